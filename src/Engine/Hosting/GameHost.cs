@@ -1,0 +1,79 @@
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Runs a world on a backend in the engine's frame order: input, clock, fixed steps, updates, drawing,
+/// end of frame. Closing the window or a quit request runs the quit handlers before it returns.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public World World { get; }
+    public IBackend Backend { get; }
+    readonly InputSnapshot snapshot = new();
+    volatile bool quitRequested;
+    bool quitDone;
+
+    public GameHost(IBackend backend, World? world = null)
+    {
+        Backend = backend;
+        World = world ?? new World();
+        World.screenWidth = backend.ScreenWidth;
+        World.screenHeight = backend.ScreenHeight;
+        World.input.getClipboard = () => Backend.Clipboard;
+        World.input.setClipboard = v => Backend.Clipboard = v;
+    }
+
+    /// <summary>Asks the loop to stop after the current frame (safe from any thread, e.g. a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    public bool QuitRequested => quitRequested || Backend.CloseRequested;
+
+    public void RunFrame()
+    {
+        World.MakeCurrent();
+        World.screenWidth = Backend.ScreenWidth;
+        World.screenHeight = Backend.ScreenHeight;
+        bool focus = Backend.HasFocus;
+        if (focus != World.HasFocus) World.SetFocus(focus);
+        Backend.PollInput(snapshot);
+        World.input.Apply(snapshot);
+        try
+        {
+            World.Simulate(Backend.NextFrameDelta());
+            try { Backend.Present(World); }
+            catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }
+            World.EndFrame();
+        }
+        catch (Exception e)
+        {
+            // Nothing escapes the frame loop.
+            Log.Exception(e, "Frame failed");
+        }
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !QuitRequested; i++) RunFrame();
+    }
+
+    /// <summary>Runs until the window closes or a quit is requested, then quits.</summary>
+    public void Run()
+    {
+        while (!QuitRequested) RunFrame();
+        Quit();
+    }
+
+    /// <summary>Runs the quit handlers once.</summary>
+    public void Quit()
+    {
+        if (quitDone) return;
+        quitDone = true;
+        World.MakeCurrent();
+        World.Quit();
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,39 @@
+namespace SevenAges.Engine;
+
+/// <summary>No window: fixed frame steps, scripted input, and the draw list kept for tests to read.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public string Name => "Headless";
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public bool CloseRequested { get; set; }
+    public bool HasFocus { get; set; } = true;
+    public float FrameDelta { get; set; } = 1f / 60f;
+    public ScriptedInput Input { get; } = new();
+    public string Clipboard { get; set; } = "";
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Called with the world after each frame's draw list is complete.</summary>
+    public Action<World>? OnPresent;
+
+    public float NextFrameDelta() => FrameDelta;
+
+    public void PollInput(InputSnapshot snapshot) => Input.WriteTo(snapshot);
+
+    public void Present(World world)
+    {
+        FramesPresented++;
+        OnPresent?.Invoke(world);
+    }
+
+    public void Dispose() { }
+
+    /// <summary>A host on a new world with repeatable time, ready to step.</summary>
+    public static GameHost CreateHost(int width = 540, int height = 960)
+    {
+        var b = new HeadlessBackend { ScreenWidth = width, ScreenHeight = height };
+        var host = new GameHost(b);
+        host.World.clock.UseFrameTimeAsRealTime();
+        return host;
+    }
+}

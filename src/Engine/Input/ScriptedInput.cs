@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>Input for tests: set the state, and each frame the headless backend hands it to the world.</summary>
+public sealed class ScriptedInput
+{
+    readonly InputSnapshot state = new();
+    readonly List<Touch> pendingTouches = new();
+
+    public Vector2 pointer { get => state.pointer; set => state.pointer = value; }
+    public bool touchSupported { get => state.touchSupported; set => state.touchSupported = value; }
+
+    public ScriptedInput MoveTo(float x, float y) { state.pointer = new Vector2(x, y); return this; }
+    public ScriptedInput Press(int button = 0) { state.buttons[button] = true; return this; }
+    public ScriptedInput Release(int button = 0) { state.buttons[button] = false; return this; }
+    public ScriptedInput Scroll(float dy, float dx = 0) { state.wheel += new Vector2(dx, dy); return this; }
+    public ScriptedInput KeyDown(KeyCode k) { state.keys.Add(k); return this; }
+    public ScriptedInput KeyUp(KeyCode k) { state.keys.Remove(k); return this; }
+    public ScriptedInput Type(string text) { state.typed.Append(text); return this; }
+
+    /// <summary>A touch for the next frame only; send one each frame while the finger is down.</summary>
+    public ScriptedInput Touch(int fingerId, TouchPhase phase, float x, float y, float dx = 0, float dy = 0)
+    {
+        pendingTouches.Add(new Touch(fingerId, phase, new Vector2(x, y), new Vector2(dx, dy)));
+        return this;
+    }
+
+    /// <summary>Copies this frame's state into the backend's snapshot, then forgets one-frame events.</summary>
+    public void WriteTo(InputSnapshot s)
+    {
+        s.pointer = state.pointer;
+        Array.Copy(state.buttons, s.buttons, 3);
+        s.touchSupported = state.touchSupported;
+        s.wheel = state.wheel;
+        s.keys.Clear();
+        s.keys.UnionWith(state.keys);
+        s.typed.Clear();
+        s.typed.Append(state.typed);
+        s.touches.Clear();
+        s.touches.AddRange(pendingTouches);
+        pendingTouches.Clear();
+        state.ClearFrameEvents();
+    }
+}

@@ -1,0 +1,73 @@
+namespace SevenAges.Engine;
+
+/// <summary>Base of game objects and components: a name, destruction and instantiation.</summary>
+public abstract class EngineObject
+{
+    internal bool destroyed;
+    internal bool destroyQueued;
+
+    public virtual string name { get; set; } = "";
+
+    /// <summary>True once the object was destroyed (deferred destruction has run, or DestroyImmediate).</summary>
+    public bool isDestroyed => destroyed;
+
+    /// <summary>True for a live object: not null and not destroyed.</summary>
+    public static bool IsAlive(EngineObject? o) => o is not null && !o.destroyed;
+
+    /// <summary>Destroys at the end of the frame; the object stays listed among its parent's children until then.</summary>
+    public static void Destroy(EngineObject? o)
+    {
+        if (o is null) { Log.Error("Destroy called with null"); return; }
+        if (o.destroyed || o.destroyQueued) return;
+        var world = World.Current;
+        if (o is GameObject go && go.isTemplate || world == null) { DestroyImmediate(o); return; }
+        o.destroyQueued = true;
+        world.QueueDestroy(o);
+    }
+
+    public static void Destroy(EngineObject? o, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) { Destroy(o); return; }
+        if (o is null) { Log.Error("Destroy called with null"); return; }
+        World.Current?.DestroyAfter(o, delaySeconds);
+    }
+
+    public static void DestroyImmediate(EngineObject? o)
+    {
+        if (o is null) { Log.Error("DestroyImmediate called with null"); return; }
+        if (o.destroyed) return;
+        switch (o)
+        {
+            case GameObject go: go.DestroyNow(); break;
+            case Transform t: Log.Error("Cannot destroy a Transform; destroy its GameObject \"" + t.gameObject.name + "\""); break;
+            case Component c: c.gameObject.RemoveComponentNow(c); break;
+        }
+    }
+
+    /// <summary>Clones a template or a live subtree; references into the subtree point at the copies.</summary>
+    public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
+    {
+        var go = original switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException("cannot instantiate " + original.GetType().Name),
+        };
+        var (copy, map) = Cloner.CloneTree(go, parent, worldPositionStays);
+        if (original is GameObject) return (T)(EngineObject)copy;
+        return (T)map[original];
+    }
+
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, float zAngle = 0f, Transform? parent = null) where T : EngineObject
+    {
+        var result = Instantiate(original, parent, false);
+        var t = result is GameObject g ? g.transform : ((Component)(EngineObject)result).transform;
+        t.position = position;
+        t.eulerAngles = new System.Numerics.Vector3(0, 0, zAngle);
+        return result;
+    }
+
+    public override string ToString() => name + " (" + GetType().Name + ")";
+}

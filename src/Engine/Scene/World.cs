@@ -1,0 +1,394 @@
+using System.Collections;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// One running scene: its root objects, clock, raw input, routines and engine systems, and the frame order.
+/// Creating a world makes it <see cref="Current"/>; disposing it clears that.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static World? Current { get; private set; }
+
+    internal readonly List<GameObject> roots = new();
+    public readonly Clock clock = new();
+    public readonly RawInput input = new();
+    internal readonly RoutineRunner routines;
+    readonly List<IFrameSystem> systems = new();
+    readonly Dictionary<Type, object> services = new();
+
+    // Enabled components in the order they were enabled; null slots are compacted between frames.
+    readonly List<Component?> active = new();
+    int activeHoles;
+    Component?[] snapshot = new Component?[256];
+    readonly List<Component> pendingStart = new();
+    Component[] startBuffer = new Component[64];
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    bool hasFocus = true;
+
+    /// <summary>The surface size in pixels; the host keeps it current.</summary>
+    public int screenWidth = 540, screenHeight = 960;
+
+    public World()
+    {
+        routines = new RoutineRunner(this);
+        Current = this;
+    }
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>Makes this world the current one again (tests that hold two).</summary>
+    public void MakeCurrent() => Current = this;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    public int ActiveComponentCount => active.Count - activeHoles;
+
+    // ---- engine systems and services -------------------------------------------------------
+
+    public void AddSystem(IFrameSystem s)
+    {
+        systems.Add(s);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Engine-wide singletons (physics world, draw list, canvas) looked up by type.</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create();
+        services[typeof(T)] = made;
+        if (made is IFrameSystem fs) AddSystem(fs);
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void SetService<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        if (service is IFrameSystem fs && !systems.Contains(fs)) AddSystem(fs);
+    }
+
+    // ---- hierarchy --------------------------------------------------------------------------
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/');
+            int slash = parts.IndexOf('/');
+            string first = slash < 0 ? parts : parts[..slash];
+            foreach (var r in roots)
+            {
+                if (r.name != first || r.destroyed) continue;
+                if (slash < 0) return r;
+                var t = r.transform.Find(parts[(slash + 1)..]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var r in roots)
+        {
+            var found = FindIn(r, nameOrPath);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.activeSelf || go.destroyed) return null;
+        if (go.name == name) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindIn(c.gameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        var all = FindAllWithTag(tag);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        void Walk(GameObject go)
+        {
+            if (!go.activeSelf || go.destroyed) return;
+            if (go.tag == tag) list.Add(go);
+            foreach (var c in go.transform.children) Walk(c.gameObject);
+        }
+        foreach (var r in roots.ToArray()) Walk(r);
+        return list.ToArray();
+    }
+
+    // ---- lifecycle ----------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    void Activate(Component c)
+    {
+        if (c is Transform || c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Call(c, static x => x.Awake(), "Awake");
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledState) Enable(c);
+    }
+
+    void Enable(Component c)
+    {
+        c.enabledState = true;
+        c.activeSlot = active.Count;
+        active.Add(c);
+        if (!c.started) pendingStart.Add(c);
+        Call(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    void Disable(Component c)
+    {
+        if (!c.enabledState) return;
+        c.enabledState = false;
+        if (c.activeSlot >= 0 && c.activeSlot < active.Count && active[c.activeSlot] == c)
+        {
+            active[c.activeSlot] = null;
+            activeHoles++;
+        }
+        c.activeSlot = -1;
+        RoutineRunner.StopAll(c);
+        Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) Activate(c); else Disable(c);
+    }
+
+    /// <summary>Runs Awake/OnEnable or OnDisable down the subtree whose effective state changed.</summary>
+    internal void PropagateActive(GameObject go, bool nowActive, bool selfOnly = false)
+    {
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed || c.gameObjectOrNull != go) continue;
+            if (nowActive) { if (go.activeInHierarchy) Activate(c); }
+            else Disable(c);
+        }
+        if (selfOnly && !nowActive)
+        {
+            // Destruction: children are handled by their own destruction first.
+        }
+        foreach (var child in go.transform.children.ToArray())
+        {
+            if (!child.gameObject.activeSelf || child.destroyed) continue;
+            if (nowActive && !go.activeInHierarchy) break; // an Awake deactivated us again
+            PropagateActive(child.gameObject, nowActive);
+        }
+    }
+
+    internal void DestroyComponent(Component c, bool alreadyDisabled = false)
+    {
+        if (c.destroyed) return;
+        if (!alreadyDisabled) Disable(c);
+        else if (c.enabledState) Disable(c);
+        RoutineRunner.StopAll(c);
+        if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        c.destroyed = true;
+    }
+
+    internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
+
+    internal void DestroyAfter(EngineObject o, float delay) => delayedDestroys.Add((o, clock.time + delay));
+
+    static void Call(Component c, Action<Component> f, string what)
+    {
+        try { f(c); }
+        catch (Exception e) { Log.Exception(e, "Exception in " + c.GetType().Name + "." + what + " on \"" + c.name + "\""); }
+    }
+
+    // ---- the frame ----------------------------------------------------------------------------
+
+    /// <summary>Clock, fixed steps, Start, Update, routines, systems, LateUpdate and the draw list.</summary>
+    public void Simulate(float realDelta)
+    {
+        clock.Advance(realDelta);
+
+        // Fixed steps catch game time up in steps of fixedDeltaTime.
+        float fixedDt = clock.fixedDeltaTime;
+        int guard = 0;
+        while (clock.fixedTime + fixedDt <= clock.time + 1e-6f && guard++ < 64)
+        {
+            clock.fixedTime += fixedDt;
+            clock.inFixedStep = true;
+            try
+            {
+                RunPhase(Phase.Fixed);
+                foreach (var s in systems) SafeSystem(s, static x => x.FixedStep());
+                routines.StepFixed();
+            }
+            finally { clock.inFixedStep = false; }
+        }
+        if (guard >= 64) clock.fixedTime = clock.time;
+
+        RunStarts();
+        RunPhase(Phase.Update);
+        routines.StepUpdate();
+        foreach (var s in systems) SafeSystem(s, static x => x.Update());
+        RunPhase(Phase.Late);
+        foreach (var s in systems) SafeSystem(s, static x => x.LateUpdate());
+        foreach (var s in systems) SafeSystem(s, static x => x.Render());
+    }
+
+    /// <summary>End-of-frame routines, then deferred destruction.</summary>
+    public void EndFrame()
+    {
+        routines.StepEndOfFrame();
+        foreach (var s in systems) SafeSystem(s, static x => x.EndOfFrame());
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].at <= clock.time)
+                {
+                    var o = delayedDestroys[i].obj;
+                    delayedDestroys.RemoveAt(i);
+                    EngineObject.Destroy(o);
+                }
+            }
+        }
+        // Destruction can queue more (OnDestroy handlers); keep going until none are left.
+        int rounds = 0;
+        while (destroyQueue.Count > 0 && rounds++ < 16)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) EngineObject.DestroyImmediate(o);
+        }
+        if (activeHoles > 0 && activeHoles * 4 > active.Count) Compact();
+    }
+
+    /// <summary>One whole frame without a backend (tests and benchmarks).</summary>
+    public void Step(float delta = 1f / 60f)
+    {
+        Simulate(delta);
+        EndFrame();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < active.Count; r++)
+        {
+            var c = active[r];
+            if (c == null) continue;
+            c.activeSlot = w;
+            active[w++] = c;
+        }
+        active.RemoveRange(w, active.Count - w);
+        activeHoles = 0;
+    }
+
+    enum Phase { Fixed, Update, Late }
+
+    void RunStarts()
+    {
+        // Starts queued by other Starts run in the same frame, before any Update.
+        int guard = 0;
+        while (pendingStart.Count > 0 && guard++ < 16)
+        {
+            int n = pendingStart.Count;
+            if (startBuffer.Length < n) startBuffer = new Component[Math.Max(n, startBuffer.Length * 2)];
+            pendingStart.CopyTo(startBuffer);
+            pendingStart.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                var c = startBuffer[i];
+                startBuffer[i] = null!;
+                if (c.started || c.destroyed || !c.enabledState) continue;
+                c.started = true;
+                Call(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    void RunPhase(Phase phase)
+    {
+        int n = active.Count;
+        if (snapshot.Length < n) snapshot = new Component?[Math.Max(n, snapshot.Length * 2)];
+        active.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c == null) continue;
+            snapshot[i] = null;
+            if (!c.enabledState || !c.started) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: c.Update(); break;
+                    case Phase.Late: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Exception in " + c.GetType().Name + "." + phase + " on \"" + c.name + "\"");
+            }
+        }
+    }
+
+    static void SafeSystem(IFrameSystem s, Action<IFrameSystem> f)
+    {
+        try { f(s); }
+        catch (Exception e) { Log.Exception(e, "Exception in engine system " + s.GetType().Name); }
+    }
+
+    // ---- application events -----------------------------------------------------------------
+
+    public bool HasFocus => hasFocus;
+
+    public void SetFocus(bool focus)
+    {
+        if (focus == hasFocus) return;
+        hasFocus = focus;
+        Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+    }
+
+    public void SetPaused(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    public void Quit() => Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+
+    void Broadcast(Action<Component> f, string what)
+    {
+        var list = new List<Component>();
+        foreach (var c in active) if (c != null && c.enabledState) list.Add(c);
+        foreach (var c in list) if (!c.destroyed) Call(c, f, what);
+    }
+
+    /// <summary>Starts a routine that belongs to no component (engine use); it runs until it ends.</summary>
+    internal Coroutine StartDetached(Component host, IEnumerator routine) => routines.Start(host, routine);
+}
