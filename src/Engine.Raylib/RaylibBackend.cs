@@ -1,0 +1,90 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace SevenAges.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: one per process, opened by the constructor and closed by Dispose. Reads raw
+/// input into the engine's y-up snapshot and draws each frame's draw list.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const string Title = "Seven Ages";
+    static bool windowOpen;
+
+    readonly RaylibInput input = new();
+    readonly RaylibPainter painter = new();
+    bool disposed;
+    bool captureNext;
+
+    public string Name => "Raylib";
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool HasFocus => RL.IsWindowFocused();
+
+    /// <summary>The last frame read back after <see cref="CaptureNextFrame"/>, or null.</summary>
+    public ScreenCapture? LastCapture { get; private set; }
+
+    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
+    public RaylibBackend(int width = 540, int height = 960)
+    {
+        if (windowOpen) throw new InvalidOperationException("Only one window can be open at a time");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set)");
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, Title);
+        // raylib only warns when the window fails; every later call would crash on a null context.
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver)");
+        windowOpen = true;
+        // Escape is the game's back key, not a way to close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+    }
+
+    public float NextFrameDelta() => RL.GetFrameTime();
+
+    public void PollInput(InputSnapshot snapshot) => input.Read(snapshot, ScreenHeight);
+
+    public string Clipboard
+    {
+        get => RL.GetClipboardText_() ?? "";
+        set => RL.SetClipboardText(value ?? "");
+    }
+
+    /// <summary>Reads the next presented frame back into <see cref="LastCapture"/>.</summary>
+    public void CaptureNextFrame() => captureNext = true;
+
+    public void Present(World world)
+    {
+        RL.BeginDrawing();
+        try
+        {
+            painter.Paint(world, ScreenWidth, ScreenHeight);
+        }
+        finally
+        {
+            // The back buffer is only defined until the swap, so read it here.
+            if (captureNext)
+            {
+                captureNext = false;
+                Rlgl.DrawRenderBatchActive();
+                LastCapture = ScreenCapture.FromScreen();
+            }
+            RL.EndDrawing();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        painter.Dispose();
+        RL.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace SevenAges.Engine.Raylib;
+
+/// <summary>
+/// Reads raylib's devices into the engine's snapshot. raylib counts y down from the top; the engine
+/// counts up from the bottom, and this is the only place that flips.
+/// </summary>
+sealed class RaylibInput
+{
+    static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+
+    public void Read(InputSnapshot s, int screenHeight)
+    {
+        s.pointer = ToEngine(RL.GetMousePosition(), screenHeight);
+        s.buttons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        s.buttons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        s.buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        // The desktop platform has no real touch screen: raylib mirrors the mouse as touch 0, which would
+        // make every click arrive twice. Touches stay empty here.
+        s.touchSupported = false;
+        s.touches.Clear();
+        s.wheel = RL.GetMouseWheelMoveV();
+        s.keys.Clear();
+        foreach (var (key, raylib) in keyMap)
+            if (RL.IsKeyDown(raylib)) s.keys.Add(key);
+        s.typed.Clear();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) s.typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>A raylib window position (top-left origin, y down) in engine pixels (bottom-left origin, y up).</summary>
+    public static Vector2 ToEngine(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);
+
+    static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        map.AddRange(new[]
+        {
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.Plus, KeyboardKey.KpAdd), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+        });
+        for (int i = 0; i < 12; i++) map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,7 @@
+namespace SevenAges.Engine.Tests.Window;
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<RaylibWindowFixture>
+{
+    public const string Name = "Window";
+}
