@@ -1,0 +1,115 @@
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Mixes every registered <see cref="AudioSource"/> into float stereo at <see cref="sampleRate"/>.
+/// One per world (<see cref="For"/>); it pumps its device at the end of every frame. The game thread
+/// changes sources under <see cref="gate"/>; the device's thread mixes under the same lock, one buffer at a
+/// time, and never allocates. The clock is the count of frames mixed.
+/// </summary>
+public sealed class AudioMixer : IFrameSystem, IDisposable
+{
+    public const int DefaultSampleRate = 48000;
+    public const int Channels = 2;
+    const int ScratchFrames = 4096;
+
+    internal readonly object gate = new();
+    readonly List<AudioSource> sources = new();
+    readonly float[] scratch = new float[ScratchFrames * Channels];
+    long mixed;
+    float masterVolume_ = 1f;
+    Clock? clock;
+    IAudioDevice device_;
+
+    public AudioMixer(int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate < 8000 || sampleRate > 384000)
+        {
+            Log.Error("Invalid audio sample rate " + sampleRate + "; using " + DefaultSampleRate);
+            sampleRate = DefaultSampleRate;
+        }
+        this.sampleRate = sampleRate;
+        device_ = new VirtualAudioDevice(this);
+    }
+
+    /// <summary>The world's mixer, made with a frame-paced virtual device the first time it is asked for.</summary>
+    public static AudioMixer For(World world) => world.GetService(() => new AudioMixer { clock = world.clock });
+
+    public int sampleRate { get; }
+
+    /// <summary>Frames mixed since the mixer was made.</summary>
+    public long samplesMixed => Volatile.Read(ref mixed);
+
+    /// <summary>The audio clock in seconds: frames mixed / sample rate.</summary>
+    public double dspTime => Volatile.Read(ref mixed) / (double)sampleRate;
+
+    /// <summary>0 … 1, applied to every source.</summary>
+    public float masterVolume
+    {
+        get => masterVolume_;
+        set => masterVolume_ = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : masterVolume_;
+    }
+
+    public IAudioDevice device => device_;
+
+    /// <summary>Replaces the device (the old one is closed). The clock carries on from where it is.</summary>
+    public void UseDevice(IAudioDevice device)
+    {
+        if (device == null) { Log.Error("AudioMixer.UseDevice: no device given"); return; }
+        if (ReferenceEquals(device, device_)) return;
+        var old = device_;
+        device_ = device;
+        old.Dispose();
+        Log.Info("Audio device: " + device.Name);
+    }
+
+    public int sourceCount { get { lock (gate) return sources.Count; } }
+
+    internal void Register(AudioSource s)
+    {
+        lock (gate) if (!sources.Contains(s)) sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        lock (gate) sources.Remove(s);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="output"/> (interleaved stereo; its length / 2 frames) with the next frames and
+    /// advances the clock by them. Safe on the device's thread; allocates nothing.
+    /// </summary>
+    public void Mix(Span<float> output)
+    {
+        int frames = output.Length / Channels;
+        output.Clear();
+        if (frames == 0) return;
+        output = output[..(frames * Channels)];
+        lock (gate)
+        {
+            long start = mixed;
+            float master = masterVolume_;
+            for (int i = 0; i < sources.Count; i++) sources[i].MixInto(output, frames, start, sampleRate, master);
+            Volatile.Write(ref mixed, start + frames);
+        }
+        for (int i = 0; i < output.Length; i++)
+        {
+            float v = output[i];
+            output[i] = v > 1f ? 1f : v < -1f ? -1f : v;
+        }
+    }
+
+    /// <summary>Mixes and discards <paramref name="frames"/> frames (the virtual device).</summary>
+    public void Advance(long frames)
+    {
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, ScratchFrames);
+            Mix(scratch.AsSpan(0, n * Channels));
+            frames -= n;
+        }
+    }
+
+    void IFrameSystem.EndOfFrame() => device_.Pump(clock?.unscaledDeltaTime ?? 0f);
+
+    public void Dispose() => device_.Dispose();
+}

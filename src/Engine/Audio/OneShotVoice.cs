@@ -1,0 +1,11 @@
+namespace SevenAges.Engine;
+
+/// <summary>One fire-and-forget clip playing on a source beside its main clip.</summary>
+internal struct OneShotVoice
+{
+    public AudioClip? clip;
+    public double position;
+    public float volumeScale;
+    /// <summary>Order of starting, so a full source replaces its oldest one-shot.</summary>
+    public long serial;
+}

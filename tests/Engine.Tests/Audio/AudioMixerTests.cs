@@ -1,0 +1,302 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Engine.Tests.Audio;
+
+public sealed class AudioMixerTests : IDisposable
+{
+    readonly World world = new();
+    readonly AudioMixer mixer;
+    readonly List<string> errors = new();
+    readonly Action<LogLevel, string> listener;
+
+    public AudioMixerTests()
+    {
+        Log.WriteToConsole = false;
+        listener = (level, msg) => { if (level != LogLevel.Info) errors.Add(msg); };
+        Log.AddListener(listener);
+        mixer = AudioMixer.For(world);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(listener);
+        world.Dispose();
+    }
+
+    static AudioSource NewSource(AudioClip? clip = null)
+    {
+        var s = new GameObject("Source").AddComponent<AudioSource>();
+        s.clip = clip;
+        return s;
+    }
+
+    /// <summary>Frame i holds (i + 1) / 10000, so a sample tells which frame was read.</summary>
+    static AudioClip Ramp(int frames, int rate = 48000)
+    {
+        var d = new float[frames];
+        for (int i = 0; i < frames; i++) d[i] = (i + 1) / 10000f;
+        return AudioClip.Create("ramp", frames, 1, rate, d)!;
+    }
+
+    static AudioClip Constant(float value, int frames = 48000, int channels = 1)
+    {
+        var d = new float[frames * channels];
+        Array.Fill(d, value);
+        return AudioClip.Create("dc", frames, channels, 48000, d)!;
+    }
+
+    /// <summary>Mixes <paramref name="frames"/> frames in blocks of <paramref name="block"/>, left channel only.</summary>
+    float[] MixLeft(int frames, int block = 512)
+    {
+        var left = new float[frames];
+        var buf = new float[block * 2];
+        for (int done = 0; done < frames; done += block)
+        {
+            int n = Math.Min(block, frames - done);
+            mixer.Mix(buf.AsSpan(0, n * 2));
+            for (int i = 0; i < n; i++) left[done + i] = buf[2 * i];
+        }
+        return left;
+    }
+
+    [Fact]
+    public void Sources_add_up_with_their_volumes_and_the_master_volume()
+    {
+        var a = NewSource(Constant(0.25f));
+        var b = NewSource(Constant(0.5f));
+        b.volume = 0.5f;
+        var stereo = new float[200];
+        for (int i = 0; i < 100; i++) { stereo[2 * i] = 0.1f; stereo[2 * i + 1] = -0.1f; }
+        var c = NewSource(AudioClip.Create("lr", 100, 2, 48000, stereo));
+        a.Play(); b.Play(); c.Play();
+
+        var buf = new float[8];
+        mixer.Mix(buf);
+        Assert.Equal(0.6f, buf[0], 5);
+        Assert.Equal(0.4f, buf[1], 5);
+
+        mixer.masterVolume = 0.5f;
+        c.mute = true;
+        mixer.Mix(buf);
+        Assert.Equal(0.25f, buf[0], 5);
+        Assert.Equal(0.25f, buf[1], 5);
+        Assert.Equal(8, c.timeSamples); // muted still moves on
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(64, 0)]
+    [InlineData(800, 0)]
+    [InlineData(4096, 0)]
+    [InlineData(800, 500)]
+    public void A_scheduled_start_begins_at_the_exact_sample(int block, int startPosition)
+    {
+        var src = NewSource(Ramp(10000));
+        if (startPosition > 0) src.timeSamples = startPosition;
+        MixLeft(333, block);
+        src.PlayScheduled((333 + 1000) / 48000.0);
+        Assert.True(src.isPlaying);
+        Assert.Equal(startPosition, src.timeSamples);
+
+        var left = MixLeft(2000, block);
+        Assert.Equal(0f, left[999]);
+        Assert.Equal((startPosition + 1) / 10000f, left[1000], 6);
+        Assert.Equal((startPosition + 2) / 10000f, left[1001], 6);
+        Assert.Equal(startPosition + 1000, src.timeSamples);
+    }
+
+    [Fact]
+    public void A_scheduled_start_in_the_past_starts_at_once_and_can_be_moved_while_pending()
+    {
+        var src = NewSource(Ramp(10000));
+        MixLeft(1000);
+        src.PlayScheduled(0);
+        Assert.Equal(1 / 10000f, MixLeft(1)[0], 6);
+
+        src.Stop();
+        src.PlayScheduled(mixer.dspTime + 1);
+        src.SetScheduledStartTime(mixer.dspTime + 10 / 48000.0);
+        var left = MixLeft(20);
+        Assert.Equal(0f, left[9]);
+        Assert.Equal(1 / 10000f, left[10], 6);
+
+        src.SetScheduledStartTime(0); // already started: refused
+        Assert.Contains(errors, e => e.Contains("no scheduled start"));
+    }
+
+    [Fact]
+    public void The_clock_advances_by_the_frame_deltas_whatever_the_time_scale()
+    {
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(48000, mixer.samplesMixed);
+        Assert.Equal(1.0, mixer.dspTime);
+        Assert.Equal(1.0, AudioSettings.dspTime);
+
+        world.clock.timeScale = 0.25f;
+        float[] deltas = { 0.01f, 0.033f, 0.02f, 0.0071f };
+        double sum = 1.0;
+        foreach (var d in deltas) { world.Step(d); sum += d; }
+        Assert.Equal((long)Math.Round(sum * 48000), mixer.samplesMixed);
+        Assert.Equal(mixer.samplesMixed / 48000.0, AudioSettings.dspTime);
+    }
+
+    [Fact]
+    public void A_scheduled_music_start_driven_by_frames_lands_on_its_sample()
+    {
+        var src = NewSource(Ramp(48000));
+        world.Step(1f / 60f);
+        src.PlayScheduled(AudioSettings.dspTime + 0.5);
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        // 0.5 s of the 1 s since scheduling was heard.
+        Assert.Equal(24000, src.timeSamples);
+        Assert.Equal(0.5f, src.time, 5);
+    }
+
+    [Fact]
+    public void Pause_holds_the_position_and_unpause_continues_from_it()
+    {
+        var src = NewSource(Ramp(10000));
+        src.Play();
+        MixLeft(1000);
+        src.Pause();
+        Assert.False(src.isPlaying);
+        Assert.All(MixLeft(500), v => Assert.Equal(0f, v));
+        Assert.Equal(1000, src.timeSamples);
+
+        src.UnPause();
+        Assert.True(src.isPlaying);
+        Assert.Equal(1001 / 10000f, MixLeft(1)[0], 6);
+    }
+
+    [Fact]
+    public void Stop_cancels_a_pending_scheduled_start_and_rewinds()
+    {
+        var src = NewSource(Ramp(10000));
+        src.timeSamples = 300;
+        src.PlayScheduled(mixer.dspTime + 0.01);
+        MixLeft(100);
+        src.Stop();
+        Assert.False(src.isPlaying);
+        Assert.All(MixLeft(4800), v => Assert.Equal(0f, v));
+        Assert.Equal(0, src.timeSamples);
+    }
+
+    [Theory]
+    [InlineData(2f, 48000, 1200, 2400)]   // twice as fast
+    [InlineData(0.5f, 48000, 1200, 600)]  // half speed
+    [InlineData(1f, 24000, 1200, 600)]    // a 24 kHz clip is resampled to the output rate
+    [InlineData(2f, 24000, 1200, 1200)]
+    public void Pitch_and_clip_rate_set_the_reading_speed(float pitch, int clipRate, int outFrames, int expectedPosition)
+    {
+        var src = NewSource(Ramp(4000, clipRate));
+        src.pitch = pitch;
+        src.Play();
+        MixLeft(outFrames);
+        Assert.Equal(expectedPosition, src.timeSamples);
+    }
+
+    [Fact]
+    public void Pitch_two_ends_the_clip_in_half_the_time_and_half_speed_interpolates()
+    {
+        var src = NewSource(Ramp(4800));
+        src.pitch = 2f;
+        src.Play();
+        MixLeft(2399);
+        Assert.True(src.isPlaying);
+        MixLeft(1);
+        Assert.False(src.isPlaying);
+
+        src.pitch = 0.5f;
+        src.Play();
+        var left = MixLeft(4);
+        Assert.Equal(new[] { 1f, 1.5f, 2f, 2.5f }, left.Select(v => MathF.Round(v * 10000f, 3)).ToArray());
+    }
+
+    [Fact]
+    public void Looping_wraps_and_a_clip_without_loop_ends()
+    {
+        var looped = NewSource(Ramp(100));
+        looped.loop = true;
+        var once = NewSource(Ramp(100));
+        looped.Play(); once.Play();
+        MixLeft(250);
+        Assert.True(looped.isPlaying);
+        Assert.Equal(50, looped.timeSamples);
+        Assert.False(once.isPlaying);
+        Assert.Equal(0, once.timeSamples);
+    }
+
+    [Fact]
+    public void One_shots_overlap_on_one_source_and_the_oldest_gives_way()
+    {
+        var src = NewSource();
+        var dc = Constant(0.1f, 100);
+        src.PlayOneShot(dc);
+        MixLeft(50);
+        src.PlayOneShot(dc, 0.5f);
+        var left = MixLeft(100);
+        Assert.Equal(0.15f, left[0], 5);  // both
+        Assert.Equal(0.05f, left[60], 5); // the first ended at 50
+        Assert.Equal(0, src.oneShotsPlaying);
+
+        for (int i = 0; i < AudioSource.MaxOneShots + 2; i++) src.PlayOneShot(dc);
+        Assert.Equal(AudioSource.MaxOneShots, src.oneShotsPlaying);
+        Assert.Equal(AudioSource.MaxOneShots * 0.1f, MixLeft(1)[0], 4);
+        src.Stop();
+        Assert.Equal(0, src.oneShotsPlaying);
+    }
+
+    [Fact]
+    public void Play_restarts_a_playing_clip_and_starts_a_stopped_one_where_it_was_set()
+    {
+        var clip = Ramp(10000);
+        var src = NewSource(clip);
+        src.timeSamples = 700;
+        src.Play();
+        Assert.Equal(701 / 10000f, MixLeft(1)[0], 6);
+        src.Play();
+        Assert.Equal(1 / 10000f, MixLeft(1)[0], 6);
+
+        // The same clip again keeps the position (resuming a song sets it before scheduling).
+        MixLeft(99);
+        src.clip = clip;
+        Assert.True(src.isPlaying);
+        Assert.Equal(100, src.timeSamples);
+        src.clip = Ramp(10);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, src.timeSamples);
+    }
+
+    [Fact]
+    public void Bad_requests_log_and_change_nothing()
+    {
+        var src = NewSource(Ramp(100));
+        src.timeSamples = 40;
+        src.timeSamples = 100;
+        src.time = -1f;
+        Assert.Equal(40, src.timeSamples);
+        Assert.Null(AudioClip.Create("x", 10, 3, 48000, null));
+        Assert.Null(AudioClip.Create("x", 0, 1, 48000, null));
+        Assert.Equal(4, errors.Count);
+
+        src.gameObject.SetActive(false);
+        src.Play();
+        Assert.False(src.isPlaying);
+        Assert.Contains(errors, e => e.StartsWith("Can not play a disabled audio source"));
+    }
+
+    [Fact]
+    public void Sources_join_the_mixer_when_made_and_leave_it_when_destroyed()
+    {
+        var src = NewSource(Constant(0.5f));
+        Assert.Equal(1, mixer.sourceCount);
+        src.Play();
+        var copy = EngineObject.Instantiate(src.gameObject);
+        Assert.Equal(2, mixer.sourceCount);
+        Assert.False(copy.GetComponent<AudioSource>()!.isPlaying);
+        EngineObject.DestroyImmediate(src.gameObject);
+        EngineObject.DestroyImmediate(copy);
+        Assert.Equal(0, mixer.sourceCount);
+        Assert.All(MixLeft(10), v => Assert.Equal(0f, v));
+    }
+}
