@@ -1,0 +1,14 @@
+namespace SevenAges.Engine;
+
+/// <summary>What a draw command draws.</summary>
+public enum DrawKind
+{
+    /// <summary>A textured quad: local rect <c>DrawCommand.rect</c>, uv rect, tint.</summary>
+    Sprite,
+    /// <summary>A vector shape described by <c>DrawCommand.shape</c>; Tessellator turns it into triangles.</summary>
+    Shape,
+    /// <summary>Ready triangles in the list's vertex/index buffers.</summary>
+    Mesh,
+    /// <summary>Laid-out glyphs in the list's glyph buffer.</summary>
+    Text,
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Everything one frame draws, as flat commands. World commands are drawn once per camera view (sorted by
+/// sorting layer, order in layer, depth (larger z first, i.e. further away), then submission); screen
+/// commands follow in window pixels, sorted by their screen order then submission.
+/// Add* methods stamp the current context (space, layer, order, depth, clip, source) set by
+/// <see cref="SetWorldContext"/> / <see cref="BeginScreen"/> / <see cref="SetClip"/>.
+/// The returned ref is valid until the next Add.
+/// </summary>
+public sealed class DrawList
+{
+    readonly GrowBuffer<DrawCommand> commands = new(256);
+    readonly GrowBuffer<DrawCommand> sorted = new(256);
+    readonly GrowBuffer<SortEntry> keys = new(256);
+    readonly GrowBuffer<DrawVertex> vertexBuffer = new(1024);
+    readonly GrowBuffer<int> indexBuffer = new(1024);
+    readonly GrowBuffer<TextGlyph> glyphBuffer = new(256);
+    readonly GrowBuffer<Vector2> pointBuffer = new(256);
+    readonly GrowBuffer<CameraView> views = new(4);
+    bool dirty;
+    int worldCount;
+
+    // current context
+    DrawSpace space;
+    int layer, order, objectLayer;
+    float depth;
+    object? source;
+    Rect clip;
+    bool hasClip;
+
+    /// <summary>Frames built since creation (for backends that cache per frame).</summary>
+    public int frame { get; private set; }
+
+    public void Clear()
+    {
+        commands.Clear(); sorted.Clear(); keys.Clear();
+        vertexBuffer.Clear(); indexBuffer.Clear(); glyphBuffer.Clear(); pointBuffer.Clear(); views.Clear();
+        dirty = false; worldCount = 0;
+        space = DrawSpace.World; layer = SortingLayers.DefaultIndex; order = 0; depth = 0; objectLayer = 0;
+        source = null; hasClip = false;
+        frame++;
+    }
+
+    // ---- context ----
+
+    public void SetWorldContext(int sortingLayer, int sortingOrder, float depth, int objectLayer = 0, object? source = null)
+    {
+        space = DrawSpace.World; layer = sortingLayer; order = sortingOrder; this.depth = depth;
+        this.objectLayer = objectLayer; this.source = source; hasClip = false;
+    }
+
+    /// <summary>Following commands are in window pixels; higher screenOrder is drawn later (on top).</summary>
+    public void BeginScreen(int screenOrder = 0, object? source = null)
+    {
+        space = DrawSpace.Screen; layer = 0; order = screenOrder; depth = 0; objectLayer = 0; this.source = source;
+    }
+
+    public void SetSource(object? source) => this.source = source;
+
+    /// <summary>Clip following commands to a rectangle of the current space (window pixels for screen commands).</summary>
+    public void SetClip(Rect rect) { clip = rect; hasClip = true; }
+    public void ClearClip() => hasClip = false;
+
+    public DrawSpace currentSpace => space;
+
+    // ---- cameras ----
+
+    public void AddView(in CameraView view) => views.Add(view);
+    public ReadOnlySpan<CameraView> Views => views.Span;
+
+    // ---- commands ----
+
+    ref DrawCommand NewCommand(DrawKind kind, in Matrix3x2 m, Color color)
+    {
+        dirty = true;
+        ref var c = ref commands.Add();
+        c = default;
+        c.kind = kind; c.space = space; c.matrix = m; c.color = color;
+        c.sortingLayer = layer; c.sortingOrder = order; c.depth = depth; c.objectLayer = objectLayer;
+        c.sequence = commands.count - 1; c.source = source;
+        c.clip = clip; c.hasClip = hasClip;
+        return ref c;
+    }
+
+    /// <summary>A textured (or plain, texture null) quad over <paramref name="localRect"/>.</summary>
+    public ref DrawCommand AddQuad(in Matrix3x2 m, Rect localRect, Texture2D? texture, Rect uv, Color tint)
+    {
+        ref var c = ref NewCommand(DrawKind.Sprite, m, tint);
+        c.texture = texture; c.rect = localRect; c.uv = uv;
+        return ref c;
+    }
+
+    /// <summary>A sprite at its own size (or <paramref name="size"/> in local units), pivot at the origin.</summary>
+    public ref DrawCommand AddSprite(in Matrix3x2 m, Sprite sprite, Color tint, bool flipX = false, bool flipY = false, Vector2? size = null)
+    {
+        var local = sprite.localBounds;
+        if (size is Vector2 s)
+            local = new Rect(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, s.X, s.Y);
+        var uv = sprite.uvRect;
+        if (flipX) { local.x = -local.x - local.width; uv = new Rect(uv.x + uv.width, uv.y, -uv.width, uv.height); }
+        if (flipY) { local.y = -local.y - local.height; uv = new Rect(uv.x, uv.y + uv.height, uv.width, -uv.height); }
+        ref var c = ref AddQuad(m, local, sprite.texture, uv, tint);
+        return ref c;
+    }
+
+    public ref DrawCommand AddShape(in Matrix3x2 m, in ShapeData shape, Color color)
+    {
+        ref var c = ref NewCommand(DrawKind.Shape, m, color);
+        c.shape = shape;
+        return ref c;
+    }
+
+    /// <summary>Polyline / Polygon with their points copied into the list.</summary>
+    public ref DrawCommand AddShape(in Matrix3x2 m, in ShapeData shape, ReadOnlySpan<Vector2> points, Color color)
+    {
+        int start = pointBuffer.AddRange(points);
+        ref var c = ref NewCommand(DrawKind.Shape, m, color);
+        c.shape = shape;
+        c.shape.pointStart = start; c.shape.pointCount = points.Length;
+        return ref c;
+    }
+
+    /// <summary>Triangles (indices into <paramref name="vertices"/>), vertex positions in the current space.</summary>
+    public ref DrawCommand AddMesh(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture = null)
+    {
+        int vs = vertexBuffer.AddRange(vertices);
+        int ist = indexBuffer.AddRange(indices);
+        ref var c = ref NewCommand(DrawKind.Mesh, Matrix3x2.Identity, Color.white);
+        c.texture = texture; c.vertexStart = vs; c.vertexCount = vertices.Length; c.indexStart = ist; c.indexCount = indices.Length;
+        return ref c;
+    }
+
+    /// <summary>Starts a mesh to be filled with <see cref="MeshVertex"/>/<see cref="MeshIndex"/> (no temporary arrays).</summary>
+    public ref DrawCommand BeginMesh(Texture2D? texture = null)
+    {
+        ref var c = ref NewCommand(DrawKind.Mesh, Matrix3x2.Identity, Color.white);
+        c.texture = texture; c.vertexStart = vertexBuffer.count; c.indexStart = indexBuffer.count;
+        return ref c;
+    }
+
+    /// <summary>Appends a vertex to the mesh begun last; returns its index relative to that mesh.</summary>
+    public int MeshVertex(Vector2 position, Color color, Vector2 uv = default)
+    {
+        ref var c = ref commands.items[commands.count - 1];
+        vertexBuffer.Add(new DrawVertex(position, color, uv));
+        return c.vertexCount++;
+    }
+
+    public void MeshTriangle(int a, int b, int c)
+    {
+        ref var cmd = ref commands.items[commands.count - 1];
+        indexBuffer.Add(a); indexBuffer.Add(b); indexBuffer.Add(c);
+        cmd.indexCount += 3;
+    }
+
+    /// <summary>Laid-out glyphs (copied); <paramref name="box"/> is the layout box in local units.</summary>
+    public ref DrawCommand AddText(in Matrix3x2 m, ReadOnlySpan<TextGlyph> glyphs, Color tint, Rect box = default)
+    {
+        int gs = glyphBuffer.AddRange(glyphs);
+        ref var c = ref NewCommand(DrawKind.Text, m, tint);
+        c.glyphStart = gs; c.glyphCount = glyphs.Length; c.rect = box;
+        return ref c;
+    }
+
+    // ---- screen convenience (window pixels, y up) ----
+
+    public ref DrawCommand AddScreenQuad(Rect pixels, Color color, Texture2D? texture = null, Rect? uv = null, Rect? clipRect = null)
+    {
+        ForceScreen();
+        ref var c = ref AddQuad(Matrix3x2.Identity, pixels, texture, uv ?? new Rect(0, 0, 1, 1), color);
+        if (clipRect is Rect r) { c.clip = r; c.hasClip = true; }
+        return ref c;
+    }
+
+    public ref DrawCommand AddScreenMesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Color> colors, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<int> indices, Texture2D? texture = null, Rect? clipRect = null)
+    {
+        ForceScreen();
+        ref var c = ref BeginMesh(texture);
+        for (int i = 0; i < positions.Length; i++)
+            MeshVertex(positions[i], i < colors.Length ? colors[i] : (colors.Length > 0 ? colors[^1] : Color.white), i < uvs.Length ? uvs[i] : default);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            if ((uint)indices[i] >= (uint)positions.Length || (uint)indices[i + 1] >= (uint)positions.Length || (uint)indices[i + 2] >= (uint)positions.Length)
+            { Log.Error("DrawList.AddScreenMesh: index out of range"); continue; }
+            MeshTriangle(indices[i], indices[i + 1], indices[i + 2]);
+        }
+        ref var cmd = ref commands.items[commands.count - 1];
+        if (clipRect is Rect r) { cmd.clip = r; cmd.hasClip = true; }
+        return ref cmd;
+    }
+
+    public ref DrawCommand AddScreenShape(in Matrix3x2 m, in ShapeData shape, Color color)
+    {
+        ForceScreen();
+        return ref AddShape(m, shape, color);
+    }
+
+    public ref DrawCommand AddScreenText(in Matrix3x2 m, ReadOnlySpan<TextGlyph> glyphs, Color tint, Rect box = default, Rect? clipRect = null)
+    {
+        ForceScreen();
+        ref var c = ref AddText(m, glyphs, tint, box);
+        if (clipRect is Rect r) { c.clip = r; c.hasClip = true; }
+        return ref c;
+    }
+
+    void ForceScreen()
+    {
+        if (space != DrawSpace.Screen) BeginScreen(0, source);
+    }
+
+    // ---- reading ----
+
+    /// <summary>All commands in draw order: sorted world commands, then sorted screen commands.</summary>
+    public ReadOnlySpan<DrawCommand> Commands { get { Sort(); return sorted.Span; } }
+    /// <summary>The world part of <see cref="Commands"/>.</summary>
+    public ReadOnlySpan<DrawCommand> WorldCommands { get { Sort(); return sorted.Span[..worldCount]; } }
+    /// <summary>The screen part of <see cref="Commands"/>.</summary>
+    public ReadOnlySpan<DrawCommand> ScreenCommands { get { Sort(); return sorted.Span[worldCount..]; } }
+    public int Count => commands.count;
+
+    public ReadOnlySpan<DrawVertex> Vertices => vertexBuffer.Span;
+    public ReadOnlySpan<int> Indices => indexBuffer.Span;
+    public ReadOnlySpan<TextGlyph> Glyphs => glyphBuffer.Span;
+    public ReadOnlySpan<Vector2> Points => pointBuffer.Span;
+
+    public ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand c) => vertexBuffer.Span.Slice(c.vertexStart, c.vertexCount);
+    public ReadOnlySpan<int> IndicesOf(in DrawCommand c) => indexBuffer.Span.Slice(c.indexStart, c.indexCount);
+    public ReadOnlySpan<TextGlyph> GlyphsOf(in DrawCommand c) => glyphBuffer.Span.Slice(c.glyphStart, c.glyphCount);
+    public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c) => pointBuffer.Span.Slice(c.shape.pointStart, c.shape.pointCount);
+
+    /// <summary>Sorts now (done lazily on first read after a change).</summary>
+    public void Sort()
+    {
+        if (!dirty) return;
+        dirty = false;
+        int n = commands.count;
+        keys.Clear(); keys.Reserve(n);
+        var cmds = commands.items;
+        worldCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref cmds[i];
+            if (c.space == DrawSpace.World) worldCount++;
+            keys.Add(new SortEntry(SortEntry.KeyOf(c), i));
+        }
+        Array.Sort(keys.items, 0, n);
+        sorted.Clear(); sorted.Reserve(n);
+        var k = keys.items;
+        for (int i = 0; i < n; i++) sorted.Add(cmds[k[i].index]);
+    }
+}

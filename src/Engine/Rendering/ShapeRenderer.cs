@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// A vector shape in the object's local space (see <see cref="ShapeKind"/>). Set <see cref="kind"/> and the fields
+/// it uses; <see cref="points"/> feed Polyline and Polygon.
+/// </summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public ShapeKind kind = ShapeKind.Disc;
+    public Color color = Color.white;
+    public float radius = 0.5f;
+    /// <summary>0 = same as radius (an ellipse otherwise).</summary>
+    public float radiusY;
+    public float thickness = 0.05f;
+    public float angleStart, angleEnd = 360f;
+    public int dashCount;
+    public float dashSize = 0.5f, dashOffset;
+    public int sides = 6;
+    public Vector2 size = Vector2.One;
+    public float cornerRadius;
+    public Vector2 pointA, pointB = Vector2.UnitX;
+    public float tilt;
+    public bool closed;
+    public List<Vector2> points = new();
+    /// <summary>Quad corners (bl, br, tr, tl) or line start/end (first two) when <see cref="gradient"/>.</summary>
+    public Color[] cornerColors = { Color.white, Color.white, Color.white, Color.white };
+    public bool gradient;
+
+    public ShapeData ToShapeData() => new()
+    {
+        kind = kind, radius = radius, radiusY = radiusY > 0 ? radiusY : radius, thickness = thickness,
+        angleStart = angleStart, angleEnd = angleEnd, dashCount = dashCount, dashSize = dashSize, dashOffset = dashOffset,
+        sides = sides, size = size, cornerRadius = cornerRadius, pointA = pointA, pointB = pointB, tilt = tilt, closed = closed,
+        color0 = Corner(0), color1 = Corner(1), color2 = Corner(2), color3 = Corner(3), gradient = gradient,
+    };
+
+    Color Corner(int i) => cornerColors != null && i < cornerColors.Length ? cornerColors[i] : Color.white;
+
+    protected internal override void Submit(DrawList list)
+    {
+        if (color.a <= 0f) return;
+        var data = ToShapeData();
+        var m = transform.localToWorld2D;
+        if (kind is ShapeKind.Polyline or ShapeKind.Polygon)
+            list.AddShape(m, data, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), color);
+        else
+            list.AddShape(m, data, color);
+    }
+}

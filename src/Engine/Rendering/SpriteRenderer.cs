@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>Draws a sprite at sprite pixels / pixelsPerUnit (times the transform scale), tinted by <see cref="color"/>.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool flipX, flipY;
+    /// <summary>When set, the sprite is stretched to this size in local units instead of its pixel size.</summary>
+    public Vector2? size;
+
+    /// <summary>World-space bounds (axis-aligned around the transformed quad).</summary>
+    public Rect bounds
+    {
+        get
+        {
+            if (sprite == null) { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); }
+            var r = size is Vector2 s ? new Rect(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, s.X, s.Y) : sprite.localBounds;
+            var m = transform.localToWorld2D;
+            var a = Vector2.Transform(r.min, m);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+            var c = Vector2.Transform(r.max, m);
+            var d = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    protected internal override void Submit(DrawList list)
+    {
+        if (sprite == null || color.a <= 0f) return;
+        list.AddSprite(transform.localToWorld2D, sprite, color, flipX, flipY, size);
+    }
+}
