@@ -1,0 +1,151 @@
+namespace SevenAges.Engine;
+
+/// <summary>
+/// The asset registry. Code registers what it builds (templates "Archetypes/...", sprites "Art/...",
+/// sounds, records) under a path; data files under the assets folder beside the executable load on
+/// demand as <see cref="TextAsset"/> by their path without the extension ("Palettes/UI" for
+/// assets/Palettes/UI.json). Paths use '/', are case-sensitive, and may not be rooted or contain "..".
+/// An unknown path or an asset of another type gives null and a warning.
+/// </summary>
+public static class Assets
+{
+    static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
+    static string? root;
+    static readonly char[] Forbidden = { '\0', '*', '?' };
+
+    /// <summary>The folder data files come from: the executable's assets/ unless set (tests).</summary>
+    public static string rootDirectory
+    {
+        get => root ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        set => root = value;
+    }
+
+    public static void Register(string path, object asset)
+    {
+        if (asset == null) { Log.Error("Assets.Register called with null for \"" + path + "\""); return; }
+        var p = Normalize(path);
+        if (p == null) return;
+        registry[p] = asset;
+    }
+
+    public static bool Remove(string path)
+    {
+        var p = Normalize(path);
+        return p != null && registry.Remove(p);
+    }
+
+    /// <summary>Forgets everything registered or loaded, and the root override (tests).</summary>
+    public static void Clear()
+    {
+        registry.Clear();
+        root = null;
+    }
+
+    public static bool Exists(string path)
+    {
+        var p = Normalize(path, quiet: true);
+        return p != null && (registry.ContainsKey(p) || FindFile(p) != null);
+    }
+
+    public static T? Load<T>(string path) where T : class
+    {
+        var p = Normalize(path);
+        if (p == null) return null;
+        if (!registry.TryGetValue(p, out var asset))
+        {
+            var file = FindFile(p);
+            if (file == null) { Log.Warning("Asset not found: \"" + p + "\""); return null; }
+            asset = ReadFile(p, file);
+            if (asset == null) return null;
+            registry[p] = asset;
+        }
+        if (asset is T t) return t;
+        Log.Warning("Asset \"" + p + "\" is a " + asset.GetType().Name + ", not a " + typeof(T).Name);
+        return null;
+    }
+
+    /// <summary>Every asset of type T under the folder (and its subfolders), in ordinal order of path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var f = folder.Trim('/').Length == 0 ? "" : Normalize(folder);
+        if (f == null) return Array.Empty<T>();
+        string prefix = f.Length == 0 ? "" : f + "/";
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in registry.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+        if (typeof(T).IsAssignableFrom(typeof(TextAsset)))
+        {
+            var dir = Path.Combine(rootDirectory, f);
+            if (Directory.Exists(dir))
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var rel = Path.GetRelativePath(rootDirectory, file).Replace('\\', '/');
+                    paths.Add(StripExtension(rel));
+                }
+        }
+        var result = new List<T>();
+        foreach (var p in paths)
+        {
+            if (!registry.TryGetValue(p, out var asset))
+            {
+                var file = FindFile(p);
+                asset = file == null ? null : ReadFile(p, file);
+                if (asset == null) continue;
+                registry[p] = asset;
+            }
+            if (asset is T t) result.Add(t);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>The canonical form of a path, or null (and an error) when it could leave the assets folder.</summary>
+    static string? Normalize(string? path, bool quiet = false)
+    {
+        if (string.IsNullOrWhiteSpace(path)) { if (!quiet) Log.Error("Asset path is empty"); return null; }
+        var p = path.Replace('\\', '/');
+        bool bad = p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':') || p.IndexOfAny(Forbidden) >= 0;
+        if (!bad)
+            foreach (var part in p.Split('/'))
+                if (part == ".." || part == ".") { bad = true; break; }
+        if (bad) { if (!quiet) Log.Error("Asset path refused: \"" + path + "\""); return null; }
+        return p.TrimEnd('/');
+    }
+
+    static string StripExtension(string rel)
+    {
+        int slash = rel.LastIndexOf('/');
+        int dot = rel.LastIndexOf('.');
+        return dot > slash + 1 ? rel[..dot] : rel;
+    }
+
+    /// <summary>The file whose path without extension is p (the first in ordinal order if several).</summary>
+    static string? FindFile(string p)
+    {
+        var full = Path.Combine(rootDirectory, p);
+        var dir = Path.GetDirectoryName(full);
+        var stem = Path.GetFileName(full);
+        if (dir == null || stem.Length == 0 || !Directory.Exists(dir)) return null;
+        string? best = null;
+        foreach (var file in Directory.EnumerateFiles(dir, stem + ".*"))
+        {
+            var name = Path.GetFileName(file);
+            if (name.LastIndexOf('.') != stem.Length) continue; // "UI.json", not "UI.old.json"
+            if (best == null || string.CompareOrdinal(file, best) < 0) best = file;
+        }
+        if (best == null && File.Exists(full)) best = full; // a file without an extension
+        return best;
+    }
+
+    static TextAsset? ReadFile(string p, string file)
+    {
+        try
+        {
+            int slash = p.LastIndexOf('/');
+            return new TextAsset(slash < 0 ? p : p[(slash + 1)..], File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Asset \"" + p + "\" could not be read: " + e.Message);
+            return null;
+        }
+    }
+}
