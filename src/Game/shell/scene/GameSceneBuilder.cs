@@ -2,10 +2,55 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game;
 
-/// <summary>Builds the game's scene into the current world.</summary>
+/// <summary>
+/// Builds the game's scene into a world. Everything is composed below an inactive root and then
+/// activated at once, so the root's context is built first and every component is injected before
+/// its own Awake runs.
+/// </summary>
 public static class GameSceneBuilder
 {
-    public static void Build(World world)
+    public static GameScene Build(World world)
     {
+        world.MakeCurrent();
+        var root = new GameObject("Game");
+        root.SetActive(false);
+        root.AddComponent<GameSignalsRoot>();
+
+        var scene = new GameScene
+        {
+            root = root,
+            gameSystems = GameObject.NewChild("GameSystems", root.transform),
+            cameraCanvas = GameObject.NewRect("Camera Canvas", root.transform),
+            audioSystem = GameObject.NewChild("AudioSystem", root.transform),
+            stageManagers = GameObject.NewChild("StageManagers", root.transform),
+            stages = GameObject.NewChild("Stages", root.transform),
+        };
+
+        scene.gameSystems.AddComponent<StatsSystem>();
+        AddStageManagers(scene);
+
+        root.SetActive(true);
+        return scene;
+    }
+
+    static void AddStageManagers(GameScene scene)
+    {
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
+        {
+            var holder = GameObject.NewChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.stageManagers.transform);
+            holder.SetActive(false);
+            var objects = GameObject.NewChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.stages.transform);
+            objects.SetActive(false);
+            switch (stage)
+            {
+                case 1: holder.AddComponent<StageOneManager>(); break;
+                case 2: holder.AddComponent<StageTwoManager>(); break;
+                case 3: holder.AddComponent<StageThreeManager>(); break;
+                case 4: holder.AddComponent<StageFourManager>(); break;
+                case 5: holder.AddComponent<StageFiveManager>(); break;
+                case 6: holder.AddComponent<StageSixManager>(); break;
+                default: holder.AddComponent<StageSevenManager>(); break;
+            }
+        }
     }
 }

@@ -1,0 +1,21 @@
+namespace SevenAges.Engine;
+
+/// <summary>A signal with 1 payload value.</summary>
+public class Signal<T1> : BaseSignal
+{
+    ListenerList<Action<T1>> listeners;
+
+    public override int ListenerCount => listeners.Count;
+    public void AddListener(Action<T1> callback) => listeners.Add(callback);
+    public void RemoveListener(Action<T1> callback) => listeners.Remove(callback);
+    public override void RemoveAllListeners() => listeners.Clear();
+
+    public void Dispatch(T1 a1)
+    {
+        foreach (var l in listeners.Snapshot)
+        {
+            try { l(a1); }
+            catch (Exception e) { ListenerFailed(e); }
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace SevenAges.Engine;
+
+/// <summary>Signals bound to the commands they would run.</summary>
+public sealed class SignalCommandBinder : CommandBinder { }

@@ -1,0 +1,5 @@
+namespace SevenAges.Game;
+
+/// <summary>A marker nothing carries and nothing reads.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field, Inherited = false)]
+public sealed class ExposePropertyAttribute : Attribute { }

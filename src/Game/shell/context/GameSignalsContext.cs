@@ -1,0 +1,116 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// The game's injection context. Built by <see cref="GameSignalsRoot"/> inside its Awake; binds the
+/// models, signals and services in a fixed order that later code relies on.
+/// </summary>
+public sealed class GameSignalsContext : BindingContextBase
+{
+    public GameSignalsContext(ContextView view) : base(view) { }
+
+    protected override void AddCoreComponents()
+    {
+        base.AddCoreComponents();
+        // The game defines no commands; the signal-driven binder is bound all the same.
+        commandBinder = new SignalCommandBinder();
+        injectionBinder.Bind<CommandBinder>().ToValue(commandBinder).MarkInjected();
+    }
+
+    public override Context Start()
+    {
+        float start = Time.realtimeSinceStartup;
+        base.Start();
+        DebugExtensions.DebugWithTime("Game Signals Start", start);
+        return this;
+    }
+
+    protected override void MapBindings()
+    {
+        // 1. Start time for the log line at the end.
+        float start = Time.realtimeSinceStartup;
+        var types = Conventions.TypesOf(typeof(GameSignalsContext).Assembly);
+
+        // 2. Models and signals marked [Singleton], one instance each.
+        BindSingletons(types, typeof(SingletonAttribute), false);
+
+        // 3. The one game model, holding the model singletons just bound.
+        var gameData = new GameDataModel();
+        injectionBinder.Inject(gameData);
+        injectionBinder.Bind<GameDataModel>().ToValue(gameData).MarkInjected();
+
+        // 4. Palettes.
+        NotBuiltYet("PaletteService"); // injectionBinder.Bind<PaletteService>().ToSingleton();
+
+        // 5. Naming conventions (bind nothing: no mediators or commands).
+        BindViews(types);
+        BindSignals(types);
+
+        // 6. The scene's service objects.
+        var gameSystems = SceneObject("GameSystems");
+        var cameraCanvas = SceneObject("Camera Canvas");
+        var audioSystem = SceneObject("AudioSystem");
+        _ = gameSystems; _ = cameraCanvas; _ = audioSystem;
+        // var input = SceneComponent<InputService>(gameSystems);
+        // var gameSaver = SceneComponent<GameSaverService>(gameSystems);
+        // var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
+        // var objectPool = SceneComponent<ObjectPool>(gameSystems);
+        // var cameraService = SceneComponent<CameraService>(gameSystems);
+        // var canvas = SceneComponent<Canvas>(cameraCanvas);
+        // var audio = SceneComponent<AudioService>(audioSystem);
+
+        // 7. Services, in this order.
+        NotBuiltYet("ResourceLoaderService");  // Bind<ResourceLoaderService>().ToSingleton()
+        NotBuiltYet("AudioService");           // BindSceneInstance(audio)
+        NotBuiltYet("InputService");           // BindSceneInstance(input)
+        NotBuiltYet("SpawnService");           // Bind<SpawnService>().ToSingleton()
+        NotBuiltYet("StringChanger");          // Bind<StringChanger>().ToSingleton()
+        NotBuiltYet("StageTransitionService"); // BindSceneInstance(stageTransition)
+        NotBuiltYet("StageRulesService");      // Bind<StageRulesService>().To<StageRules>().ToSingleton()
+        NotBuiltYet("CameraService");          // BindSceneInstance(cameraService)
+        NotBuiltYet("GameSaverService");       // BindSceneInstance(gameSaver)
+        injectionBinder.Bind<TimeService>().ToSingleton();
+        NotBuiltYet("ObjectPool");             // BindSceneInstance(objectPool)
+        NotBuiltYet("interface canvas");       // BindSceneInstance(canvas)
+
+        // 8. Widgets on "GameSystems" that act as services.
+        NotBuiltYet("FloatingText");           // BindSceneInstance(SceneComponent<FloatingText>(gameSystems))
+        NotBuiltYet("TutorialSystem");         // BindSceneInstance(SceneComponent<TutorialSystem>(gameSystems))
+
+        // 9. Galaxy routes.
+        NotBuiltYet("GalaxyRouteCache");       // Bind<GalaxyRouteCache>().ToSingleton()
+
+        // 10. Tween pool for 400 simultaneous tweens.
+        NotBuiltYet("tween pool");
+
+        // 11.
+        DebugExtensions.DebugWithTime("Bindings mapped", start);
+    }
+
+    /// <summary>A scene object the context needs; an error when the scene lacks it.</summary>
+    GameObject? SceneObject(string name)
+    {
+        var go = world?.Find(name);
+        if (go == null) Log.Error("Missing scene object \"" + name + "\"");
+        return go;
+    }
+
+    /// <summary>A service component on a scene object; an error when it is missing.</summary>
+    T? SceneComponent<T>(GameObject? holder) where T : class
+    {
+        if (holder == null) return null;
+        var c = holder.GetComponent<T>();
+        if (c == null) Log.Error("Missing " + typeof(T).Name + " on \"" + holder.name + "\"");
+        return c;
+    }
+
+    /// <summary>Binds a scene instance; it is injected on its first injection into another object.</summary>
+    void BindSceneInstance<T>(T? instance) where T : class
+    {
+        if (instance != null) injectionBinder.Bind<T>().ToValue(instance);
+    }
+
+    // A slot of the binding order whose service is not part of the game yet.
+    static void NotBuiltYet(string service) => Log.Warning("Service not built yet: " + service);
+}

@@ -1,0 +1,12 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Base of the game's scene components that receive injection. Awake registers with the context and
+/// fills the [Inject] members, so an override calls base.Awake() before subscribing to signals; an
+/// override of Start or OnDestroy calls the base too (late registration, unregistration).
+/// </summary>
+public abstract class InjectedView : View
+{
+}

@@ -1,0 +1,5 @@
+namespace SevenAges.Game;
+
+/// <summary>Bound for injection; nothing dispatches it.</summary>
+[Singleton]
+public sealed class QuitSignal : SignalBase { }

@@ -1,0 +1,13 @@
+namespace SevenAges.Game;
+
+/// <summary>
+/// Stage 3's saved model. Partial: the stage adds its beat records (keyed by its beat types) beside it.
+/// </summary>
+[Serializable]
+[Singleton]
+public partial class StageThreeDataModel
+{
+    public int songIndex;
+    public int livesEarned;
+    public int creatureLifeAccum;
+}

@@ -1,0 +1,10 @@
+namespace SevenAges.Game;
+
+/// <summary>Stage 4's manager; does nothing until the stage is built.</summary>
+public class StageFourManager : InjectedView, IStageManager
+{
+    public void Init(bool isInitialCall) { }
+    public void OnTransitionTo(StageTransitionData data) { }
+    public void OnTransitionAway(bool toMenu) { }
+    public void Cleanup() { }
+}

@@ -1,0 +1,10 @@
+namespace SevenAges.Game;
+
+/// <summary>Stage 1's manager; does nothing until the stage is built.</summary>
+public class StageOneManager : InjectedView, IStageManager
+{
+    public void Init(bool isInitialCall) { }
+    public void OnTransitionTo(StageTransitionData data) { }
+    public void OnTransitionAway(bool toMenu) { }
+    public void Cleanup() { }
+}

@@ -1,0 +1,21 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Shell;
+
+/// <summary>Collects log lines while alive.</summary>
+sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel level, string message)> lines = new();
+    readonly Action<LogLevel, string> listener;
+
+    public LogCapture()
+    {
+        listener = (l, m) => { lock (lines) lines.Add((l, m)); };
+        Log.WriteToConsole = false;
+        Log.AddListener(listener);
+    }
+
+    public IEnumerable<string> Of(LogLevel level) => lines.Where(l => l.level == level).Select(l => l.message);
+
+    public void Dispose() => Log.RemoveListener(listener);
+}
