@@ -10,7 +10,9 @@ public static class Program
 {
     public static int Main()
     {
-        StartLog();
+        try { Platform.StartLog(); }
+        catch (Exception e) { Log.Warning("Player.log could not be opened: " + e.Message); }
+
         RaylibBackend backend;
         try
         {
@@ -23,9 +25,12 @@ public static class Program
         }
 
         using var host = new GameHost(backend);
+        var mixer = AudioMixer.For(host.World);
+        mixer.UseDevice(RaylibAudioDevice.Open(mixer));
         // SIGTERM and SIGINT stop the loop instead of the process, so the quit handlers (saving) still run.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
+        int code = 0;
         try
         {
             GameSceneBuilder.Build(host.World);
@@ -35,18 +40,10 @@ public static class Program
         {
             Log.Exception(e, "Seven Ages stopped");
             host.Quit();
-            return 1;
+            code = 1;
         }
+        mixer.Dispose();
         Log.Info("Seven Ages closed");
-        return 0;
-    }
-
-    static void StartLog()
-    {
-        string? dir = Environment.GetEnvironmentVariable("SEVENAGES_DATA_DIR");
-        if (string.IsNullOrEmpty(dir))
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SevenAges");
-        try { Log.AttachFile(Path.Combine(dir, "Player.log")); }
-        catch (Exception e) { Log.Warning("Player.log could not be opened: " + e.Message); }
+        return code;
     }
 }
