@@ -1,0 +1,9 @@
+namespace SevenAges.Engine;
+
+public enum SynthFilterKind
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}

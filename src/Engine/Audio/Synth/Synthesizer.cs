@@ -1,0 +1,151 @@
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Renders scores into mono clips. Deterministic: the same score gives the same samples on every run
+/// (noise comes from a generator seeded by each note's place in the score).
+/// </summary>
+public static class Synthesizer
+{
+    /// <summary>The loudest a rendered clip may peak; louder scores are scaled down to it.</summary>
+    public const float Ceiling = 0.9f;
+
+    public static AudioClip Render(SynthScore score, string name, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        if (sampleRate < 8000 || sampleRate > 192000)
+        {
+            Log.Error("Synthesizer: invalid sample rate " + sampleRate + " for \"" + name + "\"");
+            sampleRate = AudioMixer.DefaultSampleRate;
+        }
+        int frames = Math.Max(1, (int)MathF.Ceiling(score.Length * sampleRate));
+        var buf = new float[frames];
+        for (int i = 0; i < score.notes.Count; i++) RenderNote(score.notes[i], buf, sampleRate, (uint)(i * 2654435761u) ^ 0x9E3779B9u);
+
+        float fb = Math.Clamp(score.echoFeedback, 0f, 0.95f);
+        int delay = (int)MathF.Round(score.echoDelay * sampleRate);
+        if (delay > 0 && fb > 0)
+            for (int n = delay; n < frames; n++) buf[n] += buf[n - delay] * fb;
+
+        float peak = 0f;
+        foreach (var v in buf) peak = Math.Max(peak, MathF.Abs(v));
+        if (peak > Ceiling)
+        {
+            float s = Ceiling / peak;
+            for (int n = 0; n < frames; n++) buf[n] *= s;
+        }
+        // A few milliseconds of fade so a clip cut short never ends on a click.
+        int fade = Math.Min(frames, sampleRate / 250);
+        for (int n = 0; n < fade; n++) buf[frames - 1 - n] *= n / (float)fade;
+        return AudioClip.Create(name, frames, 1, sampleRate, buf)!;
+    }
+
+    /// <summary>Renders one note into its own clip.</summary>
+    public static AudioClip RenderNote(string name, SynthNote note, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        var score = new SynthScore();
+        score.notes.Add(note with { start = 0f });
+        return Render(score, name, sampleRate);
+    }
+
+    static void RenderNote(SynthNote note, float[] buf, int rate, uint seed)
+    {
+        var ins = note.instrument;
+        if (ins == null || !float.IsFinite(note.pitch) || !float.IsFinite(note.start) || !(note.duration >= 0f)) return;
+        int first = (int)MathF.Round(Math.Max(0f, note.start) * rate);
+        float held = note.duration;
+        float length = ins.envelope.Length(held);
+        int count = Math.Min(buf.Length - first, (int)MathF.Ceiling(length * rate));
+        if (count <= 0) return;
+
+        float baseFreq = SynthPitch.ToFrequency(note.pitch);
+        float gain = Math.Clamp(ins.volume, 0f, 1f) * Math.Clamp(note.velocity, 0f, 1f);
+        float detune = MathF.Pow(2f, ins.detuneCents / 1200f);
+        bool sweep = ins.cutoffEnd > 0f && ins.filter != SynthFilterKind.None;
+        var filter = new SynthFilter(ins.filter, ins.cutoff, ins.resonance, rate);
+        uint noise = seed == 0 ? 1u : seed;
+        double phase = 0, phase2 = 0.25, modPhase = 0;
+        float invRate = 1f / rate;
+
+        for (int n = 0; n < count; n++)
+        {
+            float t = n * invRate;
+            float env = ins.envelope.Level(t, held);
+            float semis = held > 0 ? ins.pitchSlide * Math.Min(1f, t / held) : 0f;
+            if (ins.vibratoDepth != 0f) semis += ins.vibratoDepth * MathF.Sin(2f * MathF.PI * ins.vibratoRate * t);
+            float freq = semis == 0f ? baseFreq : baseFreq * MathF.Pow(2f, semis / 12f);
+            double dt = freq * (double)invRate;
+
+            float s;
+            if (ins.waveform == SynthWaveform.Sine && ins.fmRatio > 0f)
+            {
+                float mod = ins.fmIndex * env * MathF.Sin((float)(2 * Math.PI * modPhase));
+                s = MathF.Sin((float)(2 * Math.PI * phase) + mod);
+                modPhase += dt * ins.fmRatio;
+                modPhase -= Math.Floor(modPhase);
+            }
+            else s = Oscillate(ins.waveform, phase, dt, ins.pulseWidth, ref noise);
+            if (ins.detuneCents != 0f)
+            {
+                s = 0.5f * (s + Oscillate(ins.waveform, phase2, dt * detune, ins.pulseWidth, ref noise));
+                phase2 += dt * detune;
+                phase2 -= Math.Floor(phase2);
+            }
+            if (ins.noiseMix > 0f) s += (NextNoise(ref noise) - s) * Math.Clamp(ins.noiseMix, 0f, 1f);
+            if (sweep && (n & 31) == 0) filter.SetCutoff(ins.cutoff + (ins.cutoffEnd - ins.cutoff) * (t / length));
+            s = filter.Process(s);
+
+            buf[first + n] += s * env * gain;
+            phase += dt;
+            phase -= Math.Floor(phase);
+        }
+    }
+
+    /// <summary>One sample of a waveform at <paramref name="phase"/> (cycles, 0 … 1); square and saw are band-limited at their edges.</summary>
+    public static float Oscillate(SynthWaveform wave, double phase, double dt, float pulseWidth, ref uint noise)
+    {
+        float p = (float)phase;
+        switch (wave)
+        {
+            case SynthWaveform.Sine:
+                return MathF.Sin(2f * MathF.PI * p);
+            case SynthWaveform.Triangle:
+                return p < 0.5f ? 4f * p - 1f : 3f - 4f * p;
+            case SynthWaveform.Saw:
+                return 2f * p - 1f - PolyBlep(phase, dt);
+            case SynthWaveform.Square:
+            {
+                double w = Math.Clamp(pulseWidth, 0.05f, 0.95f);
+                float v = p < w ? 1f : -1f;
+                double fall = phase - w;
+                if (fall < 0) fall += 1;
+                return v + PolyBlep(phase, dt) - PolyBlep(fall, dt);
+            }
+            default:
+                return NextNoise(ref noise);
+        }
+    }
+
+    // Smooths a jump of the waveform over one sample either side, so high notes do not alias harshly.
+    static float PolyBlep(double t, double dt)
+    {
+        if (dt <= 0) return 0f;
+        if (t < dt)
+        {
+            double x = t / dt;
+            return (float)(x + x - x * x - 1);
+        }
+        if (t > 1 - dt)
+        {
+            double x = (t - 1) / dt;
+            return (float)(x * x + x + x + 1);
+        }
+        return 0f;
+    }
+
+    static float NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) * (2f / 16777216f) - 1f;
+    }
+}

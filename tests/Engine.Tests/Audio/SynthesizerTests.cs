@@ -1,0 +1,155 @@
+namespace SevenAges.Engine.Tests.Audio;
+
+public sealed class SynthesizerTests
+{
+    static readonly SynthInstrument PlainSine = new() { waveform = SynthWaveform.Sine, envelope = SynthEnvelope.Gate, volume = 0.5f };
+
+    static float[] Samples(AudioClip clip)
+    {
+        var d = new float[clip.samples];
+        clip.GetData(d, 0);
+        return d;
+    }
+
+    static float Rms(float[] d, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += d[i] * d[i];
+        return (float)Math.Sqrt(sum / (to - from));
+    }
+
+    static int RisingZeroCrossings(float[] d, int from, int to)
+    {
+        int n = 0;
+        for (int i = from + 1; i < to; i++) if (d[i - 1] < 0 && d[i] >= 0) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(69f, 440)]
+    [InlineData(81f, 880)]
+    [InlineData(57f, 220)]
+    [InlineData(60f, 262)]
+    public void A_note_sounds_at_its_pitch(float pitch, int hz)
+    {
+        var d = Samples(Synthesizer.Render(new SynthScore().Add(pitch, 0f, 1f, PlainSine), "tone"));
+        // One second of sustain: one rising zero crossing per cycle.
+        Assert.InRange(RisingZeroCrossings(d, 0, 48000), hz - 1, hz + 1);
+    }
+
+    [Fact]
+    public void Notes_start_at_their_time_and_the_clip_lasts_until_the_last_release_plus_the_tail()
+    {
+        var score = new SynthScore { bpm = 120f, tail = 0.25f };
+        score.AddBeat("A4", 2f, 1f, PlainSine); // beat 2 at 120 bpm: 1 s in, held 0.5 s
+        var clip = Synthesizer.Render(score, "placed");
+        var d = Samples(clip);
+        Assert.Equal(1f + 0.5f + SynthEnvelope.Gate.release + 0.25f, clip.length, 3);
+        Assert.All(d.AsSpan(0, 48000).ToArray(), v => Assert.Equal(0f, v));
+        Assert.True(Rms(d, 48000, 72000) > 0.3f);
+        Assert.All(d.AsSpan(73000).ToArray(), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void Rendering_is_repeatable_including_noise()
+    {
+        SynthScore Make() => new SynthScore { echoDelay = 0.05f, echoFeedback = 0.4f }
+            .Add(60f, 0f, 0.2f, SynthInstrument.Snare).Add(72f, 0.1f, 0.3f, SynthInstrument.Pad).Add(50f, 0.05f, 0.1f, SynthInstrument.HiHat);
+        Assert.Equal(Samples(Synthesizer.Render(Make(), "a")), Samples(Synthesizer.Render(Make(), "b")));
+        Assert.Equal(Samples(SynthEffects.Whoosh()), Samples(SynthEffects.Whoosh()));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.05f, 0.5f)]   // halfway up the attack
+    [InlineData(0.1f, 1f)]      // peak
+    [InlineData(0.3f, 0.6f)]    // after the decay: sustain
+    [InlineData(1.0f, 0.6f)]    // still held
+    [InlineData(1.25f, 0.15f)]  // halfway through the release: 0.6 × 0.5²
+    [InlineData(1.5f, 0f)]
+    public void The_envelope_rises_decays_holds_and_releases(float t, float expected)
+    {
+        var env = new SynthEnvelope(0.1f, 0.2f, 0.6f, 0.5f);
+        Assert.Equal(expected, env.Level(t, held: 1f), 3);
+        Assert.Equal(1.5f, env.Length(1f));
+    }
+
+    [Theory]
+    [InlineData("C4", 60f)]
+    [InlineData("A4", 69f)]
+    [InlineData("C#4", 61f)]
+    [InlineData("Db4", 61f)]
+    [InlineData("B3", 59f)]
+    [InlineData("c-1", 0f)]
+    public void Note_names_read_as_numbers(string name, float note)
+    {
+        Assert.True(SynthPitch.TryParse(name, out var n));
+        Assert.Equal(note, n);
+        Assert.Equal(440f, SynthPitch.ToFrequency(69f), 3);
+    }
+
+    [Theory]
+    [InlineData("H4")]
+    [InlineData("C")]
+    [InlineData("C12")]
+    [InlineData("")]
+    public void Bad_note_names_are_refused(string name) => Assert.False(SynthPitch.TryParse(name, out _));
+
+    [Fact]
+    public void A_low_pass_keeps_low_tones_and_cuts_high_ones()
+    {
+        var lp = PlainSine with { filter = SynthFilterKind.LowPass, cutoff = 500f };
+        var hp = PlainSine with { filter = SynthFilterKind.HighPass, cutoff = 2000f };
+        float Level(SynthInstrument ins, float pitch) => Rms(Samples(Synthesizer.Render(new SynthScore().Add(pitch, 0f, 0.5f, ins), "f")), 4800, 24000);
+        const float low = 45f, high = 112f; // 110 Hz and about 5.3 kHz
+        Assert.True(Level(lp, low) > 0.3f);
+        Assert.True(Level(lp, high) < Level(lp, low) * 0.1f);
+        Assert.True(Level(hp, low) < Level(hp, high) * 0.1f);
+    }
+
+    [Fact]
+    public void A_loud_score_is_scaled_under_the_ceiling_and_echoes_repeat_quieter()
+    {
+        var loud = new SynthScore();
+        for (int i = 0; i < 8; i++) loud.Add(60f, 0f, 0.5f, PlainSine with { volume = 1f });
+        var d = Samples(Synthesizer.Render(loud, "loud"));
+        Assert.Equal(Synthesizer.Ceiling, d.Max(MathF.Abs), 3);
+
+        var tick = new SynthInstrument { waveform = SynthWaveform.Square, envelope = SynthEnvelope.Gate, volume = 0.5f };
+        var echo = Samples(Synthesizer.Render(new SynthScore { echoDelay = 0.1f, echoFeedback = 0.5f, tail = 0.5f }.Add(69f, 0f, 0.02f, tick), "echo"));
+        float first = Rms(echo, 0, 960), second = Rms(echo, 4800, 5760), third = Rms(echo, 9600, 10560);
+        Assert.Equal(0.5f, second / first, 2);
+        Assert.Equal(0.5f, third / second, 2);
+        Assert.True(Rms(echo, 1500, 4700) < 1e-3f);
+    }
+
+    public static TheoryData<string, float, float> Effects => new()
+    {
+        { "Click", 0.02f, 0.08f },
+        { "Pop", 0.06f, 0.2f },
+        { "UnlockChime", 1f, 2.5f },
+        { "Whoosh", 0.4f, 0.9f },
+        { "Blip", 0.05f, 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Ready_made_effects_are_short_audible_and_never_clip(string name, float minLength, float maxLength)
+    {
+        var clip = name switch
+        {
+            "Click" => SynthEffects.Click(),
+            "Pop" => SynthEffects.Pop(),
+            "UnlockChime" => SynthEffects.UnlockChime(),
+            "Whoosh" => SynthEffects.Whoosh(),
+            _ => SynthEffects.Blip(),
+        };
+        Assert.Equal(name, clip.name);
+        Assert.Equal(1, clip.channels);
+        Assert.Equal(48000, clip.frequency);
+        Assert.InRange(clip.length, minLength, maxLength);
+        var d = Samples(clip);
+        Assert.InRange(d.Max(MathF.Abs), 0.05f, Synthesizer.Ceiling + 1e-4f);
+        Assert.Equal(0f, d[^1]);
+    }
+}
