@@ -1,0 +1,3 @@
+namespace SevenAges.Engine.Tests.Serialization;
+
+public enum FixtureKind { None, Wood, Ore, Food }

@@ -1,0 +1,7 @@
+namespace SevenAges.Engine.Tests.Serialization;
+
+[Serializable]
+public class FixtureOther
+{
+    public int value = 3;
+}
