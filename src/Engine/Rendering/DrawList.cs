@@ -165,6 +165,75 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>
+    /// The drawable glyphs of a layout (up to its maxVisibleCharacters; whitespace skipped), then its inline sprites
+    /// (resolved by <see cref="TextSprites"/>) and underlines as a mesh that follows the glyph corners.
+    /// Returns the text command (valid until the next Add).
+    /// </summary>
+    public ref DrawCommand AddText(in Matrix3x2 m, TextLayout layout, Color tint)
+    {
+        var gs = layout.glyphs;
+        int visible = layout.visibleCharacterCount;
+        int start = glyphBuffer.count;
+        bool anySprite = false, anyUnderline = false;
+        for (int i = 0; i < visible; i++)
+        {
+            ref var g = ref gs[i];
+            if (g.spriteName != null) { anySprite = true; continue; }
+            if (g.underline) anyUnderline = true;
+            if (g.isWhitespace) continue;
+            glyphBuffer.Add(g);
+        }
+        var box = layout.settings.box;
+        ref var text = ref NewCommand(DrawKind.Text, m, tint);
+        text.glyphStart = start; text.glyphCount = glyphBuffer.count - start; text.rect = box;
+        int textIndex = commands.count - 1;
+
+        if (anySprite)
+            for (int i = 0; i < visible; i++)
+            {
+                ref var g = ref gs[i];
+                if (g.spriteName == null) continue;
+                var sp = TextSprites.Find(g.spriteName);
+                if (sp == null) continue;
+                AddQuad(m, Rect.MinMax(g.bl.X, g.bl.Y, g.tr.X, g.tr.Y), sp.texture, sp.uvRect, g.color * tint);
+            }
+        if (anyUnderline)
+        {
+            BeginMesh();
+            ref var mesh = ref commands.items[commands.count - 1];
+            for (int i = 0; i < visible; i++)
+            {
+                ref var g = ref gs[i];
+                if (!g.underline || g.codepoint == '\n' || g.spriteName != null) continue;
+                if (g.isWhitespace && !(i + 1 < visible && gs[i + 1].underline && gs[i + 1].line == g.line && !gs[i + 1].isWhitespace)) continue;
+                float h = (g.tl - g.bl).Length();
+                if (h <= 0) continue;
+                float asc = g.font.Ascent(g.fontSize), desc = g.font.Descent(g.fontSize);
+                float vBase = -desc / Math.Max(1e-6f, asc - desc);
+                float thick = g.fontSize * 0.06f;
+                float v0 = vBase - (g.fontSize * 0.1f + thick * 0.5f) / h, v1 = v0 + thick / h;
+                var col = g.color * tint;
+                int k = MeshVertex(Vector2.Transform(Vector2.Lerp(g.bl, g.tl, v0), m), col);
+                MeshVertex(Vector2.Transform(Vector2.Lerp(g.br, g.tr, v0), m), col);
+                MeshVertex(Vector2.Transform(Vector2.Lerp(g.br, g.tr, v1), m), col);
+                MeshVertex(Vector2.Transform(Vector2.Lerp(g.bl, g.tl, v1), m), col);
+                MeshTriangle(k, k + 1, k + 2); MeshTriangle(k, k + 2, k + 3);
+            }
+        }
+        return ref commands.items[textIndex];
+    }
+
+    public ref DrawCommand AddScreenText(in Matrix3x2 m, TextLayout layout, Color tint, Rect? clipRect = null)
+    {
+        ForceScreen();
+        bool hadClip = hasClip; var oldClip = clip;
+        if (clipRect is Rect r) SetClip(r);
+        ref var c = ref AddText(m, layout, tint);
+        hasClip = hadClip; clip = oldClip;
+        return ref c;
+    }
+
     // ---- screen convenience (window pixels, y up) ----
 
     public ref DrawCommand AddScreenQuad(Rect pixels, Color color, Texture2D? texture = null, Rect? uv = null, Rect? clipRect = null)

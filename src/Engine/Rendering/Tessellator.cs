@@ -1,0 +1,359 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Turns draw commands into coloured, textured triangles in the command's target space (world units or window
+/// pixels), so a backend only draws triangles and glyphs. Curves get more segments the larger they are on screen.
+/// </summary>
+public static class Tessellator
+{
+    const float Deg = MathF.PI / 180f;
+    /// <summary>Target length of one curve segment in pixels.</summary>
+    public static float segmentPixels = 4f;
+
+    /// <summary>
+    /// Appends the triangles of <paramref name="c"/> to <paramref name="output"/>. Text commands add nothing (glyphs are
+    /// drawn by the backend). <paramref name="pixelsPerUnit"/> is the view's scale (1 for screen commands).
+    /// </summary>
+    public static void Tessellate(in DrawCommand c, DrawList list, MeshBuilder output, float pixelsPerUnit = 100f)
+    {
+        switch (c.kind)
+        {
+            case DrawKind.Sprite: Sprite(c, output); break;
+            case DrawKind.Mesh:
+            {
+                int b = output.vertexCount;
+                foreach (var v in list.VerticesOf(c)) output.AddVertex(v.position, v.color * c.color, v.uv);
+                var idx = list.IndicesOf(c);
+                for (int i = 0; i + 2 < idx.Length; i += 3) output.AddTriangle(b + idx[i], b + idx[i + 1], b + idx[i + 2]);
+                break;
+            }
+            case DrawKind.Shape:
+                Shape(c.shape, c.matrix, c.color, c.shape.pointCount > 0 ? list.PointsOf(c) : ReadOnlySpan<Vector2>.Empty, output, pixelsPerUnit);
+                break;
+        }
+    }
+
+    static void Sprite(in DrawCommand c, MeshBuilder o)
+    {
+        int b = o.vertexCount;
+        var r = c.rect; var uv = c.uv;
+        o.AddVertex(new Vector2(r.xMin, r.yMin), c.color, new Vector2(uv.x, uv.y));
+        o.AddVertex(new Vector2(r.xMax, r.yMin), c.color, new Vector2(uv.x + uv.width, uv.y));
+        o.AddVertex(new Vector2(r.xMax, r.yMax), c.color, new Vector2(uv.x + uv.width, uv.y + uv.height));
+        o.AddVertex(new Vector2(r.xMin, r.yMax), c.color, new Vector2(uv.x, uv.y + uv.height));
+        o.AddQuad(b, b + 1, b + 2, b + 3);
+        o.Transform(b, c.matrix);
+    }
+
+    /// <summary>Triangles of a shape in local space mapped through <paramref name="m"/>.</summary>
+    public static void Shape(in ShapeData s, in Matrix3x2 m, Color color, ReadOnlySpan<Vector2> points, MeshBuilder o, float pixelsPerUnit = 100f)
+    {
+        int b = o.vertexCount;
+        float ppu = pixelsPerUnit * MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        if (!float.IsFinite(ppu) || ppu <= 0) ppu = 1f;
+        float ry = s.radiusY > 0 ? s.radiusY : s.radius;
+        switch (s.kind)
+        {
+            case ShapeKind.Disc:
+                Pie(o, Vector2.Zero, s.radius, ry, 0, 360, color, ppu);
+                break;
+            case ShapeKind.Ring:
+                Band(o, s.radius, ry, s.thickness, 0, 360, color, ppu);
+                break;
+            case ShapeKind.Arc:
+                Band(o, s.radius, ry, s.thickness, s.angleStart, s.angleEnd, color, ppu);
+                break;
+            case ShapeKind.Pie:
+                Pie(o, Vector2.Zero, s.radius, ry, s.angleStart, s.angleEnd, color, ppu);
+                break;
+            case ShapeKind.DashedRing:
+                DashedRing(o, s, ry, color, ppu);
+                break;
+            case ShapeKind.TiltedRing:
+            {
+                float k = MathF.Abs(MathF.Cos(s.tilt * Deg));
+                EllipseBand(o, s.radius + s.thickness * 0.5f, (s.radius + s.thickness * 0.5f) * k,
+                    Math.Max(0, s.radius - s.thickness * 0.5f), Math.Max(0, s.radius - s.thickness * 0.5f) * k, 0, 360, color, ppu);
+                break;
+            }
+            case ShapeKind.Line:
+                Line(o, s, color);
+                break;
+            case ShapeKind.Polyline:
+                Polyline(o, points, s.thickness, s.closed, color);
+                break;
+            case ShapeKind.Polygon:
+                Polygon(o, points, color);
+                break;
+            case ShapeKind.RegularPolygon:
+            {
+                int n = Math.Max(3, s.sides);
+                int c0 = o.AddVertex(Vector2.Zero, color);
+                for (int i = 0; i < n; i++)
+                {
+                    float a = (s.angleStart + 360f * i / n) * Deg;
+                    o.AddVertex(new Vector2(MathF.Cos(a) * s.radius, MathF.Sin(a) * ry), color);
+                }
+                for (int i = 0; i < n; i++) o.AddTriangle(c0, c0 + 1 + i, c0 + 1 + (i + 1) % n);
+                break;
+            }
+            case ShapeKind.Rectangle:
+                Rectangle(o, s, color, ppu);
+                break;
+            case ShapeKind.Quad:
+            {
+                float hx = s.size.X * 0.5f, hy = s.size.Y * 0.5f;
+                int q = o.AddVertex(new Vector2(-hx, -hy), s.color0 * color, new Vector2(0, 0));
+                o.AddVertex(new Vector2(hx, -hy), s.color1 * color, new Vector2(1, 0));
+                o.AddVertex(new Vector2(hx, hy), s.color2 * color, new Vector2(1, 1));
+                o.AddVertex(new Vector2(-hx, hy), s.color3 * color, new Vector2(0, 1));
+                o.AddQuad(q, q + 1, q + 2, q + 3);
+                break;
+            }
+        }
+        o.Transform(b, m);
+    }
+
+    /// <summary>Segments for an arc of <paramref name="sweepDeg"/> on a radius of <paramref name="radiusPx"/> pixels.</summary>
+    public static int Segments(float radiusPx, float sweepDeg)
+    {
+        float len = MathF.Abs(sweepDeg) * Deg * MathF.Max(0f, radiusPx);
+        int n = (int)MathF.Ceiling(len / MathF.Max(0.5f, segmentPixels));
+        int min = Math.Max(3, (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 30f));
+        return Math.Clamp(n, min, 512);
+    }
+
+    static void Pie(MeshBuilder o, Vector2 center, float rx, float ry, float a0, float a1, Color color, float ppu)
+    {
+        if (rx <= 0 || ry <= 0) return;
+        float sweep = Math.Clamp(a1 - a0, -360f, 360f);
+        int n = Segments(MathF.Max(rx, ry) * ppu, sweep);
+        int c = o.AddVertex(center, color);
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (a0 + sweep * i / n) * Deg;
+            o.AddVertex(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry), color);
+        }
+        for (int i = 0; i < n; i++) o.AddTriangle(c, c + 1 + i, c + 2 + i);
+    }
+
+    static void Band(MeshBuilder o, float r, float ry, float thickness, float a0, float a1, Color color, float ppu)
+    {
+        float h = thickness * 0.5f;
+        EllipseBand(o, r + h, ry + h, Math.Max(0, r - h), Math.Max(0, ry - h), a0, a1, color, ppu);
+    }
+
+    static void EllipseBand(MeshBuilder o, float outX, float outY, float inX, float inY, float a0, float a1, Color color, float ppu)
+    {
+        if (outX <= 0 || outY <= 0) return;
+        float sweep = Math.Clamp(a1 - a0, -360f, 360f);
+        if (sweep == 0) return;
+        int n = Segments(MathF.Max(outX, outY) * ppu, sweep);
+        int b = o.vertexCount;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (a0 + sweep * i / n) * Deg;
+            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            o.AddVertex(new Vector2(cs * outX, sn * outY), color);
+            o.AddVertex(new Vector2(cs * inX, sn * inY), color);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int k = b + i * 2;
+            o.AddQuad(k, k + 2, k + 3, k + 1);
+        }
+    }
+
+    static void DashedRing(MeshBuilder o, in ShapeData s, float ry, Color color, float ppu)
+    {
+        int n = s.dashCount;
+        if (n <= 0) { Band(o, s.radius, ry, s.thickness, 0, 360, color, ppu); return; }
+        float period = 360f / n;
+        float share = Math.Clamp(s.dashSize, 0f, 1f);
+        if (share <= 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            float start = s.angleStart + (i + s.dashOffset) * period;
+            Band(o, s.radius, ry, s.thickness, start, start + period * share, color, ppu);
+        }
+    }
+
+    static void Line(MeshBuilder o, in ShapeData s, Color color)
+    {
+        var a = s.pointA; var bPt = s.pointB;
+        var d = bPt - a;
+        float len = d.Length();
+        if (len <= 1e-7f || s.thickness <= 0) return;
+        var c0 = s.gradient ? s.color0 * color : color;
+        var c1 = s.gradient ? s.color1 * color : color;
+        if (s.dashCount <= 0) { Segment(o, a, bPt, s.thickness, c0, c1); return; }
+        float period = len / s.dashCount;
+        float share = Math.Clamp(s.dashSize, 0f, 1f);
+        float offset = (s.dashOffset % 1f + 1f) % 1f * period;
+        // dashes are laid from the start shifted by the offset, clipped to the segment
+        for (float t0 = offset - period; t0 < len; t0 += period)
+        {
+            float from = Math.Max(0, t0), to = Math.Min(len, t0 + period * share);
+            if (to - from <= 1e-6f) continue;
+            Segment(o, a + d * (from / len), a + d * (to / len), s.thickness,
+                Color.LerpUnclamped(c0, c1, from / len), Color.LerpUnclamped(c0, c1, to / len));
+        }
+    }
+
+    static void Segment(MeshBuilder o, Vector2 a, Vector2 b, float thickness, Color ca, Color cb)
+    {
+        var dir = Mathf.SafeNormalize(b - a);
+        var nrm = new Vector2(-dir.Y, dir.X) * (thickness * 0.5f);
+        int k = o.AddVertex(a - nrm, ca);
+        o.AddVertex(b - nrm, cb);
+        o.AddVertex(b + nrm, cb);
+        o.AddVertex(a + nrm, ca);
+        o.AddQuad(k, k + 1, k + 2, k + 3);
+    }
+
+    /// <summary>A stroke with mitred joins (limited to twice the half width, then bevelled by clamping).</summary>
+    public static void Polyline(MeshBuilder o, ReadOnlySpan<Vector2> pts, float thickness, bool closed, Color color, Color? endColor = null)
+    {
+        int n = pts.Length;
+        if (n < 2 || thickness <= 0) return;
+        float h = thickness * 0.5f;
+        int b = o.vertexCount;
+        int count = closed ? n + 1 : n;
+        for (int i = 0; i < count; i++)
+        {
+            int idx = i % n;
+            var p = pts[idx];
+            Vector2 dirIn, dirOut;
+            bool hasIn = closed || i > 0, hasOut = closed || i < n - 1;
+            dirIn = hasIn ? Mathf.SafeNormalize(p - pts[(idx - 1 + n) % n]) : Vector2.Zero;
+            dirOut = hasOut ? Mathf.SafeNormalize(pts[(idx + 1) % n] - p) : Vector2.Zero;
+            if (!hasIn) dirIn = dirOut;
+            if (!hasOut) dirOut = dirIn;
+            var nIn = new Vector2(-dirIn.Y, dirIn.X);
+            var nOut = new Vector2(-dirOut.Y, dirOut.X);
+            var miter = Mathf.SafeNormalize(nIn + nOut);
+            if (miter == Vector2.Zero) miter = nIn;
+            float dot = Vector2.Dot(miter, nOut);
+            float len = dot > 0.25f ? h / dot : h * 4f;
+            var col = endColor is Color ec ? Color.LerpUnclamped(color, ec, count > 1 ? (float)i / (count - 1) : 0) : color;
+            o.AddVertex(p + miter * len, col);
+            o.AddVertex(p - miter * len, col);
+        }
+        for (int i = 0; i < count - 1; i++)
+        {
+            int k = b + i * 2;
+            o.AddQuad(k, k + 1, k + 3, k + 2);
+        }
+    }
+
+    /// <summary>Ear-clipping fill of a simple polygon (either winding).</summary>
+    public static void Polygon(MeshBuilder o, ReadOnlySpan<Vector2> pts, Color color)
+    {
+        int n = pts.Length;
+        if (n < 3) return;
+        int b = o.vertexCount;
+        foreach (var p in pts) o.AddVertex(p, color);
+        float area = 0;
+        for (int i = 0; i < n; i++) { var p = pts[i]; var q = pts[(i + 1) % n]; area += p.X * q.Y - q.X * p.Y; }
+        bool ccw = area > 0;
+        Span<int> idx = n <= 256 ? stackalloc int[n] : new int[n];
+        for (int i = 0; i < n; i++) idx[i] = i;
+        int m = n, guard = 0;
+        int cur = 0;
+        while (m > 3 && guard++ < n * n)
+        {
+            int i0 = idx[(cur + m - 1) % m], i1 = idx[cur % m], i2 = idx[(cur + 1) % m];
+            if (IsEar(pts, idx[..m], i0, i1, i2, ccw))
+            {
+                o.AddTriangle(b + i0, b + i1, b + i2);
+                for (int k = cur % m; k < m - 1; k++) idx[k] = idx[k + 1];
+                m--;
+                cur = Math.Max(0, cur - 1);
+            }
+            else cur = (cur + 1) % m;
+        }
+        if (m == 3) o.AddTriangle(b + idx[0], b + idx[1], b + idx[2]);
+        else if (m > 3)
+            for (int k = 1; k + 1 < m; k++) o.AddTriangle(b + idx[0], b + idx[k], b + idx[k + 1]); // not simple: fan the rest
+    }
+
+    static bool IsEar(ReadOnlySpan<Vector2> p, ReadOnlySpan<int> ring, int i0, int i1, int i2, bool ccw)
+    {
+        var a = p[i0]; var bb = p[i1]; var c = p[i2];
+        float cross = (bb.X - a.X) * (c.Y - a.Y) - (bb.Y - a.Y) * (c.X - a.X);
+        if (ccw ? cross <= 0 : cross >= 0) return false;
+        foreach (int j in ring)
+        {
+            if (j == i0 || j == i1 || j == i2) continue;
+            if (InTriangle(p[j], a, bb, c)) return false;
+        }
+        return true;
+    }
+
+    static bool InTriangle(Vector2 pt, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = (pt.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (pt.Y - b.Y);
+        float d2 = (pt.X - c.X) * (b.Y - c.Y) - (b.X - c.X) * (pt.Y - c.Y);
+        float d3 = (pt.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (pt.Y - a.Y);
+        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(neg && pos);
+    }
+
+    static void Rectangle(MeshBuilder o, in ShapeData s, Color color, float ppu)
+    {
+        float hx = MathF.Abs(s.size.X) * 0.5f, hy = MathF.Abs(s.size.Y) * 0.5f;
+        float r = Math.Clamp(s.cornerRadius, 0, Math.Min(hx, hy));
+        int cornerSegs = r > 0 ? Math.Clamp(Segments(r * ppu, 90), 2, 64) : 0;
+        if (s.thickness <= 0)
+        {
+            if (r <= 0)
+            {
+                int k = o.AddVertex(new Vector2(-hx, -hy), color);
+                o.AddVertex(new Vector2(hx, -hy), color); o.AddVertex(new Vector2(hx, hy), color); o.AddVertex(new Vector2(-hx, hy), color);
+                o.AddQuad(k, k + 1, k + 2, k + 3);
+                return;
+            }
+            int c = o.AddVertex(Vector2.Zero, color);
+            int ring = RoundedOutline(o, hx, hy, r, cornerSegs, color);
+            for (int i = 0; i < ring; i++) o.AddTriangle(c, c + 1 + i, c + 1 + (i + 1) % ring);
+            return;
+        }
+        float t = s.thickness * 0.5f;
+        int outer = o.vertexCount;
+        int cnt = RoundedOutline(o, hx + t, hy + t, r > 0 ? r + t : 0, cornerSegs, color);
+        int inner = o.vertexCount;
+        RoundedOutline(o, Math.Max(0, hx - t), Math.Max(0, hy - t), Math.Max(0, r - t), cornerSegs, color);
+        for (int i = 0; i < cnt; i++)
+        {
+            int j = (i + 1) % cnt;
+            o.AddQuad(outer + i, outer + j, inner + j, inner + i);
+        }
+    }
+
+    /// <summary>Counter-clockwise outline of a rounded rectangle (corner arcs of segs+1 points; 1 point when square).</summary>
+    static int RoundedOutline(MeshBuilder o, float hx, float hy, float r, int segs, Color color)
+    {
+        int count = 0;
+        Span<Vector2> centers = stackalloc Vector2[] { new(hx - r, -hy + r), new(hx - r, hy - r), new(-hx + r, hy - r), new(-hx + r, -hy + r) };
+        for (int c = 0; c < 4; c++)
+        {
+            float start = -90f + 90f * c;
+            int n = Math.Max(0, segs);
+            for (int i = 0; i <= n; i++)
+            {
+                Vector2 p;
+                if (n == 0) p = new Vector2(c is 0 or 1 ? hx : -hx, c is 1 or 2 ? hy : -hy);
+                else
+                {
+                    float a = (start + 90f * i / n) * Deg;
+                    p = centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                }
+                o.AddVertex(p, color);
+                count++;
+            }
+        }
+        return count;
+    }
+}

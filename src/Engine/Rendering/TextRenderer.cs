@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Text in the world, laid out in local units (fontSize is the em height in world units) in a box of
+/// <see cref="size"/> placed around the transform by <see cref="pivot"/>. Width 0: one line per paragraph,
+/// no wrapping, aligned about the pivot.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    public string text = "";
+    public float fontSize = 0.5f;
+    public Color color = Color.white;
+    public TextAlignment alignment = TextAlignment.Center;
+    public TextVerticalAlignment verticalAlignment = TextVerticalAlignment.Middle;
+    public Vector2 size;
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public bool wordWrap = true, richText = true, bold, underline;
+    public TextOverflow overflow = TextOverflow.Overflow;
+    public float lineSpacing = 1f;
+    public bool autoSize;
+    public float minFontSize = 0.1f, maxFontSize = 1f;
+    public int maxVisibleCharacters = int.MaxValue;
+    public Font? font, boldFont;
+
+    readonly TextLayout textLayout = new();
+
+    public TextSettings Settings => new()
+    {
+        fontSize = fontSize, color = Color.white, box = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y),
+        alignment = alignment, verticalAlignment = verticalAlignment, wordWrap = wordWrap, overflow = overflow,
+        lineSpacing = lineSpacing, autoSize = autoSize, minFontSize = minFontSize, maxFontSize = maxFontSize,
+        richText = richText, bold = bold, underline = underline, font = font, boldFont = boldFont,
+    };
+
+    /// <summary>The layout for the current text and settings (laid out again only after a change).</summary>
+    public TextLayout layout
+    {
+        get
+        {
+            textLayout.Update(text, Settings);
+            textLayout.maxVisibleCharacters = maxVisibleCharacters;
+            return textLayout;
+        }
+    }
+
+    public int characterCount => layout.characterCount;
+    public float preferredWidth => layout.preferredWidth;
+    public float preferredHeight => layout.preferredHeight;
+
+    /// <summary>The link id under a world point, or null.</summary>
+    public string? FindLinkAt(Vector3 worldPoint)
+    {
+        var local = transform.InverseTransformPoint(worldPoint);
+        return layout.FindLinkAt(new Vector2(local.X, local.Y));
+    }
+
+    protected internal override void Submit(DrawList list)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
+        list.AddText(transform.localToWorld2D, layout, color);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Turns text with tags into styled characters. Known tags: &lt;b&gt; &lt;u&gt; &lt;#RRGGBB[AA]&gt; &lt;color=..&gt;
+/// &lt;/color&gt; &lt;size=n|+n|-n|n%&gt; &lt;/size&gt; &lt;br&gt; &lt;link="id"&gt; &lt;/link&gt; &lt;sprite=name&gt;.
+/// Anything else between angle brackets is shown as text.
+/// </summary>
+public static class RichTextParser
+{
+    const int MaxTagLength = 128;
+
+    /// <summary>Appends the characters of <paramref name="text"/> to <paramref name="output"/> and the link ids to <paramref name="links"/>.</summary>
+    public static void Parse(string text, float baseSize, Color baseColor, bool baseBold, bool baseUnderline, bool rich,
+        List<StyledChar> output, List<string> links)
+    {
+        var sizes = new List<(float scale, float add)>();
+        var colors = new List<Color>();
+        int bold = 0, underline = 0;
+        int link = -1;
+        float sScale = 1f, sAdd = 0f;
+        var color = baseColor;
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (rich && ch == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && close - i <= MaxTagLength)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    if (ApplyTag(tag, baseSize, baseColor, ref sScale, ref sAdd, ref color, ref bold, ref underline, ref link, sizes, colors, links,
+                        out var emit))
+                    {
+                        if (emit.codepoint != 0 || emit.sprite != null)
+                        {
+                            emit.sizeScale = sScale; emit.sizeAdd = sAdd; emit.size = emit.SizeAt(baseSize); emit.color = color; emit.bold = baseBold || bold > 0;
+                            emit.underline = baseUnderline || underline > 0; emit.link = link;
+                            output.Add(emit);
+                        }
+                        i = close;
+                        continue;
+                    }
+                }
+            }
+            int cp = Utf.Next(text, ref i);
+            if (cp == '\r') continue;
+            if (cp < 32 && cp != '\n' && cp != '\t') continue;
+            output.Add(new StyledChar
+            {
+                codepoint = cp, sizeScale = sScale, sizeAdd = sAdd, size = Math.Max(0f, baseSize * sScale + sAdd), color = color, bold = baseBold || bold > 0,
+                underline = baseUnderline || underline > 0, link = link,
+            });
+        }
+    }
+
+    static bool ApplyTag(ReadOnlySpan<char> tag, float baseSize, Color baseColor, ref float sScale, ref float sAdd, ref Color color,
+        ref int bold, ref int underline, ref int link, List<(float scale, float add)> sizes, List<Color> colors, List<string> links, out StyledChar emit)
+    {
+        emit = default;
+        var t = tag.Trim();
+        if (t.Length == 0) return false;
+        if (Is(t, "b")) { bold++; return true; }
+        if (Is(t, "/b")) { if (bold > 0) bold--; return true; }
+        if (Is(t, "u")) { underline++; return true; }
+        if (Is(t, "/u")) { if (underline > 0) underline--; return true; }
+        if (Is(t, "br") || Is(t, "br/") || Is(t, "br /")) { emit.codepoint = '\n'; return true; }
+        if (Is(t, "/color"))
+        {
+            if (colors.Count > 0) { color = colors[^1]; colors.RemoveAt(colors.Count - 1); }
+            return true;
+        }
+        if (Is(t, "/size"))
+        {
+            if (sizes.Count > 0) { (sScale, sAdd) = sizes[^1]; sizes.RemoveAt(sizes.Count - 1); }
+            return true;
+        }
+        if (Is(t, "/link")) { link = -1; return true; }
+        if (t[0] == '#')
+        {
+            if (!TryParseHex(t, out var c)) return false;
+            colors.Add(color);
+            color = c.WithAlpha(c.a * baseColor.a);
+            return true;
+        }
+        if (TryValue(t, "color", out var cv))
+        {
+            if (!TryParseColor(cv, out var c)) return false;
+            colors.Add(color);
+            color = c.WithAlpha(c.a * baseColor.a);
+            return true;
+        }
+        if (TryValue(t, "size", out var sv))
+        {
+            if (!TryParseSize(sv, ref sScale, ref sAdd, sizes)) return false;
+            return true;
+        }
+        if (TryValue(t, "link", out var lv))
+        {
+            links.Add(lv.ToString());
+            link = links.Count - 1;
+            return true;
+        }
+        if (TryValue(t, "sprite", out var spv) || TryAttribute(t, "sprite", "name", out spv))
+        {
+            if (spv.Length == 0) return false;
+            emit.sprite = spv.ToString();
+            return true;
+        }
+        return false;
+    }
+
+    static bool Is(ReadOnlySpan<char> t, string name) => t.Equals(name, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>name=value or name="value".</summary>
+    static bool TryValue(ReadOnlySpan<char> t, string name, out ReadOnlySpan<char> value)
+    {
+        value = default;
+        if (t.Length <= name.Length || !t.StartsWith(name, StringComparison.OrdinalIgnoreCase)) return false;
+        var rest = t[name.Length..].TrimStart();
+        if (rest.Length == 0 || rest[0] != '=') return false;
+        value = Unquote(rest[1..].Trim());
+        return true;
+    }
+
+    /// <summary>name attr="value" (e.g. sprite name="star").</summary>
+    static bool TryAttribute(ReadOnlySpan<char> t, string name, string attr, out ReadOnlySpan<char> value)
+    {
+        value = default;
+        if (t.Length <= name.Length || !t.StartsWith(name, StringComparison.OrdinalIgnoreCase) || t[name.Length] != ' ') return false;
+        return TryValue(t[(name.Length + 1)..].Trim(), attr, out value);
+    }
+
+    static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)
+    {
+        if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) return v[1..^1];
+        return v;
+    }
+
+    static bool TryParseSize(ReadOnlySpan<char> v, ref float sScale, ref float sAdd, List<(float scale, float add)> sizes)
+    {
+        if (v.Length == 0) return false;
+        bool percent = v[^1] == '%';
+        var num = percent ? v[..^1] : v.EndsWith("px", StringComparison.OrdinalIgnoreCase) ? v[..^2] : v;
+        bool relative = num.Length > 0 && (num[0] == '+' || num[0] == '-');
+        if (!float.TryParse(num, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n)) return false;
+        sizes.Add((sScale, sAdd));
+        if (percent) { sScale = n / 100f; sAdd = 0; }
+        else if (relative) sAdd += n;
+        else { sScale = 0; sAdd = n; }
+        return true;
+    }
+
+    /// <summary>#RGB, #RGBA, #RRGGBB or #RRGGBBAA.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> v, out Color color)
+    {
+        color = Color.white;
+        if (v.Length == 0 || v[0] != '#') return false;
+        var h = v[1..];
+        if (h.Length is 3 or 4)
+        {
+            Span<char> wide = stackalloc char[h.Length * 2];
+            for (int i = 0; i < h.Length; i++) { wide[i * 2] = h[i]; wide[i * 2 + 1] = h[i]; }
+            return TryParseHex6or8(wide, out color);
+        }
+        return TryParseHex6or8(h, out color);
+    }
+
+    static bool TryParseHex6or8(ReadOnlySpan<char> h, out Color color)
+    {
+        color = Color.white;
+        if (h.Length != 6 && h.Length != 8) return false;
+        if (!uint.TryParse(h, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint x)) return false;
+        if (h.Length == 6) x = (x << 8) | 0xFF;
+        color = Color.FromBytes((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
+        return true;
+    }
+
+    static bool TryParseColor(ReadOnlySpan<char> v, out Color color)
+    {
+        if (v.Length > 0 && v[0] == '#') return TryParseHex(v, out color);
+        color = Color.white;
+        switch (v.ToString().ToLowerInvariant())
+        {
+            case "white": color = Color.white; return true;
+            case "black": color = Color.black; return true;
+            case "red": color = Color.red; return true;
+            case "green": color = Color.green; return true;
+            case "blue": color = Color.blue; return true;
+            case "yellow": color = Color.yellow; return true;
+            case "orange": color = new Color(1f, 0.5f, 0f); return true;
+            case "purple": color = new Color(0.63f, 0.13f, 0.94f); return true;
+            default: return false;
+        }
+    }
+}
