@@ -38,14 +38,15 @@ public sealed class RawInput
     {
         Array.Copy(held, prev, held.Length);
         Array.Copy(s.buttons, held, held.Length);
+        // Plain loops: UnionWith boxes the set's enumerator, and a steady frame allocates nothing.
         prevKeys.Clear();
-        prevKeys.UnionWith(keys);
+        foreach (var k in keys) prevKeys.Add(k);
         keys.Clear();
-        keys.UnionWith(s.keys);
+        foreach (var k in s.keys) keys.Add(k);
         if (Mathf.IsFinite(s.pointer)) mousePosition = s.pointer;
         mouseScrollDelta = Mathf.IsFinite(s.wheel) ? s.wheel : Vector2.Zero;
         touches.Clear();
-        touches.AddRange(s.touches);
+        foreach (var t in s.touches) touches.Add(t);
         touchSupported = s.touchSupported;
         typed = s.typed.Length == 0 ? "" : s.typed.ToString();
     }

@@ -12,8 +12,15 @@ public sealed class ScriptedInput
     public bool touchSupported { get => state.touchSupported; set => state.touchSupported = value; }
 
     public ScriptedInput MoveTo(float x, float y) { state.pointer = new Vector2(x, y); return this; }
-    public ScriptedInput Press(int button = 0) { state.buttons[button] = true; return this; }
-    public ScriptedInput Release(int button = 0) { state.buttons[button] = false; return this; }
+    /// <summary>Holds a mouse button (0 left "Fire1", 1 right "Fire2", 2 middle) from the next frame on.</summary>
+    public ScriptedInput Press(int button = 0) { SetButton(button, true); return this; }
+    public ScriptedInput Release(int button = 0) { SetButton(button, false); return this; }
+
+    void SetButton(int button, bool held)
+    {
+        if ((uint)button >= (uint)state.buttons.Length) { Log.Error("No mouse button " + button); return; }
+        state.buttons[button] = held;
+    }
     public ScriptedInput Scroll(float dy, float dx = 0) { state.wheel += new Vector2(dx, dy); return this; }
     public ScriptedInput KeyDown(KeyCode k) { state.keys.Add(k); return this; }
     public ScriptedInput KeyUp(KeyCode k) { state.keys.Remove(k); return this; }
@@ -34,11 +41,11 @@ public sealed class ScriptedInput
         s.touchSupported = state.touchSupported;
         s.wheel = state.wheel;
         s.keys.Clear();
-        s.keys.UnionWith(state.keys);
+        foreach (var k in state.keys) s.keys.Add(k);
         s.typed.Clear();
         s.typed.Append(state.typed);
         s.touches.Clear();
-        s.touches.AddRange(pendingTouches);
+        foreach (var t in pendingTouches) s.touches.Add(t);
         pendingTouches.Clear();
         state.ClearFrameEvents();
     }

@@ -66,9 +66,10 @@ public abstract partial class Component : EngineObject
     {
         if (routine == null) { Log.Error("StartCoroutine called with null on \"" + name + "\""); return Coroutine.Finished; }
         var world = go?.world;
+        if (destroyed) { Log.Error("Routine not started: " + GetType().Name + " on \"" + name + "\" is destroyed"); return Coroutine.Finished; }
         if (world == null || !isActiveAndEnabled)
         {
-            Log.Error("Coroutine couldn't be started because the game object '" + name + "' is inactive");
+            Log.Error("Routine not started: " + GetType().Name + " on \"" + name + "\" is inactive or disabled");
             return Coroutine.Finished;
         }
         return world.routines.Start(this, routine);

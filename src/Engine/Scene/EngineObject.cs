@@ -19,18 +19,30 @@ public abstract class EngineObject
     {
         if (o is null) { Log.Error("Destroy called with null"); return; }
         if (o.destroyed || o.destroyQueued) return;
-        var world = World.Current;
-        if (o is GameObject go && go.isTemplate || world == null) { DestroyImmediate(o); return; }
+        if (o is Transform t) { Log.Error("Cannot destroy a Transform; destroy its GameObject \"" + t.gameObject.name + "\""); return; }
+        var world = WorldOf(o);
+        if (world == null) { DestroyImmediate(o); return; } // templates have no frame to wait for
         o.destroyQueued = true;
         world.QueueDestroy(o);
     }
 
+    /// <summary>Destroys after this many seconds of game time (at the end of that frame).</summary>
     public static void Destroy(EngineObject? o, float delaySeconds)
     {
-        if (delaySeconds <= 0f) { Destroy(o); return; }
+        if (!(delaySeconds > 0f)) { Destroy(o); return; }
         if (o is null) { Log.Error("Destroy called with null"); return; }
-        World.Current?.DestroyAfter(o, delaySeconds);
+        if (o.destroyed) return;
+        var world = WorldOf(o);
+        if (world == null) { DestroyImmediate(o); return; }
+        world.DestroyAfter(o, delaySeconds);
     }
+
+    static World? WorldOf(EngineObject o) => o switch
+    {
+        GameObject g => g.world,
+        Component c => c.gameObjectOrNull?.world,
+        _ => null,
+    };
 
     public static void DestroyImmediate(EngineObject? o)
     {
@@ -49,6 +61,9 @@ public abstract class EngineObject
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
     {
+        if (original is null) throw new ArgumentNullException(nameof(original), "Instantiate called with null");
+        if (original.destroyed) throw new InvalidOperationException("Cannot instantiate \"" + original.name + "\": it was destroyed");
+        if (parent != null && parent.destroyed) throw new InvalidOperationException("Cannot instantiate \"" + original.name + "\" under a destroyed parent");
         var go = original switch
         {
             GameObject g => g,

@@ -84,9 +84,15 @@ public sealed class GameObject : EngineObject
 
     internal Component AddComponentInstance(Component c)
     {
-        if (destroyed) throw new InvalidOperationException("AddComponent on destroyed object \"" + name + "\"");
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.AttachTo(this);
+        if (destroyed)
+        {
+            // The caller gets a dead component it may set up harmlessly; nothing will run it.
+            Log.Error("AddComponent " + c.GetType().Name + " on destroyed object \"" + name + "\"");
+            c.destroyed = true;
+            return c;
+        }
         components.Add(c);
         world?.OnComponentAdded(c);
         return c;
@@ -158,9 +164,15 @@ public sealed class GameObject : EngineObject
 
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
+        if (!includeInactive && !activeInHierarchy && !isTemplate) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         if (!includeInactive && !activeSelf_) return;
         foreach (var c in components) if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.children) child.gameObject.CollectBelow(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
@@ -199,7 +211,7 @@ public sealed class GameObject : EngineObject
     {
         var list = new List<T>();
         if (World.Current == null) return list.ToArray();
-        foreach (var root in World.Current.roots) root.CollectInChildren(list, includeInactive);
+        foreach (var root in World.Current.roots) root.CollectBelow(list, includeInactive);
         return list.ToArray();
     }
 

@@ -133,15 +133,13 @@ public class Transform : Component
     {
         if (destroyed) { Log.Error("SetParent on a destroyed transform"); return; }
         if (newParent == parent_) return;
+        if (newParent != null && newParent.destroyed) { Log.Error("SetParent of \"" + name + "\" to a destroyed parent"); return; }
         for (var p = newParent; p != null; p = p.parent_)
             if (p == this) { Log.Error("SetParent would make \"" + name + "\" its own ancestor"); return; }
         if (newParent != null && newParent.gameObject.isTemplate != gameObject.isTemplate)
         {
-            if (!gameObject.isTemplate || parent_ != null)
-            {
-                Log.Error("Cannot move \"" + name + "\" between a template and the scene; instantiate it instead");
-                return;
-            }
+            Log.Error("Cannot move \"" + name + "\" between a template and the scene; instantiate it instead");
+            return;
         }
 
         Vector3 wp = default; float wa = 0; Vector3 ws = default;

@@ -24,7 +24,7 @@ public sealed class World : IDisposable
     readonly List<Component> pendingStart = new();
     Component[] startBuffer = new Component[64];
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     bool hasFocus = true;
 
     /// <summary>The surface size in pixels; the host keeps it current.</summary>
@@ -84,37 +84,45 @@ public sealed class World : IDisposable
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
     }
 
+    /// <summary>
+    /// The first active object with this name (depth first, roots in order), or by a path of names:
+    /// "Background/Title" starts at any object named "Background", "/Root/Child" at a root.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
-        {
-            var parts = nameOrPath.TrimStart('/');
-            int slash = parts.IndexOf('/');
-            string first = slash < 0 ? parts : parts[..slash];
-            foreach (var r in roots)
-            {
-                if (r.name != first || r.destroyed) continue;
-                if (slash < 0) return r;
-                var t = r.transform.Find(parts[(slash + 1)..]);
-                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
-        }
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        bool fromRoot = nameOrPath[0] == '/';
+        var path = nameOrPath.Trim('/');
+        if (path.Length == 0) return null;
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        string? rest = slash < 0 ? null : path[(slash + 1)..];
         foreach (var r in roots)
         {
-            var found = FindIn(r, nameOrPath);
+            var found = fromRoot ? (r.name == first && r.activeSelf && !r.destroyed ? FollowPath(r, rest) : null) : FindPathIn(r, first, rest);
             if (found != null) return found;
         }
         return null;
     }
 
-    static GameObject? FindIn(GameObject go, string name)
+    static GameObject? FollowPath(GameObject start, string? rest)
+    {
+        if (rest == null) return start;
+        var t = start.transform.Find(rest);
+        return t != null && t.gameObject.activeInHierarchy ? t.gameObject : null;
+    }
+
+    static GameObject? FindPathIn(GameObject go, string first, string? rest)
     {
         if (!go.activeSelf || go.destroyed) return null;
-        if (go.name == name) return go;
+        if (go.name == first)
+        {
+            var f = FollowPath(go, rest);
+            if (f != null) return f;
+        }
         foreach (var c in go.transform.children)
         {
-            var f = FindIn(c.gameObject, name);
+            var f = FindPathIn(c.gameObject, first, rest);
             if (f != null) return f;
         }
         return null;
@@ -221,7 +229,7 @@ public sealed class World : IDisposable
 
     internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
 
-    internal void DestroyAfter(EngineObject o, float delay) => delayedDestroys.Add((o, clock.time + delay));
+    internal void DestroyAfter(EngineObject o, float delay) => delayedDestroys.Add((o, clock.timeAsDouble + delay));
 
     static void Call(Component c, Action<Component> f, string what)
     {
@@ -236,12 +244,15 @@ public sealed class World : IDisposable
     {
         clock.Advance(realDelta);
 
+        // Components made since the last frame start before their first fixed step as well.
+        RunStarts();
+
         // Fixed steps catch game time up in steps of fixedDeltaTime.
-        float fixedDt = clock.fixedDeltaTime;
+        double fixedDt = clock.fixedDeltaTime;
         int guard = 0;
-        while (clock.fixedTime + fixedDt <= clock.time + 1e-6f && guard++ < 64)
+        while (clock.fixedTimeAsDouble + fixedDt <= clock.timeAsDouble + 1e-7 && guard++ < 64)
         {
-            clock.fixedTime += fixedDt;
+            clock.fixedTimeAsDouble += fixedDt;
             clock.inFixedStep = true;
             try
             {
@@ -251,7 +262,7 @@ public sealed class World : IDisposable
             }
             finally { clock.inFixedStep = false; }
         }
-        if (guard >= 64) clock.fixedTime = clock.time;
+        if (guard >= 64) clock.fixedTimeAsDouble = clock.timeAsDouble;
 
         RunStarts();
         RunPhase(Phase.Update);
@@ -271,7 +282,7 @@ public sealed class World : IDisposable
         {
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroys[i].at <= clock.time)
+                if (delayedDestroys[i].at <= clock.timeAsDouble + 1e-9)
                 {
                     var o = delayedDestroys[i].obj;
                     delayedDestroys.RemoveAt(i);

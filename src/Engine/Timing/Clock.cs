@@ -1,27 +1,47 @@
 namespace SevenAges.Engine;
 
-/// <summary>The engine's clock for one world. Game time scales with <see cref="timeScale"/>; unscaled time does not.</summary>
+/// <summary>
+/// The engine's clock for one world. Game time scales with <see cref="timeScale"/>; unscaled time does not.
+/// Times add up in double so that long sessions keep their fixed-step rhythm; the game reads floats.
+/// </summary>
 public sealed class Clock
 {
     public const float MaximumDeltaTime = 0.1f;
 
     float timeScale_ = 1f;
+    float fixedDeltaTime_ = 1f / 120f;
     internal bool inFixedStep;
+    double time_, unscaledTime_, fixedTime_;
 
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    public float time => (float)time_;
+    public double timeAsDouble => time_;
+    public float unscaledTime => (float)unscaledTime_;
+    public double unscaledTimeAsDouble => unscaledTime_;
     public float unscaledDeltaTime { get; private set; }
     public float smoothDeltaTime { get; private set; }
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int frameCount { get; private set; }
-    public float fixedTime { get; internal set; }
+    public float fixedTime => (float)fixedTime_;
+    internal double fixedTimeAsDouble { get => fixedTime_; set => fixedTime_ = value; }
+
     /// <summary>Short enough that 200 units a second stays below the physics library's 2-units-per-step cap.</summary>
-    public float fixedDeltaTime { get; set; } = 1f / 120f;
+    public float fixedDeltaTime
+    {
+        get => fixedDeltaTime_;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0.0005f || value > MaximumDeltaTime) { Log.Error("Invalid fixed time step " + value); return; }
+            fixedDeltaTime_ = value;
+        }
+    }
+
     public double realtimeSinceStartup => realSource();
     internal Func<double> realSource = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - startStamp;
     static readonly double startStamp = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     float scaledDelta;
-    public float deltaTime => inFixedStep ? fixedDeltaTime : scaledDelta;
+    /// <summary>The frame's game delta; the fixed step while fixed steps run.</summary>
+    public float deltaTime => inFixedStep ? fixedDeltaTime_ : scaledDelta;
 
     public float timeScale
     {
@@ -45,14 +65,14 @@ public sealed class Clock
 
     internal void Advance(float realDelta)
     {
-        if (realFromFrames && float.IsFinite(realDelta) && realDelta > 0) frameReal += realDelta;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (realFromFrames) frameReal += realDelta;
         float dt = MathF.Min(realDelta, MaximumDeltaTime);
         frameCount++;
         unscaledDeltaTime = dt;
-        unscaledTime += dt;
+        unscaledTime_ += dt;
         scaledDelta = dt * timeScale_;
-        time += scaledDelta;
+        time_ += scaledDelta;
         smoothDeltaTime = frameCount == 1 ? scaledDelta : smoothDeltaTime + (scaledDelta - smoothDeltaTime) * 0.2f;
     }
 }

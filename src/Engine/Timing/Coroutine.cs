@@ -13,6 +13,7 @@ public sealed class Coroutine
     internal enum Wait { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Routine }
     internal Wait wait;
     internal double waitUntil;
+    internal int waitFrame;
     internal Func<bool>? condition;
     internal Coroutine? awaited;
     internal bool done;

@@ -41,15 +41,17 @@ internal sealed class RoutineRunner
             var co = buffer[i];
             buffer[i] = null!;
             if (co.done) continue;
+            // A wait never ends in the frame it began (end of frame and fixed steps excepted).
+            bool later = clock.frameCount > co.waitFrame;
             bool ready = phase switch
             {
                 Coroutine.Wait.EndOfFrame => co.wait == Coroutine.Wait.EndOfFrame,
                 Coroutine.Wait.FixedStep => co.wait == Coroutine.Wait.FixedStep,
-                _ => co.wait switch
+                _ => later && co.wait switch
                 {
                     Coroutine.Wait.NextFrame => true,
-                    Coroutine.Wait.GameTime => clock.time >= co.waitUntil,
-                    Coroutine.Wait.RealTime => clock.unscaledTime >= co.waitUntil,
+                    Coroutine.Wait.GameTime => clock.timeAsDouble >= co.waitUntil - 1e-9,
+                    Coroutine.Wait.RealTime => clock.unscaledTimeAsDouble >= co.waitUntil - 1e-9,
                     Coroutine.Wait.Until => Check(co, true),
                     Coroutine.Wait.While => Check(co, false),
                     Coroutine.Wait.Routine => co.awaited == null || co.awaited.done,
@@ -67,11 +69,22 @@ internal sealed class RoutineRunner
         catch (Exception e) { Log.Exception(e, "Routine condition failed on \"" + co.owner?.name + "\""); co.Stop(); return false; }
     }
 
+    // A routine that keeps yielding things that finish at once would never give the frame back.
+    const int MaxStepsPerAdvance = 10000;
+
     /// <summary>Runs the routine until it yields a wait or ends.</summary>
     void Advance(Coroutine co)
     {
+        int steps = 0;
+        co.waitFrame = world.clock.frameCount;
         while (!co.done)
         {
+            if (++steps > MaxStepsPerAdvance)
+            {
+                Log.Error("Routine of \"" + co.owner?.name + "\" never waited; stopped");
+                Finish(co);
+                return;
+            }
             if (co.stack.Count == 0) { Finish(co); return; }
             var top = co.stack.Peek();
             bool moved;
@@ -87,12 +100,13 @@ internal sealed class RoutineRunner
             switch (top.Current)
             {
                 case null: co.wait = Coroutine.Wait.NextFrame; return;
-                case WaitForSeconds w: co.wait = Coroutine.Wait.GameTime; co.waitUntil = world.clock.time + w.seconds; return;
-                case WaitForSecondsRealtime w: co.wait = Coroutine.Wait.RealTime; co.waitUntil = world.clock.unscaledTime + w.seconds; return;
+                case WaitForSeconds w: co.wait = Coroutine.Wait.GameTime; co.waitUntil = world.clock.timeAsDouble + w.seconds; return;
+                // Real seconds count unscaled frame time, so headless runs stay repeatable.
+                case WaitForSecondsRealtime w: co.wait = Coroutine.Wait.RealTime; co.waitUntil = world.clock.unscaledTimeAsDouble + w.seconds; return;
                 case WaitForEndOfFrame: co.wait = Coroutine.Wait.EndOfFrame; return;
                 case WaitForFixedUpdate: co.wait = Coroutine.Wait.FixedStep; return;
-                case WaitUntil w: co.wait = Coroutine.Wait.Until; co.condition = w.condition; if (Check(co, true)) continue; return;
-                case WaitWhile w: co.wait = Coroutine.Wait.While; co.condition = w.condition; if (Check(co, false)) continue; return;
+                case WaitUntil w: co.wait = Coroutine.Wait.Until; co.condition = w.condition; return;
+                case WaitWhile w: co.wait = Coroutine.Wait.While; co.condition = w.condition; return;
                 case IEnumerator nested: co.stack.Push(nested); continue;
                 case Coroutine other:
                     if (other.done) continue;

@@ -7,6 +7,7 @@ public static class Time
     static readonly Clock fallback = new();
 
     public static float time => C.time;
+    public static double timeAsDouble => C.timeAsDouble;
     public static float deltaTime => C.deltaTime;
     public static float unscaledTime => C.unscaledTime;
     public static float unscaledDeltaTime => C.unscaledDeltaTime;

@@ -1,0 +1,54 @@
+namespace SevenAges.Engine.Tests;
+
+/// <summary>A component that writes each lifecycle call as "id.Call" to a shared journal and runs an optional hook.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> journal = new();
+    public string id;
+    public Action<Probe, string>? hook;
+    static string pendingId = "?";
+    static Action<Probe, string>? pendingHook;
+
+    // Awake runs inside AddComponent, so the id and hook are handed over through the constructor.
+    public Probe()
+    {
+        id = pendingId;
+        hook = pendingHook;
+        pendingId = "?";
+        pendingHook = null;
+    }
+    public int updates;
+
+    void Note(string what)
+    {
+        journal.Add(id + "." + what);
+        hook?.Invoke(this, what);
+    }
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() { updates++; Note("Update"); }
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationFocus(bool hasFocus) => Note("Focus:" + hasFocus);
+    protected internal override void OnApplicationPause(bool paused) => Note("Pause:" + paused);
+    protected internal override void OnApplicationQuit() => Note("Quit");
+
+    public static Probe On(GameObject go, string id, Action<Probe, string>? hook = null)
+    {
+        pendingId = id;
+        pendingHook = hook;
+        return go.AddComponent<Probe>();
+    }
+
+    /// <summary>The journal entries since the last call (fixed steps only when asked), then forgets them.</summary>
+    public static string[] Take(bool withFixed = false)
+    {
+        var a = journal.Where(x => withFixed || !x.EndsWith(".FixedUpdate")).ToArray();
+        journal.Clear();
+        return a;
+    }
+}
