@@ -37,6 +37,8 @@ public class Probe : Component
     protected internal override void OnApplicationPause(bool paused) => Note("Pause:" + paused);
     protected internal override void OnApplicationQuit() => Note("Quit");
 
+    public void Tick() => Note("Tick");
+
     public static Probe On(GameObject go, string id, Action<Probe, string>? hook = null)
     {
         pendingId = id;
