@@ -82,7 +82,7 @@ public sealed class GameSignalsContext : BindingContextBase
         NotBuiltYet("GalaxyRouteCache");       // Bind<GalaxyRouteCache>().ToSingleton()
 
         // 10. Tween pool for 400 simultaneous tweens.
-        NotBuiltYet("tween pool");
+        Tween.Init(400);
 
         // 11.
         DebugExtensions.DebugWithTime("Bindings mapped", start);

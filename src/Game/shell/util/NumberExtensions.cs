@@ -1,0 +1,95 @@
+using System.Globalization;
+using SevenAges.Engine;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game;
+
+/// <summary>Short number texts, ordinals and new world seeds. All texts use the invariant culture.</summary>
+public static class NumberExtensions
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    static string F(float v, string format) => v.ToString(format, Inv);
+    static string F(int v, string format) => v.ToString(format, Inv);
+
+    public static string ToShortFormat(this int n)
+    {
+        if (n <= -1_000_000_000) return F(n / 1e9f, "0.#B");
+        if (n <= -10_000_000) return F(n / 1_000_000, "#,0M");
+        if (n <= -1_000_000) return F(n / 1e6f, "0.#") + "M";
+        if (n <= -10_000) return F(n / 1_000, "#,0K");
+        if (n <= -1_000) return F(n / 1e3f, "0.#") + "K";
+        if (n < 0) return F(n, "+0;-#");
+        if (n >= 1_000_000_000) return F(n / 1e9f, "0.##B");
+        if (n >= 100_000_000) return F(n / 1_000_000, "#,0M");
+        if (n >= 10_000_000) return F(n / 1e6f, "0.#") + "M";
+        if (n >= 1_000_000) return F(n / 1e6f, "0.##") + "M";
+        if (n >= 100_000) return F(n / 1_000, "#,0K");
+        if (n >= 10_000) return F(n / 1e3f, "0.#") + "K";
+        return F(n, "#,0");
+    }
+
+    public static string ToShortFormat(this float n)
+    {
+        if (n <= -1_000_000_000f) return F(n / 1e9f, "0.#B");
+        if (n <= -10_000_000f) return F(n / 1e6f, "#,0M");
+        if (n <= -1_000_000f) return F(n / 1e6f, "0.#") + "M";
+        if (n <= -10_000f) return F(n / 1e3f, "#,0K");
+        if (n <= -1_000f) return F(n / 1e3f, "0.#") + "K";
+        if (n < 0f) return F(n, "F1");
+        if (n >= 1_000_000_000f) return F(n / 1e9f, "0.##B");
+        if (n >= 100_000_000f) return F(n / 1e6f, "#,0M");
+        if (n >= 10_000_000f) return F(n / 1e6f, "0.#") + "M";
+        if (n >= 1_000_000f) return F(n / 1e6f, "0.##") + "M";
+        if (n >= 100_000f) return F(n / 1e3f, "#,0K");
+        if (n >= 10_000f) return F(n / 1e3f, "0.#") + "K";
+        if (n >= 1_000f) return F(n, "0,0");
+        return F(n, "F1");
+    }
+
+    public static string ToSuperShortFormat(this int n)
+    {
+        if (n <= -1_000_000_000) return F(n / 1e9f, "0B");
+        if (n <= -100_000_000) return F(n / 1e9f, ".0B");
+        if (n <= -1_000_000) return F(n / 1e6f, "0") + "M";
+        if (n <= -100_000) return F(n / 1e6f, ".0M");
+        if (n <= -10_000) return F(n / 1e3f, "0K");
+        if (n <= -1_000) return F(n / 1e3f, "0") + "K";
+        if (n < 0) return F(n, "+0;-0");
+        if (n >= 1_000_000_000) return F(n / 1e9f, "0B");
+        if (n >= 100_000_000) return F(n / 1e9f, ".0B");
+        if (n >= 1_000_000) return F(n / 1e6f, "0") + "M";
+        if (n >= 100_000) return F(n / 1e6f, ".0") + "M";
+        if (n >= 10_000) return F(n / 1e3f, "0K");
+        if (n >= 1_000) return F(n / 1e3f, "0") + "K";
+        return F(n, "0");
+    }
+
+    public static string ToThousandsFormat(this int n) => string.Format(Inv, "{0:#,0}", n);
+
+    public static string Format(this int number, NumberFormatLength length) => length switch
+    {
+        NumberFormatLength.SuperShort => number.ToSuperShortFormat(),
+        NumberFormatLength.Short => number.ToShortFormat(),
+        _ => F(number, "#,0;-#,0"),
+    };
+
+    /// <summary>1st, 2nd, 3rd, 4th, 11th, 12th, 13th, 21st...; 0 stays "0".</summary>
+    public static string OrdinalFormat(this uint n)
+    {
+        string s = n.ToString(Inv);
+        if (n == 0) return s;
+        uint h = n % 100;
+        if (h is 11 or 12 or 13) return s + "th";
+        return (n % 10) switch { 1 => s + "st", 2 => s + "nd", 3 => s + "rd", _ => s + "th" };
+    }
+
+    /// <summary>A new non-negative seed: one draw mixed with the clock's ticks and the seconds since start-up.</summary>
+    public static int GenerateNewSeed()
+    {
+        int draw = GlobalRandom.Range(0, int.MaxValue);
+        int ticks = unchecked((int)(uint)DateTime.Now.Ticks);
+        int seconds = (int)Time.unscaledTime;
+        return (draw ^ ticks ^ seconds) & int.MaxValue;
+    }
+}
