@@ -8,6 +8,8 @@ namespace SevenAges.Game;
 public static class NumberExtensions
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    // One fixed decimal; the custom form rounds halves away from zero, where "F1" rounds them to even.
+    const string OneDecimal = "0.0";
 
     static string F(float v, string format) => v.ToString(format, Inv);
     static string F(int v, string format) => v.ToString(format, Inv);
@@ -36,7 +38,7 @@ public static class NumberExtensions
         if (n <= -1_000_000f) return F(n / 1e6f, "0.#") + "M";
         if (n <= -10_000f) return F(n / 1e3f, "#,0K");
         if (n <= -1_000f) return F(n / 1e3f, "0.#") + "K";
-        if (n < 0f) return F(n, "F1");
+        if (n < 0f) return F(n, OneDecimal);
         if (n >= 1_000_000_000f) return F(n / 1e9f, "0.##B");
         if (n >= 100_000_000f) return F(n / 1e6f, "#,0M");
         if (n >= 10_000_000f) return F(n / 1e6f, "0.#") + "M";
@@ -44,7 +46,7 @@ public static class NumberExtensions
         if (n >= 100_000f) return F(n / 1e3f, "#,0K");
         if (n >= 10_000f) return F(n / 1e3f, "0.#") + "K";
         if (n >= 1_000f) return F(n, "0,0");
-        return F(n, "F1");
+        return F(n, OneDecimal);
     }
 
     public static string ToSuperShortFormat(this int n)

@@ -1,0 +1,162 @@
+using System.Numerics;
+using SevenAges.Engine;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game.Tests.Shell;
+
+public class RandomExtensionsTests
+{
+    // A replica of the global generator, to read the draws it will make.
+    static RandomGenerator Replica(int seed)
+    {
+        GlobalRandom.InitState(seed);
+        return new RandomGenerator(seed);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ShortListsTakeNoDraw(int length)
+    {
+        Replica(5);
+        var before = GlobalRandom.state;
+        new List<int>(Enumerable.Range(0, length)).Shuffle();
+        Assert.Equal(before, GlobalRandom.state);
+    }
+
+    [Fact]
+    public void ShuffleSwapsFromTheEndWithBoundsNDownToTwo()
+    {
+        var rep = Replica(42);
+        var expected = Enumerable.Range(0, 6).ToArray();
+        for (int n = 6; n > 1; n--)
+        {
+            int k = rep.Range(0, n);
+            (expected[n - 1], expected[k]) = (expected[k], expected[n - 1]);
+        }
+        var list = Enumerable.Range(0, 6).ToList();
+        Assert.Same(list, list.Shuffle());
+        Assert.Equal(expected, list);
+        Assert.Equal(rep.state, GlobalRandom.state);
+
+        var own = new RandomGenerator(42);
+        var arr = Enumerable.Range(0, 6).ToArray();
+        own.Shuffle(arr);
+        Assert.Equal(expected, arr);
+    }
+
+    [Fact]
+    public void RollDiceDrawsOncePerRoll()
+    {
+        var rep = Replica(9);
+        int expected = rep.Range(1, 7) + rep.Range(1, 7) + rep.Range(1, 7);
+        int got = RandomExtensions.RollDice(3, 6);
+        Assert.Equal(expected, got);
+        Assert.InRange(got, 3, 18);
+        Assert.Equal(rep.state, GlobalRandom.state);
+        Assert.Equal(0, RandomExtensions.RollDice(0, 6));
+        Assert.Equal(rep.state, GlobalRandom.state);
+    }
+
+    [Fact]
+    public void PointInCircleDrawsRadiusThenAngle()
+    {
+        var rep = Replica(3);
+        float r = rep.Range(1f, 2f), a = rep.Range(0f, 6.2831855f);
+        var p = RandomExtensions.RandomPointInCircle(1f, 2f, new Vector2(10, 0));
+        Assert.Equal(new Vector2(10 + r * MathF.Cos(a), r * MathF.Sin(a)), p);
+        Assert.Equal(rep.state, GlobalRandom.state);
+    }
+
+    [Fact]
+    public void NormalDrawIsBoxMullerOverTwoDraws()
+    {
+        var rep = Replica(11);
+        float u1 = rep.Range(0f, 1f), u2 = rep.Range(0f, 1f);
+        float expected = MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Sin(6.2831855f * u2) * 2f + 5f;
+        Assert.Equal(expected, RandomExtensions.NormallyDistributedSingle(2f, 5f));
+        Assert.Equal(rep.state, GlobalRandom.state);
+    }
+
+    [Fact]
+    public void NormalDrawSurvivesAZeroUniform()
+    {
+        // Find a seed whose first value is exactly 0 (the generator includes both ends).
+        int seed = FindSeed(g => g.value == 0f);
+        GlobalRandom.InitState(seed);
+        float v = RandomExtensions.NormallyDistributedSingle(1f, 0f);
+        Assert.True(float.IsFinite(v));
+        var rep = new RandomGenerator(seed);
+        rep.NextUInt(); rep.NextUInt();
+        Assert.Equal(rep.state, GlobalRandom.state);
+    }
+
+    static int FindSeed(Func<RandomGenerator, bool> test)
+    {
+        for (int s = 0; s < 50_000_000; s++)
+        {
+            var st = RandomState.FromSeed(s);
+            if ((XorshiftNext(st) & 0x7FFFFFu) == 0 && test(new RandomGenerator(s))) return s;
+        }
+        throw new InvalidOperationException("no seed found");
+    }
+
+    static uint XorshiftNext(RandomState s)
+    {
+        uint t = s.s0 ^ (s.s0 << 11);
+        return s.s3 ^ (s.s3 >> 19) ^ t ^ (t >> 8);
+    }
+
+    [Theory]
+    [InlineData(1f, 10f, 9f, 11f)]   // around the mean
+    [InlineData(1f, 10f, 12f, 13f)]  // entirely above the mean
+    [InlineData(1f, 10f, 7f, 8f)]    // entirely below
+    [InlineData(2f, 10f, 4f, 10f)]   // max at the mean
+    [InlineData(2f, 10f, 10f, 10f)]  // an empty window at the mean
+    [InlineData(0f, 10f, 9f, 11f)]   // no spread
+    [InlineData(0f, 10f, 12f, 13f)]  // no spread, window away from the mean
+    public void TruncatedNormalStaysInRange(float sd, float mean, float min, float max)
+    {
+        GlobalRandom.InitState(1234);
+        for (int i = 0; i < 500; i++)
+            Assert.InRange(RandomExtensions.NormallyDistributedSingle(sd, mean, min, max), min, max);
+    }
+
+    [Fact]
+    public void TruncatedNormalAttemptTakesCandidateThenAcceptanceDraw()
+    {
+        var rep = Replica(77);
+        float a = -1f, b = 1f, result;
+        while (true)
+        {
+            float c = a + (b - a) * rep.Range(0f, 1f);
+            float w = MathF.Exp(-c * c / 2f);
+            if (rep.Range(0f, 1f) <= w) { result = c * 3f + 20f; break; }
+        }
+        Assert.Equal(result, RandomExtensions.NormallyDistributedSingle(3f, 20f, 17f, 23f));
+        Assert.Equal(rep.state, GlobalRandom.state);
+    }
+
+    [Fact]
+    public void TruncatedNormalWithMaxAtTheMeanIsNotUniform()
+    {
+        // The half-normal crowds towards the mean: far more draws near 10 than near 4.
+        GlobalRandom.InitState(5);
+        int near = 0, far = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            float v = RandomExtensions.NormallyDistributedSingle(2f, 10f, 4f, 10f);
+            if (v > 9f) near++;
+            else if (v < 5f) far++;
+        }
+        Assert.True(near > 5 * far, $"near {near}, far {far}");
+    }
+
+    [Fact]
+    public void RandomColourDrawsRedGreenBlue()
+    {
+        var rep = Replica(8);
+        var c = Colors.random;
+        Assert.Equal(new Color(rep.Range(0f, 1f), rep.Range(0f, 1f), rep.Range(0f, 1f), 1f), c);
+    }
+}
