@@ -13,8 +13,9 @@ namespace SevenAges.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    // Seconds the card may stay silent after opening before we stop waiting for it.
-    const double StartTimeout = 1.5;
+    // Seconds the card may stay silent after opening before we stop waiting for it (a sound server can
+    // take a second to start pulling).
+    public const double StartTimeout = 4.0;
 
     // Raylib's audio is process-wide, and the callback is a static function: one device at a time.
     static AudioMixer? target;

@@ -27,15 +27,28 @@ public sealed class RaylibAudioDeviceWindowTests(ITestOutputHelper output)
         {
             src.Play();
             var watch = Stopwatch.StartNew();
-            // Let the card settle (or the fallback take over) before measuring.
-            while (watch.Elapsed.TotalSeconds < 2.0) { Thread.Sleep(10); mixer.device.Pump(0.01f); }
-            double clock0 = mixer.dspTime, real0 = watch.Elapsed.TotalSeconds;
-            while (watch.Elapsed.TotalSeconds < real0 + 5.0) { Thread.Sleep(10); mixer.device.Pump(0.01f); }
-            double clock1 = mixer.dspTime, real1 = watch.Elapsed.TotalSeconds;
-
-            output.WriteLine(mixer.device.Name + ": clock " + (clock1 - clock0).ToString("F4", System.Globalization.CultureInfo.InvariantCulture)
-                + " s over " + (real1 - real0).ToString("F4", System.Globalization.CultureInfo.InvariantCulture) + " s, " + RaylibAudioDevice.CallbackCount + " buffers");
-            Assert.InRange((clock1 - clock0) - (real1 - real0), -0.010, 0.010);
+            // Let the card start pulling (or the fallback take over) and settle before measuring.
+            while (!mixer.device.IsVirtual && RaylibAudioDevice.CallbackCount == 0 && watch.Elapsed.TotalSeconds < RaylibAudioDevice.StartTimeout + 1)
+            { Thread.Sleep(10); mixer.device.Pump(0.01f); }
+            double settled = watch.Elapsed.TotalSeconds + 0.5;
+            while (watch.Elapsed.TotalSeconds < settled) { Thread.Sleep(10); mixer.device.Pump(0.01f); }
+            // A card pulls audio in bursts, so compare rates: the slope of the clock against real time.
+            var real = new List<double>();
+            var clock = new List<double>();
+            double start = watch.Elapsed.TotalSeconds;
+            while (watch.Elapsed.TotalSeconds < start + 5.0)
+            {
+                Thread.Sleep(10);
+                mixer.device.Pump(0.01f);
+                real.Add(watch.Elapsed.TotalSeconds);
+                clock.Add(mixer.dspTime);
+            }
+            double mr = real.Average(), mc = clock.Average(), cov = 0, varr = 0;
+            for (int i = 0; i < real.Count; i++) { cov += (real[i] - mr) * (clock[i] - mc); varr += (real[i] - mr) * (real[i] - mr); }
+            double drift = (cov / varr - 1.0) * 5.0;
+            output.WriteLine(mixer.device.Name + ": drift " + (drift * 1000).ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
+                + " ms over 5 s, " + RaylibAudioDevice.CallbackCount + " buffers");
+            Assert.InRange(drift, -0.010, 0.010);
             Assert.True(src.isPlaying);
         }
         finally
