@@ -103,4 +103,23 @@ public class HelpersTests
     [InlineData(0f, 0f, 10f, 1f, -1f, 1f)]
     public void RemapIsNotClamped(float x, float a, float b, float c, float d, float expected) =>
         Assert.Equal(expected, Utils.Remap(x, a, b, c, d), 5);
+
+    [Fact]
+    public void ProbabilityTableTakesOneDrawAndWalksInOrder()
+    {
+        var table = new ProbabilityTable<string>();
+        table.Add("a", 0.25f);
+        table.Add("b", 0.5f);
+        table.Add("c", 0.1f);
+        for (int seed = 0; seed < 40; seed++)
+        {
+            SevenAges.Engine.Random.InitState(seed);
+            float u = new RandomGenerator(seed).Range(0f, 1f);
+            string expected = u < 0.25f ? "a" : u < 0.75f ? "b" : "c"; // past 0.85 the last value
+            Assert.Equal(expected, table.GetNext());
+            var rep = new RandomGenerator(seed);
+            rep.NextUInt();
+            Assert.Equal(rep.state, SevenAges.Engine.Random.state);
+        }
+    }
 }
