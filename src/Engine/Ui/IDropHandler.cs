@@ -1,0 +1,6 @@
+namespace SevenAges.Engine.Ui;
+
+public interface IDropHandler : IEventSystemHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace SevenAges.Engine.Ui;
+
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

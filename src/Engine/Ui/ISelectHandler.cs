@@ -1,0 +1,6 @@
+namespace SevenAges.Engine.Ui;
+
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}
