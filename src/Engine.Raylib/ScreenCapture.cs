@@ -29,6 +29,16 @@ public sealed class ScreenCapture
         }
     }
 
+    /// <summary>Writes the frame as a PNG (for looking at a failed window test).</summary>
+    public unsafe bool SavePng(string path)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.ExportImage(image, path);
+        }
+    }
+
     /// <summary>The pixel at (x, y), y counted up from the bottom row.</summary>
     public Color GetPixel(int x, int y)
     {

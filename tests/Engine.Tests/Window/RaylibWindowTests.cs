@@ -4,25 +4,106 @@ using RL = Raylib_cs.Raylib;
 
 namespace SevenAges.Engine.Tests.Window;
 
+/// <summary>The real window: what it draws is read back from the screen, in the engine's y-up pixels.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class RaylibWindowTests
 {
+    // 960 pixels high over 9.6 units: 100 pixels a unit, world origin at the window's centre (270, 480).
+    const float OrthoSize = 4.8f;
+    static readonly Color background = new(0.05f, 0.07f, 0.15f);
+    static readonly Color spriteColor = new(1f, 0.5f, 0f);
+    static readonly Color discColor = new(0.2f, 0.8f, 0.3f);
+    static readonly Color ringColor = new(0.9f, 0.8f, 0.1f);
+    static readonly Color lineColor = new(0.3f, 0.5f, 1f);
+
     readonly RaylibBackend backend;
 
     public RaylibWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
 
+    static Vector2 Pixel(float worldX, float worldY) => new(270 + worldX * 100, 480 + worldY * 100);
+
+    static void AssertColor(Color expected, Color actual, string what)
+    {
+        const float tolerance = 3f / 255f;
+        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
+            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
+    }
+
+    static Color At(ScreenCapture shot, Vector2 p) => shot.GetPixel((int)p.X, (int)p.Y);
+
+    ScreenCapture Draw(World world)
+    {
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        world.Step(1f / 60f);
+        backend.CaptureNextFrame();
+        backend.Present(world);
+        return backend.LastCapture!;
+    }
+
+    static GameObject Place(string name, float x, float y)
+    {
+        var go = new GameObject(name);
+        go.transform.localPosition = new Vector3(x, y, 0);
+        return go;
+    }
+
     [Fact]
-    public void OpensPortraitAndPresentsFrames()
+    public void DrawsSpriteShapesAndTextWhereTheSceneHasThem()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+
+        var texture = new Texture2D(16, 16, "Block");
+        texture.Fill(spriteColor);
+        texture.Apply();
+        Place("Sprite", -1.3f, 3f).AddComponent<SpriteRenderer>().sprite = Sprite.Create(texture, 16f);
+
+        var disc = Place("Disc", 1.2f, 3f).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 0.6f; disc.color = discColor;
+
+        var ring = Place("Ring", 0f, 0.5f).AddComponent<ShapeRenderer>();
+        ring.kind = ShapeKind.DashedRing; ring.radius = 0.8f; ring.thickness = 0.2f;
+        ring.dashCount = 8; ring.dashSize = 0.5f; ring.color = ringColor;
+
+        var line = Place("Line", 0f, -1.5f).AddComponent<ShapeRenderer>();
+        line.kind = ShapeKind.Line; line.pointA = new Vector2(-2f, 0f); line.pointB = new Vector2(2f, 0f);
+        line.thickness = 0.3f; line.color = lineColor;
+
+        var text = Place("Title", 0f, -3f).AddComponent<TextRenderer>();
+        text.text = "Seven Ages"; text.fontSize = 0.6f; text.color = Color.white;
+
+        var shot = Draw(world);
+        shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-window-scene.png"));
+
+        AssertColor(spriteColor, At(shot, Pixel(-1.3f, 3f)), "sprite centre");
+        AssertColor(discColor, At(shot, Pixel(1.2f, 3f)), "disc centre");
+        AssertColor(lineColor, At(shot, Pixel(0f, -1.5f)), "line centre");
+        // 8 dashes of half a period each: the first runs from 0 to 22.5 degrees, a gap follows to 45.
+        float dash = 11.25f * MathF.PI / 180f, gap = 33.75f * MathF.PI / 180f;
+        AssertColor(ringColor, At(shot, Pixel(0.8f * MathF.Cos(dash), 0.5f + 0.8f * MathF.Sin(dash))), "middle of a dash");
+        AssertColor(background, At(shot, Pixel(0.8f * MathF.Cos(gap), 0.5f + 0.8f * MathF.Sin(gap))), "gap between dashes");
+        AssertColor(background, At(shot, Pixel(0f, 0.5f)), "inside the ring");
+        AssertColor(background, At(shot, Pixel(0f, 2f)), "empty space");
+
+        float w = text.preferredWidth * 100, h = text.preferredHeight * 100;
+        Assert.True(w > 100 && h > 20, $"text box {w} x {h}");
+        var box = new Rect(270 - w / 2, 180 - h / 2, w, h);
+        Assert.True(shot.AnyPixelDiffers(box, background, 0.1f), "the text's box is all background");
+        Assert.False(shot.AnyPixelDiffers(new Rect(box.x, box.yMax + 15, w, 20), background, 0.02f), "text drawn above its box");
+    }
+
+    [Fact]
+    public void OpensPortraitAndReadsBackWholeFrames()
     {
         using var world = new World();
         Assert.Equal(540, backend.ScreenWidth);
         Assert.Equal(960, backend.ScreenHeight);
         Assert.False(backend.CloseRequested);
-        backend.CaptureNextFrame();
-        backend.Present(world);
-        var shot = backend.LastCapture;
-        Assert.NotNull(shot);
+        var shot = Draw(world);
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
     }

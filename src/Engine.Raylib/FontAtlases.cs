@@ -1,0 +1,93 @@
+using RL = Raylib_cs.Raylib;
+
+namespace SevenAges.Engine.Raylib;
+
+/// <summary>
+/// Rasterised fonts by file and pixel size. Sizes are bucketed so a handful of atlases serve every text size;
+/// characters outside the first set are added when text first asks for them.
+/// </summary>
+sealed class FontAtlases : IDisposable
+{
+    static readonly int[] sizes = { 10, 12, 14, 16, 18, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160 };
+
+    readonly Dictionary<(string path, int size), GlyphAtlas> atlases = new();
+    readonly SortedSet<int> codepoints = new();
+    readonly HashSet<string> failed = new();
+    readonly HashSet<(string, int)> stale = new();
+    GlyphAtlas? fallback;
+
+    public FontAtlases()
+    {
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) codepoints.Add(c);
+        foreach (int c in "–—‘’“”•…€™←↑→↓×÷°±√∞≈≠≤≥") codepoints.Add(c);
+    }
+
+    /// <summary>The atlas size (raylib sizes by ascent-to-descent height) for a line of that many pixels.</summary>
+    static int BucketFor(float linePixels)
+    {
+        foreach (int s in sizes) if (s >= linePixels) return s;
+        return sizes[^1];
+    }
+
+    /// <summary>The atlas to draw <paramref name="font"/> with at about <paramref name="emPixels"/> pixels an em.</summary>
+    public GlyphAtlas Get(Font font, float emPixels)
+    {
+        if (font.isFallback || failed.Contains(font.path)) return Fallback(font);
+        float emPerLine = (font.ascender - font.descender) / (float)font.unitsPerEm;
+        if (emPerLine <= 0) emPerLine = 1;
+        int size = BucketFor(emPixels * emPerLine);
+        var key = (font.path, size);
+        if (atlases.TryGetValue(key, out var atlas) && !stale.Contains(key)) return atlas;
+        if (atlas != null)
+        {
+            stale.Remove(key);
+            RL.UnloadFont(atlas.font);
+        }
+        atlas = Load(font, size, emPerLine);
+        if (atlas == null) return Fallback(font);
+        atlases[key] = atlas;
+        return atlas;
+    }
+
+    /// <summary>Notes a character the atlas lacks; every atlas of that file is rebuilt with it on next use.</summary>
+    public void Want(Font font, int codepoint)
+    {
+        if (font.isFallback || !font.HasGlyph(codepoint) || !codepoints.Add(codepoint)) return;
+        foreach (var key in atlases.Keys) if (key.path == font.path) stale.Add(key);
+    }
+
+    GlyphAtlas? Load(Font font, int size, float emPerLine)
+    {
+        var cps = codepoints.ToArray();
+        var f = RL.LoadFontEx(font.path, size, cps, cps.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            Log.Warning("Font " + font.path + " could not be rasterised; drawing text with the built-in font");
+            failed.Add(font.path);
+            return null;
+        }
+        RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        var atlas = new GlyphAtlas { font = f, ownsFont = true };
+        atlas.Index(font.ascender / (float)(font.ascender - font.descender), emPerLine);
+        return atlas;
+    }
+
+    GlyphAtlas Fallback(Font font)
+    {
+        if (fallback == null)
+        {
+            // The built-in font fills its whole line box: map that box onto the fallback metrics' 0.8 / -0.2 em.
+            fallback = new GlyphAtlas { font = RL.GetFontDefault(), ownsFont = false };
+            fallback.Index(0.8f, 1f);
+        }
+        return fallback;
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in atlases.Values) if (a.ownsFont) RL.UnloadFont(a.font);
+        atlases.Clear();
+        fallback = null;
+    }
+}

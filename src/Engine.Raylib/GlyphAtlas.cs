@@ -1,0 +1,49 @@
+namespace SevenAges.Engine.Raylib;
+
+/// <summary>
+/// One font file rasterised by raylib at one pixel size. Glyph boxes are kept in em units relative to the pen
+/// on the baseline (y up), so any text size maps onto them.
+/// </summary>
+sealed class GlyphAtlas
+{
+    public struct Glyph
+    {
+        /// <summary>Box in em units: left, bottom (y up from the baseline), width, height.</summary>
+        public Rect box;
+        /// <summary>Normalised atlas coordinates (v down, as the atlas image is stored).</summary>
+        public Rect uv;
+    }
+
+    public Raylib_cs.Font font;
+    public bool ownsFont;
+    public readonly Dictionary<int, Glyph> glyphs = new();
+    public uint TextureId => font.Texture.Id;
+
+    /// <param name="ascentShare">The font's ascent as a share of ascent - descent (where raylib puts the baseline).</param>
+    /// <param name="emPerLine">Em units per ascent-to-descent height (raylib sizes fonts by that height).</param>
+    public unsafe void Index(float ascentShare, float emPerLine)
+    {
+        glyphs.Clear();
+        float px = font.BaseSize;
+        float emPx = px / emPerLine;
+        // raylib truncates the baseline to whole pixels when it builds the atlas.
+        float ascentPx = MathF.Floor(px * ascentShare);
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+        int pad = font.GlyphPadding;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var r = font.Recs[i];
+            float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
+            float left = (info.OffsetX - pad) / emPx;
+            float top = (ascentPx - (info.OffsetY - pad)) / emPx;
+            glyphs[info.Value] = new Glyph
+            {
+                box = new Rect(left, top - h / emPx, w / emPx, h / emPx),
+                uv = new Rect(x / tw, y / th, w / tw, h / th),
+            };
+        }
+    }
+
+    public bool TryGet(int codepoint, out Glyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
+}
