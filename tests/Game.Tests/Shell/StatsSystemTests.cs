@@ -60,4 +60,18 @@ public class StatsSystemTests
         Assert.Empty(data.statsModel.sessionStageSwitches);
         Assert.EndsWith("Z", data.statsModel.gameStartDates[0]);
     }
+
+    [Fact]
+    public void EveryPressCountsForTheActiveStage()
+    {
+        var (host, stats, data) = Boot();
+        using var _h = host;
+        var input = ((HeadlessBackend)host.Backend).Input;
+        host.RunFrame();
+        input.Press(); host.RunFrames(3); // held: one press
+        input.Release(); host.RunFrame();
+        input.Press(); host.RunFrame();
+        Assert.Equal(2u, data.statsModel.tapCount[2]);
+        Assert.Equal(0u, data.statsModel.tapCount[1]);
+    }
 }
