@@ -55,7 +55,7 @@ public sealed class DrawList
     /// <summary>Following commands are in window pixels; higher screenOrder is drawn later (on top).</summary>
     public void BeginScreen(int screenOrder = 0, object? source = null)
     {
-        space = DrawSpace.Screen; layer = 0; order = screenOrder; depth = 0; objectLayer = 0; this.source = source;
+        space = DrawSpace.Screen; layer = 0; order = screenOrder; depth = 0; objectLayer = 0; this.source = source; hasClip = false;
     }
 
     public void SetSource(object? source) => this.source = source;

@@ -18,6 +18,8 @@ public sealed class SpriteRenderer : Renderer
         {
             if (sprite == null) { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); }
             var r = size is Vector2 s ? new Rect(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, s.X, s.Y) : sprite.localBounds;
+            if (flipX) r.x = -r.x - r.width;
+            if (flipY) r.y = -r.y - r.height;
             var m = transform.localToWorld2D;
             var a = Vector2.Transform(r.min, m);
             var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);

@@ -60,6 +60,12 @@ public sealed class Font
     /// <summary>Baseline-to-baseline distance at line spacing 1.</summary>
     public float LineHeight(float size) => (ascender - descender + lineGap) * size / unitsPerEm;
 
+    /// <summary>
+    /// The pixel height to ask of a rasteriser that sizes fonts by ascender-to-descender height (as the window's does)
+    /// so that its glyphs come out at em size <paramref name="size"/>.
+    /// </summary>
+    public float RasterPixelHeight(float size) => size * (ascender - descender) / unitsPerEm;
+
     public float MeasureWidth(string text, float size)
     {
         float w = 0; int prev = -1;

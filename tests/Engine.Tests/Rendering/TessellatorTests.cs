@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Rendering;
+
+public class TessellatorTests
+{
+    static MeshBuilder Shape(in ShapeData s, ReadOnlySpan<Vector2> pts = default, Matrix3x2? m = null)
+    {
+        var mesh = new MeshBuilder();
+        Tessellator.Shape(s, m ?? Matrix3x2.Identity, Color.white, pts, mesh, 100f);
+        return mesh;
+    }
+
+    static Vector2 Polar(float r, float deg) => new(r * MathF.Cos(deg * MathF.PI / 180f), r * MathF.Sin(deg * MathF.PI / 180f));
+
+    [Fact]
+    public void DiscCoversItsCentreAndNothingOutside()
+    {
+        var m = Shape(ShapeData.Disc(1f), m: Matrix3x2.CreateTranslation(5, 5));
+        Assert.True(m.Covers(new Vector2(5, 5)));
+        Assert.True(m.Covers(new Vector2(5.97f, 5)));
+        Assert.False(m.Covers(new Vector2(6.05f, 5)));
+        Assert.Equal(MathF.PI, m.Area(), 1);
+    }
+
+    [Fact]
+    public void RingAndArcLeaveTheMiddleAndTheRestOpen()
+    {
+        var ring = Shape(ShapeData.Ring(1f, 0.2f));
+        Assert.False(ring.Covers(Vector2.Zero));
+        Assert.True(ring.Covers(Polar(1f, 37)));
+        Assert.False(ring.Covers(Polar(1.15f, 37)));
+
+        var arc = Shape(ShapeData.Arc(1f, 0.2f, 0, 90));
+        Assert.True(arc.Covers(Polar(1f, 45)));
+        Assert.False(arc.Covers(Polar(1f, 135)));
+
+        var pie = Shape(ShapeData.Pie(1f, 90, 180));
+        Assert.True(pie.Covers(Polar(0.5f, 135)));
+        Assert.False(pie.Covers(Polar(0.5f, 45)));
+    }
+
+    static int Dashes(MeshBuilder m, float radius)
+    {
+        // count covered runs going once round the circle
+        int runs = 0; bool prev = m.Covers(Polar(radius, 0)), first = prev;
+        for (int i = 1; i <= 720; i++)
+        {
+            bool now = m.Covers(Polar(radius, i * 0.5f));
+            if (now && !prev) runs++;
+            prev = now;
+        }
+        return runs == 0 && first ? 1 : runs;
+    }
+
+    [Theory]
+    [InlineData(8, 0.5f, 0f)]
+    [InlineData(12, 0.3f, 0.25f)]
+    [InlineData(3, 0.8f, 0.5f)]
+    public void DashedRingHasOneDashPerCount(int count, float share, float offset)
+    {
+        var m = Shape(ShapeData.DashedRing(1f, 0.1f, count, share, offset));
+        Assert.Equal(count, Dashes(m, 1f));
+        float expected = 2 * MathF.PI * 1f * 0.1f * share;
+        Assert.Equal(expected, m.Area(), 2);
+    }
+
+    [Fact]
+    public void DashOffsetTurnsTheDashes()
+    {
+        var none = Shape(ShapeData.DashedRing(1f, 0.1f, 4, 0.5f, 0f));
+        var half = Shape(ShapeData.DashedRing(1f, 0.1f, 4, 0.5f, 0.5f));
+        // 4 dashes of 45 degrees: at 20 degrees the first is drawn; a half-period offset moves it to 45..90
+        Assert.True(none.Covers(Polar(1f, 20)));
+        Assert.False(half.Covers(Polar(1f, 20)));
+        Assert.True(half.Covers(Polar(1f, 60)));
+    }
+
+    [Fact]
+    public void LineHasItsThicknessAndDashesLeaveGaps()
+    {
+        var line = Shape(ShapeData.Line(new Vector2(0, 0), new Vector2(10, 0), 0.4f));
+        Assert.True(line.Covers(new Vector2(5, 0.19f)));
+        Assert.False(line.Covers(new Vector2(5, 0.21f)));
+        Assert.False(line.Covers(new Vector2(10.1f, 0)));
+        Assert.Equal(4f, line.Area(), 3);
+
+        var d = ShapeData.Line(new Vector2(0, 0), new Vector2(10, 0), 0.4f);
+        d.dashCount = 5; d.dashSize = 0.5f;
+        var dashed = Shape(d);
+        Assert.True(dashed.Covers(new Vector2(0.5f, 0)));
+        Assert.False(dashed.Covers(new Vector2(1.5f, 0)));
+        Assert.True(dashed.Covers(new Vector2(2.5f, 0)));
+        Assert.Equal(2f, dashed.Area(), 3);
+    }
+
+    [Fact]
+    public void PolygonFillsConcaveShapesInEitherWinding()
+    {
+        Vector2[] l = { new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2) };
+        foreach (var pts in new[] { l, l.Reverse().ToArray() })
+        {
+            var m = Shape(new ShapeData { kind = ShapeKind.Polygon }, pts);
+            Assert.Equal(3f, m.Area(), 4);
+            Assert.True(m.Covers(new Vector2(0.5f, 1.5f)));
+            Assert.False(m.Covers(new Vector2(1.5f, 1.5f)));
+        }
+    }
+
+    [Fact]
+    public void PolylineStrokesEverySegmentAndClosesWhenAsked()
+    {
+        Vector2[] sq = { new(0, 0), new(4, 0), new(4, 4), new(0, 4) };
+        var open = Shape(new ShapeData { kind = ShapeKind.Polyline, thickness = 0.2f }, sq);
+        Assert.True(open.Covers(new Vector2(4, 2)));
+        Assert.False(open.Covers(new Vector2(0, 2)));
+        Assert.False(open.Covers(new Vector2(2, 2)));
+        var closed = Shape(new ShapeData { kind = ShapeKind.Polyline, thickness = 0.2f, closed = true }, sq);
+        Assert.True(closed.Covers(new Vector2(0, 2)));
+        Assert.True(closed.Covers(new Vector2(0.05f, 0.05f)));
+    }
+
+    [Fact]
+    public void RoundedRectangleCutsItsCornersAndOutlineIsHollow()
+    {
+        var filled = Shape(ShapeData.Rectangle(new Vector2(4, 2), cornerRadius: 0.5f));
+        Assert.True(filled.Covers(Vector2.Zero));
+        Assert.True(filled.Covers(new Vector2(1.95f, 0)));
+        Assert.False(filled.Covers(new Vector2(1.97f, 0.97f)));
+        Assert.Equal(8f - (4 - MathF.PI) * 0.25f, filled.Area(), 0.01f);
+
+        var outline = Shape(ShapeData.Rectangle(new Vector2(4, 2), 0f, 0.2f));
+        Assert.False(outline.Covers(Vector2.Zero));
+        Assert.True(outline.Covers(new Vector2(2, 0)));
+        Assert.True(outline.Covers(new Vector2(2.09f, 1.09f)));
+    }
+
+    [Fact]
+    public void RegularPolygonQuadAndTiltedRing()
+    {
+        var hex = Shape(ShapeData.RegularPolygon(1f, 6, 0));
+        Assert.Equal(3 * MathF.Sqrt(3) / 2, hex.Area(), 4);
+
+        var quad = Shape(ShapeData.Quad(new Vector2(2, 2), Color.red, Color.green, Color.blue, Color.white));
+        var v = quad.Vertices;
+        Assert.Equal(Color.red, v[0].color);
+        Assert.Equal(new Vector2(-1, -1), v[0].position);
+        Assert.Equal(Color.blue, v[2].color);
+
+        var tilted = Shape(ShapeData.TiltedRing(1f, 0.1f, 60f));
+        Assert.True(tilted.Covers(new Vector2(1f, 0)));
+        Assert.True(tilted.Covers(new Vector2(0, 0.5f)));
+        Assert.False(tilted.Covers(new Vector2(0, 0.9f)));
+    }
+
+    [Fact]
+    public void ShapeRendererCommandTessellatesInWorldSpace()
+    {
+        using var world = new World();
+        var go = new GameObject("ring");
+        go.transform.position = new Vector3(3, 4, 0);
+        go.transform.localScale = new Vector3(2, 2, 1);
+        var s = go.AddComponent<ShapeRenderer>();
+        s.kind = ShapeKind.Disc; s.radius = 1f; s.color = Color.green;
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var c = list.Commands[0];
+        Assert.Equal(DrawKind.Shape, c.kind);
+        Assert.Equal(ShapeKind.Disc, c.shape.kind);
+        var mesh = new MeshBuilder();
+        Tessellator.Tessellate(c, list, mesh);
+        Assert.True(mesh.Covers(new Vector2(4.9f, 4)));
+        Assert.False(mesh.Covers(new Vector2(5.1f, 4)));
+        Assert.Equal(Color.green, mesh.Vertices[0].color);
+    }
+}
