@@ -51,7 +51,7 @@ public sealed class GameSignalsContext : BindingContextBase
         var gameSystems = SceneObject("GameSystems");
         var cameraCanvas = SceneObject("Camera Canvas");
         var audioSystem = SceneObject("AudioSystem");
-        _ = gameSystems; _ = cameraCanvas; _ = audioSystem;
+        // Slots: each service takes its component here once it exists.
         // var input = SceneComponent<InputService>(gameSystems);
         // var gameSaver = SceneComponent<GameSaverService>(gameSystems);
         // var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
