@@ -12,7 +12,9 @@ internal static class Cloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static (GameObject copy, Dictionary<EngineObject, EngineObject> map) CloneTree(GameObject src, Transform? parent, bool worldPositionStays)
+    /// <summary>Copies src under parent; a given pose is set before the copy wakes, so Awake sees where it is.</summary>
+    public static (GameObject copy, Dictionary<EngineObject, EngineObject> map) CloneTree(GameObject src, Transform? parent, bool worldPositionStays,
+        System.Numerics.Vector3? position = null, float? zAngle = null)
     {
         if (src.destroyed) throw new InvalidOperationException("Cannot instantiate destroyed object \"" + src.name + "\"");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -34,6 +36,8 @@ internal static class Cloner
             if (worldPositionStays) { root.transform.position = wp; root.transform.angle = wa; }
         }
         else if (!asTemplate) world!.AddRoot(root);
+        if (position is { } p) root.transform.position = p;
+        if (zAngle is { } a) root.transform.angle = a;
 
         if (!asTemplate && root.activeInHierarchy) world!.PropagateActive(root, true);
         return (root, map);
@@ -120,7 +124,19 @@ internal static class Cloner
                         if (list[i] is { } e) list[i] = RemapValue(e, et, map);
                 return list;
             }
-            if (def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(Queue<>))
+            if (def == typeof(Dictionary<,>))
+            {
+                // Keep the comparer (a copy built from the entries alone would fall back to the default one).
+                var dict = (IDictionary)Activator.CreateInstance(type, v, type.GetProperty("Comparer")!.GetValue(v))!;
+                var vt = type.GetGenericArguments()[1];
+                if (NeedsElementRemap(vt))
+                    foreach (var k in new ArrayList(dict.Keys))
+                        if (dict[k] is { } e) dict[k] = RemapValue(e, vt, map);
+                return dict;
+            }
+            if (def == typeof(HashSet<>))
+                return Activator.CreateInstance(type, v, type.GetProperty("Comparer")!.GetValue(v));
+            if (def == typeof(Queue<>) || def == typeof(Stack<>))
                 return Activator.CreateInstance(type, v);
         }
         return v;

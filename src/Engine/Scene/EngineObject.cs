@@ -59,7 +59,14 @@ public abstract class EngineObject
     /// <summary>Clones a template or a live subtree; references into the subtree point at the copies.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject =>
+        InstantiateCore(original, parent, worldPositionStays, null, null);
+
+    /// <summary>A copy placed at a world position and z angle (set before the copy's Awake runs).</summary>
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, float zAngle = 0f, Transform? parent = null) where T : EngineObject =>
+        InstantiateCore(original, parent, false, position, zAngle);
+
+    static T InstantiateCore<T>(T original, Transform? parent, bool worldPositionStays, System.Numerics.Vector3? position, float? zAngle) where T : EngineObject
     {
         if (original is null) throw new ArgumentNullException(nameof(original), "Instantiate called with null");
         if (original.destroyed) throw new InvalidOperationException("Cannot instantiate \"" + original.name + "\": it was destroyed");
@@ -70,18 +77,9 @@ public abstract class EngineObject
             Component c => c.gameObject,
             _ => throw new ArgumentException("cannot instantiate " + original.GetType().Name),
         };
-        var (copy, map) = Cloner.CloneTree(go, parent, worldPositionStays);
+        var (copy, map) = Cloner.CloneTree(go, parent, worldPositionStays, position, zAngle);
         if (original is GameObject) return (T)(EngineObject)copy;
         return (T)map[original];
-    }
-
-    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, float zAngle = 0f, Transform? parent = null) where T : EngineObject
-    {
-        var result = Instantiate(original, parent, false);
-        var t = result is GameObject g ? g.transform : ((Component)(EngineObject)result).transform;
-        t.position = position;
-        t.eulerAngles = new System.Numerics.Vector3(0, 0, zAngle);
-        return result;
     }
 
     public override string ToString() => name + " (" + GetType().Name + ")";

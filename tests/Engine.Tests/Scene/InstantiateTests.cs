@@ -24,9 +24,15 @@ public sealed class InstantiateTests : IDisposable
         public Transform[] array = Array.Empty<Transform>();
         public Action? callback;
         public int number;
+        public Dictionary<string, GameObject> byName = new(StringComparer.OrdinalIgnoreCase);
         public string? seenInAwake;
+        public Vector3 positionInAwake;
 
-        protected internal override void Awake() => seenInAwake = probe?.id + "@" + probe?.gameObject.transform.parent?.gameObject.GetHashCode();
+        protected internal override void Awake()
+        {
+            seenInAwake = probe?.id + "@" + probe?.gameObject.transform.parent?.gameObject.GetHashCode();
+            positionInAwake = transform.position;
+        }
     }
 
     (GameObject template, Holder holder, GameObject child, Probe probe, GameObject outside) MakeTemplate()
@@ -43,6 +49,7 @@ public sealed class InstantiateTests : IDisposable
         holder.array = new[] { child.transform, outside.transform };
         holder.callback = probe.Tick;
         holder.number = 7;
+        holder.byName["glow"] = child;
         return (template, holder, child, probe, outside);
     }
 
@@ -68,6 +75,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new[] { copyChild.transform, outside.transform }, h.array);
         Assert.Same(h.probe, h.callback!.Target);
         Assert.Equal(7, h.number);
+        Assert.Same(copyChild, h.byName["GLOW"]);         // copied with its comparer, value remapped
+        Assert.NotSame(holder.byName, h.byName);
         Assert.Same(child, holder.child);                  // the template is untouched
 
         // Awake ran after the wiring: the copied reference already pointed at the copy's child.
@@ -91,6 +100,7 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 0), stays.transform.position);
         var placed = EngineObject.Instantiate(template, new Vector3(3, 4, 0), 45f, parent.transform);
         Assert.Equal(new Vector3(3, 4, 0), placed.transform.position);
+        Assert.Equal(new Vector3(3, 4, 0), placed.GetComponent<Holder>()!.positionInAwake);
         Assert.Equal(45f, placed.transform.angle, 3);
         Assert.Equal(3, parent.transform.childCount);
 
