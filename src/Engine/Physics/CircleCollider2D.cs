@@ -1,0 +1,24 @@
+using System.Numerics;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+
+namespace SevenAges.Engine;
+
+/// <summary>A disc; the larger axis of the transform's scale scales the radius.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    float radius_ = 0.5f;
+
+    public float radius
+    {
+        get => radius_;
+        set { if (!float.IsFinite(value) || value < 0f) { LogInvalid("radius " + value); return; } radius_ = value; ShapeChanged(); }
+    }
+
+    internal override void AddShapes(Matrix3x2 toBody, List<AShape> into)
+    {
+        float r = radius_ * MaxScale(toBody);
+        if (r <= 1e-6f) return; // scaled to nothing: no shape until it grows again
+        into.Add(new ACircle(r, 1f) { Position = Apply(toBody, offset) });
+    }
+}

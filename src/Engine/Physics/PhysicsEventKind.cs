@@ -1,0 +1,3 @@
+namespace SevenAges.Engine;
+
+internal enum PhysicsEventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }

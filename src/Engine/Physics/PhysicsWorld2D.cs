@@ -1,0 +1,336 @@
+using System.Numerics;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AAABB = nkast.Aether.Physics2D.Collision.AABB;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using ACollision = nkast.Aether.Physics2D.Collision.Collision;
+using AQueryCallback = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
+using ARayCallback = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// The physics of one world, run once per fixed step: moved transforms are pushed into bodies, the library
+/// steps, moving bodies write their pose back, and the contacts and trigger overlaps that began or ended in
+/// the step are delivered to both objects. Handlers run after the step, so they may add forces, move,
+/// create or destroy bodies freely.
+/// </summary>
+public sealed class PhysicsWorld2D : IFrameSystem
+{
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    internal readonly AWorld world;
+    readonly World owner;
+    readonly List<Rigidbody2D> bodies = new();
+    readonly List<Collider2D> colliders = new();
+    readonly Dictionary<long, ContactPair> pairs = new();
+    List<PhysicsEvent> pending = new(), delivering = new();
+    readonly List<Component> receivers = new(), extraReceivers = new();
+    int nextColliderId;
+    bool stepping;
+
+    // Query state, kept here so the library's callbacks need no closures.
+    readonly AQueryCallback pointQuery;
+    readonly AQueryCallback circleQuery;
+    readonly ARayCallback rayQuery;
+    readonly ACircle probe = new(1f, 0f);
+    AVec queryPoint;
+    ATransform probeTransform;
+    int queryMask;
+    Collider2D? queryFound;
+    List<Collider2D>? queryAll;
+    RaycastHit2D rayHit;
+    float rayLength;
+
+    /// <summary>Queries see trigger colliders too.</summary>
+    public bool queriesHitTriggers = true;
+
+    /// <summary>Queries first push transforms moved since the last step into their bodies.</summary>
+    public bool autoSyncTransforms = true;
+
+    public PhysicsWorld2D(World owner)
+    {
+        this.owner = owner;
+        world = new AWorld(Rigidbody2D.To(DefaultGravity));
+        // One thread: the same inputs step to the same result on every machine.
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        pointQuery = PointQuery;
+        circleQuery = CircleQuery;
+        rayQuery = RayQuery;
+    }
+
+    /// <summary>The physics of a world, made on first use.</summary>
+    public static PhysicsWorld2D For(World world) => world.GetService(() => new PhysicsWorld2D(world));
+
+    /// <summary>The current world's physics, or null when no world is running.</summary>
+    public static PhysicsWorld2D? Current => World.Current is { } w ? For(w) : null;
+
+    public int Order => 0;
+
+    public Vector2 gravity
+    {
+        get => Rigidbody2D.From(world.Gravity);
+        set
+        {
+            if (!Mathf.IsFinite(value)) { Log.Error("Ignored a non-finite gravity"); return; }
+            world.Gravity = Rigidbody2D.To(value);
+        }
+    }
+
+    public int BodyCount => bodies.Count;
+
+    internal void Register(Rigidbody2D rb) { if (!bodies.Contains(rb)) bodies.Add(rb); }
+    internal void Unregister(Rigidbody2D rb) => bodies.Remove(rb);
+
+    internal void Register(Collider2D c)
+    {
+        c.id = ++nextColliderId;
+        if (!colliders.Contains(c)) colliders.Add(c);
+    }
+
+    internal void Unregister(Collider2D c) => colliders.Remove(c);
+
+    internal void RebuildCollidersOf(Rigidbody2D rb)
+    {
+        foreach (var c in colliders.ToArray())
+            if (c.attached == rb) c.Rebuild();
+    }
+
+    public void FixedStep() => Step(owner.clock.fixedDeltaTime);
+
+    /// <summary>One physics step of dt seconds, contacts delivered after it.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        SyncTransforms();
+        var g = world.Gravity;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
+        stepping = true;
+        try { world.Step(dt); }
+        finally { stepping = false; }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        Deliver();
+    }
+
+    /// <summary>Pushes every transform moved by code into its body now.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PushPose();
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
+    }
+
+    internal void SyncIfAuto()
+    {
+        if (autoSyncTransforms && !stepping) SyncTransforms();
+    }
+
+    // ---- contacts -----------------------------------------------------------------------------------
+
+    static long PairKey(Collider2D a, Collider2D b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    bool OnBeginContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        long key = PairKey(a, b);
+        pairs.TryGetValue(key, out var pair);
+        pair.count++;
+        if (pair.count > 1) { pairs[key] = pair; return true; }
+        pair.trigger = trigger;
+        pairs[key] = pair;
+        var e = new PhysicsEvent { kind = trigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter, a = a, b = b };
+        e.relativeVelocity = Rigidbody2D.From(contact.FixtureB.Body.LinearVelocity - contact.FixtureA.Body.LinearVelocity);
+        if (!trigger)
+        {
+            contact.GetWorldManifold(out var normal, out var points);
+            e.normal = Rigidbody2D.From(normal);
+            e.pointCount = contact.Manifold.PointCount;
+            e.point0 = Rigidbody2D.From(points[0]);
+            e.point1 = Rigidbody2D.From(points[1]);
+        }
+        pending.Add(e);
+        return true;
+    }
+
+    void OnEndContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        long key = PairKey(a, b);
+        if (!pairs.TryGetValue(key, out var pair)) return;
+        pair.count--;
+        if (pair.count > 0) { pairs[key] = pair; return; }
+        pairs.Remove(key);
+        var va = contact.FixtureA.Body?.LinearVelocity ?? default;
+        var vb = contact.FixtureB.Body?.LinearVelocity ?? default;
+        pending.Add(new PhysicsEvent
+        {
+            kind = pair.trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.CollisionExit,
+            a = a, b = b,
+            relativeVelocity = Rigidbody2D.From(vb - va),
+        });
+    }
+
+    /// <summary>Hands out what the step (or a removal since) began and ended; a handler's own changes follow in the next round.</summary>
+    void Deliver()
+    {
+        int rounds = 0;
+        while (pending.Count > 0 && rounds++ < 8)
+        {
+            (pending, delivering) = (delivering, pending);
+            for (int i = 0; i < delivering.Count; i++)
+            {
+                var e = delivering[i];
+                Send(e, e.a, e.b, e.relativeVelocity, -e.normal);
+                Send(e, e.b, e.a, -e.relativeVelocity, e.normal);
+            }
+            delivering.Clear();
+        }
+    }
+
+    void Send(in PhysicsEvent e, Collider2D self, Collider2D other, Vector2 relativeVelocity, Vector2 normal)
+    {
+        var go = self.gameObjectOrNull;
+        if (go == null || self.isDestroyed || go.isDestroyed) return;
+        go.GetComponents(receivers);
+        var rb = self.attached;
+        if (rb != null && !rb.isDestroyed && rb.gameObjectOrNull is { } rbGo && rbGo != go && !rbGo.isDestroyed)
+        {
+            rbGo.GetComponents(extraReceivers);
+            receivers.AddRange(extraReceivers);
+        }
+
+        Collision2D? collision = null;
+        if (e.kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit)
+        {
+            var contacts = new ContactPoint2D[e.pointCount];
+            if (e.pointCount > 0) contacts[0] = new ContactPoint2D(e.point0, normal, other, self, relativeVelocity);
+            if (e.pointCount > 1) contacts[1] = new ContactPoint2D(e.point1, normal, other, self, relativeVelocity);
+            collision = new Collision2D(other, self, relativeVelocity, contacts);
+        }
+        // Copy: a handler may add or remove components of this object.
+        var list = receivers.ToArray();
+        foreach (var c in list)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            try
+            {
+                switch (e.kind)
+                {
+                    case PhysicsEventKind.CollisionEnter: c.OnCollisionEnter2D(collision!); break;
+                    case PhysicsEventKind.CollisionExit: c.OnCollisionExit2D(collision!); break;
+                    case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter2D(other); break;
+                    case PhysicsEventKind.TriggerExit: c.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Exception in " + c.GetType().Name + "." + e.kind + " on \"" + c.name + "\"");
+            }
+        }
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------
+
+    bool Accepts(AFixture f, out Collider2D c)
+    {
+        c = (f.Tag as Collider2D)!;
+        if (c == null) return false;
+        if (f.IsSensor && !queriesHitTriggers) return false;
+        return (queryMask & (1 << (c.gameObjectOrNull?.layer ?? 0))) != 0;
+    }
+
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.AllLayers)
+    {
+        if (!Mathf.IsFinite(point)) { Log.Error("Ignored a point query at a non-finite position"); return null; }
+        SyncIfAuto();
+        queryPoint = Rigidbody2D.To(point);
+        queryMask = layerMask;
+        queryFound = null;
+        queryAll = null;
+        var box = new AAABB(queryPoint - new AVec(1e-4f), queryPoint + new AVec(1e-4f));
+        world.QueryAABB(pointQuery, ref box);
+        return queryFound;
+    }
+
+    bool PointQuery(AFixture f)
+    {
+        if (!Accepts(f, out var c) || !f.TestPoint(ref queryPoint)) return true;
+        if (queryAll != null) { if (!queryAll.Contains(c)) queryAll.Add(c); return true; }
+        queryFound = c;
+        return false;
+    }
+
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Physics2D.AllLayers)
+    {
+        queryAll = null;
+        return CircleQueryRun(center, radius, layerMask) ? queryFound : null;
+    }
+
+    /// <summary>Fills results with every collider overlapping the circle; returns how many.</summary>
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = Physics2D.AllLayers)
+    {
+        results.Clear();
+        queryAll = results;
+        CircleQueryRun(center, radius, layerMask);
+        queryAll = null;
+        return results.Count;
+    }
+
+    bool CircleQueryRun(Vector2 center, float radius, int layerMask)
+    {
+        queryFound = null;
+        if (!Mathf.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) { Log.Error("Ignored a circle query with a non-finite centre or radius"); return false; }
+        SyncIfAuto();
+        queryMask = layerMask;
+        probe.Radius = MathF.Max(radius, 1e-5f);
+        probe.Position = AVec.Zero;
+        probeTransform = new ATransform(Rigidbody2D.To(center), 0f);
+        var box = new AAABB(Rigidbody2D.To(center) - new AVec(radius), Rigidbody2D.To(center) + new AVec(radius));
+        world.QueryAABB(circleQuery, ref box);
+        return queryFound != null;
+    }
+
+    bool CircleQuery(AFixture f)
+    {
+        if (!Accepts(f, out var c)) return true;
+        var xf = f.Body.GetTransform();
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            if (!ACollision.TestOverlap(probe, 0, f.Shape, child, ref probeTransform, ref xf)) continue;
+            if (queryAll != null) { if (!queryAll.Contains(c)) queryAll.Add(c); return true; }
+            queryFound = c;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The nearest collider along the ray within distance (a very long ray when infinite).</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.AllLayers)
+    {
+        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || float.IsNaN(distance)) { Log.Error("Ignored a ray with a non-finite origin or direction"); return default; }
+        var dir = Mathf.SafeNormalize(direction);
+        if (dir == Vector2.Zero || distance <= 0f) return default;
+        SyncIfAuto();
+        rayLength = float.IsInfinity(distance) ? 1e5f : distance;
+        queryMask = layerMask;
+        rayHit = default;
+        var end = origin + dir * rayLength;
+        world.RayCast(rayQuery, Rigidbody2D.To(origin), Rigidbody2D.To(end));
+        return rayHit;
+    }
+
+    float RayQuery(AFixture f, AVec point, AVec normal, float fraction)
+    {
+        if (!Accepts(f, out var c)) return -1f;
+        rayHit = new RaycastHit2D(c, Rigidbody2D.From(point), Rigidbody2D.From(normal), fraction * rayLength, fraction);
+        return fraction;
+    }
+}

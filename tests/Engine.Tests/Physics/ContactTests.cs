@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Physics;
+
+public sealed class ContactTests : PhysicsFixture
+{
+    [Fact]
+    public void Contacts_reach_both_objects_after_the_step_with_the_relative_velocity_at_impact()
+    {
+        Physics.gravity = Vector2.Zero;
+        var a = Ball("a", new Vector2(-2, 0));
+        var b = Ball("b", new Vector2(2, 0));
+        a.GetComponent<Rigidbody2D>()!.velocity = new Vector2(6, 0);
+        b.GetComponent<Rigidbody2D>()!.velocity = new Vector2(-4, 0);
+        var ra = a.AddComponent<Recorder>();
+        var rb = b.AddComponent<Recorder>();
+
+        for (int i = 0; i < 120 && ra.enters.Count == 0; i++) Steps(1);
+
+        Assert.Single(ra.enters);
+        Assert.Single(rb.enters);
+        Assert.False(ra.calledDuringStep || rb.calledDuringStep);
+        // Each side sees the other: collider and object are the other's, otherCollider its own.
+        Assert.Same(b, ra.enters[0].gameObject);
+        Assert.Same(b.GetComponent<CircleCollider2D>(), ra.enters[0].collider);
+        Assert.Same(a.GetComponent<CircleCollider2D>(), ra.enters[0].otherCollider);
+        Assert.Same(b.GetComponent<Rigidbody2D>(), ra.enters[0].rigidbody);
+        Assert.Same(a, rb.enters[0].gameObject);
+        // The velocities before the bounce: b comes at a with -10, a at b with +10.
+        Assert.Equal(-10f, ra.enters[0].relativeVelocity.X, 3);
+        Assert.Equal(10f, rb.enters[0].relativeVelocity.X, 3);
+        // Contact normals point away from the other object.
+        Assert.True(ra.enters[0].contactCount >= 1);
+        Assert.True(ra.enters[0].GetContact(0).normal.X < -0.9f);
+        Assert.True(rb.enters[0].GetContact(0).normal.X > 0.9f);
+        Assert.InRange(ra.enters[0].GetContact(0).point.X, -0.3f, 0.7f);
+        // The handler already sees the pose written back by the step.
+        Assert.Equal(a.transform.position, ra.positionAtEnter);
+    }
+
+    [Fact]
+    public void Leaving_a_contact_reports_exit_once_to_both()
+    {
+        var floor = Box("floor", new Vector2(0, -1), new Vector2(20, 1));
+        var ball = Ball("ball", new Vector2(0, 0.2f));
+        var rf = floor.AddComponent<Recorder>();
+        var rball = ball.AddComponent<Recorder>();
+        Steps(30);
+        Assert.Equal(new[] { "enter ball" }, rf.log);
+        Assert.Equal(new[] { "enter floor" }, rball.log);
+
+        ball.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, 20);
+        Steps(30);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, rf.log);
+        Assert.Equal(new[] { "enter floor", "exit floor" }, rball.log);
+    }
+
+    [Fact]
+    public void Triggers_report_enter_and_exit_to_both_and_never_push()
+    {
+        Physics.gravity = Vector2.Zero;
+        var zone = Box("zone", new Vector2(0, 0), new Vector2(2, 2));
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var ball = Ball("ball", new Vector2(-3, 0), 0.25f);
+        ball.GetComponent<Rigidbody2D>()!.velocity = new Vector2(6, 0);
+        var rz = zone.AddComponent<Recorder>();
+        var rball = ball.AddComponent<Recorder>();
+
+        Steps(120);
+
+        Assert.Equal(new[] { "trigger enter ball", "trigger exit ball" }, rz.log);
+        Assert.Equal(new[] { "trigger enter zone", "trigger exit zone" }, rball.log);
+        Assert.False(rz.calledDuringStep);
+        Assert.Equal(6f, ball.GetComponent<Rigidbody2D>()!.velocity.X, 3);
+        Assert.Empty(rz.enters);
+    }
+
+    [Fact]
+    public void A_handler_may_destroy_the_other_object_and_push_its_own_body()
+    {
+        Physics.gravity = Vector2.Zero;
+        var bullet = Ball("bullet", new Vector2(-2, 0), 0.1f);
+        var body = bullet.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(20, 0);
+        body.bullet = true;
+        var target = Box("target", new Vector2(0, 0), new Vector2(0.5f, 2), RigidbodyType2D.Dynamic);
+        var targetRecorder = target.AddComponent<Recorder>();
+        var recorder = bullet.AddComponent<Recorder>();
+        recorder.onEnter = c =>
+        {
+            EngineObject.DestroyImmediate(c.gameObject);
+            body.AddForce(new Vector2(0, 3), ForceMode2D.Impulse);
+        };
+
+        Steps(30);
+
+        Assert.True(target.isDestroyed);
+        // The contact ends with the target: the bullet hears it left.
+        Assert.Equal(new[] { "enter target", "exit target" }, recorder.log);
+        Assert.True(targetRecorder.log.Count <= 1);
+        Assert.Empty(errors);
+        Assert.True(body.velocity.Y > 1f);
+        // Nothing stays in contact with a destroyed body.
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_other_side_still_hears()
+    {
+        var floor = Box("floor", new Vector2(0, -1), new Vector2(20, 1));
+        var ball = Ball("ball", new Vector2(0, 0.1f));
+        var rball = ball.AddComponent<Recorder>();
+        rball.onEnter = _ => throw new InvalidOperationException("boom");
+        var rf = floor.AddComponent<Recorder>();
+        Steps(20);
+        Assert.Single(rf.enters);
+        Assert.Contains(errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void Deactivating_an_object_in_contact_tells_the_other_side_it_left()
+    {
+        var floor = Box("floor", new Vector2(0, -1), new Vector2(20, 1));
+        var ball = Ball("ball", new Vector2(0, 0.1f));
+        var rf = floor.AddComponent<Recorder>();
+        Steps(20);
+        ball.SetActive(false);
+        Steps(1);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, rf.log);
+    }
+
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_to_the_rigidbody_object()
+    {
+        var floor = Box("floor", new Vector2(0, -1), new Vector2(20, 1));
+        var root = new GameObject("car");
+        root.transform.position = new Vector3(0, 1, 0);
+        root.AddComponent<Rigidbody2D>();
+        var wheel = GameObject.NewChild("wheel", root.transform);
+        wheel.transform.localPosition = new Vector3(0, -0.5f, 0);
+        wheel.AddComponent<CircleCollider2D>().radius = 0.25f;
+        var onRoot = root.AddComponent<Recorder>();
+        var onWheel = wheel.AddComponent<Recorder>();
+        Steps(60);
+        Assert.Equal(new[] { "enter floor" }, onRoot.log);
+        Assert.Equal(new[] { "enter floor" }, onWheel.log);
+        Assert.Same(root.GetComponent<Rigidbody2D>(), wheel.GetComponent<CircleCollider2D>()!.attachedRigidbody);
+        // The wheel rests on the floor's top at y = -0.5: the root sits a wheel radius plus its offset above.
+        Assert.InRange(root.transform.position.Y, 0.22f, 0.28f);
+        _ = floor;
+    }
+}
