@@ -9,6 +9,8 @@ namespace SevenAges.Engine;
 public sealed class AudioSource : Component
 {
     public const int MaxOneShots = 8;
+    /// <summary>Frames over which a stopped or replaced clip fades out instead of cutting off with a click.</summary>
+    public const int StopFadeFrames = 256;
 
     AudioClip? clip_;
     float volume_ = 1f, pitch_ = 1f;
@@ -24,6 +26,11 @@ public sealed class AudioSource : Component
     internal long scheduledStart;
     OneShotVoice[] oneShots = new OneShotVoice[MaxOneShots];
     long oneShotSerial;
+    // The tail of a clip that was just stopped, fading to silence.
+    AudioClip? fadeClip;
+    double fadePosition;
+    int fadeLeft;
+    bool fadeLoop;
 
     static readonly object unattachedGate = new();
     object Gate => mixer?.gate ?? unattachedGate;
@@ -34,6 +41,7 @@ public sealed class AudioSource : Component
         state = AudioSourceState.Stopped;
         paused = false;
         position = 0;
+        fadeClip = null;
         oneShots = new OneShotVoice[MaxOneShots];
         var world = gameObject.world;
         if (world == null) return;
@@ -58,6 +66,7 @@ public sealed class AudioSource : Component
             lock (Gate)
             {
                 if (ReferenceEquals(clip_, value)) return;
+                BeginFadeOut();
                 clip_ = value;
                 state = AudioSourceState.Stopped;
                 paused = false;
@@ -186,11 +195,12 @@ public sealed class AudioSource : Component
         lock (Gate) paused = false;
     }
 
-    /// <summary>Stops everything, rewinds, and cancels a pending scheduled start.</summary>
+    /// <summary>Stops everything, rewinds, and cancels a pending scheduled start. The clip fades out over <see cref="StopFadeFrames"/>.</summary>
     public void Stop()
     {
         lock (Gate)
         {
+            BeginFadeOut();
             state = AudioSourceState.Stopped;
             paused = false;
             position = 0;
@@ -210,6 +220,15 @@ public sealed class AudioSource : Component
                 return n;
             }
         }
+    }
+
+    void BeginFadeOut()
+    {
+        if (state != AudioSourceState.Playing || paused || clip_ == null) return;
+        fadeClip = clip_;
+        fadePosition = position;
+        fadeLoop = loop;
+        fadeLeft = StopFadeFrames;
     }
 
     bool CanPlay(AudioClip? what = null)
@@ -246,9 +265,18 @@ public sealed class AudioSource : Component
             {
                 float gain = mute ? 0f : volume_ * master;
                 double step = (double)pitch_ * c.frequency / outputRate;
-                if (!ClipRenderer.Render(c, ref position, step, gain, loop, output, from, frames))
+                if (!ClipRenderer.Render(c, ref position, step, gain, 0f, loop, output, from, frames))
                     state = AudioSourceState.Stopped;
             }
+        }
+        if (fadeClip != null)
+        {
+            int n = Math.Min(frames, fadeLeft);
+            float gain = mute ? 0f : volume_ * master * fadeLeft / StopFadeFrames;
+            double step = (double)pitch_ * fadeClip.frequency / outputRate;
+            bool more = ClipRenderer.Render(fadeClip, ref fadePosition, step, gain, -volume_ * master / StopFadeFrames, fadeLoop, output, 0, n);
+            fadeLeft -= n;
+            if (!more || fadeLeft <= 0 || mute) fadeClip = null;
         }
         for (int i = 0; i < oneShots.Length; i++)
         {
@@ -256,7 +284,7 @@ public sealed class AudioSource : Component
             if (s.clip == null) continue;
             float gain = mute ? 0f : volume_ * s.volumeScale * master;
             double step = (double)pitch_ * s.clip.frequency / outputRate;
-            if (!ClipRenderer.Render(s.clip, ref s.position, step, gain, false, output, 0, frames)) s.clip = null;
+            if (!ClipRenderer.Render(s.clip, ref s.position, step, gain, 0f, false, output, 0, frames)) s.clip = null;
         }
     }
 }

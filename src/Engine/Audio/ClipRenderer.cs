@@ -5,13 +5,14 @@ internal static class ClipRenderer
 {
     /// <summary>
     /// Adds output frames [from, to) reading the clip from <paramref name="position"/> (clip frames) in steps
-    /// of <paramref name="step"/>. Returns false when a clip that does not loop ran out.
+    /// of <paramref name="step"/>, the gain changing by <paramref name="gainStep"/> a frame. Returns false when
+    /// a clip that does not loop ran out.
     /// </summary>
-    public static bool Render(AudioClip clip, ref double position, double step, float gain, bool loop, Span<float> output, int from, int to)
+    public static bool Render(AudioClip clip, ref double position, double step, float gain, float gainStep, bool loop, Span<float> output, int from, int to)
     {
         int n = clip.samples;
         double pos = position;
-        if (gain == 0f) return Skip(n, ref position, step * (to - from), loop);
+        if (gain == 0f && gainStep == 0f) return Skip(n, ref position, step * (to - from), loop);
         var d = clip.data;
         if (clip.channels == 1)
         {
@@ -24,6 +25,7 @@ internal static class ClipRenderer
                 float v = (a + (b - a) * frac) * gain;
                 output[2 * f] += v;
                 output[2 * f + 1] += v;
+                gain += gainStep;
                 pos += step;
                 if (pos >= n && !Wrap(n, ref pos, loop)) { position = 0; return false; }
             }
@@ -38,6 +40,7 @@ internal static class ClipRenderer
                 float l = d[2 * i], r = d[2 * i + 1];
                 output[2 * f] += (l + (d[2 * j] - l) * frac) * gain;
                 output[2 * f + 1] += (r + (d[2 * j + 1] - r) * frac) * gain;
+                gain += gainStep;
                 pos += step;
                 if (pos >= n && !Wrap(n, ref pos, loop)) { position = 0; return false; }
             }

@@ -114,6 +114,7 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(1 / 10000f, MixLeft(1)[0], 6);
 
         src.Stop();
+        MixLeft(AudioSource.StopFadeFrames);
         src.PlayScheduled(mixer.dspTime + 1);
         src.SetScheduledStartTime(mixer.dspTime + 10 / 48000.0);
         var left = MixLeft(20);
@@ -138,6 +139,19 @@ public sealed class AudioMixerTests : IDisposable
         foreach (var d in deltas) { world.Step(d); sum += d; }
         Assert.Equal((long)Math.Round(sum * 48000), mixer.samplesMixed);
         Assert.Equal(mixer.samplesMixed / 48000.0, AudioSettings.dspTime);
+    }
+
+    [Fact]
+    public void A_headless_host_drives_the_clock_one_frame_at_a_time()
+    {
+        using var host = HeadlessBackend.CreateHost();
+        var src = new GameObject("Music").AddComponent<AudioSource>();
+        src.clip = Ramp(96000);
+        src.Play();
+        host.RunFrames(60);
+        Assert.Equal(1.0, AudioSettings.dspTime);
+        Assert.Equal(48000, src.timeSamples);
+        Assert.NotSame(mixer, AudioSettings.mixer);
     }
 
     [Fact]
@@ -179,6 +193,22 @@ public sealed class AudioMixerTests : IDisposable
         Assert.False(src.isPlaying);
         Assert.All(MixLeft(4800), v => Assert.Equal(0f, v));
         Assert.Equal(0, src.timeSamples);
+    }
+
+    [Fact]
+    public void A_stopped_clip_fades_out_instead_of_cutting_off()
+    {
+        var src = NewSource(Constant(0.5f));
+        src.loop = true;
+        src.Play();
+        MixLeft(100);
+        src.Stop();
+        Assert.False(src.isPlaying);
+        var left = MixLeft(AudioSource.StopFadeFrames + 100, block: 100);
+        Assert.Equal(0.5f, left[0], 3);
+        Assert.Equal(0.25f, left[AudioSource.StopFadeFrames / 2], 2);
+        for (int i = 1; i < AudioSource.StopFadeFrames; i++) Assert.True(left[i] < left[i - 1]);
+        Assert.All(left[AudioSource.StopFadeFrames..], v => Assert.Equal(0f, v));
     }
 
     [Theory]
