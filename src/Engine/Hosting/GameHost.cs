@@ -34,6 +34,8 @@ public sealed class GameHost : IDisposable
         World.screenHeight = Backend.ScreenHeight;
         bool focus = Backend.HasFocus;
         if (focus != World.HasFocus) World.SetFocus(focus);
+        bool paused = Backend.IsPaused;
+        if (paused != World.IsPaused) World.SetPaused(paused);
         Backend.PollInput(snapshot);
         World.input.Apply(snapshot);
         try

@@ -8,6 +8,7 @@ public sealed class HeadlessBackend : IBackend
     public int ScreenHeight { get; set; } = 960;
     public bool CloseRequested { get; set; }
     public bool HasFocus { get; set; } = true;
+    public bool IsPaused { get; set; }
     public float FrameDelta { get; set; } = 1f / 60f;
     public ScriptedInput Input { get; } = new();
     public string Clipboard { get; set; } = "";

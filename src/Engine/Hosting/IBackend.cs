@@ -8,6 +8,8 @@ public interface IBackend : IDisposable
     int ScreenHeight { get; }
     bool CloseRequested { get; }
     bool HasFocus { get; }
+    /// <summary>The application is suspended (a minimised window); components hear OnApplicationPause.</summary>
+    bool IsPaused => false;
     /// <summary>Real seconds since the previous frame (a fixed step headless).</summary>
     float NextFrameDelta();
     void PollInput(InputSnapshot snapshot);

@@ -79,6 +79,15 @@ public abstract partial class Component : EngineObject
     {
         if (routine == null || routine.owner != this) return;
         routine.Stop();
+        routines?.Remove(routine);
+    }
+
+    /// <summary>Stops the routine that was started with this enumerator.</summary>
+    public void StopCoroutine(IEnumerator? routine)
+    {
+        if (routine == null || routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(routines[i].root, routine)) { routines[i].Stop(); routines.RemoveAt(i); }
     }
 
     public void StopAllCoroutines()

@@ -382,6 +382,7 @@ public sealed class World : IDisposable
 
     public bool HasFocus => hasFocus;
 
+    /// <summary>Tells every running component the window gained or lost focus (on a change only).</summary>
     public void SetFocus(bool focus)
     {
         if (focus == hasFocus) return;
@@ -389,7 +390,15 @@ public sealed class World : IDisposable
         Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
     }
 
-    public void SetPaused(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Tells every running component the application was suspended or resumed (on a change only).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
 
     public void Quit() => Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
 

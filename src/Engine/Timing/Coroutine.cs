@@ -18,9 +18,12 @@ public sealed class Coroutine
     internal Coroutine? awaited;
     internal bool done;
 
+    internal readonly IEnumerator? root;
+
     internal Coroutine(Component? owner, IEnumerator? root)
     {
         this.owner = owner;
+        this.root = root;
         if (root != null) stack.Push(root);
     }
 

@@ -113,14 +113,18 @@ public sealed class HostTests : IDisposable
         host.RunFrame();
         backend.HasFocus = false;
         host.RunFrame();
+        backend.IsPaused = true;
+        host.RunFrame();
+        host.RunFrame();
+        backend.IsPaused = false;
         int frames = 0;
         backend.OnPresent = _ => { if (++frames == 3) backend.CloseRequested = true; };
         host.Run();
         host.Quit();
         var calls = Probe.Take().Where(c => !c.EndsWith("Update")).ToArray();
-        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Focus:False", "p.Quit" }, calls);
-        Assert.Equal(5, backend.FramesPresented);
-        Assert.Equal(5, Time.frameCount);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Focus:False", "p.Pause:True", "p.Pause:False", "p.Quit" }, calls);
+        Assert.Equal(7, backend.FramesPresented);
+        Assert.Equal(7, Time.frameCount);
     }
 
     [Fact]

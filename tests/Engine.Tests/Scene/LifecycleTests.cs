@@ -238,6 +238,7 @@ public sealed class LifecycleTests : IDisposable
         world.SetFocus(false);
         world.SetFocus(false); // no change, no call
         world.SetPaused(true);
+        world.SetPaused(true);
         world.Quit();
         Assert.Equal(new[] { "a.Focus:False", "b.Focus:False", "a.Pause:True", "b.Pause:True", "a.Quit", "b.Quit" }, Probe.Take());
     }

@@ -152,8 +152,12 @@ public sealed class RoutineTests : IDisposable
 
         b.gameObject.SetActive(true); // a stopped routine stays stopped
         runner.StopCoroutine(kept);
+        var byEnumerator = Forever("e");
+        runner.StartCoroutine(byEnumerator);
+        runner.StopCoroutine(byEnumerator);
         world.Step();
-        Assert.Equal(new[] { "k@1" }, seen);
+        Assert.Equal(new[] { "k@1", "e@1" }, seen);
+        Assert.Empty(runner.routines!);
     }
 
     [Fact]
