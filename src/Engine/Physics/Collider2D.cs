@@ -119,7 +119,7 @@ public abstract class Collider2D : Component
         for (var t = gameObjectOrNull?.transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody2D>();
-            if (rb != null && !rb.isDestroyed) return rb;
+            if (rb != null && !rb.isDestroyed && !rb.dying) return rb;
         }
         return null;
     }

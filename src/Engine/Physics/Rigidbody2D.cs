@@ -22,6 +22,8 @@ public sealed class Rigidbody2D : Component
     float angularVelocity_;
 
     internal ABody? body;
+    /// <summary>Set from OnDestroy on: colliders no longer count this as their rigidbody.</summary>
+    internal bool dying;
     internal PhysicsWorld2D? physics;
     int writtenVersion = int.MinValue;
     AVec pulledPosition;
@@ -206,6 +208,7 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDestroy()
     {
+        dying = true;
         var b = Body;
         if (b == null || physics == null) return;
         body = null;
@@ -228,7 +231,7 @@ public sealed class Rigidbody2D : Component
     {
         if (Body is { } existing) return existing;
         var world = gameObjectOrNull?.world;
-        if (world == null || destroyed) return null;
+        if (world == null || destroyed || dying) return null;
         physics = PhysicsWorld2D.For(world);
         var t = transform;
         var p = t.position;
