@@ -8,7 +8,7 @@ namespace SevenAges.Engine;
 /// <list type="bullet">
 /// <item>next: t = s0 ^ (s0 &lt;&lt; 11); s0 = s1; s1 = s2; s2 = s3; s3 = s3 ^ (s3 &gt;&gt; 19) ^ t ^ (t &gt;&gt; 8); returns s3.</item>
 /// <item>value = (next &amp; 0x7FFFFF) / 8388607f, so 0 and 1 both occur.</item>
-/// <item>Range(float a, float b) = a * (1 - v) + b * v with v = value: exactly a or b at the ends.</item>
+/// <item>Range(float a, float b) = a + (b - a) * v with v = value, b exactly when v is 1, kept between a and b.</item>
 /// <item>Range(int a, int b) = a + (int)(next % (uint)(b - a)), computed without overflow; a when b &lt;= a (and no draw).</item>
 /// </list>
 /// </summary>
@@ -44,11 +44,13 @@ public sealed class RandomGenerator
         return (int)(a + (long)(NextUInt() % span));
     }
 
-    /// <summary>Uniform over a ... b, both ends included (also when b &lt; a).</summary>
+    /// <summary>Uniform over a ... b, both ends included (also when b &lt; a); exactly a when a equals b.</summary>
     public float Range(float a, float b)
     {
         float v = value;
-        return a * (1f - v) + b * v;
+        if (v >= 1f) return b;
+        float r = a + (b - a) * v;
+        return a <= b ? Math.Clamp(r, a, b) : Math.Clamp(r, b, a);
     }
 
     /// <summary>A point in the unit disc, uniform by area: radius = sqrt(value) drawn first, then angle = value * 2 pi.</summary>

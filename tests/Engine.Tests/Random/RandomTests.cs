@@ -78,6 +78,10 @@ public class RandomTests
         Assert.Equal(-3.7f, g.Range(2.5f, -3.7f));
         g.state = StateWhoseNextIs(0x800000u);
         Assert.Equal(2.5f, g.Range(2.5f, -3.7f));
+
+        // An empty range gives its one value, whatever the draw.
+        for (int i = 0; i < 200; i++) Assert.Equal(0.1f, g.Range(0.1f, 0.1f));
+        for (int i = 0; i < 2000; i++) Assert.InRange(g.Range(0.3f, 0.7f), 0.3f, 0.7f);
     }
 
     // With s0 = 0 the next draw is s3 ^ (s3 >> 19), which is its own inverse for a 19-bit shift.

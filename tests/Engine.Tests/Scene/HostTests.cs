@@ -13,7 +13,7 @@ public sealed class HostTests : IDisposable
     {
         backend = (HeadlessBackend)host.Backend;
         input = backend.Input;
-        Probe.journal.Clear();
+        LifecycleProbe.journal.Clear();
     }
 
     public void Dispose()
@@ -93,7 +93,7 @@ public sealed class HostTests : IDisposable
     public void A_frame_presents_after_drawing_and_before_the_end_of_frame()
     {
         var order = new List<string>();
-        Probe.On(new GameObject("P"), "p", (_, what) => { if (what is "LateUpdate" or "OnDestroy") order.Add(what); });
+        LifecycleProbe.On(new GameObject("P"), "p", (_, what) => { if (what is "LateUpdate" or "OnDestroy") order.Add(what); });
         backend.OnPresent = w =>
         {
             order.Add("present");
@@ -109,7 +109,7 @@ public sealed class HostTests : IDisposable
     [Fact]
     public void Focus_follows_the_backend_and_closing_runs_quit_once()
     {
-        Probe.On(new GameObject("P"), "p");
+        LifecycleProbe.On(new GameObject("P"), "p");
         host.RunFrame();
         backend.HasFocus = false;
         host.RunFrame();
@@ -121,7 +121,7 @@ public sealed class HostTests : IDisposable
         backend.OnPresent = _ => { if (++frames == 3) backend.CloseRequested = true; };
         host.Run();
         host.Quit();
-        var calls = Probe.Take().Where(c => !c.EndsWith("Update")).ToArray();
+        var calls = LifecycleProbe.Take().Where(c => !c.EndsWith("Update")).ToArray();
         Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Focus:False", "p.Pause:True", "p.Pause:False", "p.Quit" }, calls);
         Assert.Equal(7, backend.FramesPresented);
         Assert.Equal(7, Time.frameCount);

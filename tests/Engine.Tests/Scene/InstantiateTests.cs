@@ -7,7 +7,7 @@ public sealed class InstantiateTests : IDisposable
     readonly World world = new();
     readonly CapturedLog log = new();
 
-    public InstantiateTests() => Probe.journal.Clear();
+    public InstantiateTests() => LifecycleProbe.journal.Clear();
 
     public void Dispose()
     {
@@ -18,7 +18,7 @@ public sealed class InstantiateTests : IDisposable
     sealed class Holder : Component
     {
         public GameObject? child;
-        public Probe? probe;
+        public LifecycleProbe? probe;
         public GameObject? outside;
         public List<GameObject> list = new();
         public Transform[] array = Array.Empty<Transform>();
@@ -35,13 +35,13 @@ public sealed class InstantiateTests : IDisposable
         }
     }
 
-    (GameObject template, Holder holder, GameObject child, Probe probe, GameObject outside) MakeTemplate()
+    (GameObject template, Holder holder, GameObject child, LifecycleProbe probe, GameObject outside) MakeTemplate()
     {
         var outside = new GameObject("Outside");
         var template = GameObject.NewTemplate("Atom");
         var holder = template.AddComponent<Holder>();
         var child = GameObject.NewChild("Glow", template.transform);
-        var probe = Probe.On(child, "glow");
+        var probe = LifecycleProbe.On(child, "glow");
         holder.child = child;
         holder.probe = probe;
         holder.outside = outside;
@@ -61,14 +61,14 @@ public sealed class InstantiateTests : IDisposable
         Assert.False(template.activeInHierarchy);
         Assert.DoesNotContain(template, world.Roots);
         world.Step();
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
 
         var copy = EngineObject.Instantiate(template);
         var h = copy.GetComponent<Holder>()!;
         var copyChild = copy.transform.Find("Glow")!.gameObject;
         Assert.NotSame(holder, h);
         Assert.Same(copyChild, h.child);
-        Assert.Same(copyChild.GetComponent<Probe>(), h.probe);
+        Assert.Same(copyChild.GetComponent<LifecycleProbe>(), h.probe);
         Assert.Same(outside, h.outside);                    // outside the subtree: kept
         Assert.Equal(new[] { copyChild }, h.list);
         Assert.NotSame(holder.list, h.list);               // never shared with the original
@@ -81,7 +81,7 @@ public sealed class InstantiateTests : IDisposable
 
         // Awake ran after the wiring: the copied reference already pointed at the copy's child.
         Assert.Equal("glow@" + copy.GetHashCode(), h.seenInAwake);
-        Assert.Equal(new[] { "glow.Awake", "glow.OnEnable" }, Probe.Take());
+        Assert.Equal(new[] { "glow.Awake", "glow.OnEnable" }, LifecycleProbe.Take());
         Assert.Contains(copy, world.Roots);
         Assert.Equal("Atom", copy.name);
     }
@@ -105,7 +105,7 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(3, parent.transform.childCount);
 
         // A component copies its own object (with its children) and gives back its copy.
-        var p = template.GetComponentInChildren<Probe>(true)!;
+        var p = template.GetComponentInChildren<LifecycleProbe>(true)!;
         var pc = EngineObject.Instantiate(p);
         Assert.NotSame(p, pc);
         Assert.Equal("Glow", pc.name);
@@ -118,26 +118,26 @@ public sealed class InstantiateTests : IDisposable
         var live = new GameObject("Live");
         live.tag = "Ship";
         live.layer = 5;
-        var p = Probe.On(live, "ship");
-        var off = Probe.On(live, "off");
+        var p = LifecycleProbe.On(live, "ship");
+        var off = LifecycleProbe.On(live, "off");
         off.enabled = false;
         var kid = GameObject.NewChild("Kid", live.transform);
         kid.SetActive(false);
         world.Step();
         p.updates = 41;
-        Probe.Take();
+        LifecycleProbe.Take();
 
         var copy = EngineObject.Instantiate(live);
-        var cp = copy.GetComponents<Probe>();
+        var cp = copy.GetComponents<LifecycleProbe>();
         Assert.Equal(41, cp[0].updates);
         Assert.False(cp[1].enabled);
         Assert.Equal("Ship", copy.tag);
         Assert.Equal(5, copy.layer);
         Assert.False(copy.transform.Find("Kid")!.gameObject.activeSelf);
-        Assert.Equal(new[] { "ship.Awake", "ship.OnEnable", "off.Awake" }, Probe.Take());
+        Assert.Equal(new[] { "ship.Awake", "ship.OnEnable", "off.Awake" }, LifecycleProbe.Take());
 
         world.Step();
-        Assert.Equal(new[] { "ship.Update", "ship.Start", "ship.Update", "ship.LateUpdate", "ship.LateUpdate" }.OrderBy(x => x), Probe.Take().OrderBy(x => x));
+        Assert.Equal(new[] { "ship.Update", "ship.Start", "ship.Update", "ship.LateUpdate", "ship.LateUpdate" }.OrderBy(x => x), LifecycleProbe.Take().OrderBy(x => x));
         Assert.Equal(42, p.updates);
         Assert.Equal(42, cp[0].updates);
     }
@@ -146,16 +146,16 @@ public sealed class InstantiateTests : IDisposable
     public void An_inactive_copy_wakes_at_its_first_activation()
     {
         var template = GameObject.NewTemplate("Sleeper");
-        Probe.On(template, "s");
+        LifecycleProbe.On(template, "s");
         template.SetActive(false);
         var copy = EngineObject.Instantiate(template);
         Assert.False(copy.activeSelf);
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
         world.Step();
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
 
         copy.SetActive(true);
-        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, Probe.Take());
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, LifecycleProbe.Take());
 
         // Under an inactive parent a copy waits too, though it is active itself.
         template.SetActive(true);
@@ -163,9 +163,9 @@ public sealed class InstantiateTests : IDisposable
         closed.SetActive(false);
         var waiting = EngineObject.Instantiate(template, closed.transform);
         Assert.True(waiting.activeSelf);
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
         closed.SetActive(true);
-        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, Probe.Take());
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, LifecycleProbe.Take());
     }
 
     [Fact]

@@ -5,7 +5,7 @@ public sealed class LifecycleTests : IDisposable
     readonly World world = new();
     readonly CapturedLog log = new();
 
-    public LifecycleTests() => Probe.journal.Clear();
+    public LifecycleTests() => LifecycleProbe.journal.Clear();
 
     public void Dispose()
     {
@@ -17,13 +17,13 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_awakes_at_once_and_starts_before_its_first_update()
     {
         var go = new GameObject("A");
-        Probe.On(go, "a");
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Probe.Take());
+        LifecycleProbe.On(go, "a");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, LifecycleProbe.Take());
 
         world.Step(1f / 60f); // two fixed steps of 1/120 in a frame of 1/60
-        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Probe.Take(withFixed: true));
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, LifecycleProbe.Take(withFixed: true));
         world.Step(1f / 60f);
-        Assert.Equal(new[] { "a.FixedUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Probe.Take(withFixed: true));
+        Assert.Equal(new[] { "a.FixedUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, LifecycleProbe.Take(withFixed: true));
     }
 
     [Fact]
@@ -32,36 +32,36 @@ public sealed class LifecycleTests : IDisposable
         var parent = new GameObject("P");
         parent.SetActive(false);
         var child = GameObject.NewChild("C", parent.transform);
-        Probe.On(child, "c");
-        var off = Probe.On(child, "off");
+        LifecycleProbe.On(child, "c");
+        var off = LifecycleProbe.On(child, "off");
         off.enabled = false;
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
         world.Step();
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
 
         parent.SetActive(true);
         // A disabled component still wakes, but is neither enabled nor started.
-        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "off.Awake" }, Probe.Take());
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "off.Awake" }, LifecycleProbe.Take());
         world.Step(0.004f);
-        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate" }, Probe.Take());
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate" }, LifecycleProbe.Take());
 
         parent.SetActive(false);
-        Assert.Equal(new[] { "c.OnDisable" }, Probe.Take());
+        Assert.Equal(new[] { "c.OnDisable" }, LifecycleProbe.Take());
         world.Step();
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
 
         parent.SetActive(true);
         off.enabled = true;
-        Assert.Equal(new[] { "c.OnEnable", "off.OnEnable" }, Probe.Take());
+        Assert.Equal(new[] { "c.OnEnable", "off.OnEnable" }, LifecycleProbe.Take());
         world.Step(0.004f);
-        Assert.Equal(new[] { "off.Start", "c.Update", "off.Update", "c.LateUpdate", "off.LateUpdate" }, Probe.Take());
+        Assert.Equal(new[] { "off.Start", "c.Update", "off.Update", "c.LateUpdate", "off.LateUpdate" }, LifecycleProbe.Take());
 
         // Deactivating a child of an inactive parent changes nothing it can feel.
         parent.SetActive(false);
-        Probe.Take();
+        LifecycleProbe.Take();
         child.SetActive(false);
         parent.SetActive(true);
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
         Assert.False(child.activeInHierarchy);
     }
 
@@ -70,18 +70,18 @@ public sealed class LifecycleTests : IDisposable
     {
         GameObject? made = null;
         var maker = new GameObject("Maker");
-        Probe.On(maker, "m", (p, what) =>
+        LifecycleProbe.On(maker, "m", (p, what) =>
         {
             if (what == "Update" && made == null)
             {
                 made = new GameObject("Made");
-                Probe.On(made, "n");
+                LifecycleProbe.On(made, "n");
             }
         });
         world.Step(0.004f);
-        Assert.Equal(new[] { "m.Awake", "m.OnEnable", "m.Start", "m.Update", "n.Awake", "n.OnEnable", "m.LateUpdate" }, Probe.Take());
+        Assert.Equal(new[] { "m.Awake", "m.OnEnable", "m.Start", "m.Update", "n.Awake", "n.OnEnable", "m.LateUpdate" }, LifecycleProbe.Take());
         world.Step(0.004f);
-        Assert.Equal(new[] { "n.Start", "m.Update", "n.Update", "m.LateUpdate", "n.LateUpdate" }, Probe.Take());
+        Assert.Equal(new[] { "n.Start", "m.Update", "n.Update", "m.LateUpdate", "n.LateUpdate" }, LifecycleProbe.Take());
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class LifecycleTests : IDisposable
         var b = new GameObject("B"); var c = new GameObject("C"); var d = new GameObject("D"); var e = new GameObject("E");
         d.SetActive(false);
         var a = new GameObject("A");
-        Probe.On(a, "a", (p, what) =>
+        LifecycleProbe.On(a, "a", (p, what) =>
         {
             if (what != "Update" || Time.frameCount != 2) return;
             b.SetActive(false);
@@ -99,9 +99,9 @@ public sealed class LifecycleTests : IDisposable
             d.SetActive(true);
             EngineObject.Destroy(e);
         });
-        Probe.On(b, "b"); Probe.On(c, "c"); Probe.On(d, "d"); Probe.On(e, "e");
+        LifecycleProbe.On(b, "b"); LifecycleProbe.On(c, "c"); LifecycleProbe.On(d, "d"); LifecycleProbe.On(e, "e");
         world.Step(0.004f);
-        Probe.Take();
+        LifecycleProbe.Take();
 
         world.Step(0.004f);
         Assert.Equal(new[]
@@ -110,12 +110,12 @@ public sealed class LifecycleTests : IDisposable
             "e.Update",                                      // still alive until the end of the frame
             "a.LateUpdate", "e.LateUpdate",
             "e.OnDisable", "e.OnDestroy",
-        }, Probe.Take());
+        }, LifecycleProbe.Take());
         Assert.True(c.isDestroyed);
         Assert.True(e.isDestroyed);
 
         world.Step(0.004f);
-        Assert.Equal(new[] { "d.Start", "a.Update", "d.Update", "a.LateUpdate", "d.LateUpdate" }, Probe.Take());
+        Assert.Equal(new[] { "d.Start", "a.Update", "d.Update", "a.LateUpdate", "d.LateUpdate" }, LifecycleProbe.Take());
     }
 
     [Fact]
@@ -123,13 +123,13 @@ public sealed class LifecycleTests : IDisposable
     {
         var parent = new GameObject("P");
         var child = GameObject.NewChild("C", parent.transform);
-        var probe = Probe.On(child, "c");
-        Probe.Take();
+        var probe = LifecycleProbe.On(child, "c");
+        LifecycleProbe.Take();
 
         EngineObject.Destroy(child);
         Assert.False(child.isDestroyed);
         Assert.Equal(1, parent.transform.childCount);
-        Assert.Same(probe, parent.GetComponentInChildren<Probe>());
+        Assert.Same(probe, parent.GetComponentInChildren<LifecycleProbe>());
         world.Simulate(0.004f);
         Assert.Equal(1, parent.transform.childCount);
         world.EndFrame();
@@ -137,7 +137,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(probe.isDestroyed);
         Assert.False(EngineObject.IsAlive(probe));
         Assert.Equal(0, parent.transform.childCount);
-        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, Probe.Take());
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, LifecycleProbe.Take());
 
         // A second destroy of a dead object is quiet; null is an error.
         EngineObject.Destroy(child);
@@ -151,17 +151,17 @@ public sealed class LifecycleTests : IDisposable
         var root = new GameObject("R");
         var kid = GameObject.NewChild("K", root.transform);
         var grandkid = GameObject.NewChild("G", kid.transform);
-        Probe.On(root, "r"); Probe.On(kid, "k"); Probe.On(grandkid, "g");
-        var lone = Probe.On(root, "lone");
-        Probe.Take();
+        LifecycleProbe.On(root, "r"); LifecycleProbe.On(kid, "k"); LifecycleProbe.On(grandkid, "g");
+        var lone = LifecycleProbe.On(root, "lone");
+        LifecycleProbe.Take();
 
         EngineObject.DestroyImmediate(lone);
-        Assert.Equal(new[] { "lone.OnDisable", "lone.OnDestroy" }, Probe.Take());
-        Assert.Single(root.GetComponents<Probe>());
+        Assert.Equal(new[] { "lone.OnDisable", "lone.OnDestroy" }, LifecycleProbe.Take());
+        Assert.Single(root.GetComponents<LifecycleProbe>());
         Assert.False(root.isDestroyed);
 
         EngineObject.DestroyImmediate(root);
-        var calls = Probe.Take();
+        var calls = LifecycleProbe.Take();
         Assert.Equal(6, calls.Length);
         Assert.All(new[] { root, kid, grandkid }, o => Assert.True(o.isDestroyed));
         Assert.DoesNotContain(root, world.Roots);
@@ -169,9 +169,9 @@ public sealed class LifecycleTests : IDisposable
         // Never-awoken components have nothing to clean up.
         var sleeper = new GameObject("S");
         sleeper.SetActive(false);
-        Probe.On(sleeper, "s");
+        LifecycleProbe.On(sleeper, "s");
         EngineObject.DestroyImmediate(sleeper);
-        Assert.Empty(Probe.Take());
+        Assert.Empty(LifecycleProbe.Take());
     }
 
     [Fact]
@@ -189,18 +189,18 @@ public sealed class LifecycleTests : IDisposable
     public void An_exception_in_one_handler_is_logged_with_its_stack_and_the_rest_run()
     {
         var a = new GameObject("A");
-        Probe.On(a, "a", (p, what) => { if (what is "Update" or "Awake" or "Start") Boom(); });
-        Probe.On(new GameObject("B"), "b");
+        LifecycleProbe.On(a, "a", (p, what) => { if (what is "Update" or "Awake" or "Start") Boom(); });
+        LifecycleProbe.On(new GameObject("B"), "b");
         world.Step(0.004f);
         world.Step(0.004f);
 
-        var calls = Probe.Take();
+        var calls = LifecycleProbe.Take();
         Assert.Equal(2, calls.Count(x => x == "b.Update"));
         Assert.Equal(2, calls.Count(x => x == "a.LateUpdate")); // its other handlers still run
         var errors = log.Errors.ToArray();
         Assert.Equal(4, errors.Length); // Awake, Start, two Updates
-        Assert.Contains(errors, m => m.StartsWith("Exception in Probe.Update on \"A\"") && m.Contains(nameof(Boom)) && m.Contains("at "));
-        Assert.Contains(errors, m => m.StartsWith("Exception in Probe.Awake on \"A\""));
+        Assert.Contains(errors, m => m.StartsWith("Exception in LifecycleProbe.Update on \"A\"") && m.Contains(nameof(Boom)) && m.Contains("at "));
+        Assert.Contains(errors, m => m.StartsWith("Exception in LifecycleProbe.Awake on \"A\""));
     }
 
     static void Boom() => throw new InvalidOperationException("boom");
@@ -210,9 +210,9 @@ public sealed class LifecycleTests : IDisposable
     {
         var failing = new FailingSystem();
         world.AddSystem(failing);
-        Probe.On(new GameObject("B"), "b");
+        LifecycleProbe.On(new GameObject("B"), "b");
         world.Step(0.004f);
-        Assert.Contains("b.LateUpdate", Probe.Take());
+        Assert.Contains("b.LateUpdate", LifecycleProbe.Take());
         Assert.Contains(log.Errors, m => m.StartsWith("Exception in engine system FailingSystem"));
         Assert.Equal(1, failing.endOfFrames);
     }
@@ -227,51 +227,51 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Focus_pause_and_quit_reach_every_running_component()
     {
-        Probe.On(new GameObject("A"), "a");
+        LifecycleProbe.On(new GameObject("A"), "a");
         var b = new GameObject("B");
-        Probe.On(b, "b");
+        LifecycleProbe.On(b, "b");
         var off = new GameObject("Off");
-        Probe.On(off, "off");
+        LifecycleProbe.On(off, "off");
         off.SetActive(false);
-        Probe.Take();
+        LifecycleProbe.Take();
 
         world.SetFocus(false);
         world.SetFocus(false); // no change, no call
         world.SetPaused(true);
         world.SetPaused(true);
         world.Quit();
-        Assert.Equal(new[] { "a.Focus:False", "b.Focus:False", "a.Pause:True", "b.Pause:True", "a.Quit", "b.Quit" }, Probe.Take());
+        Assert.Equal(new[] { "a.Focus:False", "b.Focus:False", "a.Pause:True", "b.Pause:True", "a.Quit", "b.Quit" }, LifecycleProbe.Take());
     }
 
     [Fact]
     public void Using_destroyed_objects_logs_clear_errors_and_the_frame_goes_on()
     {
         var dead = new GameObject("Dead");
-        var probe = Probe.On(dead, "dead");
+        var probe = LifecycleProbe.On(dead, "dead");
         EngineObject.DestroyImmediate(dead);
         var live = new GameObject("Live");
-        Probe.On(live, "live", (p, what) =>
+        LifecycleProbe.On(live, "live", (p, what) =>
         {
             if (what != "Update") return;
             dead.SetActive(true);
             dead.transform.SetParent(p.transform);
             p.transform.SetParent(dead.transform);
-            dead.AddComponent<Probe>().id = "late";
+            dead.AddComponent<LifecycleProbe>().id = "late";
             probe.StartCoroutine(Nothing());
             EngineObject.Instantiate(dead); // throws: caught and logged by the frame
         });
-        Probe.Take();
+        LifecycleProbe.Take();
         world.Step(0.004f);
-        Assert.Contains("live.LateUpdate", Probe.Take());
+        Assert.Contains("live.LateUpdate", LifecycleProbe.Take());
         var errors = log.Errors.ToArray();
         Assert.Contains(errors, m => m.Contains("SetActive on destroyed object \"Dead\""));
         Assert.Contains(errors, m => m.Contains("SetParent on a destroyed transform"));
         Assert.Contains(errors, m => m.Contains("to a destroyed parent"));
-        Assert.Contains(errors, m => m.Contains("AddComponent Probe on destroyed object \"Dead\""));
-        Assert.Contains(errors, m => m.Contains("Routine not started: Probe on \"Dead\" is destroyed"));
+        Assert.Contains(errors, m => m.Contains("AddComponent LifecycleProbe on destroyed object \"Dead\""));
+        Assert.Contains(errors, m => m.Contains("Routine not started: LifecycleProbe on \"Dead\" is destroyed"));
         Assert.Contains(errors, m => m.Contains("Cannot instantiate \"Dead\": it was destroyed"));
         Assert.Null(live.transform.parent);
-        Assert.Empty(dead.GetComponents<Probe>());
+        Assert.Empty(dead.GetComponents<LifecycleProbe>());
     }
 
     static System.Collections.IEnumerator Nothing() { yield break; }

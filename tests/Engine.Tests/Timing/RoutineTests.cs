@@ -92,7 +92,7 @@ public sealed class RoutineTests : IDisposable
         IEnumerator While() { yield return new WaitWhile(() => !open); Mark("while"); }
         IEnumerator Fixed() { yield return WaitForFixedUpdate.Instance; Mark("fixed"); }
 
-        var p = Probe.On(new GameObject("P"), "p", (_, what) => { if (what == "LateUpdate") order.Add("late"); if (what == "OnDestroy") order.Add("destroyed"); });
+        var p = LifecycleProbe.On(new GameObject("P"), "p", (_, what) => { if (what == "LateUpdate") order.Add("late"); if (what == "OnDestroy") order.Add("destroyed"); });
         world.AddSystem(new EndMarker(order));
         runner.StartCoroutine(End());
         EngineObject.Destroy(p.gameObject);

@@ -1,16 +1,16 @@
 namespace SevenAges.Engine.Tests;
 
 /// <summary>A component that writes each lifecycle call as "id.Call" to a shared journal and runs an optional hook.</summary>
-public class Probe : Component
+public class LifecycleProbe : Component
 {
     public static readonly List<string> journal = new();
     public string id;
-    public Action<Probe, string>? hook;
+    public Action<LifecycleProbe, string>? hook;
     static string pendingId = "?";
-    static Action<Probe, string>? pendingHook;
+    static Action<LifecycleProbe, string>? pendingHook;
 
     // Awake runs inside AddComponent, so the id and hook are handed over through the constructor.
-    public Probe()
+    public LifecycleProbe()
     {
         id = pendingId;
         hook = pendingHook;
@@ -39,11 +39,11 @@ public class Probe : Component
 
     public void Tick() => Note("Tick");
 
-    public static Probe On(GameObject go, string id, Action<Probe, string>? hook = null)
+    public static LifecycleProbe On(GameObject go, string id, Action<LifecycleProbe, string>? hook = null)
     {
         pendingId = id;
         pendingHook = hook;
-        return go.AddComponent<Probe>();
+        return go.AddComponent<LifecycleProbe>();
     }
 
     /// <summary>The journal entries since the last call (fixed steps only when asked), then forgets them.</summary>
