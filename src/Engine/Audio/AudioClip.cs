@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SevenAges.Engine;
 
 /// <summary>
@@ -32,15 +34,19 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip? Create(string name, int samples, int channels, int frequency, float[]? data)
     {
-        if (channels != 1 && channels != 2) { Log.Error("AudioClip \"" + name + "\": channels must be 1 or 2, not " + channels); return null; }
-        if (frequency <= 0 || frequency > 384000) { Log.Error("AudioClip \"" + name + "\": invalid frequency " + frequency); return null; }
-        if (samples <= 0) { Log.Error("AudioClip \"" + name + "\": length must be positive, not " + samples); return null; }
+        if (channels != 1 && channels != 2) { Log.Error("AudioClip \"" + name + "\": channels must be 1 or 2, not " + channels.ToString(CultureInfo.InvariantCulture)); return null; }
+        if (frequency <= 0 || frequency > 384000) { Log.Error("AudioClip \"" + name + "\": invalid frequency " + frequency.ToString(CultureInfo.InvariantCulture)); return null; }
+        if (samples <= 0) { Log.Error("AudioClip \"" + name + "\": length must be positive, not " + samples.ToString(CultureInfo.InvariantCulture)); return null; }
         var copy = new float[(long)samples * channels];
         if (data != null) Array.Copy(data, copy, Math.Min(data.Length, copy.Length));
         for (int i = 0; i < copy.Length; i++)
             if (!float.IsFinite(copy[i])) copy[i] = 0;
         return new AudioClip(name ?? "", samples, channels, frequency, copy);
     }
+
+    /// <summary>A clip over <paramref name="data"/> itself, without a copy (the synthesiser's fresh buffers).</summary>
+    internal static AudioClip Adopt(string name, int channels, int frequency, float[] data) =>
+        new(name, data.Length / channels, channels, frequency, data);
 
     /// <summary>Copies samples out, starting at frame <paramref name="offsetSamples"/>.</summary>
     public bool GetData(float[] target, int offsetSamples)

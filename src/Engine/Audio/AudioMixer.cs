@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SevenAges.Engine;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     {
         if (sampleRate < 8000 || sampleRate > 384000)
         {
-            Log.Error("Invalid audio sample rate " + sampleRate + "; using " + DefaultSampleRate);
+            Log.Error("Invalid audio sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + "; using " + DefaultSampleRate.ToString(CultureInfo.InvariantCulture));
             sampleRate = DefaultSampleRate;
         }
         this.sampleRate = sampleRate;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SevenAges.Engine;
 
 /// <summary>
@@ -101,7 +103,7 @@ public sealed class AudioSource : Component
             lock (Gate)
             {
                 if (clip_ == null) { Log.Error("AudioSource \"" + name + "\": cannot seek without a clip"); return; }
-                if (value < 0 || value >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek position " + value + " is outside the clip"); return; }
+                if (value < 0 || value >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek position " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = value;
             }
         }
@@ -117,7 +119,7 @@ public sealed class AudioSource : Component
             {
                 if (clip_ == null) { Log.Error("AudioSource \"" + name + "\": cannot seek without a clip"); return; }
                 double p = (double)value * clip_.frequency;
-                if (!double.IsFinite(p) || p < 0 || p >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek time " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is outside the clip"); return; }
+                if (!double.IsFinite(p) || p < 0 || p >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek time " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = p;
             }
         }

@@ -123,6 +123,26 @@ public sealed class SynthesizerTests
         Assert.True(Rms(echo, 1500, 4700) < 1e-3f);
     }
 
+    [Fact]
+    public void Odd_settings_give_a_finite_clip_of_bounded_length()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> listener = (level, msg) => { if (level == LogLevel.Error) errors.Add(msg); };
+        Log.WriteToConsole = false;
+        Log.AddListener(listener);
+        try
+        {
+            var odd = new SynthInstrument { waveform = SynthWaveform.Saw, volume = float.NaN, cutoff = float.NaN, filter = SynthFilterKind.LowPass };
+            var d = Samples(Synthesizer.Render(new SynthScore().Add(60f, 0f, 0.1f, odd).Add(64f, 0f, 0.1f, PlainSine), "odd"));
+            Assert.All(d, v => Assert.True(float.IsFinite(v)));
+
+            var endless = Synthesizer.Render(new SynthScore().Add(60f, 0f, float.PositiveInfinity, PlainSine), "endless", 8000);
+            Assert.Equal(Synthesizer.MaxSeconds, endless.length, 1);
+            Assert.Single(errors);
+        }
+        finally { Log.RemoveListener(listener); }
+    }
+
     public static TheoryData<string, float, float> Effects => new()
     {
         { "Click", 0.02f, 0.08f },

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SevenAges.Engine;
 
 /// <summary>
@@ -8,15 +10,23 @@ public static class Synthesizer
 {
     /// <summary>The loudest a rendered clip may peak; louder scores are scaled down to it.</summary>
     public const float Ceiling = 0.9f;
+    /// <summary>The longest clip a score may make.</summary>
+    public const float MaxSeconds = 600f;
 
     public static AudioClip Render(SynthScore score, string name, int sampleRate = AudioMixer.DefaultSampleRate)
     {
         if (sampleRate < 8000 || sampleRate > 192000)
         {
-            Log.Error("Synthesizer: invalid sample rate " + sampleRate + " for \"" + name + "\"");
+            Log.Error("Synthesizer: invalid sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + " for \"" + name + "\"");
             sampleRate = AudioMixer.DefaultSampleRate;
         }
-        int frames = Math.Max(1, (int)MathF.Ceiling(score.Length * sampleRate));
+        float seconds = score.Length;
+        if (!(seconds <= MaxSeconds))
+        {
+            Log.Error("Synthesizer: \"" + name + "\" would last longer than " + MaxSeconds.ToString(CultureInfo.InvariantCulture) + " s; it is cut there");
+            seconds = MaxSeconds;
+        }
+        int frames = Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate));
         var buf = new float[frames];
         for (int i = 0; i < score.notes.Count; i++) RenderNote(score.notes[i], buf, sampleRate, (uint)(i * 2654435761u) ^ 0x9E3779B9u);
 
@@ -26,7 +36,12 @@ public static class Synthesizer
             for (int n = delay; n < frames; n++) buf[n] += buf[n - delay] * fb;
 
         float peak = 0f;
-        foreach (var v in buf) peak = Math.Max(peak, MathF.Abs(v));
+        for (int n = 0; n < frames; n++)
+        {
+            // An instrument with odd settings must not poison the clip.
+            if (!float.IsFinite(buf[n])) buf[n] = 0f;
+            peak = Math.Max(peak, MathF.Abs(buf[n]));
+        }
         if (peak > Ceiling)
         {
             float s = Ceiling / peak;
@@ -35,7 +50,7 @@ public static class Synthesizer
         // A few milliseconds of fade so a clip cut short never ends on a click.
         int fade = Math.Min(frames, sampleRate / 250);
         for (int n = 0; n < fade; n++) buf[frames - 1 - n] *= n / (float)fade;
-        return AudioClip.Create(name, frames, 1, sampleRate, buf)!;
+        return AudioClip.Adopt(name ?? "", 1, sampleRate, buf);
     }
 
     /// <summary>Renders one note into its own clip.</summary>
