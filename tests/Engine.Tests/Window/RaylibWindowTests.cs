@@ -97,6 +97,51 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void UploadsTexturesUprightAndAgainAfterTheyChange()
+    {
+        using var world = new World();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = OrthoSize;
+        var texture = new Texture2D(8, 8, "Halves") { filterMode = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                texture.SetPixel(x, y, y < 4 ? Color.red : Color.green);
+        texture.Apply();
+        Place("Sprite", 0f, 0f).AddComponent<SpriteRenderer>().sprite = Sprite.Create(texture, 4f); // 2 x 2 units
+
+        var shot = Draw(world);
+        AssertColor(Color.red, At(shot, Pixel(0f, -0.5f)), "bottom row of the texture");
+        AssertColor(Color.green, At(shot, Pixel(0f, 0.5f)), "top row of the texture");
+
+        texture.Fill(Color.blue);
+        texture.Apply();
+        shot = Draw(world);
+        AssertColor(Color.blue, At(shot, Pixel(0f, -0.5f)), "changed texture");
+    }
+
+    [Fact]
+    public void DrawsScreenCommandsOverTheWorldInsideTheirClip()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        var disc = Place("Disc", 0f, 0f).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 2f; disc.color = discColor;
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        world.Step(1f / 60f);
+        // A panel over the disc's centre, clipped to its left half.
+        RenderSystem.Of(world).drawList.AddScreenQuad(new Rect(170, 380, 200, 200), lineColor, clipRect: new Rect(170, 380, 100, 200));
+        backend.CaptureNextFrame();
+        backend.Present(world);
+        var shot = backend.LastCapture!;
+
+        AssertColor(lineColor, shot.GetPixel(220, 480), "panel inside its clip");
+        AssertColor(discColor, shot.GetPixel(320, 480), "world beyond the clip");
+        AssertColor(background, shot.GetPixel(20, 900), "background");
+    }
+
+    [Fact]
     public void OpensPortraitAndReadsBackWholeFrames()
     {
         using var world = new World();
