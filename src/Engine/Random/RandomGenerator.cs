@@ -44,6 +44,12 @@ public sealed class RandomGenerator
         return (int)(a + (long)(NextUInt() % span));
     }
 
+    /// <summary>Uniform over 0 ... n - 1 (0 when n &lt;= 0): the same draw as Range(0, n).</summary>
+    public int Next(int n) => Range(0, n);
+
+    /// <summary>Uniform over min ... max - 1: the same draw as Range(min, max).</summary>
+    public int Next(int min, int max) => Range(min, max);
+
     /// <summary>Uniform over a ... b, both ends included (also when b &lt; a); exactly a when a equals b.</summary>
     public float Range(float a, float b)
     {

@@ -42,6 +42,9 @@ public class RandomTests
         Assert.Equal(new[] { 3, 2, 5, 7, 4, 2 }, ints);
 
         g.InitState(42);
+        Assert.Equal(new[] { 3, 2, 5 }, new[] { g.Next(10), g.Next(0, 10), g.Range(0, 10) });
+
+        g.InitState(42);
         Assert.Equal(new[] { -2, -3, 0, 2 }, new[] { g.Range(-5, 5), g.Range(-5, 5), g.Range(-5, 5), g.Range(-5, 5) });
     }
 
