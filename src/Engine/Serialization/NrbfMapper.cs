@@ -233,7 +233,7 @@ internal sealed class NrbfMapper
         foreach (var m in info.members)
         {
             if (!record.HasMember(m.name)) continue;
-            m.field.SetValue(obj, Read(record.GetRawValue(m.name), m.type, depth));
+            m.set(obj, Read(record.GetRawValue(m.name), m.type, depth));
         }
     }
 }

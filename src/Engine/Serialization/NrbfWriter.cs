@@ -115,7 +115,7 @@ internal sealed class NrbfWriter
     void WriteComparer(object collection, SaveTypeInfo info)
     {
         var comparer = info.comparerProperty!.GetValue(collection)!;
-        if (ReferenceEquals(comparer, info.defaultComparer))
+        if (ReferenceEquals(comparer, info.defaultComparer) || IsFrameworkDefault(comparer.GetType()))
         {
             var shape = info.defaultComparerShape!;
             if (!comparerIds.TryGetValue(shape, out int id))
@@ -132,9 +132,14 @@ internal sealed class NrbfWriter
         WriteValue(comparer, custom);
     }
 
+    // The framework's own default comparers (of any kind of key, and copies of them made by another reader).
+    static bool IsFrameworkDefault(Type t) =>
+        t.Assembly == typeof(object).Assembly && t.Namespace == "System.Collections.Generic"
+        && (t.Name.EndsWith("EqualityComparer", StringComparison.Ordinal) || t.Name.EndsWith("EqualityComparer`1", StringComparison.Ordinal));
+
     void WriteMembers(object obj, SaveTypeInfo info)
     {
-        foreach (var m in info.members) WriteValue(m.field.GetValue(obj), m.type);
+        foreach (var m in info.members) WriteValue(m.get(obj), m.type);
     }
 
     void BeginClass(int id, NrbfShape shape)

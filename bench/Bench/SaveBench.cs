@@ -1,0 +1,72 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using SevenAges.Engine;
+
+namespace SevenAges.Bench;
+
+/// <summary>
+/// Saving and loading the largest model (4,000 cells of 15 members): each under 20 ms. The framework's own
+/// binary formatter runs on the same model as the baseline, so the Ratio column compares the two.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SaveBench
+{
+    SaveBenchModel model = null!;
+    byte[] ours = [], framework = [];
+    readonly MemoryStream buffer = new();
+
+#pragma warning disable SYSLIB0011 // the framework's formatter is the comparison here and nowhere in the game
+    static readonly BinaryFormatter formatter = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        model = SaveBenchModel.Make(4000);
+        ours = SaveFormat.ToBytes(model);
+        var ms = new MemoryStream();
+        formatter.Serialize(ms, model);
+        framework = ms.ToArray();
+        CrossCheck();
+    }
+
+    /// <summary>Our files read with the framework's formatter and its files read by our reader give the same model.</summary>
+    void CrossCheck()
+    {
+        var theirsOfOurs = (SaveBenchModel)formatter.Deserialize(new MemoryStream(ours));
+        var oursOfTheirs = SaveFormat.Read<SaveBenchModel>(framework);
+        if (!SaveFormat.ToBytes(theirsOfOurs).AsSpan().SequenceEqual(ours) || !SaveFormat.ToBytes(oursOfTheirs).AsSpan().SequenceEqual(ours))
+            throw new InvalidOperationException("the two formats disagree on the model");
+        Console.WriteLine($"// save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes; both read each other's files");
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Save")]
+    public long SaveFramework()
+    {
+        buffer.SetLength(0);
+        formatter.Serialize(buffer, model);
+        return buffer.Length;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Load")]
+    public object LoadFramework() => formatter.Deserialize(new MemoryStream(framework));
+#pragma warning restore SYSLIB0011
+
+    [Benchmark, BenchmarkCategory("Save")]
+    public long Save()
+    {
+        buffer.SetLength(0);
+        SaveFormat.Write(buffer, model);
+        return buffer.Length;
+    }
+
+    [Benchmark, BenchmarkCategory("Load")]
+    public object Load() => SaveFormat.Read<SaveBenchModel>(ours);
+
+    /// <summary>The record decoder's share of a load.</summary>
+    [Benchmark, BenchmarkCategory("Load")]
+    public object DecodeOnly() => System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(ours));
+}

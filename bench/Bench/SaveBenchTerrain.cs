@@ -1,0 +1,3 @@
+namespace SevenAges.Bench;
+
+public enum SaveBenchTerrain { Ocean, Plains, Hills, Forest, Mountain }
