@@ -50,8 +50,8 @@ public static class SynthEffects
     {
         var air = new SynthInstrument
         {
-            waveform = SynthWaveform.Noise, envelope = new(0.22f, 0.1f, 0.8f, 0.28f), volume = 0.7f,
-            filter = SynthFilterKind.BandPass, cutoff = 350f, cutoffEnd = 2600f, resonance = 0.45f,
+            waveform = SynthWaveform.Noise, envelope = new(0.22f, 0.1f, 0.8f, 0.28f), volume = 1f,
+            filter = SynthFilterKind.BandPass, cutoff = 350f, cutoffEnd = 2600f, resonance = 0.6f,
         };
         var score = new SynthScore().Add(60f, 0f, 0.3f, air);
         return Synthesizer.Render(score, "Whoosh", sampleRate);
