@@ -1,0 +1,115 @@
+using System.Net.Http.Headers;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Web requests for the few features that talk to a server: GET and form-encoded POST to http or https
+/// addresses only. Requests never throw: failures come back as a result and a warning. Addresses are
+/// logged without their query, and header values never, since both may carry keys.
+/// </summary>
+public static class Http
+{
+    public const long MaxResponseBytes = 4 * 1024 * 1024;
+    static HttpClient? client;
+    static HttpMessageHandler? handler;
+    static TimeSpan timeout_ = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long a request may take before it fails.</summary>
+    public static TimeSpan timeout
+    {
+        get => timeout_;
+        set { timeout_ = value; Reset(); }
+    }
+
+    /// <summary>Sends requests through this handler instead of the network (tests); null restores the network.</summary>
+    public static void UseHandler(HttpMessageHandler? h)
+    {
+        handler = h;
+        Reset();
+    }
+
+    static void Reset()
+    {
+        var old = client;
+        client = null;
+        old?.Dispose();
+    }
+
+    static HttpClient Client => client ??= new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler == null)
+    {
+        Timeout = timeout_,
+        MaxResponseContentBufferSize = MaxResponseBytes,
+    };
+
+    public static Task<HttpResult> Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default) =>
+        Send(HttpMethod.Get, url, null, headers, cancel);
+
+    public static Task<HttpResult> PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields,
+        IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default) =>
+        Send(HttpMethod.Post, url, fields, headers, cancel);
+
+    static async Task<HttpResult> Send(HttpMethod method, string url, IEnumerable<KeyValuePair<string, string>>? form,
+        IEnumerable<KeyValuePair<string, string>>? headers, CancellationToken cancel)
+    {
+        if (!Platform.TryCheckUrl(url, out var address))
+        {
+            Log.Error("Refused a web request to an address that is not http or https");
+            return new HttpResult { error = "not an http or https address" };
+        }
+        string where = Describe(address);
+        try
+        {
+            using var request = new HttpRequestMessage(method, address);
+            if (form != null) request.Content = new FormUrlEncodedContent(form);
+            if (headers != null)
+                foreach (var (name, value) in headers)
+                    if (!TryAddHeader(request, name, value))
+                    {
+                        Log.Error("Web request to " + where + " has an invalid header " + name);
+                        return new HttpResult { error = "invalid header " + name };
+                    }
+            using var response = await Client.SendAsync(request, cancel).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) Log.Warning("Web request to " + where + " answered " + status);
+            return new HttpResult { ok = response.IsSuccessStatusCode, status = status, text = text, error = response.IsSuccessStatusCode ? "" : "status " + status };
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            Log.Warning("Web request to " + where + " timed out");
+            return new HttpResult { error = "timed out" };
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult { error = "cancelled" };
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            Log.Warning("Web request to " + where + " failed: " + e.Message);
+            return new HttpResult { error = e.Message };
+        }
+    }
+
+    static bool TryAddHeader(HttpRequestMessage request, string name, string value)
+    {
+        if (string.IsNullOrEmpty(name) || value.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.Contains('\0')) return false;
+        try
+        {
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                if (request.Content == null) return false;
+                request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                return true;
+            }
+            return request.Headers.TryAddWithoutValidation(name, value);
+        }
+        catch (FormatException) { return false; }
+    }
+
+    /// <summary>scheme://host/path, without the query or fragment.</summary>
+    static string Describe(string address)
+    {
+        var u = new Uri(address);
+        return u.GetLeftPart(UriPartial.Path);
+    }
+}
