@@ -119,6 +119,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_made_in_a_fixed_step_or_late_update_start_at_the_next_chance()
+    {
+        bool madeFixed = false, madeLate = false;
+        var maker = new GameObject("Maker");
+        LifecycleProbe.On(maker, "m", (p, what) =>
+        {
+            if (what == "FixedUpdate" && !madeFixed) { madeFixed = true; LifecycleProbe.On(new GameObject("F"), "f"); }
+            if (what == "LateUpdate" && !madeLate) { madeLate = true; LifecycleProbe.On(new GameObject("L"), "l"); }
+        });
+        world.Step(1f / 60f);
+        // Made in the first fixed step: no second fixed step yet, but it starts and updates this frame.
+        Assert.Equal(new[]
+        {
+            "m.Awake", "m.OnEnable", "m.Start", "m.FixedUpdate", "f.Awake", "f.OnEnable", "m.FixedUpdate",
+            "f.Start", "m.Update", "f.Update", "m.LateUpdate", "l.Awake", "l.OnEnable", "f.LateUpdate",
+        }, LifecycleProbe.Take(withFixed: true));
+        world.Step(1f / 120f);
+        Assert.Equal(new[] { "l.Start", "m.FixedUpdate", "f.FixedUpdate", "l.FixedUpdate", "m.Update", "f.Update", "l.Update", "m.LateUpdate", "f.LateUpdate", "l.LateUpdate" },
+            LifecycleProbe.Take(withFixed: true));
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_children_stay_listed_until_then()
     {
         var parent = new GameObject("P");
