@@ -19,7 +19,7 @@ sealed class FontAtlases : IDisposable
     public FontAtlases()
     {
         for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 0xA0; c <= 0x17F; c++) codepoints.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
         foreach (int c in "–—‘’“”•…€™←↑→↓×÷°±√∞≈≠≤≥") codepoints.Add(c);
     }
 

@@ -11,6 +11,7 @@ namespace SevenAges.Engine.Raylib;
 sealed class RaylibInput
 {
     static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, KeyCode> keyOf = keyMap.ToDictionary(k => k.raylib, k => k.key);
 
     public void Read(InputSnapshot s, int screenHeight)
     {
@@ -26,6 +27,10 @@ sealed class RaylibInput
         s.keys.Clear();
         foreach (var (key, raylib) in keyMap)
             if (RL.IsKeyDown(raylib)) s.keys.Add(key);
+        // A key pressed and released within one frame is no longer down, but raylib queued its press:
+        // it counts as held for this frame, so the game still sees it go down and up.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (keyOf.TryGetValue((KeyboardKey)k, out var key)) s.keys.Add(key);
         s.typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) s.typed.Append(char.ConvertFromUtf32(c));
