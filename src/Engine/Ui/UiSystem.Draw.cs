@@ -88,7 +88,8 @@ public sealed partial class UiSystem
                 g.StepTint();
                 if (state.alpha > 0f && (!state.hasClip || state.clip.width > 0f && state.clip.height > 0f))
                 {
-                    try { g.Emit(drawList, state.alpha, state.clip, state.hasClip); }
+                    bool clip = state.hasClip && (g is not MaskableGraphic mg || mg.maskable);
+                    try { g.Emit(drawList, state.alpha, state.clip, clip); }
                     catch (Exception e) { Log.Exception(e, "Exception drawing \"" + g.name + "\""); }
                 }
             }
