@@ -194,8 +194,9 @@ public sealed class EventSystem
             d.pointerCurrentRaycast = hit;
         }
         var left = mouse[0];
-        ProcessPress(left, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0));
+        // Hover first, so an element is entered before it is pressed.
         HandlePointerExitAndEnter(left, hit.gameObject);
+        ProcessPress(left, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0));
         ProcessDrag(left);
         for (int b = 1; b < 3; b++)
         {
