@@ -51,9 +51,10 @@ public sealed class ParticleSystem : Renderer
 
     RandomGenerator Rng => rng ??= new RandomGenerator(seed);
 
-    protected override void OnRendererEnabled()
+    // Decided at Start, so code that adds the system can still turn playOnAwake off.
+    protected internal override void Start()
     {
-        if (!autoPlayed) { autoPlayed = true; if (playOnAwake) Play(); }
+        if (!autoPlayed) { autoPlayed = true; if (playOnAwake && !playing) Play(); }
     }
 
     public void Play()

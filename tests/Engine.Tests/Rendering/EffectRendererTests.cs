@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Rendering;
+
+public class EffectRendererTests : IDisposable
+{
+    readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
+    ParticleSystem MakeParticles(int seed)
+    {
+        var go = new GameObject("fx");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.seed = seed; ps.rateOverTime = 30; ps.startSpeedMin = 1; ps.startSpeedMax = 3;
+        ps.startLifetimeMin = 0.5f; ps.startLifetimeMax = 2f;
+        return ps;
+    }
+
+    [Fact]
+    public void ParticlesRepeatForTheSameSeed()
+    {
+        var a = MakeParticles(7);
+        var b = MakeParticles(7);
+        var c = MakeParticles(8);
+        for (int i = 0; i < 30; i++) world.Step();
+        Assert.True(a.particleCount > 0);
+        Assert.Equal(a.Particles.ToArray().Select(p => p.position), b.Particles.ToArray().Select(p => p.position));
+        Assert.NotEqual(a.Particles.ToArray().Select(p => p.position), c.Particles.ToArray().Select(p => p.position));
+    }
+
+    [Fact]
+    public void BurstsStopClearEmitAndTheCap()
+    {
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.rateOverTime = 0; ps.startLifetimeMin = ps.startLifetimeMax = 10f;
+        ps.bursts.Add(new ParticleBurst(0f, 5));
+        ps.bursts.Add(new ParticleBurst(0.1f, 3));
+        ps.duration = 1f;
+        world.Step(1 / 60f);
+        Assert.Equal(5, ps.particleCount);
+        for (int i = 0; i < 10; i++) world.Step(1 / 60f);
+        Assert.Equal(8, ps.particleCount);
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f); // the loop comes round: both bursts again
+        Assert.Equal(16, ps.particleCount);
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        ps.Emit(2);
+        Assert.Equal(18, ps.particleCount);
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+        ps.maxParticles = 4;
+        ps.Emit(10);
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    [Fact]
+    public void ParticlesFallDieAndAreDrawnAsDiscs()
+    {
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.playOnAwake = false; ps.gravityModifier = 1f; ps.startSpeedMin = ps.startSpeedMax = 0;
+        ps.startLifetimeMin = ps.startLifetimeMax = 0.5f;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.transform.position = new Vector3(2, 0, 0);
+        world.Step();
+        ps.Emit(3);
+        Assert.False(ps.isPlaying);
+        ps.Simulate(0.25f);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.position.Y < -0.1f && p.position.X == 2f));
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var mesh = new MeshBuilder();
+        Tessellator.Tessellate(list.Commands[0], list, mesh);
+        Assert.True(mesh.Covers(ps.Particles[0].position));
+        ps.Simulate(0.3f);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void TrailKeepsPointsForItsTimeAndClears()
+    {
+        var go = new GameObject("t");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.5f; trail.minVertexDistance = 0.01f;
+        for (int i = 0; i < 20; i++) { go.transform.position = new Vector3(i * 0.1f, 0, 0); world.Step(1 / 60f); }
+        int full = trail.positionCount;
+        Assert.InRange(full, 15, 20);
+        var list = RenderSystem.Of(world).drawList;
+        Assert.Equal(DrawKind.Mesh, list.Commands[0].kind);
+        for (int i = 0; i < 40; i++) world.Step(1 / 60f); // standing still: old points expire
+        Assert.True(trail.positionCount <= 1);
+        go.transform.position = new Vector3(5, 0, 0);
+        world.Step();
+        trail.Clear();
+        Assert.Equal(0, trail.positionCount);
+    }
+
+    [Fact]
+    public void LineRendererGradesWidthAndColour()
+    {
+        var go = new GameObject("l");
+        go.transform.position = new Vector3(0, 10, 0);
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(10, 0, 0) });
+        line.startWidth = 1f; line.endWidth = 0f; line.startColor = Color.red; line.endColor = Color.blue;
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var mesh = new MeshBuilder();
+        Tessellator.Tessellate(list.Commands[0], list, mesh);
+        Assert.True(mesh.Covers(new Vector2(1, 0.4f)));
+        Assert.False(mesh.Covers(new Vector2(9, 0.4f)));
+        Assert.Equal(Color.red, mesh.Vertices[0].color);
+        Assert.Equal(Color.blue, mesh.Vertices[^1].color);
+        line.useWorldSpace = false;
+        world.Step();
+        mesh.Clear();
+        Tessellator.Tessellate(list.Commands[0], list, mesh);
+        Assert.True(mesh.Covers(new Vector2(1, 10)));
+    }
+
+    [Fact]
+    public void TextRendererDrawsItsGlyphsAroundThePivot()
+    {
+        var go = new GameObject("label");
+        go.transform.position = new Vector3(1, 1, 0);
+        var t = go.AddComponent<TextRenderer>();
+        t.text = "Seven <link=\"a\">Ages</link>"; t.fontSize = 1f; t.font = t.boldFont = Font.CreateFallback();
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var cmd = list.Commands[0];
+        Assert.Equal(DrawKind.Text, cmd.kind);
+        Assert.Equal(9, cmd.glyphCount);
+        Assert.Equal(10, t.characterCount);
+        // 10 chars * 0.6 centred on the transform
+        Assert.Equal(-3f, list.GlyphsOf(cmd)[0].origin.X, 3);
+        Assert.Equal(6f, t.preferredWidth, 3);
+        Assert.Equal("a", t.FindLinkAt(new Vector3(1 + 2.5f, 1, 0)));
+        Assert.Null(t.FindLinkAt(new Vector3(1 - 2.5f, 1, 0)));
+    }
+
+    [Fact]
+    public void RasterisedSpritesAreSoftEdgedShapes()
+    {
+        var disc = TextureRaster.CreateCircle(32, Color.red);
+        var tex = disc.texture;
+        Assert.Equal(Color.red, tex.GetPixel(16, 16));
+        Assert.Equal(0f, tex.GetPixel(0, 0).a);
+        float edge = tex.GetPixel(31, 16).a + tex.GetPixel(30, 16).a;
+        Assert.InRange(edge, 0.05f, 1.95f);
+
+        var ring = TextureRaster.CreateRing(64, 6, Color.white).texture;
+        Assert.Equal(0f, ring.GetPixel(32, 32).a);
+        Assert.Equal(1f, ring.GetPixel(32, 60).a, 2);
+
+        var glow = TextureRaster.CreateGlow(64, Color.white).texture;
+        Assert.True(glow.GetPixel(32, 32).a > glow.GetPixel(32, 48).a);
+        Assert.True(glow.GetPixel(32, 48).a > 0f);
+
+        var box = TextureRaster.CreateRoundedRect(40, 20, 8, Color.green).texture;
+        Assert.Equal(1f, box.GetPixel(20, 10).a);
+        Assert.Equal(0f, box.GetPixel(1, 1).a);
+    }
+}
