@@ -1,11 +1,11 @@
 namespace SevenAges.Engine;
 
 /// <summary>What a draw command draws.</summary>
-public enum DrawKind
+public enum DrawKind : byte
 {
     /// <summary>A textured quad: local rect <c>DrawCommand.rect</c>, uv rect, tint.</summary>
     Sprite,
-    /// <summary>A vector shape described by <c>DrawCommand.shape</c>; Tessellator turns it into triangles.</summary>
+    /// <summary>A vector shape (DrawList.ShapeOf); Tessellator turns it into triangles.</summary>
     Shape,
     /// <summary>Ready triangles in the list's vertex/index buffers.</summary>
     Mesh,

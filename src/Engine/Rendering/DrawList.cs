@@ -15,12 +15,16 @@ public sealed class DrawList
     readonly GrowBuffer<DrawCommand> commands = new(256);
     readonly GrowBuffer<DrawCommand> sorted = new(256);
     readonly GrowBuffer<SortEntry> keys = new(256);
+    readonly GrowBuffer<SortEntry> keysScratch = new(256);
+    readonly int[] histogram = new int[256];
     readonly GrowBuffer<DrawVertex> vertexBuffer = new(1024);
     readonly GrowBuffer<int> indexBuffer = new(1024);
     readonly GrowBuffer<TextGlyph> glyphBuffer = new(256);
     readonly GrowBuffer<Vector2> pointBuffer = new(256);
+    readonly GrowBuffer<ShapeData> shapeBuffer = new(256);
+    readonly GrowBuffer<int> drawOrder = new(256);
     readonly GrowBuffer<CameraView> views = new(4);
-    bool dirty;
+    bool dirty, materialised = true;
     int worldCount;
 
     // current context
@@ -37,8 +41,9 @@ public sealed class DrawList
     public void Clear()
     {
         commands.Clear(); sorted.Clear(); keys.Clear();
-        vertexBuffer.Clear(); indexBuffer.Clear(); glyphBuffer.Clear(); pointBuffer.Clear(); views.Clear();
-        dirty = false; worldCount = 0;
+        vertexBuffer.Clear(); indexBuffer.Clear(); glyphBuffer.Clear(); pointBuffer.Clear(); shapeBuffer.Clear(); views.Clear();
+        drawOrder.Clear();
+        dirty = false; materialised = true; worldCount = 0;
         space = DrawSpace.World; layer = SortingLayers.DefaultIndex; order = 0; depth = 0; objectLayer = 0;
         source = null; hasClip = false;
         frame++;
@@ -108,8 +113,10 @@ public sealed class DrawList
 
     public ref DrawCommand AddShape(in Matrix3x2 m, in ShapeData shape, Color color)
     {
+        int si = shapeBuffer.count;
+        shapeBuffer.Add(shape);
         ref var c = ref NewCommand(DrawKind.Shape, m, color);
-        c.shape = shape;
+        c.shapeIndex = si;
         return ref c;
     }
 
@@ -117,9 +124,12 @@ public sealed class DrawList
     public ref DrawCommand AddShape(in Matrix3x2 m, in ShapeData shape, ReadOnlySpan<Vector2> points, Color color)
     {
         int start = pointBuffer.AddRange(points);
+        int si = shapeBuffer.count;
+        ref var sd = ref shapeBuffer.Add();
+        sd = shape;
+        sd.pointStart = start; sd.pointCount = points.Length;
         ref var c = ref NewCommand(DrawKind.Shape, m, color);
-        c.shape = shape;
-        c.shape.pointStart = start; c.shape.pointCount = points.Length;
+        c.shapeIndex = si;
         return ref c;
     }
 
@@ -283,13 +293,19 @@ public sealed class DrawList
 
     // ---- reading ----
 
-    /// <summary>All commands in draw order: sorted world commands, then sorted screen commands.</summary>
-    public ReadOnlySpan<DrawCommand> Commands { get { Sort(); return sorted.Span; } }
+    /// <summary>All commands in draw order: sorted world commands, then sorted screen commands (a sorted copy, made on first read).</summary>
+    public ReadOnlySpan<DrawCommand> Commands { get { Materialise(); return sorted.Span; } }
     /// <summary>The world part of <see cref="Commands"/>.</summary>
-    public ReadOnlySpan<DrawCommand> WorldCommands { get { Sort(); return sorted.Span[..worldCount]; } }
+    public ReadOnlySpan<DrawCommand> WorldCommands { get { Materialise(); return sorted.Span[..worldCount]; } }
     /// <summary>The screen part of <see cref="Commands"/>.</summary>
-    public ReadOnlySpan<DrawCommand> ScreenCommands { get { Sort(); return sorted.Span[worldCount..]; } }
+    public ReadOnlySpan<DrawCommand> ScreenCommands { get { Materialise(); return sorted.Span[worldCount..]; } }
     public int Count => commands.count;
+
+    /// <summary>Commands in submission order; with <see cref="DrawOrder"/> a backend reads them without the sorted copy.</summary>
+    public ReadOnlySpan<DrawCommand> Submitted => commands.Span;
+    /// <summary>Indices into <see cref="Submitted"/> in draw order (the first <see cref="WorldCount"/> are world commands).</summary>
+    public ReadOnlySpan<int> DrawOrder { get { Sort(); return drawOrder.Span; } }
+    public int WorldCount { get { Sort(); return worldCount; } }
 
     public ReadOnlySpan<DrawVertex> Vertices => vertexBuffer.Span;
     public ReadOnlySpan<int> Indices => indexBuffer.Span;
@@ -299,7 +315,33 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand c) => vertexBuffer.Span.Slice(c.vertexStart, c.vertexCount);
     public ReadOnlySpan<int> IndicesOf(in DrawCommand c) => indexBuffer.Span.Slice(c.indexStart, c.indexCount);
     public ReadOnlySpan<TextGlyph> GlyphsOf(in DrawCommand c) => glyphBuffer.Span.Slice(c.glyphStart, c.glyphCount);
-    public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c) => pointBuffer.Span.Slice(c.shape.pointStart, c.shape.pointCount);
+    public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c)
+    {
+        if (c.kind != DrawKind.Shape) return ReadOnlySpan<Vector2>.Empty;
+        ref readonly var s = ref shapeBuffer.items[c.shapeIndex];
+        return pointBuffer.Span.Slice(s.pointStart, s.pointCount);
+    }
+
+    /// <summary>The shape of a Shape command.</summary>
+    public ref readonly ShapeData ShapeOf(in DrawCommand c) => ref shapeBuffer.items[c.kind == DrawKind.Shape ? c.shapeIndex : 0];
+
+    // Least-significant-digit radix sort: stable, so equal keys keep submission order; digits every key shares are skipped.
+    SortEntry[] RadixSort(int n)
+    {
+        var src = keys.items; var dst = keysScratch.items;
+        var h = histogram;
+        for (int shift = 8; shift < 64; shift += 8)
+        {
+            Array.Clear(h);
+            for (int i = 0; i < n; i++) h[(int)(src[i].key >> shift) & 0xFF]++;
+            if (n == 0 || h[(int)(src[0].key >> shift) & 0xFF] == n) continue;
+            int sum = 0;
+            for (int b = 0; b < 256; b++) { int c = h[b]; h[b] = sum; sum += c; }
+            for (int i = 0; i < n; i++) dst[h[(int)(src[i].key >> shift) & 0xFF]++] = src[i];
+            (src, dst) = (dst, src);
+        }
+        return src;
+    }
 
     /// <summary>Sorts now (done lazily on first read after a change).</summary>
     public void Sort()
@@ -307,7 +349,7 @@ public sealed class DrawList
         if (!dirty) return;
         dirty = false;
         int n = commands.count;
-        keys.Clear(); keys.Reserve(n);
+        keys.Clear(); keys.Reserve(n); keysScratch.Reserve(n);
         var cmds = commands.items;
         worldCount = 0;
         for (int i = 0; i < n; i++)
@@ -316,9 +358,23 @@ public sealed class DrawList
             if (c.space == DrawSpace.World) worldCount++;
             keys.Add(new SortEntry(SortEntry.KeyOf(c), i));
         }
-        Array.Sort(keys.items, 0, n);
+        var k = RadixSort(n);
+        drawOrder.Clear(); drawOrder.Reserve(n);
+        var o = drawOrder.items;
+        for (int i = 0; i < n; i++) o[i] = k[i].index;
+        drawOrder.count = n;
+        materialised = false;
+    }
+
+    void Materialise()
+    {
+        Sort();
+        if (materialised) return;
+        materialised = true;
+        int n = drawOrder.count;
         sorted.Clear(); sorted.Reserve(n);
-        var k = keys.items;
-        for (int i = 0; i < n; i++) sorted.Add(cmds[k[i].index]);
+        var dst = sorted.items; var src = commands.items; var o = drawOrder.items;
+        for (int i = 0; i < n; i++) dst[i] = src[o[i]];
+        sorted.count = n;
     }
 }

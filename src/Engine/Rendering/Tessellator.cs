@@ -30,7 +30,7 @@ public static class Tessellator
                 break;
             }
             case DrawKind.Shape:
-                Shape(c.shape, c.matrix, c.color, c.shape.pointCount > 0 ? list.PointsOf(c) : ReadOnlySpan<Vector2>.Empty, output, pixelsPerUnit);
+                Shape(list.ShapeOf(c), c.matrix, c.color, list.PointsOf(c), output, pixelsPerUnit);
                 break;
         }
     }

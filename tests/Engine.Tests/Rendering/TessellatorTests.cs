@@ -166,7 +166,7 @@ public class TessellatorTests
         var list = RenderSystem.Of(world).drawList;
         var c = list.Commands[0];
         Assert.Equal(DrawKind.Shape, c.kind);
-        Assert.Equal(ShapeKind.Disc, c.shape.kind);
+        Assert.Equal(ShapeKind.Disc, list.ShapeOf(c).kind);
         var mesh = new MeshBuilder();
         Tessellator.Tessellate(c, list, mesh);
         Assert.True(mesh.Covers(new Vector2(4.9f, 4)));
