@@ -211,7 +211,6 @@ public sealed class DrawList
         if (anyUnderline)
         {
             BeginMesh();
-            ref var mesh = ref commands.items[commands.count - 1];
             for (int i = 0; i < visible; i++)
             {
                 ref var g = ref gs[i];

@@ -213,40 +213,9 @@ public static class Tessellator
         o.AddQuad(k, k + 1, k + 2, k + 3);
     }
 
-    /// <summary>A stroke with mitred joins (limited to twice the half width, then bevelled by clamping).</summary>
-    public static void Polyline(MeshBuilder o, ReadOnlySpan<Vector2> pts, float thickness, bool closed, Color color, Color? endColor = null)
-    {
-        int n = pts.Length;
-        if (n < 2 || thickness <= 0) return;
-        float h = thickness * 0.5f;
-        int b = o.vertexCount;
-        int count = closed ? n + 1 : n;
-        for (int i = 0; i < count; i++)
-        {
-            int idx = i % n;
-            var p = pts[idx];
-            Vector2 dirIn, dirOut;
-            bool hasIn = closed || i > 0, hasOut = closed || i < n - 1;
-            dirIn = hasIn ? Mathf.SafeNormalize(p - pts[(idx - 1 + n) % n]) : Vector2.Zero;
-            dirOut = hasOut ? Mathf.SafeNormalize(pts[(idx + 1) % n] - p) : Vector2.Zero;
-            if (!hasIn) dirIn = dirOut;
-            if (!hasOut) dirOut = dirIn;
-            var nIn = new Vector2(-dirIn.Y, dirIn.X);
-            var nOut = new Vector2(-dirOut.Y, dirOut.X);
-            var miter = Mathf.SafeNormalize(nIn + nOut);
-            if (miter == Vector2.Zero) miter = nIn;
-            float dot = Vector2.Dot(miter, nOut);
-            float len = dot > 0.25f ? h / dot : h * 4f;
-            var col = endColor is Color ec ? Color.LerpUnclamped(color, ec, count > 1 ? (float)i / (count - 1) : 0) : color;
-            o.AddVertex(p + miter * len, col);
-            o.AddVertex(p - miter * len, col);
-        }
-        for (int i = 0; i < count - 1; i++)
-        {
-            int k = b + i * 2;
-            o.AddQuad(k, k + 1, k + 3, k + 2);
-        }
-    }
+    /// <summary>A stroke of even width and colour through the points (mitred joins, see <see cref="Stroke"/>).</summary>
+    public static void Polyline(MeshBuilder o, ReadOnlySpan<Vector2> pts, float thickness, bool closed, Color color) =>
+        Stroke.Build(o, pts, default, thickness, thickness, color, color, closed);
 
     /// <summary>Ear-clipping fill of a simple polygon (either winding).</summary>
     public static void Polygon(MeshBuilder o, ReadOnlySpan<Vector2> pts, Color color)

@@ -18,10 +18,14 @@ public sealed class Texture2D
     /// <summary>The version the backend last uploaded (for the backend's own bookkeeping).</summary>
     public int backendVersion;
 
+    /// <summary>Largest side accepted; bigger requests are clamped (and logged) rather than exhausting memory.</summary>
+    public const int MaxSize = 8192;
+
     public Texture2D(int width, int height, string name = "")
     {
-        this.width = Math.Max(1, width);
-        this.height = Math.Max(1, height);
+        if (width > MaxSize || height > MaxSize) Log.Error($"Texture2D {name}: {width}x{height} is larger than {MaxSize}; clamped");
+        this.width = Math.Clamp(width, 1, MaxSize);
+        this.height = Math.Clamp(height, 1, MaxSize);
         this.name = name;
         pixels = new byte[this.width * this.height * 4];
     }
