@@ -83,6 +83,7 @@ public static class DefaultControls
         trt.offsetMin = new Vector2(72, 0);
         trt.offsetMax = Vector2.Zero;
         t.alignment = TextAnchor.MiddleLeft;
+        t.raycastTarget = true; // the whole row toggles, not just the box
         toggle.targetGraphic = box;
         toggle.graphic = markImage;
         return toggle;
