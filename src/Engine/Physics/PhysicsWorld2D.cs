@@ -29,6 +29,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     readonly Dictionary<long, ContactPair> pairs = new();
     List<PhysicsEvent> pending = new(), delivering = new();
     readonly List<Component> receivers = new(), extraReceivers = new();
+    Component[] buffer = new Component[8];
     int nextColliderId;
     bool stepping;
 
@@ -207,19 +208,24 @@ public sealed class PhysicsWorld2D : IFrameSystem
             receivers.AddRange(extraReceivers);
         }
 
-        Collision2D? collision = null;
-        if (e.kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit)
-        {
-            var contacts = new ContactPoint2D[e.pointCount];
-            if (e.pointCount > 0) contacts[0] = new ContactPoint2D(e.point0, normal, other, self, relativeVelocity);
-            if (e.pointCount > 1) contacts[1] = new ContactPoint2D(e.point1, normal, other, self, relativeVelocity);
-            collision = new Collision2D(other, self, relativeVelocity, contacts);
-        }
+        int n = receivers.Count;
+        if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
         // Copy: a handler may add or remove components of this object.
-        var list = receivers.ToArray();
-        foreach (var c in list)
+        receivers.CopyTo(buffer);
+        Collision2D? collision = null;
+        for (int i = 0; i < n; i++)
         {
-            if (!c.isActiveAndEnabled) continue;
+            var c = buffer[i];
+            buffer[i] = null!;
+            // The engine's own components have no handlers.
+            if (c is Transform or Collider2D or Rigidbody2D || !c.isActiveAndEnabled) continue;
+            if (collision == null && e.kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit)
+            {
+                var contacts = e.pointCount == 0 ? Array.Empty<ContactPoint2D>() : new ContactPoint2D[e.pointCount];
+                if (e.pointCount > 0) contacts[0] = new ContactPoint2D(e.point0, normal, other, self, relativeVelocity);
+                if (e.pointCount > 1) contacts[1] = new ContactPoint2D(e.point1, normal, other, self, relativeVelocity);
+                collision = new Collision2D(other, self, relativeVelocity, contacts);
+            }
             try
             {
                 switch (e.kind)

@@ -21,6 +21,9 @@ public sealed class Rigidbody2D : Component
     Vector2 velocity_;
     float angularVelocity_;
 
+    /// <summary>A continuous body moving more than this far in a step is swept against moving bodies too.</summary>
+    public const float SweepDistance = 0.02f;
+
     internal ABody? body;
     /// <summary>Set from OnDestroy on: colliders no longer count this as their rigidbody.</summary>
     internal bool dying;
@@ -305,6 +308,12 @@ public sealed class Rigidbody2D : Component
             hasMoveTarget = hasRotateTarget = false;
         }
         if (bodyType_ != RigidbodyType2D.Dynamic) return;
+        if (detection_ == CollisionDetectionMode2D.Continuous)
+        {
+            // Sweeping against other moving bodies costs much; a bullet only needs it while it is fast.
+            bool fast = b.LinearVelocity.LengthSquared() * dt * dt > SweepDistance * SweepDistance;
+            if (b.IsBullet != fast) b.IsBullet = fast;
+        }
         if (gravityScale_ != 1f && gravityScale_ != 0f && b.Awake) b.LinearVelocity += gravity * (gravityScale_ * dt);
         if ((constraints_ & RigidbodyConstraints2D.FreezePosition) != 0)
         {
