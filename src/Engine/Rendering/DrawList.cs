@@ -204,7 +204,7 @@ public sealed class DrawList
             {
                 ref var g = ref gs[i];
                 if (g.spriteName == null) continue;
-                var sp = TextSprites.Find(g.spriteName);
+                var sp = TextSprites.Find(g.spriteName, g.spriteAtlas);
                 if (sp == null) continue;
                 AddQuad(m, Rect.MinMax(g.bl.X, g.bl.Y, g.tr.X, g.tr.Y), sp.texture, sp.uvRect, g.color * tint);
             }

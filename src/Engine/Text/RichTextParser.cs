@@ -103,13 +103,71 @@ public static class RichTextParser
             link = links.Count - 1;
             return true;
         }
-        if (TryValue(t, "sprite", out var spv) || TryAttribute(t, "sprite", "name", out spv))
+        if (IsNamed(t, "sprite"))
         {
-            if (spv.Length == 0) return false;
-            emit.sprite = spv.ToString();
+            if (!TryReadTag(t, out var main, out var attrs)) return false;
+            string? name = null, atlas = null;
+            foreach (var (k, v) in attrs) if (k.Equals("name", StringComparison.OrdinalIgnoreCase)) name = v;
+            if (name != null) atlas = main;
+            else name = main;
+            if (string.IsNullOrEmpty(name)) return false;
+            emit.sprite = name;
+            emit.spriteAtlas = string.IsNullOrEmpty(atlas) ? null : atlas;
             return true;
         }
         return false;
+    }
+
+    static bool IsNamed(ReadOnlySpan<char> t, string name) =>
+        t.StartsWith(name, StringComparison.OrdinalIgnoreCase) && (t.Length == name.Length || t[name.Length] is '=' or ' ');
+
+    /// <summary>name[=value] key=value ...; values may be quoted. False on an unterminated quote.</summary>
+    static bool TryReadTag(ReadOnlySpan<char> t, out string? value, out List<(string key, string value)> attrs)
+    {
+        attrs = new();
+        value = null;
+        int i = 0;
+        while (i < t.Length && t[i] != '=' && t[i] != ' ') i++;
+        if (i < t.Length && t[i] == '=')
+        {
+            i++;
+            if (!ReadValue(t, ref i, out var v)) return false;
+            value = v;
+        }
+        while (i < t.Length)
+        {
+            while (i < t.Length && t[i] == ' ') i++;
+            int k0 = i;
+            while (i < t.Length && t[i] != '=' && t[i] != ' ') i++;
+            if (i == k0) break;
+            string key = t[k0..i].ToString();
+            string val = "";
+            if (i < t.Length && t[i] == '=')
+            {
+                i++;
+                if (!ReadValue(t, ref i, out val)) return false;
+            }
+            attrs.Add((key, val));
+        }
+        return true;
+    }
+
+    static bool ReadValue(ReadOnlySpan<char> t, ref int i, out string value)
+    {
+        value = "";
+        if (i < t.Length && (t[i] == '"' || t[i] == '\''))
+        {
+            char q = t[i];
+            int end = t[(i + 1)..].IndexOf(q);
+            if (end < 0) return false;
+            value = t.Slice(i + 1, end).ToString();
+            i += end + 2;
+            return true;
+        }
+        int v0 = i;
+        while (i < t.Length && t[i] != ' ') i++;
+        value = t[v0..i].ToString();
+        return true;
     }
 
     static bool Is(ReadOnlySpan<char> t, string name) => t.Equals(name, StringComparison.OrdinalIgnoreCase);
@@ -123,14 +181,6 @@ public static class RichTextParser
         if (rest.Length == 0 || rest[0] != '=') return false;
         value = Unquote(rest[1..].Trim());
         return true;
-    }
-
-    /// <summary>name attr="value" (e.g. sprite name="star").</summary>
-    static bool TryAttribute(ReadOnlySpan<char> t, string name, string attr, out ReadOnlySpan<char> value)
-    {
-        value = default;
-        if (t.Length <= name.Length || !t.StartsWith(name, StringComparison.OrdinalIgnoreCase) || t[name.Length] != ' ') return false;
-        return TryValue(t[(name.Length + 1)..].Trim(), attr, out value);
     }
 
     static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)

@@ -16,4 +16,6 @@ public struct StyledChar
     public int link;
     /// <summary>Inline sprite name (codepoint 0) or null.</summary>
     public string? sprite;
+    /// <summary>The atlas named by &lt;sprite="atlas" name="x"&gt;, or null.</summary>
+    public string? spriteAtlas;
 }

@@ -30,6 +30,8 @@ public struct TextGlyph
     public bool isWhitespace;
     /// <summary>Inline sprite box (codepoint 0): name of the sprite, drawn by whoever knows the sprite.</summary>
     public string? spriteName;
+    /// <summary>The inline sprite's atlas, when the tag named one.</summary>
+    public string? spriteAtlas;
     /// <summary>-1 or the index of the link this glyph belongs to.</summary>
     public int linkIndex;
 }

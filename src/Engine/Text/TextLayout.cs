@@ -192,7 +192,8 @@ public sealed class TextLayout
                 lastSpace = -1;
             }
             x += adv;
-            if (IsSpace(cp)) lastSpace = j;
+            // a line may end after a space or a hyphen (the hyphen stays on the line)
+            if (IsSpace(cp) || (cp == '-' && j > lineStart && !IsSpace(chars[j - 1].codepoint))) lastSpace = j;
         }
         breaks.Add((lineStart, n));
 
@@ -310,7 +311,7 @@ public sealed class TextLayout
                     tr = new Vector2(pen + adv, baseline + asc), tl = new Vector2(pen, baseline + asc),
                     uv = new Rect(0, 0, 1, 1), color = c.color, bold = c.bold, underline = c.underline,
                     charIndex = glyphBuffer.count, line = li, isWhitespace = c.sprite == null && (IsSpace(c.codepoint) || c.codepoint == '\n'),
-                    spriteName = c.sprite, linkIndex = c.link,
+                    spriteName = c.sprite, spriteAtlas = c.spriteAtlas, linkIndex = c.link,
                 };
                 if (c.link >= 0)
                 {

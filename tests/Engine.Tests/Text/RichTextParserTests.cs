@@ -22,10 +22,20 @@ public class RichTextParserTests
     [InlineData("<size=+4>big</size><size=abc>", "big<size=abc>")]
     [InlineData("go <sprite=coin> now", "go [coin] now")]
     [InlineData("<sprite name=\"star\">", "[star]")]
+    [InlineData("+2<sprite=\"hex_text_sprite_atlas\" name=\"food\">bonus", "+2[food]bonus")]
+    [InlineData("<sprite=\"open>x", "<sprite=\"open>x")]
     [InlineData("</b></color></size></link>stray closers", "stray closers")]
     public void TagsAreRemovedAndUnknownOnesShown(string text, string plain)
     {
         Assert.Equal(plain, Plain(Parse(text).chars));
+    }
+
+    [Fact]
+    public void SpriteTagsKeepTheirAtlas()
+    {
+        var (cs, _) = Parse("<sprite=\"icons\" name=\"food\"><sprite=coin>");
+        Assert.Equal(("food", "icons"), (cs[0].sprite, cs[0].spriteAtlas));
+        Assert.Equal(("coin", (string?)null), (cs[1].sprite, cs[1].spriteAtlas));
     }
 
     [Fact]

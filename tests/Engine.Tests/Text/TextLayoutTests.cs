@@ -40,6 +40,7 @@ public class TextLayoutTests
     [InlineData("abcdefghij", 30f, new[] { "abcde", "fghij" })]
     [InlineData("one\ntwo<br>three", 600f, new[] { "one", "two", "three" })]
     [InlineData("keep   spaces", 600f, new[] { "keep   spaces" })]
+    [InlineData("well-known", 36f, new[] { "well-", "known" })]
     public void WrapsAtSpacesAndBreaksLongWords(string text, float width, string[] lines)
     {
         Assert.Equal(lines, Lines(Lay(text, Box(width, 100))));
@@ -187,6 +188,30 @@ public class TextLayoutTests
         var cmds = list.Commands;
         Assert.Equal(DrawKind.Mesh, cmds[1].kind);
         Assert.Equal(12, list.IndicesOf(cmds[1]).Length); // one quad per underlined letter
+    }
+
+    [Fact]
+    public void InlineSpritesTakeALineHighBoxAndAreDrawnWhenFound()
+    {
+        var l = Lay("a<sprite=\"icons\" name=\"food\">b", Box(600, 100));
+        var g = l.glyphs[1];
+        Assert.Equal("food", g.spriteName);
+        Assert.Equal(10f, g.advance, 3); // ascent 8 + descent 2
+        Assert.Equal(16f, l.glyphs[2].origin.X, 3);
+        var sprite = Sprite.Create(new Texture2D(8, 8));
+        try
+        {
+            TextSprites.resolve = (name, atlas) => name == "food" && atlas == "icons" ? sprite : null;
+            var list = new DrawList();
+            list.Clear();
+            list.AddText(Matrix3x2.Identity, l, Color.white);
+            var cmds = list.Commands;
+            Assert.Equal(2, cmds.Length);
+            Assert.Equal(2, cmds[0].glyphCount);
+            Assert.Same(sprite.texture, cmds[1].texture);
+            Assert.Equal(new Rect(6, 90, 10, 10), cmds[1].rect);
+        }
+        finally { TextSprites.resolve = null; }
     }
 
     [Fact]
