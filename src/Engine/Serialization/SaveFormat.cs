@@ -35,6 +35,23 @@ public static class SaveFormat
         return ms.ToArray();
     }
 
+    /// <summary>Writes the save through <see cref="SafeFile.WriteAllBytes"/>: a kill at any moment leaves the old file or the new one.</summary>
+    public static void WriteFile<T>(string path, T root) where T : class => SafeFile.WriteAllBytes(path, ToBytes(root));
+
+    public static T ReadFile<T>(string path) where T : class
+    {
+        FileStream file;
+        try
+        {
+            file = File.OpenRead(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFormatException("The save could not be opened: " + e.Message, e);
+        }
+        using (file) return Read<T>(file);
+    }
+
     public static T Read<T>(Stream stream) where T : class
     {
         byte[] bytes;

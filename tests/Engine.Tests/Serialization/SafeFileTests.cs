@@ -56,7 +56,7 @@ public class SafeFileTests : IDisposable
         {
             string path = Path.Combine(dir, "w" + w, "savedGames.gd");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.WriteAllBytes(path, SaveFormat.ToBytes(SaveLoopChild.BigModel(0)));
+            SaveFormat.WriteFile(path, SaveLoopChild.BigModel(0));
             var rng = new FuzzRandom((uint)(w + 1) * 7919u);
             int last = 0;
             for (int k = 0; k < killsEach && failures.IsEmpty; k++)
@@ -79,7 +79,7 @@ public class SafeFileTests : IDisposable
                 Interlocked.Increment(ref kills);
                 try
                 {
-                    var loaded = SaveFormat.Read<FixtureRoot>(File.ReadAllBytes(path));
+                    var loaded = SaveFormat.ReadFile<FixtureRoot>(path);
                     if (loaded.count < last) failures.Add($"an older save came back: {loaded.count} after {last}");
                     if (loaded.grid.Length != 3000) failures.Add("a partial grid");
                     last = loaded.count;

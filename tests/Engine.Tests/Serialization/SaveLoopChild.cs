@@ -26,7 +26,7 @@ static class SaveLoopChild
         while (DateTime.UtcNow < until)
         {
             root.count = ++count;
-            SafeFile.WriteAllBytes(path, SaveFormat.ToBytes(root));
+            SaveFormat.WriteFile(path, root);
         }
         Environment.Exit(0);
     }
