@@ -33,6 +33,10 @@ public class ColorTests
         Assert.Equal("F5C10A", Colors.golden.ToBytes().ToHex());
         Assert.Equal(new Color(1, 1, 1, 0.15f), Colors.transparentWhite15);
         Assert.Equal("C8C8C8FF", Colors.mediumLightGray.ToHex());
+        Assert.Equal(Colors.buttonBlue, Colors.interactableColorBlock.pressedColor);
+        Assert.Equal(Colors.buttonDisabled, Colors.interactableColorBlock.disabledColor);
+        Assert.Equal(Colors.buttonDisabled, Colors.nonInteractableColorBlock.normalColor);
+        Assert.Equal(0.1f, Colors.nonInteractableColorBlock.fadeDuration);
     }
 
     [Fact]

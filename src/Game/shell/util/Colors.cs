@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game;
@@ -52,6 +53,30 @@ public static class Colors
     public static readonly Color purpleText = "66004B".HexToColor();
     public static readonly Color greenText = "05BF6B".HexToColor();
     public static readonly Color nearBlack = "000914".HexToColor();
+
+    /// <summary>An enabled button: blue in every state but disabled.</summary>
+    public static readonly ColorBlock interactableColorBlock = new()
+    {
+        normalColor = buttonBlue,
+        highlightedColor = buttonBlue,
+        pressedColor = buttonBlue,
+        selectedColor = buttonBlue,
+        disabledColor = buttonDisabled,
+        colorMultiplier = 1f,
+        fadeDuration = 0.1f,
+    };
+
+    /// <summary>A button that cannot be used: grey in every state.</summary>
+    public static readonly ColorBlock nonInteractableColorBlock = new()
+    {
+        normalColor = buttonDisabled,
+        highlightedColor = buttonDisabled,
+        pressedColor = buttonDisabled,
+        selectedColor = buttonDisabled,
+        disabledColor = buttonDisabled,
+        colorMultiplier = 1f,
+        fadeDuration = 0.1f,
+    };
 
     /// <summary>r, g and b from three draws of the global generator, in that order; alpha 1.</summary>
     public static Color random
