@@ -1,0 +1,89 @@
+using System.Numerics;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Engine.Tests.Ui;
+
+public class UITextTests
+{
+    [Fact]
+    public void FitterSizesToTheTextAndRelaysOutWhenItChanges()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "Hi", 40);
+        var fit = t.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        t.margin = new Vector4(5, 0, 5, 0);
+        f.Step();
+        float w = t.rectTransform!.rect.width;
+        Assert.Equal(t.textInfo.preferredWidth + 10, w, 3);
+        Assert.True(t.rectTransform.rect.height > 30);
+        t.text = "Hi there, a longer line";
+        f.Step();
+        Assert.True(t.rectTransform.rect.width > w * 2);
+    }
+
+    [Fact]
+    public void WrappedHeightGrowsInAVerticalGroup()
+    {
+        using var f = new UiFixture();
+        var g = f.Add<VerticalLayoutGroup>("Column", null, 200, 100);
+        g.childForceExpandHeight = false;
+        var fit = g.gameObject.AddComponent<ContentSizeFitter>();
+        fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var t = DefaultControls.CreateText(g.transform, "one", 30);
+        f.Step();
+        float oneLine = g.rectTransform!.rect.height;
+        t.text = "one two three four five six seven eight nine ten";
+        f.Step();
+        Assert.True(t.textInfo.lineCount > 2);
+        Assert.Equal(t.textInfo.preferredHeight, g.rectTransform.rect.height, 2);
+        Assert.True(g.rectTransform.rect.height > oneLine * 2);
+    }
+
+    [Fact]
+    public void VisibleCharacterLimitDrawsOnlyThatMany()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "<b>Hello</b> world", 30);
+        t.maxVisibleCharacters = 4;
+        f.Step();
+        Assert.Equal(11, t.characterCount);
+        var dl = RenderSystem.Of(f.world).drawList;
+        var cmd = dl.ScreenCommands.ToArray().Single(c => c.source == t && c.kind == DrawKind.Text);
+        Assert.Equal(4, cmd.glyphCount);
+        t.maxVisibleCharacters = int.MaxValue;
+        f.Step();
+        cmd = dl.ScreenCommands.ToArray().Single(c => c.source == t && c.kind == DrawKind.Text);
+        Assert.Equal(11, cmd.glyphCount);
+    }
+
+    [Fact]
+    public void LinkUnderAScreenPoint()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "see <link=\"wiki\">this page</link> now", 30);
+        t.rectTransform!.sizeDelta = new(600, 60);
+        var layout = t.textInfo;
+        var link = layout.links[0];
+        var g = layout.glyphs[link.firstGlyph + 2];
+        var screen = t.rectTransform.TransformPoint(new Vector3(g.origin.X + g.advance * 0.5f, g.origin.Y + 4, 0));
+        Assert.Equal("wiki", t.FindLinkAt(new Vector2(screen.X, screen.Y)));
+        var g0 = layout.glyphs[0];
+        var off = t.rectTransform.TransformPoint(new Vector3(g0.origin.X + 1, g0.origin.Y + 4, 0));
+        Assert.Null(t.FindLinkAt(new Vector2(off.X, off.Y)));
+    }
+
+    [Fact]
+    public void AutoSizeShrinksToFit()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "A rather long title for a small box", 60);
+        t.rectTransform!.sizeDelta = new(200, 50);
+        t.enableAutoSizing = true;
+        t.fontSizeMin = 8;
+        t.fontSizeMax = 60;
+        Assert.InRange(t.fontSizeUsed, 8f, 59f);
+        Assert.True(t.textInfo.preferredHeight <= 50.01f);
+    }
+}
