@@ -342,6 +342,14 @@ public sealed class DrawList
         return src;
     }
 
+    /// <summary>The commands a given renderer or element submitted, in draw order (allocates: for tests and tools).</summary>
+    public List<DrawCommand> CommandsFrom(object source)
+    {
+        var result = new List<DrawCommand>();
+        foreach (ref readonly var c in Commands) if (ReferenceEquals(c.source, source)) result.Add(c);
+        return result;
+    }
+
     /// <summary>Sorts now (done lazily on first read after a change).</summary>
     public void Sort()
     {

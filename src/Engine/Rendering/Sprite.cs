@@ -10,6 +10,8 @@ public sealed class Sprite
     public Vector2 pivot;
     public float pixelsPerUnit;
     public string name;
+    /// <summary>Nine-slice borders in texture pixels: left, bottom, right, top (zero: not sliced).</summary>
+    public Vector4 border;
 
     public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, string name = "")
     {

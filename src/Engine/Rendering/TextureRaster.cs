@@ -97,7 +97,11 @@ public static class TextureRaster
     {
         var t = new Texture2D(width, height, name);
         DrawRoundedRect(t, new Rect(1, 1, width - 2, height - 2), radius, color, outline);
-        return Sprite.Create(t, pixelsPerUnit, name);
+        var sprite = Sprite.Create(t, pixelsPerUnit, name);
+        // the corners stay whole when the sprite is nine-sliced
+        float b = MathF.Min(MathF.Ceiling(MathF.Max(radius, outline)) + 1f, MathF.Floor(MathF.Min(width, height) * 0.5f));
+        sprite.border = new Vector4(b);
+        return sprite;
     }
 
     public static Sprite CreateGlow(int diameter, Color color, float power = 2f, float pixelsPerUnit = 100f, string name = "Glow")

@@ -127,7 +127,7 @@ public class EffectRendererTests : IDisposable
         t.text = "Seven <link=\"a\">Ages</link>"; t.fontSize = 1f; t.font = t.boldFont = Font.CreateFallback();
         world.Step();
         var list = RenderSystem.Of(world).drawList;
-        var cmd = list.Commands[0];
+        var cmd = Assert.Single(list.CommandsFrom(t));
         Assert.Equal(DrawKind.Text, cmd.kind);
         Assert.Equal(9, cmd.glyphCount);
         Assert.Equal(10, t.characterCount);
@@ -156,8 +156,10 @@ public class EffectRendererTests : IDisposable
         Assert.True(glow.GetPixel(32, 32).a > glow.GetPixel(32, 48).a);
         Assert.True(glow.GetPixel(32, 48).a > 0f);
 
-        var box = TextureRaster.CreateRoundedRect(40, 20, 8, Color.green).texture;
+        var boxSprite = TextureRaster.CreateRoundedRect(40, 20, 8, Color.green);
+        var box = boxSprite.texture;
         Assert.Equal(1f, box.GetPixel(20, 10).a);
         Assert.Equal(0f, box.GetPixel(1, 1).a);
+        Assert.Equal(new Vector4(9), boxSprite.border);
     }
 }
