@@ -16,6 +16,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     // Seconds the card may stay silent after opening before we stop waiting for it (a sound server can
     // take a second to start pulling).
     public const double StartTimeout = 4.0;
+    // Seconds without a request, once it has started, after which the card counts as gone.
+    const double StallTimeout = 1.0;
+    const double CloseTimeout = 1.0;
 
     // Raylib's audio is process-wide, and the callback is a static function: one device at a time.
     static AudioMixer? target;
@@ -27,6 +30,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     AudioStream stream;
     readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     VirtualAudioDevice? fallback;
+    long lastCount;
+    double lastPull;
     bool disposed;
 
     RaylibAudioDevice(AudioMixer mixer, AudioStream stream)
@@ -123,9 +128,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Pump(float frameDelta)
     {
         if (fallback != null) { fallback.Pump(frameDelta); return; }
-        if (Interlocked.Read(ref callbacks) == 0 && sinceOpen.Elapsed.TotalSeconds > StartTimeout)
+        long count = Interlocked.Read(ref callbacks);
+        double now = sinceOpen.Elapsed.TotalSeconds;
+        if (count != lastCount) { lastCount = count; lastPull = now; return; }
+        // Never started, or stopped pulling (a device unplugged): keep the game's clock moving without it.
+        if (count == 0 ? now > StartTimeout : now - lastPull > StallTimeout)
         {
-            // Opened but never played: keep the game's clock moving without it.
             silenced = true;
             fallback = new VirtualAudioDevice(mixer, VirtualAudioPace.RealTime);
             Log.Warning("The sound device gives no audio; audio runs on the virtual device");
@@ -139,17 +147,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         disposed = true;
         silenced = true;
         target = null;
-        try
+        var stream = this.stream;
+        var close = new Thread(() =>
         {
-            // Unloading takes raylib's audio lock, so no callback is running once it returns.
-            Raylib_cs.Raylib.StopAudioStream(stream);
-            Raylib_cs.Raylib.UnloadAudioStream(stream);
-            Raylib_cs.Raylib.CloseAudioDevice();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Closing the sound device failed");
-        }
-        if (open == this) open = null;
+            try
+            {
+                // Unloading takes raylib's audio lock, so no callback is running once it returns.
+                Raylib_cs.Raylib.StopAudioStream(stream);
+                Raylib_cs.Raylib.UnloadAudioStream(stream);
+                Raylib_cs.Raylib.CloseAudioDevice();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Closing the sound device failed");
+            }
+        }) { IsBackground = true, Name = "Close sound device" };
+        close.Start();
+        // A sound server that died can leave the close waiting for ever; quitting must not wait with it.
+        if (!close.Join(TimeSpan.FromSeconds(CloseTimeout))) Log.Warning("The sound device did not close in time");
+        else if (open == this) open = null;
     }
 }
