@@ -36,8 +36,11 @@ public sealed class Clock
     }
 
     public double realtimeSinceStartup => realSource();
-    internal Func<double> realSource = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - startStamp;
-    static readonly double startStamp = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    internal Func<double> realSource = static () => Seconds(System.Diagnostics.Stopwatch.GetTimestamp() - startStamp);
+    // Taken when the process first touches the clock (the host does so at start-up), never after a reading.
+    static readonly long startStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+    static double Seconds(long ticks) => ticks / (double)System.Diagnostics.Stopwatch.Frequency;
+    static Clock() { }
 
     float scaledDelta;
     /// <summary>The frame's game delta; the fixed step while fixed steps run.</summary>
