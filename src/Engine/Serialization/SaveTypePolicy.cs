@@ -189,8 +189,8 @@ public sealed class SaveTypePolicy
             members.Select(m => m.name).ToArray(), members.Select(m => m.type.MemberType).ToArray());
     }
 
-    // Maps and sets may use a comparer of our own; such comparers are allowed when they are serializable
-    // classes of the model's own assemblies for the right key type.
+    // Maps and sets may use a comparer of our own; such comparers are allowed when they are classes of the
+    // model's own assemblies for the right key type, and either marked [Serializable] or without any state.
     void FindComparers()
     {
         var assemblies = infos.Values.Where(i => i.kind == SaveKind.Class).Select(i => i.type.Assembly).Distinct().ToList();
@@ -200,8 +200,11 @@ public sealed class SaveTypePolicy
             {
                 foreach (var t in asm.GetTypes())
                 {
-                    if (!t.IsClass || t.IsAbstract || !IsMarked(t) || t.IsGenericTypeDefinition || !info.comparerInterface!.IsAssignableFrom(t)) continue;
-                    var c = Describe(t, "comparer " + t.Name);
+                    if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition || !info.comparerInterface!.IsAssignableFrom(t)) continue;
+                    SaveTypeInfo c;
+                    if (IsMarked(t)) c = Describe(t, "comparer " + t.Name);
+                    else if (IsStateless(t)) c = infos.GetValueOrDefault(t) ?? Add(new SaveTypeInfo(t, SaveKind.Class) { shape = new NrbfShape(NrbfNames.NameOf(t), LibraryOrNull(t), [], []) });
+                    else continue;
                     info.customComparers.Add(c);
                 }
             }
@@ -214,6 +217,19 @@ public sealed class SaveTypePolicy
     static bool IsMarked(Type t) => t.IsSerializable;
     static bool IsNotSaved(FieldInfo f) => f.IsNotSerialized;
 #pragma warning restore SYSLIB0050
+
+    static bool IsStateless(Type t)
+    {
+        for (var d = t; d != null && d != typeof(object); d = d.BaseType)
+            if (d.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly).Length > 0) return false;
+        return true;
+    }
+
+    static string? LibraryOrNull(Type t)
+    {
+        string lib = NrbfNames.LibraryOf(t);
+        return lib == NrbfNames.CoreLibrary ? null : lib;
+    }
 
     static SaveFormatException Unsupported(Type t, string where) =>
         new($"{where}: the save cannot hold a {t}");
