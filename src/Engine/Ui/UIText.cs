@@ -37,7 +37,7 @@ public class UIText : MaskableGraphic, ILayoutElement
     public bool enableWordWrapping { get => wordWrap_; set { if (value != wordWrap_) { wordWrap_ = value; SetAllDirty(); } } }
     public bool enableAutoSizing { get => autoSize_; set { if (value != autoSize_) { autoSize_ = value; SetAllDirty(); } } }
     public bool richText { get => richText_; set { if (value != richText_) { richText_ = value; SetAllDirty(); } } }
-    public TextOverflow overflowMode { get => overflow_; set { if (value != overflow_) { overflow_ = value; SetAllDirty(); } } }
+    public TextOverflow overflow { get => overflow_; set { if (value != overflow_) { overflow_ = value; SetAllDirty(); } } }
     /// <summary>Insets of the text box: left, top, right, bottom.</summary>
     public Vector4 margin { get => margin_; set { if (value != margin_ && Mathf.IsFinite(new Vector2(value.X, value.Y)) && Mathf.IsFinite(new Vector2(value.Z, value.W))) { margin_ = value; SetAllDirty(); } } }
     public FontStyles fontStyle { get => fontStyle_; set { if (value != fontStyle_) { fontStyle_ = value; SetAllDirty(); } } }
@@ -136,21 +136,12 @@ public class UIText : MaskableGraphic, ILayoutElement
         var rt = rectTransform;
         if (rt == null) return;
         var l = Layout();
-        int n = Math.Min(l.visibleCharacterCount, maxVisibleCharacters_);
-        if (n <= 0) return;
-        var m = rt.localToWorld2D;
+        l.maxVisibleCharacters = maxVisibleCharacters_;
+        if (l.visibleCharacterCount <= 0) return;
         var t = tint;
-        var tintColor = new Color(t.r, t.g, t.b, t.a * alpha);
-        ref var c = ref list.AddText(m, l.glyphs[..n], tintColor, l.settings.box);
-        c.source = this;
-        if (hasClip) { c.clip = clip; c.hasClip = true; }
-        var bars = l.underlines;
-        for (int i = 0; i < bars.Length; i++)
-        {
-            ref readonly var bar = ref bars[i];
-            ref var q = ref list.AddQuad(m, bar.rect, null, new Rect(0, 0, 1, 1), bar.color * tintColor);
-            q.source = this;
-            if (hasClip) { q.clip = clip; q.hasClip = true; }
-        }
+        if (hasClip) list.SetClip(clip);
+        // Glyphs, inline sprites and underlines, all following the glyph corners.
+        list.AddText(rt.localToWorld2D, l, new Color(t.r, t.g, t.b, t.a * alpha));
+        if (hasClip) list.ClearClip();
     }
 }

@@ -89,6 +89,7 @@ public sealed partial class UiSystem
                 if (state.alpha > 0f && (!state.hasClip || state.clip.width > 0f && state.clip.height > 0f))
                 {
                     bool clip = state.hasClip && (g is not MaskableGraphic mg || mg.maskable);
+                    drawList.SetSource(g);
                     try { g.Emit(drawList, state.alpha, state.clip, clip); }
                     catch (Exception e) { Log.Exception(e, "Exception drawing \"" + g.name + "\""); }
                 }

@@ -55,7 +55,7 @@ public class UITextTests
         t.maxVisibleCharacters = int.MaxValue;
         f.Step();
         cmd = dl.ScreenCommands.ToArray().Single(c => c.source == t && c.kind == DrawKind.Text);
-        Assert.Equal(11, cmd.glyphCount);
+        Assert.Equal(10, cmd.glyphCount); // the space has nothing to draw
     }
 
     [Fact]
