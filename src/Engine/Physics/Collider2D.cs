@@ -26,7 +26,6 @@ public abstract class Collider2D : Component
     internal int id;
     int shapeVersion = int.MinValue, poseVersion = int.MinValue;
     Matrix3x2 shapeMatrix;
-    static readonly List<AShape> shapeBuffer = new();
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter2D/Exit2D) and never pushes anything.</summary>
     public bool isTrigger
@@ -157,6 +156,7 @@ public abstract class Collider2D : Component
         }
         shapeMatrix = ShapeMatrix();
         shapeVersion = transform.version;
+        var shapeBuffer = physics.shapeBuffer;
         shapeBuffer.Clear();
         try { AddShapes(shapeMatrix, shapeBuffer); }
         catch (Exception e) { Log.Exception(e, "Could not build the shape of \"" + name + "\""); shapeBuffer.Clear(); }

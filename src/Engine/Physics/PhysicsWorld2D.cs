@@ -36,6 +36,15 @@ public sealed class PhysicsWorld2D : IFrameSystem
     // Query state, kept here so the library's callbacks need no closures.
     readonly AQueryCallback pointQuery;
     readonly AQueryCallback circleQuery;
+    readonly AQueryCallback kinematicQuery;
+    AFixture? probeFixture;
+    int probeChild;
+    readonly Dictionary<long, (Collider2D a, Collider2D b)> kinematicOverlaps = new();
+    readonly HashSet<long> overlapSeen = new();
+    readonly List<long> overlapGone = new();
+
+    /// <summary>Scratch list for colliders building their shapes.</summary>
+    internal readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapeBuffer = new();
     readonly ARayCallback rayQuery;
     readonly ACircle probe = new(1f, 0f);
     AVec queryPoint;
@@ -64,6 +73,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         world.ContactManager.EndContact = OnEndContact;
         pointQuery = PointQuery;
         circleQuery = CircleQuery;
+        kinematicQuery = KinematicQuery;
         rayQuery = RayQuery;
     }
 
@@ -117,6 +127,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         try { world.Step(dt); }
         finally { stepping = false; }
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        FindKinematicTriggers();
         Deliver();
     }
 
@@ -177,6 +188,64 @@ public sealed class PhysicsWorld2D : IFrameSystem
             a = a, b = b,
             relativeVelocity = Rigidbody2D.From(vb - va),
         });
+    }
+
+    /// <summary>
+    /// The library makes no contacts unless a dynamic body takes part, so trigger overlaps of kinematic bodies
+    /// with static or kinematic ones are found here, after the step, and reported like the library's.
+    /// </summary>
+    void FindKinematicTriggers()
+    {
+        overlapSeen.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var b = c.body;
+            if (b == null || !b.Enabled || b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic) continue;
+            probeTransform = b.GetTransform();
+            foreach (var f in c.fixtures)
+            {
+                probeFixture = f;
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    probeChild = child;
+                    // The fixture's own box is not kept current by the library for kinematic bodies.
+                    f.Shape.ComputeAABB(out AAABB box, ref probeTransform, child);
+                    world.QueryAABB(kinematicQuery, ref box);
+                }
+            }
+        }
+        probeFixture = null;
+        if (kinematicOverlaps.Count == overlapSeen.Count) return;
+        foreach (var kv in kinematicOverlaps) if (!overlapSeen.Contains(kv.Key)) overlapGone.Add(kv.Key);
+        foreach (var key in overlapGone)
+        {
+            var (a, b) = kinematicOverlaps[key];
+            kinematicOverlaps.Remove(key);
+            pending.Add(new PhysicsEvent { kind = PhysicsEventKind.TriggerExit, a = a, b = b });
+        }
+        overlapGone.Clear();
+    }
+
+    bool KinematicQuery(AFixture other)
+    {
+        var f = probeFixture!;
+        var otherBody = other.Body;
+        if (otherBody == f.Body || otherBody.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return true;
+        if (!f.IsSensor && !other.IsSensor) return true;
+        if (f.Tag is not Collider2D a || other.Tag is not Collider2D b) return true;
+        long key = PairKey(a, b);
+        if (overlapSeen.Contains(key)) return true;
+        var xf = otherBody.GetTransform();
+        for (int child = 0; child < other.Shape.ChildCount; child++)
+        {
+            if (!ACollision.TestOverlap(f.Shape, probeChild, other.Shape, child, ref probeTransform, ref xf)) continue;
+            overlapSeen.Add(key);
+            if (kinematicOverlaps.TryAdd(key, (a, b)))
+                pending.Add(new PhysicsEvent { kind = PhysicsEventKind.TriggerEnter, a = a, b = b });
+            break;
+        }
+        return true;
     }
 
     /// <summary>Hands out what the step (or a removal since) began and ended; a handler's own changes follow in the next round.</summary>

@@ -149,4 +149,54 @@ public sealed class ContactTests : PhysicsFixture
         Assert.InRange(root.transform.position.Y, 0.22f, 0.28f);
         _ = floor;
     }
+
+    [Fact]
+    public void Kinematic_triggers_meet_static_and_kinematic_colliders_but_kinematic_solids_never_touch()
+    {
+        var post = Box("post", new Vector2(0, 0), new Vector2(1, 1));
+        var marker = Ball("marker", new Vector2(3, 0), 0.5f, RigidbodyType2D.Kinematic);
+        var sweeper = Ball("sweeper", new Vector2(-3, 0), 0.5f, RigidbodyType2D.Kinematic);
+        sweeper.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        Ball("block", new Vector2(0, 3), 0.5f, RigidbodyType2D.Kinematic);
+        var solid = Ball("solid", new Vector2(-3, 3), 0.5f, RigidbodyType2D.Kinematic);
+        var rs = sweeper.AddComponent<Recorder>();
+        var rp = post.AddComponent<Recorder>();
+        var rm = marker.AddComponent<Recorder>();
+        var rsolid = solid.AddComponent<Recorder>();
+        sweeper.GetComponent<Rigidbody2D>()!.velocity = new Vector2(6, 0);
+        solid.GetComponent<Rigidbody2D>()!.velocity = new Vector2(6, 0);
+
+        Steps(160);
+        Assert.Equal(new[] { "trigger enter post", "trigger exit post", "trigger enter marker", "trigger exit marker" }, rs.log);
+        Assert.Equal(new[] { "trigger enter sweeper", "trigger exit sweeper" }, rp.log);
+        Assert.Equal(new[] { "trigger enter sweeper", "trigger exit sweeper" }, rm.log);
+        Assert.False(rs.calledDuringStep);
+        Assert.Empty(rsolid.log);
+
+        // Put back over the post and switched off there: the post hears it left.
+        sweeper.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        sweeper.transform.position = Vector3.Zero;
+        Steps(1);
+        sweeper.SetActive(false);
+        Steps(1);
+        Assert.Equal(new[] { "trigger enter sweeper", "trigger exit sweeper", "trigger enter sweeper", "trigger exit sweeper" }, rp.log);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fast_bullet_cannot_pass_through_a_thin_moving_body(bool bullet)
+    {
+        Physics.gravity = Vector2.Zero;
+        var shot = Ball("shot", new Vector2(-3, 0), 0.05f);
+        var rb = shot.GetComponent<Rigidbody2D>()!;
+        rb.bullet = bullet;
+        rb.velocity = new Vector2(200, 0);
+        var pane = Box("pane", new Vector2(0, 0), new Vector2(0.05f, 4), RigidbodyType2D.Dynamic);
+        pane.GetComponent<Rigidbody2D>()!.velocity = new Vector2(-1, 0);
+        var recorder = shot.AddComponent<Recorder>();
+        Steps(10);
+        // Without sweeping the shot skips over the pane between two steps.
+        Assert.Equal(bullet ? 1 : 0, recorder.enters.Count);
+    }
 }
