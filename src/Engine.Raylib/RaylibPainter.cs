@@ -32,25 +32,22 @@ sealed class RaylibPainter : IDisposable
 
         var list = world.FindService<RenderSystem>()?.drawList;
         var views = list != null ? list.Views : ReadOnlySpan<CameraView>.Empty;
-        var background = new Color(0, 0, 0, 1);
-        foreach (var v in views)
-            if (v.clearFlags == CameraClearFlags.SolidColor) { background = v.backgroundColor; break; }
-        RL.ClearBackground(ToRaylib(background.WithAlpha(1)));
+        var fullScreen = new Rect(0, 0, width, height);
+        // Each camera clears its own viewport; what no camera covers stays black.
+        if (views.Length == 0 || views[0].clearFlags != CameraClearFlags.SolidColor || !Covers(views[0].pixelRect, fullScreen))
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (list == null) return;
 
-        var fullScreen = new Rect(0, 0, width, height);
         var worldCommands = list.WorldCommands;
-        bool first = true;
         foreach (var view in views)
         {
             bool partial = !Covers(view.pixelRect, fullScreen);
-            if (view.clearFlags == CameraClearFlags.SolidColor && !first)
+            if (view.clearFlags == CameraClearFlags.SolidColor)
             {
-                SetClip(view.pixelRect);
+                SetClip(partial ? view.pixelRect : null);
                 Rlgl.DrawRenderBatchActive();
                 RL.ClearBackground(ToRaylib(view.backgroundColor.WithAlpha(1)));
             }
-            first = false;
             var toPixels = view.worldToScreen * flip;
             foreach (ref readonly var c in worldCommands)
             {

@@ -142,6 +142,34 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void EachCameraClearsAndDrawsOnlyItsViewportAndLayers()
+    {
+        using var world = new World();
+        var main = new GameObject("Main Camera").AddComponent<Camera>();
+        main.orthographicSize = OrthoSize;
+        main.backgroundColor = background;
+        main.cullingMask = ~(1 << 5);
+        // The top-right quarter: 50 pixels a unit, centred on (405, 720).
+        var inset = new GameObject("Inset Camera").AddComponent<Camera>();
+        inset.orthographicSize = OrthoSize;
+        inset.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+        inset.depth = 1;
+        inset.backgroundColor = spriteColor;
+        inset.cullingMask = 1 << 5;
+
+        var onlyInset = Place("Inset only", -2f, 3f);
+        onlyInset.layer = 5;
+        var disc = onlyInset.AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 0.5f; disc.color = discColor;
+
+        var shot = Draw(world);
+        AssertColor(background, At(shot, Pixel(-2f, 3f)), "a layer the main camera does not draw");
+        AssertColor(discColor, shot.GetPixel(405 - 100, 720 + 150), "the same disc through the inset camera");
+        AssertColor(spriteColor, shot.GetPixel(500, 520), "the inset camera's background");
+        AssertColor(background, shot.GetPixel(500, 400), "the main camera's background below the inset");
+    }
+
+    [Fact]
     public void OpensPortraitAndReadsBackWholeFrames()
     {
         using var world = new World();
