@@ -41,6 +41,7 @@ public sealed class ParticleSystem : Renderer
     float cycleTime, emitDebt;
     bool playing, autoPlayed;
     RandomGenerator? rng;
+    ParticleSystem? rngOwner;
     static readonly MeshBuilder scratch = new();
 
     public bool isPlaying => playing;
@@ -49,7 +50,16 @@ public sealed class ParticleSystem : Renderer
     public float time => cycleTime;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
-    RandomGenerator Rng => rng ??= new RandomGenerator(seed);
+    // A copy continues from its original's draws with a generator of its own.
+    RandomGenerator Rng
+    {
+        get
+        {
+            if (rng == null) { rng = new RandomGenerator(seed); rngOwner = this; }
+            else if (rngOwner != this) { rng = new RandomGenerator(rng.state); rngOwner = this; }
+            return rng;
+        }
+    }
 
     // Decided at Start, so code that adds the system can still turn playOnAwake off.
     protected internal override void Start()
@@ -76,6 +86,7 @@ public sealed class ParticleSystem : Renderer
     public void Restart()
     {
         rng = new RandomGenerator(seed);
+        rngOwner = this;
         Clear();
         playing = false;
         Play();

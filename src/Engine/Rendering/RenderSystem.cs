@@ -28,9 +28,10 @@ public sealed class RenderSystem : IFrameSystem
     public int CameraCount => cameras.Count - cameraHoles;
     public int RendererCount => renderers.Count - rendererHoles;
 
+    // A copied component arrives with its original's slot, so a slot only counts when it really holds this one.
     internal void AddCamera(Camera c)
     {
-        if (c.renderSlot >= 0) return;
+        if (c.renderSlot >= 0 && c.renderSlot < cameras.Count && cameras[c.renderSlot] == c) return;
         c.renderSlot = cameras.Count;
         cameras.Add(c);
     }
@@ -45,7 +46,7 @@ public sealed class RenderSystem : IFrameSystem
 
     internal void AddRenderer(Renderer r)
     {
-        if (r.renderSlot >= 0) return;
+        if (r.renderSlot >= 0 && r.renderSlot < renderers.Count && renderers[r.renderSlot] == r) return;
         r.renderSlot = renderers.Count;
         renderers.Add(r);
     }

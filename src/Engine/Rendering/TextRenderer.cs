@@ -24,7 +24,9 @@ public sealed class TextRenderer : Renderer
     public int maxVisibleCharacters = int.MaxValue;
     public Font? font, boldFont;
 
-    readonly TextLayout textLayout = new();
+    // Per instance: a copied component would otherwise share (and keep re-laying out) its original's layout.
+    sealed class LayoutBox { public readonly TextLayout layout = new(); public TextRenderer? owner; }
+    LayoutBox? layoutBox;
 
     public TextSettings Settings => new()
     {
@@ -39,9 +41,11 @@ public sealed class TextRenderer : Renderer
     {
         get
         {
-            textLayout.Update(text, Settings);
-            textLayout.maxVisibleCharacters = maxVisibleCharacters;
-            return textLayout;
+            if (layoutBox == null || layoutBox.owner != this) layoutBox = new LayoutBox { owner = this };
+            var l = layoutBox.layout;
+            l.Update(text, Settings);
+            l.maxVisibleCharacters = maxVisibleCharacters;
+            return l;
         }
     }
 

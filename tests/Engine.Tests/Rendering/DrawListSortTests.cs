@@ -43,6 +43,20 @@ public class DrawListSortTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfLiveAndTemplateRenderersDrawToo()
+    {
+        var live = Add("live");
+        var copy = EngineObject.Instantiate(live.gameObject);
+        copy.name = "copy";
+        var template = GameObject.NewTemplate("template");
+        template.AddComponent<SpriteRenderer>().sprite = sprite;
+        EngineObject.Instantiate(template).name = "fromTemplate";
+        EngineObject.Destroy(live.gameObject);
+        world.Step();
+        Assert.Equal(new[] { "copy", "fromTemplate" }, DrawnNames());
+    }
+
+    [Fact]
     public void ConfiguredLayerOrderIsUsed()
     {
         SortingLayers.Set("Top", "Default", "Bottom");

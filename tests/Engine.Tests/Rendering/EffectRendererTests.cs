@@ -30,6 +30,25 @@ public class EffectRendererTests : IDisposable
     }
 
     [Fact]
+    public void CopiesKeepTheirOwnTextAndDraws()
+    {
+        var a = MakeParticles(3);
+        var label = a.gameObject.AddComponent<TextRenderer>();
+        label.text = "one"; label.font = Font.CreateFallback();
+        world.Step();
+        var b = EngineObject.Instantiate(a.gameObject);
+        var bLabel = b.GetComponent<TextRenderer>()!;
+        bLabel.text = "three";
+        Assert.Equal(3, label.characterCount);
+        Assert.Equal(5, bLabel.characterCount);
+        var bFx = b.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 20; i++) world.Step();
+        // same starting state, separate generators: the copy's draws do not disturb the original's
+        Assert.Equal(a.particleCount, bFx.particleCount);
+        Assert.Equal(a.Particles.ToArray().Select(p => p.velocity), bFx.Particles.ToArray().Select(p => p.velocity));
+    }
+
+    [Fact]
     public void BurstsStopClearEmitAndTheCap()
     {
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();
