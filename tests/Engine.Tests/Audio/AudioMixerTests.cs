@@ -183,6 +183,28 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_song_stopped_and_rescheduled_from_its_saved_position_resumes_there()
+    {
+        // How the rhythm stage pauses and resumes: save the position, stop, seek back, schedule again.
+        var song = Ramp(48000);
+        var src = NewSource(song);
+        src.PlayScheduled(mixer.dspTime + 0.01);
+        MixLeft(480 + 1000);
+        int saved = src.timeSamples;
+        Assert.Equal(1000, saved);
+        src.Stop();
+        MixLeft(2000);
+        src.timeSamples = saved;
+        src.clip = song;
+        src.PlayScheduled(mixer.dspTime + 0.5);
+        Assert.True(src.isPlaying);
+        Assert.Equal(saved, src.timeSamples);
+        var left = MixLeft(24001);
+        Assert.Equal(0f, left[23999]);
+        Assert.Equal((saved + 1) / 10000f, left[24000], 6);
+    }
+
+    [Fact]
     public void Stop_cancels_a_pending_scheduled_start_and_rewinds()
     {
         var src = NewSource(Ramp(10000));
