@@ -277,11 +277,12 @@ public sealed class TextLayout
             if (isTruncated && st.overflow == TextOverflow.Ellipsis && li == keep - 1) s1 = EllipsisEnd(st, line, s0, s1, baseSize, regular, boldFace, box.width);
 
             float extra = 0; int spaces = 0;
+            int lastNonSpace = LastNonSpace(s0, s1);
             bool lastOfParagraph = li == lineBuffer.count - 1 || (s1 > s0 && chars[s1 - 1].codepoint == '\n');
             if (st.alignment == TextAlignment.Justified && box.width > 0 && !lastOfParagraph)
             {
-                for (int k = s0; k < s1; k++) if (chars[k].codepoint == ' ' && k < LastNonSpace(s0, s1)) spaces++;
-                if (spaces > 0) extra = (box.width - line.width) / spaces;
+                for (int k = s0; k < lastNonSpace; k++) if (chars[k].codepoint == ' ') spaces++;
+                if (spaces > 0) extra = Math.Max(0, box.width - line.width) / spaces;
             }
             float lw = extra > 0 ? box.width : line.width;
             float x0 = st.alignment switch
@@ -295,7 +296,6 @@ public sealed class TextLayout
             line.baseline = baseline;
             int firstGlyph = glyphBuffer.count;
             float pen = x0;
-            int lastNonSpace = LastNonSpace(s0, s1);
             for (int k = s0; k < s1; k++)
             {
                 var c = chars[k];
