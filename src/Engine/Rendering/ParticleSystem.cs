@@ -35,6 +35,7 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Emission on/off (Emit(n) still works when off).</summary>
     public bool emissionEnabled = true;
+    public ParticleEmission emission => new(this);
 
     Particle[] particles = new Particle[64];
     int alive;

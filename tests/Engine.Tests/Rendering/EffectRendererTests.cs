@@ -62,6 +62,12 @@ public class EffectRendererTests : IDisposable
         Assert.Equal(8, ps.particleCount);
         for (int i = 0; i < 60; i++) world.Step(1 / 60f); // the loop comes round: both bursts again
         Assert.Equal(16, ps.particleCount);
+        var emission = ps.emission;
+        emission.enabled = false;
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f); // playing, but bursts are held back
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        Assert.Equal(16, ps.particleCount);
         ps.Stop();
         Assert.False(ps.isPlaying);
         ps.Emit(2);
