@@ -6,6 +6,9 @@ public sealed class ToggleGroup : UIBehaviour
     public bool allowSwitchOff;
     readonly List<Toggle> toggles = new();
 
+    // A copied group starts empty; its toggles register as they enable.
+    protected internal override void Awake() => toggles.Clear();
+
     internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void Unregister(Toggle t) => toggles.Remove(t);
 

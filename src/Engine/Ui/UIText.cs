@@ -23,6 +23,36 @@ public class UIText : MaskableGraphic, ILayoutElement
     // Per instance: the box remembers its owner, so a copied component lays out into its own.
     sealed class LayoutBox { public readonly TextLayout layout = new(); public UIText? owner; }
     LayoutBox? layoutBox;
+    bool remodify;
+
+    /// <summary>Also runs the glyph modifiers again on the next draw (their curve or settings changed).</summary>
+    public override void SetVerticesDirty()
+    {
+        base.SetVerticesDirty();
+        remodify = true;
+    }
+
+    int modifierCount;
+
+    int CountGlyphModifiers()
+    {
+        int n = 0;
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITextGlyphModifier && comps[i].isActiveAndEnabled) n++;
+        return n;
+    }
+
+    void RunGlyphModifiers(TextLayout l)
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ITextGlyphModifier m || !comps[i].isActiveAndEnabled) continue;
+            try { m.ModifyGlyphs(this, l.glyphs); }
+            catch (Exception e) { Log.Exception(e, "Exception in the text effect on \"" + name + "\""); }
+        }
+    }
 
     public string text { get => text_; set { value ??= ""; if (!string.Equals(value, text_, StringComparison.Ordinal)) { text_ = value; SetAllDirty(); } } }
     public float fontSize { get => fontSize_; set => Change(ref fontSize_, value); }
@@ -44,7 +74,7 @@ public class UIText : MaskableGraphic, ILayoutElement
     /// <summary>Null: the system font.</summary>
     public Font? font { get => font_; set { if (value != font_) { font_ = value; SetAllDirty(); } } }
     /// <summary>Characters from this index on are laid out but not drawn (the teletype reveal).</summary>
-    public int maxVisibleCharacters { get => maxVisibleCharacters_; set { value = Math.Max(0, value); if (value != maxVisibleCharacters_) { maxVisibleCharacters_ = value; SetVerticesDirty(); } } }
+    public int maxVisibleCharacters { get => maxVisibleCharacters_; set { value = Math.Max(0, value); maxVisibleCharacters_ = value; } }
 
     public override Color color { get => base.color; set { if (value != base.color) { base.color = value; } } }
 
@@ -79,8 +109,22 @@ public class UIText : MaskableGraphic, ILayoutElement
     internal TextLayout Layout()
     {
         if (layoutBox == null || layoutBox.owner != this) layoutBox = new LayoutBox { owner = this };
-        layoutBox.layout.Update(text_, Settings());
-        return layoutBox.layout;
+        var l = layoutBox.layout;
+        var settings = Settings();
+        bool fresh = l.Update(text_, settings);
+        if (gameObjectOrNull == null) return l;
+        // A modifier added, enabled or removed counts as a change too.
+        int modifiers = CountGlyphModifiers();
+        bool had = modifierCount > 0;
+        if (modifiers != modifierCount) { modifierCount = modifiers; remodify = true; }
+        if (fresh || remodify)
+        {
+            remodify = false;
+            // Modifiers edit a fresh layout, never their own earlier edits.
+            if (!fresh && (modifiers > 0 || had)) l.Layout(text_, settings);
+            if (modifiers > 0) RunGlyphModifiers(l);
+        }
+        return l;
     }
 
     TextSettings Settings()

@@ -171,4 +171,24 @@ public class DrawTests
         // the concave polygon's five points make three triangles
         Assert.Contains(vh.vertices.ToArray(), v => v.color == Color.red);
     }
+
+    sealed class TopTint : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = vh.vertices;
+            for (int i = 0; i < v.Length; i++) if (v[i].position.Y > 0) v[i].color = Color.red;
+        }
+    }
+
+    [Fact]
+    public void MeshEffectsRecolourVerticesAndRebuildWhenToggled()
+    {
+        using var f = new UiFixture();
+        var img = f.Add<ColorRect>("Img", null, 100, 100);
+        var fx = img.gameObject.AddComponent<TopTint>();
+        Assert.Equal(2, img.GetMesh().vertices.ToArray().Count(v => v.color == Color.red));
+        fx.enabled = false;
+        Assert.Equal(0, img.GetMesh().vertices.ToArray().Count(v => v.color == Color.red));
+    }
 }

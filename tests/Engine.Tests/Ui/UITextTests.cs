@@ -86,4 +86,33 @@ public class UITextTests
         Assert.InRange(t.fontSizeUsed, 8f, 59f);
         Assert.True(t.textInfo.preferredHeight <= 50.01f);
     }
+
+    sealed class Lift : UIBehaviour, ITextGlyphModifier
+    {
+        public int runs;
+        public void ModifyGlyphs(UIText text, Span<TextGlyph> glyphs)
+        {
+            runs++;
+            for (int i = 0; i < glyphs.Length; i++) { glyphs[i].bl.Y += 10; glyphs[i].tl.Y += 10; }
+        }
+    }
+
+    [Fact]
+    public void GlyphModifiersEditEachFreshLayoutOnce()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "Bend", 30);
+        float plain = t.textInfo.glyphs[0].bl.Y;
+        var lift = t.gameObject.AddComponent<Lift>();
+        f.Step();
+        f.Step();
+        Assert.Equal(plain + 10, t.textInfo.glyphs[0].bl.Y, 3);
+        t.text = "Bent";
+        f.Step();
+        Assert.Equal(plain + 10, t.textInfo.glyphs[0].bl.Y, 3);
+        t.SetVerticesDirty(); // the curve changed: run again on a fresh layout
+        f.Step();
+        Assert.Equal(plain + 10, t.textInfo.glyphs[0].bl.Y, 3);
+        Assert.Equal(3, lift.runs);
+    }
 }
