@@ -43,6 +43,7 @@ sealed class FontAtlases : IDisposable
         {
             stale.Remove(key);
             RL.UnloadFont(atlas.font);
+            atlases.Remove(key);
         }
         atlas = Load(font, size, emPerLine);
         if (atlas == null) return Fallback(font);
@@ -67,7 +68,7 @@ sealed class FontAtlases : IDisposable
             failed.Add(font.path);
             return null;
         }
-        RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        f.Texture = PremultipliedCopy(f.Texture, true);
         var atlas = new GlyphAtlas { font = f, ownsFont = true };
         atlas.Index(font.ascender / (float)(font.ascender - font.descender), emPerLine);
         return atlas;
@@ -78,16 +79,34 @@ sealed class FontAtlases : IDisposable
         if (fallback == null)
         {
             // The built-in font fills its whole line box: map that box onto the fallback metrics' 0.8 / -0.2 em.
-            fallback = new GlyphAtlas { font = RL.GetFontDefault(), ownsFont = false };
+            var f = RL.GetFontDefault();
+            f.Texture = PremultipliedCopy(f.Texture, false);
+            fallback = new GlyphAtlas { font = f, ownsFont = false };
             fallback.Index(0.8f, 1f);
         }
         return fallback;
     }
 
+    /// <summary>raylib's atlases are white with coverage in alpha; the window blends premultiplied colour.</summary>
+    static Raylib_cs.Texture2D PremultipliedCopy(Raylib_cs.Texture2D texture, bool unloadOriginal)
+    {
+        var image = RL.LoadImageFromTexture(texture);
+        RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref image);
+        var copy = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (unloadOriginal) RL.UnloadTexture(texture);
+        RL.SetTextureFilter(copy, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(copy, Raylib_cs.TextureWrap.Clamp);
+        return copy;
+    }
+
     public void Dispose()
     {
-        foreach (var a in atlases.Values) if (a.ownsFont) RL.UnloadFont(a.font);
+        // Every atlas texture is our copy; the glyph tables of the built-in font stay raylib's.
+        foreach (var a in atlases.Values) RL.UnloadFont(a.font);
         atlases.Clear();
+        if (fallback != null) RL.UnloadTexture(fallback.font.Texture);
         fallback = null;
     }
 }

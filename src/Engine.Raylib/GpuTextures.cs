@@ -17,6 +17,7 @@ sealed class GpuTextures : IDisposable
     }
 
     readonly List<(WeakReference<Texture2D> owner, Handle handle)> live = new();
+    byte[] scratch = Array.Empty<byte>();
     int framesSinceSweep;
 
     /// <summary>The GL id to draw the texture with (uploading it first when needed).</summary>
@@ -24,7 +25,7 @@ sealed class GpuTextures : IDisposable
     {
         if (texture.backendHandle is not Handle h)
         {
-            h = new Handle { gpu = Upload(texture), version = texture.version, filter = texture.filterMode };
+            h = new Handle { gpu = Upload(texture, Premultiplied(texture)), version = texture.version, filter = texture.filterMode };
             ApplyFilter(h);
             texture.backendHandle = h;
             live.Add((new WeakReference<Texture2D>(texture), h));
@@ -32,9 +33,10 @@ sealed class GpuTextures : IDisposable
         else if (h.version != texture.version)
         {
             h.version = texture.version;
+            var pixels = Premultiplied(texture);
             unsafe
             {
-                fixed (byte* p = texture.pixels) RL.UpdateTexture(h.gpu, p);
+                fixed (byte* p = pixels) RL.UpdateTexture(h.gpu, p);
             }
         }
         if (h.filter != texture.filterMode)
@@ -46,11 +48,30 @@ sealed class GpuTextures : IDisposable
         return h.gpu.Id;
     }
 
-    static unsafe Raylib_cs.Texture2D Upload(Texture2D t)
+    /// <summary>
+    /// The pixels with colour multiplied by alpha, as the window blends them: filtering then never pulls
+    /// the black of transparent pixels into soft edges and glows.
+    /// </summary>
+    byte[] Premultiplied(Texture2D t)
+    {
+        var src = t.pixels;
+        if (scratch.Length < src.Length) scratch = new byte[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            scratch[i] = (byte)((src[i] * a + 127) / 255);
+            scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            scratch[i + 3] = (byte)a;
+        }
+        return scratch;
+    }
+
+    static unsafe Raylib_cs.Texture2D Upload(Texture2D t, byte[] pixels)
     {
         // Rows go up as they are: the engine's bottom row lands at texture coordinate v = 0, which is
         // exactly where the engine's v-up coordinates point, so nothing needs flipping.
-        fixed (byte* p = t.pixels)
+        fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = RL.LoadTextureFromImage(image);

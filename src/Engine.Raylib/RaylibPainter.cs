@@ -38,6 +38,7 @@ sealed class RaylibPainter : IDisposable
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (list == null) return;
 
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         var worldCommands = list.WorldCommands;
         foreach (var view in views)
         {
@@ -68,6 +69,7 @@ sealed class RaylibPainter : IDisposable
             Draw(list, c, flip, 1f);
         }
         SetClip(null);
+        RL.EndBlendMode();
         textures.EndFrame();
     }
 
@@ -94,7 +96,7 @@ sealed class RaylibPainter : IDisposable
         uint id = c.texture != null ? textures.IdOf(c.texture) : whiteId;
         var r = c.rect;
         var uv = c.uv;
-        var col = ToRaylib(c.color);
+        var col = Premultiplied(c.color);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Vertex(new Vector2(r.x, r.y), uv.x, uv.y, col, m);
@@ -124,7 +126,7 @@ sealed class RaylibPainter : IDisposable
     }
 
     void MeshVertex(in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m) =>
-        Vertex(v.position, v.uv.X, v.uv.Y, ToRaylib(plainTint ? v.color : v.color * tint), m);
+        Vertex(v.position, v.uv.X, v.uv.Y, Premultiplied(plainTint ? v.color : v.color * tint), m);
 
     void DrawText(ReadOnlySpan<TextGlyph> glyphs, Color tint, in Matrix3x2 m)
     {
@@ -148,7 +150,7 @@ sealed class RaylibPainter : IDisposable
                 fonts.Want(font, g.codepoint);
                 continue;
             }
-            var col = ToRaylib(g.color * tint);
+            var col = Premultiplied(g.color * tint);
             DrawGlyph(atlas, glyph, g, font, col, m, 0);
             // A face without its own bold gets a second pass a little to the right.
             if (g.bold && !font.isBold) DrawGlyph(atlas, glyph, g, font, col, m, g.fontSize * 0.04f);
@@ -233,6 +235,13 @@ sealed class RaylibPainter : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    /// <summary>A vertex colour for premultiplied blending.</summary>
+    static Raylib_cs.Color Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return ToRaylib(new Color(c.r * a, c.g * a, c.b * a, a));
     }
 
     public void Dispose()

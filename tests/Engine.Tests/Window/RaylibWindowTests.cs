@@ -170,6 +170,46 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void BlendsTranslucentShapesAndTexturesOverWhatIsBehind()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        var disc = Place("Veil", -1f, 0f).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 0.5f; disc.color = Color.white.WithAlpha(0.5f);
+        var texture = new Texture2D(4, 4, "Glass");
+        texture.Fill(new Color(1f, 0f, 0f, 0.5f));
+        texture.Apply();
+        var sprite = Place("Glass", 1f, 0f).AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.Create(texture, 4f);
+        sprite.color = Color.white.WithAlpha(0.5f);
+
+        var shot = Draw(world);
+        AssertColor(Color.Lerp(background, Color.white, 0.5f), At(shot, Pixel(-1f, 0f)), "half-transparent disc");
+        AssertColor(Color.Lerp(background, Color.red, 0.25f), At(shot, Pixel(1f, 0f)), "half-transparent texture, half-transparent tint");
+    }
+
+    [Fact]
+    public void DrawsTextWithTheBuiltInFontWhenThereIsNoFontFile()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        var text = Place("Title", 0f, 0f).AddComponent<TextRenderer>();
+        text.text = "Seven Ages"; text.fontSize = 0.6f; text.color = Color.white;
+        text.font = text.boldFont = Font.CreateFallback();
+
+        var shot = Draw(world);
+        shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-window-fallback.png"));
+        float w = text.preferredWidth * 100, h = text.preferredHeight * 100;
+        var box = new Rect(270 - w / 2, 480 - h / 2, w, h);
+        Assert.True(shot.AnyPixelDiffers(box, background, 0.1f), "the text's box is all background");
+        Assert.False(shot.AnyPixelDiffers(new Rect(box.x, box.yMax + 15, w, 20), background, 0.02f), "text drawn above its box");
+    }
+
+    [Fact]
     public void OpensPortraitAndReadsBackWholeFrames()
     {
         using var world = new World();
