@@ -11,6 +11,7 @@ public sealed class LineRenderer : Renderer
     public Color startColor = Color.white, endColor = Color.white;
     public bool loop;
     public bool useWorldSpace = true;
+    public LineTextureMode textureMode = LineTextureMode.Stretch;
 
     static readonly MeshBuilder scratch = new();
     Vector2[] work = new Vector2[4];
@@ -52,7 +53,8 @@ public sealed class LineRenderer : Renderer
         var m = useWorldSpace ? Matrix3x2.Identity : transform.localToWorld2D;
         for (int i = 0; i < count; i++) work[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
         scratch.Clear();
-        Stroke.Build(scratch, work.AsSpan(0, count), default, startWidth, endWidth, startColor, endColor, loop);
-        list.AddMesh(scratch.Vertices, scratch.Indices);
+        var mc = MaterialColor;
+        Stroke.Build(scratch, work.AsSpan(0, count), default, startWidth, endWidth, startColor * mc, endColor * mc, loop, textureMode, sharedMaterial);
+        list.AddMesh(scratch.Vertices, scratch.Indices, sharedMaterial?.mainTexture);
     }
 }

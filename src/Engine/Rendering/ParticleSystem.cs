@@ -175,19 +175,21 @@ public sealed class ParticleSystem : Renderer
     {
         if (alive == 0) return;
         var m = simulationSpace == ParticleSimulationSpace.Local ? transform.localToWorld2D : Matrix3x2.Identity;
+        var mc = MaterialColor;
+        var tex = sprite?.texture ?? sharedMaterial?.mainTexture;
+        var uv = sprite?.uvRect ?? new Rect(0, 0, 1, 1);
         scratch.Clear();
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
             float t = p.normalizedAge;
-            var col = colorOverLifetime ? p.color * Color.Lerp(Color.white, endColor, t) : p.color;
+            var col = (colorOverLifetime ? p.color * Color.Lerp(Color.white, endColor, t) : p.color) * mc;
             float size = p.size * (1f + (endSizeMultiplier - 1f) * t);
             if (size <= 0 || col.a <= 0) continue;
             var c = Vector2.Transform(p.position, m);
             float h = size * 0.5f;
-            if (sprite != null)
+            if (tex != null)
             {
-                var uv = sprite.uvRect;
                 int k = scratch.AddVertex(c + new Vector2(-h, -h), col, new Vector2(uv.xMin, uv.yMin));
                 scratch.AddVertex(c + new Vector2(h, -h), col, new Vector2(uv.xMax, uv.yMin));
                 scratch.AddVertex(c + new Vector2(h, h), col, new Vector2(uv.xMax, uv.yMax));
@@ -206,6 +208,6 @@ public sealed class ParticleSystem : Renderer
                 for (int s = 0; s < segs; s++) scratch.AddTriangle(k, k + 1 + s, k + 1 + (s + 1) % segs);
             }
         }
-        list.AddMesh(scratch.Vertices, scratch.Indices, sprite?.texture);
+        list.AddMesh(scratch.Vertices, scratch.Indices, tex);
     }
 }

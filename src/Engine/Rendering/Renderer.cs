@@ -9,6 +9,29 @@ public abstract class Renderer : Component
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
+    /// <summary>Optional shading: its colour multiplies the renderer's, its texture offset and scale move the texture.</summary>
+    public Material? sharedMaterial;
+
+    /// <summary>This renderer's own material (copied from the shared one on first use, so changes stay here).</summary>
+    public Material material
+    {
+        get
+        {
+            if (ownMaterial == null || ownMaterialOwner != this)
+            {
+                ownMaterial = sharedMaterial != null ? new Material(sharedMaterial) : new Material(GetType().Name);
+                ownMaterialOwner = this;
+                sharedMaterial = ownMaterial;
+            }
+            return ownMaterial;
+        }
+        set { sharedMaterial = value; ownMaterial = null; }
+    }
+    Material? ownMaterial;
+    Renderer? ownMaterialOwner;
+
+    /// <summary>The material colour (white without a material).</summary>
+    protected Color MaterialColor => sharedMaterial?.color ?? Color.white;
 
     internal int renderSlot = -1;
     string? cachedLayerName;

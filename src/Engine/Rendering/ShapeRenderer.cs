@@ -40,12 +40,13 @@ public sealed class ShapeRenderer : Renderer
 
     protected internal override void Submit(DrawList list)
     {
-        if (color.a <= 0f) return;
+        var col = color * MaterialColor;
+        if (col.a <= 0f) return;
         var data = ToShapeData();
         var m = transform.localToWorld2D;
         if (kind is ShapeKind.Polyline or ShapeKind.Polygon)
-            list.AddShape(m, data, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), color);
+            list.AddShape(m, data, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), col);
         else
-            list.AddShape(m, data, color);
+            list.AddShape(m, data, col);
     }
 }

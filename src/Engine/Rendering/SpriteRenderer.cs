@@ -34,6 +34,13 @@ public sealed class SpriteRenderer : Renderer
     protected internal override void Submit(DrawList list)
     {
         if (sprite == null || color.a <= 0f) return;
-        list.AddSprite(transform.localToWorld2D, sprite, color, flipX, flipY, size);
+        var mat = sharedMaterial;
+        ref var c = ref list.AddSprite(transform.localToWorld2D, sprite, mat != null ? color * mat.color : color, flipX, flipY, size);
+        if (mat != null && (mat.mainTextureScale != Vector2.One || mat.mainTextureOffset != Vector2.Zero))
+        {
+            var uv = c.uv;
+            var a = mat.MapUv(new Vector2(uv.x, uv.y));
+            c.uv = new Rect(a.X, a.Y, uv.width * mat.mainTextureScale.X, uv.height * mat.mainTextureScale.Y);
+        }
     }
 }

@@ -9,8 +9,9 @@ public static class Stroke
     /// A strip through <paramref name="pts"/> whose width and colour go from start to end by <paramref name="t"/>
     /// (0..1 per point; empty = by length along the line). Joins are mitred, limited to twice the half width.
     /// </summary>
+    /// <remarks>Texture u runs along the stroke (0..1 when stretched, world units when tiled), v across it (0 right, 1 left), through the material's offset and scale.</remarks>
     public static void Build(MeshBuilder o, ReadOnlySpan<Vector2> pts, ReadOnlySpan<float> t, float startWidth, float endWidth,
-        Color startColor, Color endColor, bool closed)
+        Color startColor, Color endColor, bool closed, LineTextureMode textureMode = LineTextureMode.Stretch, Material? material = null)
     {
         int n = pts.Length;
         if (n < 2) return;
@@ -40,8 +41,11 @@ public static class Stroke
             if (miter == Vector2.Zero) miter = nIn;
             float dot = Vector2.Dot(miter, nOut);
             float len = dot > 0.5f ? h / dot : h * 2f;
-            o.AddVertex(p + miter * len, col);
-            o.AddVertex(p - miter * len, col);
+            float tu = textureMode == LineTextureMode.Tile ? run : u;
+            var uvLeft = new Vector2(tu, 1f); var uvRight = new Vector2(tu, 0f);
+            if (material != null) { uvLeft = material.MapUv(uvLeft); uvRight = material.MapUv(uvRight); }
+            o.AddVertex(p + miter * len, col, uvLeft);
+            o.AddVertex(p - miter * len, col, uvRight);
         }
         for (int i = 0; i < count - 1; i++)
         {

@@ -62,7 +62,8 @@ public sealed class TextRenderer : Renderer
 
     protected internal override void Submit(DrawList list)
     {
-        if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
-        list.AddText(transform.localToWorld2D, layout, color);
+        var col = color * MaterialColor;
+        if (string.IsNullOrEmpty(text) || col.a <= 0f) return;
+        list.AddText(transform.localToWorld2D, layout, col);
     }
 }

@@ -10,6 +10,7 @@ public sealed class Texture2D
     /// <summary>RGBA8, 4 bytes a pixel, width*height*4 long, bottom row first.</summary>
     public readonly byte[] pixels;
     public FilterMode filterMode = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
     public string name = "";
     /// <summary>Changes whenever the pixels change; backends compare it to their cached copy.</summary>
     public int version { get; private set; } = 1;

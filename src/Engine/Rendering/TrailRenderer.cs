@@ -11,6 +11,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>New points only after moving this far.</summary>
     public float minVertexDistance = 0.05f;
     public bool emitting = true;
+    public LineTextureMode textureMode = LineTextureMode.Stretch;
 
     Vector2[] points = new Vector2[32];
     float[] births = new float[32];
@@ -69,7 +70,8 @@ public sealed class TrailRenderer : Renderer
         }
         if (k < 2) return;
         scratch.Clear();
-        Stroke.Build(scratch, work.AsSpan(0, k), ages.AsSpan(0, k), startWidth, endWidth, startColor, endColor, false);
-        list.AddMesh(scratch.Vertices, scratch.Indices);
+        var mc = MaterialColor;
+        Stroke.Build(scratch, work.AsSpan(0, k), ages.AsSpan(0, k), startWidth, endWidth, startColor * mc, endColor * mc, false, textureMode, sharedMaterial);
+        list.AddMesh(scratch.Vertices, scratch.Indices, sharedMaterial?.mainTexture);
     }
 }

@@ -144,6 +144,50 @@ public class EffectRendererTests : IDisposable
     }
 
     [Fact]
+    public void MaterialsTintAndScrollTexturedLines()
+    {
+        var go = new GameObject("l");
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0) });
+        line.textureMode = LineTextureMode.Tile;
+        var tex = new Texture2D(4, 4) { wrapMode = TextureWrapMode.Repeat };
+        line.sharedMaterial = new Material { mainTexture = tex, color = new Color(1, 1, 1, 0.5f), mainTextureOffset = new Vector2(0.25f, 0) };
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var cmd = list.Commands[0];
+        Assert.Same(tex, cmd.texture);
+        var v = list.VerticesOf(cmd);
+        Assert.Equal(0.25f, v[0].uv.X, 4);
+        Assert.Equal(4.25f, v[^1].uv.X, 4); // one repeat per world unit, shifted by the offset
+        Assert.Equal(0.5f, v[0].color.a, 4);
+
+        // .material is the renderer's own copy: changing it leaves the shared one alone
+        var shared = line.sharedMaterial;
+        line.material.color = Color.red;
+        Assert.Equal(new Color(1, 1, 1, 0.5f), shared.color);
+        Assert.Equal(Color.red, line.sharedMaterial!.color);
+    }
+
+    [Fact]
+    public void MeshRendererDrawsItsTrianglesAndSkipsBadIndices()
+    {
+        using var log = new CapturedLog();
+        var go = new GameObject("m");
+        go.transform.position = new Vector3(1, 0, 0);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = new Mesh { vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) }, triangles = new[] { 0, 1, 2, 0, 1, 7 } };
+        mr.color = Color.green;
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var mesh = new MeshBuilder();
+        Tessellator.Tessellate(list.Commands[0], list, mesh);
+        Assert.Equal(1, mesh.triangleCount);
+        Assert.True(mesh.Covers(new Vector2(1.2f, 0.2f)));
+        Assert.Equal(Color.green, mesh.Vertices[0].color);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void TextRendererDrawsItsGlyphsAroundThePivot()
     {
         var go = new GameObject("label");

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>Draws a <see cref="Mesh"/> through the transform, tinted, textured by the material's main texture.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+    public Color color = Color.white;
+    bool warned;
+
+    protected internal override void Submit(DrawList list)
+    {
+        var m = mesh;
+        if (m == null || m.vertices.Length == 0 || m.triangles.Length < 3) return;
+        var mat = sharedMaterial;
+        var tint = color * MaterialColor;
+        var world = transform.localToWorld2D;
+        var verts = m.vertices; var cols = m.colors; var uvs = m.uv; var tris = m.triangles;
+        list.BeginMesh(mat?.mainTexture);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var p = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), world);
+            var c = (i < cols.Length ? cols[i] : Color.white) * tint;
+            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            list.MeshVertex(p, c, mat != null ? mat.MapUv(uv) : uv);
+        }
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], d = tris[i + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)d >= (uint)verts.Length)
+            {
+                if (!warned) { warned = true; Log.Error("MeshRenderer " + name + ": triangle index out of range"); }
+                continue;
+            }
+            list.MeshTriangle(a, b, d);
+        }
+    }
+}
