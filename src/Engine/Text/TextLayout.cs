@@ -405,6 +405,18 @@ public sealed class TextLayout
 
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000 || cp == 0x2009 || cp == 0x200B;
 
+    /// <summary>Puts every glyph's corners back on its straight cell (origin and advance are never moved), e.g. before bending again.</summary>
+    public void RestoreCorners()
+    {
+        foreach (ref var g in glyphBuffer.Span)
+        {
+            float asc = g.font.Ascent(g.fontSize), desc = g.font.Descent(g.fontSize);
+            var o = g.origin;
+            g.bl = new Vector2(o.X, o.Y + desc); g.br = new Vector2(o.X + g.advance, o.Y + desc);
+            g.tr = new Vector2(o.X + g.advance, o.Y + asc); g.tl = new Vector2(o.X, o.Y + asc);
+        }
+    }
+
     /// <summary>The index of the link whose characters cover <paramref name="point"/> (layout units), or -1.</summary>
     public int FindLinkIndexAt(Vector2 point)
     {

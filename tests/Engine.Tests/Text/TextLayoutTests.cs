@@ -215,6 +215,21 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void BentGlyphCornersReachTheDrawListAndCanBeStraightenedAgain()
+    {
+        var l = Lay("ab", Box(600, 100));
+        var straight = l.glyphs[1];
+        foreach (ref var g in l.glyphs) { g.bl.Y += g.origin.X; g.br.Y += g.origin.X; g.tr.Y += g.origin.X; g.tl.Y += g.origin.X; }
+        var list = new DrawList();
+        list.Clear();
+        list.AddText(Matrix3x2.Identity, l, Color.white);
+        Assert.Equal(straight.bl.Y + 6f, list.GlyphsOf(list.Commands[0])[1].bl.Y, 4);
+        l.RestoreCorners();
+        Assert.Equal(straight.bl, l.glyphs[1].bl);
+        Assert.Equal(straight.tr, l.glyphs[1].tr);
+    }
+
+    [Fact]
     public void UpdateLaysOutOnlyAfterAChange()
     {
         var l = new TextLayout();
