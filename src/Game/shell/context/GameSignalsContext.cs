@@ -55,23 +55,23 @@ public sealed class GameSignalsContext : BindingContextBase
         // var input = SceneComponent<InputService>(gameSystems);
         // var gameSaver = SceneComponent<GameSaverService>(gameSystems);
         // var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
-        // var objectPool = SceneComponent<ObjectPool>(gameSystems);
+        var objectPool = SceneComponent<ObjectPool>(gameSystems);
         // var cameraService = SceneComponent<CameraService>(gameSystems);
         // var canvas = SceneComponent<Canvas>(cameraCanvas);
         // var audio = SceneComponent<AudioService>(audioSystem);
 
         // 7. Services, in this order.
-        NotBuiltYet("ResourceLoaderService");  // Bind<ResourceLoaderService>().ToSingleton()
+        injectionBinder.Bind<ResourceLoaderService>().ToSingleton();
         NotBuiltYet("AudioService");           // BindSceneInstance(audio)
         NotBuiltYet("InputService");           // BindSceneInstance(input)
-        NotBuiltYet("SpawnService");           // Bind<SpawnService>().ToSingleton()
-        NotBuiltYet("StringChanger");          // Bind<StringChanger>().ToSingleton()
+        injectionBinder.Bind<SpawnService>().ToSingleton();
+        injectionBinder.Bind<StringChanger>().ToSingleton();
         NotBuiltYet("StageTransitionService"); // BindSceneInstance(stageTransition)
         NotBuiltYet("StageRulesService");      // Bind<StageRulesService>().To<StageRules>().ToSingleton()
         NotBuiltYet("CameraService");          // BindSceneInstance(cameraService)
         NotBuiltYet("GameSaverService");       // BindSceneInstance(gameSaver)
         injectionBinder.Bind<TimeService>().ToSingleton();
-        NotBuiltYet("ObjectPool");             // BindSceneInstance(objectPool)
+        BindSceneInstance(objectPool);
         NotBuiltYet("interface canvas");       // BindSceneInstance(canvas)
 
         // 8. Widgets on "GameSystems" that act as services.

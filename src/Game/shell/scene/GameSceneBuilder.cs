@@ -27,6 +27,7 @@ public static class GameSceneBuilder
         };
 
         scene.gameSystems.AddComponent<StatsSystem>();
+        scene.gameSystems.AddComponent<ObjectPool>();
         AddStageManagers(scene);
 
         root.SetActive(true);

@@ -1,0 +1,77 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Tests.Services;
+
+public class StringChangerTests : IDisposable
+{
+    readonly World world = new();
+    readonly StringChanger changer = new();
+    readonly TextRenderer text;
+
+    public StringChangerTests() => text = new GameObject("Label").AddComponent<TextRenderer>();
+
+    public void Dispose() => world.Dispose();
+
+    // Writes "" first, so a later check sees whether the update wrote anything.
+    string After(Action update)
+    {
+        text.text = "";
+        update();
+        return text.text;
+    }
+
+    [Fact]
+    public void AnUnchangedIntWritesOnceUntilCleared()
+    {
+        Assert.Equal("1,234", After(() => changer.UpdateString(text, "gold", 1234, "", "#,0")));
+        Assert.Equal("", After(() => changer.UpdateString(text, "gold", 1234, "", "#,0")));
+        Assert.Equal("Gold 1235", After(() => changer.UpdateString(text, "gold", 1235, "Gold {0}", "")));
+        changer.ClearValue("gold");
+        changer.ClearValue("never used");
+        Assert.Equal("1,235", After(() => changer.UpdateString(text, "gold", 1235, "", "#,0")));
+    }
+
+    [Fact]
+    public void TheObjectFormsShowTheirArgumentsAndAnEmptyFormatWritesNothing()
+    {
+        Assert.Equal("Year 7", After(() => changer.UpdateString(text, "year", 1, "Year {0}", 7)));
+        Assert.Equal("", After(() => changer.UpdateString(text, "ship", 5, "", 7)));
+        // 5 was remembered all the same.
+        Assert.Equal("", After(() => changer.UpdateString(text, "ship", 5, "Arrives in {0}", 7)));
+        Assert.Equal("3 of 9", After(() => changer.UpdateString(text, "count", 2, "{0} of {1}", 3, 9)));
+        Assert.Equal("Pop 12.5K", After(() => changer.UpdateStringShortFormat(text, "pop", 12500, "Pop ")));
+        Assert.Equal("950", After(() => changer.UpdateStringShortFormat(text, "pop2", 950, "")));
+        Assert.Equal("1.5 / 2.0", After(() => changer.UpdateString(text, "rate", 3f, "{0:0.0} / {1:0.0}", 1.5f, 2f)));
+    }
+
+    [Fact]
+    public void IntsAndFloatsUnderOneNameAreSeparate()
+    {
+        changer.UpdateString(text, "v", 4, "", "0");
+        Assert.Equal("4.0", After(() => changer.UpdateString(text, "v", 4f, "", "0.0")));
+        Assert.Equal("", After(() => changer.UpdateString(text, "v", 4, "", "0")));
+    }
+
+    [Theory]
+    [InlineData(1000f, 1000.0005f, false)]   // less than a millionth of its size
+    [InlineData(1000f, 1000.01f, true)]
+    [InlineData(0f, 0.0000001f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(-5f, 5f, true)]
+    public void FloatsChangeBeyondTheirNoise(float first, float second, bool writes)
+    {
+        changer.UpdateString(text, "f", first, "", "0.0000000");
+        Assert.Equal(writes, changer.FloatNeedsChanging("f", second));
+        Assert.Equal(writes, After(() => changer.UpdateString(text, "f", second, "", "0.0000000")) != "");
+    }
+
+    [Fact]
+    public void InterfaceTextsAreWrittenToo()
+    {
+        var ui = GameObject.NewRect("UiLabel").AddComponent<UIText>();
+        changer.UpdateString(ui, "science", 12.34f, "", "0");
+        Assert.Equal("12", ui.text);
+        Assert.True(changer.FloatNeedsChanging("other", 1f));
+    }
+}
