@@ -30,11 +30,10 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960)
     {
         if (windowOpen) throw new InvalidOperationException("Only one window can be open at a time");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set)");
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
+            throw new InvalidOperationException(problem);
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, Title);
         // raylib only warns when the window fails; every later call would crash on a null context.
