@@ -19,6 +19,8 @@ public sealed class Camera : Component
     /// <summary>Viewport in normalised window coordinates.</summary>
     public Rect rect = new(0, 0, 1, 1);
     public readonly bool orthographic = true;
+    /// <summary>Distances kept for code that converts points "at the near plane"; drawing does not cut by z.</summary>
+    public float nearClipPlane = 0.3f, farClipPlane = 1000f;
 
     internal int renderSlot = -1;
 
