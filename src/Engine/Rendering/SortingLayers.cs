@@ -21,12 +21,18 @@ public static class SortingLayers
 
     public static void Reset() => Set("Background", "Default", "Foreground", "UI");
 
-    /// <summary>Index of the named layer; unknown names sort as "Default".</summary>
+    static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    /// <summary>Index of the named layer; unknown names sort as "Default" (with one warning per name).</summary>
     public static int IndexOf(string? name)
     {
         if (name != null)
+        {
             for (int i = 0; i < names.Length; i++)
                 if (names[i] == name) return i;
+            lock (warned)
+                if (warned.Add(name)) Log.Warning("Unknown sorting layer \"" + name + "\"; drawn on \"Default\"");
+        }
         return DefaultIndex;
     }
 
