@@ -161,6 +161,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         focused = false;
         dragSelecting = false;
         anchorPos = caretPos;
+        // Shows the start of the text again.
+        if (scroll != Vector2.Zero && textComponent_?.rectTransform is { } trt) trt.anchoredPosition -= scroll;
+        scroll = Vector2.Zero;
         caret?.SetVerticesDirty();
         onEndEdit.Invoke(text_);
         var es = gameObjectOrNull?.world?.FindService<UiSystem>()?.eventSystem;
@@ -218,6 +221,40 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         blinkStart = Time.unscaledTime;
         caretShown = true;
         caret?.SetVerticesDirty();
+        KeepCaretVisible();
+    }
+
+    // How far the text is shifted so the caret stays inside the text's own rectangle (long lines, many lines).
+    Vector2 scroll;
+
+    void KeepCaretVisible()
+    {
+        var rt = textComponent_?.rectTransform;
+        if (rt == null || !focused) return;
+        var layout = textComponent_!.textInfo;
+        var r = rt.rect;
+        var (x, bottom, top) = CaretGeometry(layout, caretPos);
+        var bounds = layout.textBounds;
+        var s = scroll;
+        if (!multiLine)
+        {
+            if (x + s.X > r.xMax - caretWidth) s.X = r.xMax - caretWidth - x;
+            if (x + s.X < r.xMin) s.X = r.xMin - x;
+            float right = MathF.Max(bounds.xMax, x) + caretWidth;
+            s.X = Mathf.Clamp(s.X, MathF.Min(0f, r.xMax - right), 0f);
+            s.Y = 0f;
+        }
+        else
+        {
+            if (top + s.Y > r.yMax) s.Y = r.yMax - top;
+            if (bottom + s.Y < r.yMin) s.Y = r.yMin - bottom;
+            float low = MathF.Min(bounds.yMin, bottom);
+            s.Y = Mathf.Clamp(s.Y, 0f, MathF.Max(0f, r.yMin - low));
+            s.X = 0f;
+        }
+        if (s == scroll) return;
+        rt.anchoredPosition += s - scroll;
+        scroll = s;
     }
 
     // ---- pointer --------------------------------------------------------------------------------------
@@ -505,6 +542,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         CaretMoved();
         onValueChanged.Invoke(text_);
     }
+
 
     // ---- caret geometry ------------------------------------------------------------------------------------
 

@@ -217,4 +217,23 @@ public class InputFieldTests
         caret.Rebuild();
         Assert.True(t.f.ui.eventSystem.currentSelectedGameObject == t.input.gameObject);
     }
+
+    [Fact]
+    public void LongTextScrollsToKeepTheCaretInView()
+    {
+        using var t = new Field();
+        t.Focus();
+        var rt = t.input.textComponent!.rectTransform!;
+        var home = rt.anchoredPosition;
+        t.Type(new string('w', 60));
+        var caretScreen = rt.TransformPoint(new Vector3(t.input.textComponent.textInfo.textBounds.xMax, 0, 0)).X;
+        var boxRight = ((RectTransform)rt.parent!).TransformPoint(new Vector3(((RectTransform)rt.parent!).rect.xMax, 0, 0)).X;
+        Assert.True(rt.anchoredPosition.X < home.X, "the text moved left");
+        Assert.InRange(caretScreen, boxRight - 10, boxRight + 0.5f);
+        t.Tap(KeyCode.Home);
+        Assert.Equal(home.X, rt.anchoredPosition.X, 2);
+        t.Tap(KeyCode.End);
+        t.Tap(KeyCode.Return);
+        Assert.Equal(home, rt.anchoredPosition);
+    }
 }
