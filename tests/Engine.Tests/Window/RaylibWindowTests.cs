@@ -221,6 +221,35 @@ public sealed class RaylibWindowTests
         Assert.Equal(960, shot.Height);
     }
 
+    [Fact]
+    public void FollowsTheWindowWhenItIsResized()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.backgroundColor = background;
+        var disc = Place("Disc", 0f, 0f).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 0.5f; disc.color = discColor;
+        try
+        {
+            RL.SetWindowSize(600, 700);
+            for (int i = 0; i < 3; i++) Draw(world);
+            Assert.Equal((600, 700), (backend.ScreenWidth, backend.ScreenHeight));
+
+            var shot = Draw(world);
+            Assert.Equal((600, 700), (shot.Width, shot.Height));
+            AssertColor(discColor, shot.GetPixel(300, 350), "disc at the new centre");
+            RL.SetMousePosition(0, 0);
+            var snapshot = new InputSnapshot();
+            backend.PollInput(snapshot);
+            Assert.Equal(new Vector2(0, 700), snapshot.pointer);
+        }
+        finally
+        {
+            RL.SetWindowSize(540, 960);
+            for (int i = 0; i < 3; i++) Draw(world);
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 960)]
     [InlineData(100, 200, 100, 760)]
