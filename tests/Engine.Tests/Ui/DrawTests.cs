@@ -22,6 +22,16 @@ public class DrawTests
         var order = UiCommands(f).Select(c => ((Graphic)c.source!).name).ToArray();
         Assert.Equal(new[] { "A", "AChild", "B", "Top" }, order);
         Assert.All(UiCommands(f), c => Assert.Equal(DrawSpace.Screen, c.space));
+
+        // a nested canvas draws inline unless it overrides sorting; then it is its own layer
+        var nested = child.gameObject.AddComponent<Canvas>();
+        f.Step();
+        Assert.Equal(new[] { "A", "AChild", "B", "Top" }, UiCommands(f).Select(c => ((Graphic)c.source!).name));
+        nested.overrideSorting = true;
+        nested.sortingOrder = 20;
+        f.Step();
+        Assert.Equal(new[] { "A", "B", "Top", "AChild" }, UiCommands(f).Select(c => ((Graphic)c.source!).name));
+        Assert.Equal(child.gameObject, f.ui.eventSystem.Raycast(new Vector2(375, 667)).gameObject);
     }
 
     [Fact]

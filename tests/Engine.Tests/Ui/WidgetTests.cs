@@ -174,4 +174,28 @@ public class WidgetTests
         f.Step();
         Assert.Equal(0.75f, s.value, 3);
     }
+
+    [Fact]
+    public void WidgetsBuiltAsTemplatesWorkOnceInstantiated()
+    {
+        using var f = new UiFixture();
+        var template = GameObject.NewTemplate("Row", rect: true);
+        var button = DefaultControls.CreateButton(template.transform, "Go");
+        var field = DefaultControls.CreateInputField(template.transform, "Name");
+        ((RectTransform)field.transform).anchoredPosition = new(0, -200);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++); // a listener set on the template comes along
+        var row = EngineObject.Instantiate(template, f.root);
+        f.Step();
+        Click(f, At(0, 0));
+        Assert.Equal(1, clicks);
+        Click(f, At(0, -200));
+        var copy = row.GetComponentInChildren<InputField>()!;
+        Assert.True(copy.isFocused);
+        Assert.NotSame(field.textComponent, copy.textComponent);
+        f.input.Type("x");
+        f.Step();
+        Assert.Equal("x", copy.text);
+        Assert.Equal("", field.text);
+    }
 }
