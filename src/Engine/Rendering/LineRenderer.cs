@@ -30,6 +30,23 @@ public sealed class LineRenderer : Renderer
 
     public float widthMultiplier { get => startWidth; set { startWidth = value; endWidth = value; } }
 
+    public override Rect bounds
+    {
+        get
+        {
+            if (count == 0) return base.bounds;
+            var m = useWorldSpace ? Matrix3x2.Identity : transform.localToWorld2D;
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            for (int i = 0; i < count; i++)
+            {
+                var p = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
+                min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+            }
+            float h = MathF.Max(startWidth, endWidth) * 0.5f;
+            return Rect.MinMax(min.X - h, min.Y - h, max.X + h, max.Y + h);
+        }
+    }
+
     public void SetPosition(int index, Vector3 p)
     {
         if ((uint)index >= (uint)count) { Log.Error("LineRenderer.SetPosition: index out of range"); return; }

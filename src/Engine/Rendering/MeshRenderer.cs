@@ -9,6 +9,8 @@ public sealed class MeshRenderer : Renderer
     public Color color = Color.white;
     bool warned;
 
+    public override Rect bounds => mesh == null || mesh.vertexCount == 0 ? base.bounds : WorldBox(mesh.bounds);
+
     protected internal override void Submit(DrawList list)
     {
         var m = mesh;

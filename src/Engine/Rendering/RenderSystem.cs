@@ -75,6 +75,12 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
+    internal List<Camera> EnabledCamerasByDepth()
+    {
+        CollectViewOrder();
+        return viewOrder;
+    }
+
     internal Camera[] CamerasInDrawOrder()
     {
         CollectViewOrder();

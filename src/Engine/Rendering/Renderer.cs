@@ -53,6 +53,40 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>World-space bounding box of what it draws (a point at the position when it draws nothing).</summary>
+    public virtual Rect bounds { get { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); } }
+
+    /// <summary>Whether it is enabled, active and its bounds overlap some enabled camera's view.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return false;
+            var rs = World?.FindService<RenderSystem>();
+            if (rs == null) return false;
+            var b = bounds;
+            foreach (var cam in rs.EnabledCamerasByDepth())
+            {
+                var r = cam.worldRect;
+                if (b.xMax >= r.xMin && b.xMin <= r.xMax && b.yMax >= r.yMin && b.yMin <= r.yMax) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The world box around a local rectangle seen through this transform.</summary>
+    protected Rect WorldBox(Rect local)
+    {
+        var m = transform.localToWorld2D;
+        var a = System.Numerics.Vector2.Transform(local.min, m);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMax, local.yMin), m);
+        var c = System.Numerics.Vector2.Transform(local.max, m);
+        var d = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMin, local.yMax), m);
+        var min = System.Numerics.Vector2.Min(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Min(c, d));
+        var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(a, b), System.Numerics.Vector2.Max(c, d));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
     /// <summary>Adds this renderer's commands; the list's world context (layer, order, depth, source) is already set.</summary>
     protected internal abstract void Submit(DrawList list);
 

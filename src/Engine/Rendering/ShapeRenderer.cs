@@ -36,6 +36,43 @@ public sealed class ShapeRenderer : Renderer
         color0 = Corner(0), color1 = Corner(1), color2 = Corner(2), color3 = Corner(3), gradient = gradient,
     };
 
+    public override Rect bounds
+    {
+        get
+        {
+            float ry = radiusY > 0 ? radiusY : radius;
+            float h = thickness * 0.5f;
+            Rect local;
+            switch (kind)
+            {
+                case ShapeKind.Line:
+                {
+                    var d = Mathf.SafeNormalize(pointB - pointA);
+                    var n = new Vector2(MathF.Abs(d.Y), MathF.Abs(d.X)) * h;
+                    local = Rect.MinMax(MathF.Min(pointA.X, pointB.X) - n.X, MathF.Min(pointA.Y, pointB.Y) - n.Y, MathF.Max(pointA.X, pointB.X) + n.X, MathF.Max(pointA.Y, pointB.Y) + n.Y);
+                    break;
+                }
+                case ShapeKind.Polyline or ShapeKind.Polygon:
+                    if (points.Count == 0) return base.bounds;
+                    var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+                    foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+                    float pad = kind == ShapeKind.Polyline ? h * 2f : 0f;
+                    local = Rect.MinMax(min.X - pad, min.Y - pad, max.X + pad, max.Y + pad);
+                    break;
+                case ShapeKind.Rectangle or ShapeKind.Quad:
+                    local = new Rect(-size.X * 0.5f - h, -size.Y * 0.5f - h, size.X + 2 * h, size.Y + 2 * h);
+                    break;
+                case ShapeKind.Disc or ShapeKind.Pie or ShapeKind.RegularPolygon:
+                    local = new Rect(-radius, -ry, radius * 2, ry * 2);
+                    break;
+                default:
+                    local = new Rect(-radius - h, -ry - h, (radius + h) * 2, (ry + h) * 2);
+                    break;
+            }
+            return WorldBox(local);
+        }
+    }
+
     Color Corner(int i) => cornerColors != null && i < cornerColors.Length ? cornerColors[i] : Color.white;
 
     protected internal override void Submit(DrawList list)

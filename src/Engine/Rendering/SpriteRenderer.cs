@@ -12,22 +12,15 @@ public sealed class SpriteRenderer : Renderer
     public Vector2? size;
 
     /// <summary>World-space bounds (axis-aligned around the transformed quad).</summary>
-    public Rect bounds
+    public override Rect bounds
     {
         get
         {
-            if (sprite == null) { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); }
+            if (sprite == null) return base.bounds;
             var r = size is Vector2 s ? new Rect(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, s.X, s.Y) : sprite.localBounds;
             if (flipX) r.x = -r.x - r.width;
             if (flipY) r.y = -r.y - r.height;
-            var m = transform.localToWorld2D;
-            var a = Vector2.Transform(r.min, m);
-            var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
-            var c = Vector2.Transform(r.max, m);
-            var d = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+            return WorldBox(r);
         }
     }
 

@@ -49,6 +49,8 @@ public sealed class TextRenderer : Renderer
         }
     }
 
+    public override Rect bounds => WorldBox(layout.textBounds);
+
     public int characterCount => layout.characterCount;
     public float preferredWidth => layout.preferredWidth;
     public float preferredHeight => layout.preferredHeight;

@@ -127,5 +127,12 @@ public class DrawListSortTests : IDisposable
         // the left vertex shows the right edge of the texture
         Assert.Equal(1f, v[0].uv.X, 4);
         Assert.Equal(new Rect(6, 0, 4, 3), r.bounds);
+        Assert.False(r.isVisible); // no camera
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        Assert.False(r.isVisible); // the view reaches x = 2.8125
+        cam.transform.position = new Vector3(4, 0, -10);
+        Assert.True(r.isVisible);
+
     }
 }

@@ -172,5 +172,8 @@ public class TessellatorTests
         Assert.True(mesh.Covers(new Vector2(4.9f, 4)));
         Assert.False(mesh.Covers(new Vector2(5.1f, 4)));
         Assert.Equal(Color.green, mesh.Vertices[0].color);
+        Assert.Equal(new Rect(1, 2, 4, 4), s.bounds);
+        s.kind = ShapeKind.Line; s.pointA = new Vector2(-1, 0); s.pointB = new Vector2(1, 0); s.thickness = 0.5f;
+        Assert.Equal(new Rect(1, 3.5f, 4, 1), s.bounds);
     }
 }
