@@ -69,6 +69,13 @@ public sealed partial class UiSystem
         s.clip = Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
+    // Shapes wholly outside the mask are skipped (rows scrolled out of a list); text may overflow its box, so it is kept.
+    static bool Culled(Graphic g, RectTransform rt, in DrawState s)
+    {
+        if (!s.hasClip || g is UIText || g is MaskableGraphic { maskable: false }) return false;
+        return !rt.worldRect.Overlaps(s.clip);
+    }
+
     void DrawNode(Transform t, RectTransform layerRoot, DrawState state)
     {
         var go = t.gameObject;
@@ -86,7 +93,7 @@ public sealed partial class UiSystem
             if (rt.graphic is { } g && g.isActiveAndEnabled)
             {
                 g.StepTint();
-                if (state.alpha > 0f && (!state.hasClip || state.clip.width > 0f && state.clip.height > 0f))
+                if (state.alpha > 0f && (!state.hasClip || state.clip.width > 0f && state.clip.height > 0f) && !Culled(g, rt, state))
                 {
                     bool clip = state.hasClip && (g is not MaskableGraphic mg || mg.maskable);
                     drawList.SetSource(g);

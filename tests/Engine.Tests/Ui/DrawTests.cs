@@ -70,9 +70,11 @@ public class DrawTests
         inner.anchoredPosition = new(80, 0);
         var g = f.Add<ColorRect>("G", inner, 400, 400);
         var free = f.Add<ColorRect>("Free", null, 10, 10);
-        free.maskable = true;
+        var gone = f.Add<ColorRect>("Gone", mask, 10, 10);
+        gone.rectTransform!.anchoredPosition = new(300, 0);
         f.Step();
         var cmds = UiCommands(f);
+        Assert.DoesNotContain(cmds, c => c.source == gone);
         var clipped = cmds.Single(c => c.source == g);
         Assert.True(clipped.hasClip);
         // intersection of x 275..475 and 405..505, y 567..767 and 617..717
