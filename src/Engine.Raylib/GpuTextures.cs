@@ -14,6 +14,7 @@ sealed class GpuTextures : IDisposable
         public Raylib_cs.Texture2D gpu;
         public int version;
         public FilterMode filter;
+        public TextureWrapMode wrap;
     }
 
     readonly List<(WeakReference<Texture2D> owner, Handle handle)> live = new();
@@ -25,8 +26,8 @@ sealed class GpuTextures : IDisposable
     {
         if (texture.backendHandle is not Handle h)
         {
-            h = new Handle { gpu = Upload(texture, Premultiplied(texture)), version = texture.version, filter = texture.filterMode };
-            ApplyFilter(h);
+            h = new Handle { gpu = Upload(texture, Premultiplied(texture)), version = texture.version, filter = texture.filterMode, wrap = texture.wrapMode };
+            ApplySampling(h);
             texture.backendHandle = h;
             live.Add((new WeakReference<Texture2D>(texture), h));
         }
@@ -39,10 +40,11 @@ sealed class GpuTextures : IDisposable
                 fixed (byte* p = pixels) RL.UpdateTexture(h.gpu, p);
             }
         }
-        if (h.filter != texture.filterMode)
+        if (h.filter != texture.filterMode || h.wrap != texture.wrapMode)
         {
             h.filter = texture.filterMode;
-            ApplyFilter(h);
+            h.wrap = texture.wrapMode;
+            ApplySampling(h);
         }
         texture.backendVersion = h.version;
         return h.gpu.Id;
@@ -74,14 +76,15 @@ sealed class GpuTextures : IDisposable
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = RL.LoadTextureFromImage(image);
-            RL.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
+            return RL.LoadTextureFromImage(image);
         }
     }
 
-    static void ApplyFilter(Handle h) =>
+    static void ApplySampling(Handle h)
+    {
         RL.SetTextureFilter(h.gpu, h.filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(h.gpu, h.wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
 
     /// <summary>Once a frame: now and then frees the copies of collected textures.</summary>
     public void EndFrame()

@@ -118,6 +118,32 @@ public sealed class RaylibWindowTests
         AssertColor(Color.blue, At(shot, Pixel(0f, -0.5f)), "changed texture");
     }
 
+    [Theory]
+    [InlineData(TextureWrapMode.Repeat)]
+    [InlineData(TextureWrapMode.Clamp)]
+    public void RepeatsOrClampsTexturesPastTheirEdge(TextureWrapMode wrap)
+    {
+        using var world = new World();
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = background;
+        var texture = new Texture2D(2, 1, "Stripes") { filterMode = FilterMode.Point, wrapMode = wrap };
+        texture.SetPixel(0, 0, Color.red);
+        texture.SetPixel(1, 0, Color.green);
+        texture.Apply();
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        world.Step(1f / 60f);
+        // Two texture widths over 200 pixels: red, green, then red and green again or green to the end.
+        RenderSystem.Of(world).drawList.AddScreenQuad(new Rect(100, 100, 200, 50), Color.white, texture, new Rect(0, 0, 2, 1));
+        backend.CaptureNextFrame();
+        backend.Present(world);
+        var shot = backend.LastCapture!;
+
+        AssertColor(Color.red, shot.GetPixel(125, 125), "first stripe");
+        AssertColor(Color.green, shot.GetPixel(175, 125), "second stripe");
+        AssertColor(wrap == TextureWrapMode.Repeat ? Color.red : Color.green, shot.GetPixel(225, 125), "past the edge");
+        AssertColor(Color.green, shot.GetPixel(275, 125), "last stripe");
+    }
+
     [Fact]
     public void DrawsScreenCommandsOverTheWorldInsideTheirClip()
     {
