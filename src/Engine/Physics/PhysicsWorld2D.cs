@@ -122,10 +122,18 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (!(dt > 0f)) return;
         SyncTransforms();
         var g = world.Gravity;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
+        bool anyFast = false;
+        for (int i = 0; i < bodies.Count; i++) anyFast |= bodies[i].BeforeStep(dt, g);
+        // Sweeps only matter while something moves fast; skipping them spares the library's per-contact garbage.
+        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && anyFast;
         stepping = true;
         try { world.Step(dt); }
-        finally { stepping = false; }
+        finally
+        {
+            stepping = false;
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        }
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         FindKinematicTriggers();
         Deliver();

@@ -24,6 +24,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>A continuous body moving more than this far in a step is swept against moving bodies too.</summary>
     public const float SweepDistance = 0.02f;
 
+    /// <summary>Likewise for turning, in radians a step.</summary>
+    public const float SweepAngle = 0.05f;
+
     internal ABody? body;
     /// <summary>Set from OnDestroy on: colliders no longer count this as their rigidbody.</summary>
     internal bool dying;
@@ -286,9 +289,10 @@ public sealed class Rigidbody2D : Component
         MarkWritten();
     }
 
-    internal void BeforeStep(float dt, AVec gravity)
+    /// <summary>Prepares the body for the step; true when it moves fast enough to need sweeping.</summary>
+    internal bool BeforeStep(float dt, AVec gravity)
     {
-        if (Body is not { } b || !b.Enabled) return;
+        if (Body is not { } b || !b.Enabled) return false;
         if (hasMoveTarget || hasRotateTarget)
         {
             if (bodyType_ == RigidbodyType2D.Static)
@@ -307,13 +311,12 @@ public sealed class Rigidbody2D : Component
             }
             hasMoveTarget = hasRotateTarget = false;
         }
-        if (bodyType_ != RigidbodyType2D.Dynamic) return;
-        if (detection_ == CollisionDetectionMode2D.Continuous)
-        {
-            // Sweeping against other moving bodies costs much; a bullet only needs it while it is fast.
-            bool fast = b.LinearVelocity.LengthSquared() * dt * dt > SweepDistance * SweepDistance;
-            if (b.IsBullet != fast) b.IsBullet = fast;
-        }
+        if (bodyType_ == RigidbodyType2D.Static) return false;
+        bool fast = b.LinearVelocity.LengthSquared() * dt * dt > SweepDistance * SweepDistance ||
+                    MathF.Abs(b.AngularVelocity * dt) > SweepAngle;
+        if (bodyType_ != RigidbodyType2D.Dynamic) return fast;
+        // Sweeping against other moving bodies costs much; a bullet only needs it while it is fast.
+        if (detection_ == CollisionDetectionMode2D.Continuous && b.IsBullet != fast) b.IsBullet = fast;
         if (gravityScale_ != 1f && gravityScale_ != 0f && b.Awake) b.LinearVelocity += gravity * (gravityScale_ * dt);
         if ((constraints_ & RigidbodyConstraints2D.FreezePosition) != 0)
         {
@@ -323,6 +326,7 @@ public sealed class Rigidbody2D : Component
             b.LinearVelocity = v;
             frozenPosition = b.Position;
         }
+        return fast;
     }
 
     internal void AfterStep()

@@ -259,4 +259,32 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Null(c.attachedRigidbody);
         Assert.Same(c, Physics2D.OverlapPoint(new Vector2(0, y)));
     }
+
+    [Fact]
+    public void A_fast_body_is_stopped_by_a_thin_static_wall()
+    {
+        Physics.gravity = Vector2.Zero;
+        Box("wall", new Vector2(0, 0), new Vector2(0.05f, 4));
+        var shot = Ball("shot", new Vector2(-3, 0), 0.05f);
+        shot.GetComponent<Rigidbody2D>()!.velocity = new Vector2(200, 0);
+        Steps(10);
+        Assert.True(shot.transform.position.X < 0f, "passed through at " + shot.transform.position.X);
+    }
+
+    [Fact]
+    public void A_simulated_heap_at_rest_steps_without_garbage()
+    {
+        bool allowSleep = nkast.Aether.Physics2D.Settings.AllowSleep;
+        nkast.Aether.Physics2D.Settings.AllowSleep = false;
+        try
+        {
+            Box("floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+            for (int i = 0; i < 20; i++) Ball("b" + i, new Vector2(-5 + (i % 10) * 1.01f, 0.5f + i / 10), 0.5f);
+            Steps(240);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Steps(60);
+            Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        }
+        finally { nkast.Aether.Physics2D.Settings.AllowSleep = allowSleep; }
+    }
 }
