@@ -24,6 +24,10 @@ public struct ShapeData
     public bool gradient;
 
     public static ShapeData Disc(float radius) => new() { kind = ShapeKind.Disc, radius = radius, radiusY = radius };
+    public static ShapeData Ellipse(float radiusX, float radiusY) => new() { kind = ShapeKind.Disc, radius = radiusX, radiusY = radiusY };
+    /// <summary>Points go to DrawList.AddShape(matrix, shape, points, colour).</summary>
+    public static ShapeData Polyline(float thickness, bool closed = false) => new() { kind = ShapeKind.Polyline, thickness = thickness, closed = closed };
+    public static ShapeData Polygon() => new() { kind = ShapeKind.Polygon };
     public static ShapeData Ring(float radius, float thickness) => new() { kind = ShapeKind.Ring, radius = radius, radiusY = radius, thickness = thickness };
     public static ShapeData Arc(float radius, float thickness, float fromDeg, float toDeg) =>
         new() { kind = ShapeKind.Arc, radius = radius, radiusY = radius, thickness = thickness, angleStart = fromDeg, angleEnd = toDeg };
