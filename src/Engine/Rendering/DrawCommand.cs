@@ -36,4 +36,7 @@ public struct DrawCommand
     public DrawKind kind;
     public DrawSpace space;
     public bool hasClip;
+
+    /// <summary>What the list sorts by (space, layer, order, depth); ties keep submission order.</summary>
+    public readonly ulong sortKey => SortEntry.KeyOf(this);
 }
