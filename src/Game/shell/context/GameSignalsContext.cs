@@ -41,7 +41,7 @@ public sealed class GameSignalsContext : BindingContextBase
         injectionBinder.Bind<GameDataModel>().ToValue(gameData).MarkInjected();
 
         // 4. Palettes.
-        NotBuiltYet("PaletteService"); // injectionBinder.Bind<PaletteService>().ToSingleton();
+        injectionBinder.Bind<PaletteService>().ToSingleton();
 
         // 5. Naming conventions (bind nothing: no mediators or commands).
         BindViews(types);
