@@ -53,8 +53,8 @@ public sealed class GameSignalsContext : BindingContextBase
         var audioSystem = SceneObject("AudioSystem");
         // Slots: each service takes its component here once it exists.
         // var input = SceneComponent<InputService>(gameSystems);
-        // var gameSaver = SceneComponent<GameSaverService>(gameSystems);
-        // var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
+        var gameSaver = SceneComponent<GameSaverService>(gameSystems);
+        var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
         var objectPool = SceneComponent<ObjectPool>(gameSystems);
         // var cameraService = SceneComponent<CameraService>(gameSystems);
         // var canvas = SceneComponent<Canvas>(cameraCanvas);
@@ -66,10 +66,10 @@ public sealed class GameSignalsContext : BindingContextBase
         NotBuiltYet("InputService");           // BindSceneInstance(input)
         injectionBinder.Bind<SpawnService>().ToSingleton();
         injectionBinder.Bind<StringChanger>().ToSingleton();
-        NotBuiltYet("StageTransitionService"); // BindSceneInstance(stageTransition)
-        NotBuiltYet("StageRulesService");      // Bind<StageRulesService>().To<StageRules>().ToSingleton()
+        BindSceneInstance(stageTransition);
+        injectionBinder.Bind<StageRulesService>().To<StageRules>().ToSingleton();
         NotBuiltYet("CameraService");          // BindSceneInstance(cameraService)
-        NotBuiltYet("GameSaverService");       // BindSceneInstance(gameSaver)
+        BindSceneInstance(gameSaver);
         injectionBinder.Bind<TimeService>().ToSingleton();
         BindSceneInstance(objectPool);
         NotBuiltYet("interface canvas");       // BindSceneInstance(canvas)

@@ -29,6 +29,7 @@ public static class GameSceneBuilder
         scene.gameSystems.AddComponent<StatsSystem>();
         scene.gameSystems.AddComponent<ObjectPool>();
         AddStageManagers(scene);
+        FlowSceneBuilder.Build(scene);
 
         root.SetActive(true);
         return scene;

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// The row of stage buttons: one child per stage, named by its stage number. Hidden when created; shown
+/// and popped in one after another at every load; enabled by unlocks; the selection follows every
+/// finished transition. Animations run on unscaled time so they play while the game is paused.
+/// </summary>
+public class StageButtons : InjectedView
+{
+    public const string selectedColor = "Green", unlockedColor = "DarkPurple", lockedColor = "Gray";
+    public const float revealWait = 0.2f, revealSeconds = 0.6f, revealDelay = 0.9f, revealStagger = 0.1f;
+
+    [Inject] public StageTransitionModel stageData = null!;
+    [Inject] public StageTransitionService stageTransition = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
+    [Inject] public StageTransitionStartSignal stageTransitionStart = null!;
+    [Inject] public StageTransitionEndSignal stageTransitionEnd = null!;
+    [Inject] public GameLoadedSignal gameLoaded = null!;
+
+    // The "UI" palette's colours until the shared button widget brings them.
+    public static readonly Dictionary<string, Color> colors = new()
+    {
+        [selectedColor] = new Color(0.29f, 0.73f, 0.42f, 1f),
+        [unlockedColor] = new Color(0.36f, 0.23f, 0.55f, 1f),
+        [lockedColor] = new Color(0.52f, 0.52f, 0.56f, 1f),
+    };
+
+    /// <summary>One stage button. The button is the toolkit's for now; the shared shiny button replaces it.</summary>
+    public sealed class ButtonData
+    {
+        public Button button = null!;
+        public bool interactable;
+        public bool isSelected;
+        /// <summary>The colour name shown: Green, DarkPurple or Gray.</summary>
+        public string colorName = lockedColor;
+    }
+
+    public readonly Dictionary<int, ButtonData> stageButtons = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        stageUnlockedSignal.AddListener(OnStageUnlocked);
+        stageTransitionStart.AddListener(OnTransitionStart);
+        stageTransitionEnd.AddListener(OnTransitionEnd);
+        gameLoaded.AddListener(OnGameLoaded);
+
+        foreach (var child in transform.Children.ToList())
+        {
+            var button = child.gameObject.GetComponent<Button>();
+            if (button == null || !int.TryParse(child.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            {
+                Log.Error("Stage button \"" + child.name + "\" is not named by its stage or has no button");
+                continue;
+            }
+            button.onClick.AddListener(() => ClickStage(n));
+            stageButtons[n] = new ButtonData { button = button };
+            child.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
+        stageTransitionStart?.RemoveListener(OnTransitionStart);
+        stageTransitionEnd?.RemoveListener(OnTransitionEnd);
+        gameLoaded?.RemoveListener(OnGameLoaded);
+    }
+
+    public static string ColorNameFor(bool isSelected, bool interactable) =>
+        isSelected ? selectedColor : interactable ? unlockedColor : lockedColor;
+
+    void OnGameLoaded()
+    {
+        for (int n = 1; n <= StageTransitionModel.lastStage; n++)
+        {
+            if (!stageButtons.TryGetValue(n, out var b)) continue;
+            b.interactable = n < stageData.stagesUnlocked.Length && stageData.stagesUnlocked[n];
+            b.isSelected = n == stageTransition.stageData.activeStage;
+            UpdateButtonDisplay(n);
+        }
+        StartCoroutine(Reveal());
+    }
+
+    IEnumerator Reveal()
+    {
+        foreach (var b in stageButtons.Values) b.button.gameObject.SetActive(true);
+        yield return new WaitForSecondsRealtime(revealWait);
+        for (int n = 1; n <= StageTransitionModel.lastStage; n++) RevealButton(n, false);
+    }
+
+    public void RevealButton(int stage, bool skipDelay)
+    {
+        if (!stageButtons.TryGetValue(stage, out var b)) return;
+        var t = b.button.transform;
+        Tween.Cancel(t);
+        t.localScale = Vector3.Zero;
+        Tween.Scale(t, 1f, revealSeconds).SetEase(Ease.OutBack).SetUnscaled()
+            .SetDelay(skipDelay ? 0f : revealDelay + revealStagger * stage);
+    }
+
+    public void UpdateButtonDisplay(int stageNumber)
+    {
+        if (!stageButtons.TryGetValue(stageNumber, out var b)) return;
+        b.button.interactable = b.interactable;
+        b.colorName = ColorNameFor(b.isSelected, b.interactable);
+        if (b.button.targetGraphic != null) b.button.targetGraphic.color = colors[b.colorName];
+    }
+
+    void OnStageUnlocked(StageUnlockedData data)
+    {
+        if (!stageButtons.TryGetValue(data.stage, out var b) || b.interactable) return;
+        b.interactable = true;
+        UpdateButtonDisplay(data.stage);
+    }
+
+    void OnTransitionStart(StageTransitionData data) { }
+
+    void OnTransitionEnd(StageTransitionData data)
+    {
+        foreach (var (n, b) in stageButtons)
+        {
+            b.isSelected = n == data.stage;
+            UpdateButtonDisplay(n);
+        }
+    }
+
+    public void ClickStage(int stageNumber)
+    {
+        if (stageButtons.TryGetValue(stageData.activeStage, out var current))
+        {
+            current.isSelected = false;
+            UpdateButtonDisplay(stageData.activeStage);
+        }
+        if (stageButtons.TryGetValue(stageNumber, out var b))
+        {
+            b.isSelected = true;
+            UpdateButtonDisplay(stageNumber);
+        }
+        stageTransition.TransitionTo(stageNumber, false);
+    }
+}

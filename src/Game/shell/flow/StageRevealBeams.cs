@@ -1,0 +1,75 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Beams that spin over a stage button when its stage is unlocked: they grow for three quarters of
+/// <see cref="animationTime"/>, shrink in the last quarter and hide. Unscaled time, so they play while paused.
+/// A second unlock moves them and restarts the timer; the earlier tweens run on.
+/// </summary>
+public class StageRevealBeams : InjectedView
+{
+    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
+
+    public GameObject? display;
+    public Transform? rotationTransform;
+    public Transform? stageButtonHolder;
+    public float animationTime = 2f;
+    public float rotationSpeed = 30f;
+
+    public bool animating;
+    public float timeAnimating;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        stageUnlockedSignal.AddListener(OnStageUnlocked);
+        display?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
+    }
+
+    void OnStageUnlocked(StageUnlockedData data)
+    {
+        if (display == null || rotationTransform == null || stageButtonHolder == null) return;
+        int index = data.stage - 1;
+        if (index < 0 || index >= stageButtonHolder.childCount) return;
+        animating = true;
+        timeAnimating = 0f;
+        if (display.transform is RectTransform rt && stageButtonHolder.GetChild(index) is RectTransform button)
+            rt.anchoredPosition = AnchoredPositionOf(button, rt);
+        display.SetActive(true);
+        rotationTransform.localScale = Vector3.Zero;
+        Tween.Scale(rotationTransform, 1f, 0.75f * animationTime).SetEase(Ease.OutExpo).SetUnscaled();
+        Tween.Scale(rotationTransform, 0f, 0.25f * animationTime).SetEase(Ease.OutExpo).SetUnscaled().SetDelay(0.75f * animationTime);
+    }
+
+    // The button's centre in the display's parent space, so the beams sit over it wherever the row is.
+    static Vector2 AnchoredPositionOf(RectTransform button, RectTransform display)
+    {
+        if (display.parent == button.parent) return button.anchoredPosition;
+        var world = button.TransformPoint(Vector3.Zero);
+        var parent = display.parent;
+        var local = parent != null ? parent.InverseTransformPoint(world) : world;
+        return new Vector2(local.X, local.Y);
+    }
+
+    protected override void Update()
+    {
+        if (!animating || rotationTransform == null) return;
+        float dt = Time.unscaledDeltaTime;
+        rotationTransform.localAngle += rotationSpeed * dt;
+        timeAnimating += dt;
+        if (timeAnimating > animationTime)
+        {
+            animating = false;
+            display?.SetActive(false);
+        }
+    }
+}

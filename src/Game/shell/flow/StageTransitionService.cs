@@ -1,0 +1,171 @@
+using System.Globalization;
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Switches the shown stage and records progress. When created it finds the seven managers on the
+/// children "1" to "7" of <see cref="stageManagersGo"/> and activates them all, so every manager is
+/// created and subscribed at start-up. A whole transition runs inside one call.
+/// </summary>
+public class StageTransitionService : InjectedView
+{
+    [Inject] public StageTransitionModel stageData = null!;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public SubStageUnlockedSignal substageUnlockedSignal = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
+    [Inject] public StageTransitionStartSignal transitionStart = null!;
+    [Inject] public StageTransitionEndSignal transitionEnd = null!;
+    [Inject] public TimeService time = null!;
+    // AudioService: inject `audioService` here once the audio service is bound (see PlayUnlockSound).
+
+    /// <summary>Objects whose children named by stage numbers are the stages' scene objects.</summary>
+    public GameObject[] searchObjects = [];
+    public GameObject? stageManagersGo;
+    public AudioClip? stageUnlockedSound;
+    // StageOneBigText: the banner widget goes here as `stageUnlockedText` once it exists (see ShowUnlockBanner).
+
+    public readonly Dictionary<int, bool> stagesSetup = new();
+    public readonly Dictionary<int, IStageManager> stageManagers = new();
+
+    /// <summary>The last unlock banner asked for (its two lines); what the banner widget is given.</summary>
+    public (string top, string bottom)? lastBanner { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++) stagesSetup[stage] = false;
+        if (stageManagersGo == null)
+        {
+            Log.Error("StageTransitionService has no stage managers object");
+            return;
+        }
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
+        {
+            var child = stageManagersGo.transform.Find(stage.ToString(CultureInfo.InvariantCulture));
+            var manager = child?.gameObject.GetComponent<IStageManager>();
+            if (manager == null) Log.Error("Missing stage manager " + stage);
+            else stageManagers[stage] = manager;
+        }
+        foreach (var child in stageManagersGo.transform.Children.ToList()) child.gameObject.SetActive(true);
+    }
+
+    public void TransitionTo(int stage, bool isLoad, int? previousActiveStageOverride = null)
+    {
+        if (stage < 1 || stage > StageTransitionModel.lastStage)
+        {
+            Log.Error("Trying to transition to invalid stage: " + stage.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        Log.Info("Start Transition To: " + stage.ToString(CultureInfo.InvariantCulture));
+        int prev = previousActiveStageOverride ?? stageData.activeStage;
+        int prevSub = stageData.activeSubStage[stage];
+        int newSub = isLoad ? prevSub : stageData.stageProgression[stage];
+
+        if (stage != prev && !isLoad && stageManagers.TryGetValue(prev, out var old)) old.OnTransitionAway(false);
+        SetStageObjectsActive(stage);
+        stageData.activeSubStage[stage] = newSub;
+
+        bool setUp = stagesSetup.GetValueOrDefault(stage);
+        if (prevSub != newSub || !setUp)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Init: {0} initial: {1}", stage, !setUp ? "True" : "False"));
+            if (stageManagers.TryGetValue(stage, out var m)) m.Init(!setUp);
+            stagesSetup[stage] = true;
+        }
+
+        var data = new StageTransitionData
+        {
+            stage = stage, subStage = newSub, previousActiveStage = prev, previousActiveSubStage = prevSub,
+            isLoad = isLoad, fromMenu = false,
+        };
+        transitionStart.Dispatch(data);
+        FinishTransitionTo(data);
+    }
+
+    public void FinishTransitionTo(StageTransitionData data)
+    {
+        stageData.activeStage = data.stage;
+        stageData.activeSubStage[data.stage] = data.subStage;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Finish Transition to Stage: {0} sub {1}", data.stage, data.subStage));
+        time.SetTimescale(TimeService.normalTimeScale);
+        if (stageManagers.TryGetValue(data.stage, out var m)) m.OnTransitionTo(data);
+        transitionEnd.Dispatch(data);
+    }
+
+    public void UnlockNextSubStage(int stage)
+    {
+        if (stage < 1 || stage > StageTransitionModel.lastStage)
+        {
+            Log.Error("Trying to unlock a sub-stage of invalid stage: " + stage.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        int progression = ++stageData.stageProgression[stage];
+        substageUnlockedSignal.Dispatch(new StageUnlockedData { stage = stage, subStage = progression });
+        if (stage + 1 <= StageTransitionModel.lastStage && progression > stageRules.stageUnlockData[stage + 1])
+            UnlockNextStage(stage + 1);
+    }
+
+    public void UnlockNextStage(int stage)
+    {
+        if (stage < 1 || stage > StageTransitionModel.lastStage)
+        {
+            Log.Error("Trying to unlock invalid stage: " + stage.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        stageData.stageProgression[stage - 1] = Math.Max(stageData.stageProgression[stage - 1], stageRules.stageUnlockData[stage]);
+        if (stageData.stagesUnlocked[stage]) return;
+        stageData.stagesUnlocked[stage] = true;
+        Log.Info("Unlocking stage: " + stage.ToString(CultureInfo.InvariantCulture));
+        stageUnlockedSignal.Dispatch(new StageUnlockedData { stage = stage, subStage = 0 });
+        PlayUnlockSound();
+        ShowUnlockBanner(stage);
+    }
+
+    void PlayUnlockSound()
+    {
+        // Call site of the unlock sound: audioService.PlaySfx(stageUnlockedSound, 1f) once AudioService is bound.
+    }
+
+    void ShowUnlockBanner(int stage)
+    {
+        lastBanner = UnlockBannerLines(stage);
+        // Call site of the banner: stageUnlockedText.Show(top, bottom, 5f, true) once StageOneBigText exists.
+    }
+
+    public static (string top, string bottom) UnlockBannerLines(int stage) =>
+        ("Stage " + stage.ToString(CultureInfo.InvariantCulture), "UNLOCKED!");
+
+    public void SetStageObjectsActive(int stage)
+    {
+        foreach (var holder in searchObjects)
+        {
+            if (holder == null) continue;
+            foreach (var child in holder.transform.Children.ToList())
+                if (int.TryParse(child.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    child.gameObject.SetActive(n == stage);
+        }
+    }
+
+    public void ResetStage(int stage)
+    {
+        if (stageManagers.TryGetValue(stage, out var m)) m.Cleanup();
+        stagesSetup[stage] = false;
+    }
+
+    public void TransitionToMenu()
+    {
+        if (stageManagers.TryGetValue(stageData.activeStage, out var m)) m.OnTransitionAway(true);
+    }
+
+    public void TransitionFromMenu()
+    {
+        int stage = stageData.activeStage;
+        if (!stageManagers.TryGetValue(stage, out var m)) return;
+        m.OnTransitionTo(new StageTransitionData
+        {
+            stage = stage, subStage = stageData.activeSubStage[stage], previousActiveStage = -1, previousActiveSubStage = -1,
+            isLoad = false, fromMenu = true,
+        });
+    }
+}

@@ -1,0 +1,323 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Owns the one save file. Reads the build manifest when created; on its first start shows stage 1's
+/// objects, loads (or starts fresh), announces the load, makes the load transition and only then subscribes
+/// the autosave to the end of transitions. Saves on every later transition, on losing focus and on quit.
+/// </summary>
+public class GameSaverService : InjectedView
+{
+    public const string defaultSaveName = "savedGames.gd";
+    /// <summary>The text asset holding {"buildNumber": ...} (assets/buildManifest.json).</summary>
+    public const string buildManifestPath = "buildManifest";
+    public const string unreadableSuffix = "unreadable";
+
+    [Inject] public StageTransitionService stageTransition = null!;
+    [Inject] public StageTransitionEndSignal stageTransitionEnd = null!;
+    [Inject] public GameDataModel gameData = null!;
+    [Inject] public GameSavingSignal gameSavingSignal = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
+
+    public JsonObject? buildManifest;
+
+    public string savePath => Platform.dataPath + "/" + defaultSaveName;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var asset = Assets.Exists(buildManifestPath) ? Assets.Load<TextAsset>(buildManifestPath) : null;
+        if (asset == null)
+        {
+            Log.Warning("Missing build manifest asset");
+            return;
+        }
+        try
+        {
+            buildManifest = JsonNode.Parse(asset.text) as JsonObject;
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Unreadable build manifest: " + e.Message);
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        stageTransition.SetStageObjectsActive(1);
+        Load();
+        stageTransitionEnd.AddListener(OnTransitionEnd);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stageTransitionEnd?.RemoveListener(OnTransitionEnd);
+    }
+
+    void OnTransitionEnd(StageTransitionData data) => Save();
+
+    public void Load()
+    {
+        float t0 = Time.realtimeSinceStartup;
+        string path = savePath;
+        if (File.Exists(path))
+        {
+            try
+            {
+                var loaded = SaveFormat.ReadFile<GameDataModel>(path);
+                RestoreProperties(loaded, gameData, false);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Error Loading Save: " + e.Message + "\n\n" + e.StackTrace);
+                KeepUnreadable(path);
+                ResetGameData();
+            }
+        }
+        DebugExtensions.DebugWithTime("Loaded data from: " + path[(path.LastIndexOf('/') + 1)..], t0);
+
+        float t1 = Time.realtimeSinceStartup;
+        PostRestoreInit(gameData);
+        gameLoadedSignal.Dispatch();
+        stageTransition.TransitionTo(gameData.stageData.activeStage, true);
+        DebugExtensions.DebugWithTime("Load Transition", t1);
+    }
+
+    // The next save would destroy a file we could not read; keep it for the player (and for us).
+    static void KeepUnreadable(string path)
+    {
+        try
+        {
+            string? aside = SafeFile.MoveAside(path, unreadableSuffix);
+            if (aside != null) Log.Warning("Kept the unreadable save as: " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not keep the unreadable save: " + e.Message);
+        }
+    }
+
+    public void Save()
+    {
+        try
+        {
+            DispatchSaving();
+            gameData.versionNumber = GetVersionNumber();
+            gameData.savedAtUTC = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+            float start = Time.realtimeSinceStartup;
+            SaveFormat.WriteFile(savePath, gameData);
+            Log.Info("Saved State " + (Time.realtimeSinceStartup - start).ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error Saving: " + e.Message);
+        }
+    }
+
+    // Signals keep a failing listener from stopping the others; a stage that failed to copy its state
+    // still counts as a failed save in the log.
+    void DispatchSaving()
+    {
+        string marker = "listener of " + nameof(GameSavingSignal);
+        var failures = new List<string>();
+        Action<LogLevel, string> watch = (level, message) =>
+        {
+            if (level == LogLevel.Error && message.Contains(marker, StringComparison.Ordinal)) failures.Add(message);
+        };
+        Log.AddListener(watch);
+        try { gameSavingSignal.Dispatch(); }
+        finally { Log.RemoveListener(watch); }
+        foreach (var f in failures)
+        {
+            int colon = f.IndexOf(": ", StringComparison.Ordinal);
+            Log.Error("Error Saving: " + (colon >= 0 ? f[(colon + 2)..].Split('\n')[0] : f));
+        }
+    }
+
+    /// <summary>The same bytes as the save file, for feedback reports.</summary>
+    public MemoryStream GetSaveData()
+    {
+        var ms = new MemoryStream();
+        SaveFormat.Write(ms, gameData);
+        ms.Position = 0;
+        return ms;
+    }
+
+    public string GetVersionNumber()
+    {
+        string build = "unknown";
+        if (buildManifest != null && buildManifest.TryGetPropertyValue("buildNumber", out var node) && node != null)
+            build = node is JsonValue v && v.TryGetValue(out string? s) ? s : node.ToJsonString();
+        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}", Platform.version, build);
+    }
+
+    /// <summary>
+    /// Merges source into destination member by member. Members marked for injection on both sides are
+    /// merged into the live object, never replaced; other members are assigned unless the value is null
+    /// and hardReset is false (so a missing container keeps the live default).
+    /// </summary>
+    public static void RestoreProperties(object? source, object? destination, bool hardReset)
+    {
+        if (source == null) return;
+        if (destination == null) throw new InvalidOperationException("Destination Object is null");
+        var from = source.GetType();
+        var to = destination.GetType();
+
+        foreach (var sp in from.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!sp.CanRead || sp.GetIndexParameters().Length > 0) continue;
+            var dp = to.GetProperty(sp.Name, BindingFlags.Public | BindingFlags.Instance);
+            var setter = dp?.GetSetMethod(false);
+            if (dp == null || setter == null || setter.IsStatic || dp.GetIndexParameters().Length > 0) continue;
+            if (!dp.PropertyType.IsAssignableFrom(sp.PropertyType)) continue;
+            if (sp.IsDefined(typeof(InjectAttribute), true) && dp.IsDefined(typeof(InjectAttribute), true))
+            {
+                RestoreProperties(sp.GetValue(source), dp.GetValue(destination), hardReset);
+                continue;
+            }
+            var value = sp.GetValue(source);
+            if (hardReset || value != null) dp.SetValue(destination, value);
+        }
+
+        foreach (var sf in from.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var df = to.GetField(sf.Name, BindingFlags.Public | BindingFlags.Instance);
+            if (df == null || df.IsInitOnly || df.IsLiteral) continue;
+            if (!df.FieldType.IsAssignableFrom(sf.FieldType)) continue;
+            var value = sf.GetValue(source);
+            if (hardReset || value != null) df.SetValue(destination, value);
+        }
+    }
+
+    public void ResetGameData()
+    {
+        Log.Warning("RESETTING GAME DATA");
+        var fresh = new GameDataModel();
+        foreach (var p in typeof(GameDataModel).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanRead && p.CanWrite && p.PropertyType.IsClass && p.PropertyType != typeof(string))
+                p.SetValue(fresh, Activator.CreateInstance(p.PropertyType));
+        RestoreProperties(fresh, gameData, true);
+        PostRestoreInit(gameData);
+    }
+
+    /// <summary>Corrections after every load and reset; also brings every fixed-length array to its length
+    /// so a short array in a file cannot fail later.</summary>
+    public static void PostRestoreInit(GameDataModel gameData)
+    {
+        const int stages = 8;
+        var stageData = gameData.stageData;
+        stageData.stagesUnlocked = Fit(stageData.stagesUnlocked, stages);
+        stageData.stageProgression = Fit(stageData.stageProgression, stages);
+        stageData.activeSubStage = Fit(stageData.activeSubStage, stages);
+        stageData.stagesUnlocked[1] = true;
+        stageData.activeStage = Math.Max(stageData.activeStage, 1);
+
+        var saturation = gameData.stage2Data.atomSaturation = Fit(gameData.stage2Data.atomSaturation, new StageTwoDataModel().atomSaturation.Length);
+        for (int i = 1; i <= 6 && i < saturation.Length; i++) saturation[i] = 100;
+
+        gameData.tutorialData.paused = false;
+        stageData.activeStage = Math.Clamp(stageData.activeStage, 1, StageTransitionModel.lastStage);
+
+        var stats = gameData.statsModel;
+        stats.stageTime = Fit(stats.stageTime, stages);
+        stats.tapCount = Fit(stats.tapCount, stages);
+        stats.stageUnlockedTime = Fit(stats.stageUnlockedTime, stages);
+        stats.learnMoreCount = Fit(stats.learnMoreCount, stages);
+        var victories = gameData.metagameData.victoryData ??= new List<VictoryData>();
+        victories.RemoveAll(v => v == null);
+        foreach (var v in victories)
+        {
+            v.stageTime = Fit(v.stageTime, stages);
+            v.tapCount = Fit(v.tapCount, stages);
+            v.stageUnlockedTime = Fit(v.stageUnlockedTime, stages);
+        }
+    }
+
+    static T[] Fit<T>(T[]? array, int length)
+    {
+        if (array == null) return new T[length];
+        if (array.Length >= length) return array;
+        Array.Resize(ref array, length);
+        return array;
+    }
+
+    /// <summary>Deletes the save file and starts a fresh game.</summary>
+    public void ResetData()
+    {
+        try
+        {
+            if (File.Exists(savePath)) File.Delete(savePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not delete the save: " + e.Message);
+        }
+        ResetGameData();
+        gameLoadedSignal.Dispatch();
+    }
+
+    public void ResetStageData(int stage)
+    {
+        object? fresh = stage switch
+        {
+            1 => new StageOneDataModel(),
+            2 => new StageTwoDataModel(),
+            3 => new StageThreeDataModel(),
+            4 => new StageFourDataModel(),
+            5 => new StageFiveDataModel(),
+            6 => new StageSixDataModel(),
+            7 => new StageSevenDataModel(),
+            _ => null,
+        };
+        object? live = stage switch
+        {
+            1 => gameData.stage1Data,
+            2 => gameData.stage2Data,
+            3 => gameData.stage3Data,
+            4 => gameData.stage4Data,
+            5 => gameData.stage5Data,
+            6 => gameData.stage6Data,
+            7 => gameData.stage7Data,
+            _ => null,
+        };
+        if (fresh != null) RestoreProperties(fresh, live, true);
+        PostRestoreInit(gameData);
+    }
+
+    /// <summary>A new run after a victory: progress and every stage reset, new maps; settings, statistics,
+    /// tutorials and the victory records stay. Saved at the end of the next transition.</summary>
+    public void ResetDataForVictory()
+    {
+        RestoreProperties(new StageTransitionModel(), gameData.stageData, true);
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++) ResetStageData(stage);
+        gameData.stage6Data.mapSeed = NumberExtensions.GenerateNewSeed();
+        gameData.stage7Data.mapSeed = NumberExtensions.GenerateNewSeed();
+        gameLoadedSignal.Dispatch();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Application {0} focus at {1} seconds",
+            hasFocus ? "gaining" : "losing", Time.unscaledTime));
+        if (!hasFocus) Save();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Application {0} at {1} seconds",
+            paused ? "pausing" : "unpausing", Time.unscaledTime));
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Log.Info("Application ending after " + Time.unscaledTime.ToString(CultureInfo.InvariantCulture) + " seconds");
+        Save();
+    }
+}
