@@ -20,6 +20,8 @@ public sealed class ShapeRenderer : Renderer
     public int sides = 6;
     public Vector2 size = Vector2.One;
     public float cornerRadius;
+    /// <summary>Rectangle only: draw the outline (of <see cref="thickness"/>) instead of filling it.</summary>
+    public bool outline;
     public Vector2 pointA, pointB = Vector2.UnitX;
     public float tilt;
     public bool closed;
@@ -30,7 +32,8 @@ public sealed class ShapeRenderer : Renderer
 
     public ShapeData ToShapeData() => new()
     {
-        kind = kind, radius = radius, radiusY = radiusY > 0 ? radiusY : radius, thickness = thickness,
+        kind = kind, radius = radius, radiusY = radiusY > 0 ? radiusY : radius,
+        thickness = kind == ShapeKind.Rectangle && !outline ? 0f : thickness,
         angleStart = angleStart, angleEnd = angleEnd, dashCount = dashCount, dashSize = dashSize, dashOffset = dashOffset,
         sides = sides, size = size, cornerRadius = cornerRadius, pointA = pointA, pointB = pointB, tilt = tilt, closed = closed,
         color0 = Corner(0), color1 = Corner(1), color2 = Corner(2), color3 = Corner(3), gradient = gradient,
@@ -60,6 +63,7 @@ public sealed class ShapeRenderer : Renderer
                     local = Rect.MinMax(min.X - pad, min.Y - pad, max.X + pad, max.Y + pad);
                     break;
                 case ShapeKind.Rectangle or ShapeKind.Quad:
+                    if (kind == ShapeKind.Quad || !outline) h = 0;
                     local = new Rect(-size.X * 0.5f - h, -size.Y * 0.5f - h, size.X + 2 * h, size.Y + 2 * h);
                     break;
                 case ShapeKind.Disc or ShapeKind.Pie or ShapeKind.RegularPolygon:

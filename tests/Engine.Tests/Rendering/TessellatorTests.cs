@@ -173,6 +173,10 @@ public class TessellatorTests
         Assert.False(mesh.Covers(new Vector2(5.1f, 4)));
         Assert.Equal(Color.green, mesh.Vertices[0].color);
         Assert.Equal(new Rect(1, 2, 4, 4), s.bounds);
+        s.kind = ShapeKind.Rectangle; s.size = new Vector2(1, 2);
+        Assert.True(Shape(s.ToShapeData()).Covers(Vector2.Zero)); // filled unless asked for an outline
+        s.outline = true;
+        Assert.False(Shape(s.ToShapeData()).Covers(Vector2.Zero));
         s.kind = ShapeKind.Line; s.pointA = new Vector2(-1, 0); s.pointB = new Vector2(1, 0); s.thickness = 0.5f;
         Assert.Equal(new Rect(1, 3.5f, 4, 1), s.bounds);
     }
