@@ -20,13 +20,3 @@ sealed class EventRecorder : UIBehaviour, IPointerDownHandler, IPointerUpHandler
     public void OnEndDrag(PointerEventData d) => Add("EndDrag");
     public void OnScroll(PointerEventData d) => Add("Scroll");
 }
-
-/// <summary>Records only presses and clicks (a plain button-like target).</summary>
-sealed class ClickRecorder : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
-{
-    public List<string> log = new();
-    void Add(string e) => log.Add(name + ":" + e);
-    public void OnPointerDown(PointerEventData d) => Add("Down");
-    public void OnPointerUp(PointerEventData d) => Add("Up");
-    public void OnPointerClick(PointerEventData d) => Add("Click");
-}
