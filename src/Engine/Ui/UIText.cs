@@ -137,7 +137,8 @@ public class UIText : MaskableGraphic, ILayoutElement
         return new TextSettings
         {
             fontSize = fontSize_,
-            color = base.color,
+            // Alpha goes in at draw time, so fades never lay the text out again.
+            color = base.color.WithAlpha(1f),
             box = box,
             alignment = justified_ ? TextAlignment.Justified : col == 0 ? TextAlignment.Left : col == 1 ? TextAlignment.Center : TextAlignment.Right,
             verticalAlignment = row == 0 ? TextVerticalAlignment.Top : row == 1 ? TextVerticalAlignment.Middle : TextVerticalAlignment.Bottom,
@@ -185,7 +186,7 @@ public class UIText : MaskableGraphic, ILayoutElement
         var t = tint;
         if (hasClip) list.SetClip(clip);
         // Glyphs, inline sprites and underlines, all following the glyph corners.
-        list.AddText(rt.localToWorld2D, l, new Color(t.r, t.g, t.b, t.a * alpha));
+        list.AddText(rt.localToWorld2D, l, new Color(t.r, t.g, t.b, t.a * alpha * base.color.a));
         if (hasClip) list.ClearClip();
     }
 }

@@ -115,4 +115,23 @@ public class UITextTests
         Assert.Equal(plain + 10, t.textInfo.glyphs[0].bl.Y, 3);
         Assert.Equal(3, lift.runs);
     }
+
+    [Fact]
+    public void FadingTheColourDrawsFainterWithoutANewLayout()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "Fade <#FF0000>red</color>", 30);
+        t.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        f.Step();
+        int v = t.textInfo.version;
+        t.color = new Color(0.2f, 0.4f, 0.6f, 0.25f);
+        f.Step();
+        Assert.Equal(v, t.textInfo.version);
+        var dl = RenderSystem.Of(f.world).drawList;
+        var cmd = dl.ScreenCommands.ToArray().Single(c => c.source == t && c.kind == DrawKind.Text);
+        Assert.Equal(0.25f, cmd.color.a, 4);
+        var glyphs = dl.GlyphsOf(cmd).ToArray();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), glyphs[0].color);
+        Assert.Equal(Color.red, glyphs[^1].color);
+    }
 }
