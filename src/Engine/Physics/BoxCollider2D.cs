@@ -14,6 +14,7 @@ public sealed class BoxCollider2D : Collider2D
         set
         {
             if (!Mathf.IsFinite(value) || value.X < 0f || value.Y < 0f) { LogInvalid("size"); return; }
+            if (size_ == value) return;
             size_ = value;
             ShapeChanged();
         }

@@ -12,7 +12,7 @@ public sealed class CircleCollider2D : Collider2D
     public float radius
     {
         get => radius_;
-        set { if (!float.IsFinite(value) || value < 0f) { LogInvalid("radius " + value); return; } radius_ = value; ShapeChanged(); }
+        set { if (!float.IsFinite(value) || value < 0f) { LogInvalid("radius " + value); return; } if (radius_ == value) return; radius_ = value; ShapeChanged(); }
     }
 
     internal override void AddShapes(Matrix3x2 toBody, List<AShape> into)

@@ -2,6 +2,8 @@ using System.Numerics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using AAABB = nkast.Aether.Physics2D.Collision.AABB;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -38,7 +40,7 @@ public abstract class Collider2D : Component
     public Vector2 offset
     {
         get => offset_;
-        set { if (!Mathf.IsFinite(value)) { LogInvalid("offset"); return; } offset_ = value; ShapeChanged(); }
+        set { if (!Mathf.IsFinite(value)) { LogInvalid("offset"); return; } if (offset_ == value) return; offset_ = value; ShapeChanged(); }
     }
 
     public float friction { get => friction_; set { if (!float.IsFinite(value) || value < 0f) { LogInvalid("friction"); return; } friction_ = value; foreach (var f in Fixtures) f.Friction = value; } }
@@ -125,7 +127,41 @@ public abstract class Collider2D : Component
 
     protected void ShapeChanged()
     {
-        if (isActiveAndEnabled) Rebuild();
+        if (isActiveAndEnabled && physics != null && Fixtures.Count > 0) Reshape();
+        else if (isActiveAndEnabled) Rebuild();
+    }
+
+    /// <summary>
+    /// A new size or scale: reshapes the fixtures in place when the pieces stay the same kind, so touching
+    /// contacts go on rather than ending and beginning again; otherwise remakes them.
+    /// </summary>
+    void Reshape()
+    {
+        var b = body;
+        var buffer = physics!.shapeBuffer;
+        buffer.Clear();
+        var m = ShapeMatrix();
+        try { AddShapes(m, buffer); }
+        catch (Exception) { buffer.Clear(); }
+        bool same = b != null && b.World != null && buffer.Count == fixtures.Count;
+        for (int i = 0; same && i < buffer.Count; i++)
+            same = buffer[i].ShapeType == fixtures[i].Shape.ShapeType && buffer[i] is ACircle or APolygon;
+        if (!same) { buffer.Clear(); Rebuild(); return; }
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            switch (fixtures[i].Shape)
+            {
+                case ACircle c: { var n = (ACircle)buffer[i]; c.Radius = n.Radius; c.Position = n.Position; break; }
+                case APolygon p: p.Vertices = ((APolygon)buffer[i]).Vertices; break;
+            }
+        }
+        buffer.Clear();
+        shapeMatrix = m;
+        shapeVersion = transform.version;
+        attached?.ApplyMass();
+        // Moving the body onto its own pose refreshes the shapes' boxes in the broad phase.
+        var pose = b!.Position;
+        b.SetTransform(ref pose, b.Rotation);
     }
 
     /// <summary>Remakes the fixtures on the right body for the current shape.</summary>
@@ -200,7 +236,7 @@ public abstract class Collider2D : Component
         }
         if (v == shapeVersion) return;
         shapeVersion = v;
-        if (ShapeMatrix() != shapeMatrix) Rebuild();
+        if (ShapeMatrix() != shapeMatrix) ShapeChanged();
     }
 
     /// <summary>From the collider's local space into its body's frame: the local poses up to the body's object, then its scale.</summary>

@@ -19,6 +19,7 @@ public sealed class EdgeCollider2D : Collider2D
         {
             if (value == null || value.Length < 2) { LogInvalid("line (it needs two points or more)"); return; }
             foreach (var p in value) if (!Mathf.IsFinite(p)) { LogInvalid("line point"); return; }
+            if (value.AsSpan().SequenceEqual(points_)) return;
             points_ = (Vector2[])value.Clone();
             ShapeChanged();
         }

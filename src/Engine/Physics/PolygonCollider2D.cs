@@ -20,6 +20,7 @@ public sealed class PolygonCollider2D : Collider2D
         {
             if (value == null || value.Length < 3) { LogInvalid("outline (it needs three points or more)"); return; }
             foreach (var p in value) if (!Mathf.IsFinite(p)) { LogInvalid("outline point"); return; }
+            if (value.AsSpan().SequenceEqual(points_)) return;
             points_ = (Vector2[])value.Clone();
             ShapeChanged();
         }

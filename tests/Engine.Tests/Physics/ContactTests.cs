@@ -199,4 +199,26 @@ public sealed class ContactTests : PhysicsFixture
         // Without sweeping the shot skips over the pane between two steps.
         Assert.Equal(bullet ? 1 : 0, recorder.enters.Count);
     }
+
+    [Fact]
+    public void Resizing_a_touching_collider_keeps_the_contact_going()
+    {
+        var floor = Box("floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        var ball = Ball("ball", new Vector2(0, 0.5f));
+        var rf = floor.AddComponent<Recorder>();
+        var rball = ball.AddComponent<Recorder>();
+        Steps(30);
+        for (int i = 1; i <= 10; i++)
+        {
+            floor.transform.localScale = new Vector3(1 + 0.1f * i, 1, 1);
+            ball.GetComponent<CircleCollider2D>()!.radius = 0.5f + 0.01f * i;
+            Steps(1);
+        }
+        Steps(30);
+        Assert.Equal(new[] { "enter ball" }, rf.log);
+        Assert.Equal(new[] { "enter floor" }, rball.log);
+        // The floor's new width and the ball's new radius are what queries and contacts see.
+        Assert.Same(floor.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(19.5f, -0.5f)));
+        Assert.InRange(ball.transform.position.Y, 0.55f, 0.62f);
+    }
 }
