@@ -187,22 +187,27 @@ public sealed class TweenSystem : IFrameSystem
         }
     }
 
-    /// <summary>Stops every tween of the target (the object passed when it was started, or the object of its transform).</summary>
+    /// <summary>
+    /// Stops every tween of the target: the object passed when it was started, or, given a game object,
+    /// also the tweens of its transform and of its components.
+    /// </summary>
     public int Cancel(object target, bool complete = false)
     {
         int n = 0;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (!r.alive) continue;
-            bool match = ReferenceEquals(r.target, target) ||
-                         (r.transform != null && (ReferenceEquals(r.transform, target) || ReferenceEquals(r.transform.gameObjectOrNull, target)));
-            if (!match) continue;
+            if (!r.alive || !Matches(r, target)) continue;
             Stop(r, complete);
             n++;
         }
         return n;
     }
+
+    static bool Matches(TweenRecord r, object target) =>
+        ReferenceEquals(r.target, target) ||
+        (r.transform != null && ReferenceEquals(r.transform.gameObjectOrNull, target)) ||
+        (target is GameObject && r.target is Component c && ReferenceEquals(c.gameObjectOrNull, target));
 
     public void CancelAll()
     {
@@ -213,8 +218,7 @@ public sealed class TweenSystem : IFrameSystem
     public bool IsTweening(object target)
     {
         foreach (var r in running)
-            if (r.alive && (ReferenceEquals(r.target, target) || (r.transform != null && ReferenceEquals(r.transform.gameObjectOrNull, target))))
-                return true;
+            if (r.alive && Matches(r, target)) return true;
         return false;
     }
 }

@@ -53,6 +53,8 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0.5f, starter.value, 4);
     }
 
+    sealed class Holder : Component { public float value; }
+
     sealed class StartsTweenInUpdate : Component
     {
         public float value;
@@ -162,8 +164,10 @@ public sealed class TweenTests : IDisposable
         Tween.MoveLocal(b.transform, new Vector3(10, 0, 0), 1f);
         bool aCompleted = false;
         Tween.RotateZ(a.transform, 90f, 1f).OnComplete(() => aCompleted = true);
+        var holder = a.AddComponent<Holder>();
+        Tween.Value(holder, 0f, 1f, 1f, x => holder.value = x);
         Frames(4);
-        Assert.Equal(3, Tween.Cancel(a));
+        Assert.Equal(4, Tween.Cancel(a));
         var posA = a.transform.localPosition;
         Frames(20);
         Assert.Equal(posA, a.transform.localPosition);
