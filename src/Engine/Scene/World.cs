@@ -51,9 +51,15 @@ public sealed class World : IDisposable
 
     public void AddSystem(IFrameSystem s)
     {
-        systems.Add(s);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // A copy, so a system made lazily while the systems run joins from the next phase.
+        var next = new List<IFrameSystem>(systemsView) { s };
+        next.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemsView = next.ToArray();
+        systems.Clear();
+        systems.AddRange(systemsView);
     }
+
+    IFrameSystem[] systemsView = Array.Empty<IFrameSystem>();
 
     /// <summary>Engine-wide singletons (physics world, draw list, canvas) looked up by type.</summary>
     public T GetService<T>(Func<T> create) where T : class
@@ -257,7 +263,7 @@ public sealed class World : IDisposable
             try
             {
                 RunPhase(Phase.Fixed);
-                foreach (var s in systems) SafeSystem(s, static x => x.FixedStep());
+                foreach (var s in systemsView) SafeSystem(s, static x => x.FixedStep());
                 routines.StepFixed();
             }
             finally { clock.inFixedStep = false; }
@@ -267,17 +273,17 @@ public sealed class World : IDisposable
         RunStarts();
         RunPhase(Phase.Update);
         routines.StepUpdate();
-        foreach (var s in systems) SafeSystem(s, static x => x.Update());
+        foreach (var s in systemsView) SafeSystem(s, static x => x.Update());
         RunPhase(Phase.Late);
-        foreach (var s in systems) SafeSystem(s, static x => x.LateUpdate());
-        foreach (var s in systems) SafeSystem(s, static x => x.Render());
+        foreach (var s in systemsView) SafeSystem(s, static x => x.LateUpdate());
+        foreach (var s in systemsView) SafeSystem(s, static x => x.Render());
     }
 
     /// <summary>End-of-frame routines, then deferred destruction.</summary>
     public void EndFrame()
     {
         routines.StepEndOfFrame();
-        foreach (var s in systems) SafeSystem(s, static x => x.EndOfFrame());
+        foreach (var s in systemsView) SafeSystem(s, static x => x.EndOfFrame());
         if (delayedDestroys.Count > 0)
         {
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
