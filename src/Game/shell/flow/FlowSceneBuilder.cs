@@ -53,6 +53,7 @@ public static class FlowSceneBuilder
         var display = GameObject.NewRect("Display", beams.transform);
         var displayRt = (RectTransform)display.transform;
         displayRt.sizeDelta = Vector2.Zero;
+        displayRt.anchorMin = displayRt.anchorMax = new Vector2(0f, 0.5f);
         var spin = GameObject.NewRect("Rotation", display.transform);
         ((RectTransform)spin.transform).sizeDelta = new Vector2(300f, 300f);
         var image = spin.AddComponent<VectorImage>();

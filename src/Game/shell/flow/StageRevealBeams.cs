@@ -7,6 +7,7 @@ namespace SevenAges.Game;
 /// <summary>
 /// Beams that spin over a stage button when its stage is unlocked: they grow for three quarters of
 /// <see cref="animationTime"/>, shrink in the last quarter and hide. Unscaled time, so they play while paused.
+/// The display's parent is laid out like the button row, so a button's anchored position places it.
 /// A second unlock moves them and restarts the timer; the earlier tweens run on.
 /// </summary>
 public class StageRevealBeams : InjectedView
@@ -43,21 +44,11 @@ public class StageRevealBeams : InjectedView
         animating = true;
         timeAnimating = 0f;
         if (display.transform is RectTransform rt && stageButtonHolder.GetChild(index) is RectTransform button)
-            rt.anchoredPosition = AnchoredPositionOf(button, rt);
+            rt.anchoredPosition = button.anchoredPosition;
         display.SetActive(true);
         rotationTransform.localScale = Vector3.Zero;
         Tween.Scale(rotationTransform, 1f, 0.75f * animationTime).SetEase(Ease.OutExpo).SetUnscaled();
         Tween.Scale(rotationTransform, 0f, 0.25f * animationTime).SetEase(Ease.OutExpo).SetUnscaled().SetDelay(0.75f * animationTime);
-    }
-
-    // The button's centre in the display's parent space, so the beams sit over it wherever the row is.
-    static Vector2 AnchoredPositionOf(RectTransform button, RectTransform display)
-    {
-        if (display.parent == button.parent) return button.anchoredPosition;
-        var world = button.TransformPoint(Vector3.Zero);
-        var parent = display.parent;
-        var local = parent != null ? parent.InverseTransformPoint(world) : world;
-        return new Vector2(local.X, local.Y);
     }
 
     protected override void Update()

@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Reflection;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests;
+
+/// <summary>Game models for save tests: fresh ones, and ones with every saved member away from its default.</summary>
+static class SaveFixtures
+{
+    const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
+
+    /// <summary>A game model whose per-area models are new, as a file written by the game holds.</summary>
+    public static GameDataModel FreshModel()
+    {
+        var m = new GameDataModel();
+        foreach (var p in typeof(GameDataModel).GetProperties(Instance))
+            if (p.IsDefined(typeof(InjectAttribute))) p.SetValue(m, Activator.CreateInstance(p.PropertyType));
+        return m;
+    }
+
+    /// <summary>
+    /// Every saved member of every model set to a value that is not its default, drawn from the seed;
+    /// lists, sets and maps get two entries. Then the corrections every load applies, so that a loaded
+    /// copy can equal it.
+    /// </summary>
+    public static GameDataModel FullModel(int seed = 1)
+    {
+        var m = FreshModel();
+        int n = seed;
+        foreach (var p in typeof(GameDataModel).GetProperties(Instance))
+            if (p.IsDefined(typeof(InjectAttribute))) Fill(p.GetValue(m)!, ref n, 0);
+        m.versionNumber = "0.9.old";
+        m.savedAtUTC = "2026-01-01T00:00:00.0000000Z";
+        m.requestedReview = true;
+        m.stageData.activeStage = 3;
+        GameSaverService.PostRestoreInit(m);
+        return m;
+    }
+
+    static void Fill(object target, ref int n, int depth)
+    {
+        foreach (var f in SavedFields(target.GetType()))
+            f.SetValue(target, Make(f.FieldType, ref n, depth));
+    }
+
+    /// <summary>Public fields and auto-properties' backing fields, as the save writes them.</summary>
+#pragma warning disable SYSLIB0050 // the save keeps the framework's not-saved mark
+    static IEnumerable<FieldInfo> SavedFields(Type t)
+    {
+        foreach (var f in t.GetFields(Instance)) if (!f.IsNotSerialized && !f.IsInitOnly) yield return f;
+        foreach (var p in t.GetProperties(Instance))
+        {
+            if (p.GetSetMethod() == null) continue;
+            var backing = p.DeclaringType!.GetField($"<{p.Name}>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance);
+            if (backing != null && !backing.IsNotSerialized) yield return backing;
+        }
+    }
+#pragma warning restore SYSLIB0050
+
+    static object? Make(Type t, ref int n, int depth)
+    {
+        n++;
+        if (t == typeof(bool)) return true;
+        if (t == typeof(string)) return "text" + n;
+        if (t.IsEnum)
+        {
+            var values = Enum.GetValues(t);
+            return values.GetValue(values.Length > 1 ? 1 : 0);
+        }
+        if (t.IsPrimitive) return Convert.ChangeType(n % 100 + 1, t, System.Globalization.CultureInfo.InvariantCulture);
+        if (t == typeof(DateTime)) return new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n);
+        if (t == typeof(TimeSpan)) return TimeSpan.FromSeconds(n);
+        if (t.IsArray)
+        {
+            var a = Array.CreateInstance(t.GetElementType()!, 8);
+            for (int i = 0; i < a.Length; i++) a.SetValue(Make(t.GetElementType()!, ref n, depth + 1), i);
+            return a;
+        }
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            var args = t.GetGenericArguments();
+            var c = Activator.CreateInstance(t)!;
+            for (int i = 0; i < 2; i++)
+            {
+                if (def == typeof(Dictionary<,>)) ((IDictionary)c)[Make(args[0], ref n, depth + 1)!] = Make(args[1], ref n, depth + 1);
+                else t.GetMethod("Add")!.Invoke(c, [Make(args[0], ref n, depth + 1)]);
+            }
+            return c;
+        }
+        if (depth > 4) return null;
+        var o = t.IsValueType ? Activator.CreateInstance(t)! : Activator.CreateInstance(t, nonPublic: true)!;
+        Fill(o, ref n, depth + 1);
+        return o;
+    }
+}
