@@ -52,23 +52,23 @@ public sealed class GameSignalsContext : BindingContextBase
         var cameraCanvas = SceneObject("Camera Canvas");
         var audioSystem = SceneObject("AudioSystem");
         // Slots: each service takes its component here once it exists.
-        // var input = SceneComponent<InputService>(gameSystems);
+        var input = SceneComponent<InputService>(gameSystems);
         var gameSaver = SceneComponent<GameSaverService>(gameSystems);
         var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
         var objectPool = SceneComponent<ObjectPool>(gameSystems);
-        // var cameraService = SceneComponent<CameraService>(gameSystems);
+        var cameraService = SceneComponent<CameraService>(gameSystems);
         // var canvas = SceneComponent<Canvas>(cameraCanvas);
         // var audio = SceneComponent<AudioService>(audioSystem);
 
         // 7. Services, in this order.
         injectionBinder.Bind<ResourceLoaderService>().ToSingleton();
         NotBuiltYet("AudioService");           // BindSceneInstance(audio)
-        NotBuiltYet("InputService");           // BindSceneInstance(input)
+        BindSceneInstance(input);
         injectionBinder.Bind<SpawnService>().ToSingleton();
         injectionBinder.Bind<StringChanger>().ToSingleton();
         BindSceneInstance(stageTransition);
         injectionBinder.Bind<StageRulesService>().To<StageRules>().ToSingleton();
-        NotBuiltYet("CameraService");          // BindSceneInstance(cameraService)
+        BindSceneInstance(cameraService);
         BindSceneInstance(gameSaver);
         injectionBinder.Bind<TimeService>().ToSingleton();
         BindSceneInstance(objectPool);

@@ -28,11 +28,23 @@ public static class GameSceneBuilder
 
         scene.gameSystems.AddComponent<StatsSystem>();
         scene.gameSystems.AddComponent<ObjectPool>();
+        scene.gameSystems.AddComponent<InputService>();
+        scene.gameSystems.AddComponent<CameraService>();
+        AddMainCamera(root);
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);
 
         root.SetActive(true);
         return scene;
+    }
+
+    // Every stage is drawn through this one orthographic camera; CameraService hands it out.
+    static void AddMainCamera(GameObject root)
+    {
+        var go = GameObject.NewChild("Main Camera", root.transform);
+        go.tag = "MainCamera";
+        go.transform.position = Constants.defaultCameraPosition;
+        go.AddComponent<Camera>().orthographicSize = Constants.defaultCameraOrthoSize;
     }
 
     static void AddStageManagers(GameScene scene)

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Services;
+
+/// <summary>The game's scene on a headless host with scripted input, and the injected services.</summary>
+sealed class GameRig : IDisposable
+{
+    public readonly GameHost host;
+    public readonly HeadlessBackend backend;
+    public readonly GameScene scene;
+    public readonly List<string> events = new();
+
+    public GameRig()
+    {
+        Assets.Clear();
+        host = HeadlessBackend.CreateHost();
+        backend = (HeadlessBackend)host.Backend;
+        scene = GameSceneBuilder.Build(host.World);
+        var binder = Context.Of(host.World)!.injectionBinder;
+        binder.GetInstance<ClickSignal>()!.AddListener(p => events.Add("click " + P(p) + At));
+        binder.GetInstance<DragStartedSignal>()!.AddListener(p => events.Add("start " + P(p) + At));
+        binder.GetInstance<DragEndedSignal>()!.AddListener((p, still) => events.Add("end " + P(p) + (still ? " held" : "") + At));
+    }
+
+    public World world => host.World;
+    public ScriptedInput input => backend.Input;
+    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
+
+    string At => "@" + Time.frameCount.ToString(CultureInfo.InvariantCulture);
+    static string P(Vector2 p) => p.X.ToString(CultureInfo.InvariantCulture) + "," + p.Y.ToString(CultureInfo.InvariantCulture);
+
+    public void Frame() => host.RunFrame();
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Assets.Clear();
+    }
+}
