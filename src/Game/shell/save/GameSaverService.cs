@@ -125,20 +125,26 @@ public class GameSaverService : InjectedView
     // still counts as a failed save in the log.
     void DispatchSaving()
     {
-        string marker = "listener of " + nameof(GameSavingSignal);
+        string marker = "listener of " + nameof(GameSavingSignal) + ": ";
         var failures = new List<string>();
         Action<LogLevel, string> watch = (level, message) =>
         {
-            if (level == LogLevel.Error && message.Contains(marker, StringComparison.Ordinal)) failures.Add(message);
+            int at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (level == LogLevel.Error && at >= 0) failures.Add(message[(at + marker.Length)..]);
         };
         Log.AddListener(watch);
         try { gameSavingSignal.Dispatch(); }
         finally { Log.RemoveListener(watch); }
-        foreach (var f in failures)
-        {
-            int colon = f.IndexOf(": ", StringComparison.Ordinal);
-            Log.Error("Error Saving: " + (colon >= 0 ? f[(colon + 2)..].Split('\n')[0] : f));
-        }
+        foreach (var f in failures) Log.Error("Error Saving: " + ExceptionMessage(f));
+    }
+
+    // "System.X: message\n   at ..." -> "message"
+    static string ExceptionMessage(string text)
+    {
+        int end = text.IndexOf('\n');
+        var line = end >= 0 ? text[..end].TrimEnd('\r') : text;
+        int colon = line.IndexOf(": ", StringComparison.Ordinal);
+        return colon >= 0 && line[..colon].EndsWith("Exception", StringComparison.Ordinal) ? line[(colon + 2)..] : line;
     }
 
     /// <summary>The same bytes as the save file, for feedback reports.</summary>
