@@ -159,4 +159,16 @@ public class ColorFaderTests : IDisposable
         Assert.Equal(new Color(1, 1, 0, 0.25f), text.color);
         Assert.Equal(0.25f, image.color.a);
     }
+
+    [Fact]
+    public void A_bar_keeps_its_colour_and_changes_only_alpha()
+    {
+        var go = new GameObject("bar");
+        var bar = go.AddComponent<FilledBar>();
+        bar.color = new Color(0.1f, 0.7f, 0.3f, 1f);
+        var fader = go.AddComponent<ColorFader>();
+        fader.fadeToAlpha = 0.6f;
+        fader.FadeIn(immediate: true);
+        Assert.Equal(new Color(0.1f, 0.7f, 0.3f, 0.6f), bar.color);
+    }
 }

@@ -65,6 +65,7 @@ public class ColorFader : Component
         AddFirst<ShapeRenderer>(go, into);
         AddFirst<UIText>(go, into);
         AddFirst<TextRenderer>(go, into);
+        AddFirst<FilledBar>(go, into);
         AddFirst<VectorImage>(go, into);
     }
 
@@ -81,6 +82,7 @@ public class ColorFader : Component
         into.AddRange(go.GetComponentsInChildren<ShapeRenderer>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<UIText>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<TextRenderer>(includeInactive));
+        into.AddRange(go.GetComponentsInChildren<FilledBar>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<VectorImage>(includeInactive));
     }
 
@@ -149,6 +151,7 @@ public class ColorFader : Component
                     break;
                 case ShapeRenderer v: v.color = v.color.WithAlpha(a); break;
                 case TextRenderer t: t.color = t.color.WithAlpha(a); break;
+                case FilledBar b: b.color = b.color.WithAlpha(a); break;
                 case Graphic g: g.color = g.color.WithAlpha(a); break;
             }
         }

@@ -21,6 +21,8 @@ public class SplineDecorator : Component
     public SplineDecoratorPositioningStrat positioningStrat;
     /// <summary>World units between items for AlignToStart.</summary>
     public float itemSize;
+    /// <summary>Items come from and go back to this pool when set.</summary>
+    public ObjectPool? objectPool;
 
     public float splineLength = -1f;
     public float[]? splineDistances;
@@ -128,7 +130,7 @@ public class SplineDecorator : Component
         if (addWalker) AddWalker(item, t);
     }
 
-    GameObject NewItem(GameObject template) => Instantiate(template);
+    GameObject NewItem(GameObject template) => objectPool != null ? objectPool.Spawn(template) : Instantiate(template);
 
     void AddWalker(GameObject item, float t)
     {
@@ -181,5 +183,9 @@ public class SplineDecorator : Component
         }
     }
 
-    void RemoveItem(GameObject item) => DestroyImmediate(item);
+    void RemoveItem(GameObject item)
+    {
+        if (objectPool != null && objectPool.IsSpawned(item)) objectPool.Recycle(item);
+        else DestroyImmediate(item);
+    }
 }
