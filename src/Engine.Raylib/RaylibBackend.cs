@@ -12,7 +12,7 @@ public sealed class RaylibBackend : IBackend
     public const string Title = "Seven Ages";
     static bool windowOpen;
 
-    readonly RaylibInput input = new();
+    readonly RaylibInput input;
     readonly RaylibPainter painter = new();
     bool disposed;
     bool captureNext;
@@ -43,11 +43,12 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
+        input = new RaylibInput();
     }
 
     public float NextFrameDelta() => RL.GetFrameTime();
 
-    public void PollInput(InputSnapshot snapshot) => input.Read(snapshot, ScreenHeight);
+    public void PollInput(InputSnapshot snapshot) => input.Read(snapshot, ScreenWidth, ScreenHeight);
 
     public string Clipboard
     {
@@ -83,6 +84,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         painter.Dispose();
+        input.Dispose();
         RL.CloseWindow();
         windowOpen = false;
     }

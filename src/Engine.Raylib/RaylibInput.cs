@@ -8,17 +8,25 @@ namespace SevenAges.Engine.Raylib;
 /// Reads raylib's devices into the engine's snapshot. raylib counts y down from the top; the engine
 /// counts up from the bottom, and this is the only place that flips.
 /// </summary>
-sealed class RaylibInput
+sealed class RaylibInput : IDisposable
 {
     static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
     static readonly Dictionary<KeyboardKey, KeyCode> keyOf = keyMap.ToDictionary(k => k.raylib, k => k.key);
 
-    public void Read(InputSnapshot s, int screenHeight)
+    readonly X11ButtonPresses? serverPresses = OperatingSystem.IsLinux() ? X11ButtonPresses.TryOpen() : null;
+
+    public void Read(InputSnapshot s, int screenWidth, int screenHeight)
     {
-        s.pointer = ToEngine(RL.GetMousePosition(), screenHeight);
-        s.buttons[0] = RL.IsMouseButtonDown(MouseButton.Left);
-        s.buttons[1] = RL.IsMouseButtonDown(MouseButton.Right);
-        s.buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        var mouse = RL.GetMousePosition();
+        s.pointer = ToEngine(mouse, screenHeight);
+        // A press the window missed (released within the same frame) counts as held for this frame, when
+        // it happened over the focused window.
+        Span<bool> missed = stackalloc bool[3];
+        serverPresses?.Drain(missed);
+        bool over = RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < screenWidth && mouse.Y < screenHeight;
+        s.buttons[0] = RL.IsMouseButtonDown(MouseButton.Left) || (over && missed[0]);
+        s.buttons[1] = RL.IsMouseButtonDown(MouseButton.Right) || (over && missed[1]);
+        s.buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle) || (over && missed[2]);
         // The desktop platform has no real touch screen: raylib mirrors the mouse as touch 0, which would
         // make every click arrive twice. Touches stay empty here.
         s.touchSupported = false;
@@ -35,6 +43,8 @@ sealed class RaylibInput
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) s.typed.Append(char.ConvertFromUtf32(c));
     }
+
+    public void Dispose() => serverPresses?.Dispose();
 
     /// <summary>A raylib window position (top-left origin, y down) in engine pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEngine(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);

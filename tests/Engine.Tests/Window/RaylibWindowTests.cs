@@ -277,6 +277,26 @@ public sealed class RaylibWindowTests
     }
 
     [Theory]
+    [InlineData(1u, 0)]
+    [InlineData(3u, 1)]
+    public void AClickReleasedWithinOneFrameStillGoesDownAndUp(uint xButton, int button)
+    {
+        using var world = new World();
+        RL.SetMousePosition(200, 300);
+        backend.Present(world);
+        FakeX11Input.Click(xButton);
+        // The window reads both events in one go: by the end of this frame the button is up again.
+        backend.Present(world);
+        var snapshot = new InputSnapshot();
+        backend.PollInput(snapshot);
+        Assert.True(snapshot.buttons[button], "the press was lost");
+        Assert.Equal(new Vector2(200, 660), snapshot.pointer);
+        backend.Present(world);
+        backend.PollInput(snapshot);
+        Assert.False(snapshot.buttons[button], "the release was lost");
+    }
+
+    [Theory]
     [InlineData(0, 0, 0, 960)]
     [InlineData(100, 200, 100, 760)]
     [InlineData(539, 959, 539, 1)]
