@@ -75,7 +75,7 @@ public sealed class GameSignalsContext : BindingContextBase
         NotBuiltYet("interface canvas");       // BindSceneInstance(canvas)
 
         // 8. Widgets on "GameSystems" that act as services.
-        NotBuiltYet("FloatingText");           // BindSceneInstance(SceneComponent<FloatingText>(gameSystems))
+        BindSceneInstance(SceneComponent<FloatingText>(gameSystems));
         NotBuiltYet("TutorialSystem");         // BindSceneInstance(SceneComponent<TutorialSystem>(gameSystems))
 
         // 9. Galaxy routes.

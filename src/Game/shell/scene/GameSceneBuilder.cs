@@ -30,6 +30,7 @@ public static class GameSceneBuilder
         scene.gameSystems.AddComponent<ObjectPool>();
         scene.gameSystems.AddComponent<InputService>();
         scene.gameSystems.AddComponent<CameraService>();
+        WidgetSceneBuilder.Build(scene);
         AddMainCamera(root);
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);

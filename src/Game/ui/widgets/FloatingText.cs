@@ -1,0 +1,88 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Pops short texts and numbers: in the world or on a canvas rectangle from the object pool (the default
+/// template is pooled; a template named by path makes a fresh copy each time), or once on the canvas
+/// through the single <see cref="UITextSplat"/>. Lives on "GameSystems" and is reached by injection.
+/// Omitted arguments have no value: an omitted move or punch switches that effect off.
+/// </summary>
+public sealed class FloatingText : InjectedView
+{
+    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public ObjectPool? objectPool { get; set; }
+    public GameObject? holder;
+    public UITextSplat? uITextSplat;
+    public TextSplat? textSplatTemplate;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (objectPool != null && textSplatTemplate != null) objectPool.CreatePool(textSplatTemplate, 0);
+    }
+
+    /// <summary>A text in the world at <paramref name="position"/>, relative to <paramref name="parent"/> (or the holder).</summary>
+    public GameObject? Create(Vector3 position, Color? color = null, Transform? parent = null, string? text = null,
+        float? fontSize = null, float? moveUpPct = null, float? punchSize = null, float? ttl = null, float? delay = null,
+        string? templatePath = null)
+    {
+        var go = Spawn(templatePath, parent ?? holder?.transform, position);
+        if (go == null) return null;
+        Fill(go, color, text, fontSize, moveUpPct, punchSize, ttl, delay);
+        return go;
+    }
+
+    /// <summary>A text as a child of a canvas rectangle, at its pivot.</summary>
+    public GameObject? Create(RectTransform rect, Color? color = null, string? text = null,
+        float? fontSize = null, float? moveUpPct = null, float? punchSize = null, float? ttl = null, float? delay = null,
+        string? templatePath = null)
+    {
+        if (rect == null) { Log.Error("FloatingText.Create needs a rectangle"); return null; }
+        var go = Spawn(templatePath, rect, Vector3.Zero);
+        if (go == null) return null;
+        go.transform.localScale = Vector3.One;
+        Fill(go, color, text, fontSize, moveUpPct, punchSize, ttl, delay);
+        return go;
+    }
+
+    /// <summary>Shows the single canvas popup with this text and colour.</summary>
+    public void CreateUI(string text, Color color, bool animate)
+    {
+        if (uITextSplat == null) { Log.Error("FloatingText has no canvas text"); return; }
+        uITextSplat.Show(text, color, animate);
+    }
+
+    GameObject? Spawn(string? templatePath, Transform? parent, Vector3 position)
+    {
+        GameObject? template = null;
+        if (!string.IsNullOrEmpty(templatePath))
+        {
+            template = loader != null ? loader.Load<GameObject>(templatePath) : Assets.Load<GameObject>(templatePath);
+            if (template == null) return null;
+        }
+        template ??= textSplatTemplate?.gameObject;
+        if (template == null) { Log.Error("FloatingText has no text template"); return null; }
+        if (objectPool != null) return objectPool.Spawn(template, parent, position, Quaternion.Identity);
+        var go = EngineObject.Instantiate(template, parent, false);
+        go.transform.localPosition = position;
+        return go;
+    }
+
+    void Fill(GameObject go, Color? color, string? text, float? fontSize, float? moveUpPct, float? punchSize, float? ttl, float? delay)
+    {
+        var splat = go.GetComponent<TextSplat>();
+        if (splat == null) return;
+        splat.text = text;
+        splat.animate = true;
+        splat.delay = delay;
+        splat.objectPool = objectPool;
+        if (color.HasValue) splat.color = color.Value;
+        if (fontSize.HasValue) splat.fontSize = fontSize.Value;
+        if (ttl.HasValue) splat.ttl = ttl.Value;
+        splat.moveUpPct = moveUpPct;
+        splat.punchSize = punchSize;
+        splat.Init();
+    }
+}
