@@ -58,11 +58,11 @@ public sealed class GameSignalsContext : BindingContextBase
         var objectPool = SceneComponent<ObjectPool>(gameSystems);
         var cameraService = SceneComponent<CameraService>(gameSystems);
         // var canvas = SceneComponent<Canvas>(cameraCanvas);
-        // var audio = SceneComponent<AudioService>(audioSystem);
+        var audio = SceneComponent<AudioService>(audioSystem);
 
         // 7. Services, in this order.
         injectionBinder.Bind<ResourceLoaderService>().ToSingleton();
-        NotBuiltYet("AudioService");           // BindSceneInstance(audio)
+        BindSceneInstance(audio);
         BindSceneInstance(input);
         injectionBinder.Bind<SpawnService>().ToSingleton();
         injectionBinder.Bind<StringChanger>().ToSingleton();

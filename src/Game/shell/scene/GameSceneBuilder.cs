@@ -32,11 +32,24 @@ public static class GameSceneBuilder
         scene.gameSystems.AddComponent<CameraService>();
         WidgetSceneBuilder.Build(scene);
         AddMainCamera(root);
+        AddAudio(scene.audioSystem);
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);
 
         root.SetActive(true);
         return scene;
+    }
+
+    public const int sfxSourceCount = 8;
+
+    // One music source and a row of effect sources, each on a child of its own.
+    static void AddAudio(GameObject audioSystem)
+    {
+        var audio = audioSystem.AddComponent<AudioService>();
+        audio.musicSource = GameObject.NewChild("Music", audioSystem.transform).AddComponent<AudioSource>();
+        audio.sfxSources = new AudioSource[sfxSourceCount];
+        for (int i = 0; i < sfxSourceCount; i++)
+            audio.sfxSources[i] = GameObject.NewChild("Sfx " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), audioSystem.transform).AddComponent<AudioSource>();
     }
 
     // Every stage is drawn through this one orthographic camera; CameraService hands it out.
