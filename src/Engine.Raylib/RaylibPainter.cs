@@ -29,6 +29,8 @@ sealed class RaylibPainter : IDisposable
         flip = new Matrix3x2(1, 0, 0, -1, 0, height);
         whiteId = Rlgl.GetTextureIdDefault();
         Rlgl.DisableBackfaceCulling();
+        // A frame that failed half-way may have left its clip on.
+        if (clipping) { clipping = false; RL.EndScissorMode(); }
 
         var list = world.FindService<RenderSystem>()?.drawList;
         var views = list != null ? list.Views : ReadOnlySpan<CameraView>.Empty;
