@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,7 +7,7 @@ namespace SevenAges.Engine.Raylib;
 
 /// <summary>
 /// Reads raylib's devices into the engine's snapshot. raylib counts y down from the top; the engine
-/// counts up from the bottom, and this is the only place that flips.
+/// counts up from the bottom: input flips here, drawing in the painter, and nowhere else.
 /// </summary>
 sealed class RaylibInput : IDisposable
 {
@@ -40,8 +41,9 @@ sealed class RaylibInput : IDisposable
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
             if (keyOf.TryGetValue((KeyboardKey)k, out var key)) s.keys.Add(key);
         s.typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) s.typed.Append(char.ConvertFromUtf32(c));
+            if (c >= 32 && Rune.IsValid(c)) s.typed.Append(utf16[..new Rune(c).EncodeToUtf16(utf16)]);
     }
 
     public void Dispose() => serverPresses?.Dispose();

@@ -8,17 +8,34 @@ static class FakeX11Input
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XSync(IntPtr display, int discard);
+    [DllImport("libX11.so.6")] static extern ulong XStringToKeysym(string name);
+    [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     /// <summary>Presses and releases X button 1 (left) or 3 (right) at once, as a touchpad tap does.</summary>
-    public static void Click(uint button)
+    public static void Click(uint button) => Send(d =>
+    {
+        XTestFakeButtonEvent(d, button, 1, 0);
+        XTestFakeButtonEvent(d, button, 0, 0);
+    });
+
+    /// <summary>Presses and releases a key (an X key name such as "a" or "BackSpace") at once.</summary>
+    public static void Tap(string keyName) => Send(d =>
+    {
+        uint code = XKeysymToKeycode(d, XStringToKeysym(keyName));
+        Assert.NotEqual(0u, code);
+        XTestFakeKeyEvent(d, code, 1, 0);
+        XTestFakeKeyEvent(d, code, 0, 0);
+    });
+
+    static void Send(Action<IntPtr> events)
     {
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
-            XTestFakeButtonEvent(display, button, 1, 0);
-            XTestFakeButtonEvent(display, button, 0, 0);
+            events(display);
             XSync(display, 0);
         }
         finally

@@ -296,6 +296,27 @@ public sealed class RaylibWindowTests
         Assert.False(snapshot.buttons[button], "the release was lost");
     }
 
+    [Fact]
+    public void AKeyTappedWithinOneFrameIsSeenAndTyped()
+    {
+        using var world = new World();
+        var snapshot = new InputSnapshot();
+        backend.Present(world);
+        backend.PollInput(snapshot);
+        FakeX11Input.Tap("a");
+        FakeX11Input.Tap("BackSpace");
+        backend.Present(world);
+        backend.PollInput(snapshot);
+        Assert.Contains(KeyCode.A, snapshot.keys);
+        Assert.Contains(KeyCode.Backspace, snapshot.keys);
+        // Typed text holds characters only; editing keys arrive as keys.
+        Assert.Equal("a", snapshot.typed.ToString());
+        backend.Present(world);
+        backend.PollInput(snapshot);
+        Assert.Empty(snapshot.keys);
+        Assert.Equal("", snapshot.typed.ToString());
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 960)]
     [InlineData(100, 200, 100, 760)]
