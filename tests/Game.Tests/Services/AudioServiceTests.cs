@@ -98,6 +98,7 @@ public class AudioServiceTests : IDisposable
     [Fact]
     public void VolumesFollowTheSettingsEveryFrame()
     {
+        rig.Frame(); // the game has loaded its settings
         var held = audio.GetReservedSfxSource()!;
         held.volume = 1f;
         settings.sfxVolume = 0.2f;

@@ -11,9 +11,13 @@ sealed class GameRig : IDisposable
     public readonly HeadlessBackend backend;
     public readonly GameScene scene;
     public readonly List<string> events = new();
+    readonly string? previousDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-services-" + Guid.NewGuid().ToString("N"));
 
     public GameRig()
     {
+        // The game saves and loads: each rig gets a data folder of its own.
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
         Assets.Clear();
         host = HeadlessBackend.CreateHost();
         backend = (HeadlessBackend)host.Backend;
@@ -42,5 +46,7 @@ sealed class GameRig : IDisposable
     {
         host.Dispose();
         Assets.Clear();
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, previousDataDir);
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
