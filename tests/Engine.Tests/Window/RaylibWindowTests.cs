@@ -301,6 +301,8 @@ public sealed class RaylibWindowTests
     {
         using var world = new World();
         var snapshot = new InputSnapshot();
+        // Without a window manager the keyboard follows the pointer: keep it over the window.
+        RL.SetMousePosition(100, 100);
         backend.Present(world);
         backend.PollInput(snapshot);
         FakeX11Input.Tap("a");
