@@ -134,6 +134,35 @@ public class InputServiceTests : IDisposable
         return string.Join("|", parts);
     }
 
+    /// <summary>Notes, in its late update, whether the frame's click had already arrived.</summary>
+    public class LateProbe : Component
+    {
+        public readonly List<(int frame, bool clickSeen)> lates = new();
+        public bool clickSeen;
+        protected override void LateUpdate()
+        {
+            lates.Add((Time.frameCount, clickSeen));
+            clickSeen = false;
+        }
+    }
+
+    [Fact]
+    public void AClickReachesItsListenersInTheFrameOfTheRelease()
+    {
+        var probe = new GameObject("Probe").AddComponent<LateProbe>();
+        int clickFrame = -1;
+        rig.Get<ClickSignal>().AddListener(_ => { clickFrame = Time.frameCount; probe.clickSeen = true; });
+        rig.input.MoveTo(100, 100).Press();
+        rig.Frames(3);
+        rig.input.Release();
+        rig.Frame(); // the frame that reads the release
+        int releaseFrame = Time.frameCount;
+        Assert.Equal(releaseFrame, clickFrame);
+        // Heard during that frame's updates, before its late updates.
+        Assert.Contains((releaseFrame, true), probe.lates);
+        Assert.Single(probe.lates, l => l.clickSeen);
+    }
+
     [Fact]
     public void TheInterfaceFlagStaysUntilATouchBeginsElsewhere()
     {
