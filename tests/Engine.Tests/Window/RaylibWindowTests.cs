@@ -42,6 +42,19 @@ public sealed class RaylibWindowTests
         return backend.LastCapture!;
     }
 
+    /// <summary>Warps the pointer and waits until the window has heard of every earlier move.</summary>
+    void MovePointer(World world, int x, int yFromTop)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            RL.SetMousePosition(x, yFromTop);
+            Thread.Sleep(20);
+            backend.Present(world);
+            if (RL.GetMousePosition() == new Vector2(x, yFromTop)) return;
+        }
+        Assert.Fail("the pointer did not move");
+    }
+
     static GameObject Place(string name, float x, float y)
     {
         var go = new GameObject(name);
@@ -282,8 +295,7 @@ public sealed class RaylibWindowTests
     public void AClickReleasedWithinOneFrameStillGoesDownAndUp(uint xButton, int button)
     {
         using var world = new World();
-        RL.SetMousePosition(200, 300);
-        backend.Present(world);
+        MovePointer(world, 200, 300);
         FakeX11Input.Click(xButton);
         // The window reads both events in one go: by the end of this frame the button is up again.
         backend.Present(world);
@@ -302,8 +314,7 @@ public sealed class RaylibWindowTests
         using var world = new World();
         var snapshot = new InputSnapshot();
         // Without a window manager the keyboard follows the pointer: keep it over the window.
-        RL.SetMousePosition(100, 100);
-        backend.Present(world);
+        MovePointer(world, 100, 100);
         backend.PollInput(snapshot);
         FakeX11Input.Tap("a");
         FakeX11Input.Tap("BackSpace");
