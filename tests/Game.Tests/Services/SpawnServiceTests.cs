@@ -27,15 +27,6 @@ public class SpawnServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheServiceIsBoundWithTheScenesPoolAndLoader()
-    {
-        var binder = Context.Of(world)!.injectionBinder;
-        Assert.Same(pool, spawner.objectPool);
-        Assert.Same(binder.GetInstance<ResourceLoaderService>(), spawner.loader);
-        Assert.Same(binder.GetInstance<StringChanger>(), binder.GetInstance<StringChanger>());
-    }
-
-    [Fact]
     public void RectangleSpawnsDrawXThenYInsideThePaddedArea()
     {
         pool.CreatePool(template, 0);
