@@ -43,6 +43,8 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
+        // The interface is laid out for portrait: below half the default size it no longer fits.
+        RL.SetWindowMinSize(width / 2, height / 2);
         input = new RaylibInput();
     }
 
