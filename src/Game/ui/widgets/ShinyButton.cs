@@ -1,0 +1,169 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// The standard canvas button: coloured from the "UI" palette, its face pressed down visibly, a light haptic
+/// tap and a click sound on each click. When created it shows its label (or sprite) and recolours; the label
+/// step repeats every frame in the late phase, so a new label or sprite shows from the next frame.
+/// Children: "Underlay", "Outline", "Background" with "Background/Text" and "Background/LabelGraphic".
+/// </summary>
+public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public class ButtonClickedEvent : UIEvent
+    {
+        protected override UIEvent CreateCopy() => new ButtonClickedEvent();
+    }
+
+    ButtonClickedEvent onClick_ = new();
+    ButtonClickedEvent onPointerDown_ = new();
+    ButtonClickedEvent onPointerUp_ = new();
+
+    public ButtonClickedEvent onClick { get => UIEvent.Own(ref onClick_, this); set => onClick_ = value ?? new ButtonClickedEvent(); }
+    public ButtonClickedEvent onPointerDown { get => UIEvent.Own(ref onPointerDown_, this); set => onPointerDown_ = value ?? new ButtonClickedEvent(); }
+    public ButtonClickedEvent onPointerUp { get => UIEvent.Own(ref onPointerUp_, this); set => onPointerUp_ = value ?? new ButtonClickedEvent(); }
+
+    [Inject] public AudioService? audioService { get; set; }
+
+    UIColor color_ = UIColor.Green;
+    bool isSelected_;
+    bool interactable_ = true;
+
+    /// <summary>A changed colour recolours at once; an equal one does nothing.</summary>
+    public UIColor color { get => color_; set { if (value == color_) return; color_ = value; UpdateColors(); } }
+
+    /// <summary>Holds the face down while true. It does not recolour: Green shows from the next recolour.</summary>
+    public bool isSelected
+    {
+        get => isSelected_;
+        set
+        {
+            isSelected_ = value;
+            if (value) MoveDown(); else MoveUp();
+        }
+    }
+
+    /// <summary>A changed value recolours at once (Gray when false); an equal one does nothing.</summary>
+    public bool interactable { get => interactable_; set { if (value == interactable_) return; interactable_ = value; UpdateColors(); } }
+
+    public string? label;
+    public AudioClip? clickClip;
+    public Sprite? sprite;
+    /// <summary>How far the pressed face moves.</summary>
+    public Vector3 moveAmount;
+
+    Graphic? background, outline, underlay;
+    VectorImage? labelGraphic;
+    RectTransform? underlayRect;
+    UIText? text;
+    ColorPalette? uiPalette;
+    bool isDown;
+
+    /// <summary>Whether the face is down (pressed or selected).</summary>
+    public bool IsDown => isDown;
+
+    /// <summary>Sets the colour before the button wakes (builders), without recolouring yet.</summary>
+    internal void InitialColor(UIColor c) => color_ = c;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UpdateLabel();
+        UpdateColors();
+    }
+
+    protected override void LateUpdate() => UpdateLabel();
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable_) return;
+        onPointerDown.Invoke();
+        MoveDown();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (!interactable_ || isSelected_) return;
+        onPointerUp.Invoke();
+        MoveUp();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (!interactable_) return;
+        onClick.Invoke();
+        Haptics.LightImpact();
+        audioService?.PlaySfx(clickClip, 1f);
+    }
+
+    public void UpdateColors()
+    {
+        Lookups();
+        var palette = UIPalette.Resolve(ref uiPalette);
+        if (palette == null) { Log.Warning(UIPalette.missingMessage); return; }
+        var name = isSelected_ ? UIColor.Green : interactable_ ? color_ : UIColor.Gray;
+        if (background != null) background.color = palette.GetColor(UIPalette.Primary(name));
+        var dark = palette.GetColor(UIPalette.Dark(name));
+        if (outline != null) outline.color = dark;
+        if (underlay != null) underlay.color = outline != null ? outline.color : dark;
+    }
+
+    public void MoveDown()
+    {
+        if (isDown) return;
+        isDown = true;
+        Move(1f);
+    }
+
+    public void MoveUp()
+    {
+        if (!isDown) return;
+        isDown = false;
+        Move(-1f);
+    }
+
+    void Move(float sign)
+    {
+        Lookups();
+        var d = moveAmount * sign;
+        if (background != null) background.transform.localPosition += d;
+        if (outline != null) outline.transform.localPosition += d;
+        // The underlay's top edge follows the face; its bottom edge stays.
+        if (underlayRect != null) underlayRect.offsetMax += new Vector2(d.X, d.Y);
+    }
+
+    void UpdateLabel()
+    {
+        Lookups();
+        if (sprite != null)
+        {
+            if (text != null && text.gameObject.activeSelf) text.gameObject.SetActive(false);
+            if (labelGraphic != null)
+            {
+                if (!labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(true);
+                labelGraphic.sprite = sprite;
+            }
+            return;
+        }
+        if (labelGraphic != null && labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(false);
+        if (text != null)
+        {
+            if (!text.gameObject.activeSelf) text.gameObject.SetActive(true);
+            text.text = label ?? "";
+        }
+    }
+
+    // Each look-up is kept once found and tried again while missing.
+    void Lookups()
+    {
+        var t = transform;
+        if (background == null) background = t.Find("Background")?.GetComponent<Graphic>();
+        if (outline == null) outline = t.Find("Outline")?.GetComponent<Graphic>();
+        if (underlay == null) underlay = t.Find("Underlay")?.GetComponent<Graphic>();
+        if (labelGraphic == null) labelGraphic = t.Find("Background/LabelGraphic")?.GetComponent<VectorImage>();
+        if (underlayRect == null) underlayRect = t.Find("Underlay") as RectTransform;
+        if (text == null) text = t.Find("Background/Text")?.GetComponent<UIText>();
+    }
+}

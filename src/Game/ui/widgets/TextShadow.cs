@@ -1,0 +1,23 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>A dark copy of a text drawn just beneath it, so light labels stay readable on light faces.</summary>
+public sealed class TextShadow : Component
+{
+    public UIText? source;
+    UIText? shadow;
+
+    protected override void Awake() => shadow = GetComponent<UIText>();
+
+    protected override void LateUpdate()
+    {
+        if (source == null || shadow == null) return;
+        // Reference check first: an unchanged label costs nothing.
+        if (!ReferenceEquals(shadow.text, source.text)) shadow.text = source.text;
+        if (shadow.fontSize != source.fontSize) shadow.fontSize = source.fontSize;
+        bool show = source.isActiveAndEnabled;
+        if (shadow.enabled != show) shadow.enabled = show;
+    }
+}

@@ -1,0 +1,35 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>The "UI" palette and its entry names per <see cref="UIColor"/>, built once so recolouring allocates nothing.</summary>
+public static class UIPalette
+{
+    public const string paletteName = "UI";
+    public const string modalUnderlay = "ModalUnderlay";
+    public const string missingMessage = "Could not get uiPalette";
+
+    static readonly string[] primary = Names("Primary");
+    static readonly string[] dark = Names("Dark");
+
+    static string[] Names(string suffix)
+    {
+        var values = Enum.GetValues<UIColor>();
+        var names = new string[values.Length];
+        for (int i = 0; i < values.Length; i++) names[(int)values[i]] = values[i] + suffix;
+        return names;
+    }
+
+    /// <summary>The face colour's entry name ("GreenPrimary").</summary>
+    public static string Primary(UIColor c) => (uint)c < (uint)primary.Length ? primary[(int)c] : c + "Primary";
+
+    /// <summary>The outline colour's entry name ("GreenDark").</summary>
+    public static string Dark(UIColor c) => (uint)c < (uint)dark.Length ? dark[(int)c] : c + "Dark";
+
+    /// <summary>The cached palette unless it is missing or was unloaded (empty name); then "UI" fetched again.</summary>
+    public static ColorPalette? Resolve(ref ColorPalette? cached)
+    {
+        if (cached == null || string.IsNullOrEmpty(cached.name)) cached = PaletteLibrary.Find(paletteName);
+        return cached;
+    }
+}
