@@ -76,7 +76,7 @@ public sealed class GameSignalsContext : BindingContextBase
 
         // 8. Widgets on "GameSystems" that act as services.
         BindSceneInstance(SceneComponent<FloatingText>(gameSystems));
-        NotBuiltYet("TutorialSystem");         // BindSceneInstance(SceneComponent<TutorialSystem>(gameSystems))
+        BindSceneInstance(SceneComponent<TutorialSystem>(gameSystems));
 
         // 9. Galaxy routes.
         NotBuiltYet("GalaxyRouteCache");       // Bind<GalaxyRouteCache>().ToSingleton()

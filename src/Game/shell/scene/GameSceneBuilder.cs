@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         AddAudio(scene.audioSystem);
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);
+        MetaSceneBuilder.Build(scene);
 
         root.SetActive(true);
         return scene;

@@ -1,0 +1,78 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// The one hint panel of the interface: slides in from the side with a text, stays until tapped or
+/// <see cref="maxDisplayTime"/> has passed, then slides back and hides. Runs on unscaled time.
+/// </summary>
+public class TutorialPopoutView : InjectedView, IPointerClickHandler
+{
+    [Inject] public TutorialSystem? tutorials { get; set; }
+
+    public float popInDistanceX;
+    public float animateTime = 0.75f;
+    public float maxDisplayTime = 7f;
+    public GameObject? popupPanel;
+    public UIText? bodyText;
+
+    public float showTime;
+    public bool showing;
+    public RectTransform? rectTransform;
+    public float startXPos;
+    int showCount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        rectTransform = popupPanel?.transform as RectTransform;
+        if (rectTransform != null) startXPos = rectTransform.anchoredPosition.X;
+    }
+
+    /// <summary>Slides the panel in with <paramref name="txt"/>; false, doing nothing, while a hint is showing.</summary>
+    public bool Show(string txt)
+    {
+        if (showing || popupPanel == null) return false;
+        popupPanel.SetActive(true);
+        if (bodyText != null) bodyText.text = txt;
+        showCount++;
+        SlideX(startXPos, startXPos + popInDistanceX, null);
+        showing = true;
+        showTime = 0f;
+        return true;
+    }
+
+    public void Hide()
+    {
+        if (!showing) return;
+        showing = false;
+        int hiddenAt = showCount;
+        float from = rectTransform?.anchoredPosition.X ?? startXPos;
+        SlideX(from, startXPos, () =>
+        {
+            // A hint shown while this one slid out keeps the panel.
+            if (showCount == hiddenAt && popupPanel != null && EngineObject.IsAlive(popupPanel)) popupPanel.SetActive(false);
+        });
+    }
+
+    void SlideX(float from, float to, Action? done)
+    {
+        var rt = rectTransform;
+        if (rt == null) { done?.Invoke(); return; }
+        Tween.Cancel(rt);
+        var handle = Tween.Value(rt, from, to, animateTime, x => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y))
+            .SetEase(Ease.OutBack).SetUnscaled();
+        if (done != null) handle.OnComplete(done);
+    }
+
+    protected override void Update()
+    {
+        if (!showing) return;
+        showTime += Time.unscaledDeltaTime;
+        if (showTime > maxDisplayTime) Hide();
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => Hide();
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Globalization;
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Shows the numbered tutorial panels (stage × 100 + n; stage 1's first is 0) and the once-only hints.
+/// On "GameSystems", bound as the scene's instance. One panel is active at a time; requests while a panel
+/// or the menu is open wait in a queue retried every 20 frames. Game time is paused while a panel is open;
+/// closing it dispatches <see cref="OpenTutorialFinishedSignal"/> with its number.
+/// </summary>
+public class TutorialSystem : InjectedView
+{
+    public const string templatePath = "Archetypes/Tutorials/";
+    public const int queueRetryFrames = 20;
+    public const float visitReminderSeconds = 30f;
+
+    [Inject] public TutorialModel model = null!;
+    [Inject] public TimeService time = null!;
+    [Inject] public SettingsDataModel settings = null!;
+    [Inject] public ResourceLoaderService loader = null!;
+    [Inject] public StatsModel statsModel = null!;
+    [Inject] public StageTransitionModel stageData = null!;
+    [Inject] public StageTransitionEndSignal transitionEnd = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
+    [Inject] public SubStageUnlockedSignal subStageUnlockedSignal = null!;
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal = null!;
+
+    /// <summary>Panels are created under this object.</summary>
+    public Transform? tutorialHolder;
+    public TutorialPopoutView? popoutView;
+
+    public GameObject? activeTutorial;
+    public bool menuOpen;
+    public readonly List<int> tutorialQueue = new();
+    public float timeSinceLastStageUnlock;
+
+    public static readonly Dictionary<int, string> visitMessages = BuildVisitMessages();
+
+    static Dictionary<int, string> BuildVisitMessages()
+    {
+        var d = new Dictionary<int, string>();
+        for (int stage = 1; stage <= 7; stage++)
+            d[stage] = "Remember to check out Stage " + stage.ToString(CultureInfo.InvariantCulture) + "!";
+        return d;
+    }
+
+    // Opening panels at the end of a transition: (stage, sub-stage) -> (panel, delay in real seconds).
+    static readonly Dictionary<(int stage, int subStage), (int panel, float delay)> openingPanels = new()
+    {
+        [(1, 0)] = (0, 0f),
+        [(1, 1)] = (101, 0f),
+        [(2, 0)] = (200, 0.1f),
+        [(2, 1)] = (201, 0f),
+        [(3, 0)] = (300, 0.1f),
+        [(3, 3)] = (302, 0.1f),
+        [(4, 0)] = (400, 0.1f),
+        [(5, 0)] = (500, 0.1f),
+        [(6, 0)] = (600, 0.1f),
+        [(7, 0)] = (700, 0.1f),
+    };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        transitionEnd?.AddListener(OnTransitionEnd);
+        stageUnlockedSignal?.AddListener(OnStageUnlocked);
+        subStageUnlockedSignal?.AddListener(OnSubStageUnlocked);
+        gameLoadedSignal?.AddListener(OnGameLoaded);
+        menuToggleSignal?.AddListener(OnMenuToggled);
+    }
+
+    protected override void OnDestroy()
+    {
+        transitionEnd?.RemoveListener(OnTransitionEnd);
+        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
+        subStageUnlockedSignal?.RemoveListener(OnSubStageUnlocked);
+        gameLoadedSignal?.RemoveListener(OnGameLoaded);
+        menuToggleSignal?.RemoveListener(OnMenuToggled);
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows panel <paramref name="index"/> now or after <paramref name="delay"/> real seconds, or queues it; true when it became the active panel.</summary>
+    public bool ShowTutorial(int index, float delay, bool disableQueue)
+    {
+        if (settings.tutorialsDisabled || CompletedTutorial(index)) return false;
+        if (model.activeTutorialIdx != -1 || menuOpen)
+        {
+            if (!disableQueue && !tutorialQueue.Contains(index)) tutorialQueue.Add(index);
+            return false;
+        }
+        model.activeTutorialIdx = index;
+        if (delay == 0f) ShowPanel(index);
+        else if (isActiveAndEnabled) StartCoroutine(ShowAfter(index, delay));
+        else ShowPanel(index);
+        return true;
+    }
+
+    IEnumerator ShowAfter(int index, float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        while (menuOpen) yield return new WaitForSecondsRealtime(delay);
+        // A load meanwhile may have replaced the active number; then this request is stale.
+        if (model.activeTutorialIdx == index && activeTutorial == null) ShowPanel(index);
+    }
+
+    void ShowPanel(int index)
+    {
+        var template = loader.Load<GameObject>(templatePath + index.ToString(CultureInfo.InvariantCulture), false);
+        if (template == null)
+        {
+            Log.Warning("Invalid Tutorial Index: " + index.ToString(CultureInfo.InvariantCulture));
+            model.activeTutorialIdx = -1;
+            return;
+        }
+        var panel = Instantiate(template, tutorialHolder != null ? tutorialHolder : transform, false);
+        time.Pause();
+        model.paused = true;
+        activeTutorial = panel;
+        model.tutorialsCompleted[index] = false;
+        panel.SetActive(true);
+    }
+
+    public bool CompletedTutorial(int index) => model.tutorialsCompleted.TryGetValue(index, out bool done) && done;
+
+    /// <summary>Completes the open panel (its OK button or leaving its stage).</summary>
+    public void CompleteOpenTutorial()
+    {
+        int index = model.activeTutorialIdx;
+        if (index < 0 || !model.tutorialsCompleted.ContainsKey(index))
+        {
+            Log.Warning("Trying to complete inactive tutorial. idx: " + index.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        model.tutorialsCompleted[index] = true;
+        if (activeTutorial != null) Destroy(activeTutorial);
+        activeTutorial = null;
+        model.activeTutorialIdx = -1;
+        time.Resume();
+        model.paused = false;
+        openTutorialFinishedSignal.Dispatch(index);
+    }
+
+    /// <summary>Slides in the hint <paramref name="txt"/> once per saved game under <paramref name="tutorialKey"/>.</summary>
+    public void ShowPopoutTutorial(string tutorialKey, string txt)
+    {
+        if (model.popoutTutorialsCompleted.TryGetValue(tutorialKey, out bool shown) && shown) return;
+        if (popoutView != null && popoutView.Show(txt)) model.popoutTutorialsCompleted[tutorialKey] = true;
+    }
+
+    /// <summary>Marks the stage's recorded panels not completed (panel 0 counts as stage 0).</summary>
+    public void ResetStageTutorialComplete(int stage)
+    {
+        var keys = model.tutorialsCompleted.Keys.Where(n => n / 100 == stage).ToList();
+        foreach (var n in keys) model.tutorialsCompleted[n] = false;
+    }
+
+    protected override void Update()
+    {
+        if (tutorialQueue.Count > 0 && Time.frameCount % queueRetryFrames == 0)
+        {
+            int head = tutorialQueue[0];
+            if (CompletedTutorial(head)) tutorialQueue.RemoveAt(0);
+            else if (ShowTutorial(head, 0f, false)) tutorialQueue.Remove(head);
+        }
+
+        timeSinceLastStageUnlock += Time.deltaTime;
+        if (timeSinceLastStageUnlock > visitReminderSeconds) RemindUnvisitedStages();
+    }
+
+    void RemindUnvisitedStages()
+    {
+        for (int stage = 1; stage <= 7; stage++)
+        {
+            if (stage >= stageData.stagesUnlocked.Length || !stageData.stagesUnlocked[stage]) continue;
+            if (stage < statsModel.stageTime.Length && statsModel.stageTime[stage] == 0f)
+                ShowPopoutTutorial(visitMessages[stage], visitMessages[stage]);
+        }
+    }
+
+    void OnTransitionEnd(StageTransitionData data)
+    {
+        // The transition has just set the time scale back to 1; a panel still open keeps the game paused.
+        if (activeTutorial != null && model.paused) time.SetTimescale(0f);
+        if (openingPanels.TryGetValue((data.stage, data.subStage), out var open)) ShowTutorial(open.panel, open.delay, false);
+    }
+
+    void OnStageUnlocked(StageUnlockedData data) => timeSinceLastStageUnlock = 0f;
+
+    void OnSubStageUnlocked(StageUnlockedData data)
+    {
+        if (data.stage == 1 && data.subStage == 5)
+            ShowPopoutTutorial("1-switching", "You can switch between stages at any time!");
+    }
+
+    void OnGameLoaded()
+    {
+        model.tutorialsCompleted ??= new Dictionary<int, bool>();
+        model.popoutTutorialsCompleted ??= new Dictionary<string, bool>();
+        // A panel left open when the game was saved opens again.
+        if (model.activeTutorialIdx >= 0)
+        {
+            int index = model.activeTutorialIdx;
+            model.activeTutorialIdx = -1;
+            ShowTutorial(index, 0f, false);
+        }
+    }
+
+    void OnMenuToggled(bool open) => menuOpen = open;
+}

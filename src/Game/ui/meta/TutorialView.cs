@@ -1,0 +1,38 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// On every tutorial panel template: its OK button completes the open panel, and a panel marked
+/// <see cref="useStageTransitionAsOk"/> is also dismissed by leaving the stage.
+/// </summary>
+public class TutorialView : InjectedView
+{
+    [Inject] public TutorialSystem tutorials = null!;
+    [Inject] public StageTransitionStartSignal transitionStart = null!;
+
+    public Button? okButton;
+    public bool useStageTransitionAsOk;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        transitionStart?.AddListener(OnTransitionStart);
+        okButton?.onClick.AddListener(Complete);
+        if (!useStageTransitionAsOk && okButton == null) Log.Warning("No way for tutorial to complete!");
+    }
+
+    protected override void OnDestroy()
+    {
+        transitionStart?.RemoveListener(OnTransitionStart);
+        base.OnDestroy();
+    }
+
+    void Complete() => tutorials?.CompleteOpenTutorial();
+
+    void OnTransitionStart(StageTransitionData data)
+    {
+        if (useStageTransitionAsOk && data.stage != data.previousActiveStage) Complete();
+    }
+}

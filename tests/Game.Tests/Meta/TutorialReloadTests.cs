@@ -1,0 +1,34 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Meta;
+
+public class TutorialReloadTests
+{
+    [Fact]
+    public void A_panel_open_at_saving_opens_again_after_loading_and_keeps_the_game_paused()
+    {
+        string dir;
+        using (var first = new MetaFixture(keepDataDir: true))
+        {
+            dir = first.dataDir;
+            first.Start();
+            first.PressOk();
+            Assert.True(first.tutorials.ShowTutorial(101, 0f, false));
+            first.scene.gameSystems.GetComponent<GameSaverService>()!.Save();
+        }
+
+        using var second = new MetaFixture(dataDirToUse: dir);
+        second.Start();
+        Assert.Equal(101, second.model.activeTutorialIdx);
+        Assert.NotNull(second.tutorials.activeTutorial);
+        Assert.True(second.model.paused);
+        // The load transition set the scale back to 1 after the panel had opened.
+        Assert.Equal(0f, Time.timeScale);
+        second.Step(5);
+        Assert.Equal(0f, Time.timeScale);
+        second.PressOk();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, second.time.pauseCount);
+        Assert.True(second.tutorials.CompletedTutorial(0));
+    }
+}
