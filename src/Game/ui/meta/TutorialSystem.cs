@@ -109,7 +109,9 @@ public class TutorialSystem : InjectedView
 
     void ShowPanel(int index)
     {
-        var template = loader.Load<GameObject>(templatePath + index.ToString(CultureInfo.InvariantCulture), false);
+        string path = templatePath + index.ToString(CultureInfo.InvariantCulture);
+        // Asked first so a missing panel gives the one warning below, not the registry's too.
+        var template = Assets.Exists(path) ? loader.Load<GameObject>(path, false) : null;
         if (template == null)
         {
             Log.Warning("Invalid Tutorial Index: " + index.ToString(CultureInfo.InvariantCulture));
