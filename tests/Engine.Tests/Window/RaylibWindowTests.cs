@@ -309,6 +309,36 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ATapOnAnInterfaceButtonClicksIt()
+    {
+        using var world = new World();
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = background;
+        var canvas = GameObject.NewRect("Canvas");
+        canvas.AddComponent<SevenAges.Engine.Ui.Canvas>();
+        var button = SevenAges.Engine.Ui.DefaultControls.CreateButton(canvas.transform, "Play");
+        // 200 pixels above the centre: y up 680, so 280 from the window's top.
+        button.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        // Not disposed: that would close the window the other tests share.
+        var host = new GameHost(backend, world);
+        MovePointer(world, 270, 280);
+        for (int i = 0; i < 3; i++) host.RunFrame();
+
+        FakeX11Input.Click(1);
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        Assert.Equal(1, clicks);
+
+        // The button is where it was clicked; the same spot mirrored about the middle is empty.
+        backend.CaptureNextFrame();
+        host.RunFrame();
+        var shot = backend.LastCapture!;
+        var face = shot.GetPixel(150, 680);
+        Assert.True(face.r > 0.8f && face.g > 0.8f && face.b > 0.8f, $"button face: {face}");
+        AssertColor(background, shot.GetPixel(150, 280), "mirrored spot");
+    }
+
+    [Fact]
     public void AKeyTappedWithinOneFrameIsSeenAndTyped()
     {
         using var world = new World();
