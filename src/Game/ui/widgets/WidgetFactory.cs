@@ -81,6 +81,14 @@ public static partial class WidgetFactory
         srt.anchorMax = new Vector2(1f, 0.9f);
         srt.offsetMin = new Vector2(r * 0.5f, 0f);
         srt.offsetMax = new Vector2(-r * 0.5f, 0f);
+        // A ring in the track's colour over the fill's ends rounds the edge that slides out of the clip.
+        var frame = NewRect("Frame", rt, 0, 0);
+        Stretch(frame);
+        var ring = frame.gameObject.AddComponent<VectorImage>();
+        ring.shape = VectorShape.RoundedRect(r, new Color(0f, 0f, 0f, 0f), inset + 1f, Color.white);
+        ring.color = barTrack;
+        ring.raycastTarget = false;
+        frame.gameObject.AddComponent<GraphicColorFollower>().source = bg;
         var label = CreateText(rt, "Label", "", MathF.Max(18f, height * 0.55f), lightText);
         Stretch(label.rectTransform!, 8, 0, 8, 0);
         bar.background = bg;
@@ -149,7 +157,7 @@ public static partial class WidgetFactory
         line.anchorMax = max;
         line.sizeDelta = Vector2.Zero;
         var shadow = CreateText(line, "Shadow", "", fontSize, new Color(0.08f, 0.05f, 0.16f, 0.85f));
-        Stretch(shadow.rectTransform!, 4, -6, -4, 6);
+        Stretch(shadow.rectTransform!, 3, -4, -3, 4);
         var face = line.gameObject.AddComponent<UIText>();
         face.fontSize = fontSize;
         face.fontStyle = FontStyles.Bold;

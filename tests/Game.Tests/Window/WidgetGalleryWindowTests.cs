@@ -1,0 +1,157 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Raylib;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Tests.Window;
+
+/// <summary>The shared widgets drawn by the real window: every button colour in every state, bars, banner, teletype, flexbox and controls.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class WidgetGalleryWindowTests
+{
+    public const string ShotPath = "sevenages-widget-gallery.png";
+    readonly RaylibBackend backend;
+
+    public WidgetGalleryWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
+
+    static void Near(Color expected, Color actual, string what, float tolerance = 8f / 255f) =>
+        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
+            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
+
+    static RectTransform Place(RectTransform rt, float x, float top)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(x, -top);
+        return rt;
+    }
+
+    // A point of a rectangle in screen pixels, by fractions of its width and height.
+    static (int x, int y) At(RectTransform rt, float fx, float fy)
+    {
+        var r = rt.worldRect;
+        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
+    }
+
+    [Fact]
+    public void DrawsTheWidgetGallery()
+    {
+        Assets.Clear();
+        using var world = new World();
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.backgroundColor = "1B1430".HexToColor();
+        var canvasGo = GameObject.NewRect("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = (RectTransform)canvasGo.transform;
+
+        var frame = WidgetFactory.CreateModal(root, UIColor.DarkPurple, 730, 1320);
+        var title = WidgetFactory.CreateText(root, "Title", "Seven Ages", 54, WidgetFactory.lightText);
+        Place(title.rectTransform!, 0, 22).sizeDelta = new Vector2(600, 70);
+
+        // Every colour in its four states: normal, pressed, selected, disabled.
+        var colors = Enum.GetValues<UIColor>();
+        var buttons = new ShinyButton[colors.Length, 4];
+        string[] states = { "Play", "Press", "Chosen", "Locked" };
+        for (int row = 0; row < colors.Length; row++)
+            for (int col = 0; col < 4; col++)
+            {
+                var b = WidgetFactory.CreateShinyButton(root, states[col], colors[row], 160, 66);
+                Place((RectTransform)b.transform, -255 + col * 170, 100 + row * 76);
+                buttons[row, col] = b;
+                if (col == 1) b.MoveDown();
+                if (col == 2) { b.isSelected = true; b.UpdateColors(); }
+                if (col == 3) b.interactable = false;
+            }
+
+        float y = 100 + colors.Length * 76 + 10;
+        var bars = new UIFilledBar[3];
+        float[] amounts = { 0f, 0.5f, 1f };
+        for (int i = 0; i < 3; i++)
+        {
+            bars[i] = WidgetFactory.CreateFilledBar(root, 210, 40);
+            Place(bars[i].rectTransform!, -230 + i * 230, y);
+            bars[i].fillAmt = amounts[i];
+            bars[i].label = (amounts[i] * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+        }
+        y += 62;
+
+        var banner = WidgetFactory.CreateBanner(root, 700, 150);
+        Place((RectTransform)banner.transform, 0, y);
+        banner.Show("Stage 2", "UNLOCKED!", 4f);
+        y += 160;
+
+        var teletype = WidgetFactory.CreateTeletype(root, "The first atoms fuse in the young stars.", 32, 640, 50);
+        Place(teletype.GetComponent<RectTransform>()!, 0, y);
+        teletype.characterRevealTime = 0.06f;
+        teletype.Play();
+        y += 60;
+
+        var row2 = WidgetFactory.NewRect("Flexbox", root, 640, 56);
+        Place(row2, 0, y);
+        var flex = row2.gameObject.AddComponent<UIFlexbox>();
+        flex.contentSpacing = ContentSpacing.SpaceBetween;
+        flex.spacing = 16;
+        string[] chips = { "Food 12", "Wood 7", "Ore 3" };
+        UIColor[] chipColors = { UIColor.Green, UIColor.Yellow, UIColor.Blue };
+        for (int i = 0; i < chips.Length; i++)
+        {
+            var chip = WidgetFactory.CreateShinyButton(row2, chips[i], chipColors[i], 100, 56);
+            chip.GetComponent<RectTransform>();
+        }
+        flex.flexItems.Add(new FlexItem { grow = 2 });
+        flex.flexItems.Add(new FlexItem { grow = 1 });
+        flex.flexItems.Add(new FlexItem { grow = 1 });
+        y += 72;
+
+        var slider = DefaultControls.CreateSlider(root);
+        Place(slider.rectTransform!, -140, y + 12).sizeDelta = new Vector2(330, 48);
+        slider.value = 0.65f;
+        var sw = WidgetFactory.CreateSwitch(root, true);
+        Place(sw.GetComponent<RectTransform>()!, 230, y + 2);
+        y += 84;
+        var input = DefaultControls.CreateInputField(root, "Your name");
+        Place(input.rectTransform!, 0, y).sizeDelta = new Vector2(600, 76);
+        input.text = "Ada Lovelace";
+
+        for (int i = 0; i < 70; i++) world.Step(1f / 60f); // the banner has popped in, the teletype is about half way
+        backend.CaptureNextFrame();
+        backend.Present(world);
+        var shot = backend.LastCapture!;
+        var path = Path.Combine(Path.GetTempPath(), ShotPath);
+        Assert.True(shot.SavePng(path));
+
+        var ui = PaletteLibrary.Find("UI")!;
+        RectTransform Face(ShinyButton b) => (RectTransform)b.transform.Find("Background")!;
+        var (fx, fy) = At(Face(buttons[4, 0]), 0.1f, 0.3f);
+        Near(ui.GetColor("RedPrimary"), shot.GetPixel(fx, fy), "red face");
+        (fx, fy) = At(Face(buttons[4, 3]), 0.1f, 0.3f);
+        Near(ui.GetColor("GrayPrimary"), shot.GetPixel(fx, fy), "disabled face");
+        (fx, fy) = At(Face(buttons[4, 2]), 0.1f, 0.3f);
+        Near(ui.GetColor("GreenPrimary"), shot.GetPixel(fx, fy), "selected face");
+        // Below an unpressed face shows the dark underlay; a pressed face covers it.
+        var under = (RectTransform)buttons[5, 0].transform.Find("Underlay")!;
+        var (ux, uy) = At(under, 0.5f, 0.06f);
+        Near(ui.GetColor("BlueDark"), shot.GetPixel(ux, uy), "underlay edge");
+        var pressedFace = Face(buttons[5, 1]).worldRect;
+        Assert.True(pressedFace.yMin < Face(buttons[5, 0]).worldRect.yMin - 4, "the pressed face sits lower");
+
+        var half = (RectTransform)bars[1].transform.Find("Background")!;
+        var (bx, by) = At(half, 0.25f, 0.3f);
+        Near(WidgetFactory.barFill, shot.GetPixel(bx, by), "half bar filled part");
+        (bx, by) = At(half, 0.85f, 0.3f);
+        Near(WidgetFactory.barTrack, shot.GetPixel(bx, by), "half bar empty part");
+        (bx, by) = At((RectTransform)bars[2].transform.Find("Background")!, 0.85f, 0.3f);
+        Near(WidgetFactory.barFill, shot.GetPixel(bx, by), "full bar");
+        (bx, by) = At((RectTransform)bars[0].transform.Find("Background")!, 0.2f, 0.3f);
+        Near(WidgetFactory.barTrack, shot.GetPixel(bx, by), "empty bar");
+
+        var text = teletype.GetComponent<UIText>()!;
+        Assert.InRange(text.maxVisibleCharacters, text.characterCount / 3, text.characterCount * 2 / 3);
+        Assert.True(banner.visible);
+        _ = frame;
+    }
+}
