@@ -42,7 +42,7 @@ public static class FlowSceneBuilder
             rt.anchoredPosition = new Vector2(buttonSize * 0.5f + (stage - 1) * (buttonSize + spacing), 0f);
             if (button.targetGraphic is VectorImage bg)
                 bg.shape = VectorShape.RoundedRect(22f, Color.white, 4f, new Color(1f, 1f, 1f, 0.35f));
-            var label = button.GetComponentInChildren<UIText>();
+            var label = button.GetComponentInChildren<UIText>(true);
             if (label != null) { label.color = Color.white; label.fontSize = 40f; }
         }
         var buttons = row.gameObject.AddComponent<StageButtons>();

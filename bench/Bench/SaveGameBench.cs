@@ -1,0 +1,89 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using SevenAges.Engine;
+using SevenAges.Game;
+
+namespace SevenAges.Bench;
+
+/// <summary>
+/// The game's own save and load (GameSaverService: the saving signal, the safe file write, the merge into the
+/// live models, the load transition) on a game model carrying 4,000 records, each under 20 ms. The framework's
+/// binary formatter on the same model is the baseline of each group.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SaveGameBench
+{
+    World world = null!;
+    GameSaverService saver = null!;
+    string dataDir = "";
+    byte[] framework = [], ours = [];
+    readonly MemoryStream buffer = new();
+
+#pragma warning disable SYSLIB0011 // the framework's formatter is the comparison here and nowhere in the game
+    static readonly BinaryFormatter formatter = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        Log.WriteToConsole = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "sevenages-savebench-" + Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
+        world = new World();
+        // The scene is built but never stepped, so the autosave is not subscribed and Load can run again and again.
+        var scene = GameSceneBuilder.Build(world);
+        saver = scene.gameSystems.GetComponent<GameSaverService>()!;
+        var records = saver.gameData.metagameData.victoryData;
+        for (int i = 0; i < 4000; i++)
+            records.Add(new VictoryData { playTime = i, victoryDateTime = "2026-01-01", stage7year = i * 0.5f, usedCheat = i % 3 == 0 });
+        saver.Save();
+        ours = File.ReadAllBytes(saver.savePath);
+        var ms = new MemoryStream();
+        formatter.Serialize(ms, saver.gameData);
+        framework = ms.ToArray();
+        Console.WriteLine($"// game save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Save")]
+    public long SaveFramework()
+    {
+        buffer.SetLength(0);
+        formatter.Serialize(buffer, saver.gameData);
+        return buffer.Length;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Load")]
+    public object LoadFramework() => formatter.Deserialize(new MemoryStream(framework));
+#pragma warning restore SYSLIB0011
+
+    /// <summary>The same graph into memory, as feedback reports take it.</summary>
+    [Benchmark, BenchmarkCategory("Save")]
+    public long SaveToMemory()
+    {
+        buffer.SetLength(0);
+        SaveFormat.Write(buffer, saver.gameData);
+        return buffer.Length;
+    }
+
+    /// <summary>The whole save: signal, version, temporary file flushed to disk and moved over the save.</summary>
+    [Benchmark, BenchmarkCategory("Save")]
+    public void GameSave() => saver.Save();
+
+    /// <summary>The file's share of a load: read, decode and map, without the merge and the transition.</summary>
+    [Benchmark, BenchmarkCategory("Load")]
+    public object ReadOnly() => SaveFormat.ReadFile<GameDataModel>(saver.savePath);
+
+    /// <summary>The whole load: read, merge into the live models, corrections, signal and load transition.</summary>
+    [Benchmark, BenchmarkCategory("Load")]
+    public void GameLoad() => saver.Load();
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SevenAges.Engine;
+using SevenAges.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace SevenAges.Game.Tests.Flow;
+
+/// <summary>
+/// The child process of the window test: the test assembly started with SEVENAGES_FLOW_WINDOW set to a data
+/// folder opens the real window on the game there, clicks stage buttons through the X server, closes the
+/// window and prints what it saw, one "key value" a line. A process of its own, since a process gets one window.
+/// </summary>
+static class StageButtonsWindowChild
+{
+    public const string DirVariable = "SEVENAGES_FLOW_WINDOW";
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XSync(IntPtr display, int discard);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+#pragma warning disable CA2255 // the hook must run before the test host's empty entry point
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunWhenAsked()
+    {
+        string? dir = Environment.GetEnvironmentVariable(DirVariable);
+        if (string.IsNullOrEmpty(dir)) return;
+        Log.WriteToConsole = false;
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
+        int code = 0;
+        try { Run(); }
+        catch (Exception e) { Console.Out.WriteLine("failed " + e.ToString().Replace('\n', ' ')); code = 1; }
+        Console.Out.Flush();
+        Environment.Exit(code);
+    }
+
+    static void Run()
+    {
+        using var host = new GameHost(new RaylibBackend());
+        var scene = GameSceneBuilder.Build(host.World);
+        var buttons = scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
+        var stageData = scene.gameSystems.GetComponent<GameSaverService>()!.gameData.stageData;
+        host.RunFrames(200); // the pop-in ends 2.4 s after the load
+
+        int shown = buttons.stageButtons.Values.Count(b => b.button.gameObject.activeInHierarchy && b.button.transform.localScale.X > 0.99f);
+        Console.Out.WriteLine("shown " + shown.ToString(CultureInfo.InvariantCulture));
+        Click(host, buttons, 3);
+        Console.Out.WriteLine("after3 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
+        Click(host, buttons, 5);
+        Console.Out.WriteLine("after5 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
+        Click(host, buttons, 1);
+        Console.Out.WriteLine("after1 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
+        Click(host, buttons, 2);
+        Console.Out.WriteLine("after2 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
+        // What the window's close button leads to: the host's quit handlers.
+        host.Quit();
+        Console.Out.WriteLine("closed");
+    }
+
+    static void Click(GameHost host, StageButtons buttons, int stage)
+    {
+        var centre = buttons.stageButtons[stage].button.transform.position;
+        RL.SetMousePosition((int)centre.X, host.Backend.ScreenHeight - (int)centre.Y);
+        host.RunFrames(3);
+        var display = XOpenDisplay(IntPtr.Zero);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(50);
+        host.RunFrames(3);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+        XCloseDisplay(display);
+        Thread.Sleep(50);
+        host.RunFrames(5);
+    }
+}

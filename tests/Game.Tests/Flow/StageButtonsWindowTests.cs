@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Flow;
+
+[Trait("Category", "Window")]
+public sealed class StageButtonsWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-flow-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task TheSevenButtonsShowUnlockedOnesSwitchStagesAndClosingSaves()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window tests need a display: run them under xvfb-run -a");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, GameSaverService.defaultSaveName);
+        var saved = SaveFixtures.FreshModel();
+        saved.stageData.stagesUnlocked[2] = saved.stageData.stagesUnlocked[3] = true;
+        saved.stageData.activeStage = 2;
+        SaveFormat.WriteFile(path, saved);
+        var before = File.GetLastWriteTimeUtc(path);
+
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(StageButtonsWindowChild).Assembly.Location);
+        start.Environment[StageButtonsWindowChild.DirVariable] = dir;
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        Assert.True(child.WaitForExit(60_000), "the window did not close");
+        var seen = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p.Length > 1 ? p[1] : "");
+
+        Assert.False(seen.ContainsKey("failed"), seen.GetValueOrDefault("failed"));
+        Assert.Equal("7", seen["shown"]);
+        Assert.Equal("3", seen["after3"]);
+        Assert.Equal("3", seen["after5"]); // locked: the press does nothing
+        Assert.Equal("1", seen["after1"]);
+        Assert.Equal("2", seen["after2"]);
+        Assert.True(seen.ContainsKey("closed"));
+
+        var loaded = SaveFormat.ReadFile<GameDataModel>(path);
+        Assert.Equal(2, loaded.stageData.activeStage);
+        Assert.NotNull(loaded.savedAtUTC);
+        Assert.True(File.GetLastWriteTimeUtc(path) > before);
+    }
+}
