@@ -107,14 +107,14 @@ public sealed class WidgetGalleryWindowTests
         flex.flexItems.Add(new FlexItem { grow = 1 });
         y += 72;
 
-        var slider = DefaultControls.CreateSlider(root);
-        Place(slider.rectTransform!, -140, y + 12).sizeDelta = new Vector2(330, 48);
+        var slider = WidgetFactory.CreateSlider(root, 330, 48);
+        Place(slider.rectTransform!, -140, y + 12);
         slider.value = 0.65f;
         var sw = WidgetFactory.CreateSwitch(root, true);
         Place(sw.GetComponent<RectTransform>()!, 230, y + 2);
         y += 84;
-        var input = DefaultControls.CreateInputField(root, "Your name");
-        Place(input.rectTransform!, 0, y).sizeDelta = new Vector2(600, 76);
+        var input = WidgetFactory.CreateInputField(root, "Your name", 600, 76);
+        Place(input.rectTransform!, 0, y);
         input.text = "Ada Lovelace";
 
         for (int i = 0; i < 70; i++) world.Step(1f / 60f); // the banner has popped in, the teletype is about half way
@@ -148,6 +148,10 @@ public sealed class WidgetGalleryWindowTests
         Near(WidgetFactory.barFill, shot.GetPixel(bx, by), "full bar");
         (bx, by) = At((RectTransform)bars[0].transform.Find("Background")!, 0.2f, 0.3f);
         Near(WidgetFactory.barTrack, shot.GetPixel(bx, by), "empty bar");
+
+        var fill = slider.fillRect!;
+        var (sx, sy) = At(fill, 0.3f, 0.5f);
+        Near(WidgetFactory.barFill, shot.GetPixel(sx, sy), "slider fill");
 
         var text = teletype.GetComponent<UIText>()!;
         Assert.InRange(text.maxVisibleCharacters, text.characterCount / 3, text.characterCount * 2 / 3);
