@@ -299,3 +299,30 @@ public sealed class FitterTests
         _ = img;
     }
 }
+
+public sealed class ForceUpdateTests
+{
+    [Fact]
+    public void AFilledGroupIsLaidOutInTheSameFrame()
+    {
+        using var w = new UiWorld();
+        var rowRect = w.Rect("Row", null, 300, 50);
+        var row = rowRect.gameObject.AddComponent<SevenAges.Engine.Ui.HorizontalLayoutGroup>();
+        row.childControlWidth = false;
+        row.childForceExpandWidth = false;
+        row.spacing = 10;
+        var colRect = w.Rect("Column", null, 50, 300);
+        var col = colRect.gameObject.AddComponent<SevenAges.Engine.Ui.VerticalLayoutGroup>();
+        col.childControlHeight = false;
+        col.childForceExpandHeight = false;
+        w.Step();
+        var a = w.Rect("A", rowRect, 40, 40);
+        var b = w.Rect("B", rowRect, 40, 40);
+        var c = w.Rect("C", colRect, 40, 60);
+        var d = w.Rect("D", colRect, 40, 60);
+        row.ForceUpdate();
+        col.ForceUpdate();
+        Assert.Equal(50f, b.worldRect.xMin - a.worldRect.xMin, 3);
+        Assert.Equal(60f, c.worldRect.yMin - d.worldRect.yMin, 3);
+    }
+}

@@ -194,6 +194,7 @@ public sealed class FloatingTextTests
             Assert.NotNull(bound!.objectPool);
             Assert.DoesNotContain(log.Of(LogLevel.Warning), m => m.Contains("FloatingText"));
             Assert.NotNull(bound.Create(Vector3.Zero, text: "hi"));
+            Assert.Equal(80, bound.uITextSplat!.GetComponentInParent<Canvas>()!.sortingOrder);
         }
         finally
         {
