@@ -24,7 +24,13 @@ sealed class RaylibInput : IDisposable
         // it happened over the focused window.
         Span<bool> missed = stackalloc bool[3];
         serverPresses?.Drain(missed);
-        bool over = RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < screenWidth && mouse.Y < screenHeight;
+        bool over = false;
+        if ((missed[0] || missed[1] || missed[2]) && RL.IsWindowFocused()
+            && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < screenWidth && mouse.Y < screenHeight)
+        {
+            var corner = RL.GetWindowPosition();
+            over = serverPresses!.PointerInside((int)corner.X, (int)corner.Y, screenWidth, screenHeight);
+        }
         s.buttons[0] = RL.IsMouseButtonDown(MouseButton.Left) || (over && missed[0]);
         s.buttons[1] = RL.IsMouseButtonDown(MouseButton.Right) || (over && missed[1]);
         s.buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle) || (over && missed[2]);

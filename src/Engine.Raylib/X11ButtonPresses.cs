@@ -39,6 +39,9 @@ sealed unsafe class X11ButtonPresses : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)]
+    static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 
@@ -93,6 +96,17 @@ sealed unsafe class X11ButtonPresses : IDisposable
             }
             XFreeEventData(display, cookie);
         }
+    }
+
+    /// <summary>
+    /// Whether the pointer is now inside the given screen rectangle (the window's drawing area): a press on
+    /// the window's title bar or border is not a press in the game.
+    /// </summary>
+    public bool PointerInside(int x, int y, int width, int height)
+    {
+        if (display == IntPtr.Zero) return false;
+        if (XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int px, out int py, out _, out _, out _) == 0) return false;
+        return px >= x && py >= y && px < x + width && py < y + height;
     }
 
     public void Dispose()

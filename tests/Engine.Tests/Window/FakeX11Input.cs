@@ -12,6 +12,10 @@ static class FakeX11Input
     [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    /// <summary>Moves the pointer to a point of the screen (not of the window).</summary>
+    public static void MoveTo(int x, int y) => Send(d => XTestFakeMotionEvent(d, -1, x, y, 0));
 
     /// <summary>Presses and releases X button 1 (left) or 3 (right) at once, as a touchpad tap does.</summary>
     public static void Click(uint button) => Send(d =>

@@ -309,6 +309,21 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void AQuickClickBesideTheWindowIsNotAClickInTheGame()
+    {
+        using var world = new World();
+        MovePointer(world, 200, 300);
+        // Off to the right of the window, as on its border or another window.
+        var corner = RL.GetWindowPosition();
+        FakeX11Input.MoveTo((int)corner.X + backend.ScreenWidth + 20, (int)corner.Y + 300);
+        FakeX11Input.Click(1);
+        backend.Present(world);
+        var snapshot = new InputSnapshot();
+        backend.PollInput(snapshot);
+        Assert.False(snapshot.buttons[0]);
+    }
+
+    [Fact]
     public void ATapOnAnInterfaceButtonClicksIt()
     {
         using var world = new World();
