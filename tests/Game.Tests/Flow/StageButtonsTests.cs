@@ -29,15 +29,15 @@ public class StageButtonsTests
         f.Start();
 
         Assert.Equal(Enumerable.Range(1, 7), buttons.stageButtons.Keys.Order());
-        var expected = new[] { "", "DarkPurple", "Green", "DarkPurple", "Gray", "Gray", "Gray", "Gray" };
+        var expected = new[] { UIColor.Gray, UIColor.DarkPurple, UIColor.Green, UIColor.DarkPurple, UIColor.Gray, UIColor.Gray, UIColor.Gray, UIColor.Gray };
         for (int n = 1; n <= 7; n++)
         {
             var b = buttons.stageButtons[n];
-            Assert.Equal(expected[n], b.colorName);
+            Assert.Equal(expected[n], b.button.color);
             Assert.Equal(n <= 3, b.interactable);
             Assert.Equal(n <= 3, b.button.interactable);
             Assert.Equal(n == 2, b.isSelected);
-            Assert.Equal(StageButtons.colors[expected[n]], b.button.targetGraphic!.color);
+            Assert.Equal(n == 2, b.button.isSelected);
             Assert.True(b.button.gameObject.activeSelf);
         }
     }
@@ -81,13 +81,13 @@ public class StageButtonsTests
 
         f.stageData.stageProgression[3] = 3;
         f.transitions.UnlockNextSubStage(3);
-        Assert.Equal(("DarkPurple", true, true), (b.colorName, b.interactable, b.button.interactable));
+        Assert.Equal((UIColor.DarkPurple, true, true), (b.button.color, b.interactable, b.button.interactable));
         Assert.Equal(1f, b.button.transform.localScale.X);
         Assert.False(Tween.IsTweening(b.button.transform));
 
-        b.colorName = "changed";
+        b.button.color = UIColor.Red;
         f.transitions.stageUnlockedSignal.Dispatch(new StageUnlockedData { stage = 4 });
-        Assert.Equal("changed", b.colorName);
+        Assert.Equal(UIColor.Red, b.button.color);
     }
 
     [Fact]
@@ -101,10 +101,10 @@ public class StageButtonsTests
         buttons.stageButtons[3].button.onClick.Invoke();
         Assert.Equal(new[] { "Away 2 False", "Init 3 True", "Start 3", "To 3", "End 3" }, f.journal);
         Assert.Equal(3, f.stageData.activeStage);
-        Assert.Equal(("Green", "DarkPurple"), (buttons.stageButtons[3].colorName, buttons.stageButtons[2].colorName));
+        Assert.Equal((UIColor.Green, UIColor.DarkPurple), (buttons.stageButtons[3].button.color, buttons.stageButtons[2].button.color));
 
         f.transitions.TransitionTo(1, false);
-        Assert.Equal(("Green", "DarkPurple"), (buttons.stageButtons[1].colorName, buttons.stageButtons[3].colorName));
+        Assert.Equal((UIColor.Green, UIColor.DarkPurple), (buttons.stageButtons[1].button.color, buttons.stageButtons[3].button.color));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class StageButtonsTests
     {
         using var f = new FlowFixture().Start();
         var holder = GameObject.NewChild("Finished", f.scene.root.transform);
-        var button = Engine.Ui.DefaultControls.CreateButton(holder.transform, "Next");
+        var button = WidgetFactory.CreateShinyButton(holder.transform, "Next");
         holder.SetActive(false);
         var finished = holder.AddComponent<StageFinishedButton>();
         finished.button = button;

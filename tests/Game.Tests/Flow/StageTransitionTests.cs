@@ -73,7 +73,9 @@ public class StageTransitionTests
 
         Assert.Equal(new[] { "SubStageUnlocked 1 3", "StageUnlocked 2 0" }, f.journal);
         Assert.True(f.stageData.stagesUnlocked[2]);
-        Assert.Equal(("Stage 2", "UNLOCKED!"), f.transitions.lastBanner);
+        var banner = f.transitions.stageUnlockedText!;
+        Assert.Equal(("Stage 2", "UNLOCKED!", 5f, true), (banner.lineOne, banner.lineTwo, banner.showTime, banner.showing));
+        Assert.Equal(1, f.transitions.audioService.sfxSources.Sum(s => s.oneShotsPlaying));
         Assert.Contains("Unlocking stage: 2", f.log.Of(LogLevel.Info));
         Assert.Equal(1, f.stageData.activeStage);
     }
@@ -102,7 +104,7 @@ public class StageTransitionTests
         for (int i = 0; i < 3; i++) f.transitions.UnlockNextSubStage(7);
         Assert.Equal(3, f.stageData.stageProgression[7]);
         Assert.Equal(new[] { "SubStageUnlocked 7 1", "SubStageUnlocked 7 2", "SubStageUnlocked 7 3" }, f.journal);
-        Assert.Null(f.transitions.lastBanner);
+        Assert.False(f.transitions.stageUnlockedText!.showing);
     }
 
     [Fact]
@@ -115,7 +117,8 @@ public class StageTransitionTests
         f.transitions.UnlockNextStage(5);
         Assert.Equal(6, f.stageData.stageProgression[4]);
         Assert.Empty(f.journal);
-        Assert.Null(f.transitions.lastBanner);
+        Assert.False(f.transitions.stageUnlockedText!.showing);
+        Assert.Equal(0, f.transitions.audioService.sfxSources.Sum(s => s.oneShotsPlaying));
         Assert.DoesNotContain(f.log.Of(LogLevel.Info), l => l.StartsWith("Unlocking stage"));
     }
 

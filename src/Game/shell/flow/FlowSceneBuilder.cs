@@ -15,8 +15,10 @@ public static class FlowSceneBuilder
         var transitions = scene.gameSystems.AddComponent<StageTransitionService>();
         transitions.searchObjects = [scene.stages];
         transitions.stageManagersGo = scene.stageManagers;
+        transitions.stageUnlockedSound = GameSounds.unlock;
         scene.gameSystems.AddComponent<GameSaverService>();
-        BuildStageButtons(scene.cameraCanvas.transform);
+        var buttons = BuildStageButtons(scene.cameraCanvas.transform);
+        transitions.stageUnlockedText = WidgetFactory.CreateBanner(buttons.transform.parent!, name: "StageUnlockedText");
     }
 
     /// <summary>The row of seven buttons along the top of the window, on its own canvas over the stages.</summary>
@@ -35,15 +37,10 @@ public static class FlowSceneBuilder
         for (int stage = 1; stage <= count; stage++)
         {
             var name = stage.ToString(CultureInfo.InvariantCulture);
-            var button = DefaultControls.CreateButton(row, name, name);
-            var rt = button.rectTransform!;
+            var button = WidgetFactory.CreateShinyButton(row, name, UIColor.Gray, buttonSize, buttonSize, name);
+            var rt = (RectTransform)button.transform;
             rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-            rt.sizeDelta = new Vector2(buttonSize, buttonSize);
             rt.anchoredPosition = new Vector2(buttonSize * 0.5f + (stage - 1) * (buttonSize + spacing), 0f);
-            if (button.targetGraphic is VectorImage bg)
-                bg.shape = VectorShape.RoundedRect(22f, Color.white, 4f, new Color(1f, 1f, 1f, 0.35f));
-            var label = button.GetComponentInChildren<UIText>(true);
-            if (label != null) { label.color = Color.white; label.fontSize = 40f; }
         }
         var buttons = row.gameObject.AddComponent<StageButtons>();
 

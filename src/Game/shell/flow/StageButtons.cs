@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
-using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game;
 
@@ -13,7 +12,6 @@ namespace SevenAges.Game;
 /// </summary>
 public class StageButtons : InjectedView
 {
-    public const string selectedColor = "Green", unlockedColor = "DarkPurple", lockedColor = "Gray";
     public const float revealWait = 0.2f, revealSeconds = 0.6f, revealDelay = 0.9f, revealStagger = 0.1f;
 
     [Inject] public StageTransitionModel stageData = null!;
@@ -23,22 +21,11 @@ public class StageButtons : InjectedView
     [Inject] public StageTransitionEndSignal stageTransitionEnd = null!;
     [Inject] public GameLoadedSignal gameLoaded = null!;
 
-    // The "UI" palette's colours until the shared button widget brings them.
-    public static readonly Dictionary<string, Color> colors = new()
-    {
-        [selectedColor] = new Color(0.29f, 0.73f, 0.42f, 1f),
-        [unlockedColor] = new Color(0.36f, 0.23f, 0.55f, 1f),
-        [lockedColor] = new Color(0.52f, 0.52f, 0.56f, 1f),
-    };
-
-    /// <summary>One stage button. The button is the toolkit's for now; the shared shiny button replaces it.</summary>
     public sealed class ButtonData
     {
-        public Button button = null!;
+        public ShinyButton button = null!;
         public bool interactable;
         public bool isSelected;
-        /// <summary>The colour name shown: Green, DarkPurple or Gray.</summary>
-        public string colorName = lockedColor;
     }
 
     public readonly Dictionary<int, ButtonData> stageButtons = new();
@@ -53,7 +40,7 @@ public class StageButtons : InjectedView
 
         foreach (var child in transform.Children.ToList())
         {
-            var button = child.gameObject.GetComponent<Button>();
+            var button = child.gameObject.GetComponent<ShinyButton>();
             if (button == null || !int.TryParse(child.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
             {
                 Log.Error("Stage button \"" + child.name + "\" is not named by its stage or has no button");
@@ -74,8 +61,8 @@ public class StageButtons : InjectedView
         gameLoaded?.RemoveListener(OnGameLoaded);
     }
 
-    public static string ColorNameFor(bool isSelected, bool interactable) =>
-        isSelected ? selectedColor : interactable ? unlockedColor : lockedColor;
+    public static UIColor ColorFor(bool isSelected, bool interactable) =>
+        isSelected ? UIColor.Green : interactable ? UIColor.DarkPurple : UIColor.Gray;
 
     void OnGameLoaded()
     {
@@ -110,8 +97,9 @@ public class StageButtons : InjectedView
     {
         if (!stageButtons.TryGetValue(stageNumber, out var b)) return;
         b.button.interactable = b.interactable;
-        b.colorName = ColorNameFor(b.isSelected, b.interactable);
-        if (b.button.targetGraphic != null) b.button.targetGraphic.color = colors[b.colorName];
+        b.button.isSelected = b.isSelected;
+        b.button.color = ColorFor(b.isSelected, b.interactable);
+        b.button.UpdateColors();
     }
 
     void OnStageUnlocked(StageUnlockedData data)

@@ -1,5 +1,4 @@
 using SevenAges.Engine;
-using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game;
 
@@ -12,7 +11,7 @@ public class StageFinishedButton : InjectedView
     [Inject] public StageTransitionModel stageData = null!;
     [Inject] public StageTransitionService stageTransition = null!;
 
-    public Button? button;
+    public ShinyButton? button;
     public bool showing;
 
     protected override void Awake()

@@ -17,19 +17,16 @@ public class StageTransitionService : InjectedView
     [Inject] public StageTransitionStartSignal transitionStart = null!;
     [Inject] public StageTransitionEndSignal transitionEnd = null!;
     [Inject] public TimeService time = null!;
-    // AudioService: inject `audioService` here once the audio service is bound (see PlayUnlockSound).
+    [Inject] public AudioService audioService = null!;
 
     /// <summary>Objects whose children named by stage numbers are the stages' scene objects.</summary>
     public GameObject[] searchObjects = [];
     public GameObject? stageManagersGo;
     public AudioClip? stageUnlockedSound;
-    // StageOneBigText: the banner widget goes here as `stageUnlockedText` once it exists (see ShowUnlockBanner).
+    public StageOneBigText? stageUnlockedText;
 
     public readonly Dictionary<int, bool> stagesSetup = new();
     public readonly Dictionary<int, IStageManager> stageManagers = new();
-
-    /// <summary>The last unlock banner asked for (its two lines); what the banner widget is given.</summary>
-    public (string top, string bottom)? lastBanner { get; private set; }
 
     protected override void Awake()
     {
@@ -118,23 +115,9 @@ public class StageTransitionService : InjectedView
         stageData.stagesUnlocked[stage] = true;
         Log.Info("Unlocking stage: " + stage.ToString(CultureInfo.InvariantCulture));
         stageUnlockedSignal.Dispatch(new StageUnlockedData { stage = stage, subStage = 0 });
-        PlayUnlockSound();
-        ShowUnlockBanner(stage);
+        audioService.PlaySfx(stageUnlockedSound, 1f);
+        stageUnlockedText?.Show("Stage " + stage.ToString(CultureInfo.InvariantCulture), "UNLOCKED!", 5f, true);
     }
-
-    void PlayUnlockSound()
-    {
-        // Call site of the unlock sound: audioService.PlaySfx(stageUnlockedSound, 1f) once AudioService is bound.
-    }
-
-    void ShowUnlockBanner(int stage)
-    {
-        lastBanner = UnlockBannerLines(stage);
-        // Call site of the banner: stageUnlockedText.Show(top, bottom, 5f, true) once StageOneBigText exists.
-    }
-
-    public static (string top, string bottom) UnlockBannerLines(int stage) =>
-        ("Stage " + stage.ToString(CultureInfo.InvariantCulture), "UNLOCKED!");
 
     public void SetStageObjectsActive(int stage)
     {
