@@ -39,6 +39,9 @@ sealed class MetaFixture : IDisposable
     public TimeService time => Get<TimeService>();
     public StageTransitionService transitions => scene.gameSystems.GetComponent<StageTransitionService>()!;
     public SettingsDataModel settings => Get<SettingsDataModel>();
+    public MenuView menu => scene.cameraCanvas.GetComponentInChildren<MenuView>(true)!;
+    public GameSaverService saver => scene.gameSystems.GetComponent<GameSaverService>()!;
+    public List<string> Journal(string prefix) => journal.Where(j => j.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     public MetaFixture Start()
     {
@@ -69,6 +72,8 @@ sealed class MetaFixture : IDisposable
 
     public void Dispose()
     {
+        // The registry outlives the world: panels registered here must not open in other tests' games.
+        for (int n = 0; n < 1000; n++) Assets.Remove(TutorialSystem.templatePath + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         world.Dispose();
         log.Dispose();
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);

@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// Adds the meta screens to the game scene: the tutorial system on "GameSystems" with its panel holder and
-/// hint panel. The panels themselves are registered with their stages (stage 1's: <see cref="TutorialPanels.RegisterStageOne"/>).
+/// hint panel, and the menu. The panels themselves are registered with their stages (stage 1's: <see cref="TutorialPanels.RegisterStageOne"/>).
 /// </summary>
 public static class MetaSceneBuilder
 {
@@ -19,6 +19,7 @@ public static class MetaSceneBuilder
         var tutorials = scene.gameSystems.AddComponent<TutorialSystem>();
         tutorials.tutorialHolder = holder;
         tutorials.popoutView = BuildPopout(canvas);
+        MenuSceneBuilder.Build(scene.cameraCanvas.transform);
     }
 
     public static RectTransform NewCanvas(Transform parent, string name, int sortingOrder)

@@ -1,0 +1,196 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>Builds the menu: its button over every stage, the settings panel, and the credits panel's template.</summary>
+public static class MenuSceneBuilder
+{
+    public const int menuSortingOrder = 80;
+    public const string creditsTemplatePath = "Archetypes/Credits";
+    static readonly Vector2 panelSize = new(640f, 1060f);
+
+    public static MenuView Build(Transform parent)
+    {
+        var canvas = MetaSceneBuilder.NewCanvas(parent, "MenuCanvas", menuSortingOrder);
+        var root = MetaUi.Stretch(canvas, "Menu");
+        root.gameObject.SetActive(false);
+        var menu = root.gameObject.AddComponent<MenuView>();
+
+        var open = WidgetFactory.CreateShinyButton(root, "≡", UIColor.DarkPurple, 96f, 92f, "MenuButton");
+        var openRt = open.rectTransform();
+        openRt.anchorMin = openRt.anchorMax = openRt.pivot = new Vector2(1f, 1f);
+        openRt.anchoredPosition = new Vector2(-18f, -126f);
+        menu.openButton = open;
+
+        var display = MetaUi.Stretch(root, "Display");
+        MetaUi.Image(MetaUi.Stretch(display, "Underlay"), VectorShape.RoundedRect(0f, MetaUi.Underlay.WithAlpha(0.86f)), raycast: true);
+        var modal = WidgetFactory.CreateModal(display, UIColor.DarkPurple, panelSize.X, panelSize.Y, "Panel");
+        var panel = (RectTransform)modal.transform;
+        panel.anchoredPosition = new Vector2(0f, -30f);
+        BuildPanel(menu, panel);
+
+        var credits = MetaUi.Stretch(root, "Credits");
+        menu.creditsHolder = credits;
+        menu.creditsTemplate = BuildCreditsTemplate();
+        Assets.Register(creditsTemplatePath, menu.creditsTemplate);
+
+        display.gameObject.SetActive(false);
+        menu.display = display.gameObject;
+        root.gameObject.SetActive(true);
+        return menu;
+    }
+
+    static RectTransform rectTransform(this ShinyButton b) => (RectTransform)b.transform;
+
+    static void BuildPanel(MenuView menu, RectTransform panel)
+    {
+        var title = WidgetFactory.CreateText(panel, "Title", "Settings", 58f, MetaUi.white);
+        Top(title.rectTransform!, -64f, new Vector2(560f, 80f));
+
+        var rows = MetaUi.Place(panel, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(540f, 440f), new Vector2(0.5f, 1f));
+        var layout = rows.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 14f;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.UpperCenter;
+
+        menu.tutorialEnabledToggle = SwitchRow(rows, "TutorialsRow", "Tutorials").sw;
+        var haptics = SwitchRow(rows, "HapticsRow", "Vibration");
+        menu.hapticsEnabledToggle = haptics.sw;
+        menu.hapticsRow = haptics.row.gameObject;
+        menu.musicVolumeSlider = SliderRow(rows, "MusicRow", "Music");
+        menu.sfxVolumeSlider = SliderRow(rows, "EffectsRow", "Effects");
+
+        var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 260f, 104f, "LearnMoreButton");
+        Top(learn.rectTransform(), -620f, new Vector2(260f, 104f), -138f);
+        menu.learnMoreButton = learn;
+        var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 260f, 104f, "CreditsButton");
+        Top(credits.rectTransform(), -620f, new Vector2(260f, 104f), 138f);
+        menu.creditsButton = credits;
+
+        var close = WidgetFactory.CreateShinyButton(panel, "Resume", UIColor.Green, 540f, 116f, "CloseButton");
+        Top(close.rectTransform(), -770f, new Vector2(540f, 116f));
+        menu.closeButton = close;
+
+        var version = WidgetFactory.CreateText(panel, "Version", "", 26f, MetaUi.softWhite.WithAlpha(0.7f), bold: false);
+        Top(version.rectTransform!, -950f, new Vector2(540f, 40f));
+        menu.versionText = version;
+    }
+
+    static void Top(RectTransform rt, float y, Vector2 size, float x = 0f)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = new Vector2(x, y);
+    }
+
+    static RectTransform Row(RectTransform rows, string name, string label)
+    {
+        var row = WidgetFactory.NewRect(name, rows, 540f, 98f);
+        var bg = MetaUi.Stretch(row, "Background");
+        MetaUi.Image(bg, VectorShape.RoundedRect(26f, new Color(0f, 0f, 0f, 0.18f)));
+        var text = WidgetFactory.CreateText(row, "Label", label, 38f, MetaUi.white, true, TextAnchor.MiddleLeft);
+        var rt = text.rectTransform!;
+        rt.anchorMin = new Vector2(0f, 0f);
+        rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 0.5f);
+        rt.sizeDelta = new Vector2(220f, 0f);
+        rt.anchoredPosition = new Vector2(30f, 0f);
+        return row;
+    }
+
+    static (RectTransform row, Switch sw) SwitchRow(RectTransform rows, string name, string label)
+    {
+        var row = Row(rows, name, label);
+        var sw = WidgetFactory.CreateSwitch(row, true, 132f, 68f);
+        var rt = (RectTransform)sw.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 0.5f);
+        rt.anchoredPosition = new Vector2(-26f, 0f);
+        return (row, sw);
+    }
+
+    static Slider SliderRow(RectTransform rows, string name, string label)
+    {
+        var row = Row(rows, name, label);
+        var slider = DefaultControls.CreateSlider(row, "Slider");
+        var rt = slider.rectTransform!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 0.5f);
+        rt.sizeDelta = new Vector2(270f, 56f);
+        rt.anchoredPosition = new Vector2(-28f, 0f);
+        // Palette colours on the toolkit's slider: a dark track, a green fill, a white knob.
+        if (rt.Find("Background")?.GetComponent<VectorImage>() is { } track) track.shape = VectorShape.Pill(MetaUi.Dark(UIColor.DarkPurple));
+        if (rt.Find("Fill Area/Fill")?.GetComponent<VectorImage>() is { } fill) fill.shape = VectorShape.Pill(MetaUi.Primary(UIColor.Green));
+        if (rt.Find("Handle Slide Area/Handle")?.GetComponent<VectorImage>() is { } knob)
+        {
+            knob.shape = VectorShape.Ellipse(Color.white, 4f, MetaUi.Dark(UIColor.Green));
+            knob.rectTransform!.sizeDelta = new Vector2(52f, 0f);
+        }
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.SetValueWithoutNotify(0.5f);
+        return slider;
+    }
+
+    /// <summary>The credits panel: the text rolling up over a dark sky, a close button below.</summary>
+    public static GameObject BuildCreditsTemplate()
+    {
+        var root = GameObject.NewTemplate("CreditsPanel", rect: true);
+        var rt = (RectTransform)root.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+
+        MetaUi.Image(MetaUi.Stretch(rt, "Background"), VectorShape.RoundedRect(0f, new Color(0.06f, 0.04f, 0.12f, 0.97f)), raycast: true);
+        AddStars(rt);
+
+        var viewport = MetaUi.Stretch(rt, "Viewport");
+        viewport.offsetMin = new Vector2(40f, 200f);
+        viewport.offsetMax = new Vector2(-40f, -150f);
+        viewport.gameObject.AddComponent<RectMask2D>();
+
+        var textRt = MetaUi.Place(viewport, "CreditsText", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 100f), new Vector2(0.5f, 1f));
+        var text = MetaUi.Text(textRt, CreditsText.text, 34f, MetaUi.softWhite, TextAnchor.UpperCenter);
+        text.lineSpacing = 1.2f;
+        text.raycastTarget = true;
+        textRt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        textRt.gameObject.AddComponent<OpenTextHyperlinks>();
+
+        var scroll = root.AddComponent<ScrollCredits>();
+        scroll.textToScroll = textRt;
+        scroll.scrollSpeed = 70f;
+        scroll.clickScrollSpeedBonus = 280f;
+
+        var close = WidgetFactory.CreateShinyButton(rt, "Close", UIColor.Red, 300f, 104f, "CloseButton");
+        var closeRt = (RectTransform)close.transform;
+        closeRt.anchorMin = closeRt.anchorMax = new Vector2(0.5f, 0f);
+        closeRt.anchoredPosition = new Vector2(0f, 100f);
+
+        var view = root.AddComponent<CreditsView>();
+        view.display = root;
+        view.closeButton = close;
+        view.scrollCredits = scroll;
+        return root;
+    }
+
+    // A fixed scatter of faint stars, the same every time.
+    static void AddStars(RectTransform parent)
+    {
+        var sky = MetaUi.Stretch(parent, "Stars");
+        uint h = 2166136261u;
+        for (int i = 0; i < 60; i++)
+        {
+            h = (h ^ (uint)i) * 16777619u;
+            float x = (h % 1000u) / 1000f;
+            h = (h ^ 0x9E37u) * 16777619u;
+            float y = (h % 1000u) / 1000f;
+            float size = 3f + (h >> 20) % 5u;
+            var star = (RectTransform)GameObject.NewRect("Star", sky).transform;
+            star.anchorMin = star.anchorMax = new Vector2(x, y);
+            star.sizeDelta = new Vector2(size, size);
+            MetaUi.Image(star, VectorShape.Ellipse(new Color(1f, 1f, 1f, 0.25f + ((h >> 8) % 50u) / 100f)));
+        }
+    }
+}
