@@ -62,3 +62,23 @@ public sealed class TabViewTests
         Assert.All(b, x => Assert.Equal(0, x.onClick.listenerCount));
     }
 }
+
+public sealed class TabViewFactoryTests
+{
+    [Fact]
+    public void ClickingATabShowsItsPanel()
+    {
+        using var w = new UiWorld();
+        var view = WidgetFactory.CreateTabView(w.root, new[] { "Build", "Research", "Trade" });
+        w.Step();
+        Assert.Equal(new[] { true, false, false }, view.tabPanels!.Select(p => p.gameObject.activeSelf));
+        var tab = view.tabButtons![2].GetComponent<RectTransform>()!.worldRect.center;
+        w.input.MoveTo(tab.X, tab.Y).Press();
+        w.Step();
+        w.input.Release();
+        w.Step();
+        Assert.Equal(new[] { false, false, true }, view.tabPanels!.Select(p => p.gameObject.activeSelf));
+        Assert.Equal(WidgetFactory.tabFocus, view.tabButtons[2].targetGraphic!.color);
+        Assert.Equal(WidgetFactory.tabBlur, view.tabButtons[0].targetGraphic!.color);
+    }
+}

@@ -116,6 +116,12 @@ public sealed class WidgetGalleryWindowTests
         var input = WidgetFactory.CreateInputField(root, "Your name", 600, 76);
         Place(input.rectTransform!, 0, y);
         input.text = "Ada Lovelace";
+        y += 88;
+        var tabs = WidgetFactory.CreateTabView(root, new[] { "Build", "Research", "Trade" }, 640, 140);
+        Place((RectTransform)tabs.transform, 0, y);
+        tabs.FocusTab(1);
+        var panelText = WidgetFactory.CreateText(tabs.tabPanels![1].transform, "Info", "Writing: +2 science", 30, WidgetFactory.lightText);
+        WidgetFactory.Stretch(panelText.rectTransform!, 16, 0, 16, 0);
 
         for (int i = 0; i < 70; i++) world.Step(1f / 60f); // the banner has popped in, the teletype is about half way
         backend.CaptureNextFrame();
