@@ -54,8 +54,11 @@ public class GameSaverTests
         var original = SaveFixtures.FullModel(8);
         using var f = new FlowFixture(path => SaveFormat.WriteFile(path, original)).Start();
         Assert.Empty(f.Errors);
-        // Statistics count the session as soon as the game is loaded; everything else is as saved.
+        // Statistics count the session and tutorials pick their panel as soon as the game is loaded;
+        // everything else is as saved.
+        Assert.Equal(original.tutorialData.tutorialsCompleted, f.gameData.tutorialData.tutorialsCompleted);
         f.gameData.statsModel = original.statsModel;
+        f.gameData.tutorialData = original.tutorialData;
         Assert.Equal(SaveFormat.ToBytes(original), SaveFormat.ToBytes(f.gameData));
 
         f.saver.Save();
