@@ -169,6 +169,12 @@ public static partial class WidgetFactory
         face.sprite = WorldFace(width - ow * 2f, height - depth - ow * 2f);
         face.transform.localPosition = new Vector3(0f, depth * 0.5f, 0f);
         face.sortingOrder = 2;
+        float faceH = height - depth - ow * 2f;
+        var shine = GameObject.NewChild("Shine", face.transform).AddComponent<SpriteRenderer>();
+        shine.sprite = WorldFace(width - ow * 2f - faceH * 0.5f, faceH * 0.36f);
+        shine.transform.localPosition = new Vector3(0f, faceH * 0.26f, 0f);
+        shine.color = new Color(1f, 1f, 1f, 0.2f);
+        shine.sortingOrder = 3;
         var pic = GameObject.NewChild("LabelGraphic", face.transform).AddComponent<SpriteRenderer>();
         pic.sortingOrder = 3;
         pic.gameObject.SetActive(false);

@@ -17,6 +17,7 @@ public static partial class WidgetFactory
     /// <summary>Bars: the fill and the track behind it.</summary>
     public static readonly Color barFill = "3BC97A".HexToColor();
     public static readonly Color barTrack = "2A2340".HexToColor();
+    public static readonly Color worldBarTrack = new(1f, 1f, 1f, 0.2f);
 
     public static RectTransform NewRect(string name, Transform parent, float width, float height)
     {
@@ -119,7 +120,8 @@ public static partial class WidgetFactory
         text.bold = true;
         bar.labelText = text;
         bar.color = barFill;
-        bar.bgColor = barTrack;
+        // A see-through track reads on every stage's background.
+        bar.bgColor = worldBarTrack;
         label.SetActive(false);
         return bar;
     }
