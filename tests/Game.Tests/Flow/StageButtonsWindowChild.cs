@@ -55,6 +55,20 @@ static class StageButtonsWindowChild
         Console.Out.WriteLine("after1 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
         Click(host, buttons, 2);
         Console.Out.WriteLine("after2 " + stageData.activeStage.ToString(CultureInfo.InvariantCulture));
+
+        var transitions = scene.gameSystems.GetComponent<StageTransitionService>()!;
+        var beams = scene.cameraCanvas.GetComponentInChildren<StageRevealBeams>(true)!;
+        transitions.UnlockNextStage(4);
+        host.RunFrames(50);
+        Console.Out.WriteLine("unlocked " + (beams.display!.activeInHierarchy && transitions.stageUnlockedText!.visible ? "shown" : "hidden")
+            + " " + buttons.stageButtons[4].button.color);
+        // SEVENAGES_FLOW_SHOT keeps a picture of the unlock for looking at.
+        if (Environment.GetEnvironmentVariable("SEVENAGES_FLOW_SHOT") is { Length: > 0 } shot && host.Backend is RaylibBackend raylib)
+        {
+            raylib.CaptureNextFrame();
+            host.RunFrame();
+            raylib.LastCapture?.SavePng(shot);
+        }
         // What the window's close button leads to: the host's quit handlers.
         host.Quit();
         Console.Out.WriteLine("closed");

@@ -30,6 +30,7 @@ public sealed class StageButtonsWindowTests : IDisposable
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(StageButtonsWindowChild).Assembly.Location);
         start.Environment[StageButtonsWindowChild.DirVariable] = dir;
+        if (Environment.GetEnvironmentVariable("SEVENAGES_FLOW_SHOT") is { } shot) start.Environment["SEVENAGES_FLOW_SHOT"] = shot;
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000), "the window did not close");
@@ -42,6 +43,7 @@ public sealed class StageButtonsWindowTests : IDisposable
         Assert.Equal("3", seen["after5"]); // locked: the press does nothing
         Assert.Equal("1", seen["after1"]);
         Assert.Equal("2", seen["after2"]);
+        Assert.Equal("shown DarkPurple", seen["unlocked"]);
         Assert.True(seen.ContainsKey("closed"));
 
         var loaded = SaveFormat.ReadFile<GameDataModel>(path);
