@@ -20,6 +20,21 @@ static class StageButtonsWindowChild
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XSync(IntPtr display, int discard);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [DllImport("libX11.so.6")] static extern ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, ref ClientMessage e);
+
+    /// <summary>XClientMessageEvent inside the 192 bytes of an XEvent (64-bit layout).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    struct ClientMessage
+    {
+        [FieldOffset(0)] public int type;
+        [FieldOffset(16)] public int sendEvent;
+        [FieldOffset(24)] public IntPtr display;
+        [FieldOffset(32)] public ulong window;
+        [FieldOffset(40)] public ulong messageType;
+        [FieldOffset(48)] public int format;
+        [FieldOffset(56)] public long data0;
+    }
 
 #pragma warning disable CA2255 // the hook must run before the test host's empty entry point
     [ModuleInitializer]
@@ -69,9 +84,43 @@ static class StageButtonsWindowChild
             host.RunFrame();
             raylib.LastCapture?.SavePng(shot);
         }
-        // What the window's close button leads to: the host's quit handlers.
+        // Ask the window to close, as its close button does, and run until the host sees it.
+        Close();
+        for (int i = 0; i < 300 && !host.QuitRequested; i++) host.RunFrame();
+        Console.Out.WriteLine("closeRequested " + host.Backend.CloseRequested);
         host.Quit();
         Console.Out.WriteLine("closed");
+    }
+
+    // The window's X id, found by its title (the tool the screenshots use finds it the same way).
+    static ulong FindWindow()
+    {
+        var find = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "search", "--name", RaylibBackend.Title }) find.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(find)!;
+        string first = p.StandardOutput.ReadLine() ?? "";
+        p.WaitForExit();
+        return ulong.Parse(first.Trim(), CultureInfo.InvariantCulture);
+    }
+
+    static void Close()
+    {
+        ulong window = FindWindow();
+        var display = XOpenDisplay(IntPtr.Zero);
+        var e = new ClientMessage
+        {
+            type = 33, // ClientMessage
+            sendEvent = 1,
+            display = display,
+            window = window,
+            messageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+            format = 32,
+            data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0),
+        };
+        XSendEvent(display, window, 0, 0, ref e);
+        XSync(display, 0);
+        XCloseDisplay(display);
+        Thread.Sleep(50);
     }
 
     static void Click(GameHost host, StageButtons buttons, int stage)

@@ -44,6 +44,7 @@ public sealed class StageButtonsWindowTests : IDisposable
         Assert.Equal("1", seen["after1"]);
         Assert.Equal("2", seen["after2"]);
         Assert.Equal("shown DarkPurple", seen["unlocked"]);
+        Assert.Equal("True", seen["closeRequested"]);
         Assert.True(seen.ContainsKey("closed"));
 
         var loaded = SaveFormat.ReadFile<GameDataModel>(path);

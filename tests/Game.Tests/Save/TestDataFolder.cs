@@ -14,5 +14,9 @@ static class TestDataFolder
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Platform.DataDirVariable))) return;
         var dir = Path.Combine(Path.GetTempPath(), "sevenages-game-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
     }
 }
