@@ -64,7 +64,7 @@ sealed class MetaFixture : IDisposable
     public void PressOk()
     {
         var view = tutorials.activeTutorial!.GetComponent<TutorialView>()!;
-        view.okButton!.onClick.Invoke();
+        view.shinyOkButton!.onClick.Invoke();
     }
 
     public IEnumerable<string> Warnings => log.Of(LogLevel.Warning);

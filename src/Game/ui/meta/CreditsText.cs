@@ -8,8 +8,6 @@ public static class CreditsText
         "From the first atoms to the stars<br><br><br>" +
         "<b><#F7C843>Made by</color></b><br>" +
         "the Seven Ages team<br><br>" +
-        "<b><#F7C843>Design, code, art and sound</color></b><br>" +
-        "the Seven Ages team<br>" +
         "Every picture is drawn and every sound is played by the game's own code.<br><br><br>" +
         "<b><#F7C843>Built with</color></b><br><br>" +
         "<link=\"https://dotnet.microsoft.com/\"><u>.NET</u></link><br>MIT License<br><br>" +

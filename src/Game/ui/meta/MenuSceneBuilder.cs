@@ -9,7 +9,15 @@ public static class MenuSceneBuilder
 {
     public const int menuSortingOrder = 80;
     public const string creditsTemplatePath = "Archetypes/Credits";
-    static readonly Vector2 panelSize = new(640f, 1060f);
+    const float rowHeight = 98f, rowSpacing = 14f, rowsTop = -140f;
+
+    // The haptics row shows only on devices that can vibrate; the panel fits the rows it shows.
+    static int shownRows => Haptics.isSupported ? 4 : 3;
+    static float rowsBottom => rowsTop - shownRows * rowHeight - (shownRows - 1) * rowSpacing;
+    static float buttonsY => rowsBottom - 100f;
+    static float resumeY => buttonsY - 150f;
+    static float versionY => resumeY - 116f;
+    static Vector2 panelSize => new(640f, -versionY + 64f);
 
     public static MenuView Build(Transform parent)
     {
@@ -46,12 +54,12 @@ public static class MenuSceneBuilder
 
     static void BuildPanel(MenuView menu, RectTransform panel)
     {
-        var title = WidgetFactory.CreateText(panel, "Title", "Settings", 58f, MetaUi.white);
+        var title = WidgetFactory.CreateText(panel, "Title", "Menu", 58f, MetaUi.white);
         Top(title.rectTransform!, -64f, new Vector2(560f, 80f));
 
-        var rows = MetaUi.Place(panel, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(540f, 440f), new Vector2(0.5f, 1f));
+        var rows = MetaUi.Place(panel, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, rowsTop), new Vector2(540f, 4 * rowHeight + 3 * rowSpacing), new Vector2(0.5f, 1f));
         var layout = rows.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 14f;
+        layout.spacing = rowSpacing;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -64,18 +72,20 @@ public static class MenuSceneBuilder
         menu.sfxVolumeSlider = SliderRow(rows, "EffectsRow", "Effects");
 
         var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 260f, 104f, "LearnMoreButton");
-        Top(learn.rectTransform(), -620f, new Vector2(260f, 104f), -138f);
+        Top(learn.rectTransform(), buttonsY, new Vector2(260f, 104f), -138f);
         menu.learnMoreButton = learn;
         var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 260f, 104f, "CreditsButton");
-        Top(credits.rectTransform(), -620f, new Vector2(260f, 104f), 138f);
+        Top(credits.rectTransform(), buttonsY, new Vector2(260f, 104f), 138f);
         menu.creditsButton = credits;
 
         var close = WidgetFactory.CreateShinyButton(panel, "Resume", UIColor.Green, 540f, 116f, "CloseButton");
-        Top(close.rectTransform(), -770f, new Vector2(540f, 116f));
+        Top(close.rectTransform(), resumeY, new Vector2(540f, 116f));
         menu.closeButton = close;
 
-        var version = WidgetFactory.CreateText(panel, "Version", "", 26f, MetaUi.softWhite.WithAlpha(0.7f), bold: false);
-        Top(version.rectTransform!, -950f, new Vector2(540f, 40f));
+        var name = WidgetFactory.CreateText(panel, "GameName", "Seven Ages", 28f, MetaUi.softWhite.WithAlpha(0.8f));
+        Top(name.rectTransform!, versionY + 18f, new Vector2(540f, 40f));
+        var version = WidgetFactory.CreateText(panel, "Version", "", 24f, MetaUi.softWhite.WithAlpha(0.6f), bold: false);
+        Top(version.rectTransform!, versionY - 16f, new Vector2(540f, 36f));
         menu.versionText = version;
     }
 
@@ -143,7 +153,7 @@ public static class MenuSceneBuilder
         rt.anchorMax = Vector2.One;
         rt.offsetMin = rt.offsetMax = Vector2.Zero;
 
-        MetaUi.Image(MetaUi.Stretch(rt, "Background"), VectorShape.RoundedRect(0f, new Color(0.06f, 0.04f, 0.12f, 0.97f)), raycast: true);
+        MetaUi.Image(MetaUi.Stretch(rt, "Background"), VectorShape.RoundedRect(0f, new Color(0.06f, 0.04f, 0.12f, 1f)), raycast: true);
         AddStars(rt);
 
         var viewport = MetaUi.Stretch(rt, "Viewport");
@@ -154,6 +164,8 @@ public static class MenuSceneBuilder
         var textRt = MetaUi.Place(viewport, "CreditsText", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 100f), new Vector2(0.5f, 1f));
         var text = MetaUi.Text(textRt, CreditsText.text, 34f, MetaUi.softWhite, TextAnchor.UpperCenter);
         text.lineSpacing = 1.2f;
+        // The roll begins with the title a third of the way down.
+        text.margin = new System.Numerics.Vector4(0f, 320f, 0f, 0f);
         text.raycastTarget = true;
         textRt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         textRt.gameObject.AddComponent<OpenTextHyperlinks>();

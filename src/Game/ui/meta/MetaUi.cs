@@ -62,18 +62,4 @@ public static class MetaUi
         if (bold) t.fontStyle = FontStyles.Bold;
         return t;
     }
-
-    /// <summary>A rounded button of a palette colour with a white label; pressed and disabled tints come from the toolkit.</summary>
-    public static Button Button(Transform parent, string name, string label, UIColor color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 40f)
-    {
-        var rt = Place(parent, name, anchor, position, size);
-        var underlay = Place(rt, "Underlay", new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), size);
-        Image(underlay, VectorShape.RoundedRect(size.Y * 0.35f, Dark(color)));
-        var face = Stretch(rt, "Background");
-        var img = Image(face, VectorShape.RoundedRect(size.Y * 0.35f, Primary(color), 4f, Dark(color)), true);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        Text(Stretch(face, "Text", 6f), label, fontSize, white, TextAnchor.MiddleCenter, bold: true);
-        return button;
-    }
 }

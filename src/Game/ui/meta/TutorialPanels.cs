@@ -35,10 +35,8 @@ public static class TutorialPanels
         // The dimmed screen catches every touch, so the stage below waits for the panel.
         MetaUi.Image(MetaUi.Stretch(rt, "Underlay"), VectorShape.RoundedRect(0f, MetaUi.Underlay.WithAlpha(0.82f)), raycast: true);
 
-        var card = MetaUi.Place(rt, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), cardSize);
-        var shadow = MetaUi.Place(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), cardSize);
-        MetaUi.Image(shadow, VectorShape.RoundedRect(44f, new Color(0.05f, 0.02f, 0.09f, 0.55f)));
-        MetaUi.Image(MetaUi.Stretch(card, "Face"), VectorShape.RoundedRect(44f, MetaUi.Primary(UIColor.DarkPurple), 6f, MetaUi.Primary(UIColor.LightPurple)), raycast: true);
+        var card = (RectTransform)WidgetFactory.CreateModal(rt, UIColor.DarkPurple, cardSize.X, cardSize.Y, "Card").transform;
+        card.anchoredPosition = new Vector2(0f, -20f);
 
         var titleRt = MetaUi.Place(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 80f), new Vector2(0.5f, 1f));
         var titleText = MetaUi.Text(titleRt, title, 54f, MetaUi.white, TextAnchor.MiddleCenter, bold: true);
@@ -56,10 +54,13 @@ public static class TutorialPanels
         bodyText.fontSizeMin = 22f;
         bodyText.fontSizeMax = 34f;
 
-        var ok = MetaUi.Button(card, "OK", okLabel, UIColor.Green, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(320f, 100f), 42f);
+        var ok = WidgetFactory.CreateShinyButton(card, okLabel, UIColor.Green, 320f, 108f, "OK");
+        var okRt = (RectTransform)ok.transform;
+        okRt.anchorMin = okRt.anchorMax = new Vector2(0.5f, 0f);
+        okRt.anchoredPosition = new Vector2(0f, 96f);
 
         var view = root.AddComponent<TutorialView>();
-        view.okButton = ok;
+        view.shinyOkButton = ok;
         view.useStageTransitionAsOk = useStageTransitionAsOk;
         return root;
     }
@@ -98,8 +99,8 @@ public static class TutorialPanels
 
     static void FusionPicture(RectTransform box)
     {
-        Atom(box, "H1", -220f, 70f, hydrogen, "H");
-        Atom(box, "H2", -120f, 70f, hydrogen, "H");
+        Atom(box, "H1", -240f, 70f, hydrogen, "H");
+        Atom(box, "H2", -125f, 70f, hydrogen, "H");
         Arrow(box, "Arrow", 10f);
         Atom(box, "He", 170f, 120f, helium, "He");
     }

@@ -13,6 +13,7 @@ public class TutorialView : InjectedView
     [Inject] public StageTransitionStartSignal transitionStart = null!;
 
     public Button? okButton;
+    public ShinyButton? shinyOkButton;
     public bool useStageTransitionAsOk;
 
     protected override void Awake()
@@ -20,7 +21,8 @@ public class TutorialView : InjectedView
         base.Awake();
         transitionStart?.AddListener(OnTransitionStart);
         okButton?.onClick.AddListener(Complete);
-        if (!useStageTransitionAsOk && okButton == null) Log.Warning("No way for tutorial to complete!");
+        shinyOkButton?.onClick.AddListener(Complete);
+        if (!useStageTransitionAsOk && okButton == null && shinyOkButton == null) Log.Warning("No way for tutorial to complete!");
     }
 
     protected override void OnDestroy()
