@@ -163,4 +163,43 @@ public class SceneBehaviourTests : IDisposable
         Assert.Equal(v.X * Time.fixedDeltaTime, go.transform.position.X - p.X, 6);
         Assert.Equal(v.Y * Time.fixedDeltaTime, go.transform.position.Y - p.Y, 6);
     }
+
+    [Fact]
+    public void Texture_and_material_values_move_with_time_and_stop_without_a_target()
+    {
+        var go = new GameObject("path");
+        var line = go.AddComponent<LineRenderer>();
+        line.widthMultiplier = 0.25f;
+        var mat = new Material("dashes");
+        var scroller = go.AddComponent<LineRendererScroller>();
+        scroller.mat = mat;
+        scroller.scrollSpeed = 2f;
+
+        var shared = new Material("glow");
+        line.sharedMaterial = shared;
+        var changer = go.AddComponent<ShaderChanger>();
+        changer.floatPropName = "_Offset";
+        changer.changeAmt = 3f;
+        var paused = new GameObject("paused");
+        var pausedLine = paused.AddComponent<LineRenderer>();
+        pausedLine.sharedMaterial = shared;
+        var whilePaused = paused.AddComponent<ShaderChanger>();
+        whilePaused.floatPropName = "_Phase";
+        whilePaused.useShared = true;
+        whilePaused.animateWhilePaused = true;
+        var none = new GameObject("none").AddComponent<LineRendererScroller>();
+
+        world.Step(1f / 16f);
+        Time.timeScale = 0f;
+        world.Step(1f / 16f);
+        Time.timeScale = 1f;
+
+        Assert.Equal(new Vector2(4f, 1f), mat.mainTextureScale);
+        Assert.Equal(-2f / 16f, mat.mainTextureOffset.X, 5);
+        // Its own copy of the material changes, the shared one does not; the other one runs on real time.
+        Assert.Equal(3f / 16f, line.material.GetFloat("_Offset"), 5);
+        Assert.False(shared.HasFloat("_Offset"));
+        Assert.Equal(2f / 16f, shared.GetFloat("_Phase"), 5);
+        Assert.Null(none.mat);
+    }
 }

@@ -259,4 +259,44 @@ public class SplineTests : IDisposable
         for (int i = 0; i < 30; i++) world.Step(0.1f);
         Near(new Vector3(2, 0, 0), w.transform.position, 1e-3f);
     }
+
+    [Fact]
+    public void Text_bends_along_its_spline()
+    {
+        var canvas = GameObject.NewRect("canvas");
+        canvas.AddComponent<Engine.Ui.Canvas>();
+        var go = GameObject.NewRect("label", canvas.transform);
+        ((RectTransform)go.transform).sizeDelta = new Vector2(400, 80);
+        var text = go.AddComponent<Engine.Ui.UIText>();
+        text.text = "ARCH";
+        text.fontSize = 40f;
+        text.alignment = Engine.Ui.TextAnchor.MiddleCenter;
+        var spline = go.AddComponent<BezierSpline>();
+        // A hump: up from the left, down to the right, in the text's own space.
+        spline.points = new[] { new Vector3(-200, 0, 0), new Vector3(-100, 150, 0), new Vector3(100, 150, 0), new Vector3(200, 0, 0) };
+        var bend = go.AddComponent<SplineText>();
+        bend.characterWidthMult = 0.004f;
+
+        var glyphs = text.textInfo.glyphs.ToArray().Where(g => !g.isWhitespace).ToArray();
+        Assert.Equal(4, glyphs.Length);
+        // Each character's pen sits on the spline at its parameter; the outer ones lower than the inner ones.
+        foreach (var g in glyphs)
+        {
+            var onCurve = false;
+            for (int i = 0; i <= 200 && !onCurve; i++)
+                onCurve = Vector3.Distance(spline.GetLocalPoint(i / 200f), new Vector3(g.origin, 0)) < 2f;
+            Assert.True(onCurve, $"glyph {(char)g.codepoint} at {g.origin}");
+        }
+        Assert.True(glyphs[0].origin.Y < glyphs[1].origin.Y && glyphs[3].origin.Y < glyphs[2].origin.Y);
+        // Each letter turns with the curve: leaning back where it rises, forward where it falls.
+        Assert.True(glyphs[0].tl.X < glyphs[0].bl.X);
+        Assert.True(glyphs[3].tl.X > glyphs[3].bl.X);
+
+        // Changing the curve bends the text again on the next frame.
+        spline.SetControlPoint(1, new Vector3(-100, -150, 0));
+        spline.SetControlPoint(2, new Vector3(100, -150, 0));
+        world.Step();
+        var again = text.textInfo.glyphs.ToArray().Where(g => !g.isWhitespace).ToArray();
+        Assert.True(again[1].origin.Y < 0f);
+    }
 }
