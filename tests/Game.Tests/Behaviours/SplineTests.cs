@@ -299,4 +299,30 @@ public class SplineTests : IDisposable
         var again = text.textInfo.glyphs.ToArray().Where(g => !g.isWhitespace).ToArray();
         Assert.True(again[1].origin.Y < 0f);
     }
+
+    [Fact]
+    public void A_ribbon_mesh_and_an_interface_spline_follow_the_same_curve()
+    {
+        var go = new GameObject("river");
+        var s = go.AddComponent<BezierSpline>();
+        var renderer = go.AddComponent<MeshRenderer>();
+        var ribbon = go.AddComponent<SplineMesh>();
+        ribbon.sampleFrequency = 3;
+        ribbon.lineWidth = 0.5f;
+        ribbon.GenerateMesh();
+        var mesh = renderer.mesh!;
+        Assert.Equal(8, mesh.vertexCount);
+        Assert.Equal(18, mesh.triangles.Length);
+        Near(new Vector3(0, 0.25f, 0), mesh.vertices[0]);
+        Near(new Vector3(0, -0.25f, 0), mesh.vertices[1]);
+        Near(new Vector3(3, -0.25f, 0), mesh.vertices[7]);
+
+        var ui = new GameObject("ui").AddComponent<BezierSplineUI>();
+        foreach (var x in new[] { 1f, 2f, 3f })
+            GameObject.NewChild("p", ui.transform).transform.localPosition = new Vector3(x, 0, 0);
+        ui.transform.position = new Vector3(0, 5, 0);
+        Assert.Equal(4, ui.ControlPointCount);
+        Near(new Vector3(1.5f, 5, 0), ui.GetPoint(0.5f));
+        Near(new Vector3(1, 0, 0), ui.GetDirection(0.3f));
+    }
 }
