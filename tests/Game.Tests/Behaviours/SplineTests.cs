@@ -325,4 +325,25 @@ public class SplineTests : IDisposable
         Near(new Vector3(1.5f, 5, 0), ui.GetPoint(0.5f));
         Near(new Vector3(1, 0, 0), ui.GetDirection(0.3f));
     }
+
+    [Fact]
+    public void A_walker_that_scales_shrinks_out_near_the_end_and_grows_back_once_a_pass()
+    {
+        var s = Spline(new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(3, 0, 0));
+        var w = new GameObject("walker").AddComponent<SplineWalker>();
+        w.spline = s;
+        w.mode = SplineWalkerMode.Loop;
+        w.duration = 10f;
+        w.scaleInOut = true;
+        w.progress = 0.89f;
+        world.Step(0.1f);            // 0.9: not yet past the margin
+        Assert.False(Tween.IsTweening(w.transform));
+        world.Step(0.1f);            // 0.91: shrinks
+        Assert.True(Tween.IsTweening(w.transform));
+        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        Assert.True(w.transform.localScale.X < 0.2f);
+        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        Assert.Equal(1f, w.transform.localScale.X, 3);
+        Assert.False(Tween.IsTweening(w.transform));
+    }
 }
