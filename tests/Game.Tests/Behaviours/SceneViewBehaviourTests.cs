@@ -74,7 +74,7 @@ public class SceneViewBehaviourTests : IDisposable
     public void Stage_colours_follow_the_transition_start()
     {
         var palettes = Get<PaletteService>();
-        var camBg = new GameObject("cam bg").AddComponent<CameraBgColor>();
+        var camBg = scene.gameSystems.GetComponent<CameraBgColor>()!;
         var canvas = GameObject.NewRect("c");
         canvas.AddComponent<Canvas>();
         var top = GameObject.NewRect("top", canvas.transform).AddComponent<VectorImage>();

@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// Adds the meta screens to the game scene: the tutorial system on "GameSystems" with its panel holder and
-/// hint panel, and the menu. The panels themselves are registered with their stages (stage 1's: <see cref="TutorialPanels.RegisterStageOne"/>).
+/// hint panel, the menu, and the stage colour of the camera's background. The panels themselves are registered with their stages (stage 1's: <see cref="TutorialPanels.RegisterStageOne"/>).
 /// </summary>
 public static class MetaSceneBuilder
 {
@@ -20,6 +20,8 @@ public static class MetaSceneBuilder
         tutorials.tutorialHolder = holder;
         tutorials.popoutView = BuildPopout(canvas);
         MenuSceneBuilder.Build(scene.cameraCanvas.transform);
+        // Each stage clears the screen with its own colour.
+        scene.gameSystems.AddComponent<CameraBgColor>();
     }
 
     public static RectTransform NewCanvas(Transform parent, string name, int sortingOrder)
