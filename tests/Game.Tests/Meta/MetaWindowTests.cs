@@ -1,0 +1,74 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Raylib;
+using SevenAges.Engine.Ui;
+using SevenAges.Game.Tests.Window;
+
+namespace SevenAges.Game.Tests.Meta;
+
+/// <summary>The first tutorial panel, the open menu and the credits roll drawn by the real window over stage 1.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class MetaWindowTests
+{
+    readonly RaylibBackend backend;
+
+    public MetaWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
+
+    static void Near(Color expected, Color actual, string what, float tolerance = 10f / 255f) =>
+        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
+            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
+
+    static (int x, int y) At(Transform t, float fx, float fy)
+    {
+        var r = ((RectTransform)t).worldRect;
+        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
+    }
+
+    ScreenCapture Shot(MetaFixture f, string name)
+    {
+        backend.CaptureNextFrame();
+        backend.Present(f.world);
+        var shot = backend.LastCapture!;
+        Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-" + name + ".png")));
+        return shot;
+    }
+
+    [Fact]
+    public void Draws_the_first_panel_the_menu_and_the_credits()
+    {
+        using var f = new MetaFixture();
+        f.world.screenWidth = backend.ScreenWidth;
+        f.world.screenHeight = backend.ScreenHeight;
+        f.Start();
+        f.Step(30);
+        var ui = PaletteLibrary.Find("UI")!;
+
+        var panel = f.tutorials.activeTutorial!;
+        var shot = Shot(f, "tutorial-0");
+        var ok = (ShinyButton)panel.GetComponent<TutorialView>()!.shinyOkButton!;
+        var (x, y) = At(ok.transform.Find("Background")!, 0.1f, 0.3f);
+        Near(ui.GetColor("GreenPrimary"), shot.GetPixel(x, y), "OK button face");
+        (x, y) = At(panel.transform.Find("Card/Background")!, 0.05f, 0.5f);
+        Near(ui.GetColor("DarkPurplePrimary"), shot.GetPixel(x, y), "panel card");
+
+        f.PressOk();
+        f.menu.openButton!.onClick.Invoke();
+        f.Step(30);
+        shot = Shot(f, "menu");
+        var resume = f.menu.closeButton!;
+        (x, y) = At(resume.transform.Find("Background")!, 0.1f, 0.3f);
+        Near(ui.GetColor("GreenPrimary"), shot.GetPixel(x, y), "resume button");
+        var sw = f.menu.tutorialEnabledToggle!;
+        (x, y) = At(sw.transform.Find("Background")!, 0.15f, 0.5f);
+        Near(sw.onColor, shot.GetPixel(x, y), "tutorials switch on");
+
+        f.menu.creditsButton!.onClick.Invoke();
+        f.Step(300);
+        shot = Shot(f, "credits");
+        var scroll = f.menu.creditsView!.scrollCredits!;
+        Assert.True(scroll.scrollPos > 100f && !scroll.IsFinishedScrolling);
+        (x, y) = At(f.menu.creditsView.transform, 0.02f, 0.6f);
+        var sky = shot.GetPixel(x, y);
+        Assert.True(sky.r < 0.15f && sky.b < 0.2f, "the credits sky is dark: " + sky);
+    }
+}
