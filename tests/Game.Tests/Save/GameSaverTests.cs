@@ -134,6 +134,21 @@ public class GameSaverTests
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
+    [Fact]
+    public void ADataFolderThatCannotBeMadeIsALoadErrorAndTheGameStartsFresh()
+    {
+        using var f = new FlowFixture(path =>
+        {
+            File.WriteAllText(path, "not a folder");
+            Environment.SetEnvironmentVariable(Platform.DataDirVariable, Path.Combine(path, "inside"));
+        }).Start();
+
+        Assert.StartsWith("Error Loading Save: ", f.Errors.First());
+        Assert.Equal(new[] { "Loaded", "Init 1 True", "Start 1", "To 1", "End 1" }, f.journal);
+        f.transitions.TransitionTo(1, false);
+        Assert.Contains(f.Errors, e => e.StartsWith("Error Saving: ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(9, 7)]
     [InlineData(7, 7)]

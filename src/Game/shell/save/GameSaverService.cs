@@ -66,22 +66,19 @@ public class GameSaverService : InjectedView
     public void Load()
     {
         float t0 = Time.realtimeSinceStartup;
-        string path = savePath;
-        if (File.Exists(path))
+        string? path = null;
+        try
         {
-            try
-            {
-                var loaded = SaveFormat.ReadFile<GameDataModel>(path);
-                RestoreProperties(loaded, gameData, false);
-            }
-            catch (Exception e)
-            {
-                Log.Error("Error Loading Save: " + e.Message + "\n\n" + e.StackTrace);
-                KeepUnreadable(path);
-                ResetGameData();
-            }
+            path = savePath;
+            if (File.Exists(path)) RestoreProperties(SaveFormat.ReadFile<GameDataModel>(path), gameData, false);
         }
-        DebugExtensions.DebugWithTime("Loaded data from: " + path[(path.LastIndexOf('/') + 1)..], t0);
+        catch (Exception e)
+        {
+            Log.Error("Error Loading Save: " + e.Message + "\n\n" + e.StackTrace);
+            if (path != null) KeepUnreadable(path);
+            ResetGameData();
+        }
+        DebugExtensions.DebugWithTime("Loaded data from: " + defaultSaveName, t0);
 
         float t1 = Time.realtimeSinceStartup;
         PostRestoreInit(gameData);
