@@ -29,7 +29,8 @@ public static class MenuSceneBuilder
         var open = WidgetFactory.CreateShinyButton(root, "≡", UIColor.DarkPurple, 96f, 92f, "MenuButton");
         var openRt = open.rectTransform();
         openRt.anchorMin = openRt.anchorMax = openRt.pivot = new Vector2(1f, 1f);
-        openRt.anchoredPosition = new Vector2(-18f, -126f);
+        // Below the top row and the stage panels that hang under it, at the right edge.
+        openRt.anchoredPosition = new Vector2(-18f, -248f);
         menu.openButton = open;
 
         var display = MetaUi.Stretch(root, "Display");
