@@ -36,6 +36,7 @@ public static class GameSceneBuilder
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);
         MetaSceneBuilder.Build(scene);
+        AtomsSceneBuilder.Build(scene);
 
         root.SetActive(true);
         return scene;

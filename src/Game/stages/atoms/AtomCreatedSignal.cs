@@ -1,0 +1,5 @@
+namespace SevenAges.Game;
+
+/// <summary>An atom appeared: enabled (spawned from the pool too), or the new half of a split.</summary>
+[Singleton]
+public sealed class AtomCreatedSignal : SignalBase<Atom> { }

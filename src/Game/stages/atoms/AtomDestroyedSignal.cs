@@ -1,0 +1,5 @@
+namespace SevenAges.Game;
+
+/// <summary>An atom was disabled or destroyed.</summary>
+[Singleton]
+public sealed class AtomDestroyedSignal : SignalBase<Atom> { }

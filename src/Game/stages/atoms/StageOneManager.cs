@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Stage 1's manager: spawns each sub-stage's starting atoms, counts the goal atoms, vents the stage when it is
+/// overfull, shakes it with sunquakes, colours the background by progress, completes sub-stages, saves the
+/// atom sizes and raises stage 2's saturation of the elements it creates. Per sub-stage it spawns, plays, and
+/// once finished only keeps its displays up to date until the flow calls <see cref="Init"/> again.
+/// </summary>
+public class StageOneManager : InjectedView, IStageManager
+{
+    public GameObject? atomTemplate;
+    public UIText? goalText;
+    public UIText? maxSizeText;
+    public AtomRenderer? goalAtomRenderer;
+    public AtomRenderer? maxSizeAtomRenderer;
+    public Transform? particleHolder;
+    public GameObject? colliderHolder;
+    public KillOutsideBounds? killOutsideBounds;
+    public StageOneBigText? warningText;
+    public StageOneBigText? successText;
+    public float spawnDelay = 0.05f;
+    public float transitionTime = 2f;
+    public RectTransform? stageRectTransform;
+    public GradientColor? backgroundGradient;
+    public AudioClip? substageCompleteSound;
+    public AudioClip? sunquakeSound;
+    public AudioClip? music;
+    public float substageTransitionAnimateTime = 2.5f;
+
+    public float spawnTimer, shakeupTimer, shakeupChosenTime, transitionTimer;
+    public int savedAtomSizeIndex;
+    public bool finishedSubStage;
+    public readonly HashSet<Atom> atomSet = new();
+    ColorPalette? backgroundPalette;
+    public const int maxParticles = 90;
+    public const string goalTextName = "stageOneGoal";
+
+    [Inject] public SpawnService spawner = null!;
+    [Inject] public StageTransitionService stageTransition = null!;
+    [Inject] public StageTransitionModel stageTransitionData = null!;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public StageOneDataModel stageOneData = null!;
+    [Inject] public AtomCreatedSignal atomCreatedSignal = null!;
+    [Inject] public AtomCombinedSignal atomCombinedSignal = null!;
+    [Inject] public AtomDestroyedSignal atomDestroyedSignal = null!;
+    [Inject] public GameSavingSignal gameSavingSignal = null!;
+    [Inject] public ObjectPool objectPool = null!;
+    [Inject] public AudioService? audioService;
+    [Inject] public TutorialSystem? tutorialSystem;
+    [Inject] public SubStageUnlockedSignal substageUnlockedSignal = null!;
+    [Inject] public StageTwoDataModel stageTwoData = null!;
+    [Inject] public MetaGameDataModel metaGameData = null!;
+    [Inject] public StringChanger stringChanger = null!;
+    [Inject] public TraumaModel trauma = null!;
+
+    readonly Action<GameObject> onSpawned;
+    readonly List<RandomMovement> movers = new();
+    int spawnSize;
+
+    public StageOneManager() => onSpawned = OnSpawned;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gameSavingSignal?.AddListener(OnSaving);
+        substageUnlockedSignal?.AddListener(OnSubStageUnlocked);
+        atomCombinedSignal?.AddListener(OnAtomRemoved);
+        atomDestroyedSignal?.AddListener(OnAtomRemoved);
+        atomCreatedSignal?.AddListener(OnAtomCreated);
+        backgroundPalette = PaletteLibrary.Find("Stage 1 Background");
+        if (atomTemplate != null) objectPool?.CreatePool(atomTemplate, 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        gameSavingSignal?.RemoveListener(OnSaving);
+        substageUnlockedSignal?.RemoveListener(OnSubStageUnlocked);
+        atomCombinedSignal?.RemoveListener(OnAtomRemoved);
+        atomDestroyedSignal?.RemoveListener(OnAtomRemoved);
+        atomCreatedSignal?.RemoveListener(OnAtomCreated);
+        base.OnDestroy();
+    }
+
+    StageOneRulesProps rules => stageRules.StageOneRules;
+
+    void OnAtomRemoved(Atom atom) => atomSet.Remove(atom);
+    void OnAtomCreated(Atom atom) => atomSet.Add(atom);
+
+    /// <summary>Atoms of the goal size alive now.</summary>
+    public int GoalCount(int goalSize)
+    {
+        int c = 0;
+        foreach (var a in atomSet)
+            if (a.size == goalSize) c++;
+        return c;
+    }
+
+    // ---- the stage-manager contract -------------------------------------------------------------
+
+    public void Init(bool isInitialCall)
+    {
+        finishedSubStage = false;
+        shakeupChosenTime = transitionTimer = spawnTimer = shakeupTimer = 0f;
+        var r = rules;
+        int carry = isInitialCall ? 0 : Math.Min(GoalCount(r.goalSize), r.goalNumber / 2);
+        atomSet.Clear();
+        if (isInitialCall) transitionTimer = transitionTime;
+        else
+        {
+            stageOneData.atomSizes.Clear();
+            for (int i = 0; i < carry; i++) stageOneData.atomSizes.Add(r.goalSize);
+        }
+        Cleanup();
+        if (r.maxChargeUp > 1)
+            tutorialSystem?.ShowPopoutTutorial("1-chargeup", "You can now charge up!<br>Tap and hold to fire bigger atoms!");
+    }
+
+    public void OnTransitionTo(StageTransitionData data)
+    {
+        if (killOutsideBounds != null) killOutsideBounds.enabled = true;
+        KickAll(1.5f);
+        warningText?.Hide();
+        successText?.Hide();
+        audioService?.PlayMusic(music, true, false);
+    }
+
+    public void OnTransitionAway(bool toMenu)
+    {
+        if (killOutsideBounds != null) killOutsideBounds.enabled = false;
+        audioService?.StopMusic();
+    }
+
+    public void Cleanup()
+    {
+        if (atomTemplate != null) objectPool.RecycleAll(atomTemplate);
+        savedAtomSizeIndex = 0;
+    }
+
+    // ---- each frame -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (stageRules == null) return;
+        var r = rules;
+        int c = GoalCount(r.goalSize);
+        if (goalText != null) stringChanger.UpdateString(goalText, goalTextName, c, "{0}/{1}", c, r.goalNumber);
+        if (goalAtomRenderer != null) goalAtomRenderer.size = r.goalSize;
+        if (maxSizeAtomRenderer != null) maxSizeAtomRenderer.size = r.minSplitSize;
+        if (maxSizeText != null)
+        {
+            string name = AtomRenderer.ElementName(r.minSplitSize);
+            if (maxSizeText.text != name) maxSizeText.text = name;
+        }
+        if (finishedSubStage) return;
+
+        SpawnAtomsIfNeeded(r);
+        UpdateBgColors();
+        Vent();
+        Sunquakes(r);
+
+        var saturation = stageTwoData.atomSaturation;
+        if ((uint)r.goalSize < (uint)saturation.Length && r.goalNumber > 0)
+        {
+            int p = (int)MathF.Round((float)c / r.goalNumber * 100f, MidpointRounding.ToEven);
+            saturation[r.goalSize] = (ushort)Math.Clamp(Math.Max(saturation[r.goalSize], p), 0, 100);
+        }
+
+        if (c >= r.goalNumber)
+        {
+            finishedSubStage = true;
+            StartTransitionToNextSubstage();
+        }
+    }
+
+    void SpawnAtomsIfNeeded(in StageOneRulesProps r)
+    {
+        spawnTimer += Time.deltaTime;
+        var sizes = stageOneData.atomSizes;
+        int n = Math.Max(r.startingAtomCount, sizes.Count);
+        if (!(spawnTimer > spawnDelay) || savedAtomSizeIndex >= n) return;
+        spawnTimer = 0f;
+        spawnSize = savedAtomSizeIndex < sizes.Count ? sizes[savedAtomSizeIndex] : GlobalRandom.Range(r.minSpawnSize, r.maxSpawnSize + 1);
+        savedAtomSizeIndex++;
+        if (atomTemplate == null || stageRectTransform == null) return;
+        spawner.SpawnObjects(atomTemplate, 1, stageRectTransform, particleHolder, null, onSpawned);
+    }
+
+    void OnSpawned(GameObject go)
+    {
+        var atom = go.GetComponent<Atom>();
+        if (atom == null) return;
+        atom.size = spawnSize;
+        if (atom.atomRenderer != null)
+        {
+            var t = atom.atomRenderer.transform;
+            var had = t.localScale;
+            t.localScale = Vector3.Zero;
+            Tween.Scale(t, had, 0.5f).SetEase(Ease.InOutBounce);
+        }
+        go.GetComponent<RandomMovement>()?.AddKickoffForce(1.5f);
+        atomSet.Add(atom);
+    }
+
+    void Vent()
+    {
+        bool succeeded = successText != null && successText.visible;
+        if (atomSet.Count <= maxParticles || succeeded)
+        {
+            if (colliderHolder != null && !colliderHolder.activeSelf) colliderHolder.SetActive(true);
+            return;
+        }
+        if (colliderHolder != null && colliderHolder.activeSelf) colliderHolder.SetActive(false);
+        if (warningText != null && !warningText.visible) warningText.Show("MAX PRESSURE!", "VENTING", 3f, false);
+    }
+
+    void Sunquakes(in StageOneRulesProps r)
+    {
+        shakeupTimer += Time.deltaTime;
+        if (!(r.maxShakeupTime > 0f) || (successText != null && successText.visible)) return;
+        if (shakeupChosenTime == 0f) shakeupChosenTime = GlobalRandom.Range(r.minShakeupTime, r.maxShakeupTime);
+        if (shakeupTimer > shakeupChosenTime - 3f)
+        {
+            trauma.trauma += 0.015f;
+            if (warningText != null && !warningText.visible)
+            {
+                warningText.Show("SUNQUAKE", "IMMINENT", 3f, false);
+                audioService?.PlaySfx(sunquakeSound, 1f);
+                Haptics.Vibrate(0.45f, 0f, 3f);
+            }
+        }
+        if (shakeupTimer >= shakeupChosenTime)
+        {
+            trauma.trauma += 0.3f;
+            KickAll(stageTransitionData.stageProgression[1] * 0.125f + 4.5f);
+            Haptics.Failure();
+            warningText?.Hide();
+            shakeupTimer = 0f;
+            shakeupChosenTime = 0f;
+        }
+    }
+
+    void KickAll(float multiplier)
+    {
+        if (particleHolder == null) return;
+        particleHolder.gameObject.GetComponentsInChildren(false, movers);
+        foreach (var m in movers) m.AddKickoffForce(multiplier);
+        movers.Clear();
+    }
+
+    // ---- completion -----------------------------------------------------------------------------
+
+    public void StartTransitionToNextSubstage()
+    {
+        var r = rules;
+        int active = stageTransitionData.activeSubStage[1];
+        if (active != stageRules.stageUnlockData[2])
+            successText?.Show(AtomRenderer.ElementName(r.goalSize), "CREATED", 3f, false);
+        warningText?.Hide();
+        audioService?.PlaySfx(substageCompleteSound, 1f);
+        stageTransition.UnlockNextSubStage(1);
+        colliderHolder?.SetActive(false);
+        // The atoms fall out of the stage; they stay alive until the next Init has counted the ones carried over.
+        if (killOutsideBounds != null) killOutsideBounds.enabled = false;
+        if (particleHolder != null)
+            Tween.MoveLocal(particleHolder, particleHolder.localPosition - new Vector3(0f, 20f, 0f), substageTransitionAnimateTime).SetEase(Ease.InOutCubic);
+        StartCoroutine(FinishSubStage());
+    }
+
+    IEnumerator FinishSubStage()
+    {
+        yield return new WaitForSeconds(substageTransitionAnimateTime);
+        if (particleHolder != null)
+        {
+            Tween.Cancel(particleHolder);
+            particleHolder.localPosition = Vector3.Zero;
+        }
+        stageTransition.TransitionTo(stageTransitionData.activeStage, false);
+    }
+
+    void UpdateBgColors()
+    {
+        transitionTimer += Time.deltaTime;
+        if (backgroundPalette == null || backgroundGradient == null) return;
+        int k = backgroundPalette.Count;
+        if (k < 2) return;
+        int s = stageTransitionData.activeSubStage[1];
+        int i = (int)MathF.Round(s / 26f * (k - 1), MidpointRounding.ToEven);
+        int startIndex = i + 1 < k ? i : k - 2;
+        int endIndex = i + 1 < k ? i + 1 : k - 1;
+        float t = Math.Clamp(transitionTimer / transitionTime, 0f, 1f);
+        backgroundGradient.startColor = Fade(startIndex, t);
+        backgroundGradient.endColor = Fade(endIndex, t);
+    }
+
+    Color Fade(int target, float t)
+    {
+        target = Math.Clamp(target, 0, backgroundPalette!.Count - 1);
+        var from = backgroundPalette[Math.Max(0, target - 1)];
+        return Color.Lerp(from, backgroundPalette[target], t);
+    }
+
+    // ---- listeners ------------------------------------------------------------------------------
+
+    void OnSaving()
+    {
+        if (atomSet.Count == 0) return;
+        stageOneData.atomSizes.Clear();
+        foreach (var a in atomSet) stageOneData.atomSizes.Add(a.size);
+    }
+
+    void OnSubStageUnlocked(StageUnlockedData data)
+    {
+        if (data.stage != 1) return;
+        var r = stageRules.GetStageOneRules(data.subStage - 1, metaGameData.victoryCount);
+        var saturation = stageTwoData.atomSaturation;
+        if ((uint)r.goalSize < (uint)saturation.Length) saturation[r.goalSize] = 100;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Atoms;
+
+public class AtomTests
+{
+    [Theory]
+    [InlineData(20f, false)]
+    [InlineData(20.5f, true)]
+    public void AtomsFuseOnlyAboveTheCombiningSpeedAndOnlyOnce(float relativeSpeed, bool fuses)
+    {
+        using var rig = new StageOneRig();
+        rig.EmptyBoard();
+        int combined = 0;
+        rig.Get<AtomCombinedSignal>().AddListener(_ => combined++);
+        rig.Place(1, new Vector2(-0.6f, 0f), new Vector2(relativeSpeed * 0.5f, 0f));
+        rig.Place(1, new Vector2(0.6f, 0f), new Vector2(-relativeSpeed * 0.5f, 0f));
+        rig.Frames(10);
+        var sizes = rig.Atoms.Select(a => a.size).Order().ToArray();
+        Assert.Equal(fuses ? new[] { 2 } : new[] { 1, 1 }, sizes);
+        Assert.Equal(fuses ? 1 : 0, combined);
+        if (fuses) Assert.False(rig.Atoms[0].collidable);
+    }
+
+    [Theory]
+    [InlineData(4, new[] { 2, 2 })]
+    [InlineData(5, new[] { 2, 3 })]
+    public void HeavyAtomsSplitAtOnceIntoHalvesThatAddUp(int size, int[] halves)
+    {
+        using var rig = new StageOneRig();
+        rig.EmptyBoard();
+        var atom = rig.Place(size, Vector2.Zero);
+        rig.Frame();
+        Assert.Equal(halves, rig.Atoms.Select(a => a.size).Order().ToArray());
+        Assert.All(rig.Atoms, a => Assert.False(a.collidable));
+        Assert.True(rig.Get<TraumaModel>().trauma > 0f);
+    }
+
+    [Fact]
+    public void ALoneUnstableAtomTremblesForMoreThanASecondBeforeItSplits()
+    {
+        using var rig = new StageOneRig();
+        rig.EmptyBoard();
+        rig.Place(3, Vector2.Zero);
+        rig.Frames(59);
+        Assert.Single(rig.Atoms);
+        rig.Frames(3);
+        Assert.Equal(new[] { 1, 2 }, rig.Atoms.Select(a => a.size).Order().ToArray());
+    }
+
+    [Fact]
+    public void GoalAtomsHoldTogetherWhereTheGoalIsAlsoTheSplitSize()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = 22;
+        rig.EmptyBoard();
+        var goal = rig.Place(26, Vector2.Zero);
+        rig.Place(27, new Vector2(1.5f, 0f));
+        rig.Frames(5);
+        Assert.True(goal.gameObject.activeSelf);
+        Assert.Equal(26, goal.size);
+        Assert.True(goal.correctSizeMarker!.activeSelf);
+        Assert.Equal(3, rig.Atoms.Count);
+    }
+
+    [Fact]
+    public void AtomsOutsideTheStageGoBackToThePool()
+    {
+        using var rig = new StageOneRig();
+        rig.EmptyBoard();
+        // Walls open, as when venting, so nothing pushes the atom on the edge back in.
+        rig.manager.colliderHolder!.SetActive(false);
+        var inside = rig.Place(1, Vector2.Zero);
+        var edge = rig.Place(1, new Vector2(rig.manager.killOutsideBounds!.bounds!.worldRect.xMax, 0f));
+        var outside = rig.Place(1, new Vector2(0f, -20f));
+        rig.Frame();
+        Assert.True(inside.gameObject.activeSelf);
+        Assert.False(edge.gameObject.activeSelf);
+        Assert.False(outside.gameObject.activeSelf);
+    }
+}
