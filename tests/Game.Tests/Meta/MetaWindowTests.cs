@@ -70,5 +70,16 @@ public sealed class MetaWindowTests
         (x, y) = At(f.menu.creditsView.transform, 0.02f, 0.6f);
         var sky = shot.GetPixel(x, y);
         Assert.True(sky.r < 0.15f && sky.b < 0.2f, "the credits sky is dark: " + sky);
+
+        f.menu.creditsView.closeButton!.onClick.Invoke();
+        f.menu.Toggle();
+        f.Step(2);
+        f.tutorials.ShowPopoutTutorial("1-switching", "You can switch between stages at any time!");
+        f.Step(60);
+        shot = Shot(f, "hint");
+        var hint = f.tutorials.popoutView!.popupPanel!.transform;
+        (x, y) = At(hint.Find("Face")!, 0.04f, 0.5f);
+        Near(ui.GetColor("LightPurplePrimary"), shot.GetPixel(x, y), "hint panel");
+        Assert.True(((RectTransform)hint).worldRect.xMax <= backend.ScreenWidth, "the hint is fully on screen");
     }
 }

@@ -36,14 +36,20 @@ public static class MetaSceneBuilder
     static TutorialPopoutView BuildPopout(RectTransform canvas)
     {
         var area = MetaUi.Stretch(canvas, "Popout");
-        var size = new Vector2(470f, 150f);
-        var panel = MetaUi.Place(area, "PopupPanel", new Vector2(1f, 0.7f), new Vector2(24f, 0f), size, new Vector2(0f, 0.5f));
+        var size = new Vector2(500f, 150f);
+        var panel = MetaUi.Place(area, "PopupPanel", new Vector2(1f, 0.62f), new Vector2(24f, 0f), size, new Vector2(0f, 0.5f));
         MetaUi.Image(MetaUi.Place(panel, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), size), VectorShape.RoundedRect(30f, new Color(0.05f, 0.02f, 0.09f, 0.5f)));
         MetaUi.Image(MetaUi.Stretch(panel, "Face"), VectorShape.RoundedRect(30f, MetaUi.Primary(UIColor.LightPurple), 5f, MetaUi.Dark(UIColor.LightPurple)), raycast: true);
-        var body = MetaUi.Text(MetaUi.Stretch(panel, "Body", 22f), "", 32f, MetaUi.white, TextAnchor.MiddleLeft, bold: true);
+        // A small badge marks it as a hint at a glance.
+        var badge = MetaUi.Place(panel, "Badge", new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(68f, 68f));
+        MetaUi.Image(badge, VectorShape.Ellipse(MetaUi.Primary(UIColor.Yellow), 4f, MetaUi.Dark(UIColor.Yellow)));
+        MetaUi.Text(MetaUi.Stretch(badge, "Mark"), "!", 46f, new Color(0.24f, 0.14f, 0.02f, 1f), TextAnchor.MiddleCenter, bold: true);
+        var bodyRt = MetaUi.Stretch(panel, "Body", 20f);
+        bodyRt.offsetMin = new Vector2(108f, 20f);
+        var body = MetaUi.Text(bodyRt, "", 32f, MetaUi.white, TextAnchor.MiddleLeft, bold: true);
         body.enableAutoSizing = true;
         body.fontSizeMin = 18f;
-        body.fontSizeMax = 32f;
+        body.fontSizeMax = 30f;
         panel.gameObject.SetActive(false);
 
         var view = area.gameObject.AddComponent<TutorialPopoutView>();
