@@ -36,6 +36,12 @@ public class AudioServiceTests : IDisposable
         return s;
     }
 
+    static readonly string[] OwnWarnings =
+        { "No available sfx sources", "Too many reserved sfx sources", "No reserved SFX source to release" };
+
+    /// <summary>The audio service's own warnings; the scene around it may log others.</summary>
+    static string[] AudioWarnings(LogCapture log) => log.Of(LogLevel.Warning).Where(OwnWarnings.Contains).ToArray();
+
     static List<int> Next(AudioService s, int n)
     {
         var used = new List<int>();
@@ -67,10 +73,10 @@ public class AudioServiceTests : IDisposable
         s.ReleaseReservedSfxSource();
         s.ReleaseReservedSfxSource();
         Assert.Equal(0, s.reservedSfxIndex);
-        Assert.Equal(new[] { "No reserved SFX source to release" }, log.Of(LogLevel.Warning));
+        Assert.Equal(new[] { "No reserved SFX source to release" }, AudioWarnings(log));
 
         Assert.Null(Service(0).AvailableSfxSource);
-        Assert.Contains("No available sfx sources", log.Of(LogLevel.Warning));
+        Assert.Contains("No available sfx sources", AudioWarnings(log));
     }
 
     [Fact]
@@ -91,7 +97,7 @@ public class AudioServiceTests : IDisposable
         Assert.Same(a, s.GetReservedSfxSource());
         s.ReleaseReservedSfxSource(a);
         s.ReleaseReservedSfxSource(a);
-        Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Equal(new[] { "No reserved SFX source to release" }, AudioWarnings(log));
         Assert.Equal(1, s.reservedSfxIndex);
     }
 
