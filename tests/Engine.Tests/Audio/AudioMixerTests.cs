@@ -182,6 +182,20 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(1001 / 10000f, MixLeft(1)[0], 6);
     }
 
+    [Theory]
+    [InlineData(48000, 0.05f, 2400)]
+    [InlineData(24000, 0.05f, 1200)]
+    public void Seeking_in_seconds_while_playing_goes_by_the_clips_own_rate(int clipRate, float seconds, int frame)
+    {
+        var src = NewSource(Ramp(clipRate, clipRate));
+        src.Play();
+        MixLeft(100);
+        src.time = seconds;
+        Assert.Equal(frame, src.timeSamples);
+        Assert.Equal(seconds, src.time, 5);
+        Assert.Equal((frame + 1) / 10000f, MixLeft(1)[0], 6);
+    }
+
     [Fact]
     public void A_song_stopped_and_rescheduled_from_its_saved_position_resumes_there()
     {
