@@ -258,6 +258,30 @@ public class InputServiceTests : IDisposable
     }
 
     [Fact]
+    public void APressOnARealInterfacePanelGivesNoClickAndOneBesideItDoes()
+    {
+        // The toolkit's own answer, not the scripted one: a panel on the left of the screen's middle.
+        rig.world.input.pointerOverUi = SevenAges.Engine.Ui.UiSystem.Of(rig.world).eventSystem.IsPointerOverGameObject;
+        var canvasGo = GameObject.NewRect("Test Canvas");
+        canvasGo.AddComponent<SevenAges.Engine.Ui.Canvas>();
+        var panel = GameObject.NewRect("Panel", canvasGo.transform);
+        panel.AddComponent<SevenAges.Engine.Ui.Image>();
+        var rt = (RectTransform)panel.transform;
+        rt.anchorMin = new Vector2(0f, 0.3f);
+        rt.anchorMax = new Vector2(0.4f, 0.6f);
+        rt.sizeDelta = Vector2.Zero;
+        rig.Frame();
+        rig.events.Clear();
+
+        RunMouse("100,400 | 100,400 | 100,400 up");
+        Assert.Empty(rig.events);
+        Assert.True(input.IsPointerOverSceneObject(null));
+        RunMouse("400,400 | 400,400 | 400,400 up");
+        Assert.Single(rig.events);
+        Assert.StartsWith("click 400,400", rig.events[0]);
+    }
+
+    [Fact]
     public void WorldPositionsGoThroughTheMainCamera()
     {
         var cam = rig.Get<CameraService>().Cam!;
