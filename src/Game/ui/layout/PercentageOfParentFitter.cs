@@ -8,7 +8,7 @@ namespace SevenAges.Game;
 /// Sizes its rectangle to a fraction of its parent's size (1 = the full size), optionally limited. Refits
 /// when the parent's size changed (checked every frame), when its own size changes and when enabled.
 /// </summary>
-public sealed class PercentageOfParentFitter : UIBehaviour
+public sealed class PercentageOfParentFitter : ParentSizeFollower
 {
     public Vector2 percentage = Vector2.One;
     public bool controlWidth = true;
@@ -17,44 +17,9 @@ public sealed class PercentageOfParentFitter : UIBehaviour
     public float minSize = 1f;
     public bool useMaxSize;
     public float maxSize = 100f;
-    RectTransform? m_Rect;
-    RectTransform? m_ParentRect;
-    DrivenTransformProperties m_Tracker;
-    public bool m_DelayedSetDirty;
-    public float prevParentWidth;
-    public float prevParentHeight;
     bool fitting;
 
-    RectTransform? Rect => m_Rect ??= rectTransform;
-    RectTransform? ParentRect => m_ParentRect != null && m_ParentRect == transform.parent ? m_ParentRect : m_ParentRect = transform.parent as RectTransform;
-
-    public DrivenTransformProperties drivenProperties => m_Tracker;
-
-    protected override void OnEnable() => SetDirty();
-
-    protected override void OnDisable()
-    {
-        m_Tracker = DrivenTransformProperties.None;
-        if (Rect is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
-    }
-
-    protected override void Update()
-    {
-        var p = ParentRect;
-        if (p == null) return;
-        var r = p.rect;
-        if (r.width != prevParentWidth || r.height != prevParentHeight || m_DelayedSetDirty)
-        {
-            m_DelayedSetDirty = false;
-            prevParentWidth = r.width;
-            prevParentHeight = r.height;
-            SetDirty();
-        }
-    }
-
-    protected override void OnRectTransformDimensionsChange() => SetDirty();
-
-    public void SetDirty()
+    public override void SetDirty()
     {
         if (fitting) return;
         m_Tracker = DrivenTransformProperties.None;

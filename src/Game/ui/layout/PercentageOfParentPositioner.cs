@@ -8,48 +8,13 @@ namespace SevenAges.Game;
 /// Places its rectangle at a fraction of its parent's size (its anchored position). Refits when the
 /// parent's size changed (checked every frame), when its own size changes and when enabled.
 /// </summary>
-public sealed class PercentageOfParentPositioner : UIBehaviour
+public sealed class PercentageOfParentPositioner : ParentSizeFollower
 {
     public Vector2 percentage = Vector2.One;
     public bool controlX = true;
     public bool controlY = true;
-    RectTransform? m_Rect;
-    RectTransform? m_ParentRect;
-    DrivenTransformProperties m_Tracker;
-    public bool m_DelayedSetDirty;
-    public float prevParentWidth;
-    public float prevParentHeight;
 
-    RectTransform? Rect => m_Rect ??= rectTransform;
-    RectTransform? ParentRect => m_ParentRect != null && m_ParentRect == transform.parent ? m_ParentRect : m_ParentRect = transform.parent as RectTransform;
-
-    public DrivenTransformProperties drivenProperties => m_Tracker;
-
-    protected override void OnEnable() => SetDirty();
-
-    protected override void OnDisable()
-    {
-        m_Tracker = DrivenTransformProperties.None;
-        if (Rect is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
-    }
-
-    protected override void Update()
-    {
-        var p = ParentRect;
-        if (p == null) return;
-        var r = p.rect;
-        if (r.width != prevParentWidth || r.height != prevParentHeight || m_DelayedSetDirty)
-        {
-            m_DelayedSetDirty = false;
-            prevParentWidth = r.width;
-            prevParentHeight = r.height;
-            SetDirty();
-        }
-    }
-
-    protected override void OnRectTransformDimensionsChange() => SetDirty();
-
-    public void SetDirty()
+    public override void SetDirty()
     {
         m_Tracker = DrivenTransformProperties.None;
         var rt = Rect;

@@ -137,22 +137,9 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
     void UpdateLabel()
     {
         Lookups();
-        if (sprite != null)
-        {
-            if (text != null && text.gameObject.activeSelf) text.gameObject.SetActive(false);
-            if (labelGraphic != null)
-            {
-                if (!labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(true);
-                labelGraphic.sprite = sprite;
-            }
-            return;
-        }
-        if (labelGraphic != null && labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(false);
-        if (text != null)
-        {
-            if (!text.gameObject.activeSelf) text.gameObject.SetActive(true);
-            text.text = label ?? "";
-        }
+        ButtonLabel.Show(text?.gameObject, labelGraphic?.gameObject, sprite != null);
+        if (sprite != null) { if (labelGraphic != null) labelGraphic.sprite = sprite; }
+        else if (text != null) text.text = label ?? "";
     }
 
     // Each look-up is kept once found and tried again while missing.

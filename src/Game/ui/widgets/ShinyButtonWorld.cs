@@ -143,22 +143,9 @@ public class ShinyButtonWorld : InjectedView
     void UpdateLabel()
     {
         Lookups();
-        if (sprite != null)
-        {
-            if (text != null && text.gameObject.activeSelf) text.gameObject.SetActive(false);
-            if (labelGraphic != null)
-            {
-                if (!labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(true);
-                labelGraphic.sprite = sprite;
-            }
-            return;
-        }
-        if (labelGraphic != null && labelGraphic.gameObject.activeSelf) labelGraphic.gameObject.SetActive(false);
-        if (text != null)
-        {
-            if (!text.gameObject.activeSelf) text.gameObject.SetActive(true);
-            text.text = label ?? "";
-        }
+        ButtonLabel.Show(text?.gameObject, labelGraphic?.gameObject, sprite != null);
+        if (sprite != null) { if (labelGraphic != null) labelGraphic.sprite = sprite; }
+        else if (text != null) text.text = label ?? "";
     }
 
     void Lookups()
