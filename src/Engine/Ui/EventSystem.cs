@@ -70,10 +70,7 @@ public sealed class EventSystem
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var canvas = layers[i];
-            var rt = canvas.rectTransform;
-            if (rt == null) continue;
-            bool blocked = !CanvasGroup.AllowsRaycasts(rt.parent ?? rt);
-            if (rt.parent != null && !RectMask2D.PassesMasks(rt.parent, screenPoint)) continue;
+            if (!EnterLayer(canvas, screenPoint, out var rt, out bool blocked)) continue;
             var g = RaycastNode(rt, rt, screenPoint, blocked);
             if (g != null) return new RaycastResult { gameObject = g.gameObject, graphic = g, canvas = canvas, screenPosition = screenPoint };
         }
@@ -88,12 +85,19 @@ public sealed class EventSystem
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var canvas = layers[i];
-            var rt = canvas.rectTransform;
-            if (rt == null) continue;
-            bool blocked = !CanvasGroup.AllowsRaycasts(rt.parent ?? rt);
-            if (rt.parent != null && !RectMask2D.PassesMasks(rt.parent, screenPoint)) continue;
+            if (!EnterLayer(canvas, screenPoint, out var rt, out bool blocked)) continue;
             CollectNode(rt, rt, screenPoint, blocked, canvas, results);
         }
+    }
+
+    // A layer's root and whether groups above it block raycasts; false when the layer cannot be hit at p.
+    static bool EnterLayer(Canvas canvas, Vector2 p, out RectTransform rt, out bool blocked)
+    {
+        rt = canvas.rectTransform!;
+        blocked = false;
+        if (rt == null) return false;
+        blocked = !CanvasGroup.AllowsRaycasts(rt.parent ?? rt);
+        return rt.parent == null || RectMask2D.PassesMasks(rt.parent, p);
     }
 
     static Graphic? RaycastNode(Transform t, RectTransform layerRoot, Vector2 p, bool blocked)

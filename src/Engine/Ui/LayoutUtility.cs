@@ -30,38 +30,8 @@ public static class LayoutUtility
             if (comps[i] is not ILayoutElement e || !comps[i].isActiveAndEnabled) continue;
             int priority = e.layoutPriority;
             if (priority < maxPriority) continue;
-            float v = property(e);
-            if (v < 0f || !float.IsFinite(v)) continue;
-            if (priority > maxPriority) { best = v; maxPriority = priority; }
-            else if (v > best) best = v;
-        }
-        return best;
-    }
-
-    internal static float Get(RectTransform rect, Property p, float defaultValue)
-    {
-        if (rect == null) return 0f;
-        float best = defaultValue;
-        int maxPriority = int.MinValue;
-        var comps = rect.gameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not ILayoutElement e || !comps[i].isActiveAndEnabled) continue;
-            int priority = e.layoutPriority;
-            if (priority < maxPriority) continue;
             float v;
-            try
-            {
-                v = p switch
-                {
-                    Property.MinWidth => e.minWidth,
-                    Property.PreferredWidth => e.preferredWidth,
-                    Property.FlexibleWidth => e.flexibleWidth,
-                    Property.MinHeight => e.minHeight,
-                    Property.PreferredHeight => e.preferredHeight,
-                    _ => e.flexibleHeight,
-                };
-            }
+            try { v = property(e); }
             catch (Exception ex) { Log.Exception(ex, "Exception reading the layout size of \"" + rect.name + "\""); continue; }
             if (v < 0f || !float.IsFinite(v)) continue;
             if (priority > maxPriority) { best = v; maxPriority = priority; }
@@ -69,4 +39,13 @@ public static class LayoutUtility
         }
         return best;
     }
+
+    // Made once, so reading a size allocates nothing.
+    static readonly Func<ILayoutElement, float>[] readers =
+    {
+        e => e.minWidth, e => e.preferredWidth, e => e.flexibleWidth,
+        e => e.minHeight, e => e.preferredHeight, e => e.flexibleHeight,
+    };
+
+    internal static float Get(RectTransform rect, Property p, float defaultValue) => GetLayoutProperty(rect, readers[(int)p], defaultValue);
 }
