@@ -1,0 +1,91 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace SevenAges.Game.Tests.Shell;
+
+/// <summary>
+/// Runs the real executable in the display the tests run in: it must start the scene, log the two
+/// start-up timing lines, and on SIGTERM or SIGINT run its quit handlers (ending the session, saving)
+/// before it exits cleanly.
+/// </summary>
+[Trait("Category", "Window")]
+public class AppStartWindowTests : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "sevenages-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>The executable built beside this test assembly's configuration (the project reference builds it first).</summary>
+    static string AppDll()
+    {
+        var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = tfmDir.Name, config = tfmDir.Parent!.Name;
+        var repo = tfmDir;
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SevenAges.sln"))) repo = repo.Parent;
+        Assert.True(repo != null, "the repository root was not found above " + tfmDir.FullName);
+        string dll = Path.Combine(repo!.FullName, "src", "App", "bin", config, tfm, "SevenAges.dll");
+        Assert.True(File.Exists(dll), "the game is not built: " + dll);
+        return dll;
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void TheGameStartsLogsItsTimingAndQuitsCleanlyOnASignal(string signal)
+    {
+        Directory.CreateDirectory(data);
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(AppDll());
+        start.Environment["SEVENAGES_DATA_DIR"] = data;
+        var lines = new ConcurrentQueue<string>();
+        using var loaded = new ManualResetEventSlim();
+        using var app = Process.Start(start)!;
+        app.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lines.Enqueue(e.Data);
+            if (e.Data.StartsWith("Load Transition", StringComparison.Ordinal)) loaded.Set();
+        };
+        app.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue("stderr: " + e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            Assert.True(loaded.Wait(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + string.Join("\n", lines));
+            // The frames after the load are running; stop it the way a session manager or Ctrl+C would.
+            using (var kill = Process.Start("kill", new[] { "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+                kill.WaitForExit();
+            Assert.True(app.WaitForExit(30_000), "the game did not stop on SIG" + signal);
+            app.WaitForExit(); // drains the output
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+
+        var log = lines.ToList();
+        string all = string.Join("\n", log);
+        Assert.True(app.ExitCode == 0, "exit code " + app.ExitCode + "\n" + all);
+        var timing = new Regex(@"^(Bindings mapped|Game Signals Start) - f0 @\d+\.\d{3}s Δ\d+\.\d{3}s$");
+        int mapped = log.FindIndex(l => l.StartsWith("Bindings mapped", StringComparison.Ordinal));
+        int started = log.FindIndex(l => l.StartsWith("Game Signals Start", StringComparison.Ordinal));
+        Assert.True(mapped >= 0 && started > mapped, all);
+        Assert.Matches(timing, log[mapped]);
+        Assert.Matches(timing, log[started]);
+        // The quit handlers ran: the session end is logged, then the save, then the host's last line.
+        int ending = log.FindIndex(l => l.StartsWith("Application ending after ", StringComparison.Ordinal));
+        int saved = log.FindIndex(l => l.StartsWith("Saved State ", StringComparison.Ordinal));
+        int closed = log.FindIndex(l => l == "Seven Ages closed");
+        Assert.True(ending > started && closed > ending && saved > started, all);
+        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(data, GameSaverService.defaultSaveName)), all);
+        string playerLog = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Contains("Bindings mapped - f0 @", playerLog);
+        Assert.Contains("Seven Ages closed", playerLog);
+    }
+}
