@@ -265,4 +265,14 @@ public abstract class Collider2D : Component
     }
 
     protected void LogInvalid(string what) => Log.Error("Ignored an invalid " + what + " on collider \"" + name + "\"");
+
+    /// <summary>Takes a copy of new points when they are enough and finite; refits the shape only when they differ.</summary>
+    protected void SetPoints(ref Vector2[] points, Vector2[]? value, int least, string what)
+    {
+        if (value == null || value.Length < least) { LogInvalid(what + " (it needs " + least.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points or more)"); return; }
+        foreach (var p in value) if (!Mathf.IsFinite(p)) { LogInvalid(what + " point"); return; }
+        if (value.AsSpan().SequenceEqual(points)) return;
+        points = (Vector2[])value.Clone();
+        ShapeChanged();
+    }
 }

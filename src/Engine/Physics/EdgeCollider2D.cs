@@ -15,14 +15,7 @@ public sealed class EdgeCollider2D : Collider2D
     public Vector2[] points
     {
         get => (Vector2[])points_.Clone();
-        set
-        {
-            if (value == null || value.Length < 2) { LogInvalid("line (it needs two points or more)"); return; }
-            foreach (var p in value) if (!Mathf.IsFinite(p)) { LogInvalid("line point"); return; }
-            if (value.AsSpan().SequenceEqual(points_)) return;
-            points_ = (Vector2[])value.Clone();
-            ShapeChanged();
-        }
+        set => SetPoints(ref points_, value, 2, "line");
     }
 
     internal override void AddShapes(Matrix3x2 toBody, List<AShape> into)

@@ -16,14 +16,7 @@ public sealed class PolygonCollider2D : Collider2D
     public Vector2[] points
     {
         get => (Vector2[])points_.Clone();
-        set
-        {
-            if (value == null || value.Length < 3) { LogInvalid("outline (it needs three points or more)"); return; }
-            foreach (var p in value) if (!Mathf.IsFinite(p)) { LogInvalid("outline point"); return; }
-            if (value.AsSpan().SequenceEqual(points_)) return;
-            points_ = (Vector2[])value.Clone();
-            ShapeChanged();
-        }
+        set => SetPoints(ref points_, value, 3, "outline");
     }
 
     internal override void AddShapes(Matrix3x2 toBody, List<AShape> into)

@@ -26,14 +26,7 @@ internal static class NrbfNames
     {
         if (t.IsArray) return NameOf(t.GetElementType()!) + "[]";
         if (!t.IsConstructedGenericType) return t.FullName!;
-        var sb = new StringBuilder(t.GetGenericTypeDefinition().FullName).Append('[');
-        var args = t.GetGenericArguments();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append('[').Append(NameOf(args[i])).Append(", ").Append(LibraryOf(args[i])).Append(']');
-        }
-        return sb.Append(']').ToString();
+        return Generic<Type>(t.GetGenericTypeDefinition().FullName, t.GetGenericArguments(), a => NameOf(a) + ", " + LibraryOf(a));
     }
 
     public static string KeyOf(Type t) => KeyName(t) + ", " + Simple(LibraryOf(t));
@@ -42,14 +35,7 @@ internal static class NrbfNames
     {
         if (t.IsArray) return KeyName(t.GetElementType()!) + "[]";
         if (!t.IsConstructedGenericType) return t.FullName!;
-        var sb = new StringBuilder(t.GetGenericTypeDefinition().FullName).Append('[');
-        var args = t.GetGenericArguments();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append('[').Append(KeyOf(args[i])).Append(']');
-        }
-        return sb.Append(']').ToString();
+        return Generic<Type>(t.GetGenericTypeDefinition().FullName, t.GetGenericArguments(), KeyOf);
     }
 
     public static string KeyOf(TypeName t) => KeyName(t) + ", " + (t.AssemblyName?.Name ?? "mscorlib");
@@ -59,12 +45,17 @@ internal static class NrbfNames
         if (t.IsSZArray) return KeyName(t.GetElementType()) + "[]";
         if (t.IsArray || t.IsPointer || t.IsByRef) throw new SaveFormatException("The save holds an unsupported type: " + t.FullName);
         if (!t.IsConstructedGenericType) return t.FullName;
-        var sb = new StringBuilder(t.GetGenericTypeDefinition().FullName).Append('[');
-        var args = t.GetGenericArguments();
+        return Generic<TypeName>(t.GetGenericTypeDefinition().FullName, t.GetGenericArguments().AsSpan(), KeyOf);
+    }
+
+    /// <summary>"Definition[[arg],[arg]]", the bracketed form of a constructed generic type.</summary>
+    static string Generic<T>(string? definition, ReadOnlySpan<T> args, Func<T, string> argText)
+    {
+        var sb = new StringBuilder(definition).Append('[');
         for (int i = 0; i < args.Length; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append('[').Append(KeyOf(args[i])).Append(']');
+            sb.Append('[').Append(argText(args[i])).Append(']');
         }
         return sb.Append(']').ToString();
     }

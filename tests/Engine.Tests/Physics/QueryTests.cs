@@ -97,6 +97,34 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(-0.5f, hit.point.Y, 3);
     }
 
+    public static TheoryData<Vector2[]?> BadOutlines => new()
+    {
+        null,
+        new[] { new Vector2(0, 0), new Vector2(1, 0) },
+        new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(float.NaN, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOutlines))]
+    public void Bad_outlines_and_lines_are_refused_and_the_shape_stays(Vector2[]? bad)
+    {
+        var lump = new GameObject("lump");
+        var polygon = lump.AddComponent<PolygonCollider2D>();
+        polygon.points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(0, 1) };
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -5, 0);
+        var edge = ground.AddComponent<EdgeCollider2D>();
+        polygon.points = bad!;
+        // A line needs two points only: the two-point case is a valid line.
+        edge.points = bad is { Length: 2 } ? new[] { new Vector2(float.PositiveInfinity, 0), Vector2.Zero } : bad!;
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("lump", errors[0]);
+        Assert.Contains("ground", errors[1]);
+        Assert.Same(polygon, Physics2D.OverlapPoint(new Vector2(0, 0.5f)));
+        Assert.Same(edge, Physics2D.Raycast(new Vector2(0.2f, 0), -Vector2.UnitY).collider);
+        Assert.Equal(3, polygon.points.Length);
+    }
+
     [Fact]
     public void Invalid_queries_log_and_find_nothing()
     {
