@@ -146,7 +146,7 @@ public static class AtomsSceneBuilder
         var go = GameObject.NewChild(name, parent);
         go.transform.localPosition = at;
         // Drawn large and scaled down, so the element symbol's size step stays in whole points.
-        go.transform.localScale = new Vector3(0.052f, 0.052f, 1f);
+        go.transform.localScale = new Vector3(0.044f, 0.044f, 1f);
         var t = go.AddComponent<TextRenderer>();
         t.fontSize = 8f;
         t.bold = true;

@@ -1,0 +1,150 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Atoms;
+
+public class StageOneManagerTests
+{
+    /// <summary>Atoms the manager counts, placed still in the middle of the box (sizes below every split size).</summary>
+    static void Fill(StageOneRig rig, int count, int size)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var a = rig.Place(size, new Vector2((i % 12) * 0.4f - 2.2f, (i / 12) * 0.5f - 3f));
+            rig.manager.atomSet.Add(a);
+        }
+    }
+
+    /// <summary>Stops spawning: the sub-stage's starting atoms count as placed.</summary>
+    static void NoSpawning(StageOneRig rig) => rig.manager.savedAtomSizeIndex = 1000;
+
+    [Fact]
+    public void AFreshGameSpawnsFifteenHydrogenAtomsOneAFrameAtMost()
+    {
+        using var rig = new StageOneRig();
+        var m = rig.manager;
+        rig.Frames(2);
+        Assert.InRange(m.atomSet.Count, 0, 2);
+        rig.Seconds(1.5f);
+        Assert.Equal(15, m.atomSet.Count);
+        Assert.All(m.atomSet, a => Assert.Equal(1, a.size));
+        Assert.Equal(2, m.goalAtomRenderer!.size);
+        Assert.Equal(3, m.maxSizeAtomRenderer!.size);
+        rig.Seconds(1f);
+        Assert.Equal(15, m.atomSet.Count);
+    }
+
+    [Fact]
+    public void MoreThanNinetyAtomsOpenTheWallsUntilTheCountFalls()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = 3;
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        Fill(rig, 90, 1);
+        rig.Frame();
+        Assert.True(m.colliderHolder!.activeSelf);
+        Fill(rig, 1, 1);
+        m.atomSet.Add(rig.Atoms[^1]);
+        rig.Frame();
+        Assert.False(m.colliderHolder.activeSelf);
+        Assert.Equal(("MAX PRESSURE!", "VENTING"), (m.warningText!.lineOne, m.warningText.lineTwo));
+        rig.Get<ObjectPool>().Recycle(rig.Atoms[0].gameObject);
+        rig.Frame();
+        Assert.Equal(90, m.atomSet.Count);
+        Assert.True(m.colliderHolder.activeSelf);
+    }
+
+    [Fact]
+    public void ASunquakeIsWarnedThreeSecondsAheadThenShakesAndPushes()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = 3;
+        rig.stageData.stageProgression[1] = 3;
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        Assert.InRange(m.shakeupChosenTime, 20f, 40f);
+        float quake = m.shakeupChosenTime;
+        m.shakeupTimer = quake - 3.2f;
+        rig.Frames(6);
+        Assert.False(m.warningText!.visible);
+        rig.Frames(12);
+        Assert.Equal(("SUNQUAKE", "IMMINENT"), (m.warningText.lineOne, m.warningText.lineTwo));
+        Assert.True(rig.Get<TraumaModel>().trauma > 0f);
+        for (int i = 0; i < 200 && m.shakeupChosenTime != 0f; i++) rig.Frame();
+        Assert.Equal(0f, m.shakeupChosenTime);
+        Assert.False(m.warningText.visible);
+        Assert.True(rig.Get<TraumaModel>().trauma > 0.3f);
+        rig.Frame();
+        Assert.InRange(m.shakeupChosenTime, 20f, 40f);
+    }
+
+    [Fact]
+    public void SaturationOfTheGoalRisesWithTheBestShareAndNeverFalls()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = 1;
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        var saturation = rig.Get<StageTwoDataModel>().atomSaturation;
+        Array.Clear(saturation);
+        Fill(rig, 5, 4);
+        rig.Frame();
+        Assert.Equal(50, saturation[4]);
+        rig.Get<ObjectPool>().Recycle(rig.Atoms[0].gameObject);
+        rig.Frame();
+        Assert.Equal(50, saturation[4]);
+
+        // Another stage's unlock leaves it; stage 1's marks the finished goal full.
+        rig.Get<SubStageUnlockedSignal>().Dispatch(new StageUnlockedData { stage = 3, subStage = 2 });
+        Assert.Equal(0, saturation[6]);
+        rig.Get<SubStageUnlockedSignal>().Dispatch(new StageUnlockedData { stage = 1, subStage = 3 });
+        Assert.Equal(100, saturation[6]);
+    }
+
+    [Fact]
+    public void SavingKeepsTheLiveSizesOrThePreviousOnesWhenTheBoardIsEmpty()
+    {
+        using var rig = new StageOneRig();
+        var m = rig.manager;
+        var model = rig.Get<StageOneDataModel>();
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        model.atomSizes.Clear();
+        model.atomSizes.AddRange([7, 8]);
+        rig.Get<GameSavingSignal>().Dispatch();
+        Assert.Equal([7, 8], model.atomSizes);
+        Fill(rig, 3, 2);
+        rig.Get<GameSavingSignal>().Dispatch();
+        Assert.Equal([2, 2, 2], model.atomSizes);
+    }
+
+    [Fact]
+    public void GoalAtomsOfTheNextSubStageAreCarriedOverEvenThoughTheyFallOutOfTheBox()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = 3;
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        // Sub-stage 3 asks for 15 nitrogen; sub-stage 4's goal is oxygen, of which 3 are already here.
+        Fill(rig, 15, 7);
+        Fill(rig, 3, 8);
+        rig.Frame();
+        Assert.True(m.finishedSubStage);
+        Assert.Equal(("Nitrogen", "CREATED"), (m.successText!.lineOne, m.successText.lineTwo));
+        rig.Seconds(m.substageTransitionAnimateTime + 0.2f);
+        Assert.Equal(4, rig.stageData.activeSubStage[1]);
+        Assert.Equal([8, 8, 8], rig.Get<StageOneDataModel>().atomSizes);
+        rig.Seconds(2.5f);
+        Assert.Equal(3, m.atomSet.Count(a => a.size == 8));
+        Assert.Equal(45, m.atomSet.Count);
+    }
+}
