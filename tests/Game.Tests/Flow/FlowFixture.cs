@@ -7,10 +7,13 @@ namespace SevenAges.Game.Tests.Flow;
 sealed class RecordingManager(int stage, List<string> journal) : IStageManager
 {
     public readonly List<StageTransitionData> transitionsTo = new();
+    /// <summary>The time scale when the stage was last told it is shown.</summary>
+    public float timeScaleAtTransitionTo = float.NaN;
     public void Init(bool isInitialCall) => journal.Add($"Init {stage} {isInitialCall}");
     public void OnTransitionTo(StageTransitionData data)
     {
         transitionsTo.Add(data);
+        timeScaleAtTransitionTo = Time.timeScale;
         journal.Add($"To {stage}");
     }
     public void OnTransitionAway(bool toMenu) => journal.Add($"Away {stage} {toMenu}");

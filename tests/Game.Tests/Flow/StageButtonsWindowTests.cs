@@ -23,6 +23,8 @@ public sealed class StageButtonsWindowTests : IDisposable
         var saved = SaveFixtures.FreshModel();
         saved.stageData.stagesUnlocked[2] = saved.stageData.stagesUnlocked[3] = true;
         saved.stageData.activeStage = 2;
+        // Tutorial panels would cover the buttons; they are not what this test is about.
+        saved.settings.tutorialsDisabled = true;
         SaveFormat.WriteFile(path, saved);
         var before = File.GetLastWriteTimeUtc(path);
 

@@ -174,10 +174,12 @@ public class StageTransitionTests
         var other = GameObject.NewChild("Background", f.scene.stages.transform);
         other.SetActive(false);
         f.transitions.time.Pause();
+        int pauses = f.transitions.time.pauseCount;
         f.transitions.TransitionTo(4, false);
 
-        Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(1, f.transitions.time.pauseCount);
+        // Listeners of the transition's end (tutorials) may pause again; the stage itself starts in normal time.
+        Assert.Equal(1f, f.managers[4].timeScaleAtTransitionTo);
+        Assert.True(f.transitions.time.pauseCount >= pauses);
         for (int s = 1; s <= 7; s++) Assert.Equal(s == 4, f.scene.StageObjects(s).activeSelf);
         Assert.False(other.activeSelf);
     }
