@@ -26,11 +26,11 @@ public static class MenuSceneBuilder
         root.gameObject.SetActive(false);
         var menu = root.gameObject.AddComponent<MenuView>();
 
-        var open = WidgetFactory.CreateShinyButton(root, "≡", UIColor.DarkPurple, 96f, 92f, "MenuButton");
+        var open = WidgetFactory.CreateShinyButton(root, "≡", UIColor.DarkPurple, 92f, 88f, "MenuButton");
         var openRt = open.rectTransform();
-        openRt.anchorMin = openRt.anchorMax = openRt.pivot = new Vector2(1f, 1f);
-        // Below the top row and the stage panels that hang under it, at the right edge.
-        openRt.anchoredPosition = new Vector2(-18f, -248f);
+        // In the bottom-right corner, clear of the stage row and the panels that hang under it.
+        openRt.anchorMin = openRt.anchorMax = openRt.pivot = new Vector2(1f, 0f);
+        openRt.anchoredPosition = new Vector2(-18f, 16f);
         menu.openButton = open;
 
         var display = MetaUi.Stretch(root, "Display");

@@ -12,9 +12,9 @@ namespace SevenAges.Game;
 /// </summary>
 public static class TutorialPanels
 {
-    public static readonly Vector2 cardSize = new(640f, 860f);
+    public static readonly Vector2 cardSize = new(640f, 800f);
 
-    /// <summary>Builds and registers panel <paramref name="number"/>; <paramref name="picture"/> draws into a 560 × 220 box.</summary>
+    /// <summary>Builds and registers panel <paramref name="number"/>; <paramref name="picture"/> draws into a 560 × 200 box.</summary>
     public static GameObject Register(int number, string title, string body, string okLabel = "Got it!",
         Action<RectTransform>? picture = null, bool useStageTransitionAsOk = false)
     {
@@ -36,7 +36,8 @@ public static class TutorialPanels
         MetaUi.Image(MetaUi.Stretch(rt, "Underlay"), VectorShape.RoundedRect(0f, MetaUi.Underlay.WithAlpha(0.82f)), raycast: true);
 
         var card = (RectTransform)WidgetFactory.CreateModal(rt, UIColor.DarkPurple, cardSize.X, cardSize.Y, "Card").transform;
-        card.anchoredPosition = new Vector2(0f, -20f);
+        // Low enough to clear the menu button at the right edge.
+        card.anchoredPosition = new Vector2(0f, -80f);
 
         var titleRt = MetaUi.Place(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 80f), new Vector2(0.5f, 1f));
         var titleText = MetaUi.Text(titleRt, title, 54f, MetaUi.white, TextAnchor.MiddleCenter, bold: true);
@@ -44,10 +45,10 @@ public static class TutorialPanels
         titleText.fontSizeMin = 30f;
         titleText.fontSizeMax = 54f;
 
-        var pictureRt = MetaUi.Place(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(560f, 220f), new Vector2(0.5f, 1f));
+        var pictureRt = MetaUi.Place(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(560f, 200f), new Vector2(0.5f, 1f));
         picture?.Invoke(pictureRt);
 
-        var bodyRt = MetaUi.Place(card, "Body", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(560f, 300f), new Vector2(0.5f, 1f));
+        var bodyRt = MetaUi.Place(card, "Body", new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(560f, 290f), new Vector2(0.5f, 1f));
         var bodyText = MetaUi.Text(bodyRt, body, 34f, MetaUi.softWhite, TextAnchor.UpperCenter);
         bodyText.lineSpacing = 1.15f;
         bodyText.enableAutoSizing = true;
@@ -57,7 +58,7 @@ public static class TutorialPanels
         var ok = WidgetFactory.CreateShinyButton(card, okLabel, UIColor.Green, 320f, 108f, "OK");
         var okRt = (RectTransform)ok.transform;
         okRt.anchorMin = okRt.anchorMax = new Vector2(0.5f, 0f);
-        okRt.anchoredPosition = new Vector2(0f, 96f);
+        okRt.anchoredPosition = new Vector2(0f, 92f);
 
         var view = root.AddComponent<TutorialView>();
         view.shinyOkButton = ok;
