@@ -122,6 +122,22 @@ public class RandomExtensionsTests
             Assert.InRange(RandomExtensions.NormallyDistributedSingle(sd, mean, min, max), min, max);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(5f, float.NaN, 1f)]
+    [InlineData(5f, 0f, float.PositiveInfinity)]
+    [InlineData(5f, float.NegativeInfinity, float.PositiveInfinity)]
+    public void TruncatedNormalRefusesNonFiniteNumbersWithoutDrawing(float mean, float min, float max)
+    {
+        using var log = new LogCapture();
+        GlobalRandom.InitState(3);
+        var before = GlobalRandom.state;
+        float v = RandomExtensions.NormallyDistributedSingle(1f, mean, min, max);
+        Assert.Equal(mean, v);
+        Assert.Equal(before, GlobalRandom.state);
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
     [Fact]
     public void TruncatedNormalAttemptTakesCandidateThenAcceptanceDraw()
     {

@@ -78,6 +78,12 @@ public static class RandomExtensions
     /// <summary>A normal draw limited to [min, max] by rejection; two draws per attempt, the candidate's first.</summary>
     public static float NormallyDistributedSingle(float standardDeviation, float mean, float min, float max)
     {
+        // Out of non-finite numbers no candidate is ever accepted: refuse without drawing.
+        if (!float.IsFinite(mean) || !float.IsFinite(min) || !float.IsFinite(max))
+        {
+            Log.Error("Normal draw refused: mean and limits must be finite numbers");
+            return mean;
+        }
         // No spread: every draw would be the mean.
         if (standardDeviation == 0f || !float.IsFinite(standardDeviation)) return Math.Clamp(mean, MathF.Min(min, max), MathF.Max(min, max));
         float a = (min - mean) / standardDeviation;
