@@ -30,12 +30,14 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width = 540, int height = 960)
     {
         if (windowOpen) throw new InvalidOperationException("Only one window can be open at a time");
-        if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
+        IntPtr probe = IntPtr.Zero;
+        if (OperatingSystem.IsLinux() && X11Display.Problem(out probe) is string problem)
             throw new InvalidOperationException(problem);
 
         RaylibLog.Attach();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, Title);
+        try { RL.InitWindow(width, height, Title); }
+        finally { X11Display.Release(probe); }
         // raylib only warns when the window fails; every later call would crash on a null context.
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver)");

@@ -14,21 +14,29 @@ static class X11Display
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a window can be opened, else why not. On success the probe's connection is left open in
+    /// <paramref name="probe"/> until <see cref="Release"/>: a display server resets when its last client
+    /// leaves and refuses connections meanwhile, so the window must connect before the probe lets go.
+    /// </summary>
+    public static string? Problem(out IntPtr probe)
     {
+        probe = IntPtr.Zero;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "No display to open the window on (DISPLAY is not set)";
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return "The display " + name + " cannot be opened";
-            XCloseDisplay(display);
-            return null;
+            probe = XOpenDisplay(IntPtr.Zero);
+            return probe == IntPtr.Zero ? "The display " + name + " cannot be opened" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "The X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    public static void Release(IntPtr probe)
+    {
+        if (probe != IntPtr.Zero) XCloseDisplay(probe);
     }
 }

@@ -32,12 +32,13 @@ public class AppStartWindowTests : IDisposable
         return dll;
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void TheGameStartsLogsItsTimingAndQuitsCleanlyOnASignal(string signal)
+    /// <summary>
+    /// Starts the game, waits for its first stage, sends the signal and collects its output. Null when the
+    /// window could not open: a virtual display resets when its last client leaves and refuses connections
+    /// for a moment, so the caller tries again.
+    /// </summary>
+    (int exitCode, List<string> lines)? RunOnce(string signal)
     {
-        Directory.CreateDirectory(data);
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(AppDll());
@@ -52,25 +53,48 @@ public class AppStartWindowTests : IDisposable
             if (e.Data.StartsWith("Load Transition", StringComparison.Ordinal)) loaded.Set();
         };
         app.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue("stderr: " + e.Data); };
+        app.Exited += (_, _) => loaded.Set();
+        app.EnableRaisingEvents = true;
         app.BeginOutputReadLine();
         app.BeginErrorReadLine();
         try
         {
             Assert.True(loaded.Wait(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + string.Join("\n", lines));
+            if (app.HasExited)
+            {
+                app.WaitForExit();
+                if (lines.Any(l => l.Contains("could not open its window", StringComparison.Ordinal))) return null;
+                Assert.Fail("the game stopped before its first stage:\n" + string.Join("\n", lines));
+            }
             // The frames after the load are running; stop it the way a session manager or Ctrl+C would.
             using (var kill = Process.Start("kill", new[] { "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
                 kill.WaitForExit();
             Assert.True(app.WaitForExit(30_000), "the game did not stop on SIG" + signal);
             app.WaitForExit(); // drains the output
+            return (app.ExitCode, lines.ToList());
         }
         finally
         {
             if (!app.HasExited) app.Kill();
         }
+    }
 
-        var log = lines.ToList();
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void TheGameStartsLogsItsTimingAndQuitsCleanlyOnASignal(string signal)
+    {
+        Directory.CreateDirectory(data);
+        var run = RunOnce(signal);
+        for (int attempt = 1; run == null && attempt < 5; attempt++)
+        {
+            Thread.Sleep(500);
+            run = RunOnce(signal);
+        }
+        Assert.True(run != null, "the game could not open its window in the display");
+        var (exitCode, log) = run!.Value;
         string all = string.Join("\n", log);
-        Assert.True(app.ExitCode == 0, "exit code " + app.ExitCode + "\n" + all);
+        Assert.True(exitCode == 0, "exit code " + exitCode + "\n" + all);
         var timing = new Regex(@"^(Bindings mapped|Game Signals Start) - f0 @\d+\.\d{3}s Δ\d+\.\d{3}s$");
         int mapped = log.FindIndex(l => l.StartsWith("Bindings mapped", StringComparison.Ordinal));
         int started = log.FindIndex(l => l.StartsWith("Game Signals Start", StringComparison.Ordinal));
