@@ -14,6 +14,9 @@ public class AudioServiceTests : IDisposable
     {
         audio = rig.Get<AudioService>();
         settings = rig.Get<SettingsDataModel>();
+        // The first frame loads the game, and stage 1 starts its song: these tests own the music source.
+        rig.Frame();
+        audio.StopMusic();
     }
 
     public void Dispose() => rig.Dispose();

@@ -22,6 +22,8 @@ sealed class GameRig : IDisposable
         host = HeadlessBackend.CreateHost();
         backend = (HeadlessBackend)host.Backend;
         scene = GameSceneBuilder.Build(host.World);
+        // These tests drive the services directly; the opening tutorial panel would pause the game and hold the input.
+        Context.Of(host.World)!.injectionBinder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
         var binder = Context.Of(host.World)!.injectionBinder;
         binder.GetInstance<ClickSignal>()!.AddListener(p => events.Add("click " + P(p) + At));
         binder.GetInstance<DragStartedSignal>()!.AddListener(p => events.Add("start " + P(p) + At));

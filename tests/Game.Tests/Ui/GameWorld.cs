@@ -19,6 +19,8 @@ sealed class GameWorld : IDisposable
         Assets.Clear();
         world = new World();
         scene = GameSceneBuilder.Build(world);
+        // These tests drive the services directly; the opening tutorial panel would pause the game and hold the input.
+        Context.Of(world)!.injectionBinder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
     }
 
     public T Get<T>() where T : class => Context.Of(world)!.injectionBinder.GetInstance<T>()!;
