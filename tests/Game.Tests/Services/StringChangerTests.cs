@@ -67,6 +67,20 @@ public class StringChangerTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenFormatIsLoggedAndWritesNothing()
+    {
+        using var log = new SevenAges.Game.Tests.Shell.LogCapture();
+        Assert.Equal("", After(() => changer.UpdateString(text, "a", 1, "{0} of {1}", 3)));
+        Assert.Equal("", After(() => changer.UpdateString(text, "b", 1, "{0", "")));
+        Assert.Equal("", After(() => changer.UpdateString(text, "c", 1f, "", "Q")));
+        Assert.Equal("", After(() => changer.UpdateString(text, "d", 1f, "{2}", 1f, 2f)));
+        Assert.Equal(4, log.Of(LogLevel.Error).Count(e => e.StartsWith("StringChanger cannot format")));
+        // The value was remembered: the same value does not try again, a good format for a new one writes.
+        Assert.Equal("", After(() => changer.UpdateString(text, "a", 1, "{0}", 3)));
+        Assert.Equal("3", After(() => changer.UpdateString(text, "a", 2, "{0}", 3)));
+    }
+
+    [Fact]
     public void InterfaceTextsAreWrittenToo()
     {
         var ui = GameObject.NewRect("UiLabel").AddComponent<UIText>();

@@ -82,15 +82,13 @@ public class StringChanger
     string? IntText(object? element, string name, int value, string stringFormat, string valueFormat)
     {
         if (!IntChanged(element, name, value)) return null;
-        return string.IsNullOrEmpty(stringFormat)
-            ? value.ToString(valueFormat, Inv)
-            : string.Format(Inv, stringFormat, value);
+        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value, null);
     }
 
     string? IntObjects(object? element, string name, int value, string stringFormat, int obj1, int? obj2)
     {
         if (!IntChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return null;
-        return obj2 is int b ? string.Format(Inv, stringFormat, obj1, b) : string.Format(Inv, stringFormat, obj1);
+        return Format(stringFormat, obj1, obj2);
     }
 
     string? ShortText(object? element, string name, int value, string prefix)
@@ -102,15 +100,13 @@ public class StringChanger
     string? FloatText(object? element, string name, float value, string stringFormat, string valueFormat)
     {
         if (!FloatChanged(element, name, value)) return null;
-        return string.IsNullOrEmpty(stringFormat)
-            ? value.ToString(valueFormat, Inv)
-            : string.Format(Inv, stringFormat, value);
+        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value, null);
     }
 
     string? FloatObjects(object? element, string name, float value, string stringFormat, float obj1, float obj2)
     {
         if (!FloatChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return null;
-        return string.Format(Inv, stringFormat, obj1, obj2);
+        return Format(stringFormat, obj1, obj2);
     }
 
     bool IntChanged(object? element, string name, int value)
@@ -126,6 +122,26 @@ public class StringChanger
         if (!Valid(element, name) || !FloatNeedsChanging(name, value)) return false;
         prevFloatValues[name] = value;
         return true;
+    }
+
+    // A format with more placeholders than values, or a broken one, is logged and writes nothing; the value
+    // stays remembered. Called only on a change, so an unchanged value still allocates nothing.
+    static string? Format(string stringFormat, object a, object? b)
+    {
+        try { return b == null ? string.Format(Inv, stringFormat, a) : string.Format(Inv, stringFormat, a, b); }
+        catch (FormatException) { return BadFormat(stringFormat); }
+    }
+
+    static string? Number(IFormattable value, string valueFormat)
+    {
+        try { return value.ToString(valueFormat, Inv); }
+        catch (FormatException) { return BadFormat(valueFormat); }
+    }
+
+    static string? BadFormat(string format)
+    {
+        Log.Error("StringChanger cannot format \"" + format + "\"");
+        return null;
     }
 
     static bool Valid(object? element, string name)
