@@ -26,15 +26,19 @@ public sealed class BarAndLabelTests
     [InlineData(1f, 0f)]
     [InlineData(1.5f, 150f)]
     [InlineData(-1f, -600f)]
+    [InlineData(float.NaN, -300f)]
+    [InlineData(float.PositiveInfinity, -300f)]
     public void CanvasFillSlidesOutByTheMissingShareUnclamped(float amount, float x)
     {
         using var w = new UiWorld();
+        using var log = new SevenAges.Game.Tests.Shell.LogCapture();
         var bar = Bar(w);
         bar.fillAmt = amount;
         w.Step();
         Assert.Equal(x, bar.fillRectTransform!.anchoredPosition.X, 3);
         Assert.Equal(Colors.lightGray, bar.fill!.color);
         Assert.Equal(Colors.mediumGray, bar.background!.color);
+        Assert.Empty(log.Of(LogLevel.Error));
     }
 
     [Fact]

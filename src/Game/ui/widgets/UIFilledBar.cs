@@ -7,7 +7,7 @@ namespace SevenAges.Game;
 /// <summary>
 /// A canvas progress bar. Owners set <see cref="fillAmt"/>, <see cref="label"/> and the colours at any time;
 /// every frame the full-width fill slides left inside its clipping parent so that <see cref="fillAmt"/> of
-/// it shows. The amount is not clamped.
+/// it shows. The amount is not clamped; a non-finite one shows empty.
 /// </summary>
 public sealed class UIFilledBar : UIBehaviour
 {
@@ -33,7 +33,9 @@ public sealed class UIFilledBar : UIBehaviour
         if (fillRectTransform != null)
         {
             float w = fillRectTransform.rect.width;
-            var want = new Vector2(-w * (1f - fillAmt), 0f);
+            // A ratio of nothing over nothing (0 / 0) shows an empty bar rather than a broken one.
+            float amount = float.IsFinite(fillAmt) ? fillAmt : 0f;
+            var want = new Vector2(-w * (1f - amount), 0f);
             if (fillRectTransform.anchoredPosition != want) fillRectTransform.anchoredPosition = want;
         }
         UpdateLabel(labelText, label, manuallyUpdateLabel);
