@@ -50,7 +50,10 @@ public sealed class UiWindowTests
         title.color = Color.white;
         title.rectTransform!.sizeDelta = new Vector2(600, 80);
         DefaultControls.CreateButton(column, "Press me");
-        DefaultControls.CreateToggle(column, "Music").isOn = true;
+        var toggle = DefaultControls.CreateToggle(column, "Music");
+        toggle.isOn = true;
+        // The label sits on the dark page, not on a panel.
+        toggle.GetComponentInChildren<UIText>()!.color = Color.white;
         var slider = DefaultControls.CreateSlider(column);
         slider.value = 0.5f;
         DefaultControls.CreateInputField(column, "Your name").text = "Ada";
