@@ -121,12 +121,14 @@ public class CameraShakeTests : IDisposable
 {
     readonly GameRig rig = new();
     readonly TraumaModel trauma;
-    readonly GameObject shaker = new("Shaker");
+    readonly GameObject shaker;
 
     public CameraShakeTests()
     {
-        var view = new GameObject("Shake").AddComponent<CameraMovementView>();
-        view.shakerHolder = shaker;
+        // The scene's own shake view, which moves the main camera's holder.
+        var view = rig.scene.root.GetComponentInChildren<CameraMovementView>()!;
+        shaker = view.shakerHolder!;
+        Assert.Same(rig.Get<CameraService>().Cam!.transform.parent, shaker.transform);
         trauma = rig.Get<TraumaModel>();
     }
 

@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game;
 
@@ -57,7 +58,7 @@ public sealed class GameSignalsContext : BindingContextBase
         var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
         var objectPool = SceneComponent<ObjectPool>(gameSystems);
         var cameraService = SceneComponent<CameraService>(gameSystems);
-        // var canvas = SceneComponent<Canvas>(cameraCanvas);
+        var canvas = SceneComponent<Canvas>(cameraCanvas);
         var audio = SceneComponent<AudioService>(audioSystem);
 
         // 7. Services, in this order.
@@ -72,7 +73,7 @@ public sealed class GameSignalsContext : BindingContextBase
         BindSceneInstance(gameSaver);
         injectionBinder.Bind<TimeService>().ToSingleton();
         BindSceneInstance(objectPool);
-        NotBuiltYet("interface canvas");       // BindSceneInstance(canvas)
+        BindSceneInstance(canvas);
 
         // 8. Widgets on "GameSystems" that act as services.
         BindSceneInstance(SceneComponent<FloatingText>(gameSystems));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game;
 
@@ -37,6 +39,7 @@ public static class GameSceneBuilder
         FlowSceneBuilder.Build(scene);
         MetaSceneBuilder.Build(scene);
         AtomsSceneBuilder.Build(scene);
+        AddInterfaceCanvas(scene.cameraCanvas);
 
         root.SetActive(true);
         return scene;
@@ -54,13 +57,36 @@ public static class GameSceneBuilder
             audio.sfxSources[i] = GameObject.NewChild("Sfx " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), audioSystem.transform).AddComponent<AudioSource>();
     }
 
-    // Every stage is drawn through this one orthographic camera; CameraService hands it out.
+    // Every stage is drawn through this one orthographic camera; CameraService hands it out. The shake
+    // moves the holder, so whatever places the camera itself (panning, resets) keeps its own position.
     static void AddMainCamera(GameObject root)
     {
-        var go = GameObject.NewChild("Main Camera", root.transform);
+        var holder = GameObject.NewChild("Camera Holder", root.transform);
+        holder.AddComponent<CameraMovementView>().shakerHolder = holder;
+        var go = GameObject.NewChild("Main Camera", holder.transform);
         go.tag = "MainCamera";
         go.transform.position = Constants.defaultCameraPosition;
         go.AddComponent<Camera>().orthographicSize = Constants.defaultCameraOrthoSize;
+    }
+
+    // The interface canvas fits the window from the portrait reference; the canvases below it (stage
+    // buttons, tutorials, menu, floating texts) fill it and keep their own sorting orders as layers.
+    static void AddInterfaceCanvas(GameObject cameraCanvas)
+    {
+        cameraCanvas.AddComponent<Canvas>();
+        cameraCanvas.AddComponent<CanvasScaler>();
+        foreach (var child in cameraCanvas.transform.Children)
+        {
+            var canvas = child.GetComponent<Canvas>();
+            if (canvas == null || child is not RectTransform rt) continue;
+            canvas.overrideSorting = true;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = Vector2.Zero;
+            rt.localScale = Vector3.One;
+        }
     }
 
     static void AddStageManagers(GameScene scene)
