@@ -7,7 +7,7 @@ namespace SevenAges.Engine;
 /// <see cref="orthographicSize"/> is half the visible height in world units. Screen points are window pixels,
 /// origin bottom-left, y up; their z is the distance in front of the camera.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderSlotted
 {
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.192f, 0.302f, 0.475f, 1f);
@@ -23,6 +23,7 @@ public sealed class Camera : Component
     public float nearClipPlane = 0.3f, farClipPlane = 1000f;
 
     internal int renderSlot = -1;
+    ref int IRenderSlotted.RenderSlot => ref renderSlot;
 
     World? World => gameObjectOrNull?.world ?? World.Current;
 

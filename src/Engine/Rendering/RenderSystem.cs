@@ -12,10 +12,9 @@ public sealed class RenderSystem : IFrameSystem
 
     public readonly DrawList drawList = new();
     readonly World world;
-    readonly List<Camera?> cameras = new();
-    readonly List<Renderer?> renderers = new();
+    readonly RenderSlots<Camera> cameras = new(compactAfter: 8);
+    readonly RenderSlots<Renderer> renderers = new(compactAfter: 32);
     readonly List<Camera> viewOrder = new();
-    int cameraHoles, rendererHoles;
 
     RenderSystem(World world) { this.world = world; }
 
@@ -25,39 +24,13 @@ public sealed class RenderSystem : IFrameSystem
     /// <summary>The current world's draw list, or null without a world.</summary>
     public static DrawList? CurrentDrawList => World.Current is World w ? Of(w).drawList : null;
 
-    public int CameraCount => cameras.Count - cameraHoles;
-    public int RendererCount => renderers.Count - rendererHoles;
+    public int CameraCount => cameras.Count;
+    public int RendererCount => renderers.Count;
 
-    // A copied component arrives with its original's slot, so a slot only counts when it really holds this one.
-    internal void AddCamera(Camera c)
-    {
-        if (c.renderSlot >= 0 && c.renderSlot < cameras.Count && cameras[c.renderSlot] == c) return;
-        c.renderSlot = cameras.Count;
-        cameras.Add(c);
-    }
-
-    internal void RemoveCamera(Camera c)
-    {
-        if (c.renderSlot < 0 || c.renderSlot >= cameras.Count || cameras[c.renderSlot] != c) { c.renderSlot = -1; return; }
-        cameras[c.renderSlot] = null;
-        c.renderSlot = -1;
-        cameraHoles++;
-    }
-
-    internal void AddRenderer(Renderer r)
-    {
-        if (r.renderSlot >= 0 && r.renderSlot < renderers.Count && renderers[r.renderSlot] == r) return;
-        r.renderSlot = renderers.Count;
-        renderers.Add(r);
-    }
-
-    internal void RemoveRenderer(Renderer r)
-    {
-        if (r.renderSlot < 0 || r.renderSlot >= renderers.Count || renderers[r.renderSlot] != r) { r.renderSlot = -1; return; }
-        renderers[r.renderSlot] = null;
-        r.renderSlot = -1;
-        rendererHoles++;
-    }
+    internal void AddCamera(Camera c) => cameras.Add(c);
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+    internal void AddRenderer(Renderer r) => renderers.Add(r);
+    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
 
     /// <summary>First enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -65,7 +38,7 @@ public sealed class RenderSystem : IFrameSystem
         get
         {
             Camera? first = null;
-            foreach (var c in cameras)
+            foreach (var c in cameras.Slots)
             {
                 if (c == null || !c.isActiveAndEnabled) continue;
                 if (c.CompareTag("MainCamera")) return c;
@@ -90,7 +63,7 @@ public sealed class RenderSystem : IFrameSystem
     void CollectViewOrder()
     {
         viewOrder.Clear();
-        foreach (var c in cameras) if (c != null && c.isActiveAndEnabled) viewOrder.Add(c);
+        foreach (var c in cameras.Slots) if (c != null && c.isActiveAndEnabled) viewOrder.Add(c);
         // insertion sort: stable and allocation-free for the handful of cameras
         for (int i = 1; i < viewOrder.Count; i++)
         {
@@ -107,9 +80,10 @@ public sealed class RenderSystem : IFrameSystem
         list.Clear();
         CollectViewOrder();
         foreach (var c in viewOrder) list.AddView(c.BuildView());
-        for (int i = 0; i < renderers.Count; i++)
+        var slots = renderers.Slots;
+        for (int i = 0; i < slots.Count; i++)
         {
-            var r = renderers[i];
+            var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
             var t = r.transform;
             list.SetWorldContext(r.sortingLayerID, r.sortingOrder, t.position.Z, r.gameObject.layer, r);
@@ -121,31 +95,7 @@ public sealed class RenderSystem : IFrameSystem
 
     void Compact()
     {
-        if (rendererHoles > 32 && rendererHoles * 2 > renderers.Count)
-        {
-            int n = 0;
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (r == null) continue;
-                r.renderSlot = n;
-                renderers[n++] = r;
-            }
-            renderers.RemoveRange(n, renderers.Count - n);
-            rendererHoles = 0;
-        }
-        if (cameraHoles > 8)
-        {
-            int n = 0;
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                var c = cameras[i];
-                if (c == null) continue;
-                c.renderSlot = n;
-                cameras[n++] = c;
-            }
-            cameras.RemoveRange(n, cameras.Count - n);
-            cameraHoles = 0;
-        }
+        renderers.Compact();
+        cameras.Compact();
     }
 }

@@ -5,7 +5,7 @@ namespace SevenAges.Engine;
 /// then <see cref="sortingOrder"/>, then depth = transform z (larger z is further away and drawn first),
 /// then the order renderers were enabled.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IRenderSlotted
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
@@ -34,6 +34,7 @@ public abstract class Renderer : Component
     protected Color MaterialColor => sharedMaterial?.color ?? Color.white;
 
     internal int renderSlot = -1;
+    ref int IRenderSlotted.RenderSlot => ref renderSlot;
     string? cachedLayerName;
     int cachedLayerVersion = -1, cachedLayerIndex;
 

@@ -82,6 +82,25 @@ public class DrawListSortTests : IDisposable
     }
 
     [Fact]
+    public void ManyRemovalsAreSqueezedOutAndTheRestKeepTheirOrderAndCount()
+    {
+        var all = Enumerable.Range(0, 120).Select(i => Add("r" + i)).ToList();
+        // Disable most of them (removes them from the render list), then destroy a few more.
+        for (int i = 0; i < all.Count; i++) if (i % 5 != 0) all[i].enabled = false;
+        EngineObject.Destroy(all[10].gameObject);
+        var kept = Enumerable.Range(0, 120).Where(i => i % 5 == 0).Select(i => "r" + i).ToArray();
+        Assert.Equal(kept, DrawnNames()); // the destroyed one still draws in its last frame
+        var expected = kept.Where(n => n != "r10").ToArray();
+        Assert.Equal(expected, DrawnNames()); // after the squeeze
+        Assert.Equal(expected.Length, RenderSystem.Of(world).RendererCount);
+        // Re-enabled ones join at the end of the submission order; a copy draws on its own slot.
+        all[1].enabled = true;
+        EngineObject.Instantiate(all[0].gameObject).name = "copy";
+        Assert.Equal(expected.Append("r1").Append("copy").ToArray(), DrawnNames());
+        Assert.Equal(expected.Length + 2, RenderSystem.Of(world).RendererCount);
+    }
+
+    [Fact]
     public void ScreenCommandsFollowWorldCommandsInScreenOrder()
     {
         Add("world", "UI", order: 1000);

@@ -1,0 +1,52 @@
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Cameras or renderers at fixed slots: adding and removing during a frame is constant time and never
+/// moves the others; holes are squeezed out before the next render once there are enough of them.
+/// </summary>
+internal sealed class RenderSlots<T> where T : class, IRenderSlotted
+{
+    readonly List<T?> items = new();
+    readonly int compactAfter;
+    int holes;
+
+    /// <param name="compactAfter">Holes beyond which (and beyond half the list) they are squeezed out.</param>
+    public RenderSlots(int compactAfter) { this.compactAfter = compactAfter; }
+
+    public int Count => items.Count - holes;
+    /// <summary>Every slot in order; removed ones are null.</summary>
+    public List<T?> Slots => items;
+
+    // A copied component arrives with its original's slot, so a slot only counts when it really holds this one.
+    bool Holds(T item, int slot) => slot >= 0 && slot < items.Count && items[slot] == item;
+
+    public void Add(T item)
+    {
+        ref int slot = ref item.RenderSlot;
+        if (Holds(item, slot)) return;
+        slot = items.Count;
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        ref int slot = ref item.RenderSlot;
+        if (Holds(item, slot)) { items[slot] = null; holes++; }
+        slot = -1;
+    }
+
+    public void Compact()
+    {
+        if (holes <= compactAfter || holes * 2 <= items.Count) return;
+        int n = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item == null) continue;
+            item.RenderSlot = n;
+            items[n++] = item;
+        }
+        items.RemoveRange(n, items.Count - n);
+        holes = 0;
+    }
+}
