@@ -40,7 +40,11 @@ public class AppStartWindowTests : IDisposable
     (int exitCode, List<string> lines)? RunOnce(string signal)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env, which puts every signal back to its default and then becomes the game: a test run
+        // started in the background inherits an ignored SIGINT, which the game rightly leaves ignored.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add(host);
         start.ArgumentList.Add(AppDll());
         start.Environment["SEVENAGES_DATA_DIR"] = data;
         var lines = new ConcurrentQueue<string>();
