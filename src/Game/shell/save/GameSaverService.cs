@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SevenAges.Engine;
@@ -162,51 +161,16 @@ public class GameSaverService : InjectedView
     }
 
     /// <summary>
-    /// Merges source into destination member by member. Members marked for injection on both sides are
-    /// merged into the live object, never replaced; other members are assigned unless the value is null
-    /// and hardReset is false (so a missing container keeps the live default).
+    /// Merges source into destination member by member (see <see cref="SaveMerge"/>): injected models are
+    /// merged into the live ones, and a null is copied only on a hard reset.
     /// </summary>
-    public static void RestoreProperties(object? source, object? destination, bool hardReset)
-    {
-        if (source == null) return;
-        if (destination == null) throw new InvalidOperationException("Destination Object is null");
-        var from = source.GetType();
-        var to = destination.GetType();
-
-        foreach (var sp in from.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!sp.CanRead || sp.GetIndexParameters().Length > 0) continue;
-            var dp = to.GetProperty(sp.Name, BindingFlags.Public | BindingFlags.Instance);
-            var setter = dp?.GetSetMethod(false);
-            if (dp == null || setter == null || setter.IsStatic || dp.GetIndexParameters().Length > 0) continue;
-            if (!dp.PropertyType.IsAssignableFrom(sp.PropertyType)) continue;
-            if (sp.IsDefined(typeof(InjectAttribute), true) && dp.IsDefined(typeof(InjectAttribute), true))
-            {
-                RestoreProperties(sp.GetValue(source), dp.GetValue(destination), hardReset);
-                continue;
-            }
-            var value = sp.GetValue(source);
-            if (hardReset || value != null) dp.SetValue(destination, value);
-        }
-
-        foreach (var sf in from.GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            var df = to.GetField(sf.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (df == null || df.IsInitOnly || df.IsLiteral) continue;
-            if (!df.FieldType.IsAssignableFrom(sf.FieldType)) continue;
-            var value = sf.GetValue(source);
-            if (hardReset || value != null) df.SetValue(destination, value);
-        }
-    }
+    public static void RestoreProperties(object? source, object? destination, bool hardReset) =>
+        SaveMerge.Merge(source, destination, hardReset);
 
     public void ResetGameData()
     {
         Log.Warning("RESETTING GAME DATA");
-        var fresh = new GameDataModel();
-        foreach (var p in typeof(GameDataModel).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            if (p.CanRead && p.CanWrite && p.PropertyType.IsClass && p.PropertyType != typeof(string))
-                p.SetValue(fresh, Activator.CreateInstance(p.PropertyType));
-        RestoreProperties(fresh, gameData, true);
+        RestoreProperties(SaveMerge.NewWithFreshParts<GameDataModel>(), gameData, true);
         PostRestoreInit(gameData);
     }
 
