@@ -14,6 +14,9 @@ static class X11Display
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
+    [DllImport("libX11.so.6")]
+    static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+
     /// <summary>
     /// Null when a window can be opened, else why not. On success the probe's connection is left open in
     /// <paramref name="probe"/> until <see cref="Release"/>: a display server resets when its last client
@@ -27,7 +30,11 @@ static class X11Display
         try
         {
             probe = XOpenDisplay(IntPtr.Zero);
-            return probe == IntPtr.Zero ? "The display " + name + " cannot be opened" : null;
+            if (probe == IntPtr.Zero) return "The display " + name + " cannot be opened";
+            if (XQueryExtension(probe, "GLX", out _, out _, out _) != 0) return null;
+            Release(probe);
+            probe = IntPtr.Zero;
+            return "The display " + name + " has no OpenGL support (GLX)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -116,4 +116,26 @@ public class AppStartWindowTests : IDisposable
         Assert.Contains("Bindings mapped - f0 @", playerLog);
         Assert.Contains("Seven Ages closed", playerLog);
     }
+
+    [Fact]
+    public async Task ADisplayWithoutOpenGlIsReportedAndTheGameExitsInsteadOfCrashing()
+    {
+        Directory.CreateDirectory(data);
+        // A display of its own, without the OpenGL extension the window library needs.
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24 -extension GLX", "env", "--default-signal" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
+        start.ArgumentList.Add(AppDll());
+        start.Environment["SEVENAGES_DATA_DIR"] = data;
+        using var app = Process.Start(start)!;
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = app.StandardError.ReadToEndAsync();
+        bool exited = app.WaitForExit(60_000);
+        if (!exited) app.Kill(true);
+        Assert.True(exited, "the game did not exit");
+        string all = await output + await errors;
+        Assert.Equal(1, app.ExitCode);
+        Assert.Contains("[error] Seven Ages could not open its window: The display", all);
+        Assert.Contains("no OpenGL support", all);
+    }
 }
