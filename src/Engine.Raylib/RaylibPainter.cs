@@ -58,7 +58,7 @@ sealed class RaylibPainter : IDisposable
                 Rect? clip = partial ? view.pixelRect : null;
                 if (c.hasClip)
                 {
-                    var r = TransformBounds(c.clip, view.worldToScreen);
+                    var r = c.clip.TransformBounds(view.worldToScreen);
                     clip = clip is Rect pr ? Intersect(pr, r) : r;
                 }
                 SetClip(clip);
@@ -220,17 +220,6 @@ sealed class RaylibPainter : IDisposable
         float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
-
-    static Rect TransformBounds(Rect r, in Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
-        var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
-        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-        var d = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     static Raylib_cs.Color ToRaylib(Color c)

@@ -21,6 +21,18 @@ public struct Rect : IEquatable<Rect>
     public readonly Vector2 size => new(width, height);
     public Vector2 position { readonly get => new(x, y); set { x = value.X; y = value.Y; } }
 
+    /// <summary>The axis-aligned bounds of this rectangle's four corners taken through the matrix.</summary>
+    public readonly Rect TransformBounds(in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(xMin, yMin), m);
+        var b = Vector2.Transform(new Vector2(xMax, yMin), m);
+        var c = Vector2.Transform(new Vector2(xMax, yMax), m);
+        var d = Vector2.Transform(new Vector2(xMin, yMax), m);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return MinMax(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
     public readonly bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
     public readonly bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;
 

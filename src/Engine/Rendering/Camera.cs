@@ -90,21 +90,7 @@ public sealed class Camera : Component, IRenderSlotted
     }
 
     /// <summary>The world rectangle the camera sees (its bounding box when the camera is turned).</summary>
-    public Rect worldRect
-    {
-        get
-        {
-            var p = pixelRect;
-            var m = screenToWorldMatrix;
-            var a = Vector2.Transform(new Vector2(p.xMin, p.yMin), m);
-            var b = Vector2.Transform(new Vector2(p.xMax, p.yMin), m);
-            var c = Vector2.Transform(new Vector2(p.xMax, p.yMax), m);
-            var d = Vector2.Transform(new Vector2(p.xMin, p.yMax), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-        }
-    }
+    public Rect worldRect => pixelRect.TransformBounds(screenToWorldMatrix);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, of the current world.</summary>
     public static Camera? main

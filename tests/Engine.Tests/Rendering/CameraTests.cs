@@ -17,6 +17,17 @@ public class CameraTests : IDisposable
         return cam;
     }
 
+    [Fact]
+    public void BoundsOfATurnedOrMirroredRectangleHoldAllItsCorners()
+    {
+        var square = new Rect(-1, -1, 2, 2);
+        var turned = square.TransformBounds(Matrix3x2.CreateRotation(MathF.PI / 4));
+        Assert.Equal(-MathF.Sqrt(2), turned.xMin, 4);
+        Assert.Equal(MathF.Sqrt(2), turned.yMax, 4);
+        var mirrored = new Rect(1, 2, 3, 4).TransformBounds(Matrix3x2.CreateScale(-2, 1) * Matrix3x2.CreateTranslation(10, 0));
+        Assert.Equal(new Rect(2, 2, 6, 4), mirrored);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 5f, 0f)]
     [InlineData(3f, -2f, 2.5f, 0f)]
