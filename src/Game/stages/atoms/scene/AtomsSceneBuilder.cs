@@ -382,11 +382,11 @@ public static class AtomsSceneBuilder
         manager.goalText = WidgetFactory.CreateText(panel, "GoalText", "0/10", 46f, WidgetFactory.lightText);
         Place(manager.goalText.rectTransform!, -130f, -14f, 170f, 56f);
 
-        manager.maxSizeAtomRenderer = Icon(panel, "UnstableAtom", 40f);
+        manager.maxSizeAtomRenderer = Icon(panel, "UnstableAtom", 24f);
         var unstable = WidgetFactory.CreateText(panel, "UnstableCaption", "UNSTABLE FROM", 22f, new Color(1f, 0.7f, 0.6f, 1f));
-        Place(unstable.rectTransform!, 170f, 22f, 230f, 30f);
+        Place(unstable.rectTransform!, 188f, 22f, 230f, 30f);
         manager.maxSizeText = WidgetFactory.CreateText(panel, "MaxSizeText", "", 36f, WidgetFactory.lightText);
-        Place(manager.maxSizeText.rectTransform!, 170f, -14f, 230f, 50f);
+        Place(manager.maxSizeText.rectTransform!, 188f, -14f, 230f, 50f);
     }
 
     static AtomRenderer Icon(RectTransform parent, string name, float x)
