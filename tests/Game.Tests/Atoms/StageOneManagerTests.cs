@@ -79,7 +79,10 @@ public class StageOneManagerTests
         Assert.Equal(0f, m.shakeupChosenTime);
         Assert.False(m.warningText.visible);
         Assert.True(rig.Get<TraumaModel>().trauma > 0.3f);
+        // The quake shows: the main camera leaves its rest position while the trauma lasts.
+        var cam = rig.Get<CameraService>().Cam!.transform;
         rig.Frame();
+        Assert.NotEqual(Constants.defaultCameraPosition, cam.position);
         Assert.InRange(m.shakeupChosenTime, 20f, 40f);
     }
 
