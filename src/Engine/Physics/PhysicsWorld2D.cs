@@ -30,6 +30,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     List<PhysicsEvent> pending = new(), delivering = new();
     readonly List<Component> receivers = new(), extraReceivers = new();
     Component[] buffer = new Component[8];
+    // Contacts handed to callbacks are reused; a handler that steps the world itself takes a fresh one.
+    readonly Stack<Collision2D> collisionPool = new();
     int nextColliderId;
     bool stepping;
 
@@ -298,10 +300,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
             if (c is Transform or Collider2D or Rigidbody2D || !c.isActiveAndEnabled) continue;
             if (collision == null && e.kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit)
             {
-                var contacts = e.pointCount == 0 ? Array.Empty<ContactPoint2D>() : new ContactPoint2D[e.pointCount];
-                if (e.pointCount > 0) contacts[0] = new ContactPoint2D(e.point0, normal, other, self, relativeVelocity);
-                if (e.pointCount > 1) contacts[1] = new ContactPoint2D(e.point1, normal, other, self, relativeVelocity);
-                collision = new Collision2D(other, self, relativeVelocity, contacts);
+                collision = collisionPool.Count > 0 ? collisionPool.Pop() : new Collision2D();
+                collision.Set(other, self, relativeVelocity, normal, e);
             }
             try
             {
@@ -317,6 +317,11 @@ public sealed class PhysicsWorld2D : IFrameSystem
             {
                 Log.Exception(ex, "Exception in " + c.GetType().Name + "." + e.kind + " on \"" + c.name + "\"");
             }
+        }
+        if (collision != null)
+        {
+            collision.Clear();
+            collisionPool.Push(collision);
         }
     }
 

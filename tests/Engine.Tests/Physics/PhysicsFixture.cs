@@ -53,8 +53,8 @@ public abstract class PhysicsFixture : IDisposable
     public sealed class Recorder : Component
     {
         public readonly List<string> log = new();
-        public readonly List<Collision2D> enters = new();
-        public readonly List<Collision2D> exits = new();
+        public readonly List<SeenCollision> enters = new();
+        public readonly List<SeenCollision> exits = new();
         public readonly List<Collider2D> triggerEnters = new();
         public readonly List<Collider2D> triggerExits = new();
         public bool calledDuringStep;
@@ -72,11 +72,11 @@ public abstract class PhysicsFixture : IDisposable
         {
             Note("enter " + c.gameObject.name);
             positionAtEnter = transform.position;
-            enters.Add(c);
+            enters.Add(new SeenCollision(c));
             onEnter?.Invoke(c);
         }
 
-        protected internal override void OnCollisionExit2D(Collision2D c) { Note("exit " + c.gameObject.name); exits.Add(c); }
+        protected internal override void OnCollisionExit2D(Collision2D c) { Note("exit " + c.gameObject.name); exits.Add(new SeenCollision(c)); }
         protected internal override void OnTriggerEnter2D(Collider2D other) { Note("trigger enter " + other.name); triggerEnters.Add(other); onTrigger?.Invoke(other); }
         protected internal override void OnTriggerExit2D(Collider2D other) { Note("trigger exit " + other.name); triggerExits.Add(other); }
     }

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Physics;
+
+public sealed class ContactAllocationTests : PhysicsFixture
+{
+    /// <summary>Reads each contact the way a game handler does, keeping nothing.</summary>
+    sealed class Counter : Component
+    {
+        public int enters, exits;
+        public float speed;
+
+        protected internal override void OnCollisionEnter2D(Collision2D c)
+        {
+            enters++;
+            speed += c.relativeVelocity.Length() + c.GetContact(0).normal.Y;
+            _ = c.rigidbody?.GetComponent<Counter>();
+        }
+
+        protected internal override void OnCollisionExit2D(Collision2D c) => exits++;
+    }
+
+    [Fact]
+    public void A_steady_stream_of_contacts_allocates_nothing()
+    {
+        Box("floor", new Vector2(0, -0.5f), new Vector2(40, 1));
+        var balls = new List<Rigidbody2D>();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = Ball("ball " + i, new Vector2(-19 + 2 * i, 0.5f + 0.05f * i), 0.5f);
+            balls.Add(go.GetComponent<Rigidbody2D>()!);
+            counters.Add(go.AddComponent<Counter>());
+        }
+        float dt = world.clock.fixedDeltaTime;
+        // Every ball is thrown up now and then, leaving the floor and landing again.
+        void Run(int steps, ref int step)
+        {
+            for (int s = 0; s < steps; s++, step++)
+            {
+                for (int i = 0; i < balls.Count; i++)
+                    if ((step + i * 3) % 90 == 0) balls[i].velocity = new Vector2(0, 3f);
+                Physics.Step(dt);
+            }
+        }
+
+        int step = 0;
+        Run(240, ref step);
+        int entersBefore = counters.Sum(c => c.enters), exitsBefore = counters.Sum(c => c.exits);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300, ref step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The stream really flowed: each ball landed several times while measured.
+        Assert.InRange(counters.Sum(c => c.enters) - entersBefore, 50, 1000);
+        Assert.InRange(counters.Sum(c => c.exits) - exitsBefore, 50, 1000);
+        Assert.Equal(0L, allocated);
+    }
+}
