@@ -33,6 +33,8 @@ public sealed class ButtonTests
             button.onPointerUp.AddListener(() => events.Add("up"));
             button.onClick.AddListener(() => events.Add("click"));
             haptic = h => events.Add("haptic " + h);
+            // Another test's loaded settings may have switched haptics off; these tests need them on.
+            Haptics.enabled = true;
             Haptics.played += haptic;
             w.Step();
         }

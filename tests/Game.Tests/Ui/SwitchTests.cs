@@ -22,6 +22,8 @@ public sealed class SwitchTests
         sw.audioService = audio;
         var order = new List<string>();
         Action<HapticFeedback> haptic = h => order.Add("haptic " + h + " on=" + sw.isOn + " sound=" + source.oneShotsPlaying);
+        // Another test's loaded settings may have switched haptics off; these tests need them on.
+        Haptics.enabled = true;
         Haptics.played += haptic;
         sw.onValueChanged.AddListener(v => order.Add("event " + v + " sound=" + source.oneShotsPlaying));
         try
