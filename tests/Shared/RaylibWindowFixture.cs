@@ -1,9 +1,12 @@
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 
-namespace SevenAges.Game.Tests.Window;
+namespace SevenAges.Tests.Window;
 
-/// <summary>The one real window the game's window tests share (raylib allows one per process).</summary>
+/// <summary>
+/// The one real window a test assembly's window tests share (raylib allows one per process).
+/// Linked into each test project, so each has its own copy of the type for its collection.
+/// </summary>
 public sealed class RaylibWindowFixture : IDisposable
 {
     public RaylibBackend Backend { get; }
