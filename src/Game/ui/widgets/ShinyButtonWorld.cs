@@ -110,9 +110,7 @@ public class ShinyButtonWorld : InjectedView
     public void UpdateColors()
     {
         Lookups();
-        var palette = UIPalette.Resolve(ref uiPalette);
-        if (palette == null) { Log.Warning(UIPalette.missingMessage); return; }
-        var name = isSelected_ ? UIColor.Green : interactable_ ? color_ : UIColor.Gray;
+        if (!UIPalette.TryButtonColor(ref uiPalette, color_, isSelected_, interactable_, out var palette, out var name)) return;
         if (background != null) background.color = palette.GetColor(UIPalette.Primary(name));
         var dark = palette.GetColor(UIPalette.Dark(name));
         if (outline != null) outline.color = dark;

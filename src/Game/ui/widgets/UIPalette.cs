@@ -32,4 +32,18 @@ public static class UIPalette
         if (cached == null || string.IsNullOrEmpty(cached.name)) cached = PaletteLibrary.Find(paletteName);
         return cached;
     }
+
+    /// <summary>
+    /// The palette and colour a button shows: Green while selected, Gray while not interactable, else its own.
+    /// False (and the warning logged) when the "UI" palette is missing.
+    /// </summary>
+    public static bool TryButtonColor(ref ColorPalette? cached, UIColor color, bool isSelected, bool interactable,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ColorPalette? palette, out UIColor shown)
+    {
+        palette = Resolve(ref cached);
+        shown = isSelected ? UIColor.Green : interactable ? color : UIColor.Gray;
+        if (palette != null) return true;
+        Log.Warning(missingMessage);
+        return false;
+    }
 }
