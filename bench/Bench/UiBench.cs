@@ -20,12 +20,7 @@ public class UiBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        world = new World { screenWidth = 540, screenHeight = 960 };
-        var canvasGo = GameObject.NewRect("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>();
-        var root = canvasGo.transform;
+        world = BenchCanvas.NewWorld(out var root);
         var scroll = DefaultControls.CreateScrollView(root);
         var srt = scroll.rectTransform!;
         srt.anchorMin = Vector2.Zero;
@@ -53,8 +48,7 @@ public class UiBench
                 }
             }
         }
-        world.input.Apply(new InputSnapshot { pointer = new Vector2(270, 480) });
-        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        BenchCanvas.Settle(world, 5);
     }
 
     [GlobalCleanup]

@@ -24,12 +24,7 @@ public class WidgetBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        world = new World { screenWidth = 540, screenHeight = 960 };
-        var canvasGo = GameObject.NewRect("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>();
-        var root = (RectTransform)canvasGo.transform;
+        world = BenchCanvas.NewWorld(out var root);
         var frame = WidgetFactory.CreateModal(root, UIColor.DarkPurple, 740, 1320);
         var column = WidgetFactory.NewRect("Column", frame.transform, 700, 1280);
         var flexColumn = column.gameObject.AddComponent<UIFlexbox>();
@@ -73,8 +68,7 @@ public class WidgetBench
         var teletype = WidgetFactory.CreateTeletype(root, "A finished line of text.");
         teletype.Play();
         teletype.Stop();
-        world.input.Apply(new InputSnapshot { pointer = new Vector2(270, 480) });
-        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+        BenchCanvas.Settle(world, 10);
     }
 
     [GlobalCleanup]
