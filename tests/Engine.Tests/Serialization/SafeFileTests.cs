@@ -57,7 +57,7 @@ public class SafeFileTests : IDisposable
             string path = Path.Combine(dir, "w" + w, "savedGames.gd");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             SaveFormat.WriteFile(path, SaveLoopChild.BigModel(0));
-            var rng = new FuzzRandom((uint)(w + 1) * 7919u);
+            var rng = new XorShift((uint)(w + 1) * 7919u);
             int last = 0;
             for (int k = 0; k < killsEach && failures.IsEmpty; k++)
             {

@@ -15,7 +15,7 @@ public class SaveFormatFuzzTests
 
         var run = new Thread(() =>
         {
-            var rng = new FuzzRandom(12345);
+            var rng = new XorShift(12345);
             var clock = new Stopwatch();
             for (int i = 0; i < 10_000 && failure == null; i++)
             {
@@ -50,7 +50,7 @@ public class SaveFormatFuzzTests
         Assert.True(rejected > 1000 && loaded + rejected == 10_000, $"loaded {loaded}, rejected {rejected}");
     }
 
-    static byte[] Mutate(byte[] good, FuzzRandom rng)
+    static byte[] Mutate(byte[] good, XorShift rng)
     {
         var bytes = new List<byte>(good);
         int edits = 1 + rng.Next(4);

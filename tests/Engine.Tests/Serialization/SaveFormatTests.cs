@@ -190,7 +190,7 @@ public class SaveFormatTests
     static byte[] RandomBytes(int n, uint seed)
     {
         var bytes = new byte[n];
-        var rng = new FuzzRandom(seed);
+        var rng = new XorShift(seed);
         for (int i = 0; i < n; i++) bytes[i] = (byte)rng.Next(256);
         return bytes;
     }
