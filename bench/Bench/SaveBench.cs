@@ -1,4 +1,3 @@
-using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using SevenAges.Engine;
@@ -18,25 +17,20 @@ public class SaveBench
     byte[] ours = [], framework = [];
     readonly MemoryStream buffer = new();
 
-#pragma warning disable SYSLIB0011 // the framework's formatter is the comparison here and nowhere in the game
-    static readonly BinaryFormatter formatter = new();
-
     [GlobalSetup]
     public void Setup()
     {
-        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        FrameworkFormatter.Enable();
         model = SaveBenchModel.Make(4000);
         ours = SaveFormat.ToBytes(model);
-        var ms = new MemoryStream();
-        formatter.Serialize(ms, model);
-        framework = ms.ToArray();
+        framework = FrameworkFormatter.ToBytes(model);
         CrossCheck();
     }
 
     /// <summary>Our files read with the framework's formatter and its files read by our reader give the same model.</summary>
     void CrossCheck()
     {
-        var theirsOfOurs = (SaveBenchModel)formatter.Deserialize(new MemoryStream(ours));
+        var theirsOfOurs = (SaveBenchModel)FrameworkFormatter.Load(ours);
         var oursOfTheirs = SaveFormat.Read<SaveBenchModel>(framework);
         if (!SaveFormat.ToBytes(theirsOfOurs).AsSpan().SequenceEqual(ours) || !SaveFormat.ToBytes(oursOfTheirs).AsSpan().SequenceEqual(ours))
             throw new InvalidOperationException("the two formats disagree on the model");
@@ -44,16 +38,10 @@ public class SaveBench
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Save")]
-    public long SaveFramework()
-    {
-        buffer.SetLength(0);
-        formatter.Serialize(buffer, model);
-        return buffer.Length;
-    }
+    public long SaveFramework() => FrameworkFormatter.Save(buffer, model);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Load")]
-    public object LoadFramework() => formatter.Deserialize(new MemoryStream(framework));
-#pragma warning restore SYSLIB0011
+    public object LoadFramework() => FrameworkFormatter.Load(framework);
 
     [Benchmark, BenchmarkCategory("Save")]
     public long Save()

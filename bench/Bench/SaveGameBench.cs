@@ -1,4 +1,3 @@
-using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using SevenAges.Engine;
@@ -22,13 +21,10 @@ public class SaveGameBench
     byte[] framework = [], ours = [];
     readonly MemoryStream buffer = new();
 
-#pragma warning disable SYSLIB0011 // the framework's formatter is the comparison here and nowhere in the game
-    static readonly BinaryFormatter formatter = new();
-
     [GlobalSetup]
     public void Setup()
     {
-        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        FrameworkFormatter.Enable();
         Log.WriteToConsole = false;
         dataDir = Path.Combine(Path.GetTempPath(), "sevenages-savebench-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
@@ -41,9 +37,7 @@ public class SaveGameBench
             records.Add(new VictoryData { playTime = i, victoryDateTime = "2026-01-01", stage7year = i * 0.5f, usedCheat = i % 3 == 0 });
         saver.Save();
         ours = File.ReadAllBytes(saver.savePath);
-        var ms = new MemoryStream();
-        formatter.Serialize(ms, saver.gameData);
-        framework = ms.ToArray();
+        framework = FrameworkFormatter.ToBytes(saver.gameData);
         Console.WriteLine($"// game save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes");
     }
 
@@ -55,16 +49,10 @@ public class SaveGameBench
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Save")]
-    public long SaveFramework()
-    {
-        buffer.SetLength(0);
-        formatter.Serialize(buffer, saver.gameData);
-        return buffer.Length;
-    }
+    public long SaveFramework() => FrameworkFormatter.Save(buffer, saver.gameData);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Load")]
-    public object LoadFramework() => formatter.Deserialize(new MemoryStream(framework));
-#pragma warning restore SYSLIB0011
+    public object LoadFramework() => FrameworkFormatter.Load(framework);
 
     /// <summary>The same graph into memory, as feedback reports take it.</summary>
     [Benchmark, BenchmarkCategory("Save")]
