@@ -47,8 +47,7 @@ public class SafeFileTests : IDisposable
     public void AKilledSaverAlwaysLeavesALoadableSave()
     {
         const int workers = 5, killsEach = 44;
-        string testAssembly = typeof(SaveLoopChild).Assembly.Location;
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var testAssembly = typeof(SaveLoopChild).Assembly;
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         int kills = 0;
 
@@ -61,8 +60,7 @@ public class SafeFileTests : IDisposable
             int last = 0;
             for (int k = 0; k < killsEach && failures.IsEmpty; k++)
             {
-                var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
-                start.ArgumentList.Add(testAssembly);
+                var start = TestChild.StartInfo(testAssembly);
                 start.Environment[SaveLoopChild.PathVariable] = path;
                 start.Environment[SaveLoopChild.StartVariable] = last.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 using var child = Process.Start(start)!;

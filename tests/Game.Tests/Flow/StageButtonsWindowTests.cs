@@ -28,9 +28,7 @@ public sealed class StageButtonsWindowTests : IDisposable
         SaveFormat.WriteFile(path, saved);
         var before = File.GetLastWriteTimeUtc(path);
 
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(StageButtonsWindowChild).Assembly.Location);
+        var start = TestChild.StartInfo(typeof(StageButtonsWindowChild).Assembly);
         start.Environment[StageButtonsWindowChild.DirVariable] = dir;
         if (Environment.GetEnvironmentVariable("SEVENAGES_FLOW_SHOT") is { } shot) start.Environment["SEVENAGES_FLOW_SHOT"] = shot;
         using var child = Process.Start(start)!;

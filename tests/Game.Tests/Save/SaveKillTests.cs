@@ -17,8 +17,7 @@ public class SaveKillTests : IDisposable
     public void AGameKilledWhileSavingAlwaysLeavesASaveThatLoads()
     {
         const int workers = 5, killsEach = 44;
-        string testAssembly = typeof(SaveLoopChild).Assembly.Location;
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var testAssembly = typeof(SaveLoopChild).Assembly;
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         int kills = 0;
 
@@ -34,8 +33,7 @@ public class SaveKillTests : IDisposable
             uint last = 0;
             for (int k = 0; k < killsEach && failures.IsEmpty; k++)
             {
-                var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
-                start.ArgumentList.Add(testAssembly);
+                var start = TestChild.StartInfo(testAssembly);
                 start.Environment[SaveLoopChild.DirVariable] = data;
                 using var child = Process.Start(start)!;
                 var ready = child.StandardOutput.ReadLineAsync();

@@ -1,0 +1,20 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace SevenAges.Tests;
+
+/// <summary>
+/// The test assembly started again as a program: a module initializer in it sees the environment the test
+/// sets and acts as the child. Linked into each test project.
+/// </summary>
+static class TestChild
+{
+    /// <summary>The start of a child with its output redirected; the caller adds its environment.</summary>
+    public static ProcessStartInfo StartInfo(Assembly testAssembly)
+    {
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(testAssembly.Location);
+        return start;
+    }
+}
