@@ -193,15 +193,7 @@ public class BezierSpline : Component
 
         Array.Resize(ref modes, modes.Length + 1);
         modes[^1] = modes[^2];
-        version++;
-        EnforceMode(points.Length - 4);
-
-        if (loop)
-        {
-            points[^1] = points[0];
-            modes[^1] = modes[0];
-            EnforceMode(0);
-        }
+        CurvesChanged();
     }
 
     /// <summary>Removes the first or last curve. A single curve is kept: removing it would leave no curve at all.</summary>
@@ -219,6 +211,12 @@ public class BezierSpline : Component
         }
         Array.Resize(ref points, points.Length - 3);
         Array.Resize(ref modes, modes.Length - 1);
+        CurvesChanged();
+    }
+
+    // After a curve is added or removed: the new last joint obeys its mode, and a loop closes again.
+    void CurvesChanged()
+    {
         version++;
         EnforceMode(points.Length - 4);
 
