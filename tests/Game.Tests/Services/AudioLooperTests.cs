@@ -20,6 +20,18 @@ public class AudioLooperTests : IDisposable
     static AudioClip Clip(float seconds, string name) =>
         AudioClip.Create(name, (int)(seconds * Rate), 1, Rate, Enumerable.Repeat(0.25f, (int)(seconds * Rate)).ToArray())!;
 
+    // A 3 s intro, a 1 s body and a 1 s outro with half a second of cross-fade, started.
+    static AudioIntroRepeatOutro PlayFight()
+    {
+        var fight = new GameObject("Fight").AddComponent<AudioIntroRepeatOutro>();
+        fight.intro = Clip(3f, "intro");
+        fight.body = Clip(1f, "body");
+        fight.outro = Clip(1f, "outro");
+        fight.crossFadeTime = 0.5f;
+        fight.Play();
+        return fight;
+    }
+
     [Fact]
     public void AnIntroLooperLoopsItsSecondPartUntilToldToPlayOut()
     {
@@ -51,12 +63,7 @@ public class AudioLooperTests : IDisposable
     [Fact]
     public void TheBodyStartsACrossFadeBeforeTheIntroEnds()
     {
-        var fight = new GameObject("Fight").AddComponent<AudioIntroRepeatOutro>();
-        fight.intro = Clip(3f, "intro");
-        fight.body = Clip(1f, "body");
-        fight.outro = Clip(1f, "outro");
-        fight.crossFadeTime = 0.5f;
-        fight.Play();
+        var fight = PlayFight();
         var body = fight.source!;
         Assert.True(audio.IsReserved(body));
         Assert.Equal(1, audio.sfxSources[1].oneShotsPlaying); // the intro, on a free source
@@ -71,12 +78,7 @@ public class AudioLooperTests : IDisposable
     [Fact]
     public void StoppingBeforeTheBodyCancelsItPlaysTheOutroAndGivesTheSourceBack()
     {
-        var fight = new GameObject("Fight").AddComponent<AudioIntroRepeatOutro>();
-        fight.intro = Clip(3f, "intro");
-        fight.body = Clip(1f, "body");
-        fight.outro = Clip(1f, "outro");
-        fight.crossFadeTime = 0.5f;
-        fight.Play();
+        var fight = PlayFight();
         var body = fight.source!;
         rig.Frames(60);
         fight.Stop();
