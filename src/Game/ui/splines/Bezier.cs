@@ -31,4 +31,22 @@ public static class Bezier
         float u = 1f - t;
         return 3f * u * u * (p1 - p0) + 6f * u * t * (p2 - p1) + 3f * t * t * (p3 - p2);
     }
+
+    /// <summary>
+    /// On a chain of cubic curves sharing their end points: the first point index of the curve holding t,
+    /// and t within that curve.
+    /// </summary>
+    internal static void Select(int controlPointCount, float t, out int i, out float local)
+    {
+        if (t >= 1f)
+        {
+            local = 1f;
+            i = controlPointCount - 4;
+            return;
+        }
+        local = Math.Clamp(t, 0f, 1f) * ((controlPointCount - 1) / 3);
+        int c = (int)local;
+        local -= c;
+        i = c * 3;
+    }
 }

@@ -125,25 +125,10 @@ public class BezierSpline : Component
         points[enforcedIndex] = m + tangent;
     }
 
-    /// <summary>First point index of the curve holding t, and t within it.</summary>
-    void Select(float t, out int i, out float local)
-    {
-        if (t >= 1f)
-        {
-            local = 1f;
-            i = points.Length - 4;
-            return;
-        }
-        local = Math.Clamp(t, 0f, 1f) * CurveCount;
-        int c = (int)local;
-        local -= c;
-        i = c * 3;
-    }
-
     public Vector3 GetLocalPoint(float t)
     {
         if (points.Length < 4) return points.Length > 0 ? points[0] : Vector3.Zero;
-        Select(t, out int i, out float local);
+        Bezier.Select(points.Length, t, out int i, out float local);
         return Bezier.GetPoint(points[i], points[i + 1], points[i + 2], points[i + 3], local);
     }
 
@@ -153,7 +138,7 @@ public class BezierSpline : Component
     public Vector3 GetVelocity(float t)
     {
         if (points.Length < 4) return Vector3.Zero;
-        Select(t, out int i, out float local);
+        Bezier.Select(points.Length, t, out int i, out float local);
         return transform.TransformDirection(Bezier.GetFirstDerivative(points[i], points[i + 1], points[i + 2], points[i + 3], local));
     }
 

@@ -14,31 +14,17 @@ public class BezierSplineUI : Component
 
     Vector3 Point(int i) => i == 0 ? transform.position : transform.GetChild(i - 1).position;
 
-    void Select(float t, out int i, out float local)
-    {
-        if (t >= 1f)
-        {
-            local = 1f;
-            i = ControlPointCount - 4;
-            return;
-        }
-        local = Math.Clamp(t, 0f, 1f) * CurveCount;
-        int c = (int)local;
-        local -= c;
-        i = c * 3;
-    }
-
     public Vector3 GetPoint(float t)
     {
         if (ControlPointCount < 4) return transform.position;
-        Select(t, out int i, out float local);
+        Bezier.Select(ControlPointCount, t, out int i, out float local);
         return Bezier.GetPoint(Point(i), Point(i + 1), Point(i + 2), Point(i + 3), local);
     }
 
     public Vector3 GetVelocity(float t)
     {
         if (ControlPointCount < 4) return Vector3.Zero;
-        Select(t, out int i, out float local);
+        Bezier.Select(ControlPointCount, t, out int i, out float local);
         return Bezier.GetFirstDerivative(Point(i), Point(i + 1), Point(i + 2), Point(i + 3), local);
     }
 
