@@ -14,12 +14,7 @@ public sealed class UiWindowTests
 
     public UiWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
 
-    static void Near(Color expected, Color actual, string what)
-    {
-        const float tolerance = 6f / 255f;
-        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
-            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
-    }
+    static void Near(Color expected, Color actual, string what) => PixelAssert.Near(expected, actual, what, 6f / 255f);
 
     [Fact]
     public void DrawsTheDefaultWidgetGallery()

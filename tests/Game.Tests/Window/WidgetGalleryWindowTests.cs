@@ -16,8 +16,7 @@ public sealed class WidgetGalleryWindowTests
     public WidgetGalleryWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
 
     static void Near(Color expected, Color actual, string what, float tolerance = 8f / 255f) =>
-        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
-            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
+        PixelAssert.Near(expected, actual, what, tolerance);
 
     static RectTransform Place(RectTransform rt, float x, float top)
     {
