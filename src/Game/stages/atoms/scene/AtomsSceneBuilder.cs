@@ -207,38 +207,29 @@ public static class AtomsSceneBuilder
         Wall(walls.transform, "Bottom", new Vector2(box.center.X, box.y - t * 0.5f), new Vector2(box.width + 2 * t, t));
         Wall(walls.transform, "Top", new Vector2(box.center.X, box.yMax + t * 0.5f), new Vector2(box.width + 2 * t, t));
 
-        var glow = GameObject.NewChild("FrameGlow", walls.transform);
-        glow.transform.localPosition = new Vector3(box.center, 1f);
-        var g = glow.AddComponent<ShapeRenderer>();
-        g.kind = ShapeKind.Rectangle;
-        g.size = box.size + new Vector2(0.12f, 0.12f);
-        g.cornerRadius = 0.32f;
-        g.outline = true;
-        g.thickness = 0.22f;
-        g.color = frameGlow;
-        g.sortingLayerName = "Background";
-        g.sortingOrder = 3;
-        var frame = GameObject.NewChild("Frame", walls.transform);
-        frame.transform.localPosition = new Vector3(box.center, 1f);
-        var f = frame.AddComponent<ShapeRenderer>();
-        f.kind = ShapeKind.Rectangle;
-        f.size = box.size + new Vector2(0.06f, 0.06f);
-        f.cornerRadius = 0.3f;
-        f.outline = true;
-        f.thickness = 0.05f;
-        f.color = frameColor;
-        f.sortingLayerName = "Background";
-        f.sortingOrder = 4;
-        var fill = GameObject.NewChild("Inside", walls.transform);
-        fill.transform.localPosition = new Vector3(box.center, 2f);
-        var inside = fill.AddComponent<ShapeRenderer>();
-        inside.kind = ShapeKind.Rectangle;
-        inside.size = box.size;
-        inside.cornerRadius = 0.3f;
-        inside.color = new Color(0.02f, 0.02f, 0.08f, 0.28f);
-        inside.sortingLayerName = "Background";
-        inside.sortingOrder = 2;
+        BoxShape(walls.transform, "FrameGlow", box, 1f, 0.12f, 0.32f, 0.22f, frameGlow, 3);
+        BoxShape(walls.transform, "Frame", box, 1f, 0.06f, 0.3f, 0.05f, frameColor, 4);
+        BoxShape(walls.transform, "Inside", box, 2f, 0f, 0.3f, 0f, new Color(0.02f, 0.02f, 0.08f, 0.28f), 2);
         return walls;
+    }
+
+    // A rounded rectangle over the box: outlined when given a thickness, filled otherwise.
+    static void BoxShape(Transform parent, string name, Rect box, float z, float grow, float corner, float thickness, Color color, int order)
+    {
+        var go = GameObject.NewChild(name, parent);
+        go.transform.localPosition = new Vector3(box.center, z);
+        var shape = go.AddComponent<ShapeRenderer>();
+        shape.kind = ShapeKind.Rectangle;
+        shape.size = box.size + new Vector2(grow, grow);
+        shape.cornerRadius = corner;
+        if (thickness > 0f)
+        {
+            shape.outline = true;
+            shape.thickness = thickness;
+        }
+        shape.color = color;
+        shape.sortingLayerName = "Background";
+        shape.sortingOrder = order;
     }
 
     static void Wall(Transform parent, string name, Vector2 center, Vector2 size)
