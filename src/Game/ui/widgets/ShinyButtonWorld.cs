@@ -110,11 +110,10 @@ public class ShinyButtonWorld : InjectedView
     public void UpdateColors()
     {
         Lookups();
-        if (!UIPalette.TryButtonColor(ref uiPalette, color_, isSelected_, interactable_, out var palette, out var name)) return;
-        if (background != null) background.color = palette.GetColor(UIPalette.Primary(name));
-        var dark = palette.GetColor(UIPalette.Dark(name));
+        if (!UIPalette.TryButtonColors(ref uiPalette, color_, isSelected_, interactable_, out var face, out var dark)) return;
+        if (background != null) background.color = face;
         if (outline != null) outline.color = dark;
-        if (underlay != null) underlay.color = outline != null ? outline.color : dark;
+        if (underlay != null) underlay.color = dark;
     }
 
     public void MoveDown()

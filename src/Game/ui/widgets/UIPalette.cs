@@ -46,4 +46,15 @@ public static class UIPalette
         Log.Warning(missingMessage);
         return false;
     }
+
+    /// <summary>The face and the dark (outline and underlay) colours a button shows now.</summary>
+    public static bool TryButtonColors(ref ColorPalette? cached, UIColor color, bool isSelected, bool interactable,
+        out Color face, out Color dark)
+    {
+        face = dark = default;
+        if (!TryButtonColor(ref cached, color, isSelected, interactable, out var palette, out var shown)) return false;
+        face = palette.GetColor(Primary(shown));
+        dark = palette.GetColor(Dark(shown));
+        return true;
+    }
 }
