@@ -42,10 +42,13 @@ public sealed class LineRenderer : Renderer
                 var p = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
                 min = Vector2.Min(min, p); max = Vector2.Max(max, p);
             }
-            float h = MathF.Max(startWidth, endWidth) * 0.5f;
+            // A mitred join reaches out up to twice the half width.
+            float h = MathF.Max(startWidth, endWidth);
             return Rect.MinMax(min.X - h, min.Y - h, max.X + h, max.Y + h);
         }
     }
+
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
 
     public void SetPosition(int index, Vector3 p)
     {

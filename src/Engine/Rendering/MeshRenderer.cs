@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Renderer
 
     public override Rect bounds => mesh == null || mesh.vertexCount == 0 ? base.bounds : WorldBox(mesh.bounds);
 
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
     protected internal override void Submit(DrawList list)
     {
         var m = mesh;

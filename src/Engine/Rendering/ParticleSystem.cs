@@ -171,6 +171,28 @@ public sealed class ParticleSystem : Renderer
             if (b.time >= from && b.time < to) Emit(b.count);
     }
 
+    /// <summary>World box around the live particles at their largest size.</summary>
+    public override Rect bounds
+    {
+        get
+        {
+            if (alive == 0) return base.bounds;
+            var m = simulationSpace == ParticleSimulationSpace.Local ? transform.localToWorld2D : Matrix3x2.Identity;
+            float grow = MathF.Max(1f, endSizeMultiplier);
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            for (int i = 0; i < alive; i++)
+            {
+                ref var p = ref particles[i];
+                var c = Vector2.Transform(p.position, m);
+                var h = new Vector2(MathF.Abs(p.size) * grow * 0.5f);
+                min = Vector2.Min(min, c - h); max = Vector2.Max(max, c + h);
+            }
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
     protected internal override void Submit(DrawList list)
     {
         if (alive == 0) return;

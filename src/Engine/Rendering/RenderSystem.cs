@@ -80,17 +80,40 @@ public sealed class RenderSystem : IFrameSystem
         list.Clear();
         CollectViewOrder();
         foreach (var c in viewOrder) list.AddView(c.BuildView());
+        var views = list.Views;
+        // Without a camera nothing is drawn anyway; the whole list stays readable for tools and tests.
+        bool cull = views.Length > 0;
         var slots = renderers.Slots;
+        int skipped = 0;
         for (int i = 0; i < slots.Count; i++)
         {
             var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
-            var t = r.transform;
-            list.SetWorldContext(r.sortingLayerID, r.sortingOrder, t.position.Z, r.gameObject.layer, r);
-            try { r.Submit(list); }
+            try
+            {
+                int objectLayer = r.gameObject.layer;
+                if (cull && r.TryGetViewBounds(out var box) && !Seen(views, box, objectLayer)) { skipped++; continue; }
+                list.SetWorldContext(r.sortingLayerID, r.sortingOrder, r.transform.position.Z, objectLayer, r);
+                r.Submit(list);
+            }
             catch (Exception e) { Log.Exception(e); }
         }
+        culledCount = skipped;
         list.SetWorldContext(SortingLayers.DefaultIndex, 0, 0);
+    }
+
+    /// <summary>Renderers the last frame left out because no camera that draws their layer could see them.</summary>
+    public int culledCount { get; private set; }
+
+    static bool Seen(ReadOnlySpan<CameraView> views, Rect box, int objectLayer)
+    {
+        foreach (ref readonly var v in views)
+        {
+            if (!v.Sees(objectLayer)) continue;
+            var r = v.worldRect;
+            if (box.xMax >= r.xMin && box.xMin <= r.xMax && box.yMax >= r.yMin && box.yMin <= r.yMax) return true;
+        }
+        return false;
     }
 
     void Compact()

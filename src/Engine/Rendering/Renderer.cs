@@ -57,6 +57,12 @@ public abstract class Renderer : Component, IRenderSlotted
     /// <summary>World-space bounding box of what it draws (a point at the position when it draws nothing).</summary>
     public virtual Rect bounds { get { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); } }
 
+    /// <summary>
+    /// A world box around everything it will draw this frame, which the render system tests against the cameras'
+    /// views before it submits; false when it cannot say, and it is then drawn whenever it is enabled.
+    /// </summary>
+    protected internal virtual bool TryGetViewBounds(out Rect box) { box = default; return false; }
+
     /// <summary>Whether it is enabled, active and its bounds overlap some enabled camera's view.</summary>
     public bool isVisible
     {

@@ -77,6 +77,8 @@ public sealed class ShapeRenderer : Renderer
         }
     }
 
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
     Color Corner(int i) => cornerColors != null && i < cornerColors.Length ? cornerColors[i] : Color.white;
 
     protected internal override void Submit(DrawList list)

@@ -24,6 +24,8 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
     protected internal override void Submit(DrawList list)
     {
         if (sprite == null || color.a <= 0f) return;

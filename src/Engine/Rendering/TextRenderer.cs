@@ -51,6 +51,15 @@ public sealed class TextRenderer : Renderer
 
     public override Rect bounds => WorldBox(layout.textBounds);
 
+    // The layout box follows the advances: side bearings, a face's synthetic bold and underlines reach a little past it.
+    protected internal override bool TryGetViewBounds(out Rect box)
+    {
+        var b = layout.textBounds;
+        float pad = 0.5f * MathF.Max(fontSize, autoSize ? maxFontSize : 0f);
+        box = WorldBox(Rect.MinMax(b.xMin - pad, b.yMin - pad, b.xMax + pad, b.yMax + pad));
+        return true;
+    }
+
     public int characterCount => layout.characterCount;
     public float preferredWidth => layout.preferredWidth;
     public float preferredHeight => layout.preferredHeight;

@@ -45,6 +45,25 @@ public sealed class TrailRenderer : Renderer
         count++;
     }
 
+    /// <summary>World box around the live points and the head (a mitred join reaches out up to twice the half width).</summary>
+    public override Rect bounds
+    {
+        get
+        {
+            var p = transform.position;
+            var min = new Vector2(p.X, p.Y); var max = min;
+            for (int i = 0; i < count; i++)
+            {
+                var q = points[(head + i) % points.Length];
+                min = Vector2.Min(min, q); max = Vector2.Max(max, q);
+            }
+            float h = MathF.Max(MathF.Abs(startWidth), MathF.Abs(endWidth));
+            return Rect.MinMax(min.X - h, min.Y - h, max.X + h, max.Y + h);
+        }
+    }
+
+    protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
     void Grow()
     {
         var np = new Vector2[points.Length * 2];

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Rendering;
+
+public class ViewCullingTests : IDisposable
+{
+    // 400 x 800 pixels, orthographic size 4: the view is 4 units wide and 8 high.
+    readonly World world = new() { screenWidth = 400, screenHeight = 800 };
+
+    public void Dispose() => world.Dispose();
+
+    static Renderer Make(string kind, GameObject go)
+    {
+        var sprite = Sprite.Create(new Texture2D(20, 10), 10f);
+        switch (kind)
+        {
+            case "sprite":
+            {
+                var s = go.AddComponent<SpriteRenderer>();
+                s.sprite = sprite; s.flipX = true;
+                return s;
+            }
+            case "stretched sprite":
+            {
+                var s = go.AddComponent<SpriteRenderer>();
+                s.sprite = sprite; s.size = new Vector2(3, 0.5f);
+                return s;
+            }
+            case "line":
+            {
+                var l = go.AddComponent<LineRenderer>();
+                // Sharp turns: the mitres reach past the points.
+                l.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(2, 0.2f, 0), new Vector3(0, 0.4f, 0), new Vector3(2, 0.6f, 0) });
+                l.widthMultiplier = 0.3f; l.useWorldSpace = false;
+                return l;
+            }
+            case "particles":
+            {
+                var p = go.AddComponent<ParticleSystem>();
+                p.rateOverTime = 200; p.startSpeedMin = 1; p.startSpeedMax = 3; p.startSizeMin = 0.2f; p.startSizeMax = 0.6f;
+                p.endSizeMultiplier = 2f; p.gravityModifier = 0.3f;
+                return p;
+            }
+            case "text":
+            {
+                var t = go.AddComponent<TextRenderer>();
+                t.text = "<b>Hex</b> <u>12</u>\nfar gy"; t.fontSize = 0.6f;
+                return t;
+            }
+            case "mesh":
+            {
+                var m = go.AddComponent<MeshRenderer>();
+                m.mesh = new Mesh { vertices = new[] { new Vector3(-1, 0, 0), new Vector3(2, -1, 0), new Vector3(0, 3, 0) }, triangles = new[] { 0, 1, 2 } };
+                return m;
+            }
+            default:
+            {
+                var s = go.AddComponent<ShapeRenderer>();
+                s.kind = Enum.Parse<ShapeKind>(kind);
+                s.radius = 1.2f; s.radiusY = 0.7f; s.thickness = 0.4f; s.size = new Vector2(2, 1); s.cornerRadius = 0.3f; s.outline = true;
+                s.pointA = new Vector2(-1, -0.5f); s.pointB = new Vector2(1.5f, 1); s.angleStart = 20; s.angleEnd = 250;
+                s.dashCount = 5; s.sides = 5; s.tilt = 60;
+                s.points.AddRange(new[] { new Vector2(0, 0), new Vector2(2, 0.1f), new Vector2(0, 0.3f), new Vector2(1, 2) });
+                return s;
+            }
+        }
+    }
+
+    /// <summary>The world box of what the list holds from <paramref name="source"/>: tessellated triangles and glyph cells.</summary>
+    static Rect DrawnExtent(DrawList list, object source)
+    {
+        var mesh = new MeshBuilder();
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var c in list.CommandsFrom(source))
+        {
+            if (c.kind == DrawKind.Text)
+                foreach (var g in list.GlyphsOf(c))
+                    foreach (var p in new[] { g.bl, g.br, g.tr, g.tl })
+                    {
+                        var q = Vector2.Transform(p, c.matrix);
+                        min = Vector2.Min(min, q); max = Vector2.Max(max, q);
+                    }
+            mesh.Clear();
+            Tessellator.Tessellate(c, list, mesh);
+            foreach (var v in mesh.Vertices) { min = Vector2.Min(min, v.position); max = Vector2.Max(max, v.position); }
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    [Theory]
+    [InlineData("sprite")]
+    [InlineData("stretched sprite")]
+    [InlineData("line")]
+    [InlineData("particles")]
+    [InlineData("text")]
+    [InlineData("mesh")]
+    [InlineData("Disc")] [InlineData("Ring")] [InlineData("Arc")] [InlineData("Pie")] [InlineData("DashedRing")] [InlineData("Line")]
+    [InlineData("Polyline")] [InlineData("Polygon")] [InlineData("RegularPolygon")] [InlineData("Rectangle")] [InlineData("Quad")]
+    [InlineData("TiltedRing")]
+    public void ViewBoundsHoldEverythingARendererDraws(string kind)
+    {
+        // No camera: nothing is culled, so the list shows everything each renderer draws.
+        var go = new GameObject(kind);
+        go.transform.position = new Vector3(3, -2, 0);
+        go.transform.angle = 35;
+        go.transform.localScale = new Vector3(1.5f, -0.8f, 1);
+        var r = Make(kind, go);
+        for (int i = 0; i < 30; i++) world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        Assert.NotEmpty(list.CommandsFrom(r));
+        var drawn = DrawnExtent(list, r);
+        Assert.True(r.TryGetViewBounds(out var box));
+        const float eps = 1e-4f;
+        Assert.True(box.xMin <= drawn.xMin + eps && box.yMin <= drawn.yMin + eps && box.xMax >= drawn.xMax - eps && box.yMax >= drawn.yMax - eps,
+            kind + ": drawn " + drawn + " outside the view bounds " + box);
+    }
+
+    [Fact]
+    public void OnlyRenderersTheCameraCanSeeAreDrawnAsItMoves()
+    {
+        var camGo = new GameObject("Camera");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 4; // x -2..2, y -4..4
+        var dot = Sprite.Create(new Texture2D(10, 10), 10f); // 1 x 1 unit, centred
+        SpriteRenderer At(float x, float y, int layer = 0)
+        {
+            var go = new GameObject("cell " + x + "," + y) { layer = layer };
+            go.transform.position = new Vector3(x, y, 0);
+            var s = go.AddComponent<SpriteRenderer>();
+            s.sprite = dot;
+            return s;
+        }
+        var inside = At(0, 0);
+        var straddling = At(2.4f, 0);   // reaches in to x = 1.9
+        var corner = At(-2.45f, 4.45f); // a 0.05 sliver of its corner is in view
+        var outside = At(2.6f, 0);      // starts at x = 2.1
+        var hidden = At(0, 1, layer: 3);
+        cam.cullingMask = ~(1 << 3);
+        var label = new GameObject("label").AddComponent<TextRenderer>();
+        label.transform.position = new Vector3(4, 4.8f, 0);
+        label.text = "far away";
+        var list = RenderSystem.Of(world).drawList;
+
+        var all = new Renderer[] { inside, straddling, corner, outside, hidden, label };
+        string Drawn()
+        {
+            world.Step();
+            return string.Join(" | ", all.Where(r => list.CommandsFrom(r).Count > 0).Select(r => r.name));
+        }
+        Assert.Equal("cell 0,0 | cell 2.4,0 | cell -2.45,4.45", Drawn());
+        Assert.Equal(3, RenderSystem.Of(world).culledCount);
+
+        // Panned right and up (x 1..5, y -3..5): the left ones leave, the far ones come in.
+        camGo.transform.position = new Vector3(3, 1, -10);
+        Assert.Equal("cell 2.4,0 | cell 2.6,0 | label", Drawn());
+
+        // A second camera that draws layer 3 brings the hidden one back.
+        var other = new GameObject("Other").AddComponent<Camera>();
+        other.transform.position = new Vector3(0, 0, -10);
+        other.cullingMask = 1 << 3;
+        Assert.Equal("cell 2.4,0 | cell 2.6,0 | cell 0,1 | label", Drawn());
+    }
+}
