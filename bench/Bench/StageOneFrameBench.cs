@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SevenAges.Engine;
 using SevenAges.Game;
+using SevenAges.Game.Atoms;
 
 namespace SevenAges.Bench;
 

@@ -5,7 +5,8 @@ namespace SevenAges.Engine;
 /// sounds, records) under a path; data files under the assets folder beside the executable load on
 /// demand as <see cref="TextAsset"/> by their path without the extension ("Palettes/UI" for
 /// assets/Palettes/UI.json). Paths use '/', are case-sensitive, and may not be rooted or contain "..".
-/// An unknown path or an asset of another type gives null and a warning.
+/// An unknown path or an asset of another type gives null and a warning. An asset registered with
+/// <see cref="RegisterLazy"/> is made the first time it is loaded, so start-up pays only for what is shown.
 /// </summary>
 public static class Assets
 {
@@ -26,6 +27,37 @@ public static class Assets
         var p = Normalize(path);
         if (p == null) return;
         registry[p] = asset;
+    }
+
+    /// <summary>Registers <paramref name="make"/> to build the asset on its first load; until then the path exists but costs nothing.</summary>
+    public static void RegisterLazy(string path, Func<object> make)
+    {
+        if (make == null) { Log.Error("Assets.RegisterLazy called with null for \"" + path + "\""); return; }
+        var p = Normalize(path);
+        if (p == null) return;
+        registry[p] = new Pending(make);
+    }
+
+    sealed class Pending(Func<object> make)
+    {
+        public readonly Func<object> make = make;
+    }
+
+    // Builds a lazily registered asset in place; a builder that fails leaves the path unknown.
+    static object? Materialise(string p, object asset)
+    {
+        if (asset is not Pending pending) return asset;
+        object? made;
+        try { made = pending.make(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Building the asset \"" + p + "\" failed");
+            made = null;
+        }
+        // The builder may have registered the path itself; what it returned wins.
+        if (made == null) { registry.Remove(p); return null; }
+        registry[p] = made;
+        return made;
     }
 
     public static bool Remove(string path)
@@ -59,6 +91,8 @@ public static class Assets
             if (asset == null) return null;
             registry[p] = asset;
         }
+        asset = Materialise(p, asset);
+        if (asset == null) { Log.Warning("Asset not found: \"" + p + "\""); return null; }
         if (asset is T t) return t;
         Log.Warning("Asset \"" + p + "\" is a " + asset.GetType().Name + ", not a " + typeof(T).Name);
         return null;
@@ -92,7 +126,7 @@ public static class Assets
                 if (asset == null) continue;
                 registry[p] = asset;
             }
-            if (asset is T t) result.Add(t);
+            if (Materialise(p, asset) is T t) result.Add(t);
         }
         return result.ToArray();
     }

@@ -106,4 +106,24 @@ public sealed class AssetsTests : IDisposable
         Assets.Clear();
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), Assets.rootDirectory);
     }
+
+    [Fact]
+    public void A_lazy_asset_is_built_once_on_its_first_load_and_a_failing_builder_leaves_the_path_unknown()
+    {
+        int built = 0;
+        Assets.RegisterLazy("Art/lazy", () => { built++; return new TextAsset("lazy", "made"); });
+        Assets.RegisterLazy("Art/broken", () => throw new InvalidOperationException("no paint"));
+        Assert.True(Assets.Exists("Art/lazy"));
+        Assert.Equal(0, built);
+
+        var first = Assets.Load<TextAsset>("Art/lazy");
+        Assert.Equal("made", first!.text);
+        Assert.Same(first, Assets.Load<TextAsset>("Art/lazy"));
+        Assert.Equal(new[] { first }, Assets.LoadAll<TextAsset>("Art").Where(a => a.name == "lazy"));
+        Assert.Equal(1, built);
+
+        Assert.Null(Assets.Load<TextAsset>("Art/broken"));
+        Assert.Contains(log.lines, l => l.Contains("Building the asset \"Art/broken\" failed") && l.Contains("no paint"));
+        Assert.False(Assets.Exists("Art/broken"));
+    }
 }

@@ -1,5 +1,6 @@
 using SevenAges.Engine;
 using SevenAges.Game.Tests.Services;
+using SevenAges.Game.Atoms;
 
 namespace SevenAges.Game.Tests.Atoms;
 

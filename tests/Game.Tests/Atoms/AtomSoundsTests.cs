@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Game.Atoms;
 
 namespace SevenAges.Game.Tests.Atoms;
 

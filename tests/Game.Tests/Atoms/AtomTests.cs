@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Game.Atoms;
 
 namespace SevenAges.Game.Tests.Atoms;
 

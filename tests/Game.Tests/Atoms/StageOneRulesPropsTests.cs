@@ -1,3 +1,5 @@
+using SevenAges.Game.Atoms;
+
 namespace SevenAges.Game.Tests.Atoms;
 
 public class StageOneRulesPropsTests

@@ -2,6 +2,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 using SevenAges.Game.Tests.Window;
+using SevenAges.Game.Atoms;
 
 namespace SevenAges.Game.Tests.Atoms;
 

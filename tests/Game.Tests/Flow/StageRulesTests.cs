@@ -1,3 +1,7 @@
+using SevenAges.Game.Atoms;
+using SevenAges.Game.Galaxy;
+using SevenAges.Game.Molecules;
+
 namespace SevenAges.Game.Tests.Flow;
 
 public class StageRulesTests
@@ -25,16 +29,16 @@ public class StageRulesTests
         var rules = Rules();
         var a = rules.GetStageTwoRules(5, 0);
         Assert.Equal(a, rules.GetStageTwoRules(5, 0));
-        Assert.Single(rules.stage2cache);
+        Assert.Single(rules.CachedKeys(2));
 
         var b = rules.GetStageTwoRules(5, 1);
         Assert.NotEqual(a, b);
-        Assert.Equal(new[] { 5, 1005 }, rules.stage2cache.Keys.Order());
+        Assert.Equal(new[] { 5, 1005 }, rules.CachedKeys(2).Order());
 
         // Same key, one record: the one built first.
         Assert.Equal(b, rules.GetStageTwoRules(1005, 0));
-        Assert.Equal(2, rules.stage2cache.Count);
-        Assert.Empty(rules.stage1cache);
+        Assert.Equal(2, rules.CachedKeys(2).Count());
+        Assert.Empty(rules.CachedKeys(1));
     }
 
     [Fact]
@@ -47,7 +51,7 @@ public class StageRulesTests
         Assert.Equal((4, 2u), (rules.StageOneRules.subStage, rules.StageOneRules.victoryCount));
         rules.stageData.activeSubStage[7] = 9;
         Assert.Equal(9, rules.StageSevenRules.subStage);
-        Assert.Equal(new[] { 0, 2004 }, rules.stage1cache.Keys.Order());
+        Assert.Equal(new[] { 0, 2004 }, rules.CachedKeys(1).Order());
     }
 
     [Fact]

@@ -25,7 +25,6 @@ sealed class MetaFixture : IDisposable
         Directory.CreateDirectory(dataDir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
         world = new World();
-        TutorialPanels.RegisterStageOne();
         scene = GameSceneBuilder.Build(world);
         for (int s = 1; s <= 7; s++) transitions.stageManagers[s] = new RecordingManager(s, journal);
         Get<OpenTutorialFinishedSignal>().AddListener(n => finished.Add(n));

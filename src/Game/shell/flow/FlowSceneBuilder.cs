@@ -15,6 +15,7 @@ public static class FlowSceneBuilder
         var transitions = scene.gameSystems.AddComponent<StageTransitionService>();
         transitions.searchObjects = [scene.stages];
         transitions.stageManagersGo = scene.stageManagers;
+        transitions.scene = scene;
         transitions.stageUnlockedSound = GameSounds.unlock;
         scene.gameSystems.AddComponent<GameSaverService>();
         var buttons = BuildStageButtons(scene.cameraCanvas.transform);

@@ -1,22 +1,18 @@
 namespace SevenAges.Game;
 
-/// <summary>Every stage's tuning, computed from its sub-stage (or wave) and the victory count, and the unlock thresholds.</summary>
+/// <summary>
+/// Every stage's tuning, computed from its sub-stage (or wave) and the victory count, and the unlock
+/// thresholds. Each stage declares its own accessors (GetStageTwoRules, StageTwoRules, ...) as extension
+/// members in its folder, over <see cref="GetRules{T}"/> and <see cref="GetActiveRules{T}"/>.
+/// </summary>
 public interface StageRulesService
 {
     /// <summary>By stage number: the progression of the previous stage that must be exceeded to unlock it.</summary>
     int[] stageUnlockData { get; }
-    StageOneRulesProps GetStageOneRules(int subStageProgression, uint victoryCount);
-    StageOneRulesProps StageOneRules { get; }
-    StageTwoRulesProps GetStageTwoRules(int subStageProgression, uint victoryCount);
-    StageTwoRulesProps StageTwoRules { get; }
-    StageThreeRulesProps GetStageThreeRules(int subStageProgression, uint victoryCount);
-    StageThreeRulesProps StageThreeRules { get; }
-    StageFourRulesProps GetStageFourRules(int subStageProgression, uint victoryCount);
-    StageFourRulesProps StageFourRules { get; }
-    StageFiveRulesProps GetStageFiveRules(int subStageProgression, uint victoryCount);
-    StageFiveRulesProps StageFiveRules { get; }
-    StageSixRulesProps GetStageSixRules(int subStageProgression, uint victoryCount);
-    StageSixRulesProps StageSixRules { get; }
-    StageSevenRulesProps GetStageSevenRules(int subStageProgression, uint victoryCount);
-    StageSevenRulesProps StageSevenRules { get; }
+
+    /// <summary>Stage <paramref name="stage"/>'s record for the sub-stage and victory count, built by <paramref name="build"/> once per cache key.</summary>
+    T GetRules<T>(int stage, int subStageProgression, uint victoryCount, Func<int, uint, T> build) where T : struct;
+
+    /// <summary>The same for the stage's active sub-stage and the current victory count.</summary>
+    T GetActiveRules<T>(int stage, Func<int, uint, T> build) where T : struct;
 }

@@ -6,7 +6,8 @@ namespace SevenAges.Game;
 /// <summary>
 /// Switches the shown stage and records progress. When created it finds the seven managers on the
 /// children "1" to "7" of <see cref="stageManagersGo"/> and activates them all, so every manager is
-/// created and subscribed at start-up. A whole transition runs inside one call.
+/// created and subscribed at start-up. A stage's scene objects are built the first time the stage is
+/// shown or reset (<see cref="BuildStage"/>). A whole transition runs inside one call.
 /// </summary>
 public class StageTransitionService : InjectedView
 {
@@ -22,11 +23,47 @@ public class StageTransitionService : InjectedView
     /// <summary>Objects whose children named by stage numbers are the stages' scene objects.</summary>
     public GameObject[] searchObjects = [];
     public GameObject? stageManagersGo;
+    /// <summary>The scene the stages build into.</summary>
+    public GameScene? scene;
     public AudioClip? stageUnlockedSound;
     public StageOneBigText? stageUnlockedText;
 
     public readonly Dictionary<int, bool> stagesSetup = new();
     public readonly Dictionary<int, IStageManager> stageManagers = new();
+    readonly bool[] stagesBuilt = new bool[StageTransitionModel.lastStage + 1];
+
+    /// <summary>Whether the stage's scene objects exist yet.</summary>
+    public bool IsStageBuilt(int stage) => stage >= 1 && stage <= StageTransitionModel.lastStage && stagesBuilt[stage];
+
+    /// <summary>
+    /// Builds the stage's scene objects once, from its description, and injects the views among them
+    /// (inactive ones too), as start-up does for the shell's objects.
+    /// </summary>
+    public void BuildStage(int stage)
+    {
+        if (stage < 1 || stage > StageTransitionModel.lastStage || stagesBuilt[stage] || scene == null) return;
+        stagesBuilt[stage] = true;
+        var description = GameStages.Of(stage);
+        var manager = scene.StageManager(stage).GetComponent<IStageManager>();
+        if (description == null || manager == null) return;
+        float start = Time.realtimeSinceStartup;
+        try
+        {
+            description.BuildScene(scene, manager);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Building stage " + stage.ToString(CultureInfo.InvariantCulture) + " failed");
+        }
+        var context = Context.Of(World.Current);
+        if (context != null)
+        {
+            foreach (var view in scene.StageObjects(stage).GetComponentsInChildren<View>(true))
+                if (!context.IsRegistered(view)) context.RegisterView(view);
+            if (manager is View managerView) context.RegisterView(managerView);
+        }
+        DebugExtensions.DebugWithTime("Built stage " + stage.ToString(CultureInfo.InvariantCulture), start);
+    }
 
     protected override void Awake()
     {
@@ -60,6 +97,7 @@ public class StageTransitionService : InjectedView
         int newSub = isLoad ? prevSub : stageData.stageProgression[stage];
 
         if (stage != prev && !isLoad && stageManagers.TryGetValue(prev, out var old)) old.OnTransitionAway(false);
+        BuildStage(stage);
         SetStageObjectsActive(stage);
         stageData.activeSubStage[stage] = newSub;
 
@@ -132,6 +170,7 @@ public class StageTransitionService : InjectedView
 
     public void ResetStage(int stage)
     {
+        BuildStage(stage);
         if (stageManagers.TryGetValue(stage, out var m)) m.Cleanup();
         stagesSetup[stage] = false;
     }

@@ -5,7 +5,7 @@ namespace SevenAges.Game;
 [Singleton]
 public class StageTransitionModel
 {
-    public static int lastStage = 7;
+    public const int lastStage = 7;
 
     public int[] stageProgression = new int[lastStage + 1];
     public bool[] stagesUnlocked = new bool[lastStage + 1];

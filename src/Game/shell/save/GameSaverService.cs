@@ -178,16 +178,13 @@ public class GameSaverService : InjectedView
     /// so a short array in a file cannot fail later.</summary>
     public static void PostRestoreInit(GameDataModel gameData)
     {
-        const int stages = 8;
+        const int stages = StageTransitionModel.lastStage + 1;
         var stageData = gameData.stageData;
         stageData.stagesUnlocked = Fit(stageData.stagesUnlocked, stages);
         stageData.stageProgression = Fit(stageData.stageProgression, stages);
         stageData.activeSubStage = Fit(stageData.activeSubStage, stages);
         stageData.stagesUnlocked[1] = true;
         stageData.activeStage = Math.Max(stageData.activeStage, 1);
-
-        var saturation = gameData.stage2Data.atomSaturation = Fit(gameData.stage2Data.atomSaturation, new StageTwoDataModel().atomSaturation.Length);
-        for (int i = 1; i <= 6 && i < saturation.Length; i++) saturation[i] = 100;
 
         gameData.tutorialData.paused = false;
         stageData.activeStage = Math.Clamp(stageData.activeStage, 1, StageTransitionModel.lastStage);
@@ -205,6 +202,7 @@ public class GameSaverService : InjectedView
             v.tapCount = Fit(v.tapCount, stages);
             v.stageUnlockedTime = Fit(v.stageUnlockedTime, stages);
         }
+        foreach (var stage in GameStages.all) stage.AfterLoad(gameData);
     }
 
     static T[] Fit<T>(T[]? array, int length)
@@ -232,29 +230,8 @@ public class GameSaverService : InjectedView
 
     public void ResetStageData(int stage)
     {
-        object? fresh = stage switch
-        {
-            1 => new StageOneDataModel(),
-            2 => new StageTwoDataModel(),
-            3 => new StageThreeDataModel(),
-            4 => new StageFourDataModel(),
-            5 => new StageFiveDataModel(),
-            6 => new StageSixDataModel(),
-            7 => new StageSevenDataModel(),
-            _ => null,
-        };
-        object? live = stage switch
-        {
-            1 => gameData.stage1Data,
-            2 => gameData.stage2Data,
-            3 => gameData.stage3Data,
-            4 => gameData.stage4Data,
-            5 => gameData.stage5Data,
-            6 => gameData.stage6Data,
-            7 => gameData.stage7Data,
-            _ => null,
-        };
-        if (fresh != null) RestoreProperties(fresh, live, true);
+        var description = GameStages.Of(stage);
+        if (description != null) RestoreProperties(description.NewModel(), description.Model(gameData), true);
         PostRestoreInit(gameData);
     }
 

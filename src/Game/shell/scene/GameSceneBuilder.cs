@@ -38,7 +38,6 @@ public static class GameSceneBuilder
         AddStageManagers(scene);
         FlowSceneBuilder.Build(scene);
         MetaSceneBuilder.Build(scene);
-        AtomsSceneBuilder.Build(scene);
         AddInterfaceCanvas(scene.cameraCanvas);
 
         root.SetActive(true);
@@ -89,24 +88,19 @@ public static class GameSceneBuilder
         }
     }
 
+    // Every stage's manager exists from the start, so it hears the other stages' signals; its scene
+    // objects are built when the stage is first shown (StageTransitionService.BuildStage).
     static void AddStageManagers(GameScene scene)
     {
-        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
+        foreach (var stage in GameStages.all)
         {
-            var holder = GameObject.NewChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.stageManagers.transform);
+            string name = stage.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var holder = GameObject.NewChild(name, scene.stageManagers.transform);
             holder.SetActive(false);
-            var objects = GameObject.NewChild(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.stages.transform);
+            var objects = GameObject.NewChild(name, scene.stages.transform);
             objects.SetActive(false);
-            switch (stage)
-            {
-                case 1: holder.AddComponent<StageOneManager>(); break;
-                case 2: holder.AddComponent<StageTwoManager>(); break;
-                case 3: holder.AddComponent<StageThreeManager>(); break;
-                case 4: holder.AddComponent<StageFourManager>(); break;
-                case 5: holder.AddComponent<StageFiveManager>(); break;
-                case 6: holder.AddComponent<StageSixManager>(); break;
-                default: holder.AddComponent<StageSevenManager>(); break;
-            }
+            stage.AddManager(holder);
+            stage.RegisterAssets();
         }
     }
 }

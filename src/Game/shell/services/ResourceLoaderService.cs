@@ -1,4 +1,3 @@
-using System.Globalization;
 using SevenAges.Engine;
 
 namespace SevenAges.Game;
@@ -9,24 +8,7 @@ namespace SevenAges.Game;
 /// </summary>
 public class ResourceLoaderService
 {
-    public const string particleSpritePath = "Art/stage1/atoms/";
-    public const int particleSpriteCount = 10;
-
     readonly Dictionary<(string path, Type type), object?> assetCache = new();
-    Dictionary<int, Sprite?>? particleSvgMap_;
-
-    /// <summary>The stage-1 particle sprites, keys 1 to 10; loaded (cached) on first use, after the stages registered their art.</summary>
-    public Dictionary<int, Sprite?> particleSvgMap
-    {
-        get
-        {
-            if (particleSvgMap_ != null) return particleSvgMap_;
-            particleSvgMap_ = new Dictionary<int, Sprite?>();
-            for (int i = 1; i <= particleSpriteCount; i++)
-                particleSvgMap_[i] = Load<Sprite>(particleSpritePath + i.ToString(CultureInfo.InvariantCulture), true);
-            return particleSvgMap_;
-        }
-    }
 
     /// <summary>The asset of type T at <paramref name="path"/>, or null. A cached entry, even an empty one, is returned without loading again.</summary>
     public T? Load<T>(string path, bool cache = true) where T : class

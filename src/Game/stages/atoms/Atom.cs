@@ -2,7 +2,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using GlobalRandom = SevenAges.Engine.Random;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// One of stage 1's atoms: a pooled body whose only property is its size (proton count). Two atoms that hit

@@ -1,4 +1,4 @@
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>An atom was absorbed by another in a fusion; the payload is the absorbed one.</summary>
 [Singleton]

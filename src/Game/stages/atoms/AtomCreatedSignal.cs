@@ -1,4 +1,4 @@
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>An atom appeared: enabled (spawned from the pool too), or the new half of a split.</summary>
 [Singleton]

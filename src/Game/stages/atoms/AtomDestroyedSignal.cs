@@ -1,4 +1,4 @@
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>An atom was disabled or destroyed.</summary>
 [Singleton]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// Stage 1's cannon: aims at the pointer, charges while the button is held (when the rules allow charges)

@@ -1,6 +1,6 @@
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>Two colours across the background quad: corners A and D take the start colour, B and C the end colour; reapplied only when they change.</summary>
 public class GradientColor : Component

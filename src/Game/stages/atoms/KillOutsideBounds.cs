@@ -1,7 +1,7 @@
 using System.Numerics;
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>While enabled, gives back to the pool (or destroys) every watched child whose centre is not strictly inside the stage.</summary>
 public class KillOutsideBounds : InjectedView

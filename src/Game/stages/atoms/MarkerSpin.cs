@@ -1,6 +1,6 @@
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>Turns the goal marker slowly and breathes its size, so goal atoms catch the eye.</summary>
 public class MarkerSpin : Component

@@ -4,7 +4,7 @@ using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 using GlobalRandom = SevenAges.Engine.Random;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// Stage 1's manager: spawns each sub-stage's starting atoms, counts the goal atoms, vents the stage when it is
@@ -74,6 +74,12 @@ public class StageOneManager : InjectedView, IStageManager
         atomDestroyedSignal?.AddListener(OnAtomRemoved);
         atomCreatedSignal?.AddListener(OnAtomCreated);
         backgroundPalette = PaletteLibrary.Find("Stage 1 Background");
+        CreatePools();
+    }
+
+    /// <summary>Makes the atoms' pool; again once the stage's scene is built (it is built after this manager wakes).</summary>
+    public void CreatePools()
+    {
         if (atomTemplate != null) objectPool?.CreatePool(atomTemplate, 0);
     }
 

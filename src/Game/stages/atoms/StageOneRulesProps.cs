@@ -1,4 +1,4 @@
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>Stage 1's tuning for one sub-stage and victory count; built by <see cref="Build"/> and cached by the rules service.</summary>
 public record struct StageOneRulesProps

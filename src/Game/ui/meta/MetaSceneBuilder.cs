@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// Adds the meta screens to the game scene: the tutorial system on "GameSystems" with its panel holder and
-/// hint panel, the menu, and the stage colour of the camera's background. The panels themselves are registered with their stages (stage 1's: <see cref="TutorialPanels.RegisterStageOne"/>).
+/// hint panel, the menu, and the stage colour of the camera's background. The panels themselves are registered by their stages.
 /// </summary>
 public static class MetaSceneBuilder
 {

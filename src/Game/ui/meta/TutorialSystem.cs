@@ -43,43 +43,34 @@ public class TutorialSystem : InjectedView
     static Dictionary<int, string> BuildVisitMessages()
     {
         var d = new Dictionary<int, string>();
-        for (int stage = 1; stage <= 7; stage++)
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
             d[stage] = "Remember to check out Stage " + stage.ToString(CultureInfo.InvariantCulture) + "!";
         return d;
     }
 
-    // Opening panels at the end of a transition: (stage, sub-stage) -> (panel, delay in real seconds).
-    static readonly Dictionary<(int stage, int subStage), (int panel, float delay)> openingPanels = new()
-    {
-        [(1, 0)] = (0, 0f),
-        [(1, 1)] = (101, 0f),
-        [(2, 0)] = (200, 0.1f),
-        [(2, 1)] = (201, 0f),
-        [(3, 0)] = (300, 0.1f),
-        [(3, 3)] = (302, 0.1f),
-        [(4, 0)] = (400, 0.1f),
-        [(5, 0)] = (500, 0.1f),
-        [(6, 0)] = (600, 0.1f),
-        [(7, 0)] = (700, 0.1f),
-    };
+    readonly List<Action> stageListenerRemovers = new();
 
     protected override void Awake()
     {
         base.Awake();
         transitionEnd?.AddListener(OnTransitionEnd);
         stageUnlockedSignal?.AddListener(OnStageUnlocked);
-        subStageUnlockedSignal?.AddListener(OnSubStageUnlocked);
         gameLoadedSignal?.AddListener(OnGameLoaded);
         menuToggleSignal?.AddListener(OnMenuToggled);
+        var binder = Context.Of(World.Current)?.injectionBinder;
+        if (binder == null) return;
+        foreach (var stage in GameStages.all)
+            if (stage.AddTutorialListeners(this, binder) is { } remove) stageListenerRemovers.Add(remove);
     }
 
     protected override void OnDestroy()
     {
         transitionEnd?.RemoveListener(OnTransitionEnd);
         stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
-        subStageUnlockedSignal?.RemoveListener(OnSubStageUnlocked);
         gameLoadedSignal?.RemoveListener(OnGameLoaded);
         menuToggleSignal?.RemoveListener(OnMenuToggled);
+        foreach (var remove in stageListenerRemovers) remove();
+        stageListenerRemovers.Clear();
         base.OnDestroy();
     }
 
@@ -175,7 +166,7 @@ public class TutorialSystem : InjectedView
 
     void RemindUnvisitedStages()
     {
-        for (int stage = 1; stage <= 7; stage++)
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
         {
             if (stage >= stageData.stagesUnlocked.Length || !stageData.stagesUnlocked[stage]) continue;
             if (stage < statsModel.stageTime.Length && statsModel.stageTime[stage] == 0f)
@@ -187,16 +178,11 @@ public class TutorialSystem : InjectedView
     {
         // The transition has just set the time scale back to 1; a panel still open keeps the game paused.
         if (activeTutorial != null && model.paused) time.SetTimescale(0f);
-        if (openingPanels.TryGetValue((data.stage, data.subStage), out var open)) ShowTutorial(open.panel, open.delay, false);
+        if (GameStages.Of(data.stage) is { } stage && stage.openingPanels.TryGetValue(data.subStage, out var open))
+            ShowTutorial(open.panel, open.delay, false);
     }
 
     void OnStageUnlocked(StageUnlockedData data) => timeSinceLastStageUnlock = 0f;
-
-    void OnSubStageUnlocked(StageUnlockedData data)
-    {
-        if (data.stage == 1 && data.subStage == 5)
-            ShowPopoutTutorial("1-switching", "You can switch between stages at any time!");
-    }
 
     void OnGameLoaded()
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// Stage 1's pictures, painted once by code and registered by path: the atoms "Art/stage1/atoms/1" to "10"
@@ -17,23 +17,41 @@ public static class AtomArt
     public const string glowPath = "Art/stage1/glow";
     public const string sparkPath = "Art/stage1/spark";
     public const string markerPath = "Art/stage1/marker";
+    public const string particleSpritePath = "Art/stage1/atoms/";
+    public const int particleSpriteCount = 10;
+    /// <summary>The atoms "Art/stage1/atoms/1" to "10" by proton count, as one asset.</summary>
+    public const string particleMapPath = "Art/stage1/atom map";
 
-    /// <summary>Paints and registers every stage-1 sprite that is not registered yet.</summary>
+    /// <summary>Registers every stage-1 sprite that is not registered yet; each is painted on its first load.</summary>
     public static void Register()
     {
-        for (int n = 1; n <= ResourceLoaderService.particleSpriteCount; n++)
+        for (int n = 1; n <= particleSpriteCount; n++)
         {
-            string path = ResourceLoaderService.particleSpritePath + n.ToString(CultureInfo.InvariantCulture);
-            if (!Assets.Exists(path)) Assets.Register(path, CreateAtom(n));
+            int protons = n;
+            Lazy(particleSpritePath + n.ToString(CultureInfo.InvariantCulture), () => CreateAtom(protons));
         }
         for (int n = 1; n <= largestNumber; n++)
         {
-            string path = AtomRenderer.numberSpritePath + n.ToString(CultureInfo.InvariantCulture);
-            if (!Assets.Exists(path)) Assets.Register(path, CreateNumber(n));
+            int number = n;
+            Lazy(AtomRenderer.numberSpritePath + n.ToString(CultureInfo.InvariantCulture), () => CreateNumber(number));
         }
-        if (!Assets.Exists(glowPath)) Assets.Register(glowPath, TextureRaster.CreateGlow(64, Color.white, 2.2f, 64f, "glow"));
-        if (!Assets.Exists(sparkPath)) Assets.Register(sparkPath, CreateSpark());
-        if (!Assets.Exists(markerPath)) Assets.Register(markerPath, CreateMarker());
+        Lazy(glowPath, () => TextureRaster.CreateGlow(64, Color.white, 2.2f, 64f, "glow"));
+        Lazy(sparkPath, CreateSpark);
+        Lazy(markerPath, CreateMarker);
+        Lazy(particleMapPath, CreateParticleMap);
+    }
+
+    static void Lazy(string path, Func<object> make)
+    {
+        if (!Assets.Exists(path)) Assets.RegisterLazy(path, make);
+    }
+
+    static Dictionary<int, Sprite?> CreateParticleMap()
+    {
+        var map = new Dictionary<int, Sprite?>();
+        for (int n = 1; n <= particleSpriteCount; n++)
+            map[n] = Assets.Load<Sprite>(particleSpritePath + n.ToString(CultureInfo.InvariantCulture));
+        return map;
     }
 
     /// <summary>The atom of <paramref name="protons"/> protons; one world unit across at scale 1.</summary>

@@ -1,6 +1,6 @@
 using SevenAges.Engine;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// Stage 1's sounds and its song, synthesised on first use and kept in the asset registry under

@@ -2,7 +2,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
-namespace SevenAges.Game;
+namespace SevenAges.Game.Atoms;
 
 /// <summary>
 /// Builds stage 1 into the game scene: the atom template, the glowing box with its walls, the cannon, the
@@ -20,12 +20,17 @@ public static class AtomsSceneBuilder
     static readonly Color frameColor = new(0.62f, 0.78f, 1f, 0.55f);
     static readonly Color frameGlow = new(0.45f, 0.6f, 1f, 0.12f);
 
-    public static void Build(GameScene scene)
+    /// <summary>Registers the stage's sprites, atom template and tutorial panels; each is built on its first load.</summary>
+    public static void RegisterAssets()
     {
         AtomArt.Register();
-        TutorialPanels.RegisterStageOne();
-        var template = BuildAtomTemplate();
-        Assets.Register(atomTemplatePath, template);
+        AtomsTutorialPanels.Register();
+        if (!Assets.Exists(atomTemplatePath)) Assets.RegisterLazy(atomTemplatePath, BuildAtomTemplate);
+    }
+
+    public static void Build(GameScene scene, StageOneManager manager)
+    {
+        var template = Assets.Load<GameObject>(atomTemplatePath)!;
 
         var stage = scene.StageObjects(1).transform;
         var background = BuildBackground(stage);
@@ -40,7 +45,6 @@ public static class AtomsSceneBuilder
         var cannon = BuildCannon(stage, template, particles.transform);
 
         var canvas = NewCanvas(stage, "Stage1Canvas", 10);
-        var manager = scene.StageManager(1).GetComponent<StageOneManager>()!;
         BuildGoalDisplay(canvas, manager);
         manager.warningText = WidgetFactory.CreateBanner(canvas, 700, 240, "WarningText");
         ((RectTransform)manager.warningText.transform).anchoredPosition = new Vector2(0f, 120f);
@@ -57,6 +61,7 @@ public static class AtomsSceneBuilder
         manager.sunquakeSound = AtomSounds.sunquake;
         manager.music = AtomSounds.music;
         _ = cannon;
+        manager.CreatePools();
     }
 
     // ---- the atom ------------------------------------------------------------------------------

@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>Every background star has been created.</summary>
-[Singleton]
-public sealed class GalaxyBgStarsFinishedCreatingSignal : SignalBase { }

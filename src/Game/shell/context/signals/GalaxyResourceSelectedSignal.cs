@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>The resource picker's answer; null when the clear entry was chosen.</summary>
-[Singleton]
-public sealed class GalaxyResourceSelectedSignal : SignalBase<GameResourceType?> { }

@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>The route editor regrouped its lines.</summary>
-[Singleton]
-public sealed class GalaxyRouteLinesUpdatedSignal : SignalBase { }

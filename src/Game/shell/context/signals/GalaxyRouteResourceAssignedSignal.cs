@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>A route was given a resource; the payload is the route id.</summary>
-[Singleton]
-public sealed class GalaxyRouteResourceAssignedSignal : SignalBase<uint> { }

@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>A map cell became explored.</summary>
-[Singleton]
-public sealed class HexCellExploredSignal : SignalBase { }

@@ -1,5 +1,0 @@
-namespace SevenAges.Game;
-
-/// <summary>A route was selected; the payload is the route id.</summary>
-[Singleton]
-public sealed class SelectGalaxyRouteSignal : SignalBase<uint> { }

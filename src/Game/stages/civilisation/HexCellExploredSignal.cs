@@ -1,0 +1,5 @@
+namespace SevenAges.Game.Civilisation;
+
+/// <summary>A map cell became explored.</summary>
+[Singleton]
+public sealed class HexCellExploredSignal : SignalBase { }

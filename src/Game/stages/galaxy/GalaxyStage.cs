@@ -1,0 +1,21 @@
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>Stage 7 as the shell sees it. A placeholder until the stage is built: the stage replaces the
+/// manager, adds its assets and scene, and keeps its number, model and opening panels.</summary>
+public sealed class GalaxyStage : StageDescription
+{
+    public override int number => 7;
+
+    public override IStageManager AddManager(SevenAges.Engine.GameObject holder) => holder.AddComponent<PlaceholderStageManager>();
+
+    public override object NewModel() => new StageSevenDataModel();
+
+    public override object Model(GameDataModel gameData) => gameData.stage7Data;
+
+    static readonly Dictionary<int, (int panel, float delay)> panels = new()
+    {
+        [0] = (700, 0.1f),
+    };
+
+    public override IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => panels;
+}
