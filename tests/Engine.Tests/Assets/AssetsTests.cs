@@ -123,7 +123,7 @@ public sealed class AssetsTests : IDisposable
         Assert.Equal(1, built);
 
         Assert.Null(Assets.Load<TextAsset>("Art/broken"));
-        Assert.Contains(log.lines, l => l.Contains("Building the asset \"Art/broken\" failed") && l.Contains("no paint"));
+        Assert.Contains(log.lines, l => l.message.Contains("Building the asset \"Art/broken\" failed") && l.message.Contains("no paint"));
         Assert.False(Assets.Exists("Art/broken"));
     }
 }
