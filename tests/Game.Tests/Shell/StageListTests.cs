@@ -97,4 +97,33 @@ public class StageListTests
         }
         Assert.Empty(offenders);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void AtStartUpOnlyTheSavedStageIsBuiltAndEveryManagerIsAwake(int active)
+    {
+        using var rig = new StageRig(active);
+        Assert.Empty(rig.Errors);
+        Assert.Equal(active, rig.Get<StageTransitionModel>().activeStage);
+        for (int stage = 1; stage <= 7; stage++)
+        {
+            Assert.Equal(stage == active, rig.transitions.IsStageBuilt(stage));
+            Assert.Equal(stage == active, rig.scene.StageObjects(stage).activeSelf);
+            Assert.True(((InjectedView)rig.Manager<IStageManager>(stage)).registeredWithContext);
+        }
+        if (active != 1) Assert.Equal(0, rig.scene.StageObjects(1).transform.childCount);
+
+        // Shown later, a stage is built then, once.
+        rig.transitions.TransitionTo(1, false);
+        rig.Frame();
+        Assert.True(rig.transitions.IsStageBuilt(1));
+        int built = rig.scene.StageObjects(1).transform.childCount;
+        Assert.True(built > 0);
+        rig.transitions.TransitionTo(active, false);
+        rig.transitions.TransitionTo(1, false);
+        Assert.Equal(built, rig.scene.StageObjects(1).transform.childCount);
+        Assert.Empty(rig.Errors);
+    }
 }
