@@ -34,7 +34,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     }
 
     /// <summary>The world's mixer, made with a frame-paced virtual device the first time it is asked for.</summary>
-    public static AudioMixer For(World world) => world.GetService(() => new AudioMixer { clock = world.clock });
+    public static AudioMixer For(World world) => world.GetService(static w => new AudioMixer { clock = w.clock });
 
     public int sampleRate { get; }
 

@@ -80,7 +80,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>The physics of a world, made on first use.</summary>
-    public static PhysicsWorld2D For(World world) => world.GetService(() => new PhysicsWorld2D(world));
+    public static PhysicsWorld2D For(World world) => world.GetService(static w => new PhysicsWorld2D(w));
 
     /// <summary>The current world's physics, or null when no world is running.</summary>
     public static PhysicsWorld2D? Current => World.Current is { } w ? For(w) : null;

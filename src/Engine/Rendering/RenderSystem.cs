@@ -19,7 +19,7 @@ public sealed class RenderSystem : IFrameSystem
     RenderSystem(World world) { this.world = world; }
 
     /// <summary>The world's render system, made (and added as a frame system) on first use.</summary>
-    public static RenderSystem Of(World world) => world.GetService(() => new RenderSystem(world));
+    public static RenderSystem Of(World world) => world.GetService(static w => new RenderSystem(w));
 
     /// <summary>The current world's draw list, or null without a world.</summary>
     public static DrawList? CurrentDrawList => World.Current is World w ? Of(w).drawList : null;

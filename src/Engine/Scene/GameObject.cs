@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new();
     bool activeSelf_ = true;
     internal bool isTemplate;
+    /// <summary>Listed among its world's roots.</summary>
+    internal bool isRoot;
     internal World? world;
 
     public string tag { get; set; } = "Untagged";
@@ -227,7 +229,7 @@ public sealed class GameObject : EngineObject
         // Children first, so each leaves its parent cleanly.
         for (int i = transform.children.Count - 1; i >= 0; i--) transform.children[i].gameObject.DestroyNow();
         bool wasActive = activeInHierarchy;
-        if (wasActive) world?.PropagateActive(this, false, selfOnly: true);
+        if (wasActive) world?.PropagateActive(this, false);
         for (int i = components.Count - 1; i >= 0; i--) world?.DestroyComponent(components[i], alreadyDisabled: true);
         if (world == null) foreach (var c in components) c.destroyed = true;
         destroyed = true;

@@ -24,6 +24,8 @@ public sealed class World : IDisposable
     readonly List<Component> pendingStart = new();
     Component[] startBuffer = new Component[64];
     readonly List<EngineObject> destroyQueue = new();
+    readonly List<Component> walkComponents = new();
+    readonly List<Transform> walkChildren = new();
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     bool hasFocus = true;
 
@@ -71,6 +73,16 @@ public sealed class World : IDisposable
         return made;
     }
 
+    /// <summary>The same, made from the world by a factory that captures nothing, so a lookup costs no allocation.</summary>
+    public T GetService<T>(Func<World, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create(this);
+        services[typeof(T)] = made;
+        if (made is IFrameSystem fs) AddSystem(fs);
+        return made;
+    }
+
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
     public void SetService<T>(T service) where T : class
@@ -81,8 +93,20 @@ public sealed class World : IDisposable
 
     // ---- hierarchy --------------------------------------------------------------------------
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // The flag spares a search of every root each time an object comes up to the top (pooled copies do, often).
+    internal void AddRoot(GameObject go)
+    {
+        if (go.isRoot) return;
+        go.isRoot = true;
+        roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!go.isRoot) return;
+        go.isRoot = false;
+        roots.Remove(go);
+    }
 
     internal void SetRootIndex(GameObject go, int index)
     {
@@ -202,24 +226,38 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs Awake/OnEnable or OnDisable down the subtree whose effective state changed.</summary>
-    internal void PropagateActive(GameObject go, bool nowActive, bool selfOnly = false)
+    /// <remarks>
+    /// Handlers may add, remove or move components and children while it runs, so it walks snapshots: one stack of
+    /// them shared by nested walks (a handler that activates another object pushes on top and pops its own share).
+    /// </remarks>
+    internal void PropagateActive(GameObject go, bool nowActive)
     {
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        int compStart = walkComponents.Count, childStart = walkChildren.Count;
+        try
         {
-            if (c.destroyed || c.gameObjectOrNull != go) continue;
-            if (nowActive) { if (go.activeInHierarchy) Activate(c); }
-            else Disable(c);
+            walkComponents.AddRange(go.components);
+            int compEnd = walkComponents.Count;
+            for (int i = compStart; i < compEnd; i++)
+            {
+                var c = walkComponents[i];
+                if (c.destroyed || c.gameObjectOrNull != go) continue;
+                if (nowActive) { if (go.activeInHierarchy) Activate(c); }
+                else Disable(c);
+            }
+            walkChildren.AddRange(go.transform.children);
+            int childEnd = walkChildren.Count;
+            for (int i = childStart; i < childEnd; i++)
+            {
+                var child = walkChildren[i];
+                if (!child.gameObject.activeSelf || child.destroyed) continue;
+                if (nowActive && !go.activeInHierarchy) break; // an Awake deactivated us again
+                PropagateActive(child.gameObject, nowActive);
+            }
         }
-        if (selfOnly && !nowActive)
+        finally
         {
-            // Destruction: children are handled by their own destruction first.
-        }
-        foreach (var child in go.transform.children.ToArray())
-        {
-            if (!child.gameObject.activeSelf || child.destroyed) continue;
-            if (nowActive && !go.activeInHierarchy) break; // an Awake deactivated us again
-            PropagateActive(child.gameObject, nowActive);
+            walkComponents.RemoveRange(compStart, walkComponents.Count - compStart);
+            walkChildren.RemoveRange(childStart, walkChildren.Count - childStart);
         }
     }
 

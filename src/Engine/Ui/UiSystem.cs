@@ -30,7 +30,7 @@ public sealed partial class UiSystem : IFrameSystem
         drawList = RenderSystem.Of(world).drawList;
     }
 
-    public static UiSystem Of(World world) => world.GetService(() => new UiSystem(world));
+    public static UiSystem Of(World world) => world.GetService(static w => new UiSystem(w));
 
     internal void Register(Canvas c)
     {

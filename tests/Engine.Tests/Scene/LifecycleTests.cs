@@ -119,6 +119,54 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Activation_walks_the_tree_in_order_while_its_handlers_change_it()
+    {
+        // R { r1, r2 } with children A { a } > A1 { a1 }, and B { b }; X waits inactive elsewhere.
+        var root = new GameObject("R");
+        var x = new GameObject("X");
+        x.SetActive(false);
+        LifecycleProbe.On(x, "x");
+        var childA = GameObject.NewChild("A", root.transform);
+        var childA1 = GameObject.NewChild("A1", childA.transform);
+        var childB = GameObject.NewChild("B", root.transform);
+        LifecycleProbe? b = null, late = null;
+        LifecycleProbe.On(root, "r1", (p, what) =>
+        {
+            // Deactivating: a component added now sleeps until the object comes back.
+            if (what == "OnDisable" && late == null) late = LifecycleProbe.On(root, "late");
+        });
+        LifecycleProbe.On(root, "r2");
+        LifecycleProbe.On(childA, "a", (p, what) =>
+        {
+            if (what != "OnEnable" || Time.frameCount == 0) return;
+            // Re-entered from inside the walk: another object's walk, a sibling taken away, a new child.
+            x.SetActive(true);
+            EngineObject.DestroyImmediate(childB);
+            LifecycleProbe.On(GameObject.NewChild("N", root.transform), "n");
+        });
+        LifecycleProbe.On(childA1, "a1");
+        b = LifecycleProbe.On(childB, "b");
+        world.Step();
+        LifecycleProbe.Take();
+
+        root.SetActive(false);
+        Assert.Equal(new[] { "r1.OnDisable", "r2.OnDisable", "a.OnDisable", "a1.OnDisable", "b.OnDisable" }, LifecycleProbe.Take());
+
+        root.SetActive(true);
+        Assert.Equal(new[]
+        {
+            "r1.OnEnable", "r2.OnEnable", "late.Awake", "late.OnEnable", "a.OnEnable",
+            "x.Awake", "x.OnEnable", "b.OnDestroy", "n.Awake", "n.OnEnable", // from a's handler
+            "a1.OnEnable",
+        }, LifecycleProbe.Take());
+        Assert.True(b.isDestroyed);
+
+        // The same walk again, from the bottom of a deeper stack: nothing is left over from the last one.
+        root.SetActive(false);
+        Assert.Equal(new[] { "r1.OnDisable", "r2.OnDisable", "late.OnDisable", "a.OnDisable", "a1.OnDisable", "n.OnDisable" }, LifecycleProbe.Take());
+    }
+
+    [Fact]
     public void Objects_made_in_a_fixed_step_or_late_update_start_at_the_next_chance()
     {
         bool madeFixed = false, madeLate = false;

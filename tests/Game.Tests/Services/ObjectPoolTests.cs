@@ -74,6 +74,19 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void RecyclingAPooledCopyAgainTakesItOutOfTheQueueAndKeepsTheOrder()
+    {
+        pool.CreatePool(template, 0);
+        var a = pool.Spawn(template); var b = pool.Spawn(template); var c = pool.Spawn(template);
+        pool.Recycle(a); pool.Recycle(b); pool.Recycle(c);
+        pool.Recycle(b); // already in the pool: it goes, the others keep their turn
+        Assert.Equal(2, pool.CountPooled(template));
+        Assert.Same(a, pool.Spawn(template));
+        Assert.Same(c, pool.Spawn(template));
+        Assert.NotSame(b, pool.Spawn(template));
+    }
+
+    [Fact]
     public void WithoutAPoolSpawnCopiesAndRecycleDestroys()
     {
         var a = pool.Spawn(template, parent.transform, new Vector3(0, 3, 0));

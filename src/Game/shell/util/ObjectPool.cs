@@ -12,7 +12,7 @@ namespace SevenAges.Game;
 public sealed partial class ObjectPool : Component
 {
     readonly List<GameObject> tempList = new();
-    readonly Dictionary<GameObject, List<GameObject>> pooledObjects = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, Queue<GameObject>> pooledObjects = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, GameObject> spawnedObjects = new(ReferenceEqualityComparer.Instance);
     // Which use of an instance is live: a delayed recycle only gives back the use it was asked for.
     readonly Dictionary<GameObject, int> spawnUse = new(ReferenceEqualityComparer.Instance);
@@ -43,7 +43,7 @@ public sealed partial class ObjectPool : Component
     public void CreatePool(GameObject? template, int initialPoolSize)
     {
         if (template == null || pooledObjects.ContainsKey(template)) return;
-        var list = new List<GameObject>();
+        var list = new Queue<GameObject>();
         pooledObjects.Add(template, list);
         if (initialPoolSize < 1) return;
         bool wasActive = template.activeSelf;
@@ -51,7 +51,7 @@ public sealed partial class ObjectPool : Component
         for (int i = 0; i < initialPoolSize; i++)
         {
             var copy = EngineObject.Instantiate(template, transform, false);
-            list.Add(copy);
+            list.Enqueue(copy);
             inPool.Add(copy);
         }
         template.SetActive(wasActive);
@@ -69,8 +69,7 @@ public sealed partial class ObjectPool : Component
             GameObject? obj = null;
             while (list.Count > 0 && obj == null)
             {
-                var first = list[0];
-                list.RemoveAt(0);
+                var first = list.Dequeue();
                 inPool.Remove(first);
                 if (EngineObject.IsAlive(first)) obj = first;
                 else spawnUse.Remove(first);
@@ -126,7 +125,7 @@ public sealed partial class ObjectPool : Component
             // Recycled twice: it goes, and must not be handed out again before the end of the frame.
             if (inPool.Remove(obj))
                 foreach (var list in pooledObjects.Values)
-                    if (list.Remove(obj)) break;
+                    if (RemoveFrom(list, obj)) break;
             EngineObject.Destroy(obj);
         }
     }
@@ -165,14 +164,27 @@ public sealed partial class ObjectPool : Component
         }
         if (!pooledObjects.TryGetValue(template, out var list))
         {
-            list = new List<GameObject>();
+            list = new Queue<GameObject>();
             pooledObjects.Add(template, list);
         }
-        list.Add(obj);
+        list.Enqueue(obj);
         inPool.Add(obj);
         spawnedObjects.Remove(obj);
         obj.transform.SetParent(transform, false);
         obj.SetActive(false);
+    }
+
+    // Rare (an object recycled twice), so the queue is turned once round rather than kept as a list.
+    static bool RemoveFrom(Queue<GameObject> queue, GameObject obj)
+    {
+        bool found = false;
+        for (int i = queue.Count; i > 0; i--)
+        {
+            var o = queue.Dequeue();
+            if (!found && ReferenceEquals(o, obj)) { found = true; continue; }
+            queue.Enqueue(o);
+        }
+        return found;
     }
 
     public void RecycleAll(GameObject template)
