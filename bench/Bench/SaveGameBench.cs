@@ -32,6 +32,7 @@ public class SaveGameBench
         // The scene is built but never stepped, so the autosave is not subscribed and Load can run again and again.
         var scene = GameSceneBuilder.Build(world);
         saver = scene.gameSystems.GetComponent<GameSaverService>()!;
+        saver.Load(); // nothing saves before the first load
         var records = saver.gameData.metagameData.victoryData;
         for (int i = 0; i < 4000; i++)
             records.Add(new VictoryData { playTime = i, victoryDateTime = "2026-01-01", stage7year = i * 0.5f, usedCheat = i % 3 == 0 });

@@ -426,7 +426,7 @@ public sealed class World : IDisposable
 
     public bool HasFocus => hasFocus;
 
-    /// <summary>Tells every running component the window gained or lost focus (on a change only).</summary>
+    /// <summary>Tells every started, enabled component the window gained or lost focus (on a change only).</summary>
     public void SetFocus(bool focus)
     {
         if (focus == hasFocus) return;
@@ -446,10 +446,12 @@ public sealed class World : IDisposable
 
     public void Quit() => Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
 
+    // Only components that have started hear these: one whose Start never ran has nothing of its own to
+    // keep, and a quit or focus loss during start-up must not act on state that was never loaded.
     void Broadcast(Action<Component> f, string what)
     {
         var list = new List<Component>();
-        foreach (var c in active) if (c != null && c.enabledState) list.Add(c);
+        foreach (var c in active) if (c != null && c.enabledState && c.started) list.Add(c);
         foreach (var c in list) if (!c.destroyed) Call(c, f, what);
     }
 

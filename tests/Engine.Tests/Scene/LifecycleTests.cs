@@ -303,6 +303,9 @@ public sealed class LifecycleTests : IDisposable
         var off = new GameObject("Off");
         LifecycleProbe.On(off, "off");
         off.SetActive(false);
+        world.Step(0.016f);
+        // Made after the last frame: its Start has not run, so it hears none of these.
+        LifecycleProbe.On(new GameObject("New"), "new");
         LifecycleProbe.Take();
 
         world.SetFocus(false);

@@ -220,6 +220,27 @@ public class GameSaverTests
     }
 
     [Fact]
+    public void BeforeTheLoadHasRunNothingWritesTheSave()
+    {
+        var original = SaveFixtures.FullModel(5);
+        using var f = new FlowFixture(path => SaveFormat.WriteFile(path, original));
+        var bytes = File.ReadAllBytes(f.savePath);
+        // A focus loss and a quit during start-up, before the first frame started the saver.
+        f.world.SetFocus(false);
+        f.world.Quit();
+        f.saver.Save();
+        Assert.Equal(bytes, File.ReadAllBytes(f.savePath));
+        Assert.Contains(f.log.Of(LogLevel.Info), l => l == "Not saved: the save has not been loaded yet");
+
+        f.world.SetFocus(true);
+        f.Start();
+        Assert.Equal(original.stageData.activeStage, f.stageData.activeStage);
+        f.world.Quit();
+        Assert.Equal(original.stageData.activeStage, SaveFormat.ReadFile<GameDataModel>(f.savePath).stageData.activeStage);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void AFailingStageListenerIsLoggedAsASaveErrorAndTheRestOfTheTransitionGoesOn()
     {
         using var f = new FlowFixture().Start();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -19,19 +18,6 @@ public class AppStartWindowTests : IDisposable
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    /// <summary>The executable built beside this test assembly's configuration (the project reference builds it first).</summary>
-    static string AppDll()
-    {
-        var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = tfmDir.Name, config = tfmDir.Parent!.Name;
-        var repo = tfmDir;
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SevenAges.sln"))) repo = repo.Parent;
-        Assert.True(repo != null, "the repository root was not found above " + tfmDir.FullName);
-        string dll = Path.Combine(repo!.FullName, "src", "App", "bin", config, tfm, "SevenAges.dll");
-        Assert.True(File.Exists(dll), "the game is not built: " + dll);
-        return dll;
-    }
-
     /// <summary>
     /// Starts the game, waits for its first stage, sends the signal and collects its output. Null when the
     /// window could not open: a virtual display resets when its last client leaves and refuses connections
@@ -39,48 +25,18 @@ public class AppStartWindowTests : IDisposable
     /// </summary>
     (int exitCode, List<string> lines)? RunOnce(string signal)
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        // Through env, which puts every signal back to its default and then becomes the game: a test run
-        // started in the background inherits an ignored SIGINT, which the game rightly leaves ignored.
-        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("--default-signal");
-        start.ArgumentList.Add(host);
-        start.ArgumentList.Add(AppDll());
-        start.Environment["SEVENAGES_DATA_DIR"] = data;
-        var lines = new ConcurrentQueue<string>();
-        using var loaded = new ManualResetEventSlim();
-        using var app = Process.Start(start)!;
-        app.OutputDataReceived += (_, e) =>
+        using var app = GameProcess.Start(data);
+        Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + app.Output);
+        if (app.process.HasExited)
         {
-            if (e.Data == null) return;
-            lines.Enqueue(e.Data);
-            if (e.Data.StartsWith("Load Transition", StringComparison.Ordinal)) loaded.Set();
-        };
-        app.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue("stderr: " + e.Data); };
-        app.Exited += (_, _) => loaded.Set();
-        app.EnableRaisingEvents = true;
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
-        try
-        {
-            Assert.True(loaded.Wait(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + string.Join("\n", lines));
-            if (app.HasExited)
-            {
-                app.WaitForExit();
-                if (lines.Any(l => l.Contains("could not open its window", StringComparison.Ordinal))) return null;
-                Assert.Fail("the game stopped before its first stage:\n" + string.Join("\n", lines));
-            }
-            // The frames after the load are running; stop it the way a session manager or Ctrl+C would.
-            using (var kill = Process.Start("kill", new[] { "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
-                kill.WaitForExit();
-            Assert.True(app.WaitForExit(30_000), "the game did not stop on SIG" + signal);
-            app.WaitForExit(); // drains the output
-            return (app.ExitCode, lines.ToList());
+            app.WaitForExit(30_000);
+            if (app.WindowFailed) return null;
+            Assert.Fail("the game stopped before its first stage:\n" + app.Output);
         }
-        finally
-        {
-            if (!app.HasExited) app.Kill();
-        }
+        // The frames after the load are running; stop it the way a session manager or Ctrl+C would.
+        app.Signal(signal == "TERM" ? GameProcess.SIGTERM : GameProcess.SIGINT);
+        Assert.True(app.WaitForExit(30_000), "the game did not stop on SIG" + signal);
+        return (app.process.ExitCode, app.lines.ToList());
     }
 
     [Theory]
@@ -125,7 +81,7 @@ public class AppStartWindowTests : IDisposable
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24 -extension GLX", "env", "--default-signal" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
-        start.ArgumentList.Add(AppDll());
+        start.ArgumentList.Add(GameProcess.AppDll());
         start.Environment["SEVENAGES_DATA_DIR"] = data;
         using var app = Process.Start(start)!;
         var output = app.StandardOutput.ReadToEndAsync();

@@ -24,6 +24,9 @@ public class GameSaverService : InjectedView
     [Inject] public GameLoadedSignal gameLoadedSignal = null!;
 
     public JsonObject? buildManifest;
+    /// <summary>False until the first load (or reset) has run: until then the live model is not the player's, and a
+    /// quit or focus loss during start-up must not write it over the save.</summary>
+    public bool loaded { get; private set; }
 
     public string savePath => Platform.dataPath + "/" + defaultSaveName;
 
@@ -77,6 +80,7 @@ public class GameSaverService : InjectedView
             if (path != null) KeepUnreadable(path);
             ResetGameData();
         }
+        loaded = true;
         DebugExtensions.DebugWithTime("Loaded data from: " + defaultSaveName, t0);
 
         float t1 = Time.realtimeSinceStartup;
@@ -102,6 +106,11 @@ public class GameSaverService : InjectedView
 
     public void Save()
     {
+        if (!loaded)
+        {
+            Log.Info("Not saved: the save has not been loaded yet");
+            return;
+        }
         try
         {
             DispatchSaving();
@@ -225,6 +234,7 @@ public class GameSaverService : InjectedView
             Log.Error("Could not delete the save: " + e.Message);
         }
         ResetGameData();
+        loaded = true;
         gameLoadedSignal.Dispatch();
     }
 

@@ -1,0 +1,61 @@
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Save;
+
+namespace SevenAges.Game.Tests.Shell;
+
+/// <summary>
+/// The real executable on a large save, stopped with SIGTERM at every moment of its start-up: before the
+/// load has run it must quit without writing; after it, the quit save holds what was loaded.
+/// </summary>
+[Trait("Category", "Window")]
+public class QuitDuringStartWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-quitstart-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ASigtermAtAnyMomentOfStartUpNeverLosesTheSave()
+    {
+        const int taps = 4321;
+        int[] delays = Enumerable.Range(0, 16).Select(i => i * 100).ToArray(); // 0 to 1.5 s after launch
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        int savedAtQuit = 0;
+        Parallel.ForEach(delays, new ParallelOptions { MaxDegreeOfParallelism = 4 }, delay =>
+        {
+            string data = Path.Combine(dir, "d" + delay);
+            Directory.CreateDirectory(data);
+            string path = Path.Combine(data, GameSaverService.defaultSaveName);
+            var model = SaveFixtures.FreshModel();
+            SaveLoopChild.Grow(model.statsModel);
+            model.statsModel.tapCount[1] = taps;
+            model.stageData.stagesUnlocked[2] = true;
+            SaveFormat.WriteFile(path, model);
+
+            using var app = GameProcess.Start(data);
+            Thread.Sleep(delay);
+            if (!app.process.HasExited) app.Signal(GameProcess.SIGTERM);
+            if (!app.WaitForExit(30_000))
+            {
+                failures.Add($"{delay} ms: the game did not stop on SIGTERM");
+                return;
+            }
+            if (app.lines.Any(l => l.StartsWith("Saved State ", StringComparison.Ordinal))) Interlocked.Increment(ref savedAtQuit);
+            try
+            {
+                var after = SaveFormat.ReadFile<GameDataModel>(path);
+                if (after.statsModel.gameStartDates.Count < 20_000 || after.statsModel.tapCount[1] < taps || !after.stageData.stagesUnlocked[2])
+                    failures.Add($"{delay} ms: the save lost what it held\n{app.Output}");
+            }
+            catch (SaveFormatException e)
+            {
+                failures.Add($"{delay} ms: the save is gone or unreadable: {e.Message}\n{app.Output}");
+            }
+        });
+        Assert.Empty(failures);
+        Assert.True(savedAtQuit < delays.Length, "every run had loaded before its SIGTERM: the start-up was never hit");
+    }
+}
