@@ -2,9 +2,15 @@ namespace SevenAges.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The game's log: standard output, "Player.log" once a file is attached, and any listeners (tests).</summary>
+/// <summary>
+/// The game's log: standard output, "Player.log" once a file is attached, and any listeners (tests).
+/// Writing never throws: a file that fails (a full disk, a place that cannot be written) is dropped with
+/// one line on standard output, and the game goes on logging there.
+/// </summary>
 public static class Log
 {
+    public const string FileDroppedMessage = "The log file could not be written and is no longer kept: ";
+
     static readonly object gate = new();
     static TextWriter? file;
     static readonly List<Action<LogLevel, string>> listeners = new();
@@ -12,17 +18,19 @@ public static class Log
     /// <summary>When false, nothing goes to standard output (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Writes the log to the file from now on; throws when it cannot be opened.</summary>
     public static void AttachFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
+            DropFile();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Unbuffered below the writer, so a failing line is all that is ever held back.
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
         }
     }
 
-    public static void DetachFile() { lock (gate) { file?.Dispose(); file = null; } }
+    public static void DetachFile() { lock (gate) DropFile(); }
 
     public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners.Add(listener); }
     public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners.Remove(listener); }
@@ -36,16 +44,48 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string>[] snapshot;
+        string? dropped = null;
         lock (gate)
         {
-            string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" } + message;
-            if (WriteToConsole) Console.Out.WriteLine(line);
-            file?.WriteLine(line);
+            string line = Prefix(level) + message;
+            if (WriteToConsole) ToConsole(line);
+            if (file != null)
+            {
+                try { file.WriteLine(line); }
+                catch (Exception e)
+                {
+                    DropFile();
+                    dropped = FileDroppedMessage + e.Message;
+                    if (WriteToConsole) ToConsole(Prefix(LogLevel.Warning) + dropped);
+                }
+            }
             snapshot = listeners.Count == 0 ? Array.Empty<Action<LogLevel, string>>() : listeners.ToArray();
         }
         foreach (var l in snapshot)
         {
-            try { l(level, message); } catch { /* a listener must never break logging */ }
+            if (dropped != null) Tell(l, LogLevel.Warning, dropped);
+            Tell(l, level, message);
         }
+    }
+
+    static string Prefix(LogLevel level) => level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
+
+    static void ToConsole(string line)
+    {
+        try { Console.Out.WriteLine(line); }
+        catch (Exception) { /* no standard output to write to: the line is lost, the game is not */ }
+    }
+
+    static void Tell(Action<LogLevel, string> listener, LogLevel level, string message)
+    {
+        try { listener(level, message); } catch { /* a listener must never break logging */ }
+    }
+
+    // Closing flushes what the writer still holds, which fails again on a full disk.
+    static void DropFile()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); } catch (Exception) { }
     }
 }

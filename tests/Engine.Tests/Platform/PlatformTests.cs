@@ -119,6 +119,23 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_written_is_dropped_once_and_logging_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return; // the always-full device of Linux stands for a full disk
+        using var log = new CapturedLog();
+        Log.AttachFile("/dev/full");
+        try
+        {
+            Log.Info("first");
+            Log.Error("second");
+        }
+        finally { Log.DetachFile(); }
+        var dropped = Assert.Single(log.lines, l => l.message.StartsWith(Log.FileDroppedMessage, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, dropped.level);
+        Assert.Equal(new[] { "first", "second" }, log.lines.Where(l => l != dropped).Select(l => l.message));
+    }
+
+    [Fact]
     public void Log_goes_to_the_player_log_and_the_previous_one_is_kept()
     {
         using var dir = new ScopedDataDir();
