@@ -11,6 +11,7 @@ public sealed class GameHost : IDisposable
     readonly InputSnapshot snapshot = new();
     volatile bool quitRequested;
     bool quitDone;
+    bool firstFrameDrawn;
 
     public GameHost(IBackend backend, World? world = null)
     {
@@ -43,6 +44,7 @@ public sealed class GameHost : IDisposable
             World.Simulate(Backend.NextFrameDelta());
             try { Backend.Present(World); }
             catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }
+            if (!firstFrameDrawn) LogFirstFrame();
             World.EndFrame();
         }
         catch (Exception e)
@@ -50,6 +52,14 @@ public sealed class GameHost : IDisposable
             // Nothing escapes the frame loop.
             Log.Exception(e, "Frame failed");
         }
+    }
+
+    // How long a player waits for the window to show the game.
+    void LogFirstFrame()
+    {
+        firstFrameDrawn = true;
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info("First frame drawn " + seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after launch");
     }
 
     public void RunFrames(int count)

@@ -27,7 +27,8 @@ public class AtomSoundsTests
         Assert.True(AtomSounds.music.length > 20f);
         Assert.True(AtomSounds.chargeUp.length > AtomSounds.chargeLoopEnd);
 
-        // Stage 1 plays its own song and its pieces carry their sounds.
+        // Stage 1 plays its own song from the frame after it is made, and its pieces carry their sounds.
+        rig.Frame();
         Assert.Same(AtomSounds.music, rig.Get<AudioService>().musicSource!.clip);
         Assert.Same(AtomSounds.shoot, rig.cannon.shootSound);
         var atom = Assets.Load<GameObject>(Atom.splitTemplatePath)!.GetComponent<Atom>()!;

@@ -200,4 +200,34 @@ public class AudioServiceTests : IDisposable
         Assert.Equal(0, audio.MusicTimeSamples);
         Assert.False(audio.musicSource!.isPlaying);
     }
+
+    [Fact]
+    public void ASongStillBeingMadeStartsOnTheFrameAfterItIsReadyUnlessOtherMusicCameFirst()
+    {
+        using var log = new LogCapture();
+        var making = new TaskCompletionSource<AudioClip>();
+        audio.PlayMusic(making.Task, true, false);
+        rig.Frames(2);
+        Assert.False(audio.musicSource!.isPlaying);
+        var song = Clip(1f, name: "song");
+        making.SetResult(song);
+        rig.Frame();
+        Assert.Same(song, audio.musicSource.clip);
+        Assert.True(audio.musicSource.isPlaying);
+        Assert.True(audio.musicSource.loop);
+
+        // Stopped (or replaced) before it is ready, it never starts.
+        var late = new TaskCompletionSource<AudioClip>();
+        audio.PlayMusic(late.Task, false, true);
+        audio.StopMusic();
+        late.SetResult(Clip(1f, name: "late"));
+        rig.Frame();
+        Assert.False(audio.musicSource.isPlaying);
+
+        // A song that failed to be made is logged and nothing plays.
+        audio.PlayMusic(Task.FromException<AudioClip>(new InvalidOperationException("bad score")), true, true);
+        rig.Frame();
+        Assert.False(audio.musicSource.isPlaying);
+        Assert.Contains(log.Of(LogLevel.Error), e => e == "The music could not be made: bad score");
+    }
 }

@@ -54,6 +54,13 @@ public static class Synthesizer
     }
 
     /// <summary>Renders one note into its own clip.</summary>
+    /// <summary>
+    /// Renders the score on a worker thread, for long scores (songs) that must not hold up a frame. The
+    /// clip is the one <see cref="Render"/> makes; the score must not change until the task completes.
+    /// </summary>
+    public static Task<AudioClip> RenderInBackground(SynthScore score, string name, int sampleRate = AudioMixer.DefaultSampleRate) =>
+        Task.Run(() => Render(score, name, sampleRate));
+
     public static AudioClip RenderNote(string name, SynthNote note, int sampleRate = AudioMixer.DefaultSampleRate)
     {
         var score = new SynthScore();

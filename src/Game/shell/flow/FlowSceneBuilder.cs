@@ -16,7 +16,8 @@ public static class FlowSceneBuilder
         transitions.searchObjects = [scene.stages];
         transitions.stageManagersGo = scene.stageManagers;
         transitions.scene = scene;
-        transitions.stageUnlockedSound = GameSounds.unlock;
+        // Made on a worker thread; the first unlock takes it from there.
+        _ = GameSounds.unlockRendering;
         scene.gameSystems.AddComponent<GameSaverService>();
         var buttons = BuildStageButtons(scene.cameraCanvas.transform);
         transitions.stageUnlockedText = WidgetFactory.CreateBanner(buttons.transform.parent!, name: "StageUnlockedText");

@@ -25,6 +25,7 @@ public class StageTransitionService : InjectedView
     public GameObject? stageManagersGo;
     /// <summary>The scene the stages build into.</summary>
     public GameScene? scene;
+    /// <summary>The fanfare of an unlock; the shared one when the scene sets none.</summary>
     public AudioClip? stageUnlockedSound;
     public StageOneBigText? stageUnlockedText;
 
@@ -153,7 +154,7 @@ public class StageTransitionService : InjectedView
         stageData.stagesUnlocked[stage] = true;
         Log.Info("Unlocking stage: " + stage.ToString(CultureInfo.InvariantCulture));
         stageUnlockedSignal.Dispatch(new StageUnlockedData { stage = stage, subStage = 0 });
-        audioService.PlaySfx(stageUnlockedSound, 1f);
+        audioService.PlaySfx(stageUnlockedSound ??= GameSounds.unlock, 1f);
         stageUnlockedText?.Show("Stage " + stage.ToString(CultureInfo.InvariantCulture), "UNLOCKED!", 5f, true);
     }
 

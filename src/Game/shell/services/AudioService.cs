@@ -35,6 +35,7 @@ public sealed class AudioService : InjectedView
 
     protected override void Update()
     {
+        if (pendingMusic != null && pendingMusic.IsCompleted) StartPendingMusic();
         if (musicSource != null) musicSource.volume = musicVolume;
         var r = Reserved();
         for (int i = 0; i < sfxSources.Length; i++)
@@ -151,9 +152,38 @@ public sealed class AudioService : InjectedView
 
     // ---- music ----------------------------------------------------------------------------------
 
+    Task<AudioClip>? pendingMusic;
+    bool pendingLoop, pendingRestart;
+
+    /// <summary>
+    /// Plays a song that is still being made as soon as it is ready (checked each frame), as
+    /// <see cref="PlayMusic(AudioClip?, bool, bool)"/> would; any other music call before then cancels it.
+    /// </summary>
+    public void PlayMusic(Task<AudioClip>? making, bool loop, bool restart)
+    {
+        if (making == null) { PlayMusic((AudioClip?)null, loop, restart); return; }
+        pendingMusic = making;
+        pendingLoop = loop;
+        pendingRestart = restart;
+        if (making.IsCompleted) StartPendingMusic();
+    }
+
+    void StartPendingMusic()
+    {
+        var making = pendingMusic!;
+        pendingMusic = null;
+        if (!making.IsCompletedSuccessfully)
+        {
+            Log.Error("The music could not be made: " + (making.Exception?.InnerException?.Message ?? "cancelled"));
+            return;
+        }
+        PlayMusic(making.Result, pendingLoop, pendingRestart);
+    }
+
     /// <summary>Plays the clip from its start, unless it is already playing and <paramref name="restart"/> is false.</summary>
     public void PlayMusic(AudioClip? clip, bool loop, bool restart)
     {
+        pendingMusic = null;
         if (musicSource == null) return;
         if (!restart && clip != null && ReferenceEquals(musicSource.clip, clip) && musicSource.isPlaying) return;
         musicSource.clip = clip;
@@ -169,6 +199,7 @@ public sealed class AudioService : InjectedView
     /// </summary>
     public void PlayMusicScheduled(AudioClip? clip, double timeFromNow, bool loop)
     {
+        pendingMusic = null;
         if (musicSource == null) return;
         musicSource.clip = clip;
         musicSource.loop = loop;
@@ -177,6 +208,7 @@ public sealed class AudioService : InjectedView
 
     public void StopMusic()
     {
+        pendingMusic = null;
         if (musicSource?.clip != null) musicSource.Stop();
     }
 

@@ -4,7 +4,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// The interface sounds every screen shares, synthesised on first use and kept in the asset registry
-/// under "Audio/ui/…", so a widget may load them by path as well.
+/// under "Audio/ui/…" (<see cref="SoundCache"/>), so a widget may load them by path as well.
 /// </summary>
 public static class GameSounds
 {
@@ -17,7 +17,9 @@ public static class GameSounds
     /// <summary>Two quick rising notes for switches.</summary>
     public static AudioClip toggle => Get(togglePath, RenderToggle);
     /// <summary>A bright rising fanfare for a newly unlocked stage.</summary>
-    public static AudioClip unlock => Get(unlockPath, RenderUnlock);
+    public static AudioClip unlock => SoundCache.Wait(unlockPath, UnlockScore, "unlock");
+    /// <summary>The fanfare being made on a worker thread, so start-up need not wait for it.</summary>
+    public static Task<AudioClip> unlockRendering => SoundCache.GetInBackground(unlockPath, UnlockScore, "unlock");
 
     /// <summary>Makes all of them now, so no frame pays for it later.</summary>
     public static void Prepare()
@@ -27,13 +29,7 @@ public static class GameSounds
         _ = unlock;
     }
 
-    static AudioClip Get(string path, Func<AudioClip> render)
-    {
-        if (Assets.Exists(path) && Assets.Load<AudioClip>(path) is { } clip) return clip;
-        clip = render();
-        Assets.Register(path, clip);
-        return clip;
-    }
+    static AudioClip Get(string path, Func<AudioClip> render) => SoundCache.Get(path, render);
 
     static AudioClip RenderClick()
     {
@@ -61,7 +57,7 @@ public static class GameSounds
         return Synthesizer.Render(score, "toggle");
     }
 
-    static AudioClip RenderUnlock()
+    static SynthScore UnlockScore()
     {
         var bell = SynthInstrument.Bell with { volume = 0.32f };
         var brass = SynthInstrument.Lead with { envelope = new(0.03f, 0.2f, 0.6f, 0.35f), volume = 0.16f, vibratoDepth = 0.08f };
@@ -72,6 +68,6 @@ public static class GameSounds
         for (int i = 0; i < notes.Length; i++) score.Add(notes[i], i * 0.07f, 0.35f, bell, 1f - i * 0.06f);
         score.Add(79f, 0.42f, 0.55f, brass).Add(83f, 0.42f, 0.55f, brass, 0.8f).Add(86f, 0.42f, 0.55f, brass, 0.7f);
         score.Add(55f, 0f, 0.9f, pad).Add(62f, 0f, 0.9f, pad).Add(67f, 0f, 0.9f, pad);
-        return Synthesizer.Render(score, "unlock");
+        return score;
     }
 }

@@ -31,6 +31,8 @@ public class StageOneManager : InjectedView, IStageManager
     public AudioClip? substageCompleteSound;
     public AudioClip? sunquakeSound;
     public AudioClip? music;
+    /// <summary>The song while it is being made; played from <see cref="music"/> once set, or from here when ready.</summary>
+    public Task<AudioClip>? musicRendering;
     public float substageTransitionAnimateTime = 2.5f;
 
     public float spawnTimer, shakeupTimer, shakeupChosenTime, transitionTimer;
@@ -133,7 +135,8 @@ public class StageOneManager : InjectedView, IStageManager
         KickAll(1.5f);
         warningText?.Hide();
         successText?.Hide();
-        audioService?.PlayMusic(music, true, false);
+        if (music != null || musicRendering == null) audioService?.PlayMusic(music, true, false);
+        else audioService?.PlayMusic(musicRendering, true, false);
     }
 
     public void OnTransitionAway(bool toMenu)

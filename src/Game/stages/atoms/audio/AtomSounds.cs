@@ -3,8 +3,8 @@ using SevenAges.Engine;
 namespace SevenAges.Game.Atoms;
 
 /// <summary>
-/// Stage 1's sounds and its song, synthesised on first use and kept in the asset registry under
-/// "Audio/stage1/…": soft glassy pops for fusion, a brighter chime for a goal atom, a crack for a split, a
+/// Stage 1's sounds and its song, synthesised on first use (the song on a worker thread) and kept in the
+/// asset registry under "Audio/stage1/…": soft glassy pops for fusion, a brighter chime for a goal atom, a crack for a split, a
 /// puff for the cannon, a rising hum while it charges, a swell for a completed sub-stage, a low rumble for a
 /// sunquake, and a slow spacey song.
 /// </summary>
@@ -19,19 +19,15 @@ public static class AtomSounds
     public static AudioClip chargeUp => Get("charge up", RenderChargeUp);
     public static AudioClip substageComplete => Get("substage complete", RenderComplete);
     public static AudioClip sunquake => Get("sunquake", RenderSunquake);
-    public static AudioClip music => Get("music", RenderMusic);
+    /// <summary>The song, waiting for it if it is still being made.</summary>
+    public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 1 music");
+    /// <summary>The song, made on a worker thread from the first ask (the stage starts before it is ready).</summary>
+    public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 1 music");
 
     /// <summary>Seconds into <see cref="chargeUp"/> where its held part starts and ends.</summary>
     public const float chargeLoopStart = 0.5f, chargeLoopEnd = 1.5f;
 
-    static AudioClip Get(string name, Func<AudioClip> render)
-    {
-        string path = folder + name;
-        if (Assets.Exists(path) && Assets.Load<AudioClip>(path) is { } clip) return clip;
-        clip = render();
-        Assets.Register(path, clip);
-        return clip;
-    }
+    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static AudioClip RenderCombine()
     {
@@ -121,7 +117,7 @@ public static class AtomSounds
     }
 
     /// <summary>Sixteen slow bars: a warm pad over a soft pulse, a bell melody drifting above, in A minor.</summary>
-    static AudioClip RenderMusic()
+    static SynthScore MusicScore()
     {
         var score = new SynthScore { bpm = 84f, tail = 0f, echoDelay = 0.36f, echoFeedback = 0.3f };
         var pad = SynthInstrument.Pad with { envelope = new(0.9f, 0.6f, 0.75f, 1.2f), volume = 0.1f, cutoff = 1100f };
@@ -141,6 +137,6 @@ public static class AtomSounds
             for (int b = 0; b < 8; b++) score.AddBeat(84f, at + b * 0.5f, 0.1f, tick, b % 2 == 0 ? 1f : 0.5f);
             score.AddBeat(melody[bar * 2 % 16], at + 0.5f, 1.2f, bell).AddBeat(melody[(bar * 2 + 1) % 16], at + 2.5f, 1.2f, bell, 0.8f);
         }
-        return Synthesizer.Render(score, "stage 1 music");
+        return score;
     }
 }

@@ -59,7 +59,7 @@ public static class AtomsSceneBuilder
         manager.backgroundGradient = background;
         manager.substageCompleteSound = AtomSounds.substageComplete;
         manager.sunquakeSound = AtomSounds.sunquake;
-        manager.music = AtomSounds.music;
+        manager.musicRendering = AtomSounds.musicRendering;
         _ = cannon;
         manager.CreatePools();
     }
