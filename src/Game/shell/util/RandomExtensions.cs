@@ -94,7 +94,8 @@ public static class RandomExtensions
         for (int i = 0; i < MaxAttempts; i++)
         {
             c = a + (b - a) * GlobalRandom.Range(0f, 1f);
-            float w = MathF.Exp((q - c * c) / 2f);
+            // Seeded names draw through here: the exponential must give the same bits everywhere.
+            float w = StableMath.Exp((q - c * c) / 2f);
             float u = GlobalRandom.Range(0f, 1f);
             if (u <= w) return c * standardDeviation + mean;
         }

@@ -50,13 +50,26 @@ public static class VectorExtensions
         return v;
     }
 
-    /// <summary>The position turned about the axis by |position|^0.1 × amount degrees.</summary>
+    /// <summary>
+    /// The position turned about the axis by |position|^0.1 × amount degrees. Seeded generation places
+    /// stars with it, so it takes its powers and angles from <see cref="StableMath"/>: the same bits on
+    /// every machine.
+    /// </summary>
     public static Vector3 Swirl(this Vector3 position, Vector3 axis, float amount)
     {
-        var a = Mathf.SafeNormalize(axis);
-        if (a == Vector3.Zero) return position;
-        float degrees = MathF.Pow(position.Length(), 0.1f) * amount;
-        return Vector3.Transform(position, Quaternion.CreateFromAxisAngle(a, degrees * Deg2Rad));
+        float al = MathF.Sqrt(axis.X * axis.X + axis.Y * axis.Y + axis.Z * axis.Z);
+        if (!(al > 1e-12f) || !float.IsFinite(al)) return position;
+        float kx = axis.X / al, ky = axis.Y / al, kz = axis.Z / al;
+        float x = position.X, y = position.Y, z = position.Z;
+        float degrees = StableMath.Pow(MathF.Sqrt(x * x + y * y + z * z), 0.1f) * amount;
+        float c = StableMath.CosDegrees(degrees), s = StableMath.SinDegrees(degrees);
+        // Rodrigues: v cos + (k × v) sin + k (k · v)(1 − cos).
+        float dot = kx * x + ky * y + kz * z;
+        float t = dot * (1f - c);
+        return new Vector3(
+            x * c + (ky * z - kz * y) * s + kx * t,
+            y * c + (kz * x - kx * z) * s + ky * t,
+            z * c + (kx * y - ky * x) * s + kz * t);
     }
 
     public static Vector2 NearestPointOnLine(Vector2 linePnt, Vector2 lineDir, Vector2 pnt)

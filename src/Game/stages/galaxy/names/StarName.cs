@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Text;
+using SevenAges.Engine;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// Star names: mostly words of a character model trained on star and place names, sometimes decorated
+/// with a Greek letter, a Latin word, a numeral, a letter or a number, rarely a fixed place or a person's
+/// star. Every draw is part of the galaxy's seeded sequence, so the lists, their order and the weights
+/// fix the galaxy as much as the generator's own tables. Built once, on first use.
+/// </summary>
+public static class StarName
+{
+    public const string realStarNamesPath = "Galaxy/Names/RealStarNames";
+    public const string fictionalLocationsPath = "Galaxy/Names/FictionalLocations";
+    public const string specialLocationsPath = "Galaxy/Names/SpecialLocations";
+    public const string namesPath = "Galaxy/Names/Names";
+
+    static readonly string[] RealStarNames = LoadList(realStarNamesPath, 445, 438);
+    static readonly IReadOnlyList<string> FictionalLocations = Distinct(LoadList(fictionalLocationsPath, 634, 590));
+    static readonly IReadOnlyList<string> SpecialLocations = Distinct(LoadList(specialLocationsPath, 17, 17));
+    static readonly IReadOnlyList<string> Names = Distinct(LoadList(namesPath, 60, 60));
+
+    public static readonly IReadOnlyList<string> GreekLetters = new[]
+    {
+        "Alpha", "Beta", "Gamma", "Delta", "Epsilon", "Zeta", "Eta", "Theta", "Iota", "Kappa", "Lambda", "Mu",
+        "Nu", "Xi", "Omnicron", "Pi", "Rho", "Sigma", "Tau", "Upsilon", "Phi", "Chi", "Psi", "Omega",
+    };
+
+    public static readonly IReadOnlyList<string> Decorators = new[] { "Major", "Majoris", "Minor", "Minoris", "Prime", "Secundis", "System" };
+
+    static readonly MarkovModel MarkovNameModel = new MarkovModelBuilder(3).Teach(RealStarNames).Teach(FictionalLocations).ToModel();
+
+    static readonly List<(float, Func<string>)> _namingStrategies = new()
+    {
+        Weighted(1f, PlainMarkov),
+        Weighted(1f, WithDecoration(1f, WithDecoration(0.001f, PlainMarkov))),
+        Weighted(0.05f, () => Letter() + "-" + Integer()),
+        Weighted(0.01f, NamedStar),
+        Weighted(0.01f, () => RandomChoice(SpecialLocations)),
+    };
+
+    static readonly List<(float, Func<string>)> _prefixStrategies = new()
+    {
+        Weighted(1f, Greek),
+        Weighted(1f, Decorator),
+        Weighted(0.01f, RomanNumeral),
+        Weighted(1f, Letter),
+        Weighted(1f, Integer),
+        Weighted(0.3f, Decimal),
+        Weighted(0f, () => "Al"),
+    };
+
+    static readonly List<(float, Func<string>)> _suffixStrategies = new()
+    {
+        Weighted(1f, Greek),
+        Weighted(1f, Decorator),
+        Weighted(1f, RomanNumeral),
+        Weighted(1f, Letter),
+        Weighted(1f, Integer),
+        Weighted(0.3f, Decimal),
+    };
+
+    static readonly List<(float, string)> layouts = new() { (0.4f, "neither"), (1f, "prefix"), (1f, "suffix"), (0.2f, "both") };
+
+    /// <summary>Counts of the name files, for the tests that freeze them.</summary>
+    public static int RealStarNameCount => RealStarNames.Length;
+    public static int FictionalLocationCount => FictionalLocations.Count;
+
+    public static string Generate() => WeightedChoice(_namingStrategies)();
+
+    public static string PlainMarkov() => TitleCase(MarkovNameModel.Generate());
+    public static string NamedStar() => RandomChoice(Names) + "'s Star";
+    public static string Greek() => RandomChoice(GreekLetters);
+    public static string Decorator() => RandomChoice(Decorators);
+    public static string Letter() => ((char)GlobalRandom.Range(65, 90)).ToString();
+
+    public static string Integer() =>
+        ((int)RandomExtensions.NormallyDistributedSingle(100f, 5f, 1f, 1000f)).ToString(CultureInfo.InvariantCulture);
+
+    public static string Decimal() =>
+        RandomExtensions.NormallyDistributedSingle(100f, 5f, 1f, 1000f).ToString("N2", CultureInfo.InvariantCulture);
+
+    public static string RomanNumeral()
+    {
+        float a = RandomExtensions.NormallyDistributedSingle(10f, 15f, 1f, 200f);
+        float b = RandomExtensions.NormallyDistributedSingle(200f, 100f, 200f, 1000f);
+        float u = GlobalRandom.Range(0f, 1f);
+        return ToRoman((int)(u < 0.8f ? a : b));
+    }
+
+    static readonly (int, string)[] romanDigits =
+    {
+        (1000, "M"), (900, "CM"), (500, "D"), (400, "CD"), (100, "C"), (90, "XC"),
+        (50, "L"), (40, "XL"), (10, "X"), (9, "IX"), (5, "V"), (4, "IV"), (1, "I"),
+    };
+
+    public static string ToRoman(int n)
+    {
+        if (n <= 0) return "";
+        foreach (var (value, text) in romanDigits)
+            if (n >= value) return text + ToRoman(n - value);
+        return "";
+    }
+
+    public static Func<string> WithDecoration(float probability, Func<string> f) => () =>
+    {
+        var name = f();
+        if (GlobalRandom.Range(0f, 1f) > probability) return name;
+        var prefix = WeightedChoice(_prefixStrategies)() + " ";
+        var suffix = " " + WeightedChoice(_suffixStrategies)();
+        return WeightedChoice(layouts) switch
+        {
+            "prefix" => prefix + name,
+            "suffix" => name + suffix,
+            "both" => prefix + name + suffix,
+            _ => name,
+        };
+    };
+
+    public static (float, Func<string>) Weighted(float weight, Func<string> f) => (weight, f);
+
+    public static T RandomChoice<T>(IReadOnlyList<T> items) => items[GlobalRandom.Range(0, items.Count)];
+
+    public static T WeightedChoice<T>(List<(float, T)> items)
+    {
+        float total = 0f;
+        foreach (var (w, _) in items) total += w;
+        float c = total * GlobalRandom.Range(0f, 1f);
+        foreach (var (w, v) in items)
+        {
+            c -= w;
+            if (c <= 0f) return v;
+        }
+        return items[^1].Item2;
+    }
+
+    /// <summary>
+    /// Our own title case, the same on every machine: a letter starts a word at the start of the text or
+    /// after a space or a hyphen, and is upper-cased; every other letter is lower-cased.
+    /// </summary>
+    public static string TitleCase(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        bool start = true;
+        foreach (char ch in s)
+        {
+            sb.Append(start ? char.ToUpperInvariant(ch) : char.ToLowerInvariant(ch));
+            start = ch == ' ' || ch == '-';
+        }
+        return sb.ToString();
+    }
+
+    static string[] LoadList(string path, int entries, int distinct)
+    {
+        var asset = Assets.Load<TextAsset>(path);
+        var list = new List<string>();
+        if (asset != null)
+            foreach (var raw in asset.text.Split('\n'))
+            {
+                var line = raw.TrimEnd('\r');
+                if (line.Length > 0) list.Add(line);
+            }
+        int unique = new HashSet<string>(list, StringComparer.Ordinal).Count;
+        // A list of another length would change every name and every later draw of the galaxy.
+        if (list.Count != entries || unique != distinct)
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Star name file {0} has {1} entries ({2} distinct); {3} ({4} distinct) expected",
+                path, list.Count, unique, entries, distinct));
+        if (list.Count == 0) list.Add("Nameless");
+        return list.ToArray();
+    }
+
+    /// <summary>Each entry once, in first-seen order.</summary>
+    static IReadOnlyList<string> Distinct(string[] entries)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var result = new List<string>();
+        foreach (var e in entries)
+            if (seen.Add(e)) result.Add(e);
+        return result;
+    }
+}
