@@ -50,7 +50,8 @@ public class StageRulesTests
         rules.metaGameData.victoryCount = 2;
         Assert.Equal((4, 2u), (rules.StageOneRules.subStage, rules.StageOneRules.victoryCount));
         rules.stageData.activeSubStage[7] = 9;
-        Assert.Equal(9, rules.StageSevenRules.subStage);
+        Assert.Equal(3, rules.StageSevenRules.additionalResourceCostMultiplier);
+        Assert.Equal(new[] { 2009 }, rules.CachedKeys(7));
         Assert.Equal(new[] { 0, 2004 }, rules.CachedKeys(1).Order());
     }
 

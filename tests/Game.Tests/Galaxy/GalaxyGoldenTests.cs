@@ -3,6 +3,10 @@ using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
+/// <summary>
+/// Pins what a seed makes. Saved colonies point at star and body ids, so any change to a table, a draw
+/// or a name list must show here first.
+/// </summary>
 public class GalaxyGoldenTests
 {
     static Galaxy Generate(int seed, out GalaxyGenerator gen)
@@ -11,17 +15,55 @@ public class GalaxyGoldenTests
         return gen.GenerateMap();
     }
 
-    [Fact]
-    public void PrintGolden()
+    [Theory]
+    [InlineData(715827492, 600, 306, 2173, 2479u, 476u, 481u, 3808433690u)]
+    [InlineData(1, 750, 445, 3130, 3575u, 703u, 710u, 3787623062u)]
+    [InlineData(2024, 600, 347, 2431, 2778u, 154u, 160u, 2313376513u)]
+    public void ASeedMakesTheSameGalaxy(int seed, int bgStars, int stars, int bodies, uint lastId, uint startStar, uint startPlanet, uint digest)
     {
-        var lines = new List<string>();
-        foreach (int seed in new[] { 715827492, 1, 2024 })
-        {
-            var g = Generate(seed, out var gen);
-            var sp = gen.FindStartingPlanet(g);
-            uint lastId = Math.Max(g.generatedStars.Keys.Max(), g.celestials.Keys.Max());
-            lines.Add($"[InlineData({seed}, {g.bgStarData.Count}, {g.generatedStars.Count}, {g.celestials.Count}, {lastId}u, {sp?.star.id ?? 0}u, {sp?.planetData.id ?? 0}u, {GalaxyDigest.Of(g)}u)] // {sp?.star.name}");
-        }
-        File.WriteAllLines("/tmp/golden.txt", lines);
+        var g = Generate(seed, out var gen);
+        var start = gen.FindStartingPlanet(g);
+        Assert.Equal(bgStars, g.bgStarData.Count);
+        Assert.Equal(stars, g.generatedStars.Count);
+        Assert.Equal(bodies, g.celestials.Count);
+        Assert.Equal(lastId, Math.Max(g.generatedStars.Keys.Max(), g.celestials.Keys.Max()));
+        Assert.Equal(lastId, (uint)(stars + bodies));
+        Assert.NotNull(start);
+        Assert.Equal((startStar, startPlanet), (start!.Value.star.id, start.Value.planetData.id));
+        Assert.Equal(digest, GalaxyDigest.Of(g));
+    }
+
+    [Theory]
+    [InlineData(StarName.realStarNamesPath, 445, 438, 2231889325u)]
+    [InlineData(StarName.fictionalLocationsPath, 634, 590, 2324351796u)]
+    [InlineData(StarName.specialLocationsPath, 17, 17, 2628111683u)]
+    [InlineData(StarName.namesPath, 60, 60, 929236798u)]
+    public void TheNameFilesAreFrozen(string path, int entries, int distinct, uint digest)
+    {
+        var lines = Assets.Load<TextAsset>(path)!.text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToArray();
+        Assert.Equal(entries, lines.Length);
+        Assert.Equal(distinct, lines.Distinct(StringComparer.Ordinal).Count());
+        uint h = StableHash.Of(lines.Length);
+        foreach (var l in lines) h = StableHash.Add(h, l);
+        Assert.Equal(digest, h);
+    }
+
+    [Fact]
+    public void GenerationNeitherDependsOnNorDisturbsOtherDraws()
+    {
+        GlobalRandom.InitState(99);
+        uint expected = GalaxyDigest.Of(Generate(5, out _));
+        var before = GlobalRandom.state;
+        GlobalRandom.Range(0, 1000);
+        var afterOneDraw = GlobalRandom.state;
+
+        GlobalRandom.state = before;
+        for (int i = 0; i < 37; i++) GlobalRandom.NextUInt();
+        Assert.Equal(expected, GalaxyDigest.Of(Generate(5, out _)));
+
+        GlobalRandom.state = before;
+        Generate(5, out _);
+        GlobalRandom.Range(0, 1000);
+        Assert.Equal(afterOneDraw, GlobalRandom.state);
     }
 }

@@ -68,11 +68,11 @@ public class GalaxyBuilding
     }
 
     /// <summary>What the row costs under the victory multiplier; null for cost-free rows. Cached per row.</summary>
-    public GameResource[]? resourceCosts(int additionalResourceCostMultiplier)
+    public GameResource[]? resourceCosts(StageSevenRulesProps rules)
     {
         var b = baseResourceCosts;
         if (b == null) return null;
-        int k = additionalResourceCostMultiplier;
+        int k = rules.additionalResourceCostMultiplier;
         var cache = adjustedResourceCosts;
         if (cache != null && cache.Length > 0 && b.Length > 0 && cache[0].amount == b[0].amount * k) return cache;
         var copy = new GameResource[b.Length];

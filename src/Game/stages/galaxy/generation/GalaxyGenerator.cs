@@ -60,8 +60,8 @@ public partial class GalaxyGenerator : Component
 
     // Arms are wide at the core and narrow toward their ends.
     public static AnimationCurve DefaultArmWidthCurve() => new(
-        new Keyframe(0f, 1.6f, 0f, -1.5f),
-        new Keyframe(1f, 0.4f, -0.5f, 0f));
+        new Keyframe(0f, 2.6f, 0f, -2f),
+        new Keyframe(1f, 1.1f, -0.8f, 0f));
 
     public Galaxy GenerateMap()
     {

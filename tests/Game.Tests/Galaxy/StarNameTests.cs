@@ -1,0 +1,88 @@
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class StarNameTests
+{
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(4, "IV")]
+    [InlineData(14, "XIV")]
+    [InlineData(199, "CXCIX")]
+    [InlineData(1994, "MCMXCIV")]
+    public void RomanNumerals(int n, string expected) => Assert.Equal(expected, StarName.ToRoman(n));
+
+    [Fact]
+    public void AZeroWeightIsNeverChosenAndLettersRunFromAToY()
+    {
+        var items = new List<(float, string)> { (1f, "a"), (0f, "never"), (1f, "b") };
+        var letters = new SortedSet<char>();
+        for (int seed = 0; seed < 2000; seed++)
+        {
+            GlobalRandom.InitState(seed);
+            Assert.NotEqual("never", StarName.WeightedChoice(items));
+            letters.Add(StarName.Letter()[0]);
+        }
+        Assert.Equal(Enumerable.Range('A', 25).Select(c => (char)c), letters);
+    }
+
+    [Fact]
+    public void AShortTrainingWordComesBackWhole()
+    {
+        var model = new MarkovModelBuilder(3).Teach("Io").ToModel();
+        Assert.Equal("io", model.Generate());
+        Assert.Equal("Io", StarName.TitleCase(model.Generate()));
+    }
+
+    [Fact]
+    public void TheModelOnlyContinuesRunsItWasTaught()
+    {
+        var model = new MarkovModelBuilder(3).Teach(new[] { "vega", "vegan" }).ToModel();
+        for (int seed = 0; seed < 50; seed++)
+        {
+            GlobalRandom.InitState(seed);
+            Assert.Contains(model.Generate(), new[] { "vega", "vegan" });
+        }
+    }
+
+    [Theory]
+    [InlineData("new kelon-vos", "New Kelon-Vos")]
+    [InlineData("d'arc 7b", "D'arc 7b")]
+    [InlineData("ISTANBUL", "Istanbul")]
+    public void TitleCaseIsOurOwnFixedRule(string text, string expected) => Assert.Equal(expected, StarName.TitleCase(text));
+
+    [Fact]
+    public void NumbersAreWrittenTheSameInEveryCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            for (int seed = 0; seed < 300; seed++)
+            {
+                GlobalRandom.InitState(seed);
+                var d = StarName.Decimal();
+                Assert.Matches(@"^\d{1,3}(,\d{3})*\.\d\d$", d);
+            }
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void DecoratedNamesPutDecorationsAroundTheWordWithSingleSpaces()
+    {
+        var decorated = StarName.WithDecoration(1f, () => "Core");
+        var shapes = new HashSet<string>();
+        for (int seed = 0; seed < 400; seed++)
+        {
+            GlobalRandom.InitState(seed);
+            var name = decorated();
+            Assert.DoesNotContain("  ", name);
+            var words = name.Split(' ');
+            int at = Array.IndexOf(words, "Core");
+            Assert.True(at >= 0);
+            shapes.Add((at > 0 ? "p" : "") + "C" + (at < words.Length - 1 ? "s" : ""));
+        }
+        Assert.Equal(new HashSet<string> { "C", "pC", "Cs", "pCs" }, shapes);
+    }
+}
