@@ -1,16 +1,22 @@
 namespace SevenAges.Game.Creatures;
 
-/// <summary>Stage 4 as the shell sees it. A placeholder until the stage is built: the stage replaces the
-/// manager, adds its assets and scene, and keeps its number, model and opening panels.</summary>
+/// <summary>Stage 4, the creature's walk, as the shell sees it.</summary>
 public sealed class CreaturesStage : StageDescription
 {
     public override int number => 4;
 
-    public override IStageManager AddManager(SevenAges.Engine.GameObject holder) => holder.AddComponent<PlaceholderStageManager>();
+    public override IStageManager AddManager(SevenAges.Engine.GameObject holder) => holder.AddComponent<StageFourManager>();
+
+    public override void RegisterAssets() => CreaturesSceneBuilder.RegisterAssets();
+
+    public override void BuildScene(GameScene scene, IStageManager manager) => CreaturesSceneBuilder.Build(scene, (StageFourManager)manager);
 
     public override object NewModel() => new StageFourDataModel();
 
     public override object Model(GameDataModel gameData) => gameData.stage4Data;
+
+    public override void AfterLoad(GameDataModel gameData) =>
+        StageFourSaveRepair.Repair(gameData.stage4Data, StageFourRulesProps.Build(0, gameData.metagameData?.victoryCount ?? 0));
 
     static readonly Dictionary<int, (int panel, float delay)> panels = new()
     {

@@ -1,0 +1,748 @@
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game.Creatures;
+
+/// <summary>
+/// Stage 4's manager and the loop of the walk: the player moves on, eats, fights, mates and forages with the
+/// interface buttons; fights, mating and foraging are settled on the wheel; every seventh scene offers up to three
+/// adaptations; carried children are released once grown; after a death the player may continue for a life.
+/// All run state lives in <see cref="StageFourDataModel"/>; the delayed steps run on a timeline that stands still
+/// while the stage is hidden.
+/// </summary>
+public class StageFourManager : InjectedView, IStageManager
+{
+    public const string creatureFoodString = "creatureFood";
+    public const string creaturePowerString = "creaturePower";
+    public const string creatureSpeedString = "creatureSpeed";
+    public const string creatureLivesString = "creaturelives";
+    public const string enemyFoodString = "enemyCreatureFood";
+    public const string upgradeCardPath = "Archetypes/4/UpgradeSelection";
+
+    public UIFilledBar? hpBar, enemyHpBar;
+    public UIText? livesText, powerText, speedText, moveCountText;
+    public CreatureSceneManager? sceneManager;
+    public ShinyButton? moveButton, eatButton, fightButton, mateButton, spinButton, forageButton, upgradeSelectionSkipButton, deadContinueButton;
+    public SpinWheel? spinWheel;
+    public GameObject? spinWheelPanel;
+    public GameObject? upgradeSelectionPanel;
+    public RectTransform? upgradeSelectionContentParent;
+    public GameObject? deadScreen;
+    public UIText? deadGeneticsText, deadHelpText;
+    public ParticleSystem? mateEffect, fightEffect;
+    public GameObject? effectsHolder;
+    public Creature? creature;
+    public AudioClip? upgradeTimeClip, upgradeSelectedClip, mateSuccessfulClip, eatClip, walkClip, dieClip, childReleasedClip, creatureSpawnClip;
+    public AudioIntroRepeatOutro? fightAudio;
+    public AudioClip? music;
+
+    [Inject] public StageTransitionService? stageTransition;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public StageTransitionModel stageData = null!;
+    [Inject] public StageFourDataModel stageFourData = null!;
+    [Inject] public StageFiveDataModel stageFiveData = null!;
+    [Inject] public ResourceLoaderService? loader;
+    [Inject] public FloatingText? floatingNumbers;
+    [Inject] public CreatureDoneMovingSignal? creatureDoneMoving;
+    [Inject] public SpinWheelFinishedSignal? spinFinished;
+    [Inject] public StringChanger? stringChanger;
+    [Inject] public GameSavingSignal? gameSavingSignal;
+    [Inject] public TutorialSystem? tutorialSystem;
+    [Inject] public AudioService? audioService;
+
+    bool fighting, mating, foraging;
+    bool mateEmission, fightEmission;
+    readonly StageTimeline timeline = new();
+    readonly List<GameObject> cards = new();
+    readonly List<ShinyButton> cardButtons = new();
+    readonly List<CreatureModifier> cardMods = new();
+    bool releasing;
+
+    public bool Fighting => fighting;
+    public bool Mating => mating;
+    public bool Foraging => foraging;
+    public bool Releasing => releasing;
+    public bool FightEmission => fightEmission;
+    public bool MateEmission => mateEmission;
+    /// <summary>Delayed steps still to run.</summary>
+    public int PendingSteps => timeline.Count;
+    public IReadOnlyList<ShinyButton> UpgradeCards => cardButtons;
+    public IReadOnlyList<CreatureModifier> UpgradeCardMods => cardMods;
+
+    StageFourRulesProps rules => stageRules.StageFourRules;
+    CreatureData? player => creature?.data;
+    CreatureScene? scene => sceneManager?.currentScene;
+    CreatureData? enemyData => scene?.data.enemyCreatureData;
+    bool shown => sceneManager != null && sceneManager.gameObject.activeInHierarchy;
+
+    bool wired;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gameSavingSignal?.AddListener(OnSaving);
+        creatureDoneMoving?.AddListener(OnDoneMoving);
+        spinFinished?.AddListener(onSpinnerStop);
+    }
+
+    /// <summary>Binds the buttons once the scene that holds them is built.</summary>
+    public void Wire()
+    {
+        if (wired) return;
+        wired = true;
+        Bind(moveButton, ClickMoveForward);
+        Bind(eatButton, ClickEat);
+        Bind(fightButton, ClickFight);
+        Bind(mateButton, ClickMateButton);
+        Bind(spinButton, ClickSpin);
+        Bind(forageButton, ClickForage);
+        Bind(deadContinueButton, ClickDeadContinue);
+        Bind(upgradeSelectionSkipButton, () => ClickUpgradeButton(null));
+    }
+
+    protected override void OnDestroy()
+    {
+        gameSavingSignal?.RemoveListener(OnSaving);
+        creatureDoneMoving?.RemoveListener(OnDoneMoving);
+        spinFinished?.RemoveListener(onSpinnerStop);
+        base.OnDestroy();
+    }
+
+    static void Bind(ShinyButton? b, Action a)
+    {
+        if (b != null) b.onClick.AddListener(() => a());
+    }
+
+    // ---- the stage contract --------------------------------------------------------------------
+
+    public void Init(bool isInitialCall)
+    {
+        timeline.Clear();
+        fighting = mating = foraging = releasing = false;
+        if (stageFourData.creatureData == null)
+        {
+            stageFourData.creatureData = new CreatureData();
+            stageFourData.creatureData.Reset();
+        }
+        StageFourSaveRepair.Repair(stageFourData, rules);
+
+        ReplaceCreatureView();
+        deadScreen?.SetActive(false);
+        spinWheelPanel?.SetActive(false);
+        ClearCards();
+        upgradeSelectionPanel?.SetActive(false);
+        if (sceneManager != null)
+        {
+            sceneManager.Reset();
+            sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount);
+            if (stageFourData.sceneMoveCount < rules.maxSteps) sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount + 1);
+        }
+        if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
+        if (creature != null)
+        {
+            foreach (var child in stageFourData.creatureData.children) creature.HaveAKid(child);
+            creature.UpdateDisplay(true);
+        }
+        if (sceneManager != null)
+        {
+            sceneManager.playerCreatureData = stageFourData.creatureData;
+            sceneManager.GoToScene(stageFourData.sceneMoveCount, true);
+        }
+        fightEffect?.Clear();
+        mateEffect?.Clear();
+        UpdateButtons();
+
+        var data = stageFourData.creatureData;
+        if (stageFourData.movePending && !data.dead)
+            FinishMoving(); // a game saved mid-move pays for the move now
+        else if (data.dead)
+        {
+            creature?.Die(true);
+            CreatureDead(Creature.DeathReason.Starvation);
+        }
+        else if (scene is { data: { canUpgrade: true, usedUpgrade: false } }) UpgradeTime();
+
+        if (!stageData.stagesUnlocked[5] && data.Owns(CreatureModifierId.TribalNature)) stageTransition?.UnlockNextStage(5);
+    }
+
+    void ReplaceCreatureView()
+    {
+        var template = sceneManager?.creatureTemplate;
+        if (template == null || creature == null)
+        {
+            if (creature != null) creature.data = stageFourData.creatureData;
+            return;
+        }
+        var old = creature;
+        var go = Instantiate(template, old.transform.parent);
+        go.transform.localPosition = old.transform.localPosition;
+        go.transform.localAngle = 0f;
+        go.name = old.gameObject.name;
+        DestroyImmediate(old.gameObject);
+        creature = go.GetComponent<Creature>();
+        if (creature == null) return;
+        creature.data = stageFourData.creatureData;
+        creature.isPlayerCreature = true;
+        creature.Reset();
+        Log.Info("Player creature finished init");
+    }
+
+    public void OnTransitionTo(StageTransitionData data) => audioService?.PlayMusic(music, true, false);
+
+    public void OnTransitionAway(bool toMenu) => audioService?.StopMusic();
+
+    public void Cleanup() { }
+
+    public void OnSaving()
+    {
+        if (scene != null) stageFourData.currentSceneData = scene.data;
+    }
+
+    // ---- per frame -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!shown) return;
+        timeline.Advance(Time.deltaTime);
+        var data = player;
+        if (data == null) return;
+        if (hpBar != null)
+        {
+            hpBar.fillAmt = data.maxFood > 0 ? Mathf.Clamp01((float)data.food / data.maxFood) : 0f;
+            if (hpBar.labelText != null) stringChanger?.UpdateString(hpBar.labelText, creatureFoodString, data.food, "{0}/{1}", data.food, data.maxFood);
+        }
+        if (powerText != null) stringChanger?.UpdateString(powerText, creaturePowerString, data.power, "{0}", "0");
+        if (speedText != null) stringChanger?.UpdateString(speedText, creatureSpeedString, data.speed, "{0}", "0");
+        if (livesText != null) stringChanger?.UpdateString(livesText, creatureLivesString, stageFourData.creatureLives, "{0}", "0");
+        if (enemyHpBar != null)
+        {
+            var e = enemyData;
+            bool show = fighting && e != null;
+            if (enemyHpBar.gameObject.activeSelf != show) enemyHpBar.gameObject.SetActive(show);
+            if (show)
+            {
+                enemyHpBar.fillAmt = e!.maxFood > 0 ? Mathf.Clamp01((float)e.food / e.maxFood) : 0f;
+                if (enemyHpBar.labelText != null) stringChanger?.UpdateString(enemyHpBar.labelText, enemyFoodString, e.food, "{0}/{1}", e.food, e.maxFood);
+            }
+        }
+        if (creature != null)
+        {
+            creature.walking = sceneManager != null && sceneManager.moving;
+            creature.fighting = fighting;
+            creature.foraging = foraging;
+            creature.mating = mating;
+        }
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------
+
+    static void Show(ShinyButton? b, bool on)
+    {
+        if (b != null && b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
+    }
+
+    public void UpdateButtons()
+    {
+        var data = player;
+        var sc = scene;
+        if (data == null || sc == null)
+        {
+            Show(moveButton, false); Show(eatButton, false); Show(fightButton, false); Show(mateButton, false); Show(forageButton, false);
+            return;
+        }
+        bool alive = !data.dead;
+        bool moving = sceneManager != null && sceneManager.moving;
+        bool wheelUp = fighting || mating || foraging;
+        int consumption = data.FoodConsumedPerStep(rules);
+        var enemy = sc.data.enemyCreatureData;
+        bool livingEnemy = enemy != null && !enemy.dead;
+        bool hasMate = sc.data.mateData != null;
+        bool canRun = enemy == null || CreatureData.CreatureCanRun(enemy, data);
+
+        bool move = alive && !wheelUp && !moving && canRun && consumption < data.food && !releasing;
+        Show(moveButton, move);
+        if (moveButton != null) moveButton.label = livingEnemy ? "Run" : "Onwards";
+
+        Show(eatButton, alive && !fighting && !moving && !foraging && !mating && creature != null && creature.CanEat(sc.data) && !hasMate && !releasing);
+
+        bool fight = alive && !moving && !fighting && !foraging && !hasMate && livingEnemy && !releasing;
+        if (fight) sc.enemyCreature?.ShowCombatDisplay();
+        else if (enemy != null && (enemy.dead || !fighting)) sc.enemyCreature?.HideCombatDisplay();
+        Show(fightButton, fight);
+
+        Show(mateButton, alive && !moving && hasMate && !mating && !releasing);
+
+        // A dead enemy blocks nothing: foraging is offered beside it as moving on is.
+        bool forage = alive && !wheelUp && !moving && !livingEnemy && !hasMate && consumption >= data.food && !releasing;
+        Show(forageButton, forage);
+        if (forage) tutorialSystem?.ShowTutorial(403, 0f, false);
+    }
+
+    // ---- moving --------------------------------------------------------------------------------
+
+    public void ClickMoveForward()
+    {
+        MoveForward();
+        UpdateButtons();
+    }
+
+    void MoveForward()
+    {
+        if (sceneManager == null) return;
+        stageFourData.totalSceneMoveCount += 1;
+        stageFourData.movePending = true;
+        sceneManager.MoveForward();
+        if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
+        audioService?.PlaySfx(walkClip, 1f);
+    }
+
+    void OnDoneMoving() => FinishMoving();
+
+    void FinishMoving()
+    {
+        var data = player;
+        if (data == null) return;
+        stageFourData.movePending = false;
+        int before = data.food;
+        creature?.MoveForward();
+        ShowAteFoodNumber(data.food - before);
+        fightEffect?.Clear();
+        mateEffect?.Clear();
+        if (!data.dead && stageFourData.sceneMoveCount < rules.maxSteps)
+        {
+            ReleaseChildrenWhenReady(() =>
+            {
+                if (scene is { data.canUpgrade: true }) UpgradeTime();
+                UpdateButtons();
+            });
+        }
+        else if (!data.dead)
+        {
+            creature?.Die(false);
+            CreatureDead(Creature.DeathReason.OldAge);
+        }
+        else CreatureDead(Creature.DeathReason.Starvation);
+    }
+
+    // ---- eating --------------------------------------------------------------------------------
+
+    public void ClickEat()
+    {
+        if (creature == null || scene is not { } sc) return;
+        var result = creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
+        ShowAteFoodNumber(result.foodEaten);
+        audioService?.PlaySfx(eatClip, 1f);
+        if (result.creatureEaten == null && sc.data.enemyCreatureData is { dead: true } && sc.enemyCreature == null && !creatureIsHerbivore)
+        {
+            // The carcass had no view (it walked off-screen); eating it still clears the record.
+            sc.data.enemyCreatureData = null;
+        }
+        sceneManager?.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
+        UpdateButtons();
+    }
+
+    bool creatureIsHerbivore => player?.Owns(CreatureModifierId.Herbivore) == true;
+
+    public void ShowAteFoodNumber(int amt)
+    {
+        if (floatingNumbers == null || hpBar == null) return;
+        floatingNumbers.Create((RectTransform)hpBar.transform, Colors.greenText, amt.ToString("+0;-#", CultureInfo.InvariantCulture), 40f);
+    }
+
+    // ---- the wheels ----------------------------------------------------------------------------
+
+    float Ramp(float x) => Easings.easeInSine(0f, x, Mathf.Clamp01(stageFourData.sceneMoveCount / 44f));
+
+    public void ClickFight()
+    {
+        if (spinWheel == null || player is not { } p || enemyData is not { } e || fighting) return;
+        Log.Info("Fightin' Time");
+        spinWheel.Setup(CreatureWheelOptions.GetFightOptions(p, e, stageFourData.sceneMoveCount), true);
+        spinWheel.speed = (1f + e.wheelSpeedPctChange - p.wheelSpeedPctChange)
+            * (Ramp(400f) + rules.baseWheelSpeed + MathF.Round(0.25f * stageFourData.totalSceneMoveCount));
+        OpenWheel();
+        fighting = true;
+        UpdateButtons();
+        tutorialSystem?.ShowTutorial(401, 0f, false);
+    }
+
+    public void ClickMateButton()
+    {
+        if (spinWheel == null || player is not { } p || scene is not { } sc || sc.data.mateData == null || mating) return;
+        Log.Info("Mating time");
+        mating = true;
+        sc.mate?.HideMateDisplay();
+        spinWheel.Setup(CreatureWheelOptions.GetMateOptions(p), false);
+        spinWheel.speed = 1.5f * rules.baseWheelSpeed + 70f * p.children.Count + Ramp(250f);
+        OpenWheel();
+        UpdateButtons();
+    }
+
+    public void ClickForage()
+    {
+        if (spinWheel == null || foraging) return;
+        Log.Info("Foraging");
+        spinWheel.Setup(CreatureWheelOptions.GetForageOptions(), false);
+        spinWheel.speed = 1.5f * rules.baseWheelSpeed + MathF.Round(0.25f * stageFourData.totalSceneMoveCount) + Ramp(400f);
+        OpenWheel();
+        foraging = true;
+        UpdateButtons();
+    }
+
+    void OpenWheel()
+    {
+        spinWheelPanel?.SetActive(true);
+        if (spinButton != null)
+        {
+            spinButton.gameObject.SetActive(true);
+            spinButton.label = "Spin";
+            spinButton.color = UIColor.Green;
+            spinButton.interactable = true;
+        }
+    }
+
+    public void ClickSpin()
+    {
+        if (spinWheel == null) return;
+        if (spinWheel.Spinning)
+        {
+            Show(spinButton, false);
+            fightAudio?.Stop();
+            spinWheel.Stop();
+            return;
+        }
+        if (spinWheel.Busy) return;
+        if (spinButton != null)
+        {
+            spinButton.label = "Stop";
+            spinButton.color = UIColor.Gray;
+            spinButton.interactable = false;
+        }
+        timeline.After(2f * spinWheel.spinUpTime, () =>
+        {
+            if (spinButton == null) return;
+            spinButton.interactable = true;
+            spinButton.color = UIColor.Blue;
+        });
+        if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
+        if (fighting)
+        {
+            if (fightEffect != null) { fightEffect.Play(); fightEffect.emissionEnabled = true; fightEmission = true; }
+            fightAudio?.Play();
+        }
+        spinWheel.Spin();
+    }
+
+    public void onSpinnerStop(SpinWheelOption option)
+    {
+        if (fighting) FinishFighting(option);
+        else if (mating) FinishMating(option);
+        else if (foraging) FinishForaging(option);
+    }
+
+    void HideWheel()
+    {
+        spinWheelPanel?.SetActive(false);
+        Show(spinButton, false);
+    }
+
+    void FinishFighting(SpinWheelOption option)
+    {
+        var p = player;
+        var sc = scene;
+        var e = sc?.data.enemyCreatureData;
+        if (p == null || sc == null) return;
+        switch (option.effect)
+        {
+            case SpinEffect.Win:
+                if (e != null) { e.dead = true; sc.enemyCreature?.Die(false); sc.enemyCreature?.HideCombatDisplay(); }
+                break;
+            case SpinEffect.Lose:
+                creature?.Die(false);
+                break;
+            case SpinEffect.YouLoseFood:
+                p.ChangeFood(-option.amt);
+                ShowAteFoodNumber(-option.amt);
+                break;
+            case SpinEffect.TheyLoseFood:
+                e?.ChangeFood(-option.amt);
+                break;
+            case SpinEffect.BothLoseFood:
+                p.ChangeFood(-option.amt);
+                e?.ChangeFood(-option.amt);
+                ShowAteFoodNumber(-option.amt);
+                break;
+            case SpinEffect.TheyRun:
+                WalkOff(sc.enemyCreature);
+                sc.enemyCreature = null;
+                sc.data.enemyCreatureData = null;
+                break;
+            case SpinEffect.YouRun:
+                MoveForward();
+                break;
+        }
+        if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Combat); }
+        if (fightEffect != null) fightEffect.emissionEnabled = false;
+        fightEmission = false;
+        timeline.After(1f, () =>
+        {
+            HideWheel();
+            fighting = false;
+            if (player is { dead: false })
+                ReleaseChildrenWhenReady(UpdateButtons);
+            else UpdateButtons();
+        });
+        UpdateButtons();
+    }
+
+    void WalkOff(Creature? view)
+    {
+        if (view == null) return;
+        view.HideCombatDisplay();
+        view.walking = true;
+        var t = view.transform;
+        Tween.MoveLocalX(t, t.localPosition.X - 14f, 3f).SetEase(Ease.InOutSine);
+        var go = view.gameObject;
+        timeline.After(4f, () => Destroy(go));
+    }
+
+    void FinishMating(SpinWheelOption option)
+    {
+        var p = player;
+        var sc = scene;
+        if (p == null || sc == null) return;
+        bool success = option.effect == SpinEffect.Win;
+        var mateData = sc.data.mateData;
+        var mateView = sc.mate;
+        sc.data.mateData = null;
+        sc.mate = null;
+        ChildCreatureData? child = null;
+        if (success)
+        {
+            if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
+            if (mateEffect != null) { mateEffect.Clear(); mateEffect.Play(); mateEffect.emissionEnabled = true; mateEmission = true; }
+            audioService?.PlaySfx(mateSuccessfulClip, 1f);
+            // The child is recorded now; the delayed step only shows it, so a save in between keeps it.
+            var bonus = mateData != null && mateData.modifiers.Count > p.modifiers.Count ? mateData.modifiers[^1] : CreatureModifierId.None;
+            child = new ChildCreatureData { age = 0, powerStolen = 0, bonusModifier = bonus };
+            p.children.Add(child);
+        }
+        timeline.After(success ? 2f : 0f, () => WalkOff(mateView));
+        timeline.After(success ? 3f : 1f, () =>
+        {
+            if (mateEffect != null) mateEffect.emissionEnabled = false;
+            mateEmission = false;
+            if (child != null && creature != null && player != null && player.children.Contains(child))
+            {
+                creature.HaveAKid(child);
+                tutorialSystem?.ShowTutorial(402, 0f, false);
+            }
+            HideWheel();
+            mating = false;
+            UpdateButtons();
+        });
+        UpdateButtons();
+    }
+
+    void FinishForaging(SpinWheelOption option)
+    {
+        var p = player;
+        if (p == null) return;
+        if (option.effect == SpinEffect.Win && creature != null)
+        {
+            int amt = creature.Forage();
+            ShowAteFoodNumber(amt);
+            audioService?.PlaySfx(eatClip, 1f);
+        }
+        else creature?.Die(false);
+        if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Starvation); }
+        timeline.After(1.25f, () =>
+        {
+            HideWheel();
+            foraging = false;
+            if (player is { dead: false }) UpdateButtons();
+        });
+        UpdateButtons();
+    }
+
+    // ---- death and continuing ------------------------------------------------------------------
+
+    public void CreatureDead(Creature.DeathReason reason)
+    {
+        var data = player;
+        if (data == null) return;
+        deadScreen?.SetActive(true);
+        deadHelpText?.gameObject.SetActive(false);
+        // A game saved on the death panel already passed its genetics on; loading shows them, it does not recompute them.
+        if (!stageFourData.deathRecorded)
+        {
+            audioService?.PlaySfx(dieClip, 1f);
+            stageFourData.savedCreatureMods = data.GetModsToPassOn(stageFourData, stageFourData.procreated);
+            stageFourData.childrenBonusMods.Clear();
+            stageFourData.deathRecorded = true;
+        }
+        var list = GeneticsList(stageFourData.savedCreatureMods ?? []);
+        if (deadGeneticsText != null)
+        {
+            if (stageFourData.procreated)
+            {
+                deadGeneticsText.gameObject.SetActive(true);
+                deadGeneticsText.text = string.Format(CultureInfo.InvariantCulture, "But your child passed on some of your genetics: {0}", list);
+            }
+            else if (list.Length > 0)
+            {
+                deadGeneticsText.gameObject.SetActive(true);
+                deadGeneticsText.text = string.Format(CultureInfo.InvariantCulture, "But you keep your previous genetics: {0}", list);
+            }
+            else
+            {
+                deadGeneticsText.gameObject.SetActive(false);
+                deadHelpText?.gameObject.SetActive(true);
+            }
+        }
+        UpdateButtons();
+    }
+
+    /// <summary>Names grouped in order of first appearance; a repeated one is written with its count.</summary>
+    public static string GeneticsList(IEnumerable<CreatureModifierId> ids)
+    {
+        var order = new List<string>();
+        var counts = new Dictionary<string, int>();
+        foreach (var id in ids)
+        {
+            if (CreatureModifier.Get(id) is not { } m) continue;
+            if (counts.TryGetValue(m.name, out int n)) counts[m.name] = n + 1;
+            else { counts[m.name] = 1; order.Add(m.name); }
+        }
+        return string.Join(", ", order.Select(name => counts[name] >= 2 ? counts[name].ToString(CultureInfo.InvariantCulture) + " " + name : name));
+    }
+
+    public void ClickDeadContinue()
+    {
+        var data = stageFourData.creatureData;
+        if (stageFourData.creatureLives <= 0 || data == null || !data.dead) return;
+        stageFourData.creatureLives -= 1;
+        stageFourData.runsCompleted += 1;
+        stageFourData.runLengths.Add(stageFourData.sceneMoveCount);
+        data.Reset();
+        if (stageFourData.savedCreatureMods != null)
+            foreach (var id in stageFourData.savedCreatureMods)
+                if (CreatureModifier.Get(id) is { } m) data.AddMod(m, true);
+        data.food = data.maxFood;
+        stageFourData.sceneMoveCount = 0;
+        stageFourData.mapSeed = GlobalRandom.Range(1, 2147483646);
+        stageFourData.currentSceneData = null;
+        stageFourData.procreated = false;
+        stageFourData.deathRecorded = false;
+        stageFourData.movePending = false;
+        audioService?.PlaySfx(creatureSpawnClip, 1f);
+        Init(false);
+    }
+
+    // ---- children ------------------------------------------------------------------------------
+
+    /// <summary>Releases the grown children two seconds apart, then runs <paramref name="then"/>.</summary>
+    void ReleaseChildrenWhenReady(Action then)
+    {
+        var sc = scene;
+        var data = player;
+        if (data == null || creature == null || (sc?.data.enemyCreatureData is { dead: false } && sc.enemyCreature != null))
+        {
+            then();
+            return;
+        }
+        var grown = creature.children.Where(c => c.data.age >= rules.childIncubationSteps).ToList();
+        if (grown.Count == 0) { then(); return; }
+        releasing = true;
+        UpdateButtons();
+        ReleaseNext(grown, 0, then);
+    }
+
+    void ReleaseNext(List<ChildCreature> grown, int i, Action then)
+    {
+        if (i >= grown.Count || creature == null)
+        {
+            releasing = false;
+            then();
+            return;
+        }
+        var child = grown[i];
+        if (!stageFourData.procreated)
+            floatingNumbers?.Create(transform.position, Color.white, text: "Passed on your genes!", fontSize: 3.5f, ttl: 3f);
+        stageFourData.procreated = true;
+        stageFourData.creatureLives += 1;
+        stageFourData.totalChildCount += 1;
+        if (child.data.bonusModifier != CreatureModifierId.None) stageFourData.childrenBonusMods.Add(child.data.bonusModifier);
+        stageTransition?.UnlockNextStage(5);
+        audioService?.PlaySfx(childReleasedClip, 1f);
+        creature.ReleaseKid(child);
+        timeline.After(2f, () => ReleaseNext(grown, i + 1, then));
+    }
+
+    // ---- adaptation offers ---------------------------------------------------------------------
+
+    void ClearCards()
+    {
+        foreach (var c in cards) DestroyImmediate(c);
+        cards.Clear();
+        cardButtons.Clear();
+        cardMods.Clear();
+    }
+
+    public void UpgradeTime()
+    {
+        var data = player;
+        if (data == null) return;
+        ClearCards();
+        var offers = data.getAvailableMods(stageFourData, stageFourData.sceneMoveCount, unchecked(stageFourData.sceneMoveCount + stageFourData.mapSeed), 3, false, false);
+        if (offers.Length == 0) return;
+        Log.Info("Upgrade time");
+        audioService?.PlaySfx(upgradeTimeClip, 1f);
+        upgradeSelectionPanel?.SetActive(true);
+        var template = loader?.Load<GameObject>(upgradeCardPath) ?? Assets.Load<GameObject>(upgradeCardPath);
+        if (template == null || upgradeSelectionContentParent == null) return;
+        foreach (var mod in offers)
+        {
+            var card = Instantiate(template, upgradeSelectionContentParent);
+            card.SetActive(true);
+            cards.Add(card);
+            if (card.transform.Find("Background/Title")?.gameObject.GetComponent<UIText>() is { } title) title.text = mod.name;
+            if (card.transform.Find("Background/Descrip")?.gameObject.GetComponent<UIText>() is { } descrip)
+            {
+                var removes = data.GetIncompatibleMods(mod.id);
+                descrip.text = removes.Count == 0 ? mod.descrip : string.Format(CultureInfo.InvariantCulture, "<#{0}>Removes {1}</color><br>{2}",
+                    Colors.purpleText.ToHex(), string.Join(", ", removes.Select(id => CreatureModifier.allModifiers[id].name)), mod.descrip);
+            }
+            if (card.transform.Find("Background/Icon")?.gameObject.GetComponent<VectorImage>() is { } icon)
+                icon.sprite = loader?.Load<Sprite>(CreatureModifier.modifierIcons[mod.type]) ?? Assets.Load<Sprite>(CreatureModifier.modifierIcons[mod.type]);
+            if (card.GetComponent<ShinyButton>() is { } button)
+            {
+                button.color = mod.persistent ? UIColor.Green : UIColor.Blue;
+                var chosen = mod;
+                button.onClick.AddListener(() => ClickUpgradeButton(chosen));
+                cardButtons.Add(button);
+                cardMods.Add(mod);
+            }
+        }
+        upgradeSelectionContentParent.gameObject.GetComponent<UIFlexbox>()?.Draw();
+    }
+
+    public void ClickUpgradeButton(CreatureModifier? mod)
+    {
+        ClearCards();
+        upgradeSelectionPanel?.SetActive(false);
+        if (scene != null) scene.data.usedUpgrade = true;
+        if (mod == null || player is not { } data) return;
+        audioService?.PlaySfx(upgradeSelectedClip, 1f);
+        data.AddMod(mod, false);
+        creature?.UpdateDisplay(false);
+        UpdateButtons();
+        stringChanger?.ClearValue(creatureFoodString);
+        stringChanger?.ClearValue(creaturePowerString);
+        stringChanger?.ClearValue(creatureSpeedString);
+        if (mod.tribePopulationBonus > 0) stageFiveData.creaturePopulationBonus += mod.tribePopulationBonus;
+    }
+}
