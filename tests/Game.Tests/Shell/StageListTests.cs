@@ -87,13 +87,24 @@ public class StageListTests
         }
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var offenders = new List<string>();
+        // A stage's saved model keeps the root namespace for the save's sake and may hold its own stage's saved records.
+        var ownModels = GameStages.all.ToDictionary(s => s.NewModel().GetType(), s => "SevenAges.Game." + stageNamespaces[s.number - 1]);
+        bool Foreign(Type owner, Type t)
+        {
+            if (!IsStageType(t)) return false;
+            if (!ownModels.TryGetValue(owner, out var ns)) return true;
+            bool Own(Type x) => x.HasElementType ? Own(x.GetElementType()!)
+                : x.IsGenericType ? x.GetGenericArguments().All(a => !IsStageType(a) || Own(a))
+                : x.Namespace == ns;
+            return !Own(t);
+        }
         foreach (var type in assembly.GetTypes().Where(t => t.Namespace == "SevenAges.Game" && t != typeof(GameStages)))
         {
             if (type.BaseType != null && IsStageType(type.BaseType)) offenders.Add(type.Name + " base");
-            foreach (var f in type.GetFields(all)) if (IsStageType(f.FieldType)) offenders.Add(type.Name + "." + f.Name);
-            foreach (var p in type.GetProperties(all)) if (IsStageType(p.PropertyType)) offenders.Add(type.Name + "." + p.Name);
+            foreach (var f in type.GetFields(all)) if (Foreign(type, f.FieldType)) offenders.Add(type.Name + "." + f.Name);
+            foreach (var p in type.GetProperties(all)) if (Foreign(type, p.PropertyType)) offenders.Add(type.Name + "." + p.Name);
             foreach (var m in type.GetMethods(all))
-                if (IsStageType(m.ReturnType) || m.GetParameters().Any(p => IsStageType(p.ParameterType))) offenders.Add(type.Name + "." + m.Name + "()");
+                if (Foreign(type, m.ReturnType) || m.GetParameters().Any(p => Foreign(type, p.ParameterType))) offenders.Add(type.Name + "." + m.Name + "()");
         }
         Assert.Empty(offenders);
     }
