@@ -95,10 +95,18 @@ sealed class RaylibPainter : IDisposable
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m)
     {
-        uint id = c.texture != null ? textures.IdOf(c.texture) : whiteId;
+        DrawQuad(c, m, c.texture, c.color);
+        // A draining colour: the grey twin laid over the sprite as far as it has drained.
+        if (c.desaturation > 0f && c.texture != null)
+            DrawQuad(c, m, c.texture.greyscale, c.color * new Color(1f, 1f, 1f, Math.Clamp(c.desaturation, 0f, 1f)));
+    }
+
+    void DrawQuad(in DrawCommand c, in Matrix3x2 m, Texture2D? texture, Color tint)
+    {
+        uint id = texture != null ? textures.IdOf(texture) : whiteId;
         var r = c.rect;
         var uv = c.uv;
-        var col = Premultiplied(c.color);
+        var col = Premultiplied(tint);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Vertex(new Vector2(r.x, r.y), uv.x, uv.y, col, m);

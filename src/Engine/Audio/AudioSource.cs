@@ -26,6 +26,7 @@ public sealed class AudioSource : Component
     internal bool paused;
     internal double position;
     internal long scheduledStart;
+    long pausedAt;
     OneShotVoice[] oneShots = new OneShotVoice[MaxOneShots];
     long oneShotSerial;
     // The tail of a clip that was just stopped, fading to silence.
@@ -189,12 +190,21 @@ public sealed class AudioSource : Component
     /// <summary>Holds the main clip, a pending scheduled start and the one-shots until UnPause, Play or Stop.</summary>
     public void Pause()
     {
-        lock (Gate) paused = true;
+        lock (Gate)
+        {
+            if (!paused) pausedAt = mixer?.samplesMixed ?? 0;
+            paused = true;
+        }
     }
 
+    /// <summary>Carries on; a scheduled start still pending moves later by the length of the pause.</summary>
     public void UnPause()
     {
-        lock (Gate) paused = false;
+        lock (Gate)
+        {
+            if (paused && state == AudioSourceState.Scheduled) scheduledStart += (mixer?.samplesMixed ?? 0) - pausedAt;
+            paused = false;
+        }
     }
 
     /// <summary>Stops everything, rewinds, and cancels a pending scheduled start. The clip fades out over <see cref="StopFadeFrames"/>.</summary>

@@ -33,6 +33,8 @@ public struct DrawCommand
     public int sequence;
     /// <summary>The object's layer (for camera culling masks).</summary>
     public int objectLayer;
+    /// <summary>Sprite: 0 full colour … 1 grey (a material's "_Saturation" of 1 … 0).</summary>
+    public float desaturation;
     public DrawKind kind;
     public DrawSpace space;
     public bool hasClip;

@@ -10,6 +10,8 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX, flipY;
     /// <summary>When set, the sprite is stretched to this size in local units instead of its pixel size.</summary>
     public Vector2? size;
+    /// <summary>The material value that drains the sprite's colour: 1 full colour, 0 grey.</summary>
+    public const string SaturationProperty = "_Saturation";
 
     /// <summary>World-space bounds (axis-aligned around the transformed quad).</summary>
     public override Rect bounds
@@ -31,6 +33,7 @@ public sealed class SpriteRenderer : Renderer
         if (sprite == null || color.a <= 0f) return;
         var mat = sharedMaterial;
         ref var c = ref list.AddSprite(transform.localToWorld2D, sprite, mat != null ? color * mat.color : color, flipX, flipY, size);
+        if (mat != null && mat.HasFloat(SaturationProperty)) c.desaturation = 1f - Math.Clamp(mat.GetFloat(SaturationProperty), 0f, 1f);
         if (mat != null && (mat.mainTextureScale != Vector2.One || mat.mainTextureOffset != Vector2.Zero))
         {
             var uv = c.uv;

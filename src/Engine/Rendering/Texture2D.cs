@@ -52,6 +52,29 @@ public sealed class Texture2D
         for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
     }
 
+    Texture2D? grey;
+    int greyVersion;
+
+    /// <summary>A grey twin (same alpha, colour replaced by its luminance), kept while the pixels do not change.</summary>
+    public Texture2D greyscale
+    {
+        get
+        {
+            if (grey != null && greyVersion == version) return grey;
+            grey ??= new Texture2D(width, height, name + " (grey)") { filterMode = filterMode, wrapMode = wrapMode };
+            var src = pixels;
+            var dst = grey.pixels;
+            for (int i = 0; i < src.Length; i += 4)
+            {
+                byte l = (byte)Math.Clamp((int)MathF.Round(0.299f * src[i] + 0.587f * src[i + 1] + 0.114f * src[i + 2]), 0, 255);
+                dst[i] = l; dst[i + 1] = l; dst[i + 2] = l; dst[i + 3] = src[i + 3];
+            }
+            grey.Apply();
+            greyVersion = version;
+            return grey;
+        }
+    }
+
     /// <summary>Marks the pixels changed.</summary>
     public void Apply() => version++;
 

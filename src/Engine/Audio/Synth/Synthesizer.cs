@@ -53,6 +53,50 @@ public static class Synthesizer
         return AudioClip.Adopt(name ?? "", 1, sampleRate, buf);
     }
 
+    /// <summary>
+    /// Renders the score into a clip of exactly <paramref name="frames"/> samples. With <paramref name="loop"/>
+    /// whatever rings past the end (note tails, echoes) is folded onto the start, so the clip repeats without
+    /// a seam; otherwise it is cut with a short fade. Louder scores are scaled down as in <see cref="Render"/>.
+    /// </summary>
+    public static AudioClip RenderExact(SynthScore score, string name, int frames, bool loop, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        if (sampleRate < 8000 || sampleRate > 192000)
+        {
+            Log.Error("Synthesizer: invalid sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + " for \"" + name + "\"");
+            sampleRate = AudioMixer.DefaultSampleRate;
+        }
+        frames = Math.Clamp(frames, 1, (int)(MaxSeconds * sampleRate));
+        int total = Math.Max(frames, Math.Min((int)(MaxSeconds * sampleRate), (int)MathF.Ceiling(score.Length * sampleRate)));
+        var buf = new float[total];
+        for (int i = 0; i < score.notes.Count; i++) RenderNote(score.notes[i], buf, sampleRate, (uint)(i * 2654435761u) ^ 0x9E3779B9u);
+        float fb = Math.Clamp(score.echoFeedback, 0f, 0.95f);
+        int delay = (int)MathF.Round(score.echoDelay * sampleRate);
+        if (delay > 0 && fb > 0)
+            for (int n = delay; n < total; n++) buf[n] += buf[n - delay] * fb;
+
+        var clip = new float[frames];
+        Array.Copy(buf, clip, frames);
+        if (loop)
+            for (int n = frames; n < total; n++) clip[n % frames] += buf[n];
+        float peak = 0f;
+        for (int n = 0; n < frames; n++)
+        {
+            if (!float.IsFinite(clip[n])) clip[n] = 0f;
+            peak = Math.Max(peak, MathF.Abs(clip[n]));
+        }
+        if (peak > Ceiling)
+        {
+            float s = Ceiling / peak;
+            for (int n = 0; n < frames; n++) clip[n] *= s;
+        }
+        if (!loop)
+        {
+            int fade = Math.Min(frames, sampleRate / 250);
+            for (int n = 0; n < fade; n++) clip[frames - 1 - n] *= n / (float)fade;
+        }
+        return AudioClip.Adopt(name ?? "", 1, sampleRate, clip);
+    }
+
     /// <summary>Renders one note into its own clip.</summary>
     /// <summary>
     /// Renders the score on a worker thread, for long scores (songs) that must not hold up a frame. The

@@ -1,0 +1,10 @@
+namespace SevenAges.Game.Cells;
+
+/// <summary>One beat's result: split (hit) or shrivelled (miss), with the points it is worth before the combo.</summary>
+public class BeatHitData
+{
+    public bool hit;
+    public IBeat? beat;
+    /// <summary>0 on a miss.</summary>
+    public int baseScore;
+}

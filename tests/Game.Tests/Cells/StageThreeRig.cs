@@ -1,0 +1,151 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Cells;
+
+namespace SevenAges.Game.Tests.Cells;
+
+/// <summary>The whole game on a headless host in its own data folder, moved to stage 3, with a scripted player that splits what it sees.</summary>
+sealed class StageThreeRig : IDisposable
+{
+    public readonly string dataDir;
+    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    public readonly GameHost host;
+    public readonly HeadlessBackend backend;
+    public readonly GameScene scene;
+    bool pressed;
+    SlideBeat? sliding;
+
+    public StageThreeRig(bool tutorials = false)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "sevenages-cells-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
+        Assets.Clear();
+        SevenAges.Engine.Random.InitState(1234);
+        host = HeadlessBackend.CreateHost();
+        backend = (HeadlessBackend)host.Backend;
+        scene = GameSceneBuilder.Build(host.World);
+        Get<SettingsDataModel>().tutorialsDisabled = !tutorials;
+        Frame();
+    }
+
+    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
+    public StageThreeManager manager => scene.StageManager(3).GetComponent<StageThreeManager>()!;
+    public BeatManager engine => manager.beatManager!;
+    public StageTransitionModel stageData => Get<StageTransitionModel>();
+    public StageThreeDataModel data => Get<StageThreeDataModel>();
+    public ScriptedInput input => backend.Input;
+
+    /// <summary>Unlocks stage 3 and goes there.</summary>
+    public void EnterStageThree()
+    {
+        // Stage 1's opening panel is not ours to read.
+        if (Get<TutorialModel>().activeTutorialIdx == 0) Get<TutorialSystem>().CompleteOpenTutorial();
+        stageData.stagesUnlocked[3] = true;
+        Get<StageTransitionService>().TransitionTo(3, false);
+        Frame();
+    }
+
+    public void Frame() => host.RunFrame();
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) host.RunFrame();
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
+
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = Get<CameraService>().Cam!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Clicks an interface button where it is drawn.</summary>
+    public void Click(ShinyButton button)
+    {
+        var centre = button.transform.position;
+        input.MoveTo(centre.X, centre.Y);
+        input.Press();
+        Frame();
+        input.Release();
+        Frame();
+    }
+
+    /// <summary>One frame of play: taps a cell whose window is open, taps a row's next cell, or drags a slide's roller along.</summary>
+    public void PlayFrame()
+    {
+        if (pressed && sliding == null) { input.Release(); pressed = false; Frame(); return; }
+        if (sliding != null) { DragOn(); Frame(); return; }
+        var beats = engine.transform;
+        foreach (var single in beats.gameObject.GetComponentsInChildren<SingleBeat>())
+        {
+            if (single.isClone || !single.stillAlive || single.Timer < single.animateInTime * 0.9f) continue;
+            Tap(single.transform.position);
+            Frame();
+            return;
+        }
+        foreach (var row in beats.gameObject.GetComponentsInChildren<MultiBeat>())
+            foreach (var cell in row.Cells)
+                if (!cell.hit && !row.isClone)
+                {
+                    Tap(cell.transform.position);
+                    Frame();
+                    return;
+                }
+        foreach (var slide in beats.gameObject.GetComponentsInChildren<SlideBeat>())
+        {
+            if (slide.Finished || slide.Blips.Count == 0 || slide.roller == null) continue;
+            var s = Screen(slide.roller.transform.position);
+            input.MoveTo(s.X, s.Y);
+            input.Press();
+            pressed = true;
+            sliding = slide;
+            Frame();
+            return;
+        }
+        Frame();
+    }
+
+    void Tap(Vector3 world)
+    {
+        var s = Screen(world);
+        input.MoveTo(s.X, s.Y);
+        input.Press();
+        pressed = true;
+    }
+
+    // Keeps the pointer a little ahead of the roller along its path (behind it after a reverse slide's turn).
+    void DragOn()
+    {
+        var slide = sliding!;
+        if (slide.Finished || !EngineObject.IsAlive(slide))
+        {
+            input.Release();
+            pressed = false;
+            sliding = null;
+            return;
+        }
+        if (!slide.Dragging)
+        {
+            // Dropped: press on the roller again.
+            var r = Screen(slide.roller!.transform.position);
+            input.Release();
+            Frame();
+            input.MoveTo(r.X, r.Y);
+            input.Press();
+            return;
+        }
+        float t = Math.Clamp(slide.RollerSplinePos + (slide.PassedHalfReverse ? -0.03f : 0.03f), 0f, 1f);
+        var s = Screen(slide.spline!.GetPoint(t));
+        input.MoveTo(s.X, s.Y);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Assets.Clear();
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
