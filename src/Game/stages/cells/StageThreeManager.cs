@@ -119,7 +119,7 @@ public class StageThreeManager : InjectedView, IStageManager
             {
                 int cost = scoreForALife;
                 if (lifeProgressBar.labelText != null)
-                    stringChanger?.UpdateString(lifeProgressBar.labelText, "StageThreeLives", stageThreeData.creatureLifeAccum, "{0}/{1}", cost);
+                    stringChanger?.UpdateString(lifeProgressBar.labelText, "StageThreeLives", stageThreeData.creatureLifeAccum, "{0}/{1}", stageThreeData.creatureLifeAccum, cost);
                 lifeProgressBar.fillAmt = cost > 0 ? stageThreeData.creatureLifeAccum / (float)cost : 0f;
             }
         }
