@@ -1,4 +1,5 @@
-namespace SevenAges.Game.Cells;
+// Shared with stage 2 and saved in stage 3's model, so it keeps the game's namespace.
+namespace SevenAges.Game;
 
 /// <summary>The kind of a scheduled beat. Values above <see cref="Double"/> are never scheduled.</summary>
 public enum BeatType

@@ -1,4 +1,5 @@
-namespace SevenAges.Game.Cells;
+// Shared with stage 2 and saved in stage 3's model, so it keeps the game's namespace.
+namespace SevenAges.Game;
 
 /// <summary>Equality of beat types by number; the hash is the number.</summary>
 public sealed class BeatTypeComparer : IEqualityComparer<BeatType>

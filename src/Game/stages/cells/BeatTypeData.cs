@@ -1,4 +1,5 @@
-namespace SevenAges.Game.Cells;
+// Shared with stage 2 and saved in stage 3's model, so it keeps the game's namespace.
+namespace SevenAges.Game;
 
 /// <summary>What the player has won for one beat type: its bonus, and whether its tutorial song was played through.</summary>
 [Serializable]

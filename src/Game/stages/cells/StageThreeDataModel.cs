@@ -1,5 +1,3 @@
-using SevenAges.Game.Cells;
-
 namespace SevenAges.Game;
 
 /// <summary>Stage 3's saved model: the next song, one record per beat type, and the creature lives earned.</summary>

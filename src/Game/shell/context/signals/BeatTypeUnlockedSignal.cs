@@ -1,4 +1,4 @@
-namespace SevenAges.Game.Cells;
+namespace SevenAges.Game;
 
 /// <summary>Stage 2's progress made this beat type a bonus type.</summary>
 [Singleton]
