@@ -10,12 +10,15 @@ public class Signal : BaseSignal
     public void RemoveListener(Action callback) => listeners.Remove(callback);
     public override void RemoveAllListeners() => listeners.Clear();
 
-    public void Dispatch()
+    public void Dispatch() => Dispatch(null);
+
+    /// <summary>Dispatches; a listener that throws is added to <paramref name="failures"/> (when given) instead of being logged.</summary>
+    public void Dispatch(List<Exception>? failures)
     {
         foreach (var l in listeners.Snapshot)
         {
             try { l(); }
-            catch (Exception e) { ListenerFailed(e); }
+            catch (Exception e) { ListenerFailed(e, failures); }
         }
     }
 }

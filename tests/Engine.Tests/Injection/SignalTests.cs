@@ -122,6 +122,32 @@ public class SignalTests
     }
 
     [Fact]
+    public void ADispatchGivenAListHandsTheFailuresToTheCallerInsteadOfTheLog()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> capture = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
+        Log.AddListener(capture);
+        try
+        {
+            var got = new List<int>();
+            var s = new Signal<int>();
+            s.AddListener(_ => throw new InvalidOperationException("first"));
+            s.AddListener(got.Add);
+            s.AddListener(_ => throw new ArgumentException("second"));
+            var failures = new List<Exception>();
+            s.Dispatch(7, failures);
+            Assert.Equal(new[] { 7 }, got);
+            Assert.Equal(new[] { "first", "second" }, failures.Select(f => f.Message));
+            Assert.Empty(errors);
+
+            var none = new List<Exception>();
+            new Signal<int, int>().Dispatch(1, 2, none);
+            Assert.Empty(none);
+        }
+        finally { Log.RemoveListener(capture); }
+    }
+
+    [Fact]
     public void SteadyDispatchDoesNotAllocate()
     {
         var c = new Counter();

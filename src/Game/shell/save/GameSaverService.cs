@@ -126,30 +126,16 @@ public class GameSaverService : InjectedView
         }
     }
 
-    // Signals keep a failing listener from stopping the others; a stage that failed to copy its state
-    // still counts as a failed save in the log.
+    readonly List<Exception> savingFailures = new();
+
+    // A failing listener does not stop the others; a stage that failed to copy its state still counts
+    // as a failed save.
     void DispatchSaving()
     {
-        string marker = "listener of " + nameof(GameSavingSignal) + ": ";
-        var failures = new List<string>();
-        Action<LogLevel, string> watch = (level, message) =>
-        {
-            int at = message.IndexOf(marker, StringComparison.Ordinal);
-            if (level == LogLevel.Error && at >= 0) failures.Add(message[(at + marker.Length)..]);
-        };
-        Log.AddListener(watch);
-        try { gameSavingSignal.Dispatch(); }
-        finally { Log.RemoveListener(watch); }
-        foreach (var f in failures) Log.Error("Error Saving: " + ExceptionMessage(f));
-    }
-
-    // "System.X: message\n   at ..." -> "message"
-    static string ExceptionMessage(string text)
-    {
-        int end = text.IndexOf('\n');
-        var line = end >= 0 ? text[..end].TrimEnd('\r') : text;
-        int colon = line.IndexOf(": ", StringComparison.Ordinal);
-        return colon >= 0 && line[..colon].EndsWith("Exception", StringComparison.Ordinal) ? line[(colon + 2)..] : line;
+        savingFailures.Clear();
+        gameSavingSignal.Dispatch(savingFailures);
+        foreach (var e in savingFailures) Log.Error("Error Saving: " + e.Message);
+        savingFailures.Clear();
     }
 
     /// <summary>The same bytes as the save file, for feedback reports.</summary>
