@@ -10,7 +10,7 @@ public static class Tessellator
 {
     const float Deg = MathF.PI / 180f;
     /// <summary>Target length of one curve segment in pixels.</summary>
-    public static float segmentPixels = 4f;
+    public const float segmentPixels = 4f;
 
     /// <summary>
     /// Appends the triangles of <paramref name="c"/> to <paramref name="output"/>. Text commands add nothing (glyphs are
@@ -120,7 +120,7 @@ public static class Tessellator
     public static int Segments(float radiusPx, float sweepDeg)
     {
         float len = MathF.Abs(sweepDeg) * Deg * MathF.Max(0f, radiusPx);
-        int n = (int)MathF.Ceiling(len / MathF.Max(0.5f, segmentPixels));
+        int n = (int)MathF.Ceiling(len / segmentPixels);
         int min = Math.Max(3, (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 30f));
         return Math.Clamp(n, min, 512);
     }

@@ -9,16 +9,15 @@ namespace SevenAges.Engine;
 /// </summary>
 public static class Tween
 {
-    /// <summary>Pool size for worlds that start tweening before <see cref="Init"/> is called.</summary>
-    public static int DefaultCapacity { get; private set; } = 64;
+    /// <summary>Pool size of a world that starts tweening before <see cref="Init"/> is called.</summary>
+    public const int DefaultCapacity = 64;
 
-    /// <summary>Sizes the tween pool (at start-up); applies to the current world and to worlds made later.</summary>
+    /// <summary>Sizes the current world's tween pool (at start-up); each world keeps its own size.</summary>
     public static void Init(int capacity)
     {
         if (capacity <= 0) { Log.Error("Tween pool size must be positive, got " + capacity); return; }
-        DefaultCapacity = capacity;
         var world = World.Current;
-        if (world == null) return;
+        if (world == null) { Log.Error("Tween pool sized with no world running"); return; }
         var system = world.FindService<TweenSystem>();
         if (system != null) system.Reserve(capacity);
         else world.GetService(() => new TweenSystem(world, capacity));

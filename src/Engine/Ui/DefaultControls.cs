@@ -89,7 +89,10 @@ public static class DefaultControls
         return toggle;
     }
 
-    public static Slider CreateSlider(Transform parent, string name = "Slider")
+    public static Slider CreateSlider(Transform parent, string name = "Slider") => CreateSlider(parent, out _, name);
+
+    /// <summary>A slider; <paramref name="track"/> is its background bar (the fill is under <see cref="Slider.fillRect"/>, the knob is its target graphic).</summary>
+    public static Slider CreateSlider(Transform parent, out VectorImage track, string name = "Slider")
     {
         var root = NewRect(name, parent, new Vector2(400, 48));
         var slider = root.gameObject.AddComponent<Slider>();
@@ -121,6 +124,7 @@ public static class DefaultControls
         slider.fillRect = fill;
         slider.handleRect = handle;
         slider.targetGraphic = hImg;
+        track = bgImg;
         return slider;
     }
 

@@ -100,6 +100,8 @@ public sealed class BarAndLabelTests
         fadeBar.childItemWidth = 100;
         var fades = w.Rect("Fades", rt);
         var content = w.Rect("Content", rt, 300, 60);
+        fadeBar.fades = fades.gameObject;
+        fadeBar.content = content;
         for (int i = 0; i < 3; i++) w.Rect("Item", content);
         w.Step();
         Assert.False(fades.gameObject.activeSelf);

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace SevenAges.Game;
 
 /// <summary>An amount of one resource kind.</summary>
@@ -11,12 +13,10 @@ public class GameResource
 
     public static readonly GameResourceTypeComparer gameResourceTypeComparer = new();
 
-    static Dictionary<GameResourceType, string>? iconPaths;
+    /// <summary>Icon path of each kind (None has none); built with the class.</summary>
+    public static readonly IReadOnlyDictionary<GameResourceType, string> resourceIconPaths = BuildIconPaths();
 
-    /// <summary>Icon path of each kind (None has none).</summary>
-    public static Dictionary<GameResourceType, string> resourceIconPaths => iconPaths ??= BuildIconPaths();
-
-    static Dictionary<GameResourceType, string> BuildIconPaths()
+    static FrozenDictionary<GameResourceType, string> BuildIconPaths()
     {
         const string r = "Art/stage7/resources/";
         return new Dictionary<GameResourceType, string>(gameResourceTypeComparer)
@@ -58,6 +58,6 @@ public class GameResource
             [GameResourceType.TitaniumXenon] = r + "titaniumxenon_icon",
             [GameResourceType.TitaniumPromethium] = r + "titaniumpromethium_icon",
             [GameResourceType.XenonPromethium] = r + "xenonpromethium_icon",
-        };
+        }.ToFrozenDictionary(gameResourceTypeComparer);
     }
 }

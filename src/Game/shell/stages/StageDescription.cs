@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using SevenAges.Engine;
 
 namespace SevenAges.Game;
@@ -38,7 +39,7 @@ public abstract class StageDescription
     /// <summary>Corrections after every load and reset (lengths of fixed arrays, values a load must force).</summary>
     public virtual void AfterLoad(GameDataModel gameData) { }
 
-    static readonly Dictionary<int, (int panel, float delay)> noPanels = new();
+    static readonly FrozenDictionary<int, (int panel, float delay)> noPanels = FrozenDictionary<int, (int panel, float delay)>.Empty;
 
     /// <summary>By sub-stage: the tutorial panel shown at the end of a transition to it, with its delay in real seconds.</summary>
     public virtual IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => noPanels;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Atoms;
@@ -17,11 +18,11 @@ public sealed class AtomsStage : StageDescription
 
     public override object Model(GameDataModel gameData) => gameData.stage1Data;
 
-    static readonly Dictionary<int, (int panel, float delay)> panels = new()
+    static readonly FrozenDictionary<int, (int panel, float delay)> panels = new Dictionary<int, (int panel, float delay)>
     {
         [0] = (0, 0f),
         [1] = (101, 0f),
-    };
+    }.ToFrozenDictionary();
 
     public override IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => panels;
 

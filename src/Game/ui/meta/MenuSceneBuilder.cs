@@ -126,19 +126,17 @@ public static class MenuSceneBuilder
     static Slider SliderRow(RectTransform rows, string name, string label)
     {
         var row = Row(rows, name, label);
-        var slider = DefaultControls.CreateSlider(row, "Slider");
+        var slider = DefaultControls.CreateSlider(row, out var track, "Slider");
         var rt = slider.rectTransform!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 0.5f);
         rt.sizeDelta = new Vector2(270f, 56f);
         rt.anchoredPosition = new Vector2(-28f, 0f);
         // Palette colours on the toolkit's slider: a dark track, a green fill, a white knob.
-        if (rt.Find("Background")?.GetComponent<VectorImage>() is { } track) track.shape = VectorShape.Pill(MetaUi.Dark(UIColor.DarkPurple));
-        if (rt.Find("Fill Area/Fill")?.GetComponent<VectorImage>() is { } fill) fill.shape = VectorShape.Pill(MetaUi.Primary(UIColor.Green));
-        if (rt.Find("Handle Slide Area/Handle")?.GetComponent<VectorImage>() is { } knob)
-        {
-            knob.shape = VectorShape.Ellipse(Color.white, 4f, MetaUi.Dark(UIColor.Green));
-            knob.rectTransform!.sizeDelta = new Vector2(52f, 0f);
-        }
+        track.shape = VectorShape.Pill(MetaUi.Dark(UIColor.DarkPurple));
+        slider.fillRect!.GetComponent<VectorImage>()!.shape = VectorShape.Pill(MetaUi.Primary(UIColor.Green));
+        var knob = (VectorImage)slider.targetGraphic!;
+        knob.shape = VectorShape.Ellipse(Color.white, 4f, MetaUi.Dark(UIColor.Green));
+        knob.rectTransform!.sizeDelta = new Vector2(52f, 0f);
         slider.minValue = 0f;
         slider.maxValue = 1f;
         slider.SetValueWithoutNotify(0.5f);

@@ -7,7 +7,8 @@ namespace SevenAges.Game;
 public sealed class Modal : Component
 {
     UIColor color_ = UIColor.Green;
-    Graphic? background, outline, underlay;
+    /// <summary>The face, its outline and the underlay; set by the builder that makes them.</summary>
+    public Graphic? background, outline, underlay;
     ColorPalette? uiPalette;
 
     /// <summary>Stores the colour and recolours, every time.</summary>
@@ -17,15 +18,10 @@ public sealed class Modal : Component
 
     void UpdateColors()
     {
-        background ??= Child("Background");
-        outline ??= Child("Outline");
-        underlay ??= Child("Underlay");
         var palette = UIPalette.Resolve(ref uiPalette);
         if (palette == null) { Log.Warning(UIPalette.missingMessage); return; }
         if (background != null) background.color = palette.GetColor(UIPalette.Primary(color_));
         if (outline != null) outline.color = palette.GetColor(UIPalette.Dark(color_));
         if (underlay != null) underlay.color = palette.GetColor(UIPalette.modalUnderlay);
     }
-
-    Graphic? Child(string name) => transform.Find(name)?.GetComponent<Graphic>();
 }

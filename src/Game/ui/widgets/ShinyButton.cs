@@ -8,7 +8,7 @@ namespace SevenAges.Game;
 /// The standard canvas button: coloured from the "UI" palette, its face pressed down visibly, a light haptic
 /// tap and a click sound on each click. When created it shows its label (or sprite) and recolours; the label
 /// step repeats every frame in the late phase, so a new label or sprite shows from the next frame.
-/// Children: "Underlay", "Outline", "Background" with "Background/Text" and "Background/LabelGraphic".
+/// Its parts (underlay, outline, face with text and picture) are set by the builder that makes them.
 /// </summary>
 public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -54,10 +54,11 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
     /// <summary>How far the pressed face moves.</summary>
     public Vector3 moveAmount;
 
-    Graphic? background, outline, underlay;
-    VectorImage? labelGraphic;
-    RectTransform? underlayRect;
-    UIText? text;
+    /// <summary>The face, its outline and the underlay showing below it as its edge.</summary>
+    public Graphic? background, outline, underlay;
+    public VectorImage? labelGraphic;
+    public RectTransform? underlayRect;
+    public UIText? text;
     ColorPalette? uiPalette;
     bool isDown;
 
@@ -100,7 +101,6 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
 
     public void UpdateColors()
     {
-        Lookups();
         if (!UIPalette.TryButtonColors(ref uiPalette, color_, isSelected_, interactable_, out var face, out var dark)) return;
         if (background != null) background.color = face;
         if (outline != null) outline.color = dark;
@@ -123,7 +123,6 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
 
     void Move(float sign)
     {
-        Lookups();
         var d = moveAmount * sign;
         if (background != null) background.transform.localPosition += d;
         if (outline != null) outline.transform.localPosition += d;
@@ -133,21 +132,8 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
 
     void UpdateLabel()
     {
-        Lookups();
         ButtonLabel.Show(text?.gameObject, labelGraphic?.gameObject, sprite != null);
         if (sprite != null) { if (labelGraphic != null) labelGraphic.sprite = sprite; }
         else if (text != null) text.text = label ?? "";
-    }
-
-    // Each look-up is kept once found and tried again while missing.
-    void Lookups()
-    {
-        var t = transform;
-        if (background == null) background = t.Find("Background")?.GetComponent<Graphic>();
-        if (outline == null) outline = t.Find("Outline")?.GetComponent<Graphic>();
-        if (underlay == null) underlay = t.Find("Underlay")?.GetComponent<Graphic>();
-        if (labelGraphic == null) labelGraphic = t.Find("Background/LabelGraphic")?.GetComponent<VectorImage>();
-        if (underlayRect == null) underlayRect = t.Find("Underlay") as RectTransform;
-        if (text == null) text = t.Find("Background/Text")?.GetComponent<UIText>();
     }
 }

@@ -49,9 +49,10 @@ public class ShinyButtonWorld : InjectedView
     public Sprite? sprite;
     public Vector3 moveAmount;
 
-    SpriteRenderer? background, outline, underlay, labelGraphic;
-    Transform? underlayTransform;
-    TextRenderer? text;
+    /// <summary>The face, its outline, the underlay below it and the picture; set by the builder that makes them.</summary>
+    public SpriteRenderer? background, outline, underlay, labelGraphic;
+    public Transform? underlayTransform;
+    public TextRenderer? text;
     ColorPalette? uiPalette;
     Collider2D? collider;
     bool isDown;
@@ -109,7 +110,6 @@ public class ShinyButtonWorld : InjectedView
 
     public void UpdateColors()
     {
-        Lookups();
         if (!UIPalette.TryButtonColors(ref uiPalette, color_, isSelected_, interactable_, out var face, out var dark)) return;
         if (background != null) background.color = face;
         if (outline != null) outline.color = dark;
@@ -132,27 +132,15 @@ public class ShinyButtonWorld : InjectedView
 
     void Move(Vector3 d)
     {
-        Lookups();
         if (background != null) background.transform.localPosition += d;
         if (outline != null) outline.transform.localPosition += d;
     }
 
     void UpdateLabel()
     {
-        Lookups();
         ButtonLabel.Show(text?.gameObject, labelGraphic?.gameObject, sprite != null);
         if (sprite != null) { if (labelGraphic != null) labelGraphic.sprite = sprite; }
         else if (text != null) text.text = label ?? "";
     }
 
-    void Lookups()
-    {
-        var t = transform;
-        if (background == null) background = t.Find("Background")?.GetComponent<SpriteRenderer>();
-        if (outline == null) outline = t.Find("Outline")?.GetComponent<SpriteRenderer>();
-        if (underlay == null) underlay = t.Find("Underlay")?.GetComponent<SpriteRenderer>();
-        if (labelGraphic == null) labelGraphic = t.Find("Background/LabelGraphic")?.GetComponent<SpriteRenderer>();
-        if (underlayTransform == null) underlayTransform = t.Find("Underlay");
-        if (text == null) text = t.Find("Background/Text")?.GetComponent<TextRenderer>();
-    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
@@ -56,6 +57,12 @@ public static partial class WidgetFactory
         shadow.enableWordWrapping = false;
         shadow.gameObject.AddComponent<TextShadow>().source = text;
 
+        button.background = face;
+        button.outline = outline;
+        button.underlay = underlay;
+        button.underlayRect = underlay.rectTransform;
+        button.labelGraphic = pic;
+        button.text = text;
         button.label = label;
         button.moveAmount = new Vector3(0f, -depth, 0f);
         button.clickClip = GameSounds.click;
@@ -84,6 +91,9 @@ public static partial class WidgetFactory
         Stretch(outline.rectTransform!, depth * 0.5f, depth, depth * 0.5f, 0);
         var face = CreateRounded(rt, "Background", radius - ow, Color.white);
         Stretch(face.rectTransform!, depth * 0.5f + ow, depth + ow, depth * 0.5f + ow, ow);
+        modal.background = face;
+        modal.outline = outline;
+        modal.underlay = underlay;
         rt.gameObject.SetActive(true);
         modal.color = color;
         return modal;
@@ -137,16 +147,16 @@ public static partial class WidgetFactory
         return d;
     }
 
-    static readonly Dictionary<(int, int), Sprite> worldFaces = new();
+    /// <summary>World buttons' faces are painted once per size in pixels and kept in the asset registry.</summary>
+    public const string worldFacePath = "Art/ui/button face ";
 
     static Sprite WorldFace(float width, float height)
     {
         int w = Math.Clamp((int)MathF.Round(width * 100f), 8, 1024), h = Math.Clamp((int)MathF.Round(height * 100f), 8, 1024);
-        if (!worldFaces.TryGetValue((w, h), out var s))
-        {
-            s = TextureRaster.CreateRoundedRect(w, h, MathF.Min(w, h) * 0.3f, Color.white, 0f, 100f, "ButtonFace");
-            worldFaces[(w, h)] = s;
-        }
+        string path = worldFacePath + w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture);
+        if (Assets.Exists(path) && Assets.Load<Sprite>(path) is { } known) return known;
+        var s = TextureRaster.CreateRoundedRect(w, h, MathF.Min(w, h) * 0.3f, Color.white, 0f, 100f, "ButtonFace");
+        Assets.Register(path, s);
         return s;
     }
 
@@ -184,6 +194,12 @@ public static partial class WidgetFactory
         text.wordWrap = false;
         text.sortingOrder = 4;
         go.AddComponent<BoxCollider2D>().size = new Vector2(width, height);
+        button.background = face;
+        button.outline = outline;
+        button.underlay = under;
+        button.underlayTransform = under.transform;
+        button.labelGraphic = pic;
+        button.text = text;
         button.label = label;
         button.moveAmount = new Vector3(0f, -depth, 0f);
         button.clickClip = GameSounds.click;

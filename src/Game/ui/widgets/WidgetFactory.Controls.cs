@@ -9,19 +9,17 @@ public static partial class WidgetFactory
     /// <summary>A volume-style slider in the game's look: a dark pill track, a green fill and a white knob.</summary>
     public static Slider CreateSlider(Transform parent, float width = 360, float height = 52, string name = "Slider")
     {
-        var slider = DefaultControls.CreateSlider(parent, name);
+        var slider = DefaultControls.CreateSlider(parent, out var track, name);
         var rt = slider.rectTransform!;
         rt.sizeDelta = new Vector2(width, height);
-        var t = rt.transform;
-        var track = t.Find("Background")!.GetComponent<VectorImage>()!;
         track.shape = VectorShape.Pill(barTrack);
-        var fill = t.Find("Fill Area/Fill")!.GetComponent<VectorImage>()!;
+        var fill = slider.fillRect!.GetComponent<VectorImage>()!;
         fill.shape = VectorShape.Pill(barFill);
-        var knob = slider.handleRect!.GetComponent<VectorImage>()!;
+        var knob = (VectorImage)slider.targetGraphic!;
         knob.shape = VectorShape.Combine(
             VectorShape.Ellipse(new Color(0f, 0f, 0f, 0.25f)),
             VectorShape.Ellipse(Color.white, 3f, "23874F".HexToColor()));
-        slider.handleRect.sizeDelta = new Vector2(height, 0f);
+        slider.handleRect!.sizeDelta = new Vector2(height, 0f);
         return slider;
     }
 
