@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SevenAges.Engine;
 
 /// <summary>Single-precision helpers the rules use; halves round to even, as MathF.Round does.</summary>
-public static class Mathf
+public static partial class Mathf
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;

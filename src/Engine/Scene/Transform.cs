@@ -6,7 +6,7 @@ namespace SevenAges.Engine;
 /// Position, z rotation (degrees, counter-clockwise, y up) and scale of an object, with its ordered children.
 /// Angles are plain numbers: 724 stays 724 in the local angle, which turns tweens of whole turns correctly.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     Transform? parent_;
     internal void ClearParentRaw() => parent_ = null;
