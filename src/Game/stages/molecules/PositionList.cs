@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace SevenAges.Game.Molecules;
+
+/// <summary>
+/// The ring of a snake head's past positions: <see cref="Add"/> writes the newest, <see cref="Get"/> reads back in time
+/// (0 the newest, −1 the one before), <see cref="GetNextInLine"/> finds the point a given path length behind.
+/// </summary>
+public sealed class PositionList
+{
+    public Vector2[] positions = new Vector2[32];
+    /// <summary>The slot written next.</summary>
+    public int headIndex;
+
+    public int Count => positions.Length;
+
+    public void Add(Vector2 p)
+    {
+        positions[headIndex] = p;
+        headIndex = (headIndex + 1) % positions.Length;
+    }
+
+    /// <summary>The point <paramref name="headIndexOffset"/> entries from the newest (0 the newest, negative back in time).</summary>
+    public Vector2 Get(int headIndexOffset)
+    {
+        int n = positions.Length;
+        int index = (headIndexOffset + headIndex - 1) % n;
+        if (index < 0) index += n;
+        return positions[index];
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="lengthMult"/> × (<paramref name="snakeLength"/> + 1) points; never shrinks. The
+    /// path is kept in order, newest first, and the new room is filled with the oldest point: a walk back that runs
+    /// past the recorded path stays where the path began instead of jumping elsewhere.
+    /// </summary>
+    public void SetSnakeSize(int snakeLength, int lengthMult)
+    {
+        long wanted = (long)lengthMult * (Math.Max(snakeLength, 0) + 1L);
+        if (wanted <= positions.Length || wanted > 1 << 20) return;
+        int n = positions.Length, grown = (int)wanted;
+        var next = new Vector2[grown];
+        var oldest = positions[headIndex];
+        // Oldest to newest, so the newest lands in the last slot and the next one is written at 0.
+        int fill = grown - n;
+        for (int i = 0; i < fill; i++) next[i] = oldest;
+        for (int i = 0; i < n; i++) next[fill + i] = positions[(headIndex + i) % n];
+        positions = next;
+        headIndex = 0;
+    }
+
+    /// <summary>
+    /// Walks back from the newest point; at the first step where the path length walked exceeds
+    /// <paramref name="idealDistance"/>, the point that far from that step's newer end toward its older end
+    /// (clamped to the step); the oldest point visited when the path is shorter.
+    /// </summary>
+    public Vector2 GetNextInLine(float idealDistance)
+    {
+        float sum = 0f;
+        var newer = Get(0);
+        int n = positions.Length;
+        for (int k = 1; k < n; k++)
+        {
+            var older = Get(-k);
+            sum += Vector2.Distance(newer, older);
+            if (sum > idealDistance) return Vector2.Lerp(newer, older, Math.Clamp(sum - idealDistance, 0f, 1f));
+            newer = older;
+        }
+        return newer;
+    }
+}

@@ -1,0 +1,482 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Atoms;
+using SevenAges.Engine.Ui;
+using GlobalRandom = SevenAges.Engine.Random;
+
+namespace SevenAges.Game.Molecules;
+
+/// <summary>
+/// Stage 2's manager: sets up each sub-stage's free atoms, rival snakes and the player's snake, scores every atom
+/// eaten and every molecule completed, keeps the sequence display, score bar and boost control current, and moves
+/// on when the goal is reached. Per sub-stage it plays until the score reaches the goal, then is finished until
+/// the flow calls <see cref="Init"/> again. On saving it copies the player's snake into the model.
+/// </summary>
+public partial class StageTwoManager : InjectedView, IStageManager
+{
+    public UIFilledBar? scoreBar;
+    /// <summary>One item of the sequence display.</summary>
+    public GameObject? atomTemplate;
+    public RectTransform? sequenceIndicator;
+    public Transform? atomHolder;
+    public Transform? enemyHolder;
+    public Snake? snake;
+    public OrthographicZoom? zoomComp;
+    public RectTransform? displaySeqHolder;
+    public UIContentLooper? snakeSequenceLooper;
+    public JoystickControl? joystickControl;
+    public BoostDisplay? boostDisplay;
+    public ObjectRepositioner? objectRepositioner;
+    public BgSpawner[] bgSpawners = Array.Empty<BgSpawner>();
+    public StageOneBigText? successText;
+    public StageOneBigText? cellUnlockedText;
+    public float substageTransitionAnimateTime = 2.5f;
+    /// <summary>Synthesised when first played.</summary>
+    public AudioClip? substageCompleteSound, moleculeBonusSound, music;
+
+    AtomDisplay?[] atomDisplays = Array.Empty<AtomDisplay>();
+    int prevSnakeLen;
+    public bool finishedSubStage;
+    int[] startingAtomCounts = Array.Empty<int>();
+    Follow? sequenceIndicatorFollower;
+    public readonly HashSet<AtomRenderer> freeAtoms = new();
+    public readonly List<Snake> enemySnakes = new();
+
+    [Inject] public StageTransitionService? stageTransition;
+    [Inject] public StageTransitionModel? stageTransitionData;
+    [Inject] public StageRulesService? stageRules;
+    [Inject] public StageTwoDataModel? stageTwoData;
+    [Inject] public TutorialSystem? tutorialSystem;
+    [Inject] public ResourceLoaderService? loader;
+    [Inject] public FloatingText? floatingNumbers;
+    [Inject] public SpawnService? spawner;
+    [Inject] public StringChanger? stringChanger;
+    [Inject] public GameSavingSignal? gameSavingSignal;
+    [Inject] public AudioService? audioService;
+    [Inject] public InputService? input;
+    [Inject] public CameraService? cameraService;
+
+    public const string snakeTemplatePath = "Archetypes/2/snake";
+    public const string atomTemplatePath = "Archetypes/2/snake_part";
+    public const string scoreTextName = "StageTwoScoreAccum";
+    public const string boostHintKey = "2-boost";
+    public const string boostHintText = "Boost unlocked!<br>Hold the button for a burst of speed!";
+    /// <summary>Heaviest element a saved snake may hold: the element table's last.</summary>
+    const int largestElement = 32;
+
+    readonly Action<GameObject> onAtomSpawned;
+    int spawnSize;
+    float spawnMoveForce;
+
+    public StageTwoManager() => onAtomSpawned = OnAtomSpawned;
+
+    StageTwoRulesProps rules => stageRules?.StageTwoRules ?? StageTwoRulesProps.Build(0, 0);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gameSavingSignal?.AddListener(OnSaving);
+        SceneBuilt();
+    }
+
+    /// <summary>The manager wakes at start-up, before its scene exists; the builder calls this once it does.</summary>
+    public void SceneBuilt()
+    {
+        if (sequenceIndicator != null) sequenceIndicatorFollower = sequenceIndicator.GetComponent<Follow>();
+    }
+
+    protected override void OnDestroy()
+    {
+        gameSavingSignal?.RemoveListener(OnSaving);
+        base.OnDestroy();
+    }
+
+    /// <summary>How many free atoms of an element should exist: its saturation's share of the full population.</summary>
+    public int RequiredAtomCount(int size)
+    {
+        if ((uint)size >= (uint)startingAtomCounts.Length || stageTwoData == null) return 0;
+        var saturation = stageTwoData.atomSaturation;
+        int s = (uint)size < (uint)saturation.Length ? Math.Min((int)saturation[size], 100) : 0;
+        return (int)(s / 100f * startingAtomCounts[size]);
+    }
+
+    // ---- the stage-manager contract -------------------------------------------------------------
+
+    public void Init(bool isInitialCall)
+    {
+        var data = stageTwoData;
+        if (data == null) return;
+        var r = rules;
+        if (!isInitialCall) data.scoreAccum = 0;
+        else CheckSavedState(data, r);
+        finishedSubStage = false;
+        Cleanup();
+
+        foreach (var s in bgSpawners) s?.Spawn();
+        if (displaySeqHolder != null)
+            foreach (var child in displaySeqHolder.EnumerateChildren()) EngineObject.DestroyImmediate(child.gameObject);
+
+        var sequence = r.eatSequence;
+        int length = sequence.Length;
+        int first = isInitialCall && snakeSequenceLooper != null && snakeSequenceLooper.MinItems < length ? data.eatSequenceIndex : 0;
+        atomDisplays = new AtomDisplay?[length];
+        if (atomTemplate != null && displaySeqHolder != null)
+        {
+            for (int k = 0; k < length; k++)
+            {
+                int p = (first + k) % length;
+                var item = EngineObject.Instantiate(atomTemplate, displaySeqHolder, false);
+                var renderer = item.GetComponentInChildren<AtomRenderer>(true);
+                if (renderer == null) continue;
+                renderer.size = sequence[p];
+                atomDisplays[p] = new AtomDisplay { atomRenderer = renderer, displayObject = item, rectTransform = item.transform as RectTransform };
+            }
+        }
+
+        startingAtomCounts = r.startingAtomCounts != null ? (int[])r.startingAtomCounts.Clone() : ComputeAtomCounts(r);
+        var saturation = data.atomSaturation;
+        for (int e = 0; e < startingAtomCounts.Length; e++)
+        {
+            if ((uint)e < (uint)saturation.Length) saturation[e] = Math.Max(saturation[e], r.minAtomSaturation);
+            UpdateAtomDisplaySat();
+            SpawnAtoms(e, RequiredAtomCount(e));
+        }
+
+        SpawnRivals(r, isInitialCall);
+
+        bool boost = r.boostAmount > 0f;
+        boostDisplay?.gameObject.SetActive(boost);
+        if (boost) tutorialSystem?.ShowPopoutTutorial(boostHintKey, boostHintText);
+
+        if (snake != null)
+        {
+            snake.playerControlled = true;
+            snake.playerJoystickControl = joystickControl;
+            snake.rotationSpeed = r.snakeRotationSpeed;
+            snake.speed = r.snakeSpeed;
+            snake.freeAtoms = freeAtoms;
+            snake.objectRepositioner = objectRepositioner;
+            snake.SetupSnake(isInitialCall);
+            if (isInitialCall) snake.eatSequenceIndex = data.eatSequenceIndex;
+            if (boostDisplay != null) boostDisplay.snake = snake;
+        }
+        if (zoomComp != null)
+        {
+            zoomComp.snake = snake;
+            zoomComp.ResetZoom();
+        }
+        prevSnakeLen = snake?.snakeMembers.Count ?? 0;
+    }
+
+    /// <summary>A save is outside input: a sequence position out of range, impossible members or saturations are logged and brought into range.</summary>
+    static void CheckSavedState(StageTwoDataModel data, in StageTwoRulesProps r)
+    {
+        int length = r.eatSequence.Length;
+        if ((uint)data.eatSequenceIndex >= (uint)length)
+        {
+            Log.Error("Saved eat sequence index out of range: " + data.eatSequenceIndex.ToString(CultureInfo.InvariantCulture));
+            data.eatSequenceIndex = ((data.eatSequenceIndex % length) + length) % length;
+        }
+        var atoms = data.snakeAtoms;
+        int removed = atoms.RemoveAll(size => size < 1 || size > largestElement);
+        if (removed > 0) Log.Error("Dropped " + removed.ToString(CultureInfo.InvariantCulture) + " saved snake atoms of no element");
+        var saturation = data.atomSaturation;
+        for (int e = 0; e < saturation.Length; e++)
+        {
+            if (saturation[e] <= 100) continue;
+            Log.Error("Element saturation out of range: " + e.ToString(CultureInfo.InvariantCulture) + " at " + saturation[e].ToString(CultureInfo.InvariantCulture));
+            saturation[e] = 100;
+        }
+    }
+
+    /// <summary>
+    /// The full population when the rules give none: a third of the goal, 70 % of it split over the sequence's
+    /// elements by how often each appears, the rest in random chunks over other light elements.
+    /// </summary>
+    public static int[] ComputeAtomCounts(in StageTwoRulesProps r)
+    {
+        var sequence = r.eatSequence;
+        int length = sequence.Length;
+        int b = (int)MathF.Round(r.goalAmount / 3f, MidpointRounding.ToEven);
+        int c = 0;
+        foreach (int e in sequence) c = Math.Max(c, e);
+        var counts = new int[c + 1];
+        for (int i = 0; i < length; i++)
+        {
+            int e = sequence[i];
+            if (Array.IndexOf(sequence, e) != i) continue;
+            int n = 0;
+            foreach (int x in sequence) if (x == e) n++;
+            counts[e] += (int)MathF.Round((float)n / length * 0.7f * b, MidpointRounding.ToEven);
+        }
+        int sum = 0;
+        foreach (int n in counts) sum += n;
+        int remaining = b - sum;
+        // Only when some element below the largest is missing from the sequence can the rest go anywhere.
+        bool anyFiller = false;
+        for (int f = 1; f < c; f++) if (Array.IndexOf(sequence, f) < 0) { anyFiller = true; break; }
+        while (remaining > 0 && anyFiller)
+        {
+            int f;
+            do f = GlobalRandom.Range(1, c); while (Array.IndexOf(sequence, f) >= 0);
+            int bound = Math.Max(1, (remaining + 1) / 2);
+            int g = bound == 1 ? 1 : GlobalRandom.Range(1, bound);
+            counts[f] += g;
+            remaining -= g;
+        }
+        return counts;
+    }
+
+    void SpawnRivals(in StageTwoRulesProps r, bool isInitialCall)
+    {
+        if (r.enemySnakeCount <= 0 || enemyHolder == null) return;
+        var template = loader?.Load<GameObject>(snakeTemplatePath, true);
+        if (template == null) return;
+        var centre = CameraCentre();
+        for (int i = 0; i < r.enemySnakeCount; i++)
+        {
+            var at = RandomExtensions.RandomPointInCircle(25f, 50f, centre);
+            var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, enemyHolder);
+            var rival = go.GetComponent<Snake>();
+            if (rival == null) continue;
+            rival.playerControlled = false;
+            rival.aggressiveAI = r.aggressiveSnakes;
+            rival.speed = r.snakeSpeed * r.enemySnakeSpeedPct;
+            rival.freeAtoms = freeAtoms;
+            rival.objectRepositioner = objectRepositioner;
+            rival.SetupSnake(isInitialCall);
+            enemySnakes.Add(rival);
+        }
+    }
+
+    Vector2 CameraCentre()
+    {
+        var cam = cameraService?.Cam;
+        return cam == null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
+    }
+
+    public void SpawnAtoms(int size, int count)
+    {
+        if (count <= 0 || spawner == null) return;
+        var template = loader?.Load<GameObject>(atomTemplatePath, true);
+        if (template == null) return;
+        spawnSize = size;
+        spawnMoveForce = rules.baseAtomMoveForce - 0.05f * (size - 6);
+        spawner.SpawnObjects(template, count, 3f, 30f, CameraCentre(), atomHolder, onAtomSpawned);
+    }
+
+    void OnAtomSpawned(GameObject go)
+    {
+        var renderer = go.GetComponentInChildren<AtomRenderer>(true);
+        if (renderer == null) return;
+        renderer.size = spawnSize;
+        var drift = go.GetComponent<RandomMovement>();
+        if (drift != null) drift.moveForce = spawnMoveForce;
+        freeAtoms.Add(renderer);
+    }
+
+    /// <summary>Tops up an element's free atoms to what its saturation asks for, counting those in snakes' bodies.</summary>
+    public void CheckAndSpawnAtoms(int size)
+    {
+        int have = 0;
+        foreach (var a in freeAtoms) if (a.size == size) have++;
+        have += BodyCount(snake, size);
+        foreach (var rival in enemySnakes) have += BodyCount(rival, size);
+        int need = RequiredAtomCount(size);
+        if (have >= need) return;
+        Log.Info("Spawning Extra Atoms:" + size.ToString(CultureInfo.InvariantCulture) + " #" + (need - have).ToString(CultureInfo.InvariantCulture));
+        SpawnAtoms(size, need - have);
+    }
+
+    static int BodyCount(Snake? s, int size)
+    {
+        if (s == null) return 0;
+        int n = 0;
+        var members = s.snakeMembers;
+        for (int i = 1; i < members.Count; i++) if (members[i].size == size) n++;
+        return n;
+    }
+
+    public void UpdateAtomDisplaySat()
+    {
+        if (stageTwoData == null) return;
+        var saturation = stageTwoData.atomSaturation;
+        foreach (var d in atomDisplays)
+        {
+            if (d == null) continue;
+            int e = d.atomRenderer.size;
+            float s = (uint)e < (uint)saturation.Length ? saturation[e] : 0f;
+            d.atomRenderer.overrideColor = s >= 100f ? Colors.golden : Color.white;
+            d.atomRenderer.overrideText = string.Format(CultureInfo.InvariantCulture, "{0:0}%", s);
+        }
+    }
+
+    public void OnTransitionTo(StageTransitionData data)
+    {
+        if (zoomComp != null)
+        {
+            zoomComp.snake = snake;
+            zoomComp.ResetZoom();
+        }
+        UpdateAtomDisplaySat();
+        successText?.Hide();
+        cellUnlockedText?.Hide();
+        if (!data.isLoad)
+            foreach (int e in rules.eatSequence) CheckAndSpawnAtoms(e);
+        audioService?.PlayMusic(music ??= MoleculeSounds.music, true, false);
+    }
+
+    public void OnTransitionAway(bool toMenu)
+    {
+        if (zoomComp != null)
+        {
+            zoomComp.snake = null;
+            zoomComp.ResetZoom();
+        }
+        audioService?.StopMusic();
+    }
+
+    public void Cleanup()
+    {
+        sequenceIndicator?.gameObject.SetActive(false);
+        foreach (var rival in enemySnakes)
+        {
+            if (rival == null) continue;
+            rival.Cleanup();
+            EngineObject.Destroy(rival.gameObject);
+        }
+        enemySnakes.Clear();
+        snake?.Cleanup();
+        if (atomHolder != null)
+            foreach (var child in atomHolder.EnumerateChildren()) EngineObject.Destroy(child.gameObject);
+        snakeSequenceLooper?.Reset();
+        joystickControl?.Reset();
+        foreach (var s in bgSpawners) s?.Cleanup();
+        foreach (var d in atomDisplays)
+            if (d != null) EngineObject.Destroy(d.displayObject);
+        atomDisplays = Array.Empty<AtomDisplay>();
+        freeAtoms.Clear();
+        if (zoomComp != null)
+        {
+            zoomComp.snake = null;
+            zoomComp.ResetZoom();
+        }
+    }
+
+    // ---- each frame -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (snake == null || stageTwoData == null) return;
+        var r = rules;
+        var data = stageTwoData;
+        int n = snake.snakeMembers.Count;
+        if (n != prevSnakeLen)
+        {
+            if (n > prevSnakeLen)
+            {
+                snakeSequenceLooper?.Next();
+                data.scoreAccum += n;
+                var at = snake.snakeMembers[0].transform.position;
+                floatingNumbers?.Create(at, Colors.greenText, null, "+" + n.ToString(CultureInfo.InvariantCulture));
+                if (snake.eatSequenceIndex == 0) CheckMolecule(r, n);
+            }
+            prevSnakeLen = n;
+        }
+
+        bool fire2 = input != null && input.ButtonIsDown("Fire2", false);
+        var button = boostDisplay?.boostButton;
+        bool held = button != null && button.IsDown && button.isActiveAndEnabled;
+        if (button != null)
+        {
+            if (fire2) button.isSelected = true;
+            else if (held) button.isSelected = false;
+            else if (button.isSelected) button.isSelected = false;
+        }
+        snake.isBoosting = fire2 || held;
+
+        int index = snake.eatSequenceIndex;
+        if (sequenceIndicator != null)
+        {
+            var item = (uint)index < (uint)atomDisplays.Length ? atomDisplays[index] : null;
+            bool show = atomDisplays.Length > 0 && item != null;
+            if (sequenceIndicator.gameObject.activeSelf != show) sequenceIndicator.gameObject.SetActive(show);
+            if (show && sequenceIndicatorFollower != null) sequenceIndicatorFollower.target = item!.displayObject.transform;
+        }
+
+        if (scoreBar != null)
+        {
+            if (scoreBar.labelText != null)
+                stringChanger?.UpdateString(scoreBar.labelText, scoreTextName, data.scoreAccum, "{0}/{1}", data.scoreAccum, r.goalAmount);
+            scoreBar.fillAmt = r.goalAmount > 0 ? Math.Clamp((float)data.scoreAccum / r.goalAmount, 0f, 1f) : 1f;
+        }
+
+        if (data.scoreAccum >= r.goalAmount && !finishedSubStage) CompleteSubStage(r);
+    }
+
+    void CheckMolecule(in StageTwoRulesProps r, int n)
+    {
+        var sequence = r.eatSequence;
+        int length = sequence.Length;
+        bool complete = length > 1;
+        var saturation = stageTwoData!.atomSaturation;
+        var members = snake!.snakeMembers;
+        for (int i = 0; i < length; i++)
+        {
+            int k = n - length + i;
+            if (k >= 1 && members[k].size == sequence[i])
+            {
+                int e = sequence[i];
+                if ((uint)e < (uint)saturation.Length) saturation[e] = (ushort)Math.Min(saturation[e] + 1, 100);
+                UpdateAtomDisplaySat();
+                CheckAndSpawnAtoms(e);
+            }
+            else complete = false;
+        }
+        if (!complete) return;
+        int bonus = 0;
+        foreach (int e in sequence) bonus += e;
+        stageTwoData.scoreAccum += bonus;
+        floatingNumbers?.Create(members[0].transform.position, Colors.green, null,
+            string.Format(CultureInfo.InvariantCulture, "+{0}<br>Complete Molecule Bonus!", bonus), 3f, null, null, 3f, 0.4f);
+        audioService?.PlaySfx(moleculeBonusSound ??= MoleculeSounds.moleculeBonus, 1f);
+    }
+
+    void CompleteSubStage(in StageTwoRulesProps r)
+    {
+        finishedSubStage = true;
+        audioService?.PlaySfx(substageCompleteSound ??= MoleculeSounds.substageComplete, 1f);
+        successText?.Show(r.moleculeName, "CREATED", 3f, false);
+        // A save made while the sub-stage winds down keeps a score at the goal; loading it completes the same
+        // sub-stage again, which must not unlock a second one.
+        var model = stageTransitionData;
+        if (stageTransition != null && (model == null || model.stageProgression[2] <= model.activeSubStage[2]))
+            stageTransition.UnlockNextSubStage(2);
+        StartCoroutine(MoveOn());
+    }
+
+    IEnumerator MoveOn()
+    {
+        yield return new WaitForSeconds(substageTransitionAnimateTime);
+        if (stageTransition != null && stageTransitionData != null) stageTransition.TransitionTo(stageTransitionData.activeStage, false);
+    }
+
+    // ---- listeners ------------------------------------------------------------------------------
+
+    void OnSaving()
+    {
+        if (snake == null || stageTwoData == null || !snake.isSetup) return;
+        stageTwoData.eatSequenceIndex = snake.eatSequenceIndex;
+        stageTwoData.snakeAtoms.Clear();
+        foreach (var m in snake.snakeMembers) stageTwoData.snakeAtoms.Add(m.size);
+    }
+
+    /// <summary>A beat type of stage 3 became a bonus type: announced here once stage 3 is open.</summary>
+    public void OnBeatTypeUnlocked()
+    {
+        if (stageTransitionData == null || !stageTransitionData.stagesUnlocked[3]) return;
+        cellUnlockedText?.Show("NEW CELL", "BONUS!", 3f, false);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using SevenAges.Game.Atoms;
+using SevenAges.Game.Molecules;
+
+namespace SevenAges.Game.Tests.Molecules;
+
+public class PositionListTests
+{
+    static PositionList Line(int points, float step)
+    {
+        var list = new PositionList();
+        for (int i = 0; i < points; i++) list.Add(new Vector2(i * step, 0f));
+        return list;
+    }
+
+    [Theory]
+    [InlineData(0, 9f)]
+    [InlineData(-1, 8f)]
+    [InlineData(-9, 0f)]
+    // Before the first point: the unwritten slots of the ring, then round again.
+    [InlineData(-10, 0f)]
+    [InlineData(-32, 9f)]
+    [InlineData(1, 0f)]
+    public void GetReadsBackInTimeRoundTheRing(int offset, float x)
+    {
+        Assert.Equal(x, Line(10, 1f).Get(offset).X);
+    }
+
+    [Fact]
+    public void GetWrapsOnceTheRingIsFull()
+    {
+        var list = Line(40, 1f);
+        Assert.Equal(39f, list.Get(0).X);
+        Assert.Equal(8f, list.Get(-31).X);
+        Assert.Equal(39f, list.Get(-32).X);
+    }
+
+    [Fact]
+    public void GrowingKeepsThePathInOrderAndNeverShrinks()
+    {
+        var list = Line(40, 1f);
+        list.SetSnakeSize(9, 6);
+        Assert.Equal(60, list.Count);
+        for (int k = 0; k < 32; k++) Assert.Equal(39f - k, list.Get(-k).X);
+        // Past the recorded path the walk stays where the path began.
+        Assert.Equal(8f, list.Get(-40).X);
+        Assert.Equal(8f, list.Get(-59).X);
+        list.Add(new Vector2(100f, 0f));
+        Assert.Equal(100f, list.Get(0).X);
+        Assert.Equal(39f, list.Get(-1).X);
+
+        list.SetSnakeSize(2, 6);
+        Assert.Equal(60, list.Count);
+        list.SetSnakeSize(-5, 6);
+        Assert.Equal(60, list.Count);
+    }
+
+    [Theory]
+    // Points 0.1 apart along x, newest at 3.1: the walk's first step past d is interpolated by (sum − d).
+    [InlineData(0f, 3.1f - 0.1f * 0.1f)]
+    [InlineData(0.25f, 2.895f)]
+    [InlineData(0.35f, 2.795f)]
+    // A path shorter than d gives the oldest point.
+    [InlineData(50f, 0f)]
+    public void GetNextInLineFindsThePointThatFarBack(float d, float x)
+    {
+        var p = Line(32, 0.1f).GetNextInLine(d);
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(0f, p.Y);
+    }
+}
