@@ -85,6 +85,8 @@ internal sealed class NrbfMapper
             }
             case SaveKind.Pair:
                 throw Mismatch(raw, t);
+            case SaveKind.Nullable:
+                return raw == null ? null : Read(raw, t.element!, depth);
         }
         if (raw == null) return null;
         if (raw is not SerializationRecord record) throw Mismatch(raw, t);

@@ -12,7 +12,7 @@ namespace SevenAges.Engine;
 internal sealed class NrbfWriter
 {
     const byte Header = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
-        ObjectString = 6, BinaryArray = 7, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, Library = 12,
+        ObjectString = 6, BinaryArray = 7, MemberPrimitiveTyped = 8, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, Library = 12,
         NullMultiple256 = 13, NullMultiple = 14, ArraySinglePrimitive = 15, ArraySingleString = 17;
 
     enum Pending { Object, Items, Pairs, DefaultComparer }
@@ -191,6 +191,22 @@ internal sealed class NrbfWriter
                 return;
             case SaveKind.Pair:
                 throw new SaveFormatException("Pairs are written by their map");
+            case SaveKind.Nullable:
+                if (value == null)
+                {
+                    w.Write(ObjectNull);
+                }
+                else if (declared.element!.kind == SaveKind.Primitive)
+                {
+                    w.Write(MemberPrimitiveTyped);
+                    w.Write((byte)declared.element.primitive);
+                    WritePrimitive(value, declared.element.primitive);
+                }
+                else
+                {
+                    WriteValue(value, declared.element);
+                }
+                return;
         }
         if (value == null)
         {

@@ -79,6 +79,14 @@ public sealed class SaveTypePolicy
             info.element = Describe(elem, where);
             return info;
         }
+        else if (Nullable.GetUnderlyingType(t) is { } under)
+        {
+            // An "or none" value: the framework writes null, or the value itself as a record of its own type.
+            info = Add(new SaveTypeInfo(t, SaveKind.Nullable));
+            info.element = Describe(under, where);
+            if (info.element.kind is not (SaveKind.Primitive or SaveKind.Enum or SaveKind.Struct)) throw Unsupported(t, where);
+            return info;
+        }
         else if (t.IsConstructedGenericType)
         {
             var def = t.GetGenericTypeDefinition();

@@ -30,6 +30,11 @@ public class SaveFormatTests
         Assert.Equal(100, loaded.stock[FixtureKind.Wood]);
         Assert.IsType<FixtureKindComparer>(loaded.stock.Comparer);
         Assert.True(loaded.tags.SetEquals(["t1", "t2"]));
+        Assert.Equal(-7, loaded.maybeSize);
+        Assert.Equal(FixtureKind.Food, loaded.maybeKind);
+        Assert.Equal(new Vector2(0.5f, 8), loaded.maybeSpot);
+        Assert.Null(loaded.maybeNone);
+        Assert.Equal(new int?[] { 3, null, 0 }, loaded.maybeList);
         Assert.Null(loaded.byName["none"]);
         Assert.Empty(loaded.emptyMap);
         // Not saved: static, [NonSerialized] and privately set members.
@@ -89,6 +94,11 @@ public class SaveFormatTests
         Assert.Equal(SerializationRecordType.ArraySingleString, root.GetArrayRecord("labels")!.RecordType);
         Assert.Equal(SerializationRecordType.BinaryArray, root.GetArrayRecord("grid")!.RecordType);
         Assert.Equal((int)FixtureKind.Ore, root.GetClassRecord("kind")!.GetInt32("value__"));
+        // An "or none" value is null, or the value as a record of its own type.
+        Assert.Equal(-7, root.GetInt32("maybeSize"));
+        Assert.Equal((int)FixtureKind.Food, root.GetClassRecord("maybeKind")!.GetInt32("value__"));
+        Assert.Equal(8f, root.GetClassRecord("maybeSpot")!.GetSingle("Y"));
+        Assert.Null(root.GetRawValue("maybeNone"));
     }
 
     [Fact]
@@ -141,6 +151,19 @@ public class SaveFormatTests
         var e = Assert.Throws<SaveFormatException>(() => SaveFormat.Read<FixtureRoot>(bytes));
 
         Assert.Contains("System.String", e.Message);
+    }
+
+    [Theory]
+    [InlineData("maybeSize", "maybeKind")] // a number member holding an enumeration record
+    [InlineData("maybeKind", "maybeSpot")] // an enumeration member holding a struct record
+    [InlineData("maybeSpot", "maybeSize")] // a struct member holding a bare number
+    public void ANullableMemberHoldingAnotherTypeIsASaveFormatException(string member, string holding)
+    {
+        var bytes = SaveFormat.ToBytes(FixtureFactory.Full());
+        Patch(bytes, member, "tmp_tmp_t");
+        Patch(bytes, holding, member);
+
+        Assert.Throws<SaveFormatException>(() => SaveFormat.Read<FixtureRoot>(bytes));
     }
 
     [Fact]
@@ -200,7 +223,7 @@ public class SaveFormatTests
         var policyMembers = o.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
         foreach (var f in policyMembers)
         {
-            if (f.Name is "transient" or "<readOnlyOutside>k__BackingField" or "emptyMap") continue;
+            if (f.Name is "transient" or "<readOnlyOutside>k__BackingField" or "emptyMap" or "maybeNone") continue;
             var v = f.GetValue(o);
             bool isDefault = v == null || (f.FieldType.IsValueType && v.Equals(Activator.CreateInstance(f.FieldType)));
             Assert.False(isDefault, "the fixture leaves " + f.Name + " at its default");

@@ -38,6 +38,8 @@ public static class FixtureFactory
             kinds = [FixtureKind.Wood, FixtureKind.None],
             points = [new Vector2(1, 2), new Vector2(3, 4)],
             missingArray = [5],
+            maybeSize = -7, maybeKind = FixtureKind.Food, maybeSpot = new Vector2(0.5f, 8), maybeNone = null,
+            maybeList = [3, null, 0],
         };
         r.stock[FixtureKind.Wood] = 100;
         r.stock[FixtureKind.Food] = 3;

@@ -52,6 +52,11 @@ public class FixtureRoot : FixtureBase
     public FixtureKind[] kinds = [];
     public Vector2[] points = [];
     public int[]? missingArray;
+    public int? maybeSize;
+    public FixtureKind? maybeKind;
+    public Vector2? maybeSpot;
+    public float? maybeNone;
+    public List<int?> maybeList = new();
 
     public void SetReadOnlyOutside(int v) => readOnlyOutside = v;
 }
