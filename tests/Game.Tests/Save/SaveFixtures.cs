@@ -70,6 +70,7 @@ static class SaveFixtures
         if (t.IsPrimitive) return Convert.ChangeType(n % 100 + 1, t, System.Globalization.CultureInfo.InvariantCulture);
         if (t == typeof(DateTime)) return new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n);
         if (t == typeof(TimeSpan)) return TimeSpan.FromSeconds(n);
+        if (Nullable.GetUnderlyingType(t) is { } value) return Make(value, ref n, depth);
         if (t.IsArray)
         {
             var a = Array.CreateInstance(t.GetElementType()!, 8);

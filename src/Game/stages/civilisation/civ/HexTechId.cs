@@ -1,6 +1,6 @@
 namespace SevenAges.Game.Civilisation;
 
-/// <summary>Technology identifiers; saved, so the values are fixed.</summary>
+/// <summary>Technologies; saved in the research state and read by the galaxy's buildings, so the values never change.</summary>
 public enum HexTechId
 {
     None = 0,

@@ -1,0 +1,5 @@
+namespace SevenAges.Game.Civilisation;
+
+/// <summary>A city's area of influence grew.</summary>
+[Singleton]
+public sealed class HexCityBordersChangedSignal : SignalBase<HexCity> { }

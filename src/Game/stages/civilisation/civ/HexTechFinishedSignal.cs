@@ -1,0 +1,5 @@
+namespace SevenAges.Game.Civilisation;
+
+/// <summary>A technology was researched.</summary>
+[Singleton]
+public sealed class HexTechFinishedSignal : SignalBase<HexTechId> { }
