@@ -40,16 +40,17 @@ public class StageSixModelTests : CivWorld
     public void RulesAreTheSameForEverySubStageAndResearchGrowsDearerWithVictories()
     {
         var rules = new StageRules { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
-        var first = rules.GetStageSixRules(3, 0);
-        var later = rules.GetStageSixRules(3, 2);
-        Assert.Equal(new[] { 3, 2003 }, rules.stage6cache.Keys.Order());
+        StageRulesService service = rules;
+        var first = service.GetStageSixRules(3, 0);
+        var later = service.GetStageSixRules(3, 2);
+        Assert.Equal(new[] { 3, 2003 }, rules.CachedKeys(6).Order());
         Assert.Equal(0f, first.additionalTechLevel);
         Assert.Equal(0.66f, later.additionalTechLevel);
         Assert.Equal((1621382297, 4, 20, 6f, 0.1f, 0.1f, 6),
             (first.startingMapSeed, first.baseScoutRadius, first.baseScoutMovePoints, first.foodInCellFeedsPopCount,
              first.baseCityProductionRate, first.baseCityScienceRate, first.baseSettlerRadius));
-        Assert.Equal(first, rules._GetStageSixRules(0, 0));
-        Assert.Equal(2, rules.stage6cache.Count);
+        Assert.Equal(first, service._GetStageSixRules(0, 0));
+        Assert.Equal(2, rules.CachedKeys(6).Count());
     }
 
     static readonly string[] savedCellMembers =
