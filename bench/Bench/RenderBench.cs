@@ -17,7 +17,8 @@ public class RenderBench
     {
         Log.WriteToConsole = false;
         world = new World();
-        new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        // Sees all of them: this measures building and sorting, not leaving out.
+        new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>().orthographicSize = 16;
         var sprite = TextureRaster.CreateCircle(32, Color.white);
         string[] layers = { "Background", "Default", "Foreground" };
         var kinds = new[] { ShapeKind.Disc, ShapeKind.Ring, ShapeKind.DashedRing, ShapeKind.Line, ShapeKind.Rectangle };

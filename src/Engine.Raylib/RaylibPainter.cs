@@ -8,19 +8,27 @@ namespace SevenAges.Engine.Raylib;
 /// Draws a world's finished draw list into the window; owns the GPU copies of textures and fonts.
 /// Everything arrives y-up (world units through each camera, or window pixels from the bottom-left);
 /// the flip to raylib's y-down pixels is folded into each command's matrix, so it happens exactly once.
+/// Triangles are gathered into one <see cref="GpuBatch"/> and drawn a texture run at a time.
 /// </summary>
 sealed class RaylibPainter : IDisposable
 {
     readonly GpuTextures textures = new();
     readonly FontAtlases fonts = new();
     readonly MeshBuilder shapeMesh = new();
+    readonly GpuBatch batch = new();
     int screenWidth, screenHeight;
     Matrix3x2 flip;
     uint whiteId;
+    // The last colour packed, since runs of vertices share one.
+    Color lastColour = Color.clear;
+    uint lastPacked;
 
     // scissor state, in raylib's top-left pixels
     bool clipping;
     int clipX, clipY, clipW, clipH;
+
+    /// <summary>GPU draws the last frame took (one per texture or clip run).</summary>
+    public int drawCalls => batch.drawCalls;
 
     public void Paint(World world, int width, int height)
     {
@@ -28,6 +36,7 @@ sealed class RaylibPainter : IDisposable
         screenHeight = height;
         flip = new Matrix3x2(1, 0, 0, -1, 0, height);
         whiteId = Rlgl.GetTextureIdDefault();
+        batch.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         // A frame that failed half-way may have left its clip on.
         if (clipping) { clipping = false; RL.EndScissorMode(); }
@@ -41,19 +50,24 @@ sealed class RaylibPainter : IDisposable
         if (list == null) return;
 
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var worldCommands = list.WorldCommands;
+        // Submission order through the draw order: no sorted copy of the commands is made.
+        var order = list.DrawOrder;
+        var commands = list.Submitted;
+        int worldCount = list.WorldCount;
         foreach (var view in views)
         {
             bool partial = !Covers(view.pixelRect, fullScreen);
             if (view.clearFlags == CameraClearFlags.SolidColor)
             {
                 SetClip(partial ? view.pixelRect : null);
+                batch.Flush();
                 Rlgl.DrawRenderBatchActive();
                 RL.ClearBackground(ToRaylib(view.backgroundColor.WithAlpha(1)));
             }
             var toPixels = view.worldToScreen * flip;
-            foreach (ref readonly var c in worldCommands)
+            for (int i = 0; i < worldCount; i++)
             {
+                ref readonly var c = ref commands[order[i]];
                 if (!view.Sees(c.objectLayer)) continue;
                 Rect? clip = partial ? view.pixelRect : null;
                 if (c.hasClip)
@@ -62,32 +76,34 @@ sealed class RaylibPainter : IDisposable
                     clip = clip is Rect pr ? Intersect(pr, r) : r;
                 }
                 SetClip(clip);
-                Draw(list, c, toPixels, view.pixelsPerUnit);
+                Draw(list, c, toPixels);
             }
         }
-        foreach (ref readonly var c in list.ScreenCommands)
+        for (int i = worldCount; i < order.Length; i++)
         {
+            ref readonly var c = ref commands[order[i]];
             SetClip(c.hasClip ? c.clip : null);
-            Draw(list, c, flip, 1f);
+            Draw(list, c, flip);
         }
         SetClip(null);
+        batch.Flush();
         RL.EndBlendMode();
         textures.EndFrame();
     }
 
     /// <param name="toPixels">The command's space (world units or y-up window pixels) to raylib's pixels.</param>
-    void Draw(DrawList list, in DrawCommand c, in Matrix3x2 toPixels, float pixelsPerUnit)
+    void Draw(DrawList list, in DrawCommand c, in Matrix3x2 toPixels)
     {
         var m = c.matrix * toPixels;
         switch (c.kind)
         {
             case DrawKind.Sprite: DrawQuad(c, m); break;
-            case DrawKind.Mesh: DrawMesh(list.VerticesOf(c), list.IndicesOf(c), c.texture, c.color, m); break;
+            case DrawKind.Mesh: DrawMesh(list.VerticesOf(c), list.IndicesOf(c), c.texture, c.color, m, false); break;
             case DrawKind.Shape:
-                // The tessellator applies the command's matrix itself and bakes in its colour.
+                // Tessellated straight into raylib's pixels: the segment count comes out as through the camera.
                 shapeMesh.Clear();
-                Tessellator.Tessellate(c, list, shapeMesh, pixelsPerUnit);
-                DrawMesh(shapeMesh.Vertices, shapeMesh.Indices, null, Color.white, toPixels);
+                Tessellator.Shape(list.ShapeOf(c), m, c.color, list.PointsOf(c), shapeMesh, 1f);
+                DrawMesh(shapeMesh.Vertices, shapeMesh.Indices, null, Color.white, Matrix3x2.Identity, true);
                 break;
             case DrawKind.Text: DrawText(list.GlyphsOf(c), c.color, m); break;
         }
@@ -103,40 +119,68 @@ sealed class RaylibPainter : IDisposable
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m, Texture2D? texture, Color tint)
     {
-        uint id = texture != null ? textures.IdOf(texture) : whiteId;
+        batch.SetTexture(texture != null ? textures.IdOf(texture) : whiteId);
         var r = c.rect;
         var uv = c.uv;
-        var col = Premultiplied(tint);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        Vertex(new Vector2(r.x, r.y), uv.x, uv.y, col, m);
-        Vertex(new Vector2(r.x + r.width, r.y), uv.x + uv.width, uv.y, col, m);
-        Vertex(new Vector2(r.x + r.width, r.y + r.height), uv.x + uv.width, uv.y + uv.height, col, m);
-        Vertex(new Vector2(r.x, r.y + r.height), uv.x, uv.y + uv.height, col, m);
-        Rlgl.End();
+        uint col = Packed(tint);
+        int b = batch.Reserve(4, 6);
+        var v = batch.vertices;
+        Put(ref v[b], new Vector2(r.x, r.y), m, uv.x, uv.y, col);
+        Put(ref v[b + 1], new Vector2(r.x + r.width, r.y), m, uv.x + uv.width, uv.y, col);
+        Put(ref v[b + 2], new Vector2(r.x + r.width, r.y + r.height), m, uv.x + uv.width, uv.y + uv.height, col);
+        Put(ref v[b + 3], new Vector2(r.x, r.y + r.height), m, uv.x, uv.y + uv.height, col);
+        batch.vertexCount = b + 4;
+        batch.Quad(b);
     }
 
-    void DrawMesh(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture, Color tint, in Matrix3x2 m)
+    void DrawMesh(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture, Color tint, in Matrix3x2 m, bool inPixels)
     {
         if (indices.Length < 3) return;
-        Rlgl.SetTexture(texture != null ? textures.IdOf(texture) : whiteId);
-        Rlgl.Begin(DrawMode.Quads);
+        batch.SetTexture(texture != null ? textures.IdOf(texture) : whiteId);
         bool plainTint = tint == Color.white;
+        int n = vertices.Length;
+        if (n > GpuBatch.MaxVertices || indices.Length > GpuBatch.MaxIndices)
+        {
+            // Too big for one buffer: triangle by triangle.
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int a = indices[i], bb = indices[i + 1], d = indices[i + 2];
+                if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
+                int k = batch.Reserve(3, 3);
+                var dst = batch.vertices;
+                PutMesh(ref dst[k], vertices[a], tint, plainTint, m, inPixels);
+                PutMesh(ref dst[k + 1], vertices[bb], tint, plainTint, m, inPixels);
+                PutMesh(ref dst[k + 2], vertices[d], tint, plainTint, m, inPixels);
+                batch.vertexCount = k + 3;
+                var ix = batch.indices;
+                int at = batch.indexCount;
+                ix[at] = (ushort)k; ix[at + 1] = (ushort)(k + 1); ix[at + 2] = (ushort)(k + 2);
+                batch.indexCount = at + 3;
+            }
+            return;
+        }
+        int first = batch.Reserve(n, indices.Length - indices.Length % 3);
+        var v = batch.vertices;
+        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels);
+        batch.vertexCount = first + n;
+        var idx = batch.indices;
+        int count = batch.indexCount;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = indices[i], b = indices[i + 1], d = indices[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)d >= (uint)vertices.Length) continue;
-            // raylib batches quads; a triangle is a quad whose last corner repeats.
-            MeshVertex(vertices[a], tint, plainTint, m);
-            MeshVertex(vertices[b], tint, plainTint, m);
-            MeshVertex(vertices[d], tint, plainTint, m);
-            MeshVertex(vertices[d], tint, plainTint, m);
+            int a = indices[i], bb = indices[i + 1], d = indices[i + 2];
+            if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
+            idx[count] = (ushort)(first + a); idx[count + 1] = (ushort)(first + bb); idx[count + 2] = (ushort)(first + d);
+            count += 3;
         }
-        Rlgl.End();
+        batch.indexCount = count;
     }
 
-    void MeshVertex(in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m) =>
-        Vertex(v.position, v.uv.X, v.uv.Y, Premultiplied(plainTint ? v.color : v.color * tint), m);
+    void PutMesh(ref GpuBatch.Vertex dst, in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m, bool inPixels)
+    {
+        uint col = Packed(plainTint ? v.color : v.color * tint);
+        if (inPixels) { dst.x = v.position.X; dst.y = v.position.Y; dst.u = v.uv.X; dst.v = v.uv.Y; dst.rgba = col; }
+        else Put(ref dst, v.position, m, v.uv.X, v.uv.Y, col);
+    }
 
     void DrawText(ReadOnlySpan<TextGlyph> glyphs, Color tint, in Matrix3x2 m)
     {
@@ -160,14 +204,14 @@ sealed class RaylibPainter : IDisposable
                 fonts.Want(font, g.codepoint);
                 continue;
             }
-            var col = Premultiplied(g.color * tint);
+            uint col = Packed(g.color * tint);
             DrawGlyph(atlas, glyph, g, font, col, m, 0);
             // A face without its own bold gets a second pass a little to the right.
             if (g.bold && !font.isBold) DrawGlyph(atlas, glyph, g, font, col, m, g.fontSize * 0.04f);
         }
     }
 
-    void DrawGlyph(GlyphAtlas atlas, in GlyphAtlas.Glyph glyph, in TextGlyph g, Font font, Raylib_cs.Color col, in Matrix3x2 m, float shift)
+    void DrawGlyph(GlyphAtlas atlas, in GlyphAtlas.Glyph glyph, in TextGlyph g, Font font, uint col, in Matrix3x2 m, float shift)
     {
         float size = g.fontSize;
         float x0 = glyph.box.x * size + shift, x1 = x0 + glyph.box.width * size;
@@ -176,13 +220,15 @@ sealed class RaylibPainter : IDisposable
         float cellW = g.advance > 1e-4f ? g.advance : size;
         float descent = font.Descent(size), cellH = MathF.Max(1e-4f, font.Ascent(size) - descent);
         var uv = glyph.uv;
-        Rlgl.SetTexture(atlas.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Vertex(Cell(g, x0 / cellW, (y0 - descent) / cellH), uv.x, uv.y + uv.height, col, m);
-        Vertex(Cell(g, x1 / cellW, (y0 - descent) / cellH), uv.x + uv.width, uv.y + uv.height, col, m);
-        Vertex(Cell(g, x1 / cellW, (y1 - descent) / cellH), uv.x + uv.width, uv.y, col, m);
-        Vertex(Cell(g, x0 / cellW, (y1 - descent) / cellH), uv.x, uv.y, col, m);
-        Rlgl.End();
+        batch.SetTexture(atlas.TextureId);
+        int b = batch.Reserve(4, 6);
+        var v = batch.vertices;
+        Put(ref v[b], Cell(g, x0 / cellW, (y0 - descent) / cellH), m, uv.x, uv.y + uv.height, col);
+        Put(ref v[b + 1], Cell(g, x1 / cellW, (y0 - descent) / cellH), m, uv.x + uv.width, uv.y + uv.height, col);
+        Put(ref v[b + 2], Cell(g, x1 / cellW, (y1 - descent) / cellH), m, uv.x + uv.width, uv.y, col);
+        Put(ref v[b + 3], Cell(g, x0 / cellW, (y1 - descent) / cellH), m, uv.x, uv.y, col);
+        batch.vertexCount = b + 4;
+        batch.Quad(b);
     }
 
     /// <summary>A point of the glyph's cell, s across and t up (0..1 inside), mapped through its four corners.</summary>
@@ -193,12 +239,12 @@ sealed class RaylibPainter : IDisposable
         return bottom + (top - bottom) * t;
     }
 
-    static void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c, in Matrix3x2 m)
+    static void Put(ref GpuBatch.Vertex dst, Vector2 p, in Matrix3x2 m, float u, float v, uint rgba)
     {
-        var q = Vector2.Transform(p, m);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(q.X, q.Y);
+        dst.x = p.X * m.M11 + p.Y * m.M21 + m.M31;
+        dst.y = p.X * m.M12 + p.Y * m.M22 + m.M32;
+        dst.u = u; dst.v = v;
+        dst.rgba = rgba;
     }
 
     /// <summary>Scissors to a y-up pixel rectangle (null: no clip).</summary>
@@ -207,6 +253,7 @@ sealed class RaylibPainter : IDisposable
         if (rect is not Rect r)
         {
             if (!clipping) return;
+            batch.Flush();
             clipping = false;
             RL.EndScissorMode();
             return;
@@ -215,6 +262,7 @@ sealed class RaylibPainter : IDisposable
         int w = Math.Max(0, (int)MathF.Ceiling(r.x + r.width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.y + r.height) - y);
         int top = screenHeight - (y + h);
         if (clipping && x == clipX && top == clipY && w == clipW && h == clipH) return;
+        batch.Flush();
         clipping = true;
         clipX = x; clipY = top; clipW = w; clipH = h;
         RL.BeginScissorMode(x, top, w, h);
@@ -236,15 +284,20 @@ sealed class RaylibPainter : IDisposable
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    /// <summary>A vertex colour for premultiplied blending.</summary>
-    static Raylib_cs.Color Premultiplied(Color c)
+    /// <summary>A vertex colour for premultiplied blending, as the bytes r, g, b, a in memory.</summary>
+    uint Packed(Color c)
     {
+        if (c == lastColour) return lastPacked;
+        lastColour = c;
         float a = Math.Clamp(c.a, 0f, 1f);
-        return ToRaylib(new Color(c.r * a, c.g * a, c.b * a, a));
+        var (r, g, b, al) = new Color(c.r * a, c.g * a, c.b * a, a).ToBytes();
+        lastPacked = r | (uint)g << 8 | (uint)b << 16 | (uint)al << 24;
+        return lastPacked;
     }
 
     public void Dispose()
     {
+        batch.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

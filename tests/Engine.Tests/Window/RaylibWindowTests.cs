@@ -158,6 +158,73 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void KeepsTheDrawOrderAcrossTexturesFullBuffersAndMeshesTooBigForOne()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        Sprite Plain(Color c, string name)
+        {
+            var t = new Texture2D(4, 4, name);
+            t.Fill(c);
+            t.Apply();
+            return Sprite.Create(t, 4f); // 1 x 1 unit
+        }
+        var red = Plain(Color.red, "Red");
+        var blue = Plain(Color.blue, "Blue");
+        int order = 0;
+        T Add<T>(float x, float y) where T : Renderer, new()
+        {
+            var r = Place(typeof(T).Name, x, y).AddComponent<T>();
+            r.sortingOrder = order++;
+            return r;
+        }
+        // Red, then a green disc, then blue: three texture runs, each over the last.
+        Add<SpriteRenderer>(-1.5f, 3f).sprite = red;
+        var disc = Add<ShapeRenderer>(-1.2f, 3f);
+        disc.kind = ShapeKind.Disc; disc.radius = 0.4f; disc.color = discColor;
+        var top = Add<SpriteRenderer>(-0.9f, 3f);
+        top.sprite = blue;
+
+        // Enough small discs to fill a vertex buffer several times over, and a sprite after them.
+        for (int i = 0; i < 4000; i++)
+        {
+            var d = Add<ShapeRenderer>(-2.5f + (i % 80) * 0.0625f, -0.5f - (i / 80) * 0.02f);
+            d.kind = ShapeKind.Disc; d.radius = 0.05f; d.color = ringColor;
+        }
+        Add<SpriteRenderer>(0f, -1f).sprite = red;
+
+        // One mesh with more vertices than a buffer holds, then a sprite over it.
+        var mesh = new Mesh();
+        const int side = 200; // 40,000 vertices over 2 x 2 units
+        mesh.vertices = new Vector3[side * side];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                mesh.vertices[y * side + x] = new Vector3(x * 2f / (side - 1) - 1f, y * 2f / (side - 1) - 1f, 0);
+        var tris = new List<int>();
+        for (int y = 0; y + 1 < side; y++)
+            for (int x = 0; x + 1 < side; x++)
+            {
+                int k = y * side + x;
+                tris.AddRange(new[] { k, k + 1, k + side + 1, k, k + side + 1, k + side });
+            }
+        mesh.triangles = tris.ToArray();
+        var big = Add<MeshRenderer>(1f, -3f);
+        big.mesh = mesh; big.color = lineColor;
+        Add<SpriteRenderer>(1.5f, -3.5f).sprite = blue;
+
+        var shot = Draw(world);
+        AssertColor(Color.red, At(shot, Pixel(-1.9f, 3f)), "first run alone");
+        AssertColor(discColor, At(shot, Pixel(-1.45f, 3f)), "the disc over the red sprite");
+        AssertColor(Color.blue, At(shot, Pixel(-1.0f, 3f)), "the blue sprite over both");
+        AssertColor(ringColor, At(shot, Pixel(-2.2f, -0.6f)), "the many discs");
+        AssertColor(Color.red, At(shot, Pixel(0f, -1f)), "a sprite after the full buffers");
+        AssertColor(lineColor, At(shot, Pixel(0.5f, -2.5f)), "the big mesh");
+        AssertColor(Color.blue, At(shot, Pixel(1.7f, -3.7f)), "a sprite over the big mesh");
+    }
+
+    [Fact]
     public void DrawsScreenCommandsOverTheWorldInsideTheirClip()
     {
         using var world = new World();
