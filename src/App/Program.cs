@@ -13,6 +13,12 @@ public static class Program
         try { Platform.StartLog(); }
         catch (Exception e) { Log.Warning("Player.log could not be opened: " + e.Message); }
 
+        // The scene is built on a worker while the window opens, so neither waits for the other: the
+        // build touches no window or GPU state, and the frame loop starts only once both are done.
+        var world = new World();
+        var mixer = AudioMixer.For(world);
+        var building = Task.Run(() => GameSceneBuilder.Build(world));
+
         RaylibBackend backend;
         try
         {
@@ -24,8 +30,7 @@ public static class Program
             return 1;
         }
 
-        using var host = new GameHost(backend);
-        var mixer = AudioMixer.For(host.World);
+        using var host = new GameHost(backend, world);
         mixer.UseDevice(RaylibAudioDevice.Open(mixer));
         // SIGTERM and SIGINT stop the loop instead of the process, so the quit handlers (saving) still run.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
@@ -33,7 +38,7 @@ public static class Program
         int code = 0;
         try
         {
-            GameSceneBuilder.Build(host.World);
+            building.GetAwaiter().GetResult();
             host.Run();
         }
         catch (Exception e)

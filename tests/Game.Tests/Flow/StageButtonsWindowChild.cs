@@ -74,7 +74,8 @@ static class StageButtonsWindowChild
         var transitions = scene.gameSystems.GetComponent<StageTransitionService>()!;
         var beams = scene.cameraCanvas.GetComponentInChildren<StageRevealBeams>(true)!;
         transitions.UnlockNextStage(4);
-        host.RunFrames(50);
+        // Well inside the beams' 2 s and the banner's 5 s even when slow frames are clamped to 0.1 s.
+        host.RunFrames(10);
         Console.Out.WriteLine("unlocked " + (beams.display!.activeInHierarchy && transitions.stageUnlockedText!.visible ? "shown" : "hidden")
             + " " + buttons.stageButtons[4].button.color);
         // SEVENAGES_FLOW_SHOT keeps a picture of the unlock for looking at.
