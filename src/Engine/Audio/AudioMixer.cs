@@ -18,6 +18,10 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     readonly List<AudioSource> sources = new();
     readonly float[] scratch = new float[ScratchFrames * Channels];
     long mixed;
+    // When the last buffer was mixed (stopwatch ticks) and how long it was, for positions between buffers.
+    long lastMixTicks;
+    int lastMixFrames;
+    double smoothReturned;
     float masterVolume_ = 1f;
     Clock? clock;
     IAudioDevice device_;
@@ -43,6 +47,39 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
 
     /// <summary>The audio clock in seconds: frames mixed / sample rate.</summary>
     public double dspTime => Volatile.Read(ref mixed) / (double)sampleRate;
+
+    /// <summary>
+    /// Seconds the clock has moved on since the last buffer was mixed, as the sound card plays it: the wall
+    /// time since that mix, at most that buffer's length. 0 on a virtual device, whose clock is exact.
+    /// </summary>
+    public double sinceLastMix
+    {
+        get
+        {
+            if (device_.IsVirtual) return 0;
+            lock (gate)
+            {
+                if (lastMixTicks == 0) return 0;
+                double elapsed = (System.Diagnostics.Stopwatch.GetTimestamp() - lastMixTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
+                return Math.Clamp(elapsed, 0, lastMixFrames / (double)sampleRate);
+            }
+        }
+    }
+
+    /// <summary>The audio clock between the sound card's buffers: smooth, and never behind a reading given before.</summary>
+    public double smoothDspTime
+    {
+        get
+        {
+            double t = dspTime + sinceLastMix;
+            lock (gate)
+            {
+                if (t < smoothReturned) t = smoothReturned;
+                smoothReturned = t;
+            }
+            return t;
+        }
+    }
 
     /// <summary>0 … 1, applied to every source.</summary>
     public float masterVolume
@@ -92,6 +129,8 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
             float master = masterVolume_;
             for (int i = 0; i < sources.Count; i++) sources[i].MixInto(output, frames, start, sampleRate, master);
             Volatile.Write(ref mixed, start + frames);
+            lastMixTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+            lastMixFrames = frames;
         }
         for (int i = 0; i < output.Length; i++)
         {

@@ -71,6 +71,7 @@ public sealed class AudioSource : Component
                 if (ReferenceEquals(clip_, value)) return;
                 BeginFadeOut();
                 clip_ = value;
+                smoothReturned = -1;
                 state = AudioSourceState.Stopped;
                 paused = false;
                 position = 0;
@@ -106,6 +107,33 @@ public sealed class AudioSource : Component
                 if (clip_ == null) { Log.Error("AudioSource \"" + name + "\": cannot seek without a clip"); return; }
                 if (value < 0 || value >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek position " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = value;
+                smoothReturned = -1;
+            }
+        }
+    }
+
+    double smoothReturned = -1;
+
+    /// <summary>
+    /// Play position of the main clip in seconds as it is heard: between the sound card's buffers it moves on
+    /// with the clock, and it never reads behind a position given before unless the clip wrapped, was moved,
+    /// stopped or replaced.
+    /// </summary>
+    public double smoothTime
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var c = clip_;
+                if (c == null) return 0;
+                double t = position / c.frequency;
+                if (state == AudioSourceState.Playing && !paused && mixer != null)
+                    t = Math.Min(t + mixer.sinceLastMix * pitch_, c.length);
+                // Only small steps back are the buffer catching up; a big one is a loop, a seek or a restart.
+                if (smoothReturned >= 0 && t < smoothReturned && smoothReturned - t < 0.25) t = smoothReturned;
+                smoothReturned = t;
+                return t;
             }
         }
     }
@@ -122,6 +150,7 @@ public sealed class AudioSource : Component
                 double p = (double)value * clip_.frequency;
                 if (!double.IsFinite(p) || p < 0 || p >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek time " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = p;
+                smoothReturned = -1;
             }
         }
     }
@@ -216,6 +245,7 @@ public sealed class AudioSource : Component
             state = AudioSourceState.Stopped;
             paused = false;
             position = 0;
+            smoothReturned = -1;
             for (int i = 0; i < oneShots.Length; i++) oneShots[i].clip = null;
         }
     }

@@ -46,6 +46,24 @@ sealed class StageThreeRig : IDisposable
         Frame();
     }
 
+    /// <summary>Marks every beat type's tutorial played, so the songs come at once.</summary>
+    public StageThreeRig SkipTutorials()
+    {
+        foreach (var d in data.beatData.Values) d.completedTutorial = true;
+        return this;
+    }
+
+    /// <summary>Presses "Start" and waits out the countdown's three seconds of game time.</summary>
+    public void StartSong()
+    {
+        Click(engine.startCountdownButton!);
+        int n = 0;
+        while (engine.State != BeatManager.BeatManagerState.Playing && n++ < 600) Frame();
+    }
+
+    public List<SingleBeat> LiveSingles() =>
+        engine.gameObject.GetComponentsInChildren<SingleBeat>().Where(b => !b.isClone).ToList();
+
     public void Frame() => host.RunFrame();
 
     public void Frames(int n)

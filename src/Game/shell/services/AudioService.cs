@@ -227,13 +227,13 @@ public sealed class AudioService : InjectedView
         if (musicSource?.clip != null) musicSource.timeSamples = timeSamples;
     }
 
-    /// <summary>The music's play position in seconds: samples over the clip's rate.</summary>
+    /// <summary>The music's play position in seconds, moving smoothly between the sound card's buffers.</summary>
     public double MusicTimeElapsed
     {
         get
         {
             var clip = musicSource?.clip;
-            return clip == null ? 0 : musicSource!.timeSamples / (double)clip.frequency;
+            return clip == null ? 0 : musicSource!.smoothTime;
         }
     }
 

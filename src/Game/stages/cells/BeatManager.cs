@@ -45,7 +45,7 @@ public class BeatManager : InjectedView
     public const string startLabel = "Start", resumeLabel = "Resume";
 
     BeatManagerState state = BeatManagerState.Stopped;
-    int? pausedTimeSamples;
+    int? pausedTimeSamples, resumeSamples;
     float templateAccumulatedBeats;
     double prevMusicTimeElapsed;
     bool resetTemplateAccumOnSongLoop;
@@ -62,6 +62,30 @@ public class BeatManager : InjectedView
     Action<GameObject>? onSingleSpawned;
     BeatTemplateItem? spawningItem;
     RectTransform? spawningAnchor;
+
+    double clockAtLastFrame = -1;
+    int clockFrame = -1;
+    float clockDelta;
+
+    /// <summary>
+    /// Seconds of the audio clock since the previous frame while the engine plays, 0 otherwise: the beats'
+    /// windows run on the clock the music runs on, so a slow frame neither eats into a window nor stretches it.
+    /// </summary>
+    public float beatDeltaTime
+    {
+        get
+        {
+            if (clockFrame != Time.frameCount)
+            {
+                clockFrame = Time.frameCount;
+                double now = AudioSettings.mixer?.smoothDspTime ?? Time.timeAsDouble;
+                bool running = state == BeatManagerState.Playing && !musicHeld && Time.timeScale > 0f;
+                clockDelta = running && clockAtLastFrame >= 0 ? (float)Math.Clamp(now - clockAtLastFrame, 0, 0.25) : 0f;
+                clockAtLastFrame = now;
+            }
+            return clockDelta;
+        }
+    }
 
     public BeatManagerState State => state;
     public bool inTutorial => tutorialBeatData != null;
@@ -141,16 +165,15 @@ public class BeatManager : InjectedView
         }
         if (state == BeatManagerState.Paused && songPlaying != null)
         {
-            if (pausedTimeSamples is int samples)
-            {
-                audioService?.SetMusicTime(samples);
-                pausedTimeSamples = null;
-            }
+            // The position is set when the countdown schedules the music: another stage may have put its own clip on meanwhile.
+            resumeSamples = pausedTimeSamples;
+            pausedTimeSamples = null;
             ShowStartButton(resumeLabel);
             return;
         }
 
         tutorialBeatData = null;
+        resumeSamples = null;
         templateAccumulatedBeats = 0;
         audioService?.SetMusicTime(0);
         bgCellSpawner?.Cleanup();
@@ -220,7 +243,16 @@ public class BeatManager : InjectedView
     {
         state = BeatManagerState.CountingDown;
         startCountdownButton?.gameObject.SetActive(false);
-        audioService?.PlayMusicScheduled(songPlaying!.musicClip, AudioSettings.dspTime + countdownTime + 1.0, inTutorial);
+        var clip = songPlaying!.musicClip;
+        var source = audioService?.musicSource;
+        if (source != null && clip != null)
+        {
+            source.clip = clip;
+            if (resumeSamples is int samples && samples < clip.samples) audioService!.SetMusicTime(samples);
+            else audioService!.SetMusicTime(0);
+        }
+        resumeSamples = null;
+        audioService?.PlayMusicScheduled(clip, AudioSettings.dspTime + countdownTime + 1.0, inTutorial);
         audioService?.PlaySfx(countdownClip, 1f);
         for (int i = 3; i >= 1; i--)
         {
@@ -267,6 +299,7 @@ public class BeatManager : InjectedView
     protected override void Update()
     {
         HoldMusicWithGameTime();
+        _ = beatDeltaTime;
         if (state != BeatManagerState.Playing || songPlaying == null || musicHeld) return;
         Step();
     }

@@ -78,7 +78,7 @@ public class MultiBeat : InjectedView, IBeat
     {
         if (beatManager == null) { Log.Warning("Beat manager null"); return; }
         if (beatManager.State != BeatManager.BeatManagerState.Playing || isClone) return;
-        timer += Time.deltaTime;
+        timer += beatManager.beatDeltaTime;
         float end = animateInTime + lifeTime;
         if (!processedSplit && !processedDeath && MathF.Abs(timer - animateInTime) < lifeTime && input != null)
         {

@@ -101,7 +101,7 @@ public class SingleBeat : InjectedView, IBeat
             if (!processedCloneThings) DoCloneThings();
             return;
         }
-        timer += Time.deltaTime;
+        timer += beatManager.beatDeltaTime;
         float q = quarterAnimTime;
         float end = animateInTime + lifeTime;
         if (stillAlive && MathF.Abs(timer - animateInTime) < lifeTime && circleCollider != null

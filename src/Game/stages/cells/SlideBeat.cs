@@ -122,7 +122,7 @@ public class SlideBeat : InjectedView, IBeat
     {
         if (beatManager == null) { Log.Warning("Beat manager null"); return; }
         if (beatManager.State != BeatManager.BeatManagerState.Playing) return;
-        timer += Time.deltaTime;
+        timer += beatManager.beatDeltaTime;
         bool over = rollerCollider != null && input != null && PointerOver();
         bool open = MathF.Abs(timer - animateInTime) < lifeTime;
         if (input != null && input.GetButtonDown(InputService.defaultButton, true) && over && !dragging && open) StartDragging();

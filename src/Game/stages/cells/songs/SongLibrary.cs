@@ -148,6 +148,12 @@ public static class SongLibrary
         }
         if (!tutorial && accum > songBeats)
             Log.Error("Song \"" + name + "\": its templates run past its music");
+        // The templates start again one lead before the music ends; a beat in that lead would open at the very end.
+        var first = song.templates!.FirstOrDefault(t => t != null);
+        if (!tutorial && first != null && music.bpm > 0)
+            foreach (var item in first.items)
+                if (item.beat < 60f / music.bpm)
+                    Log.Error("Song \"" + name + "\": the beat at " + item.beat.ToString(CultureInfo.InvariantCulture) + " comes again as the music ends");
     }
 
     /// <summary>How many quarter notes a beat's window stays open after its moment.</summary>
