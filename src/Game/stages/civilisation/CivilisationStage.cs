@@ -12,6 +12,11 @@ public sealed class CivilisationStage : StageDescription
 
     public override object Model(GameDataModel gameData) => gameData.stage6Data;
 
+    public override void AfterLoad(GameDataModel gameData)
+    {
+        if (gameData.stage6Data != null) StageSixLoadCheck.Apply(gameData.stage6Data);
+    }
+
     static readonly Dictionary<int, (int panel, float delay)> panels = new()
     {
         [0] = (600, 0.1f),

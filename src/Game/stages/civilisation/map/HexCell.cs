@@ -149,6 +149,101 @@ public class HexCell
         return options.avoidLand ? AvoidMoveCost : cost;
     }
 
+    // Yields. The city standing here and the city whose area holds the cell add their buildings' terms.
+
+    public int Food(StageSixDataModel model)
+    {
+        int food = foodBaseAmts.TryGetValue(terrainType, out int b) ? b : 0;
+        if (city != null)
+        {
+            var d = city.data;
+            food += 1;
+            if (d.HasBuilding(CityBuildingId.PrimativeHousing)) food += 1;
+            if (d.HasBuilding(CityBuildingId.BasicHousing)) food += 3;
+            if (d.HasBuilding(CityBuildingId.TraditionalHousing)) food += 5;
+            if (d.HasBuilding(CityBuildingId.AdvancedHousing)) food += 10;
+        }
+        if (hexFeature is HexFeature.Peak or HexFeature.Mountains) food = 0;
+        else if (hexFeature == HexFeature.Hills) food -= 1;
+        if (hasIncomingRiver || hasOutgoingRiver || freshwater) food += 1;
+        if (building is { } id && CityBuilding.allBuildings.TryGetValue(id, out var row))
+        {
+            if (id == CityBuildingId.Farm)
+            {
+                if (model.ResearchedTech(HexTechId.Irrigation)) food += 1;
+                if (hexBonusResource == HexBonusResource.Grains && model.RevealedResource(HexBonusResource.Grains)) food += 1;
+                if (model.ResearchedTech(HexTechId.MechanicalThresher)) food += 1;
+                if (influincingCity != null && influincingCity.data.HasBuilding(CityBuildingId.CombineHarvesters)) food += 1;
+            }
+            food += row.cellBonusFood;
+        }
+        if (data.exploreStatus == HexExploreStatus.Explored
+            && hexBonusResource is HexBonusResource.Livestock or HexBonusResource.Grains or HexBonusResource.Fish or HexBonusResource.Reef
+            && model.RevealedResource(hexBonusResource)) food += 1;
+        if (influincingCity != null && elevation <= 0 && influincingCity.data.HasBuilding(CityBuildingId.Lighthouse)) food += 1;
+        return Math.Max(0, food);
+    }
+
+    public int Production(StageSixDataModel model)
+    {
+        int production = 0;
+        if (city != null)
+        {
+            production = 1;
+            if (city.data.HasBuilding(CityBuildingId.Workshop)) production += 1;
+            if (city.data.HasBuilding(CityBuildingId.SteamPoweredFactory)) production += 6;
+        }
+        production += hexFeature switch
+        {
+            HexFeature.Mountains or HexFeature.TreesDense => 2,
+            HexFeature.Hills or HexFeature.TreesMedium or HexFeature.TreesSparse => 1,
+            _ => 0,
+        };
+        if (building is { } id && CityBuilding.allBuildings.TryGetValue(id, out var row)) production += row.cellBonusProduction;
+        if (data.exploreStatus == HexExploreStatus.Explored && hexBonusResource is HexBonusResource.Stone or HexBonusResource.Horses
+            && model.RevealedResource(hexBonusResource)) production += 1;
+        if (influincingCity != null && elevation <= 0 && influincingCity.data.HasBuilding(CityBuildingId.Port)) production += 1;
+        if (building == CityBuildingId.Mine)
+        {
+            if (hexBonusResource == HexBonusResource.Gold && model.RevealedResource(HexBonusResource.Gold)) production += 2;
+            if (hexBonusResource == HexBonusResource.Aluminum && model.RevealedResource(HexBonusResource.Aluminum)) production += 4;
+        }
+        if (building == CityBuildingId.IronMine)
+        {
+            if (influincingCity != null && influincingCity.data.HasBuilding(CityBuildingId.Blacksmith)) production += 2;
+            if (model.ResearchedTech(HexTechId.MassProducedIron)) production += 2;
+        }
+        return production;
+    }
+
+    public int Science(StageSixDataModel model) =>
+        (city?.data.scienceAmount ?? 0) + (building is { } id && CityBuilding.allBuildings.TryGetValue(id, out var row) ? row.cellBonusScience : 0);
+
+    public int Health(StageSixDataModel model)
+    {
+        int health = hexBonusResource switch
+        {
+            HexBonusResource.Cotton when model.RevealedResource(HexBonusResource.Cotton) => 2,
+            HexBonusResource.Sugar when model.RevealedResource(HexBonusResource.Sugar) => -1,
+            HexBonusResource.Salt when model.RevealedResource(HexBonusResource.Salt) => 1,
+            _ => 0,
+        };
+        return health + (building is { } id && CityBuilding.allBuildings.TryGetValue(id, out var row) ? row.cellBonusHealth : 0);
+    }
+
+    public int Happiness(StageSixDataModel model)
+    {
+        int happiness = hexBonusResource switch
+        {
+            HexBonusResource.Sugar when model.RevealedResource(HexBonusResource.Sugar) => 3,
+            HexBonusResource.Salt when model.RevealedResource(HexBonusResource.Salt) => 1,
+            HexBonusResource.Reef when model.RevealedResource(HexBonusResource.Reef) => 2,
+            HexBonusResource.Uranium when model.RevealedResource(HexBonusResource.Uranium) => -5,
+            _ => 0,
+        };
+        return happiness + (building is { } id && CityBuilding.allBuildings.TryGetValue(id, out var row) ? row.cellBonusHappiness : 0);
+    }
+
     public void SetSelectable(bool value)
     {
         if (selectable == value) return;

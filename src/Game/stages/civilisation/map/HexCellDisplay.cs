@@ -10,4 +10,10 @@ public class HexCellDisplay : InjectedView
 
     /// <summary>Redraws the cell's look (selection, selectability).</summary>
     public virtual void UpdateDisplay() { }
+
+    /// <summary>Shows the picture of the building now standing on the cell.</summary>
+    public virtual void AddBuildingDisplay(string mapImagePath) { }
+
+    /// <summary>Takes the building's picture away.</summary>
+    public virtual void ClearBuildingDisplay() { }
 }

@@ -215,6 +215,57 @@ public partial class HexGrid : InjectedView
         return route;
     }
 
+    /// <summary>The route query for laying a connection of a kind: sea routes keep to water, and the search stops once a
+    /// route costs more than 9999 a cell of the origin city's area.</summary>
+    public PathfindOptions GetPathfindOptionsForConnection(ConnectionParams p)
+    {
+        bool ocean = p.connectionBuildingId != CityBuildingId.River
+            && CityBuilding.allBuildings.TryGetValue(p.connectionBuildingId, out var row) && row.requiresOcean == true;
+        return new PathfindOptions
+        {
+            src = p.origin, dest = p.dest, canMoveOnLand = true, avoidWater = false, canMoveOnWater = ocean, avoidLand = ocean,
+            maxTileDistance = CityBuilding.allBuildings.TryGetValue(p.connectionBuildingId, out var r) ? r.maxConnectionDistance : 0,
+            maxMoveCost = HexCell.AvoidMoveCost * (p.originCity?.data.areaOfInfluence ?? 1),
+        };
+    }
+
+    /// <summary>
+    /// Which city's area holds each cell: a breadth-first flood from every city at once, each reaching as far as its
+    /// area of influence; a cell reached by two goes to the first to arrive, at equal steps to the city listed first.
+    /// </summary>
+    public Dictionary<HexCell, HexCity> FindCityInfluencedTiles(List<HexCity> cities)
+    {
+        var assigned = new Dictionary<HexCell, HexCity>();
+        if (cells == null) return assigned;
+        if (costSoFar.Length != cells.Length) costSoFar = new int[cells.Length];
+        Array.Fill(costSoFar, int.MaxValue);
+        var work = new Queue<HexCell>();
+        foreach (var city in cities)
+        {
+            var cell = GetCell(city.data.coordinates);
+            if (cell == null || costSoFar[cell.Index] != int.MaxValue) continue;
+            costSoFar[cell.Index] = 0;
+            assigned[cell] = city;
+            work.Enqueue(cell);
+        }
+        while (work.Count > 0)
+        {
+            var front = work.Dequeue();
+            var owner = assigned[front];
+            int steps = costSoFar[front.Index];
+            if (steps >= owner.data.areaOfInfluence) continue;
+            for (var d = HexDirection.NE; d <= HexDirection.NW; d++)
+            {
+                var neighbor = front.GetNeighbor(d);
+                if (neighbor == null || costSoFar[neighbor.Index] != int.MaxValue) continue;
+                costSoFar[neighbor.Index] = steps + 1;
+                assigned[neighbor] = owner;
+                work.Enqueue(neighbor);
+            }
+        }
+        return assigned;
+    }
+
     /// <summary>A best-first search on whole-number costs; the route is left in the cells' PathFrom links.</summary>
     public bool Search(HexCell from, HexCell to, PathfindOptions options)
     {

@@ -1,0 +1,48 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Civilisation;
+
+/// <summary>
+/// Corrections after a load: the save is outside input, so records naming a building or technology the catalogues
+/// do not hold are dropped with a warning instead of failing later, and missing lists come back empty.
+/// </summary>
+public static class StageSixLoadCheck
+{
+    public const string unknownBuildingWarning = "Dropping a saved record of a building that does not exist: ";
+    public const string unknownTechWarning = "Dropping a saved research entry of a technology that does not exist: ";
+
+    public static void Apply(StageSixDataModel model)
+    {
+        model.cities ??= new List<HexCityData>();
+        model.cities.RemoveAll(c => c == null);
+        model.techQueue ??= new List<TechBuildingData>();
+        model.techs ??= new Dictionary<HexTechId, bool>(HexTech.techIdComparer);
+        model.scoutData ??= new List<HexScoutData>();
+        model.settlerData ??= new List<HexSettlerData>();
+        foreach (var city in model.cities)
+        {
+            city.buildings ??= new List<FinishedCityBuildingData>();
+            city.buildQueue ??= new List<CityBuildingData>();
+            city.outgoingConnections ??= new List<CityConnectionData>();
+            city.incomingConnections ??= new List<CityConnectionData>();
+            Drop(city.buildings, b => b?.buildingId);
+            Drop(city.buildQueue, e => e?.buildingId);
+            Drop(city.outgoingConnections, c => c?.connectionBuildingId);
+            Drop(city.incomingConnections, c => c?.connectionBuildingId);
+        }
+        model.techQueue.RemoveAll(t =>
+        {
+            if (t != null && HexTech.allTechs.ContainsKey(t.techId)) return false;
+            Log.Warning(unknownTechWarning + (t?.techId.ToString() ?? "none"));
+            return true;
+        });
+    }
+
+    static void Drop<T>(List<T> records, Func<T, CityBuildingId?> id) => records.RemoveAll(r =>
+    {
+        var building = id(r);
+        if (building is { } b && CityBuilding.allBuildings.ContainsKey(b)) return false;
+        Log.Warning(unknownBuildingWarning + (building?.ToString() ?? "none"));
+        return true;
+    });
+}
