@@ -2,14 +2,15 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Civilisation;
 
-/// <summary>A world of its own for each test, so grids and generators have somewhere to live.</summary>
+/// <summary>A headless host of its own for each test, so grids and cities have a world and frames can pass.</summary>
 public abstract class CivWorld : IDisposable
 {
-    protected readonly World world = new();
+    protected readonly GameHost host = HeadlessBackend.CreateHost();
+    protected World world => host.World;
 
     public void Dispose()
     {
-        world.Dispose();
+        host.Dispose();
         GC.SuppressFinalize(this);
     }
 }
