@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Globalization;
 using SevenAges.Engine;
 
@@ -38,14 +39,14 @@ public class TutorialSystem : InjectedView
     public readonly List<int> tutorialQueue = new();
     public float timeSinceLastStageUnlock;
 
-    public static readonly Dictionary<int, string> visitMessages = BuildVisitMessages();
+    public static readonly FrozenDictionary<int, string> visitMessages = BuildVisitMessages();
 
-    static Dictionary<int, string> BuildVisitMessages()
+    static FrozenDictionary<int, string> BuildVisitMessages()
     {
         var d = new Dictionary<int, string>();
         for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++)
             d[stage] = "Remember to check out Stage " + stage.ToString(CultureInfo.InvariantCulture) + "!";
-        return d;
+        return d.ToFrozenDictionary();
     }
 
     readonly List<Action> stageListenerRemovers = new();
