@@ -126,7 +126,9 @@ public sealed class SaveTypePolicy
     {
         var elem = Describe(args[0], where);
         info.element = elem;
-        if (info.kind != SaveKind.List && elem.kind is not (SaveKind.Primitive or SaveKind.String or SaveKind.Enum))
+        // Sets of records keep them by reference; map keys must still be plain values.
+        bool plainKey = elem.kind is SaveKind.Primitive or SaveKind.String or SaveKind.Enum;
+        if (info.kind == SaveKind.Dictionary && !plainKey || info.kind == SaveKind.HashSet && !plainKey && elem.kind != SaveKind.Class)
             throw new SaveFormatException($"{where}: keys and set elements must be numbers, texts or enumerations, not {args[0]}");
         var intType = new NrbfMemberType(NrbfMemberType.Primitive, NrbfPrimitive.Int32, null, null);
         if (info.kind == SaveKind.List)

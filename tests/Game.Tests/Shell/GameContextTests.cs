@@ -94,7 +94,7 @@ public class GameContextTests
         Assert.NotNull(scene.root.GetComponent<GameSignalsRoot>()!.context);
         var managers = Enumerable.Range(1, 7).Select(i => scene.stageManagers.transform.Find(i.ToString())!.GetComponent<IStageManager>()).ToList();
         Assert.All(managers, Assert.NotNull);
-        Assert.IsType<PlaceholderStageManager>(managers[6]);
+        Assert.All(managers, m => Assert.IsAssignableFrom<InjectedView>(m));
         Assert.True(((InjectedView)managers[0]!).registeredWithContext); // inactive, yet injected
     }
 }

@@ -1,12 +1,17 @@
+using SevenAges.Engine;
+
 namespace SevenAges.Game.Galaxy;
 
-/// <summary>Stage 7 as the shell sees it. A placeholder until the stage is built: the stage replaces the
-/// manager, adds its assets and scene, and keeps its number, model and opening panels.</summary>
+/// <summary>Stage 7, the galaxy, as the shell sees it.</summary>
 public sealed class GalaxyStage : StageDescription
 {
     public override int number => 7;
 
-    public override IStageManager AddManager(SevenAges.Engine.GameObject holder) => holder.AddComponent<PlaceholderStageManager>();
+    public override IStageManager AddManager(GameObject holder) => holder.AddComponent<StageSevenManager>();
+
+    public override void RegisterAssets() => GalaxySceneBuilder.RegisterAssets();
+
+    public override void BuildScene(GameScene scene, IStageManager manager) => GalaxySceneBuilder.Build(scene, (StageSevenManager)manager);
 
     public override object NewModel() => new StageSevenDataModel();
 

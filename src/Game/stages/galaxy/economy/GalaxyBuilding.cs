@@ -131,6 +131,22 @@ public class GalaxyBuilding
         Row(new GalaxyBuilding { id = G.Victory5, name = "Matryoshka Brain Layer 5/7", tier = 5, buildTime = 20f, requiredTech = HexTechId.None, prereqBuildings = new[] { G.Victory4 }, baseResourceCosts = new[] { Cost(R.Xenon, 100000), Cost(R.TitaniumPromethium, 100000) }, iconPaths = new[] { "Art/stage7/victory_5" }, descrip = "Continue Computing Ascension. Increases factory efficiency by 50%", factoryEfficiencyBonus = 0.5f, isSystemBuilding = true });
         Row(new GalaxyBuilding { id = G.Victory6, name = "Matryoshka Brain Layer 6/7", tier = 6, buildTime = 25f, requiredTech = HexTechId.None, prereqBuildings = new[] { G.Victory5 }, baseResourceCosts = new[] { Cost(R.IronTitanium, 100000), Cost(R.XenonPromethium, 10000) }, iconPaths = new[] { "Art/stage7/victory_6" }, descrip = "Continue Computing Ascension. Increases factory efficiency by 60%", factoryEfficiencyBonus = 0.6f, isSystemBuilding = true });
         Row(new GalaxyBuilding { id = G.Victory7, name = "Matryoshka Brain Layer 7/7", tier = 7, buildTime = 30f, requiredTech = HexTechId.None, prereqBuildings = new[] { G.Victory6 }, baseResourceCosts = new[] { Cost(R.IronTitanium, 1000000), Cost(R.PhosphorusSodium, 1000000), Cost(R.XenonPromethium, 100000) }, iconPaths = new[] { "Art/stage7/victory_7" }, descrip = "Finish Computing Ascension.", factoryEfficiencyBonus = 0f, isSystemBuilding = true, isVictoryBuilding = true });
+        // Each finished market raises the galaxy-wide allowance of its level's transports.
+        AllowTransports(map[G.Market1], 1);
+        AllowTransports(map[G.Market2], 2);
+        AllowTransports(map[G.Market3], 3);
+        AllowTransports(map[G.Market4], 3);
+        AllowTransports(map[G.Market5], 3);
         return map;
+    }
+
+    static void AllowTransports(GalaxyBuilding market, uint allowance)
+    {
+        var level = market.startingTransportId;
+        market.onApply = model =>
+        {
+            model.buildingLimits ??= new Dictionary<G, uint>(buildingComparer);
+            model.buildingLimits[level] = model.buildingLimits.TryGetValue(level, out var n) ? n + allowance : allowance;
+        };
     }
 }

@@ -180,7 +180,8 @@ public partial class GalaxyResource : GameResource
 
     /// <summary>The bonus a stock of research units gives; about 0.65 more per tenfold stock.</summary>
     public static float GetResourceEfficiencyBonus(int amount) =>
-        MathF.Max(0f, MathF.Log(amount + 403f) / MathF.Log(1.04f) / 90f - 1.7f);
+        // In doubles: a stock near the int limit must not wrap before the logarithm.
+        (float)Math.Max(0.0, Math.Log((double)amount + 403.0) / Math.Log(1.04) / 90.0 - 1.7);
 
     public static bool canExportResource(R type)
     {

@@ -16,6 +16,10 @@ public class Galaxy
     /// <summary>Every planet, belt and moon by id; each moon is entered before its planet.</summary>
     public readonly Dictionary<uint, CelestialBodyData> celestials = new();
     public readonly List<BgStarData> bgStarData = new();
+    /// <summary>The background-star views.</summary>
+    public readonly HashSet<BgStar> bgStars = new();
+    /// <summary>The live ship views.</summary>
+    public readonly List<GalaxyShip> ships = new();
 
     /// <summary>Light years per display unit in each view.</summary>
     public static readonly Dictionary<GalaxyViewMode, float> distanceScale = new()

@@ -4,7 +4,7 @@ namespace SevenAges.Game.Galaxy;
 /// The view of one star. Owns the stellar tables that generation reads: the colour index of each
 /// spectral letter, the evolution table by mass and the luminosity class names.
 /// </summary>
-public partial class Star : InjectedView
+public partial class Star : GalaxyCelestial
 {
     public GeneratedStarData generatedData = null!;
 

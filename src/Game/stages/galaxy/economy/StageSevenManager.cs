@@ -1,0 +1,616 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// Stage 7's manager. <see cref="Init"/> generates the galaxy from the saved seed, hands it to the views
+/// and restores the saved colonies (or finds the starting planet and founds the first colony); every
+/// frame while the stage is shown it runs the economy clock: mining, build queues and, at each new galaxy
+/// year, the colonies' shipments and the star factories. It applies finished buildings, declares the
+/// victory, makes ship objects for ship records, founds colonies where colony ships arrive and routes
+/// taps to the view transitions.
+/// </summary>
+public class StageSevenManager : InjectedView, IStageManager
+{
+    [Inject] public ResourceLoaderService loader = null!;
+    [Inject] public StageTransitionService stageTransition = null!;
+    [Inject] public StageTransitionModel stageTransitionData = null!;
+    [Inject] public GameSaverService gameSaver = null!;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public InputService input = null!;
+    [Inject] public ClickSignal clickSignal = null!;
+    [Inject] public ColonizeCelestialSignal colonizeCelestial = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized = null!;
+    [Inject] public GalaxyShipDoneSignal shipDone = null!;
+    [Inject] public CreateShipSignal createShipSignal = null!;
+    [Inject] public DestroyShipSignal destroyShipSignal = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
+    [Inject] public VictorySignal victorySignal = null!;
+    [Inject] public ObjectPool objectPool = null!;
+    [Inject] public TutorialSystem? tutorialSystem;
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
+    [Inject] public GalaxyBgStarsFinishedCreatingSignal galaxyBgStarsFinishedCreatingSignal = null!;
+    [Inject] public FloatingText? floatingText;
+    [Inject] public CameraService cameraService = null!;
+    [Inject] public AudioService? audioService;
+    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
+
+    public GalaxyGenerator? galaxyGenerator;
+    public GalaxySpawner? galaxySpawner;
+    public CameraPanner? camPanner;
+    public GalaxyTransitioner? galaxyTransitioner;
+    public Transform? shipHolder;
+    /// <summary>The stage's scene objects; the clock runs only while they are shown.</summary>
+    public GameObject? stageObjects;
+    public AudioClip? buildingFinishedClip;
+    public AudioClip? systemColonizedClip;
+    public AudioClip? music;
+    public Func<AudioClip?>? musicSource;
+
+    public const string StarPaletteName = "Stage 7 Stars";
+    public const string StarPaletteInvertedName = "Stage 7 Stars Invert";
+    public const string PlanetRingPaletteName = GalaxyGenerator.ringPaletteName;
+    public const string VictoryLayersPaletteName = "Stage 7 Victory Layers";
+
+    public static ColorPalette? StarPalette => PaletteLibrary.Find(StarPaletteName);
+    public static ColorPalette? StarPaletteInverted => PaletteLibrary.Find(StarPaletteInvertedName);
+    public static ColorPalette? PlanetRingPalette => PaletteLibrary.Find(PlanetRingPaletteName);
+    public static ColorPalette? VictoryLayersPalette => PaletteLibrary.Find(VictoryLayersPaletteName);
+
+    /// <summary>How many later seeds a fresh stage tries when a seed has no starting planet.</summary>
+    public const int maxSeedTries = 50;
+
+    Galaxy? galaxy;
+    Bounds mapBounds;
+    uint? selectedStarId, selectedCbId;
+    Vector3 transitionAwayCameraPosition = Vector3.Zero;
+    // The year is counted in double: a float stops advancing by small steps once it is large.
+    double yearAccum;
+    bool invalidated;
+
+    public Galaxy? Galaxy => galaxy;
+    public uint? SelectedStarId => selectedStarId;
+    public uint? SelectedCbId => selectedCbId;
+
+    readonly Action<GalaxySettlementCreationData> onSettle;
+    readonly Action<GalaxyShip> onShipDone, onDestroyShip;
+    readonly Action<GalaxyShipData, bool> onCreateShip;
+    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
+    readonly Action<int> onTutorialFinished;
+    readonly Action<bool> onVictory;
+    readonly Action<Vector2> onClick;
+    readonly Action onGameLoaded;
+
+    public StageSevenManager()
+    {
+        onSettle = OnSettleSignal;
+        onShipDone = OnShipDoneSingal;
+        onDestroyShip = OnDestroyShipSignal;
+        onCreateShip = (data, isNew) => CreateShip(data, isNew);
+        onBuilt = OnBuildingFinishedSignal;
+        onTutorialFinished = OnOpenTutorialFinished;
+        onVictory = OnVictory;
+        onClick = OnClick;
+        onGameLoaded = OnGameLoaded;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        colonizeCelestial?.AddListener(onSettle);
+        shipDone?.AddListener(onShipDone);
+        destroyShipSignal?.AddListener(onDestroyShip);
+        createShipSignal?.AddListener(onCreateShip);
+        buildingFinishedSignal?.AddListener(onBuilt);
+        openTutorialFinishedSignal?.AddListener(onTutorialFinished);
+        victorySignal?.AddListener(onVictory);
+        gameLoadedSignal?.AddListener(onGameLoaded);
+    }
+
+    protected override void OnDestroy()
+    {
+        colonizeCelestial?.RemoveListener(onSettle);
+        shipDone?.RemoveListener(onShipDone);
+        destroyShipSignal?.RemoveListener(onDestroyShip);
+        createShipSignal?.RemoveListener(onCreateShip);
+        buildingFinishedSignal?.RemoveListener(onBuilt);
+        openTutorialFinishedSignal?.RemoveListener(onTutorialFinished);
+        victorySignal?.RemoveListener(onVictory);
+        gameLoadedSignal?.RemoveListener(onGameLoaded);
+        clickSignal?.RemoveListener(onClick);
+        base.OnDestroy();
+    }
+
+    StageSevenRulesProps Rules => stageRules.StageSevenRules;
+
+    // ---- setting up ------------------------------------------------------------------------------
+
+    public void Init(bool isInitialCall)
+    {
+        invalidated = false;
+        if (stageSevenData.achievedVictory)
+        {
+            victorySignal?.Dispatch(false);
+            return;
+        }
+        if (galaxyGenerator == null) return;
+        var rules = Rules;
+        stageSevenData.timeRate = rules.baseYearTimeRate;
+        if (stageSevenData.mapSeed == 0) stageSevenData.mapSeed = rules.startingMapSeed;
+        MendYear();
+        yearAccum = stageSevenData.year;
+        if (!Enum.IsDefined(stageSevenData.viewMode))
+        {
+            Log.Error("Unknown galaxy view mode " + (int)stageSevenData.viewMode + "; showing the galaxy");
+            stageSevenData.viewMode = GalaxyViewMode.Galaxy;
+        }
+
+        bool fresh = stageSevenData.settlements.Count == 0;
+        galaxy = Generate(stageSevenData.mapSeed);
+        StarPlanet? start = null;
+        if (fresh)
+        {
+            start = galaxyGenerator.FindStartingPlanet(galaxy);
+            if (start == null)
+            {
+                Log.Error("Lol couldn't find a starting planet with seed: " + stageSevenData.mapSeed);
+                // A fresh galaxy without a start would leave the stage unplayable: take the next seed that has one.
+                int seed = stageSevenData.mapSeed;
+                for (int i = 1; i <= maxSeedTries && start == null; i++)
+                {
+                    int next = unchecked(seed + i) & int.MaxValue;
+                    if (next == 0) continue;
+                    var g = Generate(next);
+                    start = galaxyGenerator.FindStartingPlanet(g);
+                    if (start != null) { galaxy = g; stageSevenData.mapSeed = next; }
+                }
+                if (start == null) return;
+            }
+        }
+
+        if (galaxySpawner != null)
+        {
+            galaxySpawner.objectPool = objectPool;
+            galaxySpawner.galaxyBgStarsFinishedCreatingSignal = galaxyBgStarsFinishedCreatingSignal;
+            galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
+        }
+        mapBounds = galaxy.GetBounds();
+        if (camPanner != null) camPanner.bounds = mapBounds;
+        if (galaxyTransitioner != null) galaxyTransitioner.galaxy = galaxy;
+
+        if (!fresh)
+        {
+            foreach (var settlement in stageSevenData.settlements.Values)
+            {
+                var starView = galaxy.stars.GetValueOrDefault(settlement.parentStarId);
+                var body = galaxy.celestials.GetValueOrDefault(settlement.parentCelestialId);
+                if (starView == null || body == null || HoldsOldKinds(settlement))
+                {
+                    HandleInvalidGalaxyState();
+                    return;
+                }
+                SettlePlanet(starView, body, settlement);
+            }
+            foreach (var starSettlement in stageSevenData.starSettlements.Values)
+            {
+                if (!galaxy.stars.TryGetValue(starSettlement.starId, out var starView))
+                {
+                    HandleInvalidGalaxyState();
+                    return;
+                }
+                starView.settlementData = starSettlement;
+            }
+            var first = stageSevenData.settlements.Values.First();
+            var firstStar = galaxy.generatedStars[first.parentStarId];
+            var firstBody = galaxy.celestials[first.parentCelestialId];
+            galaxyGenerator.SetStartingSystemSpecialSauce(new StarPlanet { star = firstStar, planetData = firstBody });
+            selectedStarId ??= first.parentStarId;
+            selectedCbId ??= first.parentCelestialId;
+        }
+        else
+        {
+            var sp = start!.Value;
+            Log.Info("Found starting planet: " + sp.star.id + " planetId:" + sp.planetData.id);
+            selectedStarId = sp.star.id;
+            selectedCbId = sp.planetData.id;
+            galaxyGenerator.SetStartingSystemSpecialSauce(sp);
+            var starView = galaxySpawner?.SpawnStar(galaxy, sp.star);
+            if (starView != null) SettlePlanet(starView, sp.planetData, null);
+            if (stageSevenData.settlements.TryGetValue(sp.planetData.id, out var colony))
+            {
+                // The first colony starts at settlement level 3; level 1 stays in the map.
+                colony.buildings[GalaxyBuildingId.Settlement2] = 1;
+                colony.buildings[GalaxyBuildingId.Settlement3] = 1;
+            }
+        }
+
+        foreach (var ship in stageSevenData.ships.ToList()) CreateShip(ship, false);
+        galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
+        TryMigrateTransportLimitData();
+        galaxySpawner?.StartCreatingBgStars(galaxy);
+    }
+
+    Galaxy Generate(int seed)
+    {
+        galaxyGenerator!.seed = seed;
+        galaxyGenerator.useFixedSeed = true;
+        return galaxyGenerator.GenerateMap();
+    }
+
+    // Kinds an earlier layout of the save kept among a colony's resources.
+    static bool HoldsOldKinds(GalaxySettlementData s) =>
+        s.resources != null && (s.resources.ContainsKey(GameResourceType.Energy) || s.resources.ContainsKey(GameResourceType.Food) || s.resources.ContainsKey(GameResourceType.Population));
+
+    void MendYear()
+    {
+        if (float.IsFinite(stageSevenData.year) && stageSevenData.year >= 0f) return;
+        Log.Error("Galaxy year " + stageSevenData.year.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a year; starting from 0");
+        stageSevenData.year = 0f;
+    }
+
+    /// <summary>Resets the stage when a save does not fit the regenerated galaxy.</summary>
+    public void HandleInvalidGalaxyState()
+    {
+        invalidated = true;
+        floatingText?.CreateUI("Resetting for major update, sorry!", Color.white, false);
+        Log.Warning("Invalid galaxy state, resetting.");
+        Cleanup();
+        gameSaver.ResetStageData(7);
+        selectedStarId = selectedCbId = null;
+        Init(false);
+        invalidated = true;
+    }
+
+    public void TryMigrateTransportLimitData()
+    {
+        if (stageSevenData.buildingLimits != null && stageSevenData.buildingLimits.Count > 0) return;
+        stageSevenData.buildingLimits ??= new Dictionary<GalaxyBuildingId, uint>(GalaxyBuilding.buildingComparer);
+        foreach (var s in stageSevenData.starSettlements.Values)
+            foreach (var id in s.buildings.Keys)
+                if (Array.IndexOf(GalaxyBuilding.allMarkets, id) >= 0 && GalaxyBuilding.allBuildings.TryGetValue(id, out var row) && row.onApply != null)
+                    row.onApply(stageSevenData);
+    }
+
+    // ---- colonies ------------------------------------------------------------------------------
+
+    public void SettlePlanet(Star star, CelestialBodyData cbData, GalaxySettlementData? existingData)
+    {
+        var model = stageSevenData;
+        GalaxySettlementData colony;
+        if (existingData == null)
+        {
+            var resources = new Dictionary<GameResourceType, GalaxyResource>(GameResource.gameResourceTypeComparer);
+            foreach (var d in cbData.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>())
+                resources[d.type] = new GalaxyResource { type = d.type, amount = 0, totalAmount = GalaxyResource.startingAmount.GetValueOrDefault(d.abundance) };
+            colony = new GalaxySettlementData
+            {
+                parentCelestialId = cbData.id,
+                parentStarId = star.generatedData.id,
+                resources = resources,
+            };
+            colony.buildings[GalaxyBuildingId.Miner0] = 1;
+            colony.buildings[GalaxyBuildingId.Settlement1] = 1;
+            model.settlements[cbData.id] = colony;
+            colony.UpdateResourceDeltas(stageRules, cbData);
+            if (model.settlements.Count == 2) tutorialSystem?.ShowTutorial(711, 1f, false);
+            if (systemColonizedClip != null) audioService?.PlaySfx(systemColonizedClip, 1f);
+        }
+        else colony = existingData;
+
+        uint starId = star.generatedData.id;
+        if (!model.starSettlements.TryGetValue(starId, out var starSettlement))
+        {
+            starSettlement = new StarSettlementData { starId = starId, foundedAt = model.year };
+            starSettlement.buildings[GalaxyBuildingId.Market0] = 1;
+            model.starSettlements[starId] = starSettlement;
+            if (model.starSettlements.Count == 2) tutorialSystem?.ShowTutorial(713, 1f, false);
+        }
+        star.settlementData = starSettlement;
+        if (!model.starData.ContainsKey(starId)) model.starData[starId] = new StarData { exploreStatus = StarExploreStatus.Seen };
+        star.generatedData.inhabited = true;
+        celestialColonized?.Dispatch(colony);
+    }
+
+    // ---- the economy clock ---------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (galaxy == null || stageObjects == null || !stageObjects.activeInHierarchy) return;
+        Tick(Time.deltaTime);
+    }
+
+    /// <summary>One frame of the economy: the year advances, queues and mining run, a new year ships and produces.</summary>
+    public void Tick(float deltaTime)
+    {
+        var model = stageSevenData;
+        if (model.achievedVictory || galaxy == null) return;
+        if (model.timeRate > 0f && model.year > 1f) tutorialSystem?.ShowTutorial(702, 1f, false);
+        // A load or a reset may have written the year: follow the saved value.
+        if ((float)yearAccum != model.year) yearAccum = float.IsFinite(model.year) ? model.year : 0.0;
+        float timeAmt = deltaTime * model.timeRate;
+        double oldYear = yearAccum;
+        yearAccum += timeAmt;
+        model.year = (float)yearAccum;
+        bool newYear = Math.Truncate(oldYear) != Math.Truncate(yearAccum);
+        var rules = Rules;
+
+        foreach (var colony in model.settlements.Values)
+        {
+            if (!galaxy.celestials.TryGetValue(colony.parentCelestialId, out var body) || !model.starSettlements.TryGetValue(colony.parentStarId, out var starSettlement))
+            {
+                HandleInvalidGalaxyState();
+                return;
+            }
+            colony.UpdateResourceDeltas(stageRules, body);
+            UpdateBuildQueue(ref colony.buildQueue, ref colony.buildings, ref starSettlement.resources, timeAmt, colony.parentStarId, colony.parentCelestialId, rules);
+            if (invalidated) return;
+            if (newYear) colony.UpdateNewYearState(stageRules, body, starSettlement);
+        }
+        foreach (var starSettlement in model.starSettlements.Values)
+        {
+            UpdateBuildQueue(ref starSettlement.buildQueue, ref starSettlement.buildings, ref starSettlement.resources, timeAmt, starSettlement.starId, null, rules);
+            if (invalidated) return;
+            if (newYear) starSettlement.UpdateNewYearState(stageRules);
+        }
+        CheckTutorials();
+    }
+
+    public void UpdateBuildQueue(ref List<GalaxyBuildingData> queue, ref Dictionary<GalaxyBuildingId, int> buildings,
+        ref Dictionary<GameResourceType, GalaxyResource> resources, float timeAmt, uint starId, uint? celestialId) =>
+        UpdateBuildQueue(ref queue, ref buildings, ref resources, timeAmt, starId, celestialId, Rules);
+
+    void UpdateBuildQueue(ref List<GalaxyBuildingData> queue, ref Dictionary<GalaxyBuildingId, int> buildings,
+        ref Dictionary<GameResourceType, GalaxyResource> resources, float timeAmt, uint starId, uint? celestialId, StageSevenRulesProps rules)
+    {
+        queue ??= new List<GalaxyBuildingData>();
+        buildings ??= new Dictionary<GalaxyBuildingId, int>(GalaxyBuilding.buildingComparer);
+        resources ??= new Dictionary<GameResourceType, GalaxyResource>(GameResource.gameResourceTypeComparer);
+        if (queue.Count == 0) return;
+        var head = queue[0];
+        if (head == null || !GalaxyBuilding.allBuildings.TryGetValue(head.buildingId, out var row) || row.baseResourceCosts == null)
+        {
+            // A saved entry the catalogue cannot build would block the queue for good.
+            Log.Error("Removed a queued building that cannot be built: " + (head == null ? "none" : head.buildingId.ToString()));
+            queue.RemoveAt(0);
+            return;
+        }
+        if (head.finished)
+        {
+            row.onApply?.Invoke(stageSevenData);
+            buildings[row.id] = buildings.TryGetValue(row.id, out int n) ? n + 1 : 1;
+            queue.RemoveAt(0);
+            buildingFinishedSignal?.Dispatch(head, starId, celestialId);
+            return;
+        }
+        if (head.started)
+        {
+            head.progress += row.buildTime > 0f ? timeAmt / row.buildTime : 1f;
+            if (head.progress >= 1f) head.finished = true;
+            return;
+        }
+        var costs = row.resourceCosts(rules)!;
+        foreach (var c in costs)
+            if (!resources.TryGetValue(c.type, out var stock) || stock.amount < c.amount) return;
+        head.started = true;
+        foreach (var c in costs) resources[c.type].amount -= c.amount;
+    }
+
+    void OnBuildingFinishedSignal(GalaxyBuildingData entry, uint starId, uint? celestialId)
+    {
+        if (!GalaxyBuilding.allBuildings.TryGetValue(entry.buildingId, out var row)) return;
+        if (row.isVictoryBuilding)
+        {
+            stageSevenData.achievedVictory = true;
+            victorySignal?.Dispatch(true);
+        }
+        if (row.factoryEfficiencyBonus != 0f && stageSevenData.starSettlements.TryGetValue(starId, out var s))
+            s.factoryEfficiencyBonus += row.factoryEfficiencyBonus;
+        if (row.id == GalaxyBuildingId.Miner1) tutorialSystem?.ShowTutorial(704, 1f, false);
+        if (row.id == GalaxyBuildingId.Market1) tutorialSystem?.ShowTutorial(712, 1f, false);
+        var mode = stageSevenData.viewMode;
+        bool audible = row.isSystemBuilding ? mode == GalaxyViewMode.System : mode == GalaxyViewMode.Planet;
+        if (audible && buildingFinishedClip != null) audioService?.PlaySfx(buildingFinishedClip, 1f);
+    }
+
+    // ---- ships ---------------------------------------------------------------------------------
+
+    void OnSettleSignal(GalaxySettlementCreationData data)
+    {
+        var ship = new GalaxyShipData
+        {
+            type = GalaxyShipType.Colony,
+            shipTypeId = data.colonyBuilding,
+            sourceStarId = data.sourceStarId,
+            sourceCelestialBodyId = data.sourceCelestialId,
+            destStarId = data.destStarId,
+            destCelestialBodyId = data.destCelestialId,
+        };
+        ship.SetParamsBasedOnShipType();
+        CreateShip(ship, true)?.StartMoving();
+    }
+
+    void OnShipDoneSingal(GalaxyShip ship)
+    {
+        if (ship.data == null || ship.data.type != GalaxyShipType.Colony || galaxy == null) return;
+        if (galaxy.stars.TryGetValue(ship.data.destStarId, out var star) && galaxy.celestials.TryGetValue(ship.data.destCelestialBodyId, out var body))
+            SettlePlanet(star, body, null);
+        destroyShipSignal?.Dispatch(ship);
+    }
+
+    void OnDestroyShipSignal(GalaxyShip ship)
+    {
+        if (ship.data != null) stageSevenData.ships.Remove(ship.data);
+        galaxy?.ships.Remove(ship);
+        EngineObject.Destroy(ship.gameObject);
+    }
+
+    public GalaxyShip? CreateShip(GalaxyShipData shipData, bool isNew)
+    {
+        if (isNew) stageSevenData.ships.Add(shipData);
+        if (!GalaxyShipData.shipTemplatePaths.TryGetValue(shipData.shipTypeId, out var path) || loader?.Load<GameObject>(path, true) is not { } template)
+        {
+            Log.Warning("Missing ship template for " + shipData.shipTypeId);
+            return null;
+        }
+        var go = EngineObject.Instantiate(template, Vector3.Zero, 0f, shipHolder);
+        var ship = go.GetComponent<GalaxyShip>();
+        if (ship == null) return null;
+        ship.galaxy = galaxy;
+        ship.data = shipData;
+        ship.Init();
+        galaxy?.ships.Add(ship);
+        return ship;
+    }
+
+    // ---- taps and tutorials --------------------------------------------------------------------
+
+    void OnClick(Vector2 screenPosition)
+    {
+        if (galaxyTransitioner == null) return;
+        var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
+        var hit = Physics2D.OverlapPoint(world);
+        if (hit == null) return;
+        var owner = hit.transform.parent ?? hit.transform;
+        var body = owner.GetComponent<CelestialBody>() ?? hit.GetComponent<CelestialBody>();
+        var star = owner.GetComponent<Star>() ?? hit.GetComponent<Star>();
+        if (body != null && body.IsExplored)
+        {
+            Haptics.LightImpact();
+            if (galaxyTransitioner.SelectedCb != body) galaxyTransitioner.TransitionToCelestialBody(body, false);
+            else galaxyTransitioner.TransitionToSystem(body.star, false);
+            return;
+        }
+        if (star != null)
+        {
+            Haptics.LightImpact();
+            if (galaxyTransitioner.SelectedStar == star) galaxyTransitioner.TransitionToGalaxy(star, false);
+            else galaxyTransitioner.TransitionToSystem(star, false);
+        }
+    }
+
+    void OnOpenTutorialFinished(int index)
+    {
+        if (index == 700) tutorialSystem?.ShowTutorial(701, 1f, false);
+        else if (index == 717) tutorialSystem?.ShowTutorial(718, 0f, false);
+    }
+
+    public void CheckTutorials()
+    {
+        if (tutorialSystem == null || Time.frameCount % 50 != 0) return;
+        var model = stageSevenData;
+        if (model.viewMode == GalaxyViewMode.Galaxy && model.timeRate != 0f)
+        {
+            bool colony1 = false, transport2 = false;
+            foreach (var s in model.ships)
+            {
+                if (s.shipTypeId == GalaxyBuildingId.Colony1) colony1 = true;
+                if (s.shipTypeId == GalaxyBuildingId.Transport2) transport2 = true;
+            }
+            if (colony1)
+                tutorialSystem.ShowPopoutTutorial("7-big-space", "If it looks like your colony is moving slow, it's actually because space is reaalllly big!");
+            if (!transport2 && AnyStockOver(10000))
+                tutorialSystem.ShowPopoutTutorial("7-build-transports", "Transports are the backbone of your economy, make sure to build as many as you can!");
+        }
+        if (model.viewMode == GalaxyViewMode.Planet && galaxyTransitioner?.SelectedCb?.data is { } cb
+            && model.settlements.TryGetValue(cb.id, out var colony) && colony.GetSettlementBuilding().tier == 1
+            && model.starSettlements.TryGetValue(colony.parentStarId, out var stars) && StockOver(stars, 10))
+            tutorialSystem.ShowPopoutTutorial("7-colony-levels", "Remember to upgrade your colony. This boosts mining efficiency for more resources per year!");
+    }
+
+    bool AnyStockOver(int amount)
+    {
+        foreach (var s in stageSevenData.starSettlements.Values)
+            if (StockOver(s, amount)) return true;
+        return false;
+    }
+
+    static bool StockOver(StarSettlementData s, int amount)
+    {
+        foreach (var r in s.resources.Values)
+            if (r.amount > amount) return true;
+        return false;
+    }
+
+    void OnVictory(bool isNew)
+    {
+        if (galaxy == null) return;
+        StarSettlementData? target = null;
+        foreach (var s in stageSevenData.starSettlements.Values)
+        {
+            target ??= s;
+            if (s.HasBuilding(GalaxyBuildingId.Victory7)) { target = s; break; }
+        }
+        if (target != null) galaxyTransitioner?.GoToStarAndCb(target.starId, null, transitionAwayCameraPosition);
+    }
+
+    // ---- entering and leaving ------------------------------------------------------------------
+
+    public void OnTransitionTo(StageTransitionData data)
+    {
+        if (!data.fromMenu)
+        {
+            camPanner?.ResetDragVelocity();
+            galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
+        }
+        clickSignal?.RemoveListener(onClick);
+        clickSignal?.AddListener(onClick);
+        stageSevenData.timeRate = 0f;
+        var song = music ?? musicSource?.Invoke();
+        if (song != null) audioService?.PlayMusic(song, true, false);
+    }
+
+    public void OnTransitionAway(bool toMenu)
+    {
+        clickSignal?.RemoveListener(onClick);
+        if (!toMenu)
+        {
+            selectedStarId = galaxyTransitioner?.SelectedStar?.generatedData?.id;
+            selectedCbId = galaxyTransitioner?.SelectedCb?.data?.id;
+            var cam = cameraService?.Cam;
+            if (cam != null)
+            {
+                transitionAwayCameraPosition = cam.transform.localPosition;
+                cam.transform.localPosition = new Vector3(0f, 0f, cam.transform.localPosition.Z);
+            }
+            camPanner?.ResetZoom();
+        }
+        audioService?.StopMusic();
+    }
+
+    public void Cleanup()
+    {
+        galaxySpawner?.Clear();
+        if (galaxy != null)
+        {
+            galaxy.stars.Clear();
+            galaxy.bgStars.Clear();
+            if (galaxyTransitioner != null)
+            {
+                // With a body selected, the way back passes through its star's system.
+                var star = galaxyTransitioner.SelectedCb?.star ?? galaxyTransitioner.SelectedStar;
+                galaxyTransitioner.TransitionToGalaxy(star, true);
+                galaxyTransitioner.Cleanup();
+            }
+        }
+        shipHolder?.DestroyChildren(true);
+    }
+
+    // A new run (the victory reset) leaves the model fresh while the old galaxy still stands.
+    void OnGameLoaded()
+    {
+        if (galaxy == null || stageSevenData.settlements.Count > 0) return;
+        DropGalaxy();
+        if (stageTransition != null) stageTransition.stagesSetup[7] = false;
+    }
+
+    /// <summary>After the run's reset the old galaxy must not stay: tear it down, so the next entry sets up from the new seed.</summary>
+    public void DropGalaxy()
+    {
+        Cleanup();
+        galaxy = null;
+        selectedStarId = selectedCbId = null;
+        transitionAwayCameraPosition = Vector3.Zero;
+    }
+}

@@ -1,0 +1,383 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// Builds stage 7's scene: the generator, the holders of stars, background stars and ships, the spawner
+/// with its templates, the map control, the view transitioner, the panels and the galaxy clock.
+/// </summary>
+public static class GalaxySceneBuilder
+{
+    public const string starTemplatePath = "Archetypes/7/Star";
+    public const string bgStarTemplatePath = "Archetypes/7/BgStar";
+    public const string planetTemplatePath = "Archetypes/7/Planet";
+    public const string beltTemplatePath = "Archetypes/7/AsteroidBelt";
+    public const string ringTemplatePath = "Archetypes/7/PlanetRing";
+
+    public static readonly Color spaceColor = new(0.02f, 0.016f, 0.06f, 1f);
+
+    public static void RegisterAssets()
+    {
+        GalaxyArt.Register();
+        GalaxyTutorialPanels.Register();
+        Lazy(starTemplatePath, BuildStarTemplate);
+        Lazy(bgStarTemplatePath, BuildBgStarTemplate);
+        Lazy(planetTemplatePath, BuildPlanetTemplate);
+        Lazy(beltTemplatePath, BuildBeltTemplate);
+        Lazy(ringTemplatePath, BuildRingTemplate);
+        Lazy(Star.swarmRingTemplatePath, BuildSwarmRingTemplate);
+    }
+
+    static void Lazy(string path, Func<GameObject> build)
+    {
+        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+    }
+
+    public static void Build(GameScene scene, StageSevenManager manager)
+    {
+        var stage = scene.StageObjects(7).transform;
+        var world = GameObject.NewChild("Galaxy World", stage);
+        var backdrop = GameObject.NewChild("Backdrop", world.transform);
+        var sky = backdrop.AddComponent<ShapeRenderer>();
+        sky.kind = ShapeKind.Rectangle;
+        sky.size = new Vector2(400f, 400f);
+        sky.color = spaceColor;
+        sky.sortingOrder = -100;
+        backdrop.transform.localPosition = new Vector3(0f, 0f, 50f);
+
+        var bgStars = GameObject.NewChild("Background Stars", world.transform);
+        var bgFader = bgStars.AddComponent<ColorFader>();
+        bgFader.useChildComponents = true;
+        bgFader.fadingOut = false;
+        bgFader.started = false;
+        var stars = GameObject.NewChild("Stars", world.transform);
+        var lines = GameObject.NewChild("Route Lines", world.transform);
+        var lineFader = lines.AddComponent<ColorFader>();
+        lineFader.useChildComponents = true;
+        lineFader.started = false;
+        var ships = GameObject.NewChild("Ships", world.transform);
+
+        var generator = GameObject.NewChild("Galaxy Generator", stage).AddComponent<GalaxyGenerator>();
+        var spawner = generator.gameObject.AddComponent<GalaxySpawner>();
+        spawner.starHolder = stars.transform;
+        spawner.bgStarHolder = bgStars.transform;
+        spawner.starTemplate = Assets.Load<GameObject>(starTemplatePath);
+        spawner.bgStarTemplate = Assets.Load<GameObject>(bgStarTemplatePath);
+        spawner.planetTemplate = Assets.Load<GameObject>(planetTemplatePath);
+        spawner.asteroidBeltTemplate = Assets.Load<GameObject>(beltTemplatePath);
+
+        var panner = GameObject.NewChild("Map Control", stage).AddComponent<CameraPanner>();
+        panner.minZoomSize = 3f;
+        panner.maxZoomSize = 20f;
+
+        var canvas = NewCanvas(stage, "Stage7Canvas", 10);
+        var panels = BuildPanels(canvas, world);
+        var transitioner = GameObject.NewChild("Transitioner", stage).AddComponent<GalaxyTransitioner>();
+        transitioner.camPanner = panner;
+        transitioner.galaxySpawner = spawner;
+        transitioner.panelManager = panels;
+        transitioner.bgStarFader = bgFader;
+        transitioner.lineFader = lineFader;
+
+        BuildClock(canvas);
+
+        manager.galaxyGenerator = generator;
+        manager.galaxySpawner = spawner;
+        manager.camPanner = panner;
+        manager.galaxyTransitioner = transitioner;
+        manager.shipHolder = ships.transform;
+        manager.stageObjects = scene.StageObjects(7);
+        manager.buildingFinishedClip = GalaxySounds.buildingFinished;
+        manager.systemColonizedClip = GalaxySounds.systemColonized;
+        var song = GalaxySounds.musicRendering;
+        manager.musicSource = () => song.IsCompletedSuccessfully ? song.Result : null;
+    }
+
+    static RectTransform NewCanvas(Transform parent, string name, int order)
+    {
+        var go = GameObject.NewRect(name, parent);
+        go.AddComponent<Canvas>().sortingOrder = order;
+        go.AddComponent<CanvasScaler>();
+        return (RectTransform)go.transform;
+    }
+
+    static GalaxyPanelManager BuildPanels(RectTransform canvas, GameObject world)
+    {
+        var manager = canvas.gameObject.AddComponent<GalaxyPanelManager>();
+        GameObject Panel(string name)
+        {
+            var rt = WidgetFactory.NewRect(name, canvas, 750, 1334);
+            WidgetFactory.Stretch(rt);
+            rt.gameObject.SetActive(false);
+            return rt.gameObject;
+        }
+        manager.galaxyPanel = Panel("Galaxy Panel");
+        manager.buildingPanel = Panel("Building Panel");
+        manager.starPanel = Panel("Star Panel");
+        manager.celestialPanel = Panel("Celestial Panel");
+        manager.factoryPanel = Panel("Factory Panel");
+        manager.marketPanel = Panel("Market Panel");
+        manager.gameWorldView = world;
+        return manager;
+    }
+
+    static void BuildClock(RectTransform canvas)
+    {
+        var holder = WidgetFactory.NewRect("Galaxy Clock", canvas, 300, 120);
+        holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 1f);
+        holder.pivot = new Vector2(0.5f, 1f);
+        holder.anchoredPosition = new Vector2(0f, -150f);
+        holder.gameObject.SetActive(false);
+        var clock = holder.gameObject.AddComponent<GalaxyClock>();
+
+        var face = WidgetFactory.CreateRounded(holder, "Face", 40, new Color(0.08f, 0.07f, 0.2f, 0.85f), false);
+        WidgetFactory.Stretch(face.rectTransform!);
+        var dial = WidgetFactory.NewRect("Dial", holder, 84, 84);
+        dial.anchoredPosition = new Vector2(-95f, 0f);
+        var ring = dial.gameObject.AddComponent<VectorImage>();
+        ring.shape = VectorShape.Ellipse(new Color(1f, 1f, 1f, 0.1f), 4f, Color.white);
+        ring.raycastTarget = false;
+        var handRt = WidgetFactory.NewRect("Hand", dial, 6, 36);
+        handRt.pivot = new Vector2(0.5f, 0f);
+        handRt.anchoredPosition = Vector2.Zero;
+        var hand = handRt.gameObject.AddComponent<VectorImage>();
+        hand.shape = VectorShape.RoundedRect(3f, Color.white);
+        hand.raycastTarget = false;
+        clock.hand = hand;
+
+        var text = WidgetFactory.CreateText(holder, "Year", "0", 40, Color.white);
+        ((RectTransform)text.transform).anchoredPosition = new Vector2(35f, 12f);
+        var caption = WidgetFactory.CreateText(holder, "Caption", "GALAXY YEAR", 20, new Color(0.75f, 0.78f, 1f, 0.8f));
+        ((RectTransform)caption.transform).anchoredPosition = new Vector2(35f, -30f);
+        clock.text = text;
+
+        var toggle = WidgetFactory.CreateShinyButton(holder, "", UIColor.DarkPurple, 300, 120, "Toggle");
+        // The whole clock is the toggle: its face sits over the button's.
+        toggle.transform.SetSiblingIndex(0);
+        clock.toggleButton = toggle;
+        clock.toggleGraphic = ring;
+
+        var strip = WidgetFactory.NewRect("Rates", holder, 520, 110);
+        strip.anchorMin = strip.anchorMax = new Vector2(0.5f, 0f);
+        strip.pivot = new Vector2(0.5f, 1f);
+        strip.anchoredPosition = new Vector2(0f, -10f);
+        strip.gameObject.SetActive(false);
+        clock.controlHolder = strip.gameObject;
+        string[] labels = { "II", ">", ">>", ">>>" };
+        var buttons = new ShinyButton[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var b = WidgetFactory.CreateShinyButton(strip, labels[i], UIColor.LightPurple, 120, 100, "Rate " + labels[i]);
+            ((RectTransform)b.transform).anchoredPosition = new Vector2(-195f + i * 130f, 0f);
+            buttons[i] = b;
+        }
+        (clock.pauseButton, clock.playButton, clock.ffButton, clock.fffButton) = (buttons[0], buttons[1], buttons[2], buttons[3]);
+        clock.pauseGraphic = buttons[0].GetComponentInChildren<UIText>();
+        clock.playGraphic = buttons[1].GetComponentInChildren<UIText>();
+        clock.ffGraphic = buttons[2].GetComponentInChildren<UIText>();
+        clock.fffGraphic = buttons[3].GetComponentInChildren<UIText>();
+        clock.display = holder.gameObject;
+        clock.pauseClip = GalaxySounds.pause;
+        clock.resumeClip = GalaxySounds.resume;
+        holder.gameObject.SetActive(true);
+    }
+
+    // ---- templates -----------------------------------------------------------------------------
+
+    static ColorFader Fader(GameObject go, bool startVisible = true)
+    {
+        var f = go.AddComponent<ColorFader>();
+        f.useChildComponents = true;
+        f.started = false;
+        f.fadingOut = !startVisible;
+        return f;
+    }
+
+    /// <summary>One star: a glow, a bright core, the settlement ring, its name, a tap circle, and holders for its system.</summary>
+    public static GameObject BuildStarTemplate()
+    {
+        var go = GameObject.NewTemplate("Star");
+        var star = go.AddComponent<Star>();
+        var display = GameObject.NewChild("Display", go.transform);
+        var glow = GameObject.NewChild("Glow", display.transform).AddComponent<SpriteRenderer>();
+        glow.sprite = Assets.Load<Sprite>(GalaxyArt.starGlowPath);
+        glow.size = new Vector2(1.4f, 1.4f);
+        glow.sortingOrder = 1;
+        var core = GameObject.NewChild("Core", display.transform).AddComponent<ShapeRenderer>();
+        core.kind = ShapeKind.Disc;
+        core.radius = 0.25f;
+        core.sortingOrder = 2;
+        star.display = display;
+        star.baseShapeRenderer = core;
+        star.glowRenderer = glow;
+        star.colorFader = Fader(display);
+
+        var ringGo = GameObject.NewChild("Settlement Ring", go.transform);
+        var ring = ringGo.AddComponent<ShapeRenderer>();
+        ring.kind = ShapeKind.Ring;
+        ring.thickness = 0.035f;
+        ring.radius = 0.3f;
+        ring.sortingOrder = 3;
+        star.settlementIndicatorRenderer = ring;
+        star.settlementIndicatorColorFader = Fader(ringGo, false);
+
+        var nameGo = GameObject.NewChild("Name", go.transform);
+        var name = nameGo.AddComponent<TextRenderer>();
+        name.fontSize = 0.28f;
+        name.bold = true;
+        name.alignment = TextAlignment.Right;
+        name.pivot = new Vector2(1f, 0.5f);
+        name.size = new Vector2(4f, 0.5f);
+        name.sortingOrder = 4;
+        name.wordWrap = false;
+        star.nameText = name;
+        nameGo.AddComponent<GalaxyScalesWithZoom>();
+        star.nameColorFader = Fader(nameGo, false);
+
+        var bookmark = GameObject.NewChild("Bookmark", go.transform);
+        var mark = bookmark.AddComponent<ShapeRenderer>();
+        mark.kind = ShapeKind.RegularPolygon;
+        mark.sides = 3;
+        mark.radius = 0.07f;
+        mark.color = new Color(0.25f, 1f, 0.55f, 1f);
+        mark.sortingOrder = 4;
+        bookmark.SetActive(false);
+        star.bookmarkIndicator = bookmark;
+
+        // On the display, so the tap circle scales with the star; a tap finds the star as the collider's parent.
+        var collider = display.AddComponent<CircleCollider2D>();
+        collider.isTrigger = true;
+        star.circleCollider = collider;
+        star.planetHolder = GameObject.NewChild("Planets", go.transform).transform;
+        var swarm = GameObject.NewChild("Victory Rings", go.transform);
+        star.swarmHolder = swarm.transform;
+        star.swarmColorFader = Fader(swarm, false);
+        return go;
+    }
+
+    public static GameObject BuildBgStarTemplate()
+    {
+        var go = GameObject.NewTemplate("BgStar");
+        var bg = go.AddComponent<BgStar>();
+        var dot = go.AddComponent<ShapeRenderer>();
+        dot.kind = ShapeKind.Disc;
+        dot.radius = 0.5f;
+        dot.color = new Color(0.55f, 0.6f, 0.8f, 0.55f);
+        dot.sortingOrder = 0;
+        bg.spriteRenderer = dot;
+        go.transform.localScale = new Vector3(0.35f, 0.35f, 1f);
+        return go;
+    }
+
+    /// <summary>One planet, gas giant or moon: its disc with a band of colour, atmosphere, rings, habitability dot and deposit labels.</summary>
+    public static GameObject BuildPlanetTemplate()
+    {
+        var go = GameObject.NewTemplate("Planet");
+        var body = go.AddComponent<CelestialBody>();
+        var display = GameObject.NewChild("Display", go.transform);
+        body.display = display;
+        var atmosphere = GameObject.NewChild("Atmosphere", display.transform).AddComponent<ShapeRenderer>();
+        atmosphere.kind = ShapeKind.Ring;
+        atmosphere.sortingOrder = 10;
+        body.atmosphereRing = atmosphere;
+        var disc = GameObject.NewChild("Disc", display.transform).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc;
+        disc.radius = 0.2f;
+        disc.sortingOrder = 11;
+        body.baseShapeRenderer = disc;
+        var layers = GameObject.NewChild("Layers", display.transform);
+        body.cbLayersHolder = layers.transform;
+        var band = GameObject.NewChild("Band", layers.transform).AddComponent<ShapeRenderer>();
+        band.kind = ShapeKind.Disc;
+        band.sortingOrder = 12;
+        body.bandRenderer = band;
+        var rings = GameObject.NewChild("Rings", display.transform);
+        body.ringHolder = rings.transform;
+        body.ringTemplate = Assets.Load<GameObject>(ringTemplatePath);
+        body.colorFader = Fader(display);
+
+        var hab = GameObject.NewChild("Habitability", display.transform);
+        hab.transform.localPosition = new Vector3(0.22f, 0.22f, 0f);
+        var habDot = hab.AddComponent<ShapeRenderer>();
+        habDot.kind = ShapeKind.Disc;
+        habDot.radius = 0.045f;
+        habDot.sortingOrder = 20;
+        body.habitabilityDisplayRenderer = habDot;
+        body.habitabilityDisplayFader = Fader(hab);
+
+        var settled = GameObject.NewChild("Settlement", display.transform);
+        settled.transform.localPosition = new Vector3(-0.22f, 0.22f, 0f);
+        var flag = settled.AddComponent<ShapeRenderer>();
+        flag.kind = ShapeKind.RegularPolygon;
+        flag.sides = 4;
+        flag.radius = 0.055f;
+        flag.color = new Color(0.3f, 1f, 0.6f, 1f);
+        flag.sortingOrder = 20;
+        body.settlementIndicatorRenderer = flag;
+        body.settlementIndicatorFader = Fader(settled, false);
+
+        var label = GameObject.NewChild("Deposits", display.transform).AddComponent<TextRenderer>();
+        label.transform.localPosition = new Vector3(0f, -0.34f, 0f);
+        label.fontSize = 0.11f;
+        label.bold = true;
+        label.size = new Vector2(4f, 0.4f);
+        label.wordWrap = false;
+        label.sortingOrder = 21;
+        body.resourceLabel = label;
+
+        var collider = display.AddComponent<CircleCollider2D>();
+        collider.isTrigger = true;
+        body.clickCollider = collider;
+        return go;
+    }
+
+    public static GameObject BuildBeltTemplate()
+    {
+        var go = GameObject.NewTemplate("Asteroid Belt");
+        var body = go.AddComponent<CelestialBody>();
+        var display = GameObject.NewChild("Display", go.transform);
+        body.display = display;
+        var line = display.AddComponent<ShapeRenderer>();
+        line.kind = ShapeKind.DashedRing;
+        line.dashSize = 0.55f;
+        line.color = new Color(0.7f, 0.62f, 0.52f, 0.9f);
+        line.sortingOrder = 9;
+        body.asteroidBeltCircleLine = line;
+        body.beltRotater = display.AddComponent<Rotater>();
+        body.colorFader = Fader(display);
+        var label = GameObject.NewChild("Deposits", go.transform).AddComponent<TextRenderer>();
+        label.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        label.fontSize = 0.022f;
+        label.bold = true;
+        label.size = new Vector2(0.4f, 0.04f);
+        label.wordWrap = false;
+        label.sortingOrder = 21;
+        body.resourceLabel = label;
+        var collider = display.AddComponent<CircleCollider2D>();
+        collider.isTrigger = true;
+        body.clickCollider = collider;
+        return go;
+    }
+
+    public static GameObject BuildRingTemplate()
+    {
+        var go = GameObject.NewTemplate("Planet Ring");
+        var ring = go.AddComponent<ShapeRenderer>();
+        ring.kind = ShapeKind.TiltedRing;
+        ring.sortingOrder = 14;
+        return go;
+    }
+
+    public static GameObject BuildSwarmRingTemplate()
+    {
+        var go = GameObject.NewTemplate("Star Swarm Ring");
+        var ring = go.AddComponent<ShapeRenderer>();
+        ring.kind = ShapeKind.TiltedRing;
+        ring.thickness = 0.012f;
+        ring.sortingOrder = 5;
+        go.AddComponent<DiscOffsetAnimator>();
+        return go;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// The view of one planet, gas giant, moon or asteroid belt of the shown system. Pooled: each use starts
+/// when the spawner sets its data and calls <see cref="UpdateDisplay"/>, and ends when the system is left.
+/// </summary>
+public class CelestialBody : GalaxyCelestial
+{
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
+    [Inject] public PaletteService palettes = null!;
+
+    public float baseScale = 0.1f;
+    public ShapeRenderer? atmosphereRing;
+    public ColorFader? settlementIndicatorFader;
+    public ShapeRenderer? settlementIndicatorRenderer;
+    public CircleCollider2D? clickCollider;
+    public ShapeRenderer? asteroidBeltCircleLine;
+    public Rotater? beltRotater;
+    public Transform? ringHolder;
+    public GameObject? ringTemplate;
+    public Transform? cbLayersHolder;
+    public ShapeRenderer? bandRenderer;
+    public ShapeRenderer? habitabilityDisplayRenderer;
+    public ColorFader? habitabilityDisplayFader;
+    public TextRenderer? resourceLabel;
+
+    public CelestialBodyData? data;
+    public Star? star;
+    public CelestialBody? parentBody;
+    public readonly List<CelestialBody> childCelestialBodies = new();
+
+    GalaxyViewMode currentViewMode;
+    float DiscRadius => baseShapeRenderer != null ? baseShapeRenderer.radius : 0.2f;
+    bool isExplored;
+    ColorPalette? planetPalette;
+    int planetColorIndex;
+    bool showingSettlementIndicator = true;
+
+    public bool IsExplored => isExplored;
+    public bool isSettled => data != null && stageSevenData != null && stageSevenData.settlements.ContainsKey(data.id);
+    public bool isMoon => data != null && data.parentStarId != data.parentId;
+
+    public static readonly string[] GasGiantCloudPrefixes =
+    {
+        "Art/stage7/planet/atmosphere/gasgiant_clouds_", "Art/stage7/planet/atmosphere/gasgiant_swoops_",
+        "Art/stage7/planet/atmosphere/gasgiant_stripes_", "Art/stage7/planet/atmosphere/gasgiant_waves_",
+    };
+
+    public static readonly Dictionary<CelestialBodyAtmospherePressure, float> atmosphereThicknesses = new()
+    {
+        [CelestialBodyAtmospherePressure.None] = 0f,
+        [CelestialBodyAtmospherePressure.Trace] = 0.04f,
+        [CelestialBodyAtmospherePressure.Thin] = 0.06f,
+        [CelestialBodyAtmospherePressure.Standard] = 0.1f,
+        [CelestialBodyAtmospherePressure.Dense] = 0.2f,
+        [CelestialBodyAtmospherePressure.Superdense] = 0.3f,
+    };
+
+    public static readonly Dictionary<CelestialBodyHabitability, string> cbHabitabilityIcons = new()
+    {
+        [CelestialBodyHabitability.Atrocious] = "Art/stage7/habitability/atrocious",
+        [CelestialBodyHabitability.Terrible] = "Art/stage7/habitability/pain",
+        [CelestialBodyHabitability.Poor] = "Art/stage7/habitability/sad",
+        [CelestialBodyHabitability.Moderate] = "Art/stage7/habitability/meh",
+        [CelestialBodyHabitability.Wonderful] = "Art/stage7/habitability/smile",
+        [CelestialBodyHabitability.Excellent] = "Art/stage7/habitability/happy",
+    };
+
+    public static readonly Dictionary<int, string> cbSettlementIcons = new()
+    {
+        [1] = "Art/stage7/settlement_1", [2] = "Art/stage7/settlement_2", [3] = "Art/stage7/settlement_3",
+        [4] = "Art/stage7/settlement_4", [5] = "Art/stage7/settlement_5",
+    };
+
+    // Habitability as a colour: the face icons' mood, from red to green.
+    static readonly Color[] habitabilityColors =
+    {
+        new(0.85f, 0.2f, 0.25f, 1f), new(0.9f, 0.45f, 0.25f, 1f), new(0.9f, 0.7f, 0.3f, 1f),
+        new(0.85f, 0.85f, 0.4f, 1f), new(0.55f, 0.85f, 0.4f, 1f), new(0.3f, 0.9f, 0.55f, 1f),
+    };
+
+    readonly Action<GalaxyTransitionInfo> onTransition;
+    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
+
+    public CelestialBody()
+    {
+        onTransition = OnTransition;
+        onBuilt = OnBuildingFinishedSignal;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        galaxyTransitionSignal?.AddListener(onTransition);
+        buildingFinishedSignal?.AddListener(onBuilt);
+    }
+
+    protected override void OnDisable()
+    {
+        galaxyTransitionSignal?.RemoveListener(onTransition);
+        buildingFinishedSignal?.RemoveListener(onBuilt);
+        childCelestialBodies.Clear();
+        base.OnDisable();
+    }
+
+    /// <summary>The colony ship level a body needs: gas giants, belts and poorer worlds need better ships.</summary>
+    public GalaxyBuildingId GetColonyShipLevelNeeded()
+    {
+        if (data == null) return GalaxyBuildingId.None;
+        switch (data.habitability)
+        {
+            case CelestialBodyHabitability.Atrocious: return GalaxyBuildingId.Colony5;
+            case CelestialBodyHabitability.Terrible: return GalaxyBuildingId.Colony4;
+        }
+        bool poor = data.habitability == CelestialBodyHabitability.Poor;
+        return data.type switch
+        {
+            CelestialBodyType.AsteroidBelt => GalaxyBuildingId.Colony3,
+            CelestialBodyType.GasGiant => GalaxyBuildingId.Colony2,
+            _ => poor ? GalaxyBuildingId.Colony2 : GalaxyBuildingId.Colony1,
+        };
+    }
+
+    Color NextPlanetColor()
+    {
+        if (planetPalette == null || planetPalette.Count == 0) return Color.white;
+        var c = planetPalette[planetColorIndex % planetPalette.Count];
+        planetColorIndex = (planetColorIndex + 1) % planetPalette.Count;
+        return c;
+    }
+
+    public void UpdateDisplay(bool explored)
+    {
+        isExplored = explored;
+        if (data == null) return;
+        if (data.type == CelestialBodyType.AsteroidBelt)
+        {
+            float w = data.sizeClass switch
+            {
+                CelestialBodySizeClass.Tiny => 0.01f,
+                CelestialBodySizeClass.Small => 0.015f,
+                CelestialBodySizeClass.Standard => 0.02f,
+                _ => 0.025f,
+            };
+            float s = Galaxy.GetSystemViewScale(data.parentDistanceAU);
+            if (asteroidBeltCircleLine != null)
+            {
+                asteroidBeltCircleLine.gameObject.SetActive(true);
+                asteroidBeltCircleLine.thickness = w;
+                asteroidBeltCircleLine.radius = s;
+                asteroidBeltCircleLine.dashCount = Math.Max(12, (int)(s * 220f));
+            }
+            if (baseShapeRenderer != null) baseShapeRenderer.gameObject.SetActive(false);
+            if (atmosphereRing != null) atmosphereRing.gameObject.SetActive(false);
+            if (clickCollider != null) { clickCollider.radius = w * 2f; clickCollider.offset = new Vector2(0f, s); }
+            if (display != null) display.transform.localPosition = new Vector3(0f, -s, 0f);
+            if (beltRotater != null) beltRotater.speed = new Vector3(0f, 0f, 0.55f / MathF.Max(0.01f, data.parentDistanceAU));
+            ClearRings();
+            UpdateLabels();
+            return;
+        }
+
+        if (asteroidBeltCircleLine != null) asteroidBeltCircleLine.gameObject.SetActive(false);
+        if (baseShapeRenderer != null) baseShapeRenderer.gameObject.SetActive(true);
+        if (display != null)
+        {
+            display.transform.localPosition = Vector3.Zero;
+            display.transform.localScale = Vector3.One * (baseScale * data.radius);
+        }
+        if (clickCollider != null) { clickCollider.radius = DiscRadius * 1.3f; clickCollider.offset = Vector2.Zero; }
+        var unexplored = palettes?.stage7?.GetColor("Millbrook") ?? new Color(0.35f, 0.29f, 0.25f, 1f);
+        planetPalette = palettes?.PlanetPalette(data.subType, data.id);
+        planetColorIndex = 0;
+        var disc = explored ? NextPlanetColor() : unexplored;
+        if (baseShapeRenderer != null) baseShapeRenderer.color = disc;
+
+        var air = data.type == CelestialBodyType.GasGiant ? disc
+            : palettes?.stage7Atmospheres?.GetColor(data.atmosphereType.ToString()) ?? Color.clear;
+        bool hasAir = explored && data.atmosphereType != CelestialBodyAtmosphereType.None && data.atmospherePressure != CelestialBodyAtmospherePressure.None;
+        if (atmosphereRing != null)
+        {
+            atmosphereRing.gameObject.SetActive(hasAir);
+            if (hasAir)
+            {
+                float thickness = atmosphereThicknesses[data.atmospherePressure];
+                atmosphereRing.thickness = thickness;
+                atmosphereRing.thickness = thickness * DiscRadius * 2f;
+                atmosphereRing.radius = DiscRadius * (1f + thickness);
+                atmosphereRing.color = air.SetA(MathF.Max(0.35f, air.a));
+            }
+        }
+        // Layers: a band across gas giants, and a darker land patch on rocky worlds, in the planet's colours.
+        if (bandRenderer != null)
+        {
+            bandRenderer.gameObject.SetActive(explored);
+            if (explored)
+            {
+                var layer = NextPlanetColor();
+                bandRenderer.color = layer;
+                bool giant = data.type == CelestialBodyType.GasGiant;
+                float r = DiscRadius;
+                bandRenderer.radius = giant ? r : r * 0.64f;
+                bandRenderer.radiusY = giant ? r * 0.28f : r * 0.44f;
+                bandRenderer.transform.localPosition = giant ? new Vector3(0f, (data.id % 3 - 1) * r * 0.24f, 0f) : new Vector3(r * 0.24f, r * 0.16f, 0f);
+            }
+        }
+        UpdateRings(explored, unexplored);
+        UpdateLabels();
+        if (habitabilityDisplayRenderer != null)
+        {
+            habitabilityDisplayRenderer.gameObject.SetActive(explored && !isSettled);
+            habitabilityDisplayRenderer.color = habitabilityColors[(int)data.habitability];
+        }
+    }
+
+    void ClearRings()
+    {
+        if (ringHolder == null) return;
+        for (int i = 0; i < ringHolder.childCount; i++) ringHolder.GetChild(i).gameObject.SetActive(false);
+    }
+
+    void UpdateRings(bool explored, Color unexplored)
+    {
+        if (ringHolder == null) return;
+        var rings = data?.rings;
+        int count = rings?.Length ?? 0;
+        for (int i = 0; i < Math.Max(count, ringHolder.childCount); i++)
+        {
+            if (i >= count) { ringHolder.GetChild(i).gameObject.SetActive(false); continue; }
+            GameObject ring;
+            if (i < ringHolder.childCount) ring = ringHolder.GetChild(i).gameObject;
+            else if (ringTemplate != null) ring = EngineObject.Instantiate(ringTemplate, ringHolder);
+            else break;
+            var r = rings![i];
+            var shape = ring.GetComponent<ShapeRenderer>();
+            bool visible = r.radius > 0f;
+            ring.SetActive(visible);
+            if (shape == null || !visible) continue;
+            // The ring plane turned by the record's angles, seen straight on: an ellipse.
+            var rot = data!.ringRotation;
+            float normalZ = StableMath.CosDegrees(rot.X) * StableMath.CosDegrees(rot.Y);
+            shape.tilt = MathF.Acos(Math.Clamp(MathF.Abs(normalZ), 0f, 1f)) * (180f / MathF.PI);
+            shape.radius = r.radius * DiscRadius;
+            shape.thickness = r.thickness * DiscRadius;
+            shape.color = (explored ? NextPlanetColor() : unexplored).SetA(0.85f);
+            ring.transform.localEulerAngles = new Vector3(0f, 0f, rot.Z);
+        }
+    }
+
+    void UpdateLabels()
+    {
+        if (resourceLabel == null || data == null) return;
+        var deposits = data.resourceDeposits;
+        bool show = isExplored && deposits != null && deposits.Length > 0;
+        resourceLabel.gameObject.SetActive(show);
+        if (!show) return;
+        var sb = new System.Text.StringBuilder();
+        var abundances = palettes?.resourceAbundances;
+        foreach (var d in deposits!)
+        {
+            if (!GalaxyResource.GalaxyResourceAbbr.TryGetValue(d.type, out var abbr))
+            {
+                Log.Warning("No resource abbreviation for " + d.type);
+                continue;
+            }
+            var ab = d.abundance;
+            if (isSettled && stageSevenData.settlements[data.id].resources.TryGetValue(d.type, out var held) && held.totalAmount is { } left)
+                ab = GalaxyResource.GetAbundance(left);
+            var c = abundances != null ? GalaxyResource.GetAbundanceColor(abundances, ab) : Color.white;
+            if (sb.Length > 0) sb.Append(' ');
+            sb.Append("<#").Append(c.ToHex()).Append('>').Append(abbr).Append("</color>");
+        }
+        resourceLabel.text = sb.ToString();
+    }
+
+    protected override void Update()
+    {
+        bool show = currentViewMode == GalaxyViewMode.System && isSettled;
+        if (show && !showingSettlementIndicator)
+        {
+            showingSettlementIndicator = true;
+            settlementIndicatorFader?.FadeIn(GalaxyTransitioner.fadeTime);
+        }
+        else if (!show && showingSettlementIndicator)
+        {
+            showingSettlementIndicator = false;
+            settlementIndicatorFader?.FadeOut(GalaxyTransitioner.fadeTime, !isSettled);
+        }
+    }
+
+    void OnTransition(GalaxyTransitionInfo info)
+    {
+        currentViewMode = info.to;
+        float t = info.skipAnimation ? 0f : GalaxyTransitioner.fadeTime;
+        var selected = info.transitioner.SelectedCb;
+        bool keep = selected == this || (selected != null && selected.parentBody == this);
+        switch (info.to)
+        {
+            case GalaxyViewMode.Planet:
+            case GalaxyViewMode.Galaxy:
+                if (!keep || info.to == GalaxyViewMode.Galaxy) colorFader?.FadeOut(t, info.skipAnimation);
+                habitabilityDisplayFader?.FadeOut(t, info.skipAnimation);
+                break;
+            default:
+                colorFader?.FadeIn(t, info.skipAnimation);
+                habitabilityDisplayFader?.FadeIn(t, info.skipAnimation);
+                break;
+        }
+    }
+
+    void OnBuildingFinishedSignal(GalaxyBuildingData entry, uint starId, uint? celestialId)
+    {
+        if (data != null && celestialId == data.id && starId == data.parentStarId) UpdateDisplay(true);
+    }
+}

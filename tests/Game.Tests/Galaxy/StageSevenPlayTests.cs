@@ -1,0 +1,171 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Shell;
+using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
+using R = SevenAges.Game.GameResourceType;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class StageSevenPlayTests
+{
+    static (StageSevenManager m, StageSevenDataModel model, StarSettlementData sol, GalaxySettlementData home) Start(StageRig rig)
+    {
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        return (m, model, model.starSettlements[home.parentStarId], home);
+    }
+
+    [Fact]
+    public void AFreshStageFoundsTheFirstColonyAtSolAndShowsItsPlanet()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, home) = Start(rig);
+        Assert.Empty(rig.Errors);
+        Assert.Single(model.settlements);
+        Assert.Equal("Sol", m.Galaxy!.generatedStars[home.parentStarId].name);
+        Assert.True(home.HasBuilding(G.Settlement3) && home.HasBuilding(G.Settlement1) && home.HasBuilding(G.Miner0));
+        Assert.True(sol.HasBuilding(G.Market0));
+        Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+        Assert.Equal(home.parentCelestialId, m.galaxyTransitioner!.SelectedCb!.data!.id);
+        Assert.Equal(0f, model.timeRate);
+        Assert.Equal(715827492, model.mapSeed);
+    }
+
+    [Fact]
+    public void TapsMoveFromThePlanetToItsSystemAndOnToTheGalaxy()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, _, _) = Start(rig);
+        var t = m.galaxyTransitioner!;
+        var cam = rig.Get<CameraService>().Cam!;
+        void Tap(Vector3 world)
+        {
+            var screen = cam.WorldToScreenPoint(world);
+            rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
+            rig.Seconds(1.2f);
+        }
+        Tap(t.SelectedCb!.transform.position);
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        Assert.Null(t.SelectedCb);
+        var star = t.SelectedStar!;
+        Tap(star.transform.position);
+        Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
+        Assert.Null(t.SelectedStar);
+        Tap(star.transform.position);
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        Assert.Same(star, t.SelectedStar);
+        Assert.Equal(star.generatedData.childCelestialData.Count, star.celestialBodies.Count);
+    }
+
+    [Fact]
+    public void TenYearsAtTheFastestRateBringTenOfEachDepositToSol()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, _) = Start(rig);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        while (model.year < 10f) rig.Frame();
+        rig.Frames(2);
+        Assert.Equal(10, sol.resources[R.Iron].amount);
+        Assert.Equal(10, sol.resources[R.Phosphorus].amount);
+    }
+
+    [Fact]
+    public void AJumpOverTwoYearBoundariesRunsOneNewYear()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, _) = Start(rig);
+        model.year = 9.99f;
+        model.timeRate = 1.21f;
+        m.Tick(1f);
+        Assert.Equal(11.2f, model.year, 0.001f);
+        Assert.Equal(1, sol.resources[R.Iron].amount);
+    }
+
+    [Fact]
+    public void AQueueHeadPaysInFullOrWaitsAndAppliesTheFrameAfterItFinishes()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, home) = Start(rig);
+        model.timeRate = 1f;
+        home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Miner1 });
+        home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Miner2 });
+        sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 9 };
+        m.Tick(0.01f);
+        Assert.False(home.buildQueue[0].started);
+        Assert.Equal(9, sol.resources[R.Iron].amount);
+        sol.resources[R.Iron].amount = 15;
+        m.Tick(0.01f);
+        Assert.True(home.buildQueue[0].started);
+        Assert.Equal(5, sol.resources[R.Iron].amount);
+        m.Tick(1f); // a Miner Level 1 takes one year
+        Assert.True(home.buildQueue[0].finished);
+        Assert.False(home.HasBuilding(G.Miner1));
+        m.Tick(0.01f);
+        Assert.True(home.HasBuilding(G.Miner1));
+        Assert.Equal(G.Miner2, home.buildQueue.Single().buildingId);
+        Assert.False(home.buildQueue[0].started);
+    }
+
+    [Fact]
+    public void TheSeventhLayerWinsTheRunOnce()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, _) = Start(rig);
+        int wins = 0, reloads = 0;
+        rig.Get<VictorySignal>().AddListener(isNew => { if (isNew) wins++; else reloads++; });
+        foreach (var id in GalaxyBuilding.allVictory.Take(6)) sol.buildings[id] = 1;
+        foreach (var c in GalaxyBuilding.allBuildings[G.Victory7].baseResourceCosts!)
+            sol.resources[c.type] = new GalaxyResource { type = c.type, amount = c.amount };
+        sol.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Victory7 });
+        model.timeRate = 10f;
+        for (int i = 0; i < 400 && !model.achievedVictory; i++) m.Tick(0.1f);
+        m.Tick(0.1f);
+        Assert.True(model.achievedVictory);
+        Assert.Equal(1, wins);
+        m.Init(false);
+        Assert.Equal((1, 1), (wins, reloads));
+    }
+
+    [Fact]
+    public void ASaveThatDoesNotFitTheGalaxyResetsTheStage()
+    {
+        using var rig = new StageRig(7, prepare: g =>
+        {
+            var colony = new GalaxySettlementData { parentStarId = 999999, parentCelestialId = 999998 };
+            g.stage7Data.settlements[999998] = colony;
+            g.stage7Data.year = float.NaN;
+            g.stage7Data.viewMode = (GalaxyViewMode)9;
+        });
+        var (m, model, _, home) = Start(rig);
+        Assert.Contains("Invalid galaxy state, resetting.", rig.log.Of(LogLevel.Warning));
+        Assert.Single(model.settlements);
+        Assert.NotEqual(999998u, home.parentCelestialId);
+        Assert.Equal(0f, model.year);
+    }
+
+    [Fact]
+    public void QueueEntriesThatCannotBeBuiltAreDropped()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, sol, _) = Start(rig);
+        sol.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Market0 });
+        sol.buildQueue.Add(new GalaxyBuildingData { buildingId = (G)77 });
+        m.Tick(0.01f);
+        m.Tick(0.01f);
+        Assert.Empty(sol.buildQueue);
+        Assert.Equal(2, rig.Errors.Count(e => e.StartsWith("Removed a queued building")));
+    }
+
+    [Fact]
+    public void TheFirstPanelsFollowOneAnother()
+    {
+        using var rig = new StageRig(7, tutorials: true);
+        var tutorials = rig.Get<TutorialModel>();
+        rig.Seconds(1f);
+        Assert.Equal(700, tutorials.activeTutorialIdx);
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        rig.Seconds(1.5f);
+        Assert.Equal(701, tutorials.activeTutorialIdx);
+    }
+}
