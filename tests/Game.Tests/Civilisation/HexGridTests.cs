@@ -215,4 +215,27 @@ public class HexGridTests : CivWorld
         Assert.False(other.IsInitialized);
         Assert.Equal(0, other.cellCount);
     }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("hole")]
+    [InlineData("swapped")]
+    [InlineData("none")]
+    public void ASavedMapThatDoesNotFitIsRefusedAndTheGridStaysEmpty(string fault)
+    {
+        var saved = CivMaps.NewGrid(6, 6).GetCells();
+        saved = fault switch
+        {
+            "short" => saved[..30],
+            "hole" => saved.Select((c, i) => i == 7 ? null! : c).ToArray(),
+            "swapped" => saved.Select((c, i) => i == 3 ? saved[4] : i == 4 ? saved[3] : c).ToArray(),
+            _ => null!,
+        };
+        var grid = new GameObjectGrid().grid;
+        grid.width = grid.height = 6;
+        using var log = new SevenAges.Game.Tests.Shell.LogCapture();
+        Assert.False(grid.LoadGrid(saved));
+        Assert.False(grid.IsInitialized);
+        Assert.Contains(log.Of(SevenAges.Engine.LogLevel.Error), l => l.StartsWith(HexGrid.badSavedGridError, StringComparison.Ordinal));
+    }
 }

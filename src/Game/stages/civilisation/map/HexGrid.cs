@@ -82,12 +82,32 @@ public partial class HexGrid : InjectedView
         SetupCell(cell, i);
     }
 
-    /// <summary>Adopts a saved cell array as it is and rebuilds every unsaved member of its cells.</summary>
-    public void LoadGrid(HexCell[] saved)
+    public const string badSavedGridError = "Saved map does not fit the grid: ";
+
+    /// <summary>
+    /// Adopts a saved cell array as it is and rebuilds every unsaved member of its cells. The save is outside input:
+    /// an array of the wrong size, a missing cell or a cell out of its place is refused with an error and the grid
+    /// stays empty, so the stage sees an invalid state and starts over.
+    /// </summary>
+    public bool LoadGrid(HexCell[]? saved)
     {
-        cells = saved;
-        for (int i = 0; i < saved.Length; i++) SetupCell(saved[i], i);
         pathCache.Clear();
+        string? fault = saved == null ? "none" : saved.Length != width * height ? "length " + saved.Length : null;
+        for (int i = 0; fault == null && i < saved!.Length; i++)
+        {
+            var cell = saved[i];
+            if (cell == null) fault = "no cell at " + i;
+            else if (cell.Index != i || cell.coordinates != HexCoordinates.FromOffsetCoordinates(i % width, i / width)) fault = "cell out of place at " + i;
+        }
+        if (fault != null)
+        {
+            Log.Error(badSavedGridError + fault);
+            cells = null;
+            return false;
+        }
+        cells = saved;
+        for (int i = 0; i < saved!.Length; i++) SetupCell(saved[i], i);
+        return true;
     }
 
     public void SetupCell(HexCell cell, int i)
