@@ -30,6 +30,8 @@ public class StageSevenPlayTests
         Assert.Equal(home.parentCelestialId, m.galaxyTransitioner!.SelectedCb!.data!.id);
         Assert.Equal(0f, model.timeRate);
         Assert.Equal(715827492, model.mapSeed);
+        Assert.Same(m.Galaxy, rig.Get<GalaxyRouteCache>().galaxy);
+        Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.StartsWith("Service not built yet"));
     }
 
     [Fact]

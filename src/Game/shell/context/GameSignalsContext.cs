@@ -79,8 +79,8 @@ public sealed class GameSignalsContext : BindingContextBase
         BindSceneInstance(SceneComponent<FloatingText>(gameSystems));
         BindSceneInstance(SceneComponent<TutorialSystem>(gameSystems));
 
-        // 9. Galaxy routes.
-        NotBuiltYet("GalaxyRouteCache");       // Bind<GalaxyRouteCache>().ToSingleton()
+        // 9. Services a stage binds for itself (the galaxy's route cache).
+        foreach (var stage in GameStages.all) stage.BindServices(injectionBinder);
 
         // 10. Tween pool for 400 simultaneous tweens.
         Tween.Init(400);
@@ -112,6 +112,4 @@ public sealed class GameSignalsContext : BindingContextBase
         if (instance != null) injectionBinder.Bind<T>().ToValue(instance);
     }
 
-    // A slot of the binding order whose service is not part of the game yet.
-    static void NotBuiltYet(string service) => Log.Warning("Service not built yet: " + service);
 }

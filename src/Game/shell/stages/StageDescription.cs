@@ -44,6 +44,9 @@ public abstract class StageDescription
     /// <summary>By sub-stage: the tutorial panel shown at the end of a transition to it, with its delay in real seconds.</summary>
     public virtual IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => noPanels;
 
+    /// <summary>Binds the services the stage owns, at their place in the context's bindings.</summary>
+    public virtual void BindServices(InjectionBinder binder) { }
+
     /// <summary>Subscribes the stage's own tutorial triggers (hints, panels shown on the stage's signals); returns what unsubscribes them.</summary>
     public virtual Action? AddTutorialListeners(TutorialSystem tutorials, InjectionBinder binder) => null;
 }

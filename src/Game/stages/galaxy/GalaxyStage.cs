@@ -13,6 +13,8 @@ public sealed class GalaxyStage : StageDescription
 
     public override void BuildScene(GameScene scene, IStageManager manager) => GalaxySceneBuilder.Build(scene, (StageSevenManager)manager);
 
+    public override void BindServices(InjectionBinder binder) => binder.Bind<GalaxyRouteCache>().ToSingleton();
+
     public override object NewModel() => new StageSevenDataModel();
 
     public override object Model(GameDataModel gameData) => gameData.stage7Data;

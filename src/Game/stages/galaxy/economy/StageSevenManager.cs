@@ -36,6 +36,7 @@ public class StageSevenManager : InjectedView, IStageManager
     [Inject] public CameraService cameraService = null!;
     [Inject] public AudioService? audioService;
     [Inject] public GameLoadedSignal gameLoadedSignal = null!;
+    [Inject] public GalaxyRouteCache? routeCache;
 
     public GalaxyGenerator? galaxyGenerator;
     public GalaxySpawner? galaxySpawner;
@@ -179,6 +180,7 @@ public class StageSevenManager : InjectedView, IStageManager
         mapBounds = galaxy.GetBounds();
         if (camPanner != null) camPanner.bounds = mapBounds;
         if (galaxyTransitioner != null) galaxyTransitioner.galaxy = galaxy;
+        if (routeCache != null) routeCache.galaxy = galaxy;
 
         if (!fresh)
         {
