@@ -77,20 +77,30 @@ public class AppStartWindowTests : IDisposable
     public async Task ADisplayWithoutOpenGlIsReportedAndTheGameExitsInsteadOfCrashing()
     {
         Directory.CreateDirectory(data);
-        // A display of its own, without the OpenGL extension the window library needs.
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24 -extension GLX", "env", "--default-signal" }) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
-        start.ArgumentList.Add(GameProcess.AppDll());
-        start.Environment["SEVENAGES_DATA_DIR"] = data;
-        using var app = Process.Start(start)!;
-        var output = app.StandardOutput.ReadToEndAsync();
-        var errors = app.StandardError.ReadToEndAsync();
-        bool exited = app.WaitForExit(60_000);
-        if (!exited) app.Kill(true);
-        Assert.True(exited, "the game did not exit");
-        string all = await output + await errors;
-        Assert.Equal(1, app.ExitCode);
+        int exitCode = 0;
+        string all = "";
+        // The display is started for this run alone; when another run takes its number first, start again.
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            // A display of its own, without the OpenGL extension the window library needs.
+            var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24 -extension GLX", "env", "--default-signal" }) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
+            start.ArgumentList.Add(GameProcess.AppDll());
+            start.Environment["SEVENAGES_DATA_DIR"] = data;
+            using var app = Process.Start(start)!;
+            var output = app.StandardOutput.ReadToEndAsync();
+            var errors = app.StandardError.ReadToEndAsync();
+            bool exited = app.WaitForExit(60_000);
+            if (!exited) app.Kill(true);
+            Assert.True(exited, "the game did not exit");
+            all = await output + await errors;
+            exitCode = app.ExitCode;
+            if (!all.Contains("Xvfb failed to start")) break;
+            await Task.Delay(500);
+        }
+        // xvfb-run reports its own failure to remove its temporary folder over the game's exit code.
+        Assert.True(exitCode == 1 || exitCode == 5 && all.Contains("problem while cleaning up temporary directory"), all);
         Assert.Contains("[error] Seven Ages could not open its window: The display", all);
         Assert.Contains("no OpenGL support", all);
     }
