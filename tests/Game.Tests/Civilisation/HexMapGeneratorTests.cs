@@ -100,4 +100,50 @@ public class HexMapGeneratorTests : CivWorld
         g.GenerateMap();
         Assert.False(grid.GetCenterCell()!.IsUnderwater);
     }
+
+    [Fact]
+    public void ClimateAndRiversHoldTheirRulesOnEveryPinnedMap()
+    {
+        foreach (int seed in new[] { 1621382297, 7, 424242 })
+        {
+            var grid = CivMaps.Generated(seed);
+            var cells = grid.GetCells();
+            // Both hemispheres: the middle rows are the warmest, the top and bottom the coldest.
+            float Row(int z) => cells.Where(c => c.coordinates.Z == z).Average(c => c.climateData.temperature);
+            float middle = Row(30), bottom = Row(0), top = Row(59);
+            Assert.True(middle > bottom + 0.3f && middle > top + 0.3f, $"seed {seed}: {bottom} {middle} {top}");
+            foreach (var c in cells)
+            {
+                if (c.terrainType == HexTerrainType.Ice) Assert.True(c.elevation >= -1 && c.climateData.temperature < 0.1f, $"ice at {c.coordinates}");
+                if (c.IsUnderwater && c.elevation == 0 && c.climateData.temperature >= 0.1f && c.neighbors.Any(n => n?.elevation == 1))
+                    Assert.Equal(HexTerrainType.Shallows, c.terrainType);
+                if (!c.hasOutgoingRiver) continue;
+                // Rivers run downhill or level, or into the sea at 0, and both ends know of each other.
+                var next = c.NextRiverCell!;
+                Assert.True(next.elevation <= c.elevation || next.elevation == 0, $"river climbs at {c.coordinates}");
+                Assert.True(next.hasIncomingRiver);
+            }
+        }
+    }
+
+    [Fact]
+    public void TheChunkQueueHandsOutTheLowestPriorityNewestFirstAndMovesACellWhoseCostChanged()
+    {
+        var a = new HexCell { distance = 2 };
+        var b = new HexCell { distance = 1 };
+        var c = new HexCell { distance = 2, SearchHeuristic = 0 };
+        var queue = new HexCellPriorityQueue();
+        queue.Enqueue(a);
+        queue.Enqueue(b);
+        queue.Enqueue(c);
+        c.distance = 0;
+        queue.Change(c, 2);
+        Assert.Equal(3, queue.Count);
+        Assert.Same(c, queue.Dequeue());
+        Assert.Same(b, queue.Dequeue());
+        Assert.Same(a, queue.Dequeue());
+        Assert.Null(queue.Dequeue());
+        queue.Clear();
+        Assert.Equal(0, queue.Count);
+    }
 }
