@@ -21,6 +21,9 @@ public static class GalaxySceneBuilder
     public static void RegisterAssets()
     {
         GalaxyArt.Register();
+        PlanetArt.Register();
+        Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
+        Lazy(CelestialBody.cloudsTemplatePath, () => BuildLayerTemplate("Clouds"));
         GalaxyTutorialPanels.Register();
         Lazy(starTemplatePath, BuildStarTemplate);
         Lazy(bgStarTemplatePath, BuildBgStarTemplate);
@@ -257,6 +260,13 @@ public static class GalaxySceneBuilder
         return go;
     }
 
+    static GameObject BuildLayerTemplate(string name)
+    {
+        var go = GameObject.NewTemplate(name);
+        go.AddComponent<SpriteRenderer>();
+        return go;
+    }
+
     public static GameObject BuildBgStarTemplate()
     {
         var go = GameObject.NewTemplate("BgStar");
@@ -289,10 +299,6 @@ public static class GalaxySceneBuilder
         body.baseShapeRenderer = disc;
         var layers = GameObject.NewChild("Layers", display.transform);
         body.cbLayersHolder = layers.transform;
-        var band = GameObject.NewChild("Band", layers.transform).AddComponent<ShapeRenderer>();
-        band.kind = ShapeKind.Disc;
-        band.sortingOrder = 12;
-        body.bandRenderer = band;
         var rings = GameObject.NewChild("Rings", display.transform);
         body.ringHolder = rings.transform;
         body.ringTemplate = Assets.Load<GameObject>(ringTemplatePath);

@@ -23,7 +23,6 @@ public class CelestialBody : GalaxyCelestial
     public Transform? ringHolder;
     public GameObject? ringTemplate;
     public Transform? cbLayersHolder;
-    public ShapeRenderer? bandRenderer;
     public ShapeRenderer? habitabilityDisplayRenderer;
     public ColorFader? habitabilityDisplayFader;
     public TextRenderer? resourceLabel;
@@ -193,21 +192,8 @@ public class CelestialBody : GalaxyCelestial
                 atmosphereRing.color = air.SetA(MathF.Max(0.35f, air.a));
             }
         }
-        // Layers: a band across gas giants, and a darker land patch on rocky worlds, in the planet's colours.
-        if (bandRenderer != null)
-        {
-            bandRenderer.gameObject.SetActive(explored);
-            if (explored)
-            {
-                var layer = NextPlanetColor();
-                bandRenderer.color = layer;
-                bool giant = data.type == CelestialBodyType.GasGiant;
-                float r = DiscRadius;
-                bandRenderer.radius = giant ? r : r * 0.64f;
-                bandRenderer.radiusY = giant ? r * 0.28f : r * 0.44f;
-                bandRenderer.transform.localPosition = giant ? new Vector3(0f, (data.id % 3 - 1) * r * 0.24f, 0f) : new Vector3(r * 0.24f, r * 0.16f, 0f);
-            }
-        }
+        if (explored) BuildPlanetLayers(air);
+        else ClearLayers();
         UpdateRings(explored, unexplored);
         UpdateLabels();
         if (habitabilityDisplayRenderer != null)
@@ -215,6 +201,68 @@ public class CelestialBody : GalaxyCelestial
             habitabilityDisplayRenderer.gameObject.SetActive(explored && !isSettled);
             habitabilityDisplayRenderer.color = habitabilityColors[(int)data.habitability];
         }
+        colorFader?.UpdateComponents();
+        habitabilityDisplayFader?.UpdateComponents();
+    }
+
+    public const string landLayerTemplatePath = "Archetypes/7/planet/LandLayer";
+    public const string cloudsTemplatePath = "Archetypes/7/planet/Clouds";
+
+    void ClearLayers() => cbLayersHolder?.DestroyChildren(true);
+
+    /// <summary>The painted layers over the disc, each in the next planet colour (clouds in the air's).</summary>
+    void BuildPlanetLayers(Color atmosphereColor)
+    {
+        if (cbLayersHolder == null || data == null) return;
+        ClearLayers();
+        var sub = data.subType;
+        if (data.type == CelestialBodyType.GasGiant)
+        {
+            if (sub == CelestialBodySubType.Cloudless) return;
+            var prefix = GasGiantCloudPrefixes[data.id % 4];
+            bool mirrorX = data.id % 3 == 0, mirrorY = data.id % 2 == 0;
+            for (int n = 1; n <= 3; n++) AddLayer(cloudsTemplatePath, prefix + n, NextPlanetColor(), mirrorX, mirrorY);
+            return;
+        }
+        float c = data.hydrographicCoverage;
+        var pressure = data.atmospherePressure;
+        if (c > 0f)
+        {
+            int k = c < 0.25f ? 3 : c < 0.75f ? 2 : 1;
+            AddLayer(landLayerTemplatePath, PlanetArt.terrestrial + "terrestrial_land_" + k, NextPlanetColor());
+            if (sub == CelestialBodySubType.Garden)
+                AddLayer(landLayerTemplatePath, PlanetArt.terrestrial + "terrestrial_land_overlay", NextPlanetColor());
+        }
+        else
+        {
+            int k = pressure == CelestialBodyAtmospherePressure.Standard ? 2
+                : pressure is CelestialBodyAtmospherePressure.Dense or CelestialBodyAtmospherePressure.Superdense ? 1 : 3;
+            if (data.tectonicActivity is CelestialBodyPropertyActivity.Heavy or CelestialBodyPropertyActivity.Extreme) k--;
+            k = Math.Clamp(k, 1, 3);
+            AddLayer(landLayerTemplatePath, PlanetArt.terrestrial + "terrestrial_craters_" + k, NextPlanetColor());
+        }
+        if (sub == CelestialBodySubType.Ice) AddLayer(landLayerTemplatePath, PlanetArt.terrestrial + "terrestrial_ice", NextPlanetColor());
+        if (data.atmosphereType != CelestialBodyAtmosphereType.None && pressure != CelestialBodyAtmospherePressure.None)
+        {
+            int k = pressure is CelestialBodyAtmospherePressure.Dense or CelestialBodyAtmospherePressure.Superdense ? 3
+                : pressure == CelestialBodyAtmospherePressure.Standard ? 2 : 1;
+            AddLayer(cloudsTemplatePath, PlanetArt.atmosphere + "terrestrial_clouds_" + k, atmosphereColor.SetA(1f));
+        }
+    }
+
+    void AddLayer(string templatePath, string spritePath, Color color, bool mirrorX = false, bool mirrorY = false)
+    {
+        var template = loader?.Load<GameObject>(templatePath, true);
+        if (template == null || cbLayersHolder == null) return;
+        var go = EngineObject.Instantiate(template, cbLayersHolder);
+        var sr = go.GetComponent<SpriteRenderer>();
+        if (sr == null) return;
+        sr.sprite = loader?.Load<Sprite>(spritePath, true);
+        sr.color = color;
+        sr.size = new Vector2(DiscRadius * 2f, DiscRadius * 2f);
+        sr.flipX = mirrorX;
+        sr.flipY = mirrorY;
+        sr.sortingOrder = (baseShapeRenderer?.sortingOrder ?? 11) + cbLayersHolder.childCount;
     }
 
     void ClearRings()

@@ -1,0 +1,108 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// The painted layers of planets, rasterised from noise on first load: white shapes inside the disc that
+/// the body view tints with its planet colours — continents, craters, ice caps, clouds and the four
+/// kinds of gas-giant band. Each sprite fills the disc's square.
+/// </summary>
+public static class PlanetArt
+{
+    public const string terrestrial = "Art/stage7/planet/terrestrial/";
+    public const string atmosphere = "Art/stage7/planet/atmosphere/";
+    public const int size = 128;
+
+    public static void Register()
+    {
+        for (int k = 1; k <= 3; k++)
+        {
+            int n = k;
+            Lazy(terrestrial + "terrestrial_land_" + n, Land(0.58f - 0.08f * n, 11 * n));
+            Lazy(terrestrial + "terrestrial_craters_" + n, Craters(3 + 3 * n, 17 * n));
+            Lazy(atmosphere + "terrestrial_clouds_" + n, Clouds(0.66f - 0.06f * n, 23 * n));
+            for (int p = 0; p < CelestialBody.GasGiantCloudPrefixes.Length; p++)
+            {
+                int style = p;
+                Lazy(CelestialBody.GasGiantCloudPrefixes[p] + n, Bands(style, n));
+            }
+        }
+        Lazy(terrestrial + "terrestrial_land_overlay", Land(0.62f, 91));
+        Lazy(terrestrial + "terrestrial_ice", IceCaps);
+    }
+
+    static void Lazy(string path, Func<float, float, float> alpha)
+    {
+        if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Paint(path, alpha));
+    }
+
+    // alpha(x, y) over the disc, x and y from -1 to 1; outside the disc nothing is drawn.
+    static Sprite Paint(string name, Func<float, float, float> alpha)
+    {
+        var tex = new Texture2D(size, size, name);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float edge = Math.Clamp((1f - r) * size * 0.5f, 0f, 1f);
+                float a = Math.Clamp(alpha(u, v), 0f, 1f) * edge;
+                if (a > 0f) tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        return Sprite.Create(tex, size, name);
+    }
+
+    static float Octaves(float u, float v, float scale, int seed)
+    {
+        float s = 0f, amp = 0.5f, f = scale;
+        for (int i = 0; i < 4; i++)
+        {
+            s += amp * Noise.Perlin(u * f + seed * 3.17f, v * f + seed * 1.93f);
+            amp *= 0.5f;
+            f *= 2f;
+        }
+        return s / 0.9375f;
+    }
+
+    static Func<float, float, float> Land(float threshold, int seed) =>
+        (u, v) => (Octaves(u, v, 1.6f, seed) - threshold) * 14f;
+
+    static Func<float, float, float> Clouds(float threshold, int seed) =>
+        (u, v) => (Octaves(u * 0.7f, v * 1.6f, 2.2f, seed) - threshold) * 5f * 0.8f;
+
+    static Func<float, float, float> Craters(int count, int seed)
+    {
+        var rng = new RandomGenerator(seed);
+        var craters = new (Vector2 at, float r)[count];
+        for (int i = 0; i < count; i++) craters[i] = (rng.insideUnitCircle * 0.75f, rng.Range(0.08f, 0.22f));
+        return (u, v) =>
+        {
+            float a = 0f;
+            foreach (var (at, r) in craters)
+            {
+                float d = Vector2.Distance(new Vector2(u, v), at);
+                // A dark floor inside a bright rim.
+                if (d < r) a = MathF.Max(a, d > r * 0.78f ? 0.9f : 0.45f);
+            }
+            return a;
+        };
+    }
+
+    static Func<float, float, float> IceCaps => (u, v) => (MathF.Abs(v) - 0.72f + 0.08f * Noise.Perlin(u * 6f, v * 6f)) * 20f;
+
+    // Four band styles: soft clouds, swoops, straight stripes and waves; n picks the band set.
+    static Func<float, float, float> Bands(int style, int n) => (u, v) =>
+    {
+        float warp = style switch
+        {
+            0 => 0.18f * (Octaves(u, v, 2f, n * 7 + style) - 0.5f),
+            1 => 0.25f * MathF.Sin(u * 3.1f + n) * MathF.Cos(v * 2f),
+            2 => 0f,
+            _ => 0.08f * MathF.Sin(u * 9f + n * 2f),
+        };
+        float band = MathF.Sin((v + warp) * (5f + 2f * n) + n * 1.7f);
+        return (band - 0.35f) * 3f;
+    };
+}
