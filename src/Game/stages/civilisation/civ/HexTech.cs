@@ -37,8 +37,10 @@ public class HexTech
     public const string textIconSpace = "<sprite=\"hex_text_sprite_atlas\" name=\"space\">";
 
     /// <summary>In the tree's order: by level, and within a level as the nodes are laid out.</summary>
-    public static readonly IReadOnlyDictionary<HexTechId, HexTech> allTechs = Build();
     public static readonly HexTechIdComparer techIdComparer = new();
+    static IReadOnlyDictionary<HexTechId, HexTech>? all;
+    // Built on first use: the saved model's comparer is read at start-up, long before the tree is.
+    public static IReadOnlyDictionary<HexTechId, HexTech> allTechs => all ??= Build();
 
     /// <summary>The research cost under the rules: 250 L + (1.59^L + 600), L the level plus the victories' extra level.</summary>
     public int techCost(StageSixRulesProps rules)
