@@ -324,19 +324,24 @@ public static class GalaxySceneBuilder
         body.settlementIndicatorRenderer = flag;
         body.settlementIndicatorFader = Fader(settled, false);
 
-        var label = GameObject.NewChild("Deposits", display.transform).AddComponent<TextRenderer>();
-        label.transform.localPosition = new Vector3(0f, -0.34f, 0f);
-        label.fontSize = 0.11f;
+        AddLabelAndTapCircle(body, display.transform, -0.34f, 0.11f, display);
+        return go;
+    }
+
+    // The deposit label under a body, and the tap circle on its display (a tap finds the body as the circle's parent).
+    static void AddLabelAndTapCircle(CelestialBody body, Transform labelParent, float y, float fontSize, GameObject display)
+    {
+        var label = GameObject.NewChild("Deposits", labelParent).AddComponent<TextRenderer>();
+        label.transform.localPosition = new Vector3(0f, y, 0f);
+        label.fontSize = fontSize;
         label.bold = true;
-        label.size = new Vector2(4f, 0.4f);
+        label.size = new Vector2(fontSize * 36f, fontSize * 3.6f);
         label.wordWrap = false;
         label.sortingOrder = 21;
         body.resourceLabel = label;
-
         var collider = display.AddComponent<CircleCollider2D>();
         collider.isTrigger = true;
         body.clickCollider = collider;
-        return go;
     }
 
     public static GameObject BuildBeltTemplate()
@@ -353,17 +358,7 @@ public static class GalaxySceneBuilder
         body.asteroidBeltCircleLine = line;
         body.beltRotater = display.AddComponent<Rotater>();
         body.colorFader = Fader(display);
-        var label = GameObject.NewChild("Deposits", go.transform).AddComponent<TextRenderer>();
-        label.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        label.fontSize = 0.022f;
-        label.bold = true;
-        label.size = new Vector2(0.4f, 0.04f);
-        label.wordWrap = false;
-        label.sortingOrder = 21;
-        body.resourceLabel = label;
-        var collider = display.AddComponent<CircleCollider2D>();
-        collider.isTrigger = true;
-        body.clickCollider = collider;
+        AddLabelAndTapCircle(body, go.transform, 0.02f, 0.012f, display);
         return go;
     }
 
