@@ -33,6 +33,9 @@ static class SaveFixtures
         m.savedAtUTC = "2026-01-01T00:00:00.0000000Z";
         m.requestedReview = true;
         m.stageData.activeStage = 3;
+        // Stage 5 drops tower records that do not fit its board; these two do.
+        m.stage5Data.savedTowers = [new() { towerType = SevenAges.Game.Tribe.TdTowerType.Cheap, towerPosition = new(3, 4), towerLevel = 1, hasBeenUsed = true }];
+        m.stage5Data.previousRunSavedTowers = [new() { towerType = SevenAges.Game.Tribe.TdTowerType.Fast, towerPosition = new(6, 9), towerLevel = 2 }];
         GameSaverService.PostRestoreInit(m);
         return m;
     }

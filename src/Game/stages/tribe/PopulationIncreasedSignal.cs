@@ -1,5 +1,5 @@
 namespace SevenAges.Game.Tribe;
 
-/// <summary>The tribe's population grew by one.</summary>
+/// <summary>The tribe grew by one person, by waves or by recruiting.</summary>
 [Singleton]
 public sealed class PopulationIncreasedSignal : SignalBase { }

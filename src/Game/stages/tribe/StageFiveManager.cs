@@ -1,0 +1,935 @@
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Tribe;
+
+/// <summary>
+/// Stage 5's controller, the tribe's tower defense. Owns the board and its fixed layout, runs up to four waves
+/// side by side, pays for kills, takes population for leaks, grows the tribe every few waves, builds, upgrades
+/// and sells towers for the panels, and ends the run when the population is gone, leaving its towers as ghosts.
+/// While another stage is shown it stands still.
+/// </summary>
+public class StageFiveManager : InjectedView, IStageManager
+{
+    // ---- set on the scene -------------------------------------------------------------------------
+    public ShinyButton? nextWaveButton;
+    public GameObject? tileTemplate, lineTemplate, pathLineTemplate, pathNumCreepsTemplate;
+    public GameObject? gameOverScreen;
+    public UIText? gameOverText;
+    public ShinyButton? gameOverContinueButton;
+    public WaveDisplay? waveDisplay;
+    public FilledBar? hqPopBar;
+    public UIText? populationText, oreText, woodText, moneyText;
+    public Transform? gridHolder, buildingHolder, creepHolder, shotHolder, pathLinesHolder;
+    public TowerSelection? towerSelection;
+    public AudioClip? creepDieSound, creepCompletePathSound, startWaveSound, towerBuiltSound, towerUpgradeSound, towerSoldSound,
+        waveCompletedSound, defeatedSound;
+    /// <summary>The calm loop between waves; made on a worker thread and joined when ready.</summary>
+    public Task<AudioClip>? ambientMusic;
+    /// <summary>The stage's scene objects; the stage stands still while they are hidden.</summary>
+    public GameObject? stageObjects;
+
+    // ---- injected ---------------------------------------------------------------------------------
+    [Inject] public StageTransitionService? stageTransition { get; set; }
+    [Inject] public StageTransitionModel stageData { get; set; } = null!;
+    [Inject] public StageFiveDataModel stageFiveData { get; set; } = null!;
+    [Inject] public StageRulesService stageRules { get; set; } = null!;
+    [Inject] public MetaGameDataModel metaGameData { get; set; } = null!;
+    [Inject] public TimeService time { get; set; } = null!;
+    [Inject] public FloatingText? floatingNumbers { get; set; }
+    [Inject] public InputService? input { get; set; }
+    [Inject] public ResourceLoaderService loader { get; set; } = null!;
+    [Inject] public TowerBuiltSignal? towerBuilt { get; set; }
+    [Inject] public TowerSellSignal? towerSold { get; set; }
+    [Inject] public TowerUpgradeSignal? towerUpgrade { get; set; }
+    [Inject] public WaveCompletedSignal? waveCompleted { get; set; }
+    [Inject] public GameLoadedSignal? gameLoadedSignal { get; set; }
+    [Inject] public PopulationIncreasedSignal? populationIncreased { get; set; }
+    [Inject] public OpenTutorialFinishedSignal? openTutorialFinishedSignal { get; set; }
+    [Inject] public StringChanger? stringChanger { get; set; }
+    [Inject] public ObjectPool objectPool { get; set; } = null!;
+    [Inject] public AudioService? audioService { get; set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; set; }
+
+    // ---- the board and its layout -----------------------------------------------------------------
+    public const float tileWidth = 0.5f;
+    public const int gridWidth = 11, gridHeight = 15;
+    public readonly Int2 hqPos = new(5, 7);
+    public const int maxWavesInProgress = 4;
+    public const int startingPopulation = 10;
+
+    public static readonly Int2[] waterStartPositions = { new(4, 6), new(4, 7), new(4, 8), new(6, 6), new(6, 7), new(6, 8) };
+    public static readonly Int2[] hqDestPositions = { new(5, 6), new(5, 8) };
+    public static readonly Int2[] creepSpawnPoints = { new(0, 0), new(0, 14), new(10, 0), new(10, 14) };
+    public static readonly Int2[] orePoints = { new(2, 2), new(2, 12), new(8, 2), new(8, 12) };
+    public static readonly Int2[] forestPoints =
+    {
+        new(0, 1), new(0, 2), new(0, 6), new(0, 7), new(0, 8), new(0, 12), new(0, 13),
+        new(10, 1), new(10, 2), new(10, 6), new(10, 7), new(10, 8), new(10, 12), new(10, 13),
+    };
+    public static readonly Color[] spawnPointColors =
+        { Colors.blue.SetA(0.85f), Colors.purple.SetA(0.85f), Colors.orange.SetA(0.85f), Colors.red.SetA(0.85f) };
+    public static readonly Color ghostTowerTileColor = Color.Lerp(Colors.greenGrass, Colors.transparentBlack50.SetA(0.2f), 0.05f);
+    public static readonly Color towerTileColor = Color.Lerp(Colors.greenGrass, Colors.transparentBlack50, 0.25f);
+    public static readonly Int2[] tutorialLayout = { new(4, 4), new(4, 5), new(4, 9), new(4, 10), new(6, 4), new(6, 5), new(6, 9), new(6, 10) };
+
+    public static readonly Dictionary<TdCreepType, string> creepTemplatePaths = new()
+    {
+        [TdCreepType.Normal] = "Archetypes/5/creep", [TdCreepType.Fast] = "Archetypes/5/creep_fast",
+        [TdCreepType.Group] = "Archetypes/5/creep_group", [TdCreepType.Immune] = "Archetypes/5/creep_immune",
+        [TdCreepType.Spawn] = "Archetypes/5/creep_spawn", [TdCreepType.Flying] = "Archetypes/5/creep_flying",
+        [TdCreepType.Boss] = "Archetypes/5/creep", [TdCreepType.Friendly] = "Archetypes/5/creep_friendly",
+    };
+    public static readonly Dictionary<TdTowerType, string> towerTemplatePaths = new()
+    {
+        [TdTowerType.Cheap] = "Archetypes/5/tower_cheap", [TdTowerType.Fast] = "Archetypes/5/tower_fast",
+        [TdTowerType.Slowing] = "Archetypes/5/tower_slowing", [TdTowerType.Piercing] = "Archetypes/5/tower_piercing",
+        [TdTowerType.AOE] = "Archetypes/5/tower_aoe", [TdTowerType.Lumber] = "Archetypes/5/tower_lumber",
+        [TdTowerType.Quarry] = "Archetypes/5/tower_quarry", [TdTowerType.Farm] = "Archetypes/5/tower_farm",
+    };
+
+    readonly Dictionary<TdCreepType, GameObject> creepTemplates = new();
+    readonly Dictionary<TdTowerType, GameObject> towerTemplates = new();
+    readonly TdCreepStats?[] creepStats = new TdCreepStats?[8];
+    public readonly TdGrid grid = new();
+    public readonly List<TdCreep> creeps = new();
+    public readonly Dictionary<int, WaveData> waveData = new();
+    public int lastStartedWave;
+    int prevPop = -1, prevAssPop = -1;
+    HashSet<Int2>[]? creepPositions;
+    /// <summary>The run's highest completed wave: waves may complete out of order.</summary>
+    int runBestWave;
+    /// <summary>Whether the game-over screen holds a pause of its own.</summary>
+    bool gameOverPaused;
+    bool created;
+    readonly List<int> finishedSpawning = new();
+    readonly Action<TdCreep, bool> onCreepDies;
+
+    public StageFiveManager() => onCreepDies = OnCreepDies;
+
+    public TdTile hqTile => grid.GetTile(hqPos)!;
+    public bool gameOverShowing => gameOverScreen != null && gameOverScreen.activeSelf;
+    bool stageShown => stageObjects == null || stageObjects.activeInHierarchy;
+
+    // ---- creation ---------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        base.Awake();
+        towerBuilt?.AddListener(OnTowerBuilt);
+        towerSold?.AddListener(OnTowerSold);
+        towerUpgrade?.AddListener(OnTowerUpgrade);
+        waveCompleted?.AddListener(OnWaveCompleted);
+        populationIncreased?.AddListener(OnPopulationIncrease);
+        openTutorialFinishedSignal?.AddListener(OnOpenTutorialFinished);
+        gameLoadedSignal?.AddListener(OnLoad);
+    }
+
+    /// <summary>
+    /// The stage's objects exist (built on its first showing, after the load): wires the buttons, makes the
+    /// board, loads the templates and records, and lays out the stored run.
+    /// </summary>
+    public void SceneBuilt()
+    {
+        gameOverContinueButton?.onClick.AddListener(GameOverContinue);
+        nextWaveButton?.onClick.AddListener(StartSpawning);
+        if (waveDisplay != null) waveDisplay.OnClickWaveIndicator = DrawPathLines;
+
+        if (gridHolder != null)
+        {
+            foreach (var child in gridHolder.Children.ToList()) EngineObject.DestroyImmediate(child.gameObject);
+            grid.Create(gridWidth, gridHeight, tileWidth, tileTemplate, lineTemplate, gridHolder, 2);
+        }
+
+        TribeRecords.Ensure();
+        foreach (var (kind, path) in creepTemplatePaths)
+            if (loader.Load<GameObject>(path) is { } t) creepTemplates[kind] = t;
+        foreach (var (type, path) in towerTemplatePaths)
+            if (loader.Load<GameObject>(path) is { } t) towerTemplates[type] = t;
+        for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
+            creepStats[(int)k] = loader.Load<TdCreepStats>(GetCreepStatsPath(k));
+
+        created = true;
+        if (towerSelection != null) towerSelection.grid = grid;
+        foreach (var t in creepTemplates.Values) objectPool.CreatePool(t, 0);
+        RebuildFromModel();
+    }
+
+    protected override void OnDestroy()
+    {
+        towerBuilt?.RemoveListener(OnTowerBuilt);
+        towerSold?.RemoveListener(OnTowerSold);
+        towerUpgrade?.RemoveListener(OnTowerUpgrade);
+        waveCompleted?.RemoveListener(OnWaveCompleted);
+        populationIncreased?.RemoveListener(OnPopulationIncrease);
+        openTutorialFinishedSignal?.RemoveListener(OnOpenTutorialFinished);
+        gameLoadedSignal?.RemoveListener(OnLoad);
+        base.OnDestroy();
+    }
+
+    // ---- the stage-manager contract ---------------------------------------------------------------
+
+    public void Init(bool isInitialCall)
+    {
+        if (isInitialCall && stageFiveData.population == 0) ResetStageData();
+        // The strip's views are injected only once the scene is built, so it is filled here.
+        if (isInitialCall) waveDisplay?.Init();
+    }
+
+    public void OnTransitionTo(StageTransitionData data)
+    {
+        // A model emptied by a victory's reset starts a fresh run the first time the stage is shown again.
+        if (modelEmptied) ResetStageData();
+        audioService?.PlayMusic(ambientMusic, true, false);
+    }
+
+    bool modelEmptied => stageFiveData.savedTowers == null && stageFiveData.population <= 0;
+
+    public void OnTransitionAway(bool toMenu) => audioService?.StopMusic();
+
+    public void Cleanup()
+    {
+        foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
+        DestroyChildren(buildingHolder);
+        DestroyChildren(shotHolder);
+        waveData.Clear();
+        creeps.Clear();
+        if (stageFiveData == null || !created) return;
+        ResetStageData();
+        lastStartedWave = 0;
+        runBestWave = 0;
+        // Only the game-over screen's own pause is released: at creation, a reset or a victory the pause
+        // held belongs to someone else (the menu, the victory sequence).
+        if (gameOverPaused)
+        {
+            gameOverPaused = false;
+            time.Resume();
+        }
+        gameOverScreen?.SetActive(false);
+        if (gameOverText != null) gameOverText.text = "";
+        GridInit();
+        waveDisplay?.Init();
+        PrevLayout();
+    }
+
+    static void DestroyChildren(Transform? holder)
+    {
+        if (holder == null) return;
+        foreach (var child in holder.Children.ToList()) EngineObject.Destroy(child.gameObject);
+    }
+
+    public void ResetStageData()
+    {
+        var m = stageFiveData;
+        m.population = startingPopulation;
+        m.assignedPopulation = 0;
+        m.money = 40;
+        m.ore = 0;
+        m.wood = 0;
+        m.lastWaveToIncreasePop = 0;
+        m.populationRecruited = 0;
+        m.lastCompletedWave = 0;
+        m.savedTowers = new List<SavedTower>();
+        if (stageData.stageProgression is { Length: > 5 } p) p[5] = 0;
+        if (stageData.activeSubStage is { Length: > 5 } a) a[5] = 0;
+    }
+
+    /// <summary>
+    /// After a load: rebuilds the stored run's towers without charging and lays out the ghosts; a tower that
+    /// cuts a path is dropped with an error. An emptied model, as a victory leaves it, starts a fresh run.
+    /// Before the stage was first shown there is no board yet: it is laid out when the scene is built.
+    /// </summary>
+    public void OnLoad()
+    {
+        if (created) RebuildFromModel();
+    }
+
+    void RebuildFromModel()
+    {
+        var m = stageFiveData;
+        ClearBoard();
+        lastStartedWave = runBestWave = 0;
+        if (modelEmptied)
+        {
+            // Nothing to rebuild and no ghosts: the run starts afresh when the stage is next shown.
+            m.previousRunSavedTowers = null;
+            waveDisplay?.Init();
+            return;
+        }
+        SanitiseModel(m);
+        var kept = new List<SavedTower>();
+        foreach (var t in m.savedTowers!)
+        {
+            if (!BuildTower(t, true, false)) continue;
+            kept.Add(t);
+        }
+        m.savedTowers = kept;
+        lastStartedWave = m.lastCompletedWave;
+        runBestWave = m.lastCompletedWave;
+        waveDisplay?.Init();
+        PrevLayout();
+    }
+
+    /// <summary>Removes every tower, unit, shot and running wave and resets the terrain, keeping the model.</summary>
+    void ClearBoard()
+    {
+        foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
+        DestroyChildren(buildingHolder);
+        DestroyChildren(shotHolder);
+        waveData.Clear();
+        creeps.Clear();
+        GridInit();
+    }
+
+    /// <summary>
+    /// Clamps negative counters and drops tower records that cannot stand on the board (off it, of an unknown
+    /// type, on a tile that takes no tower, a second one on a tile) with an error; levels are clamped to 0…2.
+    /// Absent lists stay absent. Runs after every load and reset.
+    /// </summary>
+    public static void SanitiseModel(StageFiveDataModel m)
+    {
+        if (m.population < 0 || m.money < 0 || m.wood < 0 || m.ore < 0 || m.assignedPopulation < 0 || m.lastCompletedWave < 0
+            || m.lastWaveToIncreasePop < 0 || m.populationRecruited < 0 || m.stageHighScore < 0 || m.creaturePopulationBonus < 0)
+            Log.Error("Stage 5 save holds negative counters; clamped to 0");
+        m.population = Math.Max(0, m.population);
+        m.money = Math.Max(0, m.money);
+        m.wood = Math.Max(0, m.wood);
+        m.ore = Math.Max(0, m.ore);
+        m.assignedPopulation = Math.Max(0, m.assignedPopulation);
+        m.lastCompletedWave = Math.Max(0, m.lastCompletedWave);
+        m.lastWaveToIncreasePop = Math.Max(0, m.lastWaveToIncreasePop);
+        m.populationRecruited = Math.Max(0, m.populationRecruited);
+        m.stageHighScore = Math.Max(0, m.stageHighScore);
+        m.creaturePopulationBonus = Math.Max(0, m.creaturePopulationBonus);
+        if (m.savedTowers != null) m.savedTowers = ValidTowers(m.savedTowers, "savedTowers");
+        if (m.previousRunSavedTowers != null) m.previousRunSavedTowers = ValidTowers(m.previousRunSavedTowers, "previousRunSavedTowers");
+    }
+
+    /// <summary>Whether the fixed layout lets a tower stand on the tile.</summary>
+    public static bool TakesTower(Int2 p) =>
+        p.x >= 0 && p.x < gridWidth && p.y >= 0 && p.y < gridHeight && p != new Int2(5, 7)
+        && Array.IndexOf(waterStartPositions, p) < 0 && Array.IndexOf(creepSpawnPoints, p) < 0 && Array.IndexOf(orePoints, p) < 0
+        && Array.IndexOf(forestPoints, p) < 0 && Array.IndexOf(hqDestPositions, p) < 0;
+
+    static List<SavedTower> ValidTowers(List<SavedTower> list, string name)
+    {
+        var result = new List<SavedTower>();
+        var taken = new HashSet<Int2>();
+        foreach (var t in list)
+        {
+            string? why = null;
+            if (t == null) why = "an empty record";
+            else if (t.towerPosition.x < 0 || t.towerPosition.x >= gridWidth || t.towerPosition.y < 0 || t.towerPosition.y >= gridHeight)
+                why = "a position off the board: " + t.towerPosition;
+            else if (!towerTemplatePaths.ContainsKey(t.towerType)) why = "an unknown type: " + (int)t.towerType;
+            else if (!TakesTower(t.towerPosition)) why = "a tile that takes no tower: " + t.towerPosition;
+            else if (!taken.Add(t.towerPosition)) why = "a second tower on " + t.towerPosition;
+            if (why != null)
+            {
+                Log.Error("Stage 5 save: skipped a tower in " + name + " with " + why);
+                continue;
+            }
+            if (t!.towerLevel < 0 || t.towerLevel >= Tower.maxTowerLevel)
+            {
+                Log.Error("Stage 5 save: tower level " + t.towerLevel + " on " + t.towerPosition + " clamped");
+                t.towerLevel = Math.Clamp(t.towerLevel, 0, Tower.maxTowerLevel - 1);
+            }
+            result.Add(t);
+        }
+        return result;
+    }
+
+    // ---- each frame -------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!created || !stageShown || stageFiveData == null) return;
+        SpawnWaves();
+
+        if (input != null && input.GetButtonUp(InputService.defaultButton, true))
+        {
+            var tile = grid.TryGetTile(input.pointerWorldPosition);
+            if (tile != null)
+            {
+                Haptics.LightImpact();
+                TryPlaceTower(tile);
+            }
+        }
+
+        var m = stageFiveData;
+        if (populationText != null && (m.population != prevPop || m.assignedPopulation != prevAssPop))
+        {
+            prevPop = m.population;
+            prevAssPop = m.assignedPopulation;
+            populationText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.assignedPopulation, m.population);
+        }
+        if (stringChanger != null)
+        {
+            if (moneyText != null) stringChanger.UpdateString(moneyText, "tdMoney", m.money, "{0}", m.money);
+            if (oreText != null) stringChanger.UpdateString(oreText, "tdOre", m.ore, "{0}", m.ore);
+            if (woodText != null) stringChanger.UpdateString(woodText, "tdWood", m.wood, "{0}", m.wood);
+        }
+        if (hqPopBar != null)
+            hqPopBar.fillAmt = Math.Clamp((float)(m.lastCompletedWave - m.lastWaveToIncreasePop) / m.GetAdjustedWavesPerPop(stageRules), 0f, 1f);
+        if (nextWaveButton != null) nextWaveButton.interactable = waveData.Count < maxWavesInProgress;
+    }
+
+    void SpawnWaves()
+    {
+        float dt = Time.deltaTime;
+        foreach (var w in waveData.Values)
+        {
+            if (!w.spawning) continue;
+            var kind = stageRules.GetStageFiveRules(w.waveNumber, metaGameData.victoryCount).creepType;
+            var stats = creepStats[(int)kind];
+            if (stats == null) { w.spawning = false; finishedSpawning.Add(w.waveNumber); continue; }
+            w.totalTimeAccum += dt;
+            w.spawnAccum += dt;
+            if (w.spawnAccum >= stats.perCreepDelay && w.totalSpawned < w.totalToSpawn)
+            {
+                w.spawnAccum = 0f;
+                for (int i = 0; i < creepSpawnPoints.Length; i++)
+                {
+                    SpawnCreep(kind, creepSpawnPoints[i], i / 2, w.waveNumber, null);
+                    w.totalSpawned++;
+                }
+            }
+            // At or past the total: a total of 0 must not spawn forever.
+            if (w.totalSpawned >= w.totalToSpawn)
+            {
+                w.spawning = false;
+                finishedSpawning.Add(w.waveNumber);
+            }
+        }
+        if (finishedSpawning.Count == 0) return;
+        foreach (int wave in finishedSpawning) CheckWaveComplete(wave);
+        finishedSpawning.Clear();
+    }
+
+    // ---- waves ------------------------------------------------------------------------------------
+
+    StageFiveRulesProps WaveRules(int wave) => stageRules.GetStageFiveRules(wave, metaGameData.victoryCount);
+
+    public TdCreepType GetWaveCreepType(int wave)
+    {
+        var t = WaveRules(wave).creepType;
+        return t == TdCreepType.Boss ? TdCreep.GetBossSubType(wave, metaGameData.victoryCount, stageRules) : t;
+    }
+
+    public int GetTotalToSpawn(int wave)
+    {
+        var r = WaveRules(wave);
+        if (r.creepType == TdCreepType.Boss && GetWaveCreepType(wave) == TdCreepType.Group) return 4 * (wave / 10 + 2);
+        var stats = creepStats[(int)r.creepType];
+        if (stats == null) return 0;
+        return 4 * (stats.creepsPerSpawnPoint + r.additionalCreepsPerWave
+                    + (int)MathF.Round(stats.creepsPerWaveMultiplier * wave, MidpointRounding.ToEven));
+    }
+
+    public static string GetCreepStatsPath(TdCreepType type) => TribeRecords.creepStatsFolder + type;
+
+    public TdCreepStats? CreepStats(TdCreepType kind) => creepStats[(int)kind];
+
+    public bool waveRunning => waveData.Count > 0;
+
+    public void StartSpawning()
+    {
+        if (waveData.Count >= maxWavesInProgress || gameOverShowing) return;
+        int w = lastStartedWave + 1;
+        lastStartedWave = w;
+        var kind = WaveRules(w).creepType;
+        var stats = creepStats[(int)kind];
+        int total = GetTotalToSpawn(w);
+        var data = new WaveData
+        {
+            waveNumber = w, totalSpawned = 0, totalToSpawn = total, inProgress = true, spawning = true,
+            spawnAccum = float.MaxValue, totalTimeAccum = 0f, waveSpawnTime = (stats?.perCreepDelay ?? 1f) * (total / 4),
+        };
+        waveDisplay?.PlayNextWave(data.waveSpawnTime);
+        var previous = waveData.GetValueOrDefault(w - 1);
+        waveData[w] = data;
+
+        if (stageFiveData.savedTowers != null)
+            foreach (var t in stageFiveData.savedTowers) t.hasBeenUsed = true;
+        foreach (var tile in grid.GetTiles())
+            if (tile.tower != null) tile.tower.data.hasBeenUsed = true;
+
+        if (previous != null && creeps.Count > 0)
+        {
+            int liveMoney = 0;
+            foreach (var c in creeps) if (c != null && c.alive) liveMoney += c.money;
+            int bonus = (int)MathF.Round((previous.waveSpawnTime - previous.totalTimeAccum) * w, MidpointRounding.ToEven) + liveMoney / 7;
+            if (bonus >= 1)
+            {
+                stageFiveData.money += bonus;
+                var at = nextWaveButton != null ? nextWaveButton.transform.position : Vector3.Zero;
+                floatingNumbers?.Create(at + new Vector3(0.2f, 0.2f, 0f), Colors.yellow, null, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f);
+            }
+        }
+        audioService?.PlaySfx(startWaveSound);
+        audioService?.PlayMusic(stats?.music, true, false);
+    }
+
+    public TdCreep? SpawnCreep(TdCreepType type, Int2 spawnPoint, int pathIdx, int waveNumber, List<TdTile>? tilePath)
+    {
+        var kind = type == TdCreepType.Boss ? TdCreep.GetBossSubType(waveNumber, metaGameData.victoryCount, stageRules) : type;
+        if (!creepTemplates.TryGetValue(kind, out var template) || creepStats[(int)kind] is not { } stats) return null;
+        var go = objectPool.Spawn(template, creepHolder, Vector3.Zero);
+        go.transform.localScale = Vector3.One;
+        var creep = go.GetComponent<TdCreep>();
+        if (creep == null) return null;
+        creep.type = type;
+        creep.SetBaseStats(stats, type == TdCreepType.Boss, waveNumber, stageRules);
+        creep.waveNumber = waveNumber;
+        creep.statsType = kind;
+        creep.objectPool = objectPool;
+
+        if (kind == TdCreepType.Flying && creep.flyingFollower is { } fly)
+        {
+            fly.grid = grid;
+            fly.SetTilePos(spawnPoint);
+            fly.destination = hqTile;
+            fly.OnPathCompleted.Add(creep.onPathCompleted);
+        }
+        else if (type == TdCreepType.Friendly && creep.singlePathFollower is { } walker)
+        {
+            walker.grid = grid;
+            walker.SetTilePos(spawnPoint);
+            walker.SetPath(tilePath ?? new List<TdTile>());
+            // Workers hurry while no wave runs; on the unit's own speed, which it hands to its follower each frame.
+            if (!waveRunning) creep.speed *= 2.5f;
+            walker.OnPathCompleted.Add(creep.onPathCompleted);
+        }
+        else if (creep.gridPathFollower is { } ground)
+        {
+            ground.pathIdx = pathIdx;
+            ground.grid = grid;
+            ground.SetTilePos(spawnPoint);
+            ground.OnPathCompleted.Add(creep.onPathCompleted);
+        }
+        creep.OnDead.Add(onCreepDies);
+        creeps.Add(creep);
+        return creep;
+    }
+
+    public void OnCreepDies(TdCreep unit, bool pathCompleted)
+    {
+        var m = stageFiveData;
+        if (unit.type == TdCreepType.Friendly)
+        {
+            // The level in effect never passes the paid level: a leak may have taken the paid level back meanwhile.
+            var tower = unit.goingToTower;
+            if (tower != null && EngineObject.IsAlive(tower.gameObject) && tower.statsTowerLevel < tower.towerLevel) tower.Upgrade();
+        }
+        else if (pathCompleted)
+        {
+            m.population -= unit.popDamage;
+            floatingNumbers?.Create(unit.transform.position, Colors.redText, null, "-" + unit.popDamage.ToString(CultureInfo.InvariantCulture), 5f, 0.8f, 1f, 1.5f);
+            audioService?.PlaySfx(creepCompletePathSound);
+            if (m.population <= 0) GameOver();
+            while (m.population < m.assignedPopulation)
+            {
+                m.assignedPopulation--;
+                var list = m.savedTowers;
+                if (list == null) continue;
+                for (int i = list.Count - 1; i >= 0; i--)
+                {
+                    if (list[i].towerLevel <= 0) continue;
+                    if (grid.GetTile(list[i].towerPosition)?.tower is { isGhost: false } view && view.data == list[i]) view.Downgrade();
+                    else list[i].towerLevel--;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            if (unit.statsType == TdCreepType.Spawn)
+            {
+                bool boss = unit.type == TdCreepType.Boss;
+                var groupStats = creepStats[(int)TdCreepType.Group];
+                for (int i = 0; i < 2; i++)
+                {
+                    var child = SpawnCreep(TdCreepType.Group, unit.currentGridPos, unit.pathIdx, unit.waveNumber, null);
+                    if (boss && child != null && groupStats != null) child.SetBaseStats(groupStats, true, unit.waveNumber, stageRules);
+                }
+            }
+            m.money += unit.money;
+            floatingNumbers?.Create(unit.transform.position, Colors.yellow, null, "+" + unit.money.ToString(CultureInfo.InvariantCulture), 2f, null, null, 0.5f);
+            audioService?.PlaySfx(creepDieSound);
+        }
+
+        for (int i = creeps.Count - 1; i >= 0; i--)
+            if (creeps[i] == unit || creeps[i] == null || !EngineObject.IsAlive(creeps[i])) creeps.RemoveAt(i);
+        CheckWaveComplete(unit.waveNumber);
+    }
+
+    /// <summary>Completes a wave whose spawning ended once no unit of it is alive.</summary>
+    void CheckWaveComplete(int wave)
+    {
+        if (!waveData.TryGetValue(wave, out var w) || w.spawning) return;
+        foreach (var c in creeps)
+            if (c != null && c.alive && c.waveNumber == wave) return;
+        waveCompleted?.Dispatch(wave);
+    }
+
+    public void OnWaveCompleted(int w)
+    {
+        waveData.Remove(w);
+        var m = stageFiveData;
+        tutorialSystem?.ShowTutorial(503, 0f, false);
+        if (w > 10) tutorialSystem?.ShowTutorial(505, 0.8f, false);
+        if (w > 15) tutorialSystem?.ShowPopoutTutorial("5-creep-paths", "Tap the enemy entrances to see where they're going to go!");
+        if (w >= stageRules.StageFiveRules.waveToUnlockStageSix && !(stageData.stagesUnlocked is { Length: > 6 } u && u[6]))
+            stageTransition?.UnlockNextStage(6);
+        if (w >= m.GetAdjustedWavesPerPop(stageRules) + m.lastWaveToIncreasePop)
+        {
+            m.lastWaveToIncreasePop = w;
+            m.population += 1;
+            populationIncreased?.Dispatch();
+        }
+        m.lastCompletedWave = w;
+        runBestWave = Math.Max(runBestWave, w);
+        audioService?.PlaySfx(waveCompletedSound);
+        audioService?.PlayMusic(ambientMusic, true, false);
+    }
+
+    public void OnPopulationIncrease() =>
+        floatingNumbers?.Create(hqTile.worldPosition, Colors.greenText, null, "+1", 5f, 0.4f, 0.5f, 1.5f);
+
+    public void GameOver()
+    {
+        var m = stageFiveData;
+        if (gameOverShowing)
+        {
+            m.population = startingPopulation;
+            m.assignedPopulation = 0;
+            return;
+        }
+        audioService?.PlaySfx(defeatedSound);
+        audioService?.PlayMusic(ambientMusic, true, false);
+        time.Pause();
+        gameOverPaused = true;
+        int best = Math.Max(runBestWave, m.lastCompletedWave);
+        string text = "You made it to wave " + best.ToString(CultureInfo.InvariantCulture);
+        if (m.stageHighScore < best)
+        {
+            m.stageHighScore = best;
+            text += "\nNEW HIGH SCORE!";
+        }
+        if (gameOverText != null) gameOverText.text = text;
+        gameOverScreen?.SetActive(true);
+        m.previousRunSavedTowers = m.savedTowers ?? new List<SavedTower>();
+        ResetStageData();
+    }
+
+    public void GameOverContinue()
+    {
+        Cleanup();
+        tutorialSystem?.ShowTutorial(504, 0f, false);
+    }
+
+    // ---- the board --------------------------------------------------------------------------------
+
+    public void GridInit()
+    {
+        foreach (var tile in grid.GetTiles())
+        {
+            tile.tower = null;
+            grid.SetTileTerrain(tile.pos, TileTerrain.Grass);
+        }
+        foreach (var p in waterStartPositions) grid.SetTileTerrain(p, TileTerrain.Water);
+        foreach (var p in creepSpawnPoints) grid.SetTileTerrain(p, TileTerrain.Spawn);
+        foreach (var p in orePoints) grid.SetTileTerrain(p, TileTerrain.Ore);
+        foreach (var p in forestPoints) grid.SetTileTerrain(p, TileTerrain.Forest);
+        if (grid.GetTile(hqPos) is { } hq) hq.passable = false;
+        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions());
+    }
+
+    public HashSet<Int2>[]? GetCreepPositions()
+    {
+        if (creeps.Count == 0) return null;
+        creepPositions ??= new[] { new HashSet<Int2>(), new HashSet<Int2>() };
+        foreach (var set in creepPositions) set.Clear();
+        foreach (var c in creeps)
+        {
+            if (c == null || !c.alive || c.statsType == TdCreepType.Flying || c.type == TdCreepType.Friendly) continue;
+            int p = c.pathIdx;
+            if ((uint)p >= (uint)creepPositions.Length) continue;
+            creepPositions[p].Add(c.currentGridPos);
+            if (grid.GetTile(c.currentGridPos) is { } t && t.validPath[p]) creepPositions[p].Add(t.nextPathPos[p]);
+        }
+        return creepPositions;
+    }
+
+    bool IsDestination(Int2 p) => Array.IndexOf(hqDestPositions, p) >= 0;
+
+    /// <summary>Whether a tower on the tile leaves every source and every walker a way to its destination; the tile is restored.</summary>
+    public bool ProbeBuild(TdTile tile)
+    {
+        bool was = tile.passable;
+        tile.passable = false;
+        bool ok = grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions());
+        tile.passable = was;
+        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+        return ok;
+    }
+
+    public void TryPlaceTower(TdTile tile)
+    {
+        if (tile.terrain == TileTerrain.Spawn)
+        {
+            int wave = lastCompletedWaveOrRunning();
+            DrawPathLines(wave);
+            return;
+        }
+        if (tile.pos == hqPos)
+        {
+            towerSelection?.SelectHq(tile);
+            return;
+        }
+        foreach (var c in creeps)
+        {
+            if (c == null || !c.alive || c.statsType == TdCreepType.Flying || c.type == TdCreepType.Friendly) continue;
+            if (c.currentGridPos == tile.pos)
+            {
+                floatingNumbers?.Create(Vector3.Zero, Color.white, null, "Can't build on enemies", 4f, 0f);
+                return;
+            }
+        }
+        if (tile.tower == null || tile.tower.isGhost)
+        {
+            if (!tile.buildable || IsDestination(tile.pos)) return;
+            if (!ProbeBuild(tile))
+            {
+                floatingNumbers?.Create(Vector3.Zero, Color.white, null, "That blocks the path!", 4f, 0f);
+                return;
+            }
+        }
+        towerSelection?.StartSelect(tile);
+    }
+
+    int lastCompletedWaveOrRunning()
+    {
+        foreach (var w in waveData.Keys) return w;
+        return stageFiveData.lastCompletedWave + 1;
+    }
+
+    public void PlaceTower(TdTile tile) => towerSelection?.StartSelect(tile);
+
+    public void OnTowerBuilt(TowerBuiltData data)
+    {
+        if (data.tile == null) { Log.Error("Tower build request without a tile"); return; }
+        BuildTower(new SavedTower { towerPosition = data.tile.pos, towerType = data.towerType, towerLevel = 0 }, false, false);
+        if (stageFiveData.money == 0) tutorialSystem?.ShowTutorial(502, 0f, false);
+    }
+
+    /// <summary>Builds a tower from its record; false when refused (nothing is charged then).</summary>
+    public bool BuildTower(SavedTower towerInfo, bool isLoad, bool isGhost)
+    {
+        var tile = grid.GetTile(towerInfo.towerPosition);
+        if (tile == null || !towerTemplates.TryGetValue(towerInfo.towerType, out var template)) return false;
+        var stats = Tower.GetStats(loader, towerInfo.towerType);
+        if (stats == null) return false;
+        int l = towerInfo.towerLevel;
+        var m = stageFiveData;
+        if (!isLoad && !Tower.CanAffordTower(loader, towerInfo.towerType, l, m)) return false;
+        if (!isGhost)
+        {
+            if (tile.tower != null && !tile.tower.isGhost)
+            {
+                Log.Error("Trying to build on top of another tower");
+                return false;
+            }
+            if (!tile.buildable || tile.pos == hqPos || IsDestination(tile.pos)) return false;
+            tile.passable = false;
+            if (!grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions()))
+            {
+                tile.passable = true;
+                grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+                if (isLoad) Log.Error("Stage 5 save: skipped a tower that cuts a path on " + tile.pos);
+                return false;
+            }
+            if (tile.tower != null)
+            {
+                EngineObject.Destroy(tile.tower.gameObject);
+                tile.tower = null;
+            }
+        }
+        if (!isLoad)
+        {
+            m.money -= TdTowerStats.At(stats.moneyCost, l);
+            m.wood -= TdTowerStats.At(stats.woodCost, l);
+            m.ore -= TdTowerStats.At(stats.oreCost, l);
+            if (!isGhost) audioService?.PlaySfx(towerBuiltSound);
+        }
+        tile.color = isGhost ? ghostTowerTileColor : towerTileColor;
+        var go = EngineObject.Instantiate(template, tile.worldPosition, 0f, buildingHolder);
+        var view = go.GetComponent<TowerView>()!;
+        view.shotParent = shotHolder;
+        view.creepHolder = creepHolder;
+        view.stats = stats;
+        view.isGhost = isGhost;
+        view.data = towerInfo;
+        view.grid = grid;
+        view.creeps = creeps;
+        view.Init();
+        tile.tower = view;
+        for (int i = 0; i < l; i++) view.Upgrade();
+        if (!isLoad) (m.savedTowers ??= new List<SavedTower>()).Add(towerInfo);
+        return true;
+    }
+
+    public void OnTowerUpgrade(TowerBuiltData data)
+    {
+        var tower = data.tile?.tower;
+        var m = stageFiveData;
+        if (tower == null || tower.isGhost || tower.stats == null)
+        {
+            Log.Error("Upgrade request for a tile without a tower");
+            return;
+        }
+        int l = tower.towerLevel;
+        if (l >= Tower.maxTowerLevel - 1 || !Tower.CanAffordTower(loader, tower.stats.type, l + 1, m))
+        {
+            Log.Error("Upgrade request refused: level " + l + " of " + tower.stats.type);
+            return;
+        }
+        var s = tower.stats;
+        m.money -= TdTowerStats.At(s.moneyCost, l + 1);
+        m.wood -= TdTowerStats.At(s.woodCost, l + 1);
+        m.ore -= TdTowerStats.At(s.oreCost, l + 1);
+        m.assignedPopulation += TdTowerStats.At(s.populationCost, l + 1);
+        tower.StartUpgrade();
+        var path = grid.FindPath(hqTile, data.tile!);
+        var worker = SpawnCreep(TdCreepType.Friendly, hqPos, 0, -1, path);
+        if (worker != null) worker.goingToTower = tower;
+        audioService?.PlaySfx(towerUpgradeSound);
+    }
+
+    public void OnTowerSold(TowerBuiltData data)
+    {
+        var tile = data.tile;
+        var tower = tile?.tower;
+        var m = stageFiveData;
+        if (tile == null || tower == null || tower.isGhost)
+        {
+            Log.Error("Sell request for a tile without a tower");
+            return;
+        }
+        int n = tower.AccumulatedPopCost();
+        m.money += tower.MoneySellValue;
+        m.wood += tower.WoodSellValue;
+        m.ore += tower.OreSellValue;
+        m.assignedPopulation = Math.Max(0, m.assignedPopulation - tower.PopulationSellValue);
+        foreach (var c in creeps.ToArray())
+        {
+            if (c == null || !c.alive || c.type != TdCreepType.Friendly || c.goingToTower != tower) continue;
+            n--;
+            c.goingToTower = null;
+            if (c.singlePathFollower is { } f && grid.GetTile(f.currentGridPos) is { } from)
+                f.SetPath(grid.FindPath(from, hqTile) ?? new List<TdTile>());
+        }
+        for (int i = 0; i < n; i++) SpawnCreep(TdCreepType.Friendly, tile.pos, 0, -1, grid.FindPath(tile, hqTile));
+        EngineObject.Destroy(tower.gameObject);
+        tile.color = Colors.greenGrass;
+        tile.tower = null;
+        tile.passable = true;
+        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+        var list = m.savedTowers;
+        if (list != null)
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].towerPosition == tile.pos) { list.RemoveAt(i); break; }
+        audioService?.PlaySfx(towerSoldSound);
+    }
+
+    // ---- ghosts and the path preview --------------------------------------------------------------
+
+    public void PrevLayout()
+    {
+        var list = stageFiveData.previousRunSavedTowers;
+        if (list == null) return;
+        foreach (var t in list) if (t != null) BuildGhostTower(t.towerPosition, t.towerType);
+    }
+
+    public void BuildGhostTower(Int2 position, TdTowerType type)
+    {
+        if (grid.GetTile(position) is not { } tile || tile.tower != null) return;
+        BuildTower(new SavedTower { towerPosition = position, towerType = type, towerLevel = 0 }, true, true);
+    }
+
+    public void OnOpenTutorialFinished(int tutorial)
+    {
+        if (tutorial != 500) return;
+        var layout = new List<SavedTower>();
+        foreach (var p in tutorialLayout) layout.Add(new SavedTower { towerType = TdTowerType.Cheap, towerPosition = p, towerLevel = 0 });
+        stageFiveData.previousRunSavedTowers = layout;
+        PrevLayout();
+        tutorialSystem?.ShowTutorial(501, 0f, false);
+    }
+
+    public void DrawPathLines(int w)
+    {
+        if (pathLinesHolder == null || pathLineTemplate == null) return;
+        DestroyChildren(pathLinesHolder);
+        var kind = GetWaveCreepType(w);
+        int perPoint = GetTotalToSpawn(w) / 4;
+        var points = new List<Vector3>();
+        for (int i = 0; i < creepSpawnPoints.Length; i++)
+        {
+            int p = i / 2;
+            var spawn = grid.GetTile(creepSpawnPoints[i])!;
+            points.Clear();
+            if (kind == TdCreepType.Flying)
+            {
+                points.Add(Local(hqTile));
+                points.Add(Local(spawn));
+            }
+            else
+            {
+                var t = spawn;
+                int guard = 0;
+                while (t != null && t.validPath[p] && guard++ < grid.width * grid.height)
+                {
+                    points.Add(Local(t));
+                    t = grid.GetTile(t.nextPathPos[p]);
+                }
+                points.Add(Local(hqTile));
+                points.Reverse();
+            }
+            var go = EngineObject.Instantiate(pathLineTemplate, pathLinesHolder);
+            go.transform.localPosition = Vector3.Zero;
+            var line = go.GetComponentInChildren<LineRenderer>(true);
+            if (line != null)
+            {
+                line.useWorldSpace = false;
+                line.positionCount = points.Count;
+                for (int k = 0; k < points.Count; k++) line.SetPosition(k, points[k]);
+                line.startColor = line.endColor = spawnPointColors[i];
+            }
+            // Each line's dashes start a little further along, so the four animate out of step.
+            if (go.GetComponentInChildren<ShaderChanger>(true) is { } sc && line != null)
+            {
+                var mat = line.material;
+                mat.SetFloat(sc.floatPropName, mat.GetFloat(sc.floatPropName) + 0.05f * i);
+                mat.mainTextureOffset = new Vector2(mat.GetFloat(sc.floatPropName), 0f);
+            }
+            go.AddComponent<PathPreviewFader>();
+
+            if (pathNumCreepsTemplate != null)
+            {
+                var label = EngineObject.Instantiate(pathNumCreepsTemplate, pathLinesHolder);
+                label.transform.localPosition = Local(spawn);
+                if (label.GetComponentInChildren<TextRenderer>(true) is { } text)
+                {
+                    text.text = perPoint.ToString(CultureInfo.InvariantCulture);
+                    text.color = spawnPointColors[i].SetA(1f);
+                }
+                label.AddComponent<PathPreviewFader>();
+            }
+        }
+    }
+
+    Vector3 Local(TdTile t) => pathLinesHolder != null ? pathLinesHolder.InverseTransformPoint(t.worldPosition) : t.worldPosition;
+}
