@@ -83,6 +83,30 @@ sealed class StageFiveRig : IDisposable
         TapScreen(new Vector2(mid.X, mid.Y));
     }
 
+    public TutorialSystem tutorials => Get<TutorialSystem>();
+    public int openPanel => Get<TutorialModel>().activeTutorialIdx;
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the time.</summary>
+    public bool Until(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Closes the open tutorial panel with its button; returns its number, or -1 when none was shown.</summary>
+    public int ClosePanel()
+    {
+        var panel = tutorials.activeTutorial;
+        if (panel == null) return -1;
+        int n = openPanel;
+        Tap(panel.GetComponent<TutorialView>()!.shinyOkButton!);
+        return n;
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using SevenAges.Engine;
+using SevenAges.Game;
+using SevenAges.Game.Tribe;
+
+namespace SevenAges.Bench;
+
+/// <summary>
+/// Stage 5 under load: one headless frame of the whole game with 600 raiders walking both paths, 40 towers
+/// aiming and firing and their shots in flight (target: under 2 ms, nothing allocated once running); and one
+/// build probe, both flow fields recomputed twice with the walkers' tiles checked (target: under 1 ms, 0 B).
+/// The raiders cannot be killed, and one a frame goes back to its entrance, so none ever reaches the hut.
+/// </summary>
+[MemoryDiagnoser]
+public class StageFiveFrameBench
+{
+    const int Units = 600, Towers = 40;
+    GameHost host = null!;
+    string dir = "";
+    StageFiveManager manager = null!;
+    TdTile probeTile = null!;
+    readonly List<TdCreep> units = new();
+    int next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
+        SevenAges.Engine.Random.InitState(5);
+        host = HeadlessBackend.CreateHost();
+        var scene = GameSceneBuilder.Build(host.World);
+        var binder = Context.Of(host.World)!.injectionBinder;
+        binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
+        host.RunFrame();
+        binder.GetInstance<StageTransitionModel>()!.stagesUnlocked[5] = true;
+        binder.GetInstance<StageTransitionService>()!.TransitionTo(5, false);
+        host.RunFrame();
+        manager = scene.StageManager(5).GetComponent<StageFiveManager>()!;
+        var model = binder.GetInstance<StageFiveDataModel>()!;
+        model.population = 1_000_000;
+
+        // Forty towers of every fighting kind, on tiles that leave both paths open.
+        var kinds = new[] { TdTowerType.Cheap, TdTowerType.Fast, TdTowerType.Slowing, TdTowerType.Piercing, TdTowerType.AOE };
+        int built = 0;
+        foreach (var tile in manager.grid.GetTiles())
+        {
+            if (built == Towers) break;
+            if (!tile.buildable || tile.tower != null || (tile.pos.x + tile.pos.y) % 2 != 0 || !manager.ProbeBuild(tile)) continue;
+            model.money = model.wood = model.ore = 100_000;
+            if (manager.BuildTower(new SavedTower { towerPosition = tile.pos, towerType = kinds[built % kinds.Length] }, false, false)) built++;
+        }
+        foreach (var tile in manager.grid.GetTiles())
+            if (tile.buildable && tile.tower == null && tile.passable) { probeTile = tile; break; }
+
+        for (int i = 0; i < Units; i++)
+        {
+            var kind = i % 10 == 9 ? TdCreepType.Flying : TdCreepType.Normal;
+            var unit = manager.SpawnCreep(kind, StageFiveManager.creepSpawnPoints[i % 4], i % 4 / 2, 1, null)!;
+            unit.health = unit.maxHealth = int.MaxValue / 2;
+            unit.speed = 0.3f;
+            units.Add(unit);
+        }
+        for (int i = 0; i < 600; i++) Frame();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        var unit = units[next];
+        int i = next;
+        next = (next + 1) % units.Count;
+        unit.health = unit.maxHealth;
+        var spawn = StageFiveManager.creepSpawnPoints[i % 4];
+        if (unit.gridPathFollower != null) unit.gridPathFollower.SetTilePos(spawn);
+        else unit.flyingFollower?.SetTilePos(spawn);
+        host.RunFrame();
+    }
+
+    [Benchmark]
+    public bool BuildProbe() => manager.ProbeBuild(probeTile);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
