@@ -484,25 +484,24 @@ public static class TribeSceneBuilder
             var button = WidgetFactory.CreateShinyButton(card, type.ToString(), UIColor.Green, 156f, 70f, "Button");
             Anchor(button, new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(0.5f, 1f));
             view.button = button;
-            Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 30f), 30f);
+            Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 28f), 26f, 54f);
             views.Add(view);
         }
         selection.towerSelections = views.ToArray();
         return face.gameObject;
     }
 
-    static void Costs(RectTransform parent, TowerSelectView view, Vector2 anchor, Vector2 pos, float h)
+    static void Costs(RectTransform parent, TowerSelectView view, Vector2 anchor, Vector2 pos, float h, float figureWidth)
     {
         var row = Place(parent, "Costs", anchor, pos, new Vector2(h * 8f, h));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.spacing = 2f;
+        layout.spacing = 0f;
         layout.childControlWidth = layout.childControlHeight = false;
-        (view.moneyDisplay, view.moneyText) = Figure(row, "Money", Res.Money, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight);
-        (view.woodDisplay, view.woodText) = Figure(row, "Wood", Res.Wood, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight);
-        (view.oreDisplay, view.oreText) = Figure(row, "Ore", Res.Ore, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight);
-        foreach (var c in new[] { view.moneyDisplay, view.woodDisplay, view.oreDisplay })
-            ((RectTransform)c!.transform).sizeDelta = new Vector2(h * 2.3f, h);
+        float valueWidth = figureWidth - h * 0.9f;
+        (view.moneyDisplay, view.moneyText) = Figure(row, "Money", Res.Money, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight, valueWidth);
+        (view.woodDisplay, view.woodText) = Figure(row, "Wood", Res.Wood, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight, valueWidth);
+        (view.oreDisplay, view.oreText) = Figure(row, "Ore", Res.Ore, new Vector2(0.5f, 0.5f), Vector2.Zero, h, textLight, valueWidth);
     }
 
     static GameObject BuildExistingFace(RectTransform hide, TowerSelection selection)
@@ -518,7 +517,7 @@ public static class TribeSceneBuilder
         view.descrip = Text(Place(card, "Descrip", new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(296f, 150f), new Vector2(0.5f, 1f)), "", 25f, textDim, TextAnchor.UpperCenter, false);
         view.descrip.enableWordWrapping = true;
         Text(Place(card, "SellsFor", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(300f, 30f)), "Sells for", 24f, textDim);
-        Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 28f), 34f);
+        Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 28f), 34f, 84f);
         selection.existingTowerSelectView = view;
 
         var stats = Place(face, "Stats", new Vector2(1f, 1f), new Vector2(-24f, -104f), new Vector2(350f, 330f), new Vector2(1f, 1f));
@@ -550,9 +549,9 @@ public static class TribeSceneBuilder
         var sell = WidgetFactory.CreateShinyButton(stats, "Sell", UIColor.Red, 136f, 92f, "Sell");
         Anchor(sell, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(1f, 0f));
         selection.sellButton = sell;
-        var level = Text(Place(face, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(700f, 40f)),
-            "Upgrades are carried to the tower by a free person of the tribe.", 22f, textDim, TextAnchor.MiddleCenter, false);
-        _ = level;
+        // Clear of the menu button in the corner.
+        Text(Place(face, "Hint", new Vector2(0f, 0f), new Vector2(30f, 36f), new Vector2(560f, 40f), new Vector2(0f, 0f)),
+            "A free person carries each upgrade to its tower.", 24f, textDim, TextAnchor.MiddleLeft, false);
         return face.gameObject;
     }
 
