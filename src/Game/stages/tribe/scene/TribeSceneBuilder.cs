@@ -613,7 +613,11 @@ public static class TribeSceneBuilder
         MetaUi.Image(screen, VectorShape.RoundedRect(0f, new Color(0.05f, 0.03f, 0.02f, 0.78f)), raycast: true);
         var card = Place(screen, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 460f));
         Panel(card, 36f, panelFace, 4f, panelEdge);
-        Text(Place(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(560f, 70f), new Vector2(0.5f, 1f)), "The camp has fallen", 50f, new Color(1f, 0.72f, 0.55f, 1f));
+        var title = Text(Place(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(580f, 70f), new Vector2(0.5f, 1f)), "The camp has fallen", 48f, new Color(1f, 0.72f, 0.55f, 1f));
+        title.enableWordWrapping = false;
+        title.enableAutoSizing = true;
+        title.fontSizeMin = 30f;
+        title.fontSizeMax = 48f;
         manager.gameOverText = Text(Place(card, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 140f)), "", 40f, textLight);
         var cont = WidgetFactory.CreateShinyButton(card, "Try again", UIColor.Green, 300f, 104f, "Continue");
         Anchor(cont, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
