@@ -45,6 +45,7 @@ public class StageFiveBoardTests
     [Theory]
     [InlineData(5, 5)]   // the only way out of destination (5, 6)
     [InlineData(1, 0)]   // closes the gap between forest and the board's edge beside spawn (0, 0)
+    [InlineData(5, 6)]   // a destination
     [InlineData(0, 13)]  // forest: not buildable at all
     public void BuildsThatWouldCloseAPathOpenNoPanel(int x, int y)
     {
@@ -54,6 +55,7 @@ public class StageFiveBoardTests
         Assert.False(rig.panel.isOpen);
         Assert.Null(rig.Tile(x, y).tower);
         Assert.True(rig.Tile(0, 0).validPath[0] && rig.Tile(10, 14).validPath[1]);
+        Assert.Empty(log.Of(LogLevel.Error));
     }
 
     [Fact]

@@ -700,8 +700,9 @@ public class StageFiveManager : InjectedView, IStageManager
         }
         if (tile.tower == null || tile.tower.isGhost)
         {
-            if (!tile.buildable || IsDestination(tile.pos)) return;
-            if (!ProbeBuild(tile))
+            if (!tile.buildable) return;
+            // A destination is the end of a path: a tower there always blocks it (no probe, which would log the blocked destination).
+            if (IsDestination(tile.pos) || !ProbeBuild(tile))
             {
                 floatingNumbers?.Create(Vector3.Zero, Color.white, null, "That blocks the path!", 4f, 0f);
                 return;
