@@ -54,6 +54,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
     [Inject] public SpawnService? spawner;
     [Inject] public StringChanger? stringChanger;
     [Inject] public GameSavingSignal? gameSavingSignal;
+    [Inject] public BeatTypeUnlockedSignal? beatTypeUnlockedSignal;
     [Inject] public AudioService? audioService;
     [Inject] public InputService? input;
     [Inject] public CameraService? cameraService;
@@ -78,6 +79,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
     {
         base.Awake();
         gameSavingSignal?.AddListener(OnSaving);
+        beatTypeUnlockedSignal?.AddListener(OnBeatTypeUnlocked);
         SceneBuilt();
     }
 
@@ -90,6 +92,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
     protected override void OnDestroy()
     {
         gameSavingSignal?.RemoveListener(OnSaving);
+        beatTypeUnlockedSignal?.RemoveListener(OnBeatTypeUnlocked);
         base.OnDestroy();
     }
 
@@ -325,7 +328,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
         cellUnlockedText?.Hide();
         if (!data.isLoad)
             foreach (int e in rules.eatSequence) CheckAndSpawnAtoms(e);
-        audioService?.PlayMusic(music ??= MoleculeSounds.music, true, false);
+        if (music != null) audioService?.PlayMusic(music, true, false);
+        else audioService?.PlayMusic(MoleculeSounds.musicRendering, true, false);
     }
 
     public void OnTransitionAway(bool toMenu)
@@ -473,8 +477,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
         foreach (var m in snake.snakeMembers) stageTwoData.snakeAtoms.Add(m.size);
     }
 
-    /// <summary>A beat type of stage 3 became a bonus type: announced here once stage 3 is open.</summary>
-    public void OnBeatTypeUnlocked()
+    /// <summary>A beat type of stage 3 became a bonus type: announced here once stage 3 is open; which type does not matter.</summary>
+    public void OnBeatTypeUnlocked(BeatType type)
     {
         if (stageTransitionData == null || !stageTransitionData.stagesUnlocked[3]) return;
         cellUnlockedText?.Show("NEW CELL", "BONUS!", 3f, false);

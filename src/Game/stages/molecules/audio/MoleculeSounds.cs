@@ -3,7 +3,7 @@ using SevenAges.Engine;
 namespace SevenAges.Game.Molecules;
 
 /// <summary>
-/// Stage 2's sounds and its song, synthesised on first use and kept under "Audio/stage2/…": a wet snap when the
+/// Stage 2's sounds and its song, synthesised on first use (the song on a worker thread) and kept under "Audio/stage2/…": a wet snap when the
 /// snake breaks, a row of rising plucks for eating in turn, a fanfare for a finished molecule sub-stage, a sparkle
 /// for a complete molecule's bonus, and a bubbly, swaying song.
 /// </summary>
@@ -15,7 +15,10 @@ public static class MoleculeSounds
     public static AudioClip breakSound => Get("break", RenderBreak);
     public static AudioClip substageComplete => Get("substage complete", RenderComplete);
     public static AudioClip moleculeBonus => Get("molecule bonus", RenderBonus);
-    public static AudioClip music => Get("music", RenderMusic);
+    /// <summary>The song, waiting for it if it is still being made.</summary>
+    public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 2 music");
+    /// <summary>The song, made on a worker thread from the first ask (the stage starts before it is ready).</summary>
+    public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 2 music");
 
     /// <summary>Eat sounds climbing a pentatonic scale, played one after another.</summary>
     public static AudioClip[] eatSounds
@@ -32,14 +35,7 @@ public static class MoleculeSounds
         }
     }
 
-    static AudioClip Get(string name, Func<AudioClip> render)
-    {
-        string path = folder + name;
-        if (Assets.Exists(path) && Assets.Load<AudioClip>(path) is { } clip) return clip;
-        clip = render();
-        Assets.Register(path, clip);
-        return clip;
-    }
+    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static readonly int[] pentatonic = [0, 2, 4, 7, 9, 12];
 
@@ -96,7 +92,7 @@ public static class MoleculeSounds
     }
 
     /// <summary>Eight bars at a lazy swing: a round bass, soft marimba chords and a bubbling lead, in D dorian.</summary>
-    static AudioClip RenderMusic()
+    static SynthScore MusicScore()
     {
         var score = new SynthScore { bpm = 96f, tail = 0f, echoDelay = 0.31f, echoFeedback = 0.28f };
         var bass = SynthInstrument.Bass with { volume = 0.17f, envelope = new(0.01f, 0.3f, 0.4f, 0.2f), cutoff = 600f };
@@ -123,6 +119,6 @@ public static class MoleculeSounds
             for (int b = 0; b < 8; b++) score.AddBeat(86f, at + b * 0.5f + (b % 2 == 1 ? 0.08f : 0f), 0.08f, tick, b % 2 == 0 ? 1f : 0.55f);
             score.AddBeat(melody[bar * 2 % 16], at + 0.5f, 1f, lead).AddBeat(melody[(bar * 2 + 1) % 16], at + 2.5f, 1.2f, lead, 0.85f);
         }
-        return Synthesizer.Render(score, "stage 2 music");
+        return score;
     }
 }
