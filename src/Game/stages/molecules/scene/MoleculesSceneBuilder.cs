@@ -21,9 +21,9 @@ public static class MoleculesSceneBuilder
     /// <summary>Canvas units; the stick steers toward wherever the finger is from the screen's centre.</summary>
     public const float joystickSize = 320f;
 
-    /// <summary>Turn rate factor by bend: full for a straight neck, a quarter once it bends by the whole turn angle.</summary>
+    /// <summary>Turn rate factor by bend: full for a straight neck, half once it bends by the whole turn angle.</summary>
     public static AnimationCurve TurnDampening() =>
-        new(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.55f), new Keyframe(1f, 0.25f));
+        new(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.75f), new Keyframe(1f, 0.5f));
 
     public const string linkTemplatePath = "Archetypes/2/snake_link";
     public const string trailTemplatePath = "Archetypes/2/boost_trail";
