@@ -337,9 +337,10 @@ public partial class Snake : InjectedView
         if (snakeMembers.Count == 0 || snakeHolder == null) return;
 
         otherSnakes.Clear();
-        foreach (var t in snakeHolder.Children)
+        var children = snakeHolder.Children;
+        for (int c = 0; c < children.Count; c++)
         {
-            var other = t.GetComponent<Snake>();
+            var other = children[c].GetComponent<Snake>();
             if (other != null && other != this && other.isSetup) otherSnakes.Add(other);
         }
         foreach (var other in otherSnakes)
@@ -395,9 +396,10 @@ public partial class Snake : InjectedView
             }
         }
         if (!aggressiveAI || snakeHolder == null) return;
-        foreach (var t in snakeHolder.Children)
+        var children = snakeHolder.Children;
+        for (int c = 0; c < children.Count; c++)
         {
-            var other = t.GetComponent<Snake>();
+            var other = children[c].GetComponent<Snake>();
             if (other == null || other == this || !other.playerControlled) continue;
             var members = other.snakeMembers;
             for (int i = 1; i < members.Count; i++)

@@ -23,8 +23,6 @@ public static class MoleculeArt
         return s;
     }
 
-    /// <summary>The deep-sea blue of the field, darkest at the back.</summary>
-    public static readonly Color fieldColor = new(0.035f, 0.07f, 0.13f, 1f);
     public static readonly Color bondColor = new(0.75f, 0.92f, 1f, 0.55f);
     public static readonly Color haloColor = new(0.55f, 0.9f, 1f, 0.45f);
     public static readonly Color pointerColor = new(1f, 0.95f, 0.7f, 0.9f);

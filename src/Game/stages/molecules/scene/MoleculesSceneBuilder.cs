@@ -15,7 +15,7 @@ public static class MoleculesSceneBuilder
 {
     public const float atomRadius = 0.16f;
     public const float atomDisplayScale = 0.36f;
-    public const int decorationCount = 70;
+    public const int decorationCount = 45;
     public const int sequenceItemWidth = 84;
     public const int sequenceViewItems = 6;
     /// <summary>Canvas units; the stick steers toward wherever the finger is from the screen's centre.</summary>
@@ -63,7 +63,6 @@ public static class MoleculesSceneBuilder
     {
         var stage = scene.StageObjects(2).transform;
 
-        var field = GameObject.NewChild("Field", stage);
         var atoms = GameObject.NewChild("Particles", stage).transform;
         var snakes = GameObject.NewChild("Snakes", stage).transform;
         var decorations = GameObject.NewChild("Decorations", stage).transform;
@@ -75,7 +74,6 @@ public static class MoleculesSceneBuilder
         player.breakSound = MoleculeSounds.breakSound;
         player.eatSound = MoleculeSounds.eatSounds;
 
-        BuildField(field.transform);
         var repositioner = atoms.gameObject.AddComponent<ObjectRepositioner>();
         repositioner.holder = atoms;
         // The decorations wrap round the camera the same way, so the field never runs out of them.
@@ -265,13 +263,6 @@ public static class MoleculesSceneBuilder
                 hex.radius = 0.9f;
                 hex.outline = true;
                 hex.thickness = 0.06f;
-                for (int i = 0; i < 6; i++)
-                {
-                    float a = i * MathF.PI / 3f;
-                    var dot = Shape(go.transform, "Atom " + i, ShapeKind.Disc, Vector2.One, new Color(0.6f, 0.85f, 1f, 0.12f), 2);
-                    dot.radius = 0.13f;
-                    dot.transform.localPosition = new Vector3(MathF.Cos(a) * 0.9f, MathF.Sin(a) * 0.9f, 0f);
-                }
                 break;
             case 1:
                 var glow = GameObject.NewChild("Glow", go.transform).AddComponent<SpriteRenderer>();
@@ -307,28 +298,6 @@ public static class MoleculesSceneBuilder
         s.color = color;
         s.sortingOrder = order;
         return s;
-    }
-
-    // ---- the field -----------------------------------------------------------------------------
-
-    /// <summary>A deep backdrop that travels with the camera, lit from the middle.</summary>
-    static void BuildField(Transform field)
-    {
-        var back = GameObject.NewChild("Backdrop", field);
-        var quad = back.AddComponent<ShapeRenderer>();
-        quad.kind = ShapeKind.Quad;
-        quad.size = new Vector2(160f, 160f);
-        quad.color = MoleculeArt.fieldColor;
-        quad.sortingLayerName = "Background";
-        var light = GameObject.NewChild("Light", back.transform).AddComponent<SpriteRenderer>();
-        light.sprite = MoleculeArt.glow;
-        light.color = new Color(0.12f, 0.32f, 0.45f, 0.35f);
-        light.transform.localScale = new Vector3(40f, 40f, 1f);
-        light.sortingLayerName = "Background";
-        light.sortingOrder = 0;
-        var follow = back.AddComponent<CameraFollow>();
-        follow.offset = new Vector3(0f, 0f, 30f);
-        follow.scaleWithZoom = true;
     }
 
     // ---- the interface -------------------------------------------------------------------------
