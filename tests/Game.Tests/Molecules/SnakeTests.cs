@@ -215,6 +215,9 @@ public class SnakeTests
         var snake = rig.snake;
         for (int i = 0; i < 37; i++) snake.Eat(rig.Place(6, new Vector2(60f, 60f)), null);
         rig.manager.enabled = false;
+        // An open field: nothing to eat or be broken by on the way.
+        foreach (var atom in rig.manager.freeAtoms) EngineObject.Destroy(atom.transform.parent!.gameObject);
+        rig.manager.freeAtoms.Clear();
         rig.backend.FrameDelta = 1f / fps;
         snake.isBoosting = true;
         // Wander in slow curves for a while, far from any free atom.
