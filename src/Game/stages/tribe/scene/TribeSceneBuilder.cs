@@ -550,8 +550,12 @@ public static class TribeSceneBuilder
         Anchor(sell, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(1f, 0f));
         selection.sellButton = sell;
         // Clear of the menu button in the corner.
-        Text(Place(face, "Hint", new Vector2(0f, 0f), new Vector2(30f, 36f), new Vector2(560f, 40f), new Vector2(0f, 0f)),
+        var hint = Text(Place(face, "Hint", new Vector2(0f, 0f), new Vector2(30f, 36f), new Vector2(580f, 40f), new Vector2(0f, 0f)),
             "A free person carries each upgrade to its tower.", 24f, textDim, TextAnchor.MiddleLeft, false);
+        hint.enableWordWrapping = false;
+        hint.enableAutoSizing = true;
+        hint.fontSizeMin = 16f;
+        hint.fontSizeMax = 24f;
         return face.gameObject;
     }
 
