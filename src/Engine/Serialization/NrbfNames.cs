@@ -40,6 +40,9 @@ internal static class NrbfNames
 
     public static string KeyOf(TypeName t) => KeyName(t) + ", " + (t.AssemblyName?.Name ?? "mscorlib");
 
+    /// <summary>The key of a class record's name, whose library the file names apart.</summary>
+    public static string KeyOf(TypeName t, string library) => KeyName(t) + ", " + Simple(library);
+
     static string KeyName(TypeName t)
     {
         if (t.IsSZArray) return KeyName(t.GetElementType()) + "[]";

@@ -1,26 +1,23 @@
-using System.Formats.Nrbf;
-using System.Reflection.Metadata;
-
 namespace SevenAges.Engine;
 
 /// <summary>
-/// The save file: a model graph in the MS-NRBF record format. Written by our own writer; read by the
-/// framework's record decoder (which never creates the types a file names) and mapped onto the model's
-/// own classes only (see <see cref="SaveTypePolicy"/>). Every read failure is a <see cref="SaveFormatException"/>.
+/// The save file: a model graph in the MS-NRBF record format. Written by our own writer; read by our own
+/// bounded reader straight onto the model's own classes (see <see cref="SaveTypePolicy"/>), never creating a
+/// type a file names unless the model declares it. Every read failure is a <see cref="SaveFormatException"/>.
 /// </summary>
 public static class SaveFormat
 {
-    public const int MaxFileBytes = 64 * 1024 * 1024;
+    /// <summary>The largest file the reader takes. The largest save the seven stages write (a 3,600-cell map, a
+    /// galaxy, thousands of victory records) is about 2 MB; see the README.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>What reading one file may allocate beside the file's own bytes, the model it makes included:
+    /// refusing any file costs at most this much.</summary>
+    public const long MaxReadBytes = 32L * 1024 * 1024;
     public const int MaxArrayLength = 1_000_000;
     /// <summary>Elements over all arrays, lists, sets and maps of one file, shared arrays counted each time they are used.</summary>
     public const long MaxTotalElements = 4_000_000;
-    /// <summary>Nesting of value types inside value types.</summary>
+    /// <summary>Nesting of records written inside records.</summary>
     public const int MaxDepth = 64;
-
-    static readonly PayloadOptions decodeOptions = new()
-    {
-        TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 64 },
-    };
 
     public static void Write<T>(Stream stream, T root) where T : class
     {
@@ -40,16 +37,20 @@ public static class SaveFormat
 
     public static T ReadFile<T>(string path) where T : class
     {
-        FileStream file;
+        byte[] bytes;
         try
         {
-            file = File.OpenRead(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (file.Length > MaxFileBytes) throw TooLarge();
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            if (file.ReadByte() >= 0) throw new SaveFormatException("The save grew while it was read");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SaveFormatException("The save could not be opened: " + e.Message, e);
+            throw new SaveFormatException("The save could not be read: " + e.Message, e);
         }
-        using (file) return Read<T>(file);
+        return Read<T>(bytes);
     }
 
     public static T Read<T>(Stream stream) where T : class
@@ -70,18 +71,9 @@ public static class SaveFormat
     {
         if (bytes.Length > MaxFileBytes) throw TooLarge();
         var policy = SaveTypePolicy.For(typeof(T));
-        SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), decodeOptions);
-        }
-        catch (Exception e)
-        {
-            throw new SaveFormatException("The save is malformed: " + e.Message, e);
-        }
-        try
-        {
-            return (T)new NrbfMapper(policy).Map(root);
+            return (T)new NrbfReader(bytes, bytes.Length, policy).Read();
         }
         catch (Exception e) when (e is not SaveFormatException)
         {

@@ -36,6 +36,13 @@ internal sealed class SaveTypeInfo
     public HashSet<string> defaultComparerKeys = new();
     public List<SaveTypeInfo> customComparers = new();
 
+    /// <summary>What the reader fills, by member name in the file: the members of classes and structs, or the
+    /// fixed members of containers, enums and pairs (see <see cref="NrbfReader"/>).</summary>
+    public Dictionary<string, int> slots = new();
+    public Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> slotsByName;
+    /// <summary>An upper estimate of one instance's heap size, which the reader charges against its budget.</summary>
+    public int instanceBytes = 64;
+
     public SaveTypeInfo(Type type, SaveKind kind)
     {
         this.type = type;

@@ -51,11 +51,51 @@ public sealed class SaveTypePolicy
         while (toDescribe.Count > 0) Complete(toDescribe.Dequeue());
         FindComparers();
         foreach (var info in infos.Values)
+        {
             if (info.library != null && !libraries.Contains(info.library)) libraries.Add(info.library);
+            PrepareForReading(info);
+        }
+        byRecordNameSpan = byRecordName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     internal SaveTypeInfo? Find(Type t) => infos.GetValueOrDefault(t);
     internal SaveTypeInfo? FindByKey(string key) => byKey.GetValueOrDefault(key);
+
+    readonly Dictionary<string, SaveTypeInfo> byRecordName = new();
+    readonly Dictionary<string, SaveTypeInfo>.AlternateLookup<ReadOnlySpan<char>> byRecordNameSpan;
+    readonly Dictionary<SaveTypeInfo, SaveTypeInfo> arrayOf = new();
+
+    /// <summary>The type a file names exactly as our writer names it; null for any other spelling.</summary>
+    internal SaveTypeInfo? FindByRecordName(ReadOnlySpan<char> name) => byRecordNameSpan.TryGetValue(name, out var info) ? info : null;
+
+    /// <summary>The model's array type of the given element type, if the model has one.</summary>
+    internal SaveTypeInfo? ArrayOf(SaveTypeInfo element) => arrayOf.GetValueOrDefault(element);
+
+    // The names the reader fills and what one instance costs, worked out once.
+    void PrepareForReading(SaveTypeInfo info)
+    {
+        if (info.kind != SaveKind.Primitive && info.kind != SaveKind.String) byRecordName.TryAdd(info.recordName, info);
+        if (info.kind == SaveKind.Array) arrayOf.TryAdd(info.element!, info);
+        string[] names = info.kind switch
+        {
+            SaveKind.Class or SaveKind.Struct => info.members.Select(m => m.name).ToArray(),
+            SaveKind.List => ["_items", "_size"],
+            SaveKind.HashSet => ["Comparer", "Elements"],
+            SaveKind.Dictionary => ["Comparer", "KeyValuePairs"],
+            SaveKind.Pair => ["key", "value"],
+            SaveKind.Enum => ["value__"],
+            _ => [],
+        };
+        for (int i = 0; i < names.Length; i++) info.slots.TryAdd(names[i], i);
+        info.slotsByName = info.slots.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (info.kind is SaveKind.Class or SaveKind.Struct)
+        {
+            int fields = 0;
+            for (var d = info.type; d != null && d != typeof(object) && d != typeof(ValueType); d = d.BaseType)
+                fields += d.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly).Length;
+            info.instanceBytes = 24 + 8 * fields;
+        }
+    }
 
     SaveTypeInfo Describe(Type t, string where)
     {

@@ -172,14 +172,15 @@ public class SaveFormatTests
         var root = new FixtureRoot();
         var head = new FixtureChild { id = 0 };
         var node = head;
-        for (int i = 1; i < 200_000; i++) node = node.next = new FixtureChild { id = i };
+        // Far deeper than any stack, well inside the reader's limits.
+        for (int i = 1; i < 50_000; i++) node = node.next = new FixtureChild { id = i };
         root.child = head;
 
         var loaded = SaveFormat.Read<FixtureRoot>(SaveFormat.ToBytes(root));
 
         int n = 0;
         for (var c = loaded.child; c != null; c = c.next) Assert.Equal(n++, c.id);
-        Assert.Equal(200_000, n);
+        Assert.Equal(50_000, n);
     }
 
     [Fact]
