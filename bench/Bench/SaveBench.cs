@@ -34,7 +34,9 @@ public class SaveBench
         var oursOfTheirs = SaveFormat.Read<SaveBenchModel>(framework);
         if (!SaveFormat.ToBytes(theirsOfOurs).AsSpan().SequenceEqual(ours) || !SaveFormat.ToBytes(oursOfTheirs).AsSpan().SequenceEqual(ours))
             throw new InvalidOperationException("the two formats disagree on the model");
-        Console.WriteLine($"// save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes; both read each other's files");
+        var reader = new NrbfReader(ours, ours.Length, SaveTypePolicy.For<SaveBenchModel>());
+        reader.Read();
+        Console.WriteLine($"// save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes; both read each other's files; the read charges {reader.Charged} bytes of its budget");
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Save")]
@@ -53,8 +55,4 @@ public class SaveBench
 
     [Benchmark, BenchmarkCategory("Load")]
     public object Load() => SaveFormat.Read<SaveBenchModel>(ours);
-
-    /// <summary>The record decoder's share of a load.</summary>
-    [Benchmark, BenchmarkCategory("Load")]
-    public object DecodeOnly() => System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(ours));
 }

@@ -39,7 +39,9 @@ public class SaveGameBench
         saver.Save();
         ours = File.ReadAllBytes(saver.savePath);
         framework = FrameworkFormatter.ToBytes(saver.gameData);
-        Console.WriteLine($"// game save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes");
+        var reader = new NrbfReader(ours, ours.Length, SaveTypePolicy.For<GameDataModel>());
+        reader.Read();
+        Console.WriteLine($"// game save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes; the read charges {reader.Charged} bytes of its budget");
     }
 
     [GlobalCleanup]

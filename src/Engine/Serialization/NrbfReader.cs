@@ -29,8 +29,8 @@ internal sealed class NrbfReader
     const byte Decimal = 5;
     public const int MaxMembers = 1024;
     const int MaxNameChars = 2048;
-    // What a noted record, a layout member and a made object's bookkeeping cost, over and above the object.
-    const int RecordCost = 48, MemberCost = 24, MadeCost = 48;
+    // What a layout member, a made object's bookkeeping and a record with an id far from the others cost.
+    const int MemberCost = 24, MadeCost = 32, SparseRecordCost = 128;
 
     static readonly UTF8Encoding strict = new(false, true);
 
@@ -41,13 +41,18 @@ internal sealed class NrbfReader
     long budget = SaveFormat.MaxReadBytes;
     long elementBudget = SaveFormat.MaxTotalElements;
 
-    /// <summary>Where each record with an id starts, and where it ends.</summary>
-    readonly Dictionary<int, (int start, int end)> offsets = new();
+    // Every record with an id, in file order: where it starts and ends. Ids are found by a table indexed by
+    // id while they come close together (as writers number them), by a map otherwise.
+    int count;
+    int[] starts = new int[256], ends = new int[256];
+    int[] indexById = new int[1024];
+    Dictionary<int, int>? sparse;
     readonly Dictionary<int, NrbfLayout> layouts = new();
     readonly Dictionary<int, int> libraries = new();
     int rootId;
 
-    readonly Dictionary<int, object> made = new();
+    /// <summary>The object made of each record, by record index.</summary>
+    object?[] made = [];
     readonly Queue<(object target, int offset, SaveTypeInfo info)> work = new();
     readonly List<(object collection, object? contents, int size, SaveTypeInfo info)> finishing = new();
     readonly Dictionary<int, string> libraryNames = new();
@@ -59,6 +64,9 @@ internal sealed class NrbfReader
         end = length;
         this.policy = policy;
     }
+
+    /// <summary>What the read has charged against its budget so far.</summary>
+    public long Charged => SaveFormat.MaxReadBytes - budget;
 
     public object Read()
     {
@@ -89,7 +97,9 @@ internal sealed class NrbfReader
             if (data[pos] == MessageEnd) break;
             ScanRecord(0, inArray: false);
         }
-        if (!offsets.ContainsKey(rootId)) throw Malformed("it has no root record");
+        if (!TryFind(rootId, out _)) throw Malformed("it has no root record");
+        Charge(8L * count);
+        made = new object?[count];
     }
 
     /// <summary>Steps over one record; the number of array elements it stands for (null runs stand for many).</summary>
@@ -103,7 +113,7 @@ internal sealed class NrbfReader
             int libraryId = Int();
             int nameAt = pos;
             SkipString();
-            Charge(RecordCost);
+            Charge(SparseRecordCost);
             if (!libraries.TryAdd(libraryId, nameAt)) throw Malformed($"two libraries have the id {libraryId}");
         }
         int start = pos;
@@ -114,9 +124,9 @@ internal sealed class NrbfReader
             {
                 int id = Int();
                 var layout = LayoutOf(Int());
-                Note(id, start);
+                int r = Note(id, start);
                 ScanMembers(layout, depth);
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case SystemClassWithMembersAndTypes:
@@ -125,27 +135,27 @@ internal sealed class NrbfReader
                 int id = Int();
                 var layout = ScanLayout(type, start);
                 if (!layouts.TryAdd(id, layout)) throw Malformed($"two class records have the id {id}");
-                Note(id, start);
+                int r = Note(id, start);
                 ScanMembers(layout, depth);
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case ObjectString:
             {
                 int id = Int();
-                Note(id, start);
+                int r = Note(id, start);
                 SkipString();
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case BinaryArray:
             {
                 int id = Int();
                 var (length, elementType, primitive) = BinaryArrayHeader();
-                Note(id, start);
+                int r = Note(id, start);
                 if (elementType == TypePrimitive) SkipPrimitives(primitive, length);
                 else ScanElements(length, depth);
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case ArraySinglePrimitive:
@@ -153,9 +163,9 @@ internal sealed class NrbfReader
                 int id = Int();
                 int length = Length();
                 byte primitive = PrimitiveCode();
-                Note(id, start);
+                int r = Note(id, start);
                 SkipPrimitives(primitive, length);
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case ArraySingleObject:
@@ -163,9 +173,9 @@ internal sealed class NrbfReader
             {
                 int id = Int();
                 int length = Length();
-                Note(id, start);
+                int r = Note(id, start);
                 ScanElements(length, depth);
-                Ended(id);
+                Ended(r);
                 return 1;
             }
             case MemberPrimitiveTyped:
@@ -189,13 +199,49 @@ internal sealed class NrbfReader
         }
     }
 
-    void Note(int id, int start)
+    int Note(int id, int start)
     {
-        Charge(RecordCost);
-        if (id == 0 || !offsets.TryAdd(id, (start, -1))) throw Malformed($"a record with the id {id} where one cannot be");
+        if (id == 0 || TryFind(id, out _)) throw Malformed($"a record with the id {id} where one cannot be");
+        if (count == starts.Length)
+        {
+            Charge(16L * count);
+            Array.Resize(ref starts, count * 2);
+            Array.Resize(ref ends, count * 2);
+        }
+        int r = count++;
+        starts[r] = start;
+        ends[r] = -1;
+        if (id > 0 && id >= indexById.Length && id < Math.Max(4096L, 4L * count))
+        {
+            int length = Math.Max(id + 1, indexById.Length * 2);
+            Charge(4L * length);
+            Array.Resize(ref indexById, length);
+        }
+        if (id > 0 && id < indexById.Length) indexById[id] = r + 1;
+        else
+        {
+            Charge(SparseRecordCost);
+            (sparse ??= new()).Add(id, r);
+        }
+        return r;
     }
 
-    void Ended(int id) => CollectionsMarshal.GetValueRefOrNullRef(offsets, id).end = pos;
+    void Ended(int r) => ends[r] = pos;
+
+    bool TryFind(int id, out int r)
+    {
+        if (id > 0 && id < indexById.Length && indexById[id] != 0)
+        {
+            r = indexById[id] - 1;
+            return true;
+        }
+        if (sparse != null && sparse.TryGetValue(id, out r)) return true;
+        r = -1;
+        return false;
+    }
+
+    /// <summary>The record index of an id the first pass noted.</summary>
+    int Noted(int id) => TryFind(id, out int r) ? r : throw new SaveFormatException($"The save refers to a record it does not hold: {id}");
 
     NrbfLayout ScanLayout(byte type, int start)
     {
@@ -295,15 +341,15 @@ internal sealed class NrbfReader
     /// <summary>The object of a record id, made (and its filling queued) on first use.</summary>
     object Resolve(int id, SaveTypeInfo declared, bool requireExact = false)
     {
-        if (made.TryGetValue(id, out var known))
+        int r = Noted(id);
+        if (made[r] is { } known)
         {
-            if (!Fits(known, declared)) throw Mismatch(RecordText(id), declared);
+            if (!Fits(known, declared)) throw Mismatch(RecordText(r), declared);
             return known;
         }
-        if (!offsets.TryGetValue(id, out var at)) throw new SaveFormatException($"The save refers to a record it does not hold: {id}");
         int saved = pos;
-        pos = at.start;
-        var obj = Make(id, declared, requireExact, depth: 0);
+        pos = starts[r];
+        var obj = Make(r, declared, requireExact, depth: 0);
         pos = saved;
         return obj;
     }
@@ -313,21 +359,20 @@ internal sealed class NrbfReader
         declared.element?.kind == SaveKind.Pair ? (known is object[]) : declared.type.IsInstanceOfType(known);
 
     /// <summary>Steps past a record that has an id, wherever the read position is inside it.</summary>
-    void SkipNoted(int id) => pos = offsets[id].end;
+    void SkipNoted(int r) => pos = ends[r];
 
-    string RecordText(int id)
+    string RecordText(int r)
     {
-        if (!offsets.TryGetValue(id, out var at)) return "nothing";
-        return data[at.start] switch
+        return data[starts[r]] switch
         {
             ObjectString => "a string",
-            ClassWithId or SystemClassWithMembersAndTypes or ClassWithMembersAndTypes => "a " + TypeText(ClassLayoutAt(at.start)),
+            ClassWithId or SystemClassWithMembersAndTypes or ClassWithMembersAndTypes => "a " + TypeText(ClassLayoutAt(starts[r])),
             _ => "an array",
         };
     }
 
     /// <summary>Makes the object of the record at the read position, leaving the position after the record.</summary>
-    object Make(int id, SaveTypeInfo declared, bool requireExact, int depth)
+    object Make(int r, SaveTypeInfo declared, bool requireExact, int depth)
     {
         int start = pos;
         byte type = data[pos];
@@ -339,7 +384,7 @@ internal sealed class NrbfReader
                 if (declared.kind != SaveKind.String) throw Mismatch("a string", declared);
                 Charge(MadeCost);
                 string s = ReadString();
-                made[id] = s;
+                made[r] = s;
                 return s;
             }
             case ClassWithId:
@@ -360,21 +405,21 @@ internal sealed class NrbfReader
                     case SaveKind.Class:
                         Charge(actual.instanceBytes + MadeCost);
                         obj = RuntimeHelpers.GetUninitializedObject(actual.type);
-                        made[id] = obj;
+                        made[r] = obj;
                         work.Enqueue((obj, start, actual));
                         break;
                     case SaveKind.List or SaveKind.HashSet or SaveKind.Dictionary:
-                        obj = MakeCollection(id, start, layout, actual);
+                        obj = MakeCollection(r, start, layout, actual);
                         break;
                     case SaveKind.Struct or SaveKind.Enum:
                         // A boxed value referred to by id: rare, but the format allows it.
                         obj = ReadInlineValue(layout, start, actual, depth)!;
-                        made[id] = obj;
+                        made[r] = obj;
                         break;
                     default:
                         throw Mismatch("a " + TypeText(layout), declared);
                 }
-                SkipNoted(id);
+                SkipNoted(r);
                 return obj;
             }
             case BinaryArray:
@@ -384,8 +429,8 @@ internal sealed class NrbfReader
             {
                 Charge(MadeCost);
                 var array = MakeArray(start, declared);
-                made[id] = array;
-                SkipNoted(id);
+                made[r] = array;
+                SkipNoted(r);
                 return array;
             }
             default:
@@ -394,7 +439,7 @@ internal sealed class NrbfReader
     }
 
     /// <summary>A list, set or map: made at once with its comparer, its contents added when the rest is filled.</summary>
-    object MakeCollection(int id, int start, NrbfLayout layout, SaveTypeInfo info)
+    object MakeCollection(int r, int start, NrbfLayout layout, SaveTypeInfo info)
     {
         Charge(info.instanceBytes + MadeCost);
         object? comparer = null, contents = null;
@@ -431,7 +476,7 @@ internal sealed class NrbfReader
             collection = Activator.CreateInstance(info.type)!;
         }
         else collection = comparer == null ? info.plainConstructor!.Invoke(null) : info.comparerConstructor!.Invoke([comparer]);
-        made[id] = collection;
+        made[r] = collection;
         finishing.Add((collection, contents, size, info));
         return collection;
     }
@@ -442,15 +487,14 @@ internal sealed class NrbfReader
         int at = pos;
         byte type = data[pos];
         if (type == ObjectNull) { pos++; return null; }
-        int id;
+        int r;
         NrbfLayout layout;
         if (type == MemberReference)
         {
             pos++;
-            id = Int();
-            if (made.TryGetValue(id, out var known)) return collection.customComparers.Any(c => c.type == known.GetType()) ? known : null;
-            if (!offsets.TryGetValue(id, out var noted)) throw new SaveFormatException($"The save refers to a record it does not hold: {id}");
-            at = noted.start;
+            r = Noted(Int());
+            if (made[r] is { } known) return collection.customComparers.Any(c => c.type == known.GetType()) ? known : null;
+            at = starts[r];
             if (data[at] is not (ClassWithId or SystemClassWithMembersAndTypes or ClassWithMembersAndTypes)) throw new SaveFormatException("A map's comparer is not a class");
             layout = ClassLayoutAt(at);
         }
@@ -459,18 +503,18 @@ internal sealed class NrbfReader
             SkipLibraries();
             at = pos;
             if (data[at] is not (ClassWithId or SystemClassWithMembersAndTypes or ClassWithMembersAndTypes)) throw new SaveFormatException("A map's comparer is not a class");
-            id = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at + 1));
+            r = Noted(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at + 1)));
             layout = ClassLayoutAt(at);
-            SkipNoted(id);
+            SkipNoted(r);
         }
         string key = KeyOf(layout);
         if (collection.defaultComparerKeys.Contains(key)) return null;
         var info = policy.FindByKey(key);
         if (info == null || !collection.customComparers.Contains(info)) throw new SaveFormatException("The save names a comparer outside the model: " + TypeText(layout));
-        if (made.TryGetValue(id, out var comparer)) return comparer;
+        if (made[r] is { } comparer) return comparer;
         int saved = pos;
         pos = at;
-        comparer = Make(id, info, requireExact: true, depth: 1);
+        comparer = Make(r, info, requireExact: true, depth: 1);
         pos = saved;
         return comparer;
     }
@@ -623,11 +667,11 @@ internal sealed class NrbfReader
                 return Resolve(Int(), declared);
             case ObjectString:
             {
-                int id = Int();
+                int r = Noted(Int());
                 if (declared.kind != SaveKind.String) throw Mismatch("a string", declared);
-                if (made.TryGetValue(id, out var known)) { SkipString(); return known; }
+                if (made[r] is { } known) { SkipString(); return known; }
                 string s = ReadString();
-                made[id] = s;
+                made[r] = s;
                 return s;
             }
             case MemberPrimitiveTyped:
@@ -640,7 +684,7 @@ internal sealed class NrbfReader
             case SystemClassWithMembersAndTypes:
             case ClassWithMembersAndTypes:
             {
-                int id = Int();
+                int r = Noted(Int());
                 var layout = ClassLayoutAt(start);
                 var actual = TypeOf(layout);
                 if (declared.kind is SaveKind.Struct or SaveKind.Enum or SaveKind.Pair)
@@ -649,26 +693,26 @@ internal sealed class NrbfReader
                     return ReadInlineValue(layout, start, declared, depth);
                 }
                 pos = start;
-                return made.TryGetValue(id, out var known) ? SkipAndReturn(id, known, declared) : Make(id, declared, false, depth);
+                return made[r] is { } known ? SkipAndReturn(r, known, declared) : Make(r, declared, false, depth);
             }
             case BinaryArray:
             case ArraySinglePrimitive:
             case ArraySingleString:
             case ArraySingleObject:
             {
-                int id = Int();
+                int r = Noted(Int());
                 pos = start;
-                return made.TryGetValue(id, out var known) ? SkipAndReturn(id, known, declared) : Make(id, declared, false, depth);
+                return made[r] is { } known ? SkipAndReturn(r, known, declared) : Make(r, declared, false, depth);
             }
             default:
                 throw Mismatch("a record of type " + type, declared);
         }
     }
 
-    object SkipAndReturn(int id, object known, SaveTypeInfo declared)
+    object SkipAndReturn(int r, object known, SaveTypeInfo declared)
     {
-        if (!Fits(known, declared)) throw Mismatch(RecordText(id), declared);
-        SkipNoted(id);
+        if (!Fits(known, declared)) throw Mismatch(RecordText(r), declared);
+        SkipNoted(r);
         return known;
     }
 
@@ -857,7 +901,7 @@ internal sealed class NrbfReader
             case ObjectNull: return;
             case MemberReference: pos += 4; return;
             case MemberPrimitiveTyped: SkipPrimitive(PrimitiveCode()); return;
-            default: SkipNoted(Int()); return;
+            default: SkipNoted(Noted(Int())); return;
         }
     }
 

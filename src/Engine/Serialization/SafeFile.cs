@@ -6,14 +6,16 @@ namespace SevenAges.Engine;
 public static class SafeFile
 {
     /// <summary>Writes a temporary file beside the target, flushes it to disk and moves it over the target:
-    /// at any moment the target is either the old file or the new one, whole.</summary>
+    /// at any moment the target is either the old file or the new one, whole. The temporary file's name is
+    /// new each time, so nothing already there (a file or a folder) can stand in its way.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
-        string tmp = full + ".tmp";
+        RemoveStaleTemporaries(full);
+        string tmp = full + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -25,6 +27,21 @@ public static class SafeFile
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    const string TemporarySuffix = ".tmp";
+
+    // A write killed halfway leaves its temporary file; the next write clears those that are clearly abandoned.
+    static void RemoveStaleTemporaries(string full)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(full)!;
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*" + TemporarySuffix))
+                if (File.GetLastWriteTimeUtc(f) < cutoff) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tidying only */ }
     }
 
     /// <summary>Moves a file aside as "&lt;name&gt;.&lt;suffix&gt;-&lt;UTC time&gt;" so that the next write does not destroy it.

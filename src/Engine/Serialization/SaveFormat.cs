@@ -12,7 +12,7 @@ public static class SaveFormat
     public const int MaxFileBytes = 8 * 1024 * 1024;
     /// <summary>What reading one file may allocate beside the file's own bytes, the model it makes included:
     /// refusing any file costs at most this much.</summary>
-    public const long MaxReadBytes = 32L * 1024 * 1024;
+    public const long MaxReadBytes = 40L * 1024 * 1024;
     public const int MaxArrayLength = 1_000_000;
     /// <summary>Elements over all arrays, lists, sets and maps of one file, shared arrays counted each time they are used.</summary>
     public const long MaxTotalElements = 4_000_000;

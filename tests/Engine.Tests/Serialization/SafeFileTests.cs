@@ -25,6 +25,22 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void NothingInTheFolderBlocksAWriteAndAbandonedTemporaryFilesAreCleared()
+    {
+        string path = Path.Combine(dir, "savedGames.gd");
+        Directory.CreateDirectory(path + ".tmp");
+        File.WriteAllBytes(path + ".0123.tmp", [5]);
+        File.SetLastWriteTimeUtc(path + ".0123.tmp", DateTime.UtcNow.AddHours(-1));
+        File.WriteAllBytes(path + ".4567.tmp", [6]); // another write's, still fresh
+
+        SafeFile.WriteAllBytes(path, [1, 2]);
+
+        Assert.Equal(new byte[] { 1, 2 }, File.ReadAllBytes(path));
+        Assert.True(Directory.Exists(path + ".tmp"));
+        Assert.Equal(["savedGames.gd", "savedGames.gd.4567.tmp"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void AFileMovedAsideKeepsItsBytesUnderADatedName()
     {
         string path = Path.Combine(dir, "savedGames.gd");
