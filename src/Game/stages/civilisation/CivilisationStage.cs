@@ -1,12 +1,17 @@
+using SevenAges.Engine;
+
 namespace SevenAges.Game.Civilisation;
 
-/// <summary>Stage 6 as the shell sees it. A placeholder until the stage is built: the stage replaces the
-/// manager, adds its assets and scene, and keeps its number, model and opening panels.</summary>
+/// <summary>Stage 6, the hex civilisation, as the shell sees it.</summary>
 public sealed class CivilisationStage : StageDescription
 {
     public override int number => 6;
 
-    public override IStageManager AddManager(SevenAges.Engine.GameObject holder) => holder.AddComponent<PlaceholderStageManager>();
+    public override IStageManager AddManager(GameObject holder) => holder.AddComponent<StageSixManager>();
+
+    public override void RegisterAssets() => CivilisationSceneBuilder.RegisterAssets();
+
+    public override void BuildScene(GameScene scene, IStageManager manager) => CivilisationSceneBuilder.Build(scene, (StageSixManager)manager);
 
     public override object NewModel() => new StageSixDataModel();
 

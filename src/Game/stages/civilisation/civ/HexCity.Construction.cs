@@ -391,7 +391,7 @@ public partial class HexCity
 
     // Connections between cities.
 
-    /// <summary>Lays both records of a connection to the city at the entry's place; the line on the map comes with the map's roads.</summary>
+    /// <summary>Lays both records of a connection to the city at the entry's place; and lays its line on the map.</summary>
     public void BuildRoad(CityBuildingData entry, CityBuildingId kind)
     {
         var partner = entry.location is { } at ? CityAt(at) : null;
@@ -402,6 +402,7 @@ public partial class HexCity
         }
         data.outgoingConnections.Add(new CityConnectionData { dest = partner.coordinates, connectionBuildingId = kind });
         partner.incomingConnections.Add(new CityConnectionData { dest = data.coordinates, connectionBuildingId = kind });
+        grid?.CreateRiverOrConnection(new HexGrid.ConnectionParams { origin = data.coordinates, dest = partner.coordinates, connectionBuildingId = kind, originCity = this });
         grid?.MoveCostsChanged();
     }
 

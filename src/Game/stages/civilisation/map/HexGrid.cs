@@ -139,6 +139,10 @@ public partial class HexGrid : InjectedView
             holder?.DestroyChildren(true);
         cells = null;
         cellsInstanciatedCount = 0;
+        // A later spawning starts again from the centre.
+        spawningCells = false;
+        spawnedRingRadius = 1;
+        spawningFromBounds = null;
         riverAndRoads.Clear();
         pathCache.Clear();
     }

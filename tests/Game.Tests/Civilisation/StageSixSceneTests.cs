@@ -1,0 +1,147 @@
+using SevenAges.Engine;
+using SevenAges.Game.Civilisation;
+using SevenAges.Game.Tests.Shell;
+
+namespace SevenAges.Game.Tests.Civilisation;
+
+/// <summary>Stage 6 inside the real game: the first visit, the views filling in, saving, bad saves and the pause.</summary>
+public class StageSixSceneTests
+{
+    [Fact]
+    public void ANewGameMakesTheStartingMapWithOneCityAndFillsTheViewsRingByRing()
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        var model = rig.Get<StageSixDataModel>();
+        var grid = manager.grid!;
+
+        Assert.Equal(1621382297, model.mapSeed);
+        var record = Assert.Single(model.cities);
+        Assert.Null(model.gridCells);
+        var city = Assert.Single(manager.cityList);
+        Assert.Same(record, city.data);
+        var home = grid.GetCell(record.coordinates)!;
+        Assert.True(home.IsUnderwater == false && home.city == city);
+        Assert.All(grid.GetRing(home, 1), c => Assert.Equal(HexExploreStatus.Explored, c.ExploreStatus));
+        Assert.All(grid.GetRing(home, 2), c => Assert.NotEqual(HexExploreStatus.Unexplored, c.ExploreStatus));
+
+        // Views come one ring a frame, from the explored area outwards.
+        int before = grid.cellsInstanciatedCount;
+        rig.Frame();
+        Assert.True(grid.cellsInstanciatedCount > before);
+        Assert.NotNull(home.display);
+        rig.Frames(200);
+        Assert.True(grid.FinishedSpawningCells);
+        Assert.All(grid.GetCells(), c => Assert.NotNull(c.display));
+        Assert.Equal(grid.cellCount, grid.cellHolder!.transform.childCount);
+        Assert.True(grid.riverAndRoads.Count > 0, "the starting map has rivers");
+
+        // The bounds hold the explored views and the zoom follows them.
+        var bounds = manager.camPanner!.bounds;
+        Assert.True(bounds.size.X > 0f && bounds.size.X < 10f, bounds.ToString());
+        Assert.InRange(manager.camPanner.maxZoomSize, 5f, 15f);
+
+        rig.Get<GameSaverService>().Save();
+        Assert.Same(grid.cells, model.gridCells);
+        Assert.Null(model.cellData);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void ASavedMapComesBackCellForCellWithItsCity()
+    {
+        StageSixDataModel saved;
+        HexCoordinates home;
+        {
+            using var rig = new StageRig(6);
+            rig.Frames(120);
+            var model = rig.Get<StageSixDataModel>();
+            home = model.cities[0].coordinates;
+            model.cities[0].population = 7;
+            rig.Get<GameSaverService>().Save();
+            saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
+        }
+        using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
+        var manager = again.Manager<StageSixManager>(6);
+        var city = Assert.Single(manager.cityList);
+        Assert.Equal(home, city.data.coordinates);
+        Assert.True(city.data.population >= 7);
+        Assert.Same(city, manager.grid!.GetCell(home)!.city);
+        Assert.DoesNotContain(again.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
+    }
+
+    public static IEnumerable<object[]> BadSaves() =>
+    [
+        ["a 100-cell grid", (Action<StageSixDataModel>)(m => m.gridCells = m.gridCells![..100])],
+        ["a missing cell", (Action<StageSixDataModel>)(m => m.gridCells![5] = null!)],
+        ["terrain 99", (Action<StageSixDataModel>)(m => m.gridCells![7].terrainType = (HexTerrainType)99)],
+        ["a city off the map", (Action<StageSixDataModel>)(m => m.cities[0].coordinates = new HexCoordinates(500, 500))],
+        ["a road off the map", (Action<StageSixDataModel>)(m => m.cities[0].outgoingConnections.Add(new CityConnectionData { dest = new HexCoordinates(-90, 300), connectionBuildingId = CityBuildingId.DirtRoad }))],
+        ["cities without a map", (Action<StageSixDataModel>)(m => m.gridCells = null)],
+    ];
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void ABadSaveResetsTheStageAloneToAFreshMap(string what, Action<StageSixDataModel> spoil)
+    {
+        var good = GoodStageSixModel();
+        spoil(good);
+        using var rig = new StageRig(6, prepare: m =>
+        {
+            m.stage6Data = good;
+            m.stage5Data.stageHighScore = 4321;
+        });
+        var manager = rig.Manager<StageSixManager>(6);
+        var model = rig.Get<StageSixDataModel>();
+        Assert.Contains(rig.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
+        Assert.Equal(1621382297, model.mapSeed);
+        Assert.Single(model.cities);
+        Assert.Single(manager.cityList);
+        Assert.Equal(3600, manager.grid!.cellCount);
+        Assert.False(model.ResearchedTech(HexTechId.Pottery), what);
+        Assert.Equal(4321, rig.Get<StageFiveDataModel>().stageHighScore);
+    }
+
+    static StageSixDataModel? goodModel;
+
+    /// <summary>A saved stage 6 a short way into play: the starting map with its city, Pottery researched.</summary>
+    static StageSixDataModel GoodStageSixModel()
+    {
+        if (goodModel == null)
+        {
+            using var rig = new StageRig(6);
+            var model = rig.Get<StageSixDataModel>();
+            model.techs[HexTechId.Pottery] = true;
+            rig.Get<GameSaverService>().Save();
+            goodModel = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
+        }
+        // A fresh copy each time: the cases spoil it.
+        return SaveFormat.Read<StageSixDataModel>(new MemoryStream(SaveFormat.ToBytes(goodModel)));
+    }
+
+    [Fact]
+    public void PanelsHoldOnePauseAndGiveBackOnlyTheirOwn()
+    {
+        using var rig = new StageRig(6);
+        var panels = rig.Manager<StageSixManager>(6).panelManager!;
+        var time = rig.Get<TimeService>();
+        int held = time.pauseCount;
+
+        panels.SwitchTo(HexPanel.Tech);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(panels.gameWorldView!.activeSelf);
+        panels.SwitchTo(HexPanel.City);
+        Assert.Equal(held + 1, time.pauseCount);
+        Assert.True(panels.gameWorldView.activeSelf);
+        panels.SwitchTo(HexPanel.Map);
+        Assert.Equal(held, time.pauseCount);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Someone else's pause (a tutorial panel) stays when the map is shown again.
+        time.Pause();
+        panels.SwitchTo(HexPanel.Map);
+        Assert.Equal(0f, Time.timeScale);
+        time.Resume();
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
