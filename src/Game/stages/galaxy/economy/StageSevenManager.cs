@@ -42,6 +42,7 @@ public class StageSevenManager : InjectedView, IStageManager
     public GalaxySpawner? galaxySpawner;
     public CameraPanner? camPanner;
     public GalaxyTransitioner? galaxyTransitioner;
+    public CelestialManager? celestialManager;
     public Transform? shipHolder;
     /// <summary>The stage's scene objects; the clock runs only while they are shown.</summary>
     public GameObject? stageObjects;
@@ -180,6 +181,7 @@ public class StageSevenManager : InjectedView, IStageManager
         mapBounds = galaxy.GetBounds();
         if (camPanner != null) camPanner.bounds = mapBounds;
         if (galaxyTransitioner != null) galaxyTransitioner.galaxy = galaxy;
+        if (celestialManager != null) celestialManager.galaxy = galaxy;
         if (routeCache != null) routeCache.galaxy = galaxy;
 
         if (!fresh)

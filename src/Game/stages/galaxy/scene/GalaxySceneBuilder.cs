@@ -21,6 +21,7 @@ public static class GalaxySceneBuilder
     public static void RegisterAssets()
     {
         GalaxyArt.Register();
+        ResourceIconArt.Register();
         PlanetArt.Register();
         Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
         Lazy(CelestialBody.cloudsTemplatePath, () => BuildLayerTemplate("Clouds"));
@@ -83,8 +84,11 @@ public static class GalaxySceneBuilder
         transitioner.panelManager = panels;
         transitioner.bgStarFader = bgFader;
         transitioner.lineFader = lineFader;
+        GalaxyPanelBuilder.Build(panels, manager, transitioner);
 
         BuildClock(canvas);
+        // The full screens cover the clock.
+        panels.buildingPanel?.transform.SetAsLastSibling();
 
         manager.galaxyGenerator = generator;
         manager.galaxySpawner = spawner;

@@ -1,0 +1,107 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>One entry of a build list or of a build queue: a button with the title, the description,
+/// a cost row per cost and the icons. The caller fills the members, then calls <see cref="Init"/>.</summary>
+public class BuildingSelectionDisplay : Component
+{
+    public UIText? descripComp, orderComp;
+    public RectTransform? resourceDisplayHolder;
+    public Transform? iconHolder;
+    public ShinyButton? button;
+    public int buildId;
+    public ResourceLoaderService? loader;
+    public int? totalQuantity;
+    public string title = "", descrip = "", order = "";
+    public bool isQueueDisplay;
+    public bool disabled;
+    public GameResource[]? resourceCosts;
+    public Dictionary<GameResourceType, GalaxyResource>? availableResources;
+    public string[]? iconPaths;
+    public Action? OnClick;
+    /// <summary>The queue record a queue entry was made for, so removal takes that record and no other.</summary>
+    public object? queueRecord;
+
+    readonly List<ResourceDisplay> costRows = new();
+    int? quantity_;
+    bool wired;
+
+    public int? quantity
+    {
+        get => quantity_;
+        set
+        {
+            quantity_ = value;
+            if (value is int n) gameObject.SetActive(n != 0);
+        }
+    }
+
+    void Wire()
+    {
+        if (wired || button == null) return;
+        wired = true;
+        button.onClick.AddListener(ButtonClick);
+    }
+
+    public void Init()
+    {
+        Wire();
+        if (!string.IsNullOrEmpty(title)) UpdateText();
+        if (button != null) button.interactable = !disabled;
+        foreach (var row in costRows) if (row != null) Destroy(row.gameObject);
+        costRows.Clear();
+        if (resourceCosts != null && resourceDisplayHolder != null)
+        {
+            int n = resourceCosts.Length;
+            var format = isQueueDisplay
+                ? (n == 1 ? NumberFormatLength.Short : NumberFormatLength.SuperShort)
+                : (n <= 2 ? NumberFormatLength.Normal : NumberFormatLength.Short);
+            foreach (var cost in resourceCosts)
+            {
+                var row = WidgetFactory.CreateResourceDisplay(resourceDisplayHolder, isQueueDisplay ? 34f : 44f, "Cost");
+                if (row.costText != null) row.costText.enableWordWrapping = false;
+                row.resource = cost;
+                row.loader = loader;
+                row.numberFormat = format;
+                if (availableResources != null)
+                    row.availableAmount = availableResources.TryGetValue(cost.type, out var stock) ? stock.amount : 0;
+                row.Init();
+                costRows.Add(row);
+            }
+        }
+        if (iconPaths is { Length: > 0 } && iconHolder != null) UpdateIcons(iconHolder, iconPaths, loader);
+    }
+
+    public void UpdateText()
+    {
+        if (button != null)
+        {
+            button.label = title;
+            if (button.text != null) button.text.text = title;
+        }
+        if (descripComp != null) descripComp.text = descrip;
+        if (orderComp != null) orderComp.text = order;
+        foreach (var row in costRows) row?.UpdateText();
+    }
+
+    /// <summary>Copies the holder's first child until there is one per path; child i shows path i, the rest hide.</summary>
+    public static void UpdateIcons(Transform holder, string[] paths, ResourceLoaderService? loader)
+    {
+        if (holder.childCount == 0) return;
+        var model = holder.GetChild(0).gameObject;
+        while (holder.childCount < paths.Length) Instantiate(model, holder);
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var child = holder.GetChild(i).gameObject;
+            bool shown = i < paths.Length;
+            child.SetActive(shown);
+            if (!shown) continue;
+            var image = child.GetComponent<VectorImage>();
+            if (image != null) image.sprite = loader != null ? loader.Load<Sprite>(paths[i]) : Assets.Load<Sprite>(paths[i]);
+        }
+    }
+
+    public void ButtonClick() => OnClick?.Invoke();
+}

@@ -1,0 +1,309 @@
+using System.Text;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// The planet panel of the Planet view: the body's description, gravity and efficiencies, its resources, the
+/// colonise button or a colony ship's arrival, and for a colony its build area and build screen.
+/// </summary>
+public class CelestialManager : InjectedView
+{
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public StageSixDataModel stageSixData = null!;
+    [Inject] public TimeService time = null!;
+    [Inject] public ColonizeCelestialSignal colonizeCelestial = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public ResourceLoaderService loader = null!;
+
+    public GalaxyPanelManager? panelManager;
+    public Galaxy? galaxy;
+    public GameObject? planetOverlay;
+    public UIText? titleText, primaryDescriptionText, descriptionValuesText, habitabilityValueText;
+    public UIText? resourceTitleText, resourceListText;
+    public TitleLabelValueText? miningLevelText, gravityText, settlementLevelText, totalEfficiencyText;
+    public GameObject? colonizeArea;
+    public ShinyButton? colonizeButton;
+    public UIText? colonizeMessageText, nextShipText;
+    public ShinyButton? buildButton, buildCancelButton;
+    public BuildingPanel? buildingPanel;
+    public GameObject? buildArea;
+    public UIFilledBar? buildingProgress;
+
+    public CelestialBody? celestial { get; private set; }
+    public GalaxySettlementData? selectedSettlement { get; private set; }
+    public readonly List<GalaxyBuildingInfo> buildingList = new();
+
+    readonly StringBuilder sb = new();
+    string lastResources = "";
+    float messageTimer;
+
+    readonly Action<GalaxyTransitionInfo> onTransition;
+    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
+    readonly Action<GalaxySettlementData> onColonized;
+
+    public CelestialManager()
+    {
+        onTransition = _ => GofromCb();
+        onComplete = OnTransitionComplete;
+        onColonized = OnColonySettled;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        galaxyTransitionSignal?.AddListener(onTransition);
+        galaxyTransitionCompleteSignal?.AddListener(onComplete);
+        celestialColonized?.AddListener(onColonized);
+        buildButton?.onClick.AddListener(StartBuilding);
+        buildCancelButton?.onClick.AddListener(EndBuilding);
+        colonizeButton?.onClick.AddListener(ClickColonizeButton);
+    }
+
+    protected override void OnDestroy()
+    {
+        galaxyTransitionSignal?.RemoveListener(onTransition);
+        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
+        celestialColonized?.RemoveListener(onColonized);
+        base.OnDestroy();
+    }
+
+    void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
+    {
+        if (info.to == GalaxyViewMode.Planet && info.transitioner.SelectedCb is { } cb) GotoCelestial(cb);
+    }
+
+    public void GotoCelestial(CelestialBody cb)
+    {
+        if (cb == celestial && planetOverlay != null && planetOverlay.activeInHierarchy) return;
+        celestial = cb;
+        selectedSettlement = cb.data != null && stageSevenData.settlements.TryGetValue(cb.data.id, out var s) ? s : null;
+        lastResources = "";
+        UpdateDescription();
+        Refresh();
+        planetOverlay?.SetActive(true);
+    }
+
+    public void GofromCb()
+    {
+        planetOverlay?.SetActive(false);
+        celestial = null;
+        selectedSettlement = null;
+    }
+
+    public void UpdateDescription()
+    {
+        var d = celestial?.data;
+        if (d == null) return;
+        var c = GalaxyBuildScreen.culture;
+        string sub = CelestialBodyData.cbSubTypeDescrip.GetValueOrDefault(d.subType, "");
+        string kind = celestial!.isMoon ? "Moon" : CelestialBodyData.cbTypeDescrip.GetValueOrDefault(d.type, "");
+        if (primaryDescriptionText != null) primaryDescriptionText.text = string.Format(c, "{0} {1} {2}", d.sizeClass, sub, kind);
+        string pressure = CelestialBodyData.cbAtmospherePressureDescrip.GetValueOrDefault(d.atmospherePressure, "");
+        string atmo = CelestialBodyData.cbAtmosphereDescrip.GetValueOrDefault(d.atmosphereType, "");
+        string air = string.IsNullOrEmpty(atmo) ? pressure : string.Format(c, "{0} & {1}", pressure, atmo);
+        if (descriptionValuesText != null)
+            descriptionValuesText.text = string.Format(c, "{0}\n{1}\n{2}\n{3}\n{4}\n{5}\n",
+                CelestialBodyData.cbClimateDescrip.GetValueOrDefault(d.climate, ""), air, d.volcanicActivity, d.tectonicActivity,
+                GalaxyBuildScreen.Percent(d.hydrographicCoverage), d.radiationActivity);
+        if (habitabilityValueText != null) habitabilityValueText.text = d.habitability.ToString();
+        if (titleText != null)
+            titleText.text = selectedSettlement != null ? "Colony" : celestial.isMoon ? "Moon" : "Planet";
+    }
+
+    static void SetLine(TitleLabelValueText? line, string label, string value)
+    {
+        if (line == null) return;
+        line.gameObject.SetActive(true);
+        if (line.label != null && line.label.text != label) line.label.text = label;
+        if (line.value != null && line.value.text != value) line.value.text = value;
+    }
+
+    public void UpdateEfficiency()
+    {
+        var d = celestial?.data;
+        if (d == null) return;
+        SetLine(gravityText, d.surfaceGravityGs.ToString("0.00", GalaxyBuildScreen.culture) + " g", GalaxyBuildScreen.Percent(d.GravityEfficiency));
+        if (selectedSettlement is { } s)
+        {
+            var level = s.GetSettlementBuilding();
+            SetLine(settlementLevelText, level.shortName, GalaxyBuildScreen.Percent(level.settlementEfficiency));
+            SetLine(totalEfficiencyText, "Total", GalaxyBuildScreen.Percent(s.TotalEfficiency(d)));
+            SetLine(miningLevelText, s.GetMinerBuilding().shortName, "");
+        }
+        else
+        {
+            settlementLevelText?.gameObject.SetActive(false);
+            totalEfficiencyText?.gameObject.SetActive(false);
+            miningLevelText?.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (messageTimer > 0f)
+        {
+            messageTimer -= Time.unscaledDeltaTime;
+            if (messageTimer <= 0f) colonizeMessageText?.gameObject.SetActive(false);
+        }
+        if (celestial != null) Refresh();
+        if (buildingPanel != null && buildingPanel.comingFromPanel == GalaxyPanel.Celestial && selectedSettlement is { } s)
+            buildingPanel.DropFinishedQueueEntries(s.buildQueue);
+    }
+
+    void Refresh()
+    {
+        if (selectedSettlement != null) UpdateSettlement();
+        else UpdateNonSettlement();
+    }
+
+    public void UpdateSettlement()
+    {
+        var s = selectedSettlement!;
+        colonizeArea?.SetActive(false);
+        buildArea?.SetActive(true);
+        GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
+        UpdateEfficiency();
+        sb.Clear();
+        foreach (var (type, r) in s.resources)
+        {
+            int delta = s.resourceDeltas != null && s.resourceDeltas.TryGetValue(type, out var dr) ? dr.amount : 0;
+            sb.Append(GalaxyResource.GalaxyResourceNames.GetValueOrDefault(type, type.ToString())).Append("  ")
+              .Append(r.amount.Format(NumberFormatLength.Short)).Append("  +").Append(delta.ToString(GalaxyBuildScreen.culture)).Append('\n');
+        }
+        ShowResources("Resources/Year");
+    }
+
+    public void UpdateNonSettlement()
+    {
+        var d = celestial?.data;
+        if (d == null) return;
+        UpdateEfficiency();
+        colonizeArea?.SetActive(true);
+        buildArea?.SetActive(false);
+        sb.Clear();
+        if (d.resourceDeposits != null)
+            foreach (var dep in d.resourceDeposits)
+                sb.Append(GalaxyResource.GalaxyResourceNames.GetValueOrDefault(dep.type, dep.type.ToString())).Append("  ")
+                  .Append(GalaxyResource.ResourceAbundanceNames.GetValueOrDefault(dep.abundance, dep.abundance.ToString())).Append('\n');
+        ShowResources("Resources");
+        GalaxyShipData? ship = null;
+        foreach (var sh in stageSevenData.ships) if (sh.destCelestialBodyId == d.id) { ship = sh; break; }
+        if (ship != null)
+        {
+            colonizeButton?.gameObject.SetActive(false);
+            if (nextShipText != null)
+            {
+                nextShipText.gameObject.SetActive(true);
+                nextShipText.text = string.Format(GalaxyBuildScreen.culture, "Colony arriving in {0} years",
+                    MathF.Round(ship.totalTravelTime - ship.timeTraveling, MidpointRounding.AwayFromZero));
+            }
+        }
+        else
+        {
+            nextShipText?.gameObject.SetActive(false);
+            if (colonizeButton != null)
+            {
+                colonizeButton.gameObject.SetActive(true);
+                colonizeButton.color = GetNearestSettlementWithColonyShip() != null ? UIColor.Blue : UIColor.Gray;
+            }
+        }
+    }
+
+    void ShowResources(string title)
+    {
+        if (resourceTitleText != null && resourceTitleText.text != title) resourceTitleText.text = title;
+        if (resourceListText == null || sb.Equals(lastResources.AsSpan())) return;
+        lastResources = sb.ToString();
+        resourceListText.text = lastResources;
+    }
+
+    public StarSettlementData? GetNearestSettlementWithColonyShip()
+    {
+        if (celestial?.data == null || galaxy == null) return null;
+        var needed = celestial.GetColonyShipLevelNeeded();
+        if (!galaxy.generatedStars.TryGetValue(celestial.data.parentStarId, out var target)) return null;
+        StarSettlementData? best = null;
+        float bestDist = float.MaxValue;
+        foreach (var s in stageSevenData.starSettlements.Values)
+        {
+            if (!s.buildings.TryGetValue(needed, out int n) || n <= 0) continue;
+            if (!galaxy.generatedStars.TryGetValue(s.starId, out var star)) continue;
+            float dist = System.Numerics.Vector2.Distance(star.position, target.position);
+            if (dist < bestDist) { bestDist = dist; best = s; }
+        }
+        return best;
+    }
+
+    public void ClickColonizeButton()
+    {
+        if (celestial?.data == null) return;
+        var needed = celestial.GetColonyShipLevelNeeded();
+        var from = GetNearestSettlementWithColonyShip();
+        if (from == null)
+        {
+            var name = GalaxyBuilding.allBuildings.TryGetValue(needed, out var b) ? b.name : needed.ToString();
+            if (colonizeMessageText != null)
+            {
+                colonizeMessageText.text = string.Format(GalaxyBuildScreen.culture, "Need a {0} built", name);
+                colonizeMessageText.gameObject.SetActive(true);
+                messageTimer = 5f;
+            }
+            return;
+        }
+        from.buildings[needed] -= 1;
+        uint source = 0;
+        foreach (var (body, colony) in stageSevenData.settlements) if (colony.parentStarId == from.starId) { source = body; break; }
+        colonizeCelestial.Dispatch(new GalaxySettlementCreationData
+        {
+            sourceStarId = from.starId,
+            sourceCelestialId = source,
+            destCelestialId = celestial.data.id,
+            destStarId = celestial.data.parentStarId,
+            colonyBuilding = needed,
+        });
+    }
+
+    public void OnColonySettled(GalaxySettlementData colony)
+    {
+        if (celestial?.data != null && colony.parentCelestialId == celestial.data.id)
+        {
+            selectedSettlement = colony;
+            UpdateDescription();
+        }
+    }
+
+    public void GetAvailableBuildings(List<GalaxyBuildingInfo> list) =>
+        GalaxyBuildScreen.ColonyBuildings(list, selectedSettlement, stageSixData, stageRules.StageSevenRules);
+
+    public void StartBuilding()
+    {
+        var colony = selectedSettlement;
+        if (colony == null || buildingPanel == null) return;
+        if (!stageSevenData.starSettlements.TryGetValue(colony.parentStarId, out var star)) return;
+        GetAvailableBuildings(buildingList);
+        buildingPanel.Clear();
+        buildingPanel.emptyStateText?.gameObject.SetActive(false);
+        buildingPanel.comingFromPanel = GalaxyPanel.Celestial;
+        GalaxyBuildScreen.Fill(buildingPanel, buildingList, colony.buildQueue, colony.buildings, star.resources, stageRules.StageSevenRules);
+        if (buildingList.Count == 0)
+            buildingPanel.ShowEmptyMessage(colony.HasBuilding(G.Settlement5) && colony.HasBuilding(G.Miner5)
+                ? "This settlement is fully upgraded!" : "Research more tech in Stage 6 to unlock more!");
+        time.Pause();
+        panelManager?.SwitchTo(GalaxyPanel.Building);
+    }
+
+    public void EndBuilding()
+    {
+        if (buildingPanel == null || buildingPanel.comingFromPanel != GalaxyPanel.Celestial) return;
+        buildingPanel.Clear();
+        buildingPanel.comingFromPanel = GalaxyPanel.None;
+        panelManager?.SwitchTo(GalaxyPanel.Celestial);
+        time.Resume();
+    }
+}

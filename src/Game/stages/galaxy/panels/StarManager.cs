@@ -1,0 +1,229 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// The star panel of the System view: name and spectral description, the looks-good / looks-bad marks of an
+/// unsettled star, and for a settled star its build area and build screen, and the steps to the previous and
+/// next settled star.
+/// </summary>
+public class StarManager : InjectedView
+{
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public TimeService time = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
+    [Inject] public StageSixDataModel stageSixData = null!;
+    [Inject] public StageRulesService stageRules = null!;
+    [Inject] public ResourceLoaderService loader = null!;
+
+    public GalaxyPanelManager? panelManager;
+    public BuildingPanel? buildingPanel;
+    public GalaxyTransitioner? galaxyTransitioner;
+    public GameObject? starOverlay;
+    public UIText? starNameText, primaryDescriptionText, starDescriptionText;
+    public ShinyButton? buildButton, buildCancelButton, marketButton, factoryButton;
+    public GameObject? buildArea, exploreArea;
+    public UIFilledBar? buildingProgress;
+    public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
+
+    public Star? star { get; private set; }
+    List<uint>? starsSettled;
+    public readonly List<GalaxyBuildingInfo> buildingList = new();
+
+    readonly Action<GalaxyTransitionInfo> onTransition;
+    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
+    readonly Action<GalaxySettlementData> onColonized;
+
+    public StarManager()
+    {
+        onTransition = _ => GofromStar();
+        onComplete = OnTransitionComplete;
+        onColonized = OnCelestialColonize;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        galaxyTransitionSignal?.AddListener(onTransition);
+        galaxyTransitionCompleteSignal?.AddListener(onComplete);
+        celestialColonized?.AddListener(onColonized);
+        buildButton?.onClick.AddListener(StartBuilding);
+        buildCancelButton?.onClick.AddListener(EndBuilding);
+        exploreGoodButton?.onClick.AddListener(ClickExploreLooksGood);
+        exploreBadButton?.onClick.AddListener(ClickExploreLooksBad);
+        previousStarButton?.onClick.AddListener(OnPrevStarClick);
+        nextStarButton?.onClick.AddListener(OnNextStarClick);
+        if (buildingPanel != null) buildingPanel.loader = loader;
+    }
+
+    protected override void OnDestroy()
+    {
+        galaxyTransitionSignal?.RemoveListener(onTransition);
+        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
+        celestialColonized?.RemoveListener(onColonized);
+        base.OnDestroy();
+    }
+
+    StarSettlementData? Settlement => star != null && stageSevenData.starSettlements.TryGetValue(star.generatedData.id, out var s) ? s : null;
+
+    void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
+    {
+        if (info.to == GalaxyViewMode.System && info.transitioner.SelectedStar is { } s) GotoStar(s);
+    }
+
+    public void GotoStar(Star s)
+    {
+        star = s;
+        if (starNameText != null) starNameText.text = s.generatedData.name;
+        UpdateDescription();
+        RemoveUnusedResources();
+        RestoreExploreButtons();
+        Refresh();
+        starOverlay?.SetActive(true);
+    }
+
+    public void GofromStar()
+    {
+        starOverlay?.SetActive(false);
+        star = null;
+    }
+
+    public void UpdateDescription()
+    {
+        if (star == null) return;
+        var d = star.generatedData;
+        var c = GalaxyBuildScreen.culture;
+        string lum = Star.luminosityClassDescrip.TryGetValue(d.luminosityClass, out var t) ? t : "";
+        if (primaryDescriptionText != null)
+            primaryDescriptionText.text = string.Format(c, "{0}{1} {2} {3}", d.type, d.subType, d.luminosityClass, lum);
+        if (starDescriptionText != null)
+            starDescriptionText.text = string.Format(c, "{0} Solar Masses\n{1} Kelvin\n{2}B Years Old",
+                d.solarMass.ToShortFormat(), d.tempK, d.age.ToShortFormat());
+    }
+
+    /// <summary>Empty stock entries that neither import nor export are dropped (over a copy of the keys).</summary>
+    public void RemoveUnusedResources()
+    {
+        var s = Settlement;
+        if (s == null) return;
+        foreach (var key in s.resources.Keys.ToArray())
+        {
+            var r = s.resources[key];
+            if (r.amount == 0 && !r.importing && !r.exporting) s.resources.Remove(key);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (star != null) Refresh();
+        if (buildingPanel != null && buildingPanel.comingFromPanel == GalaxyPanel.Star && Settlement is { } s)
+            buildingPanel.DropFinishedQueueEntries(s.buildQueue);
+    }
+
+    void Refresh()
+    {
+        var s = Settlement;
+        bool settled = s != null;
+        exploreArea?.SetActive(!settled);
+        // The market and factory screens are not open to the player yet.
+        marketButton?.gameObject.SetActive(false);
+        factoryButton?.gameObject.SetActive(false);
+        buildArea?.SetActive(settled);
+        if (s != null) GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
+        bool cycle = settled && stageSevenData.starSettlements.Count > 1;
+        previousStarButton?.gameObject.SetActive(cycle);
+        nextStarButton?.gameObject.SetActive(cycle);
+    }
+
+    static bool On(ShinyButton? b) => b != null && b.color == UIColor.Green;
+    static void Set(ShinyButton? b, bool on) { if (b != null) b.color = on ? UIColor.Green : UIColor.Blue; }
+
+    public void RestoreExploreButtons()
+    {
+        var status = star?.data?.exploreStatus ?? StarExploreStatus.Seen;
+        Set(exploreGoodButton, status == StarExploreStatus.LooksGood);
+        Set(exploreBadButton, status == StarExploreStatus.LooksBad);
+    }
+
+    public void ClickExploreLooksGood()
+    {
+        Set(exploreGoodButton, !On(exploreGoodButton));
+        if (On(exploreGoodButton) && On(exploreBadButton)) Set(exploreBadButton, false);
+        UpdateStarExploreData();
+    }
+
+    public void ClickExploreLooksBad()
+    {
+        Set(exploreBadButton, !On(exploreBadButton));
+        if (On(exploreGoodButton) && On(exploreBadButton)) Set(exploreGoodButton, false);
+        UpdateStarExploreData();
+    }
+
+    public void UpdateStarExploreData()
+    {
+        if (star == null) return;
+        uint id = star.generatedData.id;
+        if (!stageSevenData.starData.TryGetValue(id, out var d)) stageSevenData.starData[id] = d = new StarData();
+        d.exploreStatus = On(exploreBadButton) ? StarExploreStatus.LooksBad : On(exploreGoodButton) ? StarExploreStatus.LooksGood : StarExploreStatus.Seen;
+        star.UpdateExploreDisplay();
+    }
+
+    public void GetAvailableBuildings(List<GalaxyBuildingInfo> list, Star? s)
+    {
+        var settlement = s != null && stageSevenData.starSettlements.TryGetValue(s.generatedData.id, out var x) ? x : null;
+        GalaxyBuildScreen.StarBuildings(list, settlement, stageSevenData, stageSixData, stageRules.StageSevenRules);
+    }
+
+    public void StartBuilding()
+    {
+        var s = Settlement;
+        if (s == null || buildingPanel == null) return;
+        GetAvailableBuildings(buildingList, star);
+        var rules = stageRules.StageSevenRules;
+        buildingPanel.Clear();
+        buildingPanel.emptyStateText?.gameObject.SetActive(false);
+        buildingPanel.comingFromPanel = GalaxyPanel.Star;
+        GalaxyBuildScreen.Fill(buildingPanel, buildingList, s.buildQueue, s.buildings, s.resources, rules);
+        time.Pause();
+        panelManager?.SwitchTo(GalaxyPanel.Building);
+    }
+
+    public void EndBuilding()
+    {
+        if (buildingPanel == null || buildingPanel.comingFromPanel != GalaxyPanel.Star) return;
+        buildingPanel.Clear();
+        buildingPanel.comingFromPanel = GalaxyPanel.None;
+        panelManager?.SwitchTo(GalaxyPanel.Star);
+        time.Resume();
+    }
+
+    public void OnPrevStarClick() => GoToNextStar(false);
+    public void OnNextStarClick() => GoToNextStar(true);
+
+    public void GoToNextStar(bool forward)
+    {
+        if (starsSettled == null || starsSettled.Count == 0)
+        {
+            // OrderBy is stable: equal years keep the map's order.
+            starsSettled = stageSevenData.starSettlements.Values.OrderBy(s => s.foundedAt).Select(s => s.starId).ToList();
+        }
+        if (starsSettled.Count == 0)
+        {
+            Log.Warning("Could not to to prev/next star with 0 settled stars");
+            return;
+        }
+        int i = star == null ? -1 : starsSettled.IndexOf(star.generatedData.id);
+        i += forward ? 1 : -1;
+        int n = starsSettled.Count;
+        i = ((i % n) + n) % n;
+        galaxyTransitioner?.TransitionToSystem(starsSettled[i], true);
+    }
+
+    public void OnCelestialColonize(GalaxySettlementData colony)
+    {
+        if (starsSettled != null && !starsSettled.Contains(colony.parentStarId)) starsSettled.Add(colony.parentStarId);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>Fills stage 7's panels: the star and planet cards over the views and the full-screen build list.</summary>
+public static class GalaxyPanelBuilder
+{
+    static readonly Color card = new(0.07f, 0.06f, 0.18f, 0.88f);
+    static readonly Color cardEdge = new(0.55f, 0.5f, 1f, 0.35f);
+    static readonly Color soft = new(0.78f, 0.8f, 1f, 0.85f);
+    static readonly Color gold = "FFD36B".HexToColor();
+    static readonly Color screen = new(0.05f, 0.04f, 0.13f, 1f);
+
+    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos)
+    {
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    static UIText Text(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var t = WidgetFactory.CreateText(parent, name, text, size, color, bold, align);
+        var rt = At(t.rectTransform!, anchor, pos);
+        rt.sizeDelta = box;
+        return t;
+    }
+
+    static RectTransform Card(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = At(WidgetFactory.NewRect(name, parent, size.X, size.Y), anchor, pos);
+        var edge = WidgetFactory.CreateRounded(rt, "Edge", 30f, cardEdge, false);
+        WidgetFactory.Stretch(edge.rectTransform!);
+        var face = WidgetFactory.CreateRounded(rt, "Face", 27f, card, true);
+        WidgetFactory.Stretch(face.rectTransform!, 3, 3, 3, 3);
+        return rt;
+    }
+
+    static ShinyButton Button(Transform parent, string label, UIColor color, Vector2 anchor, Vector2 pos, Vector2 size, string name)
+    {
+        var b = WidgetFactory.CreateShinyButton(parent, label, color, size.X, size.Y, name);
+        At((RectTransform)b.transform, anchor, pos);
+        return b;
+    }
+
+    static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
+
+    public static void Build(GalaxyPanelManager panels, StageSevenManager manager, GalaxyTransitioner transitioner)
+    {
+        var canvas = panels.transform;
+        var buildingPanel = BuildBuildingPanel((RectTransform)panels.buildingPanel!.transform);
+
+        var star = canvas.gameObject.AddComponent<StarManager>();
+        star.panelManager = panels;
+        star.buildingPanel = buildingPanel.panel;
+        star.buildCancelButton = buildingPanel.done;
+        star.galaxyTransitioner = transitioner;
+        BuildStarPanel(star, (RectTransform)panels.starPanel!.transform);
+
+        var cb = canvas.gameObject.AddComponent<CelestialManager>();
+        cb.panelManager = panels;
+        cb.buildingPanel = buildingPanel.panel;
+        cb.buildCancelButton = buildingPanel.done;
+        BuildPlanetPanel(cb, (RectTransform)panels.celestialPanel!.transform);
+        manager.celestialManager = cb;
+    }
+
+    // The system stands on a line above its star, so the star's card keeps to the left of it.
+    static void BuildStarPanel(StarManager m, RectTransform panel)
+    {
+        var overlay = Card(panel, "Star Card", topLeft, new Vector2(10f, -290f), new Vector2(320f, 500f));
+        m.starOverlay = overlay.gameObject;
+        m.starNameText = Text(overlay, "Name", "", 44, Color.white, top, new Vector2(0f, -16f), new Vector2(190f, 60f));
+        m.starNameText.enableAutoSizing = true;
+        m.starNameText.fontSizeMin = 24f;
+        m.starNameText.fontSizeMax = 44f;
+        m.primaryDescriptionText = Text(overlay, "Primary", "", 24, gold, top, new Vector2(0f, -80f), new Vector2(290f, 64f));
+        m.primaryDescriptionText.enableWordWrapping = true;
+        m.starDescriptionText = Text(overlay, "Details", "", 24, soft, top, new Vector2(0f, -150f), new Vector2(290f, 100f), TextAnchor.UpperCenter, false);
+        m.previousStarButton = Button(overlay, "<", UIColor.LightPurple, topLeft, new Vector2(12f, -14f), new Vector2(58f, 64f), "Previous Star");
+        m.nextStarButton = Button(overlay, ">", UIColor.LightPurple, topRight, new Vector2(-12f, -14f), new Vector2(58f, 64f), "Next Star");
+
+        var build = At(WidgetFactory.NewRect("Build Area", overlay, 290f, 170f), top, new Vector2(0f, -262f));
+        m.buildArea = build.gameObject;
+        m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(280f, 96f), "Build Button");
+        m.buildingProgress = WidgetFactory.CreateFilledBar(build, 280f, 46f, "Build Progress");
+        At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 10f));
+        m.marketButton = Button(overlay, "Market", UIColor.Blue, bottom, new Vector2(-72f, 16f), new Vector2(136f, 70f), "Market Button");
+        m.factoryButton = Button(overlay, "Factory", UIColor.Blue, bottom, new Vector2(72f, 16f), new Vector2(136f, 70f), "Factory Button");
+
+        var explore = At(WidgetFactory.NewRect("Explore Area", overlay, 290f, 230f), top, new Vector2(0f, -262f));
+        m.exploreArea = explore.gameObject;
+        Text(explore, "Caption", "Worth settling?", 24, soft, top, Vector2.Zero, new Vector2(290f, 36f));
+        m.exploreGoodButton = Button(explore, "Looks Good", UIColor.Blue, top, new Vector2(0f, -44f), new Vector2(280f, 84f), "Looks Good");
+        m.exploreBadButton = Button(explore, "Looks Bad", UIColor.Blue, top, new Vector2(0f, -140f), new Vector2(280f, 84f), "Looks Bad");
+    }
+
+    static TitleLabelValueText Line(Transform parent, string name, string title, Vector2 pos)
+    {
+        var rt = At(WidgetFactory.NewRect(name, parent, 350f, 40f), topLeft, pos);
+        var line = rt.gameObject.AddComponent<TitleLabelValueText>();
+        line.title = Text(rt, "Title", title, 24, soft, topLeft, Vector2.Zero, new Vector2(130f, 40f), TextAnchor.MiddleLeft, false);
+        line.label = Text(rt, "Label", "", 24, Color.white, topLeft, new Vector2(130f, 0f), new Vector2(140f, 40f), TextAnchor.MiddleLeft);
+        line.value = Text(rt, "Value", "", 24, gold, topLeft, new Vector2(270f, 0f), new Vector2(80f, 40f), TextAnchor.MiddleRight);
+        line.title.enableWordWrapping = line.label.enableWordWrapping = line.value.enableWordWrapping = false;
+        return line;
+    }
+
+    static void BuildPlanetPanel(CelestialManager m, RectTransform panel)
+    {
+        var overlay = Card(panel, "Planet Card", top, new Vector2(0f, -290f), new Vector2(710f, 560f));
+        m.planetOverlay = overlay.gameObject;
+        m.titleText = Text(overlay, "Title", "", 44, Color.white, top, new Vector2(0f, -16f), new Vector2(500f, 56f));
+        m.primaryDescriptionText = Text(overlay, "Primary", "", 28, gold, top, new Vector2(0f, -74f), new Vector2(660f, 40f));
+        Text(overlay, "Keys", "Climate\nAtmosphere\nVolcanism\nTectonics\nWater\nRadiation\nHabitability", 24, soft, topLeft,
+            new Vector2(30f, -124f), new Vector2(160f, 230f), TextAnchor.UpperLeft, false);
+        m.descriptionValuesText = Text(overlay, "Values", "", 24, Color.white, topLeft, new Vector2(190f, -124f), new Vector2(240f, 200f), TextAnchor.UpperLeft);
+        m.descriptionValuesText.enableWordWrapping = false;
+        m.habitabilityValueText = Text(overlay, "Habitability", "", 24, gold, topLeft, new Vector2(190f, -293f), new Vector2(200f, 32f), TextAnchor.UpperLeft);
+        m.gravityText = Line(overlay, "Gravity", "Gravity", new Vector2(30f, -368f));
+        m.settlementLevelText = Line(overlay, "Settlement", "Settlement", new Vector2(30f, -408f));
+        m.totalEfficiencyText = Line(overlay, "Total", "Efficiency", new Vector2(30f, -448f));
+        m.miningLevelText = Line(overlay, "Mining", "Mining", new Vector2(30f, -488f));
+
+        m.resourceTitleText = Text(overlay, "Resources Title", "Resources", 28, Color.white, topRight, new Vector2(-30f, -124f), new Vector2(300f, 40f), TextAnchor.MiddleLeft);
+        m.resourceListText = Text(overlay, "Resources", "", 24, soft, topRight, new Vector2(-30f, -166f), new Vector2(300f, 200f), TextAnchor.UpperLeft, false);
+
+        var build = At(WidgetFactory.NewRect("Build Area", overlay, 300f, 170f), topRight, new Vector2(-20f, -370f));
+        m.buildArea = build.gameObject;
+        m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(290f, 96f), "Build Button");
+        m.buildingProgress = WidgetFactory.CreateFilledBar(build, 290f, 46f, "Build Progress");
+        At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 10f));
+
+        var colonize = At(WidgetFactory.NewRect("Colonize Area", overlay, 300f, 170f), topRight, new Vector2(-20f, -370f));
+        m.colonizeArea = colonize.gameObject;
+        m.colonizeButton = Button(colonize, "Colonize", UIColor.Gray, top, Vector2.Zero, new Vector2(290f, 96f), "Colonize Button");
+        m.nextShipText = Text(colonize, "Next Ship", "", 26, gold, top, new Vector2(0f, -20f), new Vector2(320f, 60f));
+        m.nextShipText.gameObject.SetActive(false);
+        m.colonizeMessageText = Text(colonize, "Message", "", 26, Color.white, bottom, new Vector2(0f, 10f), new Vector2(320f, 50f));
+        m.colonizeMessageText.gameObject.SetActive(false);
+    }
+
+    static (BuildingPanel panel, ShinyButton done) BuildBuildingPanel(RectTransform root)
+    {
+        var bg = WidgetFactory.CreateRounded(root, "Backdrop", 0f, screen, true);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        var panel = root.gameObject.AddComponent<BuildingPanel>();
+        Text(root, "Title", "Build", 56, Color.white, top, new Vector2(0f, -120f), new Vector2(600f, 76f));
+
+        Text(root, "Queue Title", "Queue", 28, soft, topLeft, new Vector2(30f, -196f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
+        var queue = At(WidgetFactory.NewRect("Queue", root, 690f, 150f), top, new Vector2(0f, -240f));
+        var ql = queue.gameObject.AddComponent<HorizontalLayoutGroup>();
+        ql.spacing = 10f;
+        ql.childControlWidth = ql.childControlHeight = false;
+        ql.childForceExpandWidth = ql.childForceExpandHeight = false;
+        ql.childAlignment = TextAnchor.MiddleLeft;
+        panel.queueTransform = queue;
+
+        var tabs = WidgetFactory.CreateTabView(root, new[] { "Available", "Built" }, 700f, 760f, "Tabs");
+        At((RectTransform)tabs.transform, top, new Vector2(0f, -404f));
+        panel.tabs = tabs;
+        panel.buildListTransform = List(tabs.tabPanels![0].transform, "Build List");
+        panel.buildCompletedListTransform = List(tabs.tabPanels![1].transform, "Built List");
+        panel.emptyStateText = Text(tabs.tabPanels![0].transform, "Empty", "", 32, WidgetFactory.darkText, top, new Vector2(0f, -80f), new Vector2(620f, 120f));
+        panel.emptyStateText.gameObject.SetActive(false);
+        panel.selectionTemplate = parent => Entry(parent, false);
+        panel.queueTemplate = parent => Entry(parent, true);
+        panel.createdTemplate = Created;
+
+        var done = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        return (panel, done);
+    }
+
+    /// <summary>A clipped, vertically scrolling list; entries go under the returned content.</summary>
+    static RectTransform List(Transform parent, string name)
+    {
+        var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect(name + " Viewport", parent, 0, 0), 8, 8, 8, 14);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var hit = viewport.gameObject.AddComponent<VectorImage>();
+        hit.shape = VectorShape.RoundedRect(0f, Color.white);
+        hit.color = new Color(0f, 0f, 0f, 0f);
+        var rt = WidgetFactory.NewRect(name, viewport, 0, 0);
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var l = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        l.spacing = 10f;
+        l.padding = new RectOffset(0, 0, 4, 4);
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.UpperCenter;
+        rt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = rt;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return rt;
+    }
+
+    static RectTransform Costs(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = At(WidgetFactory.NewRect("Costs", parent, size.X, size.Y), anchor, pos);
+        var l = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        l.spacing = 6f;
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.MiddleLeft;
+        return rt;
+    }
+
+    static BuildingSelectionDisplay Entry(Transform parent, bool queue)
+    {
+        if (queue)
+        {
+            var q = WidgetFactory.NewRect("Queued", parent, 160f, 150f);
+            var qd = q.gameObject.AddComponent<BuildingSelectionDisplay>();
+            var face = WidgetFactory.CreateRounded(q, "Face", 20f, new Color(0.2f, 0.17f, 0.38f, 1f), false);
+            WidgetFactory.Stretch(face.rectTransform!);
+            qd.orderComp = Text(q, "Order", "", 26, gold, topLeft, new Vector2(10f, -4f), new Vector2(40f, 36f), TextAnchor.MiddleLeft);
+            qd.button = Button(q, "", UIColor.LightPurple, top, new Vector2(0f, -38f), new Vector2(150f, 66f), "Remove");
+            if (qd.button.text != null) qd.button.text.fontSizeMax = 22f;
+            qd.resourceDisplayHolder = Costs(q, bottom, new Vector2(0f, 6f), new Vector2(150f, 36f));
+            return qd;
+        }
+        var rt = WidgetFactory.NewRect("Buildable", parent, 660f, 170f);
+        var d = rt.gameObject.AddComponent<BuildingSelectionDisplay>();
+        var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, new Color(0.16f, 0.13f, 0.3f, 1f), false);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        d.button = Button(rt, "", UIColor.Green, topLeft, new Vector2(12f, -12f), new Vector2(330f, 90f), "Queue");
+        if (d.button.text != null) d.button.text.fontSizeMax = 30f;
+        d.descripComp = Text(rt, "Description", "", 22, Color.white, topRight, new Vector2(-14f, -12f), new Vector2(300f, 146f), TextAnchor.UpperLeft, false);
+        d.descripComp.enableWordWrapping = true;
+        d.resourceDisplayHolder = Costs(rt, topLeft, new Vector2(16f, -112f), new Vector2(330f, 48f));
+        return d;
+    }
+
+    static BuildingCreatedDisplay Created(Transform parent)
+    {
+        var rt = WidgetFactory.NewRect("Built", parent, 660f, 110f);
+        var d = rt.gameObject.AddComponent<BuildingCreatedDisplay>();
+        var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, new Color(0.16f, 0.13f, 0.3f, 1f), false);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        d.titleComp = Text(rt, "Title", "", 30, Color.white, topLeft, new Vector2(18f, -10f), new Vector2(620f, 44f), TextAnchor.MiddleLeft);
+        d.descripComp = Text(rt, "Description", "", 22, soft, topLeft, new Vector2(18f, -56f), new Vector2(620f, 48f), TextAnchor.UpperLeft, false);
+        return d;
+    }
+}
