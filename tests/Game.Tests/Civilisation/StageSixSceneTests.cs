@@ -145,3 +145,103 @@ public class StageSixSceneTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class StageSixRoadTests
+{
+    [Fact]
+    public void ASavedStoneRoadIsLaidOnceFromTheCityThatBuiltItAndADirtRoadBesideItAddsNothing()
+    {
+        StageSixDataModel saved;
+        {
+            using var rig = new StageRig(6);
+            var manager = rig.Manager<StageSixManager>(6);
+            var grid = manager.grid!;
+            var first = manager.cityList[0];
+            // A second city three steps away over land.
+            var cell = grid.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.coordinates) == 3);
+            var second = manager.CreateCity(cell, null)!;
+            foreach (var (from, to, kind) in new[] { (first, second, CityBuildingId.DirtRoad), (second, first, CityBuildingId.StoneRoad) })
+            {
+                from.data.outgoingConnections.Add(new CityConnectionData { dest = to.data.coordinates, connectionBuildingId = kind });
+                to.data.incomingConnections.Add(new CityConnectionData { dest = from.data.coordinates, connectionBuildingId = kind });
+            }
+            rig.Get<GameSaverService>().Save();
+            saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
+        }
+        using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
+        var g = again.Manager<StageSixManager>(6).grid!;
+        var road = Assert.Single(g.riverAndRoads, l => !l.isRiver);
+        Assert.Equal(CityBuildingId.StoneRoad, road.connectionBuildingId);
+        Assert.True(road.cells.Count >= 4);
+        Assert.All(road.cells, c => Assert.Equal(1, c.connectionBuildings!.Count(k => k == CityBuildingId.StoneRoad)));
+        Assert.DoesNotContain(g.GetCells(), c => c.HasConnection(CityBuildingId.DirtRoad));
+        Assert.Equal(saved.cities.Select(c => c.outgoingConnections.Count), again.Get<StageSixDataModel>().cities.Select(c => c.outgoingConnections.Count));
+    }
+}
+
+public class StageSixLifecycleTests
+{
+    [Fact]
+    public void ASecondInitOnTheLiveStageBuildsNothingTwice()
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        rig.Frames(150);
+        var cells = manager.grid!.cells;
+        int lines = manager.grid.riverAndRoads.Count;
+        var city = manager.cityList[0];
+
+        manager.Init(false);
+        rig.Frames(5);
+
+        Assert.Same(cells, manager.grid.cells);
+        Assert.Same(city, Assert.Single(manager.cityList));
+        Assert.Equal(lines, manager.grid.riverAndRoads.Count);
+        Assert.Single(rig.Get<StageSixDataModel>().cities);
+    }
+
+    [Fact]
+    public void AfterTheVictoryResetTheOldMapIsGoneAndTheNextSetUpUsesTheNewSeed()
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        var model = rig.Get<StageSixDataModel>();
+        var oldHome = model.cities[0].coordinates;
+
+        rig.Get<GameSaverService>().ResetDataForVictory();
+        Assert.False(manager.grid!.IsInitialized);
+        Assert.Empty(manager.cityList);
+        rig.Get<GameSaverService>().Save();
+        Assert.Null(model.gridCells);
+
+        int seed = model.mapSeed;
+        Assert.NotEqual(1621382297, seed);
+        manager.Init(false);
+        Assert.Equal(seed, model.mapSeed);
+        Assert.Single(model.cities);
+        Assert.True(manager.grid.IsInitialized);
+        Assert.NotEqual(oldHome, model.cities[0].coordinates);
+    }
+
+    [Fact]
+    public void TheIdleCityButtonCyclesThroughCitiesWaitingForOrders()
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        var first = manager.cityList[0];
+        var cell = manager.grid!.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.coordinates) == 4);
+        var second = manager.CreateCity(cell, null)!;
+        Assert.True(manager.buildQueueEmptyButton!.gameObject.activeSelf);
+
+        var picked = new List<HexCity?>();
+        for (int i = 0; i < 3; i++)
+        {
+            manager.OnClickBuildQueueEmptyButton();
+            picked.Add(manager.cityManager!.selectedCity);
+        }
+        Assert.Equal(new HexCity?[] { first, second, first }, picked);
+
+        foreach (var c in manager.cityList) c.AddBuildingToQueue(CityBuildingId.PrimativeHousing, 50, null);
+        Assert.False(manager.buildQueueEmptyButton.gameObject.activeSelf);
+    }
+}

@@ -98,6 +98,7 @@ public static class CivilisationSceneBuilder
         panels.gameWorldView = world;
 
         var tech = GameObject.NewChild("Tech Manager", stage).AddComponent<TechManager>();
+        tech.techFinishedClip = CivilisationSounds.researchDone;
         var cities = GameObject.NewChild("City Manager", stage).AddComponent<CityManager>();
         cities.grid = grid;
         cities.panelManager = panels;
@@ -268,6 +269,7 @@ public static class CivilisationSceneBuilder
         town.sortingOrder = cityOrder;
         town.transform.localScale = new Vector3(1.25f, 1.25f, 1f);
         city.cityRenderer = town;
+        city.cityAOIGrowsClip = CivilisationSounds.borderGrowth;
 
         var plate = Child("Population Plate", go.transform).AddComponent<ShapeRenderer>();
         plate.kind = ShapeKind.Rectangle;
