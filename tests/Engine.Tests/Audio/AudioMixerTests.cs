@@ -365,4 +365,31 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0, mixer.sourceCount);
         Assert.All(MixLeft(10), v => Assert.Equal(0f, v));
     }
+
+    [Fact]
+    public void A_pause_moves_a_pending_scheduled_start_on_by_its_length()
+    {
+        var src = NewSource(Ramp(10000));
+        src.PlayScheduled((1000) / 48000.0);
+        MixLeft(400);
+        src.Pause();
+        MixLeft(5000);
+        src.UnPause();
+        var left = MixLeft(700);
+        // 600 more frames of waiting after the pause, then the first frame of the clip.
+        Assert.Equal(0f, left[599]);
+        Assert.Equal(1 / 10000f, left[600], 6);
+    }
+
+    [Fact]
+    public void On_a_virtual_device_the_smooth_position_is_the_mixed_position()
+    {
+        var src = NewSource(Ramp(48000));
+        src.Play();
+        MixLeft(4800);
+        Assert.Equal(0.1, src.smoothTime, 9);
+        Assert.Equal(mixer.dspTime, mixer.smoothDspTime);
+        src.timeSamples = 100;
+        Assert.Equal(100 / 48000.0, src.smoothTime, 9);
+    }
 }

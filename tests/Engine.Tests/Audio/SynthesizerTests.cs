@@ -172,4 +172,26 @@ public sealed class SynthesizerTests
         Assert.InRange(d.Max(MathF.Abs), 0.05f, Synthesizer.Ceiling + 1e-4f);
         Assert.Equal(0f, d[^1]);
     }
+
+    [Fact]
+    public void An_exact_render_has_its_length_to_the_sample_and_a_loop_carries_its_tail_onto_its_start()
+    {
+        var bell = SynthInstrument.Bell with { volume = 0.5f };
+        var score = new SynthScore().Add(69f, 0.9f, 0.5f, bell);
+        var cut = Synthesizer.RenderExact(score, "cut", 48000, loop: false);
+        var loop = Synthesizer.RenderExact(score, "loop", 48000, loop: true);
+        Assert.Equal((48000, 48000), (cut.samples, loop.samples));
+        var a = new float[48000];
+        var b = new float[48000];
+        cut.GetData(a, 0);
+        loop.GetData(b, 0);
+        // The bell rings on past the end: the looping clip hears it at its start, the cut one does not.
+        Assert.True(a.Take(2000).Max(MathF.Abs) == 0f);
+        Assert.True(b.Take(2000).Max(MathF.Abs) > 0.01f);
+        // No seam: the loop's start is what a longer clip plays just past the loop's end.
+        var longer = new float[96000];
+        Synthesizer.RenderExact(score, "long", 96000, loop: false).GetData(longer, 0);
+        for (int i = 0; i < 2000; i += 97) Assert.Equal(longer[48000 + i], b[i], 4);
+        Assert.Equal(longer[47999], b[47999], 4);
+    }
 }

@@ -56,4 +56,45 @@ public class StageThreePlayTests
         Assert.Equal(1, rig.stageData.activeSubStage[3]);
         Assert.Equal(BeatManager.BeatManagerState.CountingDown, rig.engine.State);
     }
+
+    [Fact]
+    public void Panel302PausesTheCountdownWithItsMusicAndTheFourthPassUnlocksStageFourWhosePointsFillTheLifeBar()
+    {
+        using var rig = new StageThreeRig(tutorials: true);
+        rig.SkipTutorials();
+        var tutorials = rig.Get<TutorialModel>();
+        tutorials.tutorialsCompleted[300] = true;
+        tutorials.tutorialsCompleted[301] = true;
+        rig.stageData.stageProgression[3] = 2;
+        rig.EnterStageThree();
+        Assert.Equal(2, rig.stageData.activeSubStage[3]);
+        rig.StartSong();
+        PlayUntil(rig, () => rig.manager.nextSongButton!.gameObject.activeSelf || rig.manager.tryAgainButton!.gameObject.activeSelf, 60f);
+        Assert.Equal(3, rig.stageData.stageProgression[3]);
+        Assert.False(rig.stageData.stagesUnlocked[4]);
+
+        rig.Click(rig.manager.nextSongButton!);
+        Assert.Equal(BeatManager.BeatManagerState.CountingDown, rig.engine.State);
+        rig.Seconds(0.3f);
+        Assert.Equal(302, tutorials.activeTutorialIdx);
+        var music = rig.Get<AudioService>().musicSource!;
+        rig.Seconds(6f);
+        Assert.Equal((BeatManager.BeatManagerState.CountingDown, 0), (rig.engine.State, music.timeSamples));
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        int frames = 0;
+        while (music.timeSamples == 0) { rig.Frame(); Assert.True(frames++ < 400); }
+        // The countdown and the wait for the music went on where the panel stopped them: 4 s in all, 0.1 s of it before the panel.
+        Assert.InRange(frames, 60 * 3.6 - 12, 60 * 3.9 + 3);
+
+        PlayUntil(rig, () => rig.manager.nextSongButton!.gameObject.activeSelf || rig.manager.tryAgainButton!.gameObject.activeSelf, 80f);
+        Assert.Equal(4, rig.stageData.stageProgression[3]);
+        Assert.True(rig.stageData.stagesUnlocked[4]);
+        Assert.Equal(0, rig.data.creatureLifeAccum);
+
+        rig.Click(rig.manager.nextSongButton!);
+        PlayUntil(rig, () => rig.data.creatureLifeAccum > 0, 30f);
+        rig.Frame();
+        Assert.True(rig.manager.lifeAccumDisplay!.activeSelf);
+        Assert.True(rig.manager.lifeProgressBar!.fillAmt > 0f);
+    }
 }
