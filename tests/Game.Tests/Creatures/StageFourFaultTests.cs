@@ -1,0 +1,133 @@
+using SevenAges.Engine;
+using SevenAges.Game.Creatures;
+
+namespace SevenAges.Game.Tests.Creatures;
+
+public class StageFourFaultTests
+{
+    static Action<StageFourRig> Scene(int food, bool herbivore, int enemySpeed, bool enemyDead) => r =>
+    {
+        var c = new CreatureData();
+        c.Reset();
+        if (herbivore) c.AddMod(CreatureModifier.allModifiers[CreatureModifierId.Herbivore], false);
+        c.food = food;
+        r.model.creatureData = c;
+        r.model.sceneMoveCount = 3;
+        CreatureData? enemy = null;
+        if (enemySpeed >= 0)
+        {
+            enemy = new CreatureData();
+            enemy.Reset();
+            enemy.speed = enemySpeed;
+            enemy.dead = enemyDead;
+        }
+        r.model.currentSceneData = new CreatureSceneData { enemyCreatureData = enemy, rolledForEnemyCreature = true, rolledForMate = true };
+    };
+
+    // food, herbivore, enemy speed (-1 none), enemy dead: move, forage, fight, eat
+    [Theory]
+    [InlineData(5, true, 9, true, false, true, false, false)]
+    [InlineData(5, false, 9, true, false, true, false, true)]
+    [InlineData(5, true, 9, false, false, false, true, false)]
+    [InlineData(5, true, -1, false, false, true, false, false)]
+    [InlineData(50, true, 9, false, false, false, true, false)]
+    [InlineData(50, true, 2, false, true, false, true, false)]
+    public void AHungryCreatureAlwaysHasAWayOn(int food, bool herbivore, int enemySpeed, bool enemyDead, bool move, bool forage, bool fight, bool eat)
+    {
+        using var rig = new StageFourRig(prepare: Scene(food, herbivore, enemySpeed, enemyDead));
+        var m = rig.manager;
+        Assert.Equal((move, forage, fight, eat),
+            (StageFourRig.Shown(m.moveButton), StageFourRig.Shown(m.forageButton), StageFourRig.Shown(m.fightButton), StageFourRig.Shown(m.eatButton)));
+        if (move) Assert.Equal("Run", m.moveButton!.label);
+    }
+
+    [Fact]
+    public void AStageSwitchHoldsTheWheelAndItsStepsAndTheyGoOnAfter()
+    {
+        using var p = new CreaturePlayer(Scene(80, false, 5, false));
+        var rig = p.rig;
+        var m = rig.manager;
+        var transitions = rig.Get<StageTransitionService>();
+        rig.Press(m.fightButton);
+        rig.Press(m.spinButton);
+        rig.Frames(30);
+        // Away during the spin button's wait and the spin itself.
+        transitions.TransitionTo(1, false);
+        float angle = m.spinWheel!.transform.localAngle;
+        rig.Seconds(3f);
+        Assert.Equal(angle, m.spinWheel.transform.localAngle);
+        transitions.TransitionTo(4, false);
+        rig.Frame();
+        Assert.True(m.spinWheel.Spinning);
+        Assert.False(m.spinButton!.interactable);
+        rig.Seconds(2f);
+        Assert.True(m.spinButton.interactable);
+        rig.Press(m.spinButton);
+        for (int i = 0; i < 600 && m.spinWheel.Busy; i++) rig.Frame();
+        // Away during the outcome's close: the wheel stays up until the stage is shown again.
+        transitions.TransitionTo(1, false);
+        rig.Seconds(3f);
+        transitions.TransitionTo(4, false);
+        Assert.True(m.Fighting);
+        rig.Seconds(1.2f);
+        p.Settle();
+        Assert.False(m.Fighting);
+        Assert.False(m.spinWheelPanel!.activeSelf);
+        Assert.True(rig.creature.dead || StageFourRig.Shown(m.moveButton) || StageFourRig.Shown(m.forageButton) || StageFourRig.Shown(m.fightButton));
+    }
+
+    [Fact]
+    public void SettingUpAgainWithTheOfferOpenShowsOneSetOfCards()
+    {
+        using var rig = new StageFourRig(prepare: r =>
+        {
+            r.model.creatureData = new CreatureData();
+            r.model.creatureData.Reset();
+            r.model.sceneMoveCount = 14;
+            r.model.currentSceneData = new CreatureSceneData { canUpgrade = true, rolledForEnemyCreature = true, rolledForMate = true };
+        });
+        var m = rig.manager;
+        Assert.True(m.upgradeSelectionPanel!.activeSelf);
+        int cards = m.upgradeSelectionContentParent!.childCount;
+        Assert.InRange(cards, 1, 3);
+        m.Init(false);
+        rig.Frame();
+        Assert.Equal(cards, m.upgradeSelectionContentParent.childCount);
+        Assert.Equal(cards, m.UpgradeCards.Count);
+    }
+
+    public static TheoryData<string, Action<StageFourDataModel>, string> BadSaves => new()
+    {
+        { "unknown ids", s => { s.creatureData!.modifiers.Add((CreatureModifierId)999); s.savedCreatureMods = [(CreatureModifierId)105, CreatureModifierId.Cardio]; s.childrenBonusMods.Add((CreatureModifierId)203); }, "Dropping unknown adaptation" },
+        { "scene past the end", s => s.sceneMoveCount = 70, "Stage four scene index out of range: 70" },
+        { "scene before the start", s => s.sceneMoveCount = -3, "Stage four scene index out of range: -3" },
+        { "food over capacity", s => s.creatureData!.food = 500, "Stage four creature food outside its capacity: 500" },
+        { "slice bonus -1", s => s.creatureData!.mateSliceBonus = -1, "Stage four creature mating slice bonus out of range: -1" },
+        { "slice bonus 3", s => s.creatureData!.mateSliceBonus = 3, "Stage four creature mating slice bonus out of range: 3" },
+        { "lists absent", s => { s.childrenBonusMods = null!; s.runLengths = null!; s.creatureData!.modifiers = null!; s.creatureData.children = null!; }, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void ABadSaveIsMendedAndPlayable(string what, Action<StageFourDataModel> spoil, string error)
+    {
+        using var rig = new StageFourRig(prepare: r =>
+        {
+            var c = new CreatureData();
+            c.Reset();
+            r.model.creatureData = c;
+            spoil(r.model);
+        });
+        rig.Frames(5);
+        if (error.Length > 0) Assert.Contains(rig.log.Of(LogLevel.Error), e => e.StartsWith(error, StringComparison.Ordinal));
+        var m = rig.model;
+        Assert.InRange(m.sceneMoveCount, 0, 65);
+        Assert.All(rig.creature.modifiers, id => Assert.True(CreatureModifier.IsKnown(id), what));
+        Assert.InRange(rig.creature.food, 0, rig.creature.maxFood);
+        Assert.Contains(rig.creature.mateSliceBonus, new[] { 0, 1, 2, 5 });
+        Assert.Equal(12, CreatureWheelOptions.GetMateOptions(rig.creature).Sum(o => o.slots));
+        Assert.NotNull(m.childrenBonusMods);
+        Assert.NotNull(rig.current);
+        Assert.True(StageFourRig.Shown(rig.manager.moveButton) || StageFourRig.Shown(rig.manager.fightButton) || StageFourRig.Shown(rig.manager.forageButton), what);
+    }
+}
