@@ -87,6 +87,7 @@ public class StageFourFaultTests
             r.model.currentSceneData = new CreatureSceneData { canUpgrade = true, rolledForEnemyCreature = true, rolledForMate = true };
         });
         var m = rig.manager;
+        rig.KeepForShots("offer");
         Assert.True(m.upgradeSelectionPanel!.activeSelf);
         int cards = m.upgradeSelectionContentParent!.childCount;
         Assert.InRange(cards, 1, 3);

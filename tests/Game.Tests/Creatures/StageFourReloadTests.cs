@@ -96,6 +96,7 @@ public class StageFourReloadTests
         string text = rig().manager.deadGeneticsText!.text;
         Assert.StartsWith("But your child passed on", text);
         p.Reload();
+        rig().KeepForShots("dead");
         Assert.True(rig().manager.deadScreen!.activeSelf);
         Assert.Equal(text, rig().manager.deadGeneticsText!.text);
         Assert.Equal(snap, Snapshot(rig()));

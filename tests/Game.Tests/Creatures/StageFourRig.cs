@@ -83,6 +83,16 @@ sealed class StageFourRig : IDisposable
     /// <summary>Saves the game as the shell does, to the rig's data folder.</summary>
     public void Save() => Get<GameSaverService>().Save();
 
+    /// <summary>Copies the save aside for window screenshots when SEVENAGES_SHOT_SAVES names a folder.</summary>
+    public void KeepForShots(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("SEVENAGES_SHOT_SAVES");
+        if (string.IsNullOrEmpty(dir)) return;
+        var to = Path.Combine(dir, name);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(dataDir, "*.gd")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+    }
+
     public void Dispose()
     {
         log.Dispose();

@@ -32,15 +32,6 @@ public class StageFourSaveTests
         };
     }
 
-    static void KeepForShots(StageFourRig rig, string name)
-    {
-        var dir = Environment.GetEnvironmentVariable("SEVENAGES_SHOT_SAVES");
-        if (string.IsNullOrEmpty(dir)) return;
-        var to = Path.Combine(dir, name);
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(rig.dataDir, "*.gd")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
-    }
-
     [Fact]
     public void AGameSavedMidRunLoadsTheSameSceneCreatureAndChildren()
     {
@@ -57,7 +48,7 @@ public class StageFourSaveTests
                 mods = rig.creature.modifiers.ToList();
                 kind = rig.current.bg2Type;
                 rig.Save();
-                KeepForShots(rig, "midrun");
+                rig.KeepForShots("midrun");
             }
             using (var again = new StageFourRig(dir, show: false))
             {

@@ -210,6 +210,7 @@ public static class CreaturesSceneBuilder
         bar.color = "7BC043".HexToColor();
         bar.bgColor = new Color(0.42f, 0.28f, 0.16f, 1f);
         bar.manuallyUpdateLabel = true;
+        bar.labelText!.gameObject.SetActive(true);
         m.hpBar = bar;
         Text(hud, "FoodCaption", "FOOD", 24f, hudInk, new Vector2(-105f, -24f), new Vector2(400f, 34f));
         Stat(hud, "Power", new Vector2(150f, 22f), out m.powerText);
@@ -224,6 +225,7 @@ public static class CreaturesSceneBuilder
         enemyBar.color = "E0563A".HexToColor();
         enemyBar.bgColor = new Color(0.3f, 0.16f, 0.1f, 0.9f);
         enemyBar.manuallyUpdateLabel = true;
+        enemyBar.labelText!.gameObject.SetActive(true);
         enemyBar.gameObject.SetActive(false);
         m.enemyHpBar = enemyBar;
     }
@@ -259,12 +261,12 @@ public static class CreaturesSceneBuilder
 
     static void BuildWheel(RectTransform canvas, StageFourManager m)
     {
-        var panel = Place(canvas, "SpinWheelPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 620f));
+        var panel = Place(canvas, "SpinWheelPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(520f, 520f));
         var rim = WidgetFactory.CreateRounded(panel, "Rim", 0f, Color.white, false);
         WidgetFactory.Stretch(rim.rectTransform!);
         rim.shape = VectorShape.Ellipse(new Color(0.45f, 0.26f, 0.12f, 1f), 8f, new Color(0.25f, 0.12f, 0.05f, 1f));
 
-        var wheelRt = Place(panel, "Wheel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 560f));
+        var wheelRt = Place(panel, "Wheel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(470f, 470f));
         var wheel = wheelRt.gameObject.AddComponent<SpinWheel>();
         var slices = GameObject.NewRect("Slices", wheelRt);
         WidgetFactory.Stretch((RectTransform)slices.transform);
@@ -286,7 +288,7 @@ public static class CreaturesSceneBuilder
         wheel.sliceHolder = slices;
         wheel.textHolder = labels;
         wheel.sliceTextTemplate = LabelTemplate();
-        var hub = Place(wheelRt, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        var hub = Place(wheelRt, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
         WidgetFactory.Stretch(WidgetFactory.CreateRounded(hub, "Cap", 45f, "F4E6C8".HexToColor(), false).rectTransform!).gameObject
             .GetComponent<VectorImage>()!.shape = VectorShape.Ellipse(Color.white, 5f, new Color(0.25f, 0.12f, 0.05f, 1f));
 
@@ -352,24 +354,36 @@ public static class CreaturesSceneBuilder
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = Vector2.Zero;
         // The label reads outward along the middle of its slots, from near the hub to the rim.
-        var text = WidgetFactory.CreateText(rt, "Text", "", 26f, new Color(0.2f, 0.1f, 0.05f, 1f));
+        var text = WidgetFactory.CreateText(rt, "Text", "", 24f, new Color(0.2f, 0.1f, 0.05f, 1f));
         var trt = text.rectTransform!;
         trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 0.5f);
-        trt.sizeDelta = new Vector2(200f, 40f);
-        trt.anchoredPosition = new Vector2(0f, 165f);
+        trt.sizeDelta = new Vector2(170f, 36f);
+        trt.anchoredPosition = new Vector2(0f, 140f);
         trt.localAngle = 90f;
         text.enableAutoSizing = true;
         text.fontSizeMin = 14f;
-        text.fontSizeMax = 26f;
+        text.fontSizeMax = 24f;
         text.enableWordWrapping = false;
         // Turned so the text's middle lies on the slice's middle, measured from the pointer at the top.
         go.transform.localAngle = 0f;
         return go;
     }
 
+    /// <summary>A full-screen dim layer that holds a panel and keeps the buttons under it from being pressed.</summary>
+    static RectTransform Backdrop(RectTransform canvas, string name)
+    {
+        var rt = WidgetFactory.Stretch(WidgetFactory.NewRect(name, canvas, 0f, 0f));
+        var dim = rt.gameObject.AddComponent<VectorImage>();
+        dim.shape = VectorShape.RoundedRect(0f, Color.white);
+        dim.color = new Color(0.16f, 0.08f, 0.04f, 0.45f);
+        dim.raycastTarget = true;
+        return rt;
+    }
+
     static void BuildUpgradePanel(RectTransform canvas, StageFourManager m)
     {
-        var panel = Place(canvas, "UpgradeSelectionPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(680f, 900f));
+        var holder = Backdrop(canvas, "UpgradeSelectionPanel");
+        var panel = Place(holder, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(680f, 900f));
         Panel(panel, panelFace, 36f);
         Text(panel, "Title", "Time to Evolve!", 48f, hudInk, new Vector2(0f, 395f), new Vector2(600f, 70f));
         Text(panel, "Subtitle", "Choose one adaptation", 26f, hudInk.WithAlpha(0.7f), new Vector2(0f, 345f), new Vector2(600f, 40f));
@@ -383,8 +397,8 @@ public static class CreaturesSceneBuilder
         srt.anchorMin = srt.anchorMax = new Vector2(0.5f, 0f);
         srt.anchoredPosition = new Vector2(0f, 70f);
         m.upgradeSelectionSkipButton = skip;
-        panel.gameObject.SetActive(false);
-        m.upgradeSelectionPanel = panel.gameObject;
+        holder.gameObject.SetActive(false);
+        m.upgradeSelectionPanel = holder.gameObject;
     }
 
     /// <summary>"Archetypes/4/UpgradeSelection": a button with "Background/Title", "Background/Descrip" and "Background/Icon".</summary>
@@ -420,16 +434,17 @@ public static class CreaturesSceneBuilder
 
     static void BuildDeadScreen(RectTransform canvas, StageFourManager m)
     {
-        var panel = Place(canvas, "DeadScreen", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(660f, 760f));
+        var holder = Backdrop(canvas, "DeadScreen");
+        var panel = Place(holder, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(660f, 620f));
         Panel(panel, panelFace, 36f);
-        Text(panel, "Title", "Your Creature Has Died", 44f, hudInk, new Vector2(0f, 300f), new Vector2(600f, 70f));
-        m.deadGeneticsText = Text(panel, "GeneticsText", "", 30f, hudInk, new Vector2(0f, 110f), new Vector2(580f, 260f));
+        Text(panel, "Title", "Your Creature Has Died", 44f, hudInk, new Vector2(0f, 235f), new Vector2(600f, 70f));
+        m.deadGeneticsText = Text(panel, "GeneticsText", "", 30f, hudInk, new Vector2(0f, 70f), new Vector2(580f, 220f));
         m.deadGeneticsText.enableWordWrapping = true;
         m.deadHelpText = Text(panel, "HelpText",
             "Nothing carries on this time.<br><br>Raise a child until it is grown and let it go: it passes your adaptations on to the next generation.",
-            28f, hudInk, new Vector2(0f, 110f), new Vector2(580f, 280f));
+            28f, hudInk, new Vector2(0f, 70f), new Vector2(580f, 240f));
         m.deadHelpText.enableWordWrapping = true;
-        var outOfLives = Place(panel, "OutOfLives", new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(580f, 120f));
+        var outOfLives = Place(panel, "OutOfLives", new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(580f, 100f));
         var oolText = Text(outOfLives, "Text", "Out of lives! Earn more in the cell stage, or by releasing grown children.", 26f, "B5301E".HexToColor(), Vector2.Zero, new Vector2(560f, 110f));
         oolText.enableWordWrapping = true;
         var cont = WidgetFactory.CreateShinyButton(panel, "Continue", UIColor.Green, 320f, 110f, "ContinueButton");
@@ -437,10 +452,10 @@ public static class CreaturesSceneBuilder
         crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0f);
         crt.anchoredPosition = new Vector2(0f, 90f);
         m.deadContinueButton = cont;
-        var dead = panel.gameObject.AddComponent<DeadScreen>();
+        var dead = holder.gameObject.AddComponent<DeadScreen>();
         dead.outOfLives = outOfLives.gameObject;
         dead.deadContinueButton = cont;
-        panel.gameObject.SetActive(false);
-        m.deadScreen = panel.gameObject;
+        holder.gameObject.SetActive(false);
+        m.deadScreen = holder.gameObject;
     }
 }
