@@ -21,10 +21,14 @@ public sealed class Animator : Component
     Vector4[] rest = [];
     float clock;
 
-    protected internal override void Awake()
+    protected internal override void Awake() => EnsureState();
+
+    // Set up when the controller wakes, or at first use when its clips were given after that.
+    void EnsureState()
     {
-        values = new bool[parameters.Length];
-        weights = new float[channels.Length];
+        if (values.Length != parameters.Length) Array.Resize(ref values, parameters.Length);
+        if (weights.Length != channels.Length) weights = new float[channels.Length];
+        if (rest.Length == bones.Length) return;
         rest = new Vector4[bones.Length];
         for (int i = 0; i < bones.Length; i++)
             if (bones[i] is { } b) rest[i] = new Vector4(b.localAngle, b.localPosition.X, b.localPosition.Y, b.localScale.Y);
@@ -39,6 +43,7 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value)
     {
+        EnsureState();
         int i = IndexOf(name);
         if (i >= 0 && i < values.Length) values[i] = value;
     }
@@ -54,7 +59,7 @@ public sealed class Animator : Component
     /// <summary>Advances the clips by dt and poses the bones.</summary>
     public void Evaluate(float dt)
     {
-        if (weights.Length != channels.Length || rest.Length != bones.Length) return;
+        EnsureState();
         clock += dt;
         Span<Vector4> pose = bones.Length <= 32 ? stackalloc Vector4[bones.Length] : new Vector4[bones.Length];
         rest.AsSpan().CopyTo(pose);
