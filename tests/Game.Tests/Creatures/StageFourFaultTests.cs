@@ -97,6 +97,20 @@ public class StageFourFaultTests
         Assert.Equal(cards, m.UpgradeCards.Count);
     }
 
+    [Fact]
+    public void ASaveOwningTribalNatureWithTheTribeLockedUnlocksIt()
+    {
+        using var rig = new StageFourRig(prepare: r =>
+        {
+            var c = new CreatureData();
+            c.Reset();
+            c.modifiers.Add(CreatureModifierId.TribalNature);
+            r.model.creatureData = c;
+        });
+        Assert.True(rig.stageData.stagesUnlocked[5]);
+        Assert.Contains("Unlocking stage: 5", rig.log.Of(LogLevel.Info));
+    }
+
     public static TheoryData<string, Action<StageFourDataModel>, string> BadSaves => new()
     {
         { "unknown ids", s => { s.creatureData!.modifiers.Add((CreatureModifierId)999); s.savedCreatureMods = [(CreatureModifierId)105, CreatureModifierId.Cardio]; s.childrenBonusMods.Add((CreatureModifierId)203); }, "Dropping unknown adaptation" },

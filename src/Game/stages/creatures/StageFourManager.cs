@@ -121,6 +121,7 @@ public class StageFourManager : InjectedView, IStageManager
     public void Init(bool isInitialCall)
     {
         timeline.Clear();
+        fightAudio?.Stop();
         fighting = mating = foraging = releasing = false;
         if (stageFourData.creatureData == null)
         {
@@ -190,9 +191,18 @@ public class StageFourManager : InjectedView, IStageManager
         Log.Info("Player creature finished init");
     }
 
-    public void OnTransitionTo(StageTransitionData data) => audioService?.PlayMusic(music, true, false);
+    public void OnTransitionTo(StageTransitionData data)
+    {
+        audioService?.PlayMusic(music, true, false);
+        // A fight left mid-spin picks its drums up again.
+        if (fighting && spinWheel != null && spinWheel.Spinning && fightAudio != null && !fightAudio.Playing) fightAudio.Play();
+    }
 
-    public void OnTransitionAway(bool toMenu) => audioService?.StopMusic();
+    public void OnTransitionAway(bool toMenu)
+    {
+        audioService?.StopMusic();
+        fightAudio?.Stop();
+    }
 
     public void Cleanup() { }
 
