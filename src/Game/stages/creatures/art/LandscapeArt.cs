@@ -64,6 +64,9 @@ public static class LandscapeArt
     static float Wave(float x, float a1, int k1, float a2, int k2, float phase) =>
         a1 * MathF.Sin(MathF.Tau * k1 * x / W + phase) + a2 * MathF.Sin(MathF.Tau * k2 * x / W + phase * 1.7f);
 
+    // 0 at a piece's edges, 1 over its middle: every kind meets its neighbour at the same height.
+    static float Taper(float x) => MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * Math.Clamp(x / W + 0.5f, 0f, 1f))), 0.6f);
+
     // ---- far range -----------------------------------------------------------------------------
 
     static GameObject Far(string kind, Palette p)
@@ -73,9 +76,9 @@ public static class LandscapeArt
         Func<float, float> top = kind switch
         {
             // Flat-topped buttes: a wave clipped into mesas.
-            "badlands" => x => h + MathF.Min(0.9f, 0.5f + Wave(x, 0.9f, 2, 0.3f, 5, 0.4f)),
-            "jungle" => x => h + 0.6f + Wave(x, 0.7f, 2, 0.35f, 3, 1.1f) + 0.12f * MathF.Sin(MathF.Tau * 9 * x / W),
-            _ => x => h + MathF.Min(0.55f, 0.25f + Wave(x, 0.6f, 1, 0.25f, 4, 2.2f)),
+            "badlands" => x => h + Taper(x) * MathF.Min(0.9f, 0.5f + Wave(x, 0.9f, 2, 0.3f, 5, 0.4f)),
+            "jungle" => x => h + Taper(x) * (0.6f + Wave(x, 0.7f, 2, 0.35f, 3, 1.1f) + 0.12f * MathF.Sin(MathF.Tau * 9 * x / W)),
+            _ => x => h + Taper(x) * MathF.Min(0.55f, 0.25f + Wave(x, 0.6f, 1, 0.25f, 4, 2.2f)),
         };
         Shapes.Polygon(go.transform, "Range", Shapes.Silhouette(-W / 2, W / 2, -4f, 48, top), p.far, "Background", 2);
         Shapes.Polygon(go.transform, "Haze", Shapes.Silhouette(-W / 2, W / 2, -4f, 24, x => top(x) - 0.55f + 0.1f * MathF.Sin(MathF.Tau * 3 * x / W)),
@@ -88,7 +91,7 @@ public static class LandscapeArt
     static GameObject Hills(string kind, Palette p)
     {
         var go = Piece(kind);
-        Func<float, float> top = x => -2.1f + Wave(x, 0.35f, 1, 0.18f, 3, kind.Length);
+        Func<float, float> top = x => -2.1f + Taper(x) * Wave(x, 0.35f, 1, 0.18f, 3, kind.Length);
         Shapes.Polygon(go.transform, "Hills", Shapes.Silhouette(-W / 2, W / 2, -4.2f, 40, top), p.hills, "Background", 5);
         Shapes.Polygon(go.transform, "Shade", Shapes.Silhouette(-W / 2, W / 2, -4.2f, 30, x => top(x) - 0.45f + 0.08f * MathF.Sin(MathF.Tau * 2 * x / W)),
             p.hillsDark.WithAlpha(0.55f), "Background", 6);
