@@ -345,16 +345,9 @@ public class StageFourManager : InjectedView, IStageManager
         var result = creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
         ShowAteFoodNumber(result.foodEaten);
         audioService?.PlaySfx(eatClip, 1f);
-        if (result.creatureEaten == null && sc.data.enemyCreatureData is { dead: true } && sc.enemyCreature == null && !creatureIsHerbivore)
-        {
-            // The carcass had no view (it walked off-screen); eating it still clears the record.
-            sc.data.enemyCreatureData = null;
-        }
         sceneManager?.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
         UpdateButtons();
     }
-
-    bool creatureIsHerbivore => player?.Owns(CreatureModifierId.Herbivore) == true;
 
     public void ShowAteFoodNumber(int amt)
     {
