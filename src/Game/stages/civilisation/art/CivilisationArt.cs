@@ -100,8 +100,14 @@ public static class CivilisationArt
     static void Box(Texture2D t, float x, float y, float w, float h, float r, Color c) =>
         TextureRaster.DrawRoundedRect(t, new Rect(x - w * 0.5f, y - h * 0.5f, w, h), r, c);
 
-    /// <summary>A filled convex polygon (corners counter-clockwise).</summary>
-    static void Poly(Texture2D t, Color c, params Vector2[] p) => TextureRaster.Paint(t, q => ConvexDistance(q, p), c);
+    /// <summary>A filled convex polygon, its corners in either turning order.</summary>
+    static void Poly(Texture2D t, Color c, params Vector2[] p)
+    {
+        float area = 0f;
+        for (int i = 0; i < p.Length; i++) area += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
+        if (area < 0f) Array.Reverse(p);
+        TextureRaster.Paint(t, q => ConvexDistance(q, p), c);
+    }
 
     static float ConvexDistance(Vector2 q, Vector2[] p)
     {

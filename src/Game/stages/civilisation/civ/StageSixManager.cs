@@ -356,10 +356,13 @@ public class StageSixManager : InjectedView, IStageManager
 
     // ---- per frame ---------------------------------------------------------------------------
 
+    /// <summary>The per-frame checks run only while the map's objects are shown.</summary>
+    bool Live => grid != null && grid.IsInitialized && grid.gameObject.activeInHierarchy;
+
     protected override void Update()
     {
-        if (grid == null || !grid.IsInitialized) return;
-        if (!grid.FinishedSpawningCells) needsBoundsUpdate = true;
+        if (!Live) return;
+        if (!grid!.FinishedSpawningCells) needsBoundsUpdate = true;
         if (tutorialSystem != null)
         {
             if (stageSixData.ResearchedTech(HexTechId.Agriculture) && stageSixData.cities.Count == 1 && cityList.Count > 0)
@@ -379,7 +382,7 @@ public class StageSixManager : InjectedView, IStageManager
 
     protected override void LateUpdate()
     {
-        if (needsBoundsUpdate) UpdateCameraBounds();
+        if (needsBoundsUpdate && Live) UpdateCameraBounds();
     }
 
     // ---- the empty-queue button --------------------------------------------------------------

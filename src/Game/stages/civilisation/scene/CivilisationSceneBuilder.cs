@@ -193,6 +193,7 @@ public static class CivilisationSceneBuilder
         var text = WidgetFactory.CreateText(panel, "Title", title, 52, Color.white);
         var trt = (RectTransform)text.transform;
         trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 1f);
+        trt.sizeDelta = new Vector2(700f, 90f);
         trt.anchoredPosition = new Vector2(0f, -200f);
         var back = WidgetFactory.CreateShinyButton(panel, "Back", UIColor.Green, 240, 100, "Back Button");
         var brt = (RectTransform)back.transform;
