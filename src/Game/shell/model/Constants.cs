@@ -18,8 +18,8 @@ public static class Constants
     public const float oneFrameTimeWorstCase = 0.03f;
 
     /// <summary>Base address of the report service; a deployment setting, empty when not configured.</summary>
-    public static string reportUrl => Environment.GetEnvironmentVariable("SEVENAGES_REPORT_URL") ?? "";
+    public static string reportUrl => SevenAges.Engine.NetworkSettings.Url(SevenAges.Engine.NetworkSettings.ReportUrl);
 
     /// <summary>The report service's project identifier; a deployment setting, empty when not configured.</summary>
-    public static string reportProjectId => Environment.GetEnvironmentVariable("SEVENAGES_REPORT_PROJECT_ID") ?? "";
+    public static string reportProjectId => SevenAges.Engine.NetworkSettings.Uuid(SevenAges.Engine.NetworkSettings.ReportProjectId);
 }

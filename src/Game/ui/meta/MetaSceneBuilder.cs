@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// Adds the meta screens to the game scene: the tutorial system on "GameSystems" with its panel holder and
-/// hint panel, the menu, and the stage colour of the camera's background. The panels themselves are registered by their stages.
+/// hint panel, the menu, the victory screens, and the stage colour of the camera's background. The panels themselves are registered by their stages.
 /// </summary>
 public static class MetaSceneBuilder
 {
@@ -19,7 +19,8 @@ public static class MetaSceneBuilder
         var tutorials = scene.gameSystems.AddComponent<TutorialSystem>();
         tutorials.tutorialHolder = holder;
         tutorials.popoutView = BuildPopout(canvas);
-        MenuSceneBuilder.Build(scene.cameraCanvas.transform);
+        var menu = MenuSceneBuilder.Build(scene.cameraCanvas.transform);
+        VictorySceneBuilder.Build(scene.cameraCanvas.transform, menu.creditsTemplate);
         // Each stage clears the screen with its own colour.
         scene.gameSystems.AddComponent<CameraBgColor>();
     }
