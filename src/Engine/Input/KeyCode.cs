@@ -11,4 +11,5 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Plus, KeypadEnter,
+    LeftBracket, RightBracket, KeypadMinus,
 }

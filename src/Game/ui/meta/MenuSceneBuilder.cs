@@ -17,9 +17,11 @@ public static class MenuSceneBuilder
     static float buttonsY => rowsBottom - 100f;
     static float resumeY => buttonsY - 150f;
     static float versionY => resumeY - 116f;
-    static Vector2 panelSize => new(640f, -versionY + 64f);
+    static Vector2 PanelSize(bool cheats) => new(640f, -versionY + 64f + (cheats ? CheatsSceneBuilder.rowHeight : 0f));
 
-    public static MenuView Build(Transform parent)
+    public static MenuView Build(Transform parent) => Build(parent, Platform.isDebugBuild);
+
+    public static MenuView Build(Transform parent, bool debugBuild)
     {
         var canvas = MetaSceneBuilder.NewCanvas(parent, "MenuCanvas", menuSortingOrder);
         var root = MetaUi.Stretch(canvas, "Menu");
@@ -35,10 +37,14 @@ public static class MenuSceneBuilder
 
         var display = MetaUi.Stretch(root, "Display");
         MetaUi.Image(MetaUi.Stretch(display, "Underlay"), VectorShape.RoundedRect(0f, MetaUi.Underlay.WithAlpha(0.86f)), raycast: true);
-        var modal = WidgetFactory.CreateModal(display, UIColor.DarkPurple, panelSize.X, panelSize.Y, "Panel");
+        var size = PanelSize(debugBuild);
+        var modal = WidgetFactory.CreateModal(display, UIColor.DarkPurple, size.X, size.Y, "Panel");
         var panel = (RectTransform)modal.transform;
         panel.anchoredPosition = new Vector2(0f, -30f);
         BuildPanel(menu, panel);
+        // Built in every build; outside a debug build it removes itself as it wakes.
+        menu.cheats = CheatsSceneBuilder.Build(panel, root, debugBuild);
+        root.gameObject.AddComponent<RequestReviewView>();
 
         var credits = MetaUi.Stretch(root, "Credits");
         menu.creditsHolder = credits;

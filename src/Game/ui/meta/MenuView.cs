@@ -33,6 +33,8 @@ public class MenuView : InjectedView
     public Slider? sfxVolumeSlider;
     public GameObject? hapticsRow;
     public UIText? versionText;
+    /// <summary>The debug build's cheat row (gone in other builds).</summary>
+    public EditorCheats? cheats;
 
     public CreditsView? creditsView;
 

@@ -1,0 +1,36 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>Asks the store for a rating prompt once per saved game, on the first arrival in stage 6.
+/// Desktop builds come from no store: the request is noted and declined.</summary>
+public class RequestReviewView : InjectedView
+{
+    public const int reviewStage = 6;
+
+    [Inject] public StageTransitionEndSignal transitionEndSignal = null!;
+    [Inject] public GameDataModel gameData = null!;
+
+    Action<StageTransitionData>? onTransitionEnd;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onTransitionEnd = OnTransitionEnd;
+        transitionEndSignal?.AddListener(onTransitionEnd);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onTransitionEnd != null) transitionEndSignal?.RemoveListener(onTransitionEnd);
+        base.OnDestroy();
+    }
+
+    void OnTransitionEnd(StageTransitionData data)
+    {
+        if (data.stage != reviewStage || gameData.requestedReview) return;
+        gameData.requestedReview = true;
+        Log.Info("Requesting Review");
+        StoreReview.RequestReview();
+    }
+}
