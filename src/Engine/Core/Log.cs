@@ -14,6 +14,7 @@ public static class Log
     static readonly object gate = new();
     static TextWriter? file;
     static readonly List<Action<LogLevel, string>> listeners = new();
+    static readonly List<Action<string, string>> exceptionListeners = new();
 
     /// <summary>When false, nothing goes to standard output (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -35,11 +36,25 @@ public static class Log
     public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners.Add(listener); }
     public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners.Remove(listener); }
 
+    /// <summary>Hears each logged exception (its message and stack trace) on the thread that logged it.</summary>
+    public static void AddExceptionListener(Action<string, string> listener) { lock (gate) exceptionListeners.Add(listener); }
+    public static void RemoveExceptionListener(Action<string, string> listener) { lock (gate) exceptionListeners.Remove(listener); }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e, string? context = null) =>
+    public static void Exception(Exception e, string? context = null)
+    {
+        string condition = (context != null ? context + ": " : "") + e.GetType().Name + ": " + e.Message;
         Write(LogLevel.Error, (context != null ? context + ": " : "") + e);
+        Action<string, string>[] heard;
+        lock (gate) heard = exceptionListeners.Count == 0 ? Array.Empty<Action<string, string>>() : exceptionListeners.ToArray();
+        foreach (var l in heard)
+        {
+            try { l(condition, e.StackTrace ?? ""); }
+            catch (Exception) { /* a listener that fails must not turn one exception into another */ }
+        }
+    }
 
     public static void Write(LogLevel level, string message)
     {

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 namespace SevenAges.Engine;
 
 /// <summary>
-/// Web requests for the few features that talk to a server: GET and form-encoded POST to http or https
+/// Web requests for the few features that talk to a server: GET, form-encoded POST and POST of a prepared body to http or https
 /// addresses only. Requests never throw: failures come back as a result and a warning. Addresses are
 /// logged without their query, and header values never, since both may carry keys.
 /// </summary>
@@ -48,8 +48,13 @@ public static class Http
         IEnumerable<KeyValuePair<string, string>>? headers = null, CancellationToken cancel = default) =>
         Send(HttpMethod.Post, url, fields, headers, cancel);
 
+    /// <summary>POSTs a prepared body; <paramref name="progress"/> hears the share sent so far, on a worker thread.</summary>
+    public static Task<HttpResult> PostBody(string url, byte[] body, string contentType, Action<float>? progress = null,
+        CancellationToken cancel = default) =>
+        Send(HttpMethod.Post, url, null, null, cancel, new UploadContent(body, contentType, progress));
+
     static async Task<HttpResult> Send(HttpMethod method, string url, IEnumerable<KeyValuePair<string, string>>? form,
-        IEnumerable<KeyValuePair<string, string>>? headers, CancellationToken cancel)
+        IEnumerable<KeyValuePair<string, string>>? headers, CancellationToken cancel, HttpContent? body = null)
     {
         if (!Platform.TryCheckUrl(url, out var address))
         {
@@ -61,6 +66,7 @@ public static class Http
         {
             using var request = new HttpRequestMessage(method, address);
             if (form != null) request.Content = new FormUrlEncodedContent(form);
+            else if (body != null) request.Content = body;
             if (headers != null)
                 foreach (var (name, value) in headers)
                     if (!TryAddHeader(request, name, value))

@@ -46,6 +46,8 @@ public static class MenuSceneBuilder
         menu.cheats = CheatsSceneBuilder.Build(panel, root, debugBuild);
         root.gameObject.AddComponent<RequestReviewView>();
 
+        menu.feedback = FeedbackSceneBuilder.Build(root, menu.feedbackButton!);
+
         var credits = MetaUi.Stretch(root, "Credits");
         menu.creditsHolder = credits;
         menu.creditsTemplate = BuildCreditsTemplate();
@@ -78,12 +80,15 @@ public static class MenuSceneBuilder
         menu.musicVolumeSlider = SliderRow(rows, "MusicRow", "Music");
         menu.sfxVolumeSlider = SliderRow(rows, "EffectsRow", "Effects");
 
-        var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 260f, 104f, "LearnMoreButton");
-        Top(learn.rectTransform(), buttonsY, new Vector2(260f, 104f), -138f);
+        var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 176f, 104f, "LearnMoreButton");
+        Top(learn.rectTransform(), buttonsY, new Vector2(176f, 104f), -184f);
         menu.learnMoreButton = learn;
-        var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 260f, 104f, "CreditsButton");
-        Top(credits.rectTransform(), buttonsY, new Vector2(260f, 104f), 138f);
+        var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 176f, 104f, "CreditsButton");
+        Top(credits.rectTransform(), buttonsY, new Vector2(176f, 104f), 0f);
         menu.creditsButton = credits;
+        var feedback = WidgetFactory.CreateShinyButton(panel, "Feedback", UIColor.Yellow, 176f, 104f, "FeedbackButton");
+        Top(feedback.rectTransform(), buttonsY, new Vector2(176f, 104f), 184f);
+        menu.feedbackButton = feedback;
 
         var close = WidgetFactory.CreateShinyButton(panel, "Resume", UIColor.Green, 540f, 116f, "CloseButton");
         Top(close.rectTransform(), resumeY, new Vector2(540f, 116f));

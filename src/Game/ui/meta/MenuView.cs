@@ -35,6 +35,9 @@ public class MenuView : InjectedView
     public UIText? versionText;
     /// <summary>The debug build's cheat row (gone in other builds).</summary>
     public EditorCheats? cheats;
+    public ShinyButton? feedbackButton;
+    /// <summary>The feedback form and the automatic reports.</summary>
+    public UserReportPanel? feedback;
 
     public CreditsView? creditsView;
 

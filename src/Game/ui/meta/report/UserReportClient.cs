@@ -1,0 +1,147 @@
+using System.Text;
+using System.Text.Json;
+using SevenAges.Engine;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// Talks to the report service: one multipart/form-data POST to "{report URL}/api/reports" with a JSON part
+/// (project, device, platform, summary, categories, fields in order), the screenshots and the attachments.
+/// Any 2xx counts as delivered. Replies are taken up in <see cref="Update"/>, so every callback runs on the main thread.
+/// </summary>
+public sealed class UserReportClient
+{
+    public const string reportsPath = "/api/reports";
+
+    string baseUrl = "", projectId = "";
+    public bool isSelfReporting, sendEventsToAnalytics;
+    readonly List<byte[]> screenshots = new();
+    Action<UserReport>? pendingCreate;
+
+    Task<HttpResult>? sending;
+    UserReport? sendingReport;
+    Action<float, float>? sendProgress;
+    Action<bool, UserReport>? sendComplete;
+    volatile float uploaded;
+    float reportedUpload = -1f;
+
+    public bool isConfigured => baseUrl.Length > 0 && projectId.Length > 0;
+    public bool isSending => sending != null;
+
+    public void Configure(string url, string projectIdentifier)
+    {
+        baseUrl = url ?? "";
+        projectId = projectIdentifier ?? "";
+    }
+
+    /// <summary>Keeps a screenshot (PNG) for the next report; none when the frame cannot be read back (headless).</summary>
+    public void TakeScreenshot(int maxWidth, int maxHeight, byte[]? png)
+    {
+        if (png != null && maxWidth > 0 && maxHeight > 0) screenshots.Add(png);
+    }
+
+    public void ClearScreenshots() => screenshots.Clear();
+
+    /// <summary>Makes a report holding the screenshots taken; handed over on the next update.</summary>
+    public void CreateUserReport(Action<UserReport> done) => pendingCreate = done;
+
+    public void SendUserReport(UserReport report, Action<float, float>? progress, Action<bool, UserReport> complete)
+    {
+        if (sending != null) { complete(false, report); return; }
+        if (!isConfigured)
+        {
+            Log.Warning("Feedback reports are unavailable: the report service is not configured");
+            complete(false, report);
+            return;
+        }
+        string boundary = "----SevenAges" + Guid.NewGuid().ToString("N");
+        var body = Body(report, boundary, Platform.deviceId, Platform.platformName);
+        sendingReport = report;
+        sendProgress = progress;
+        sendComplete = complete;
+        uploaded = 0f;
+        reportedUpload = -1f;
+        sending = Http.PostBody(baseUrl + reportsPath, body, "multipart/form-data; boundary=" + boundary, f => uploaded = f);
+    }
+
+    public void Update()
+    {
+        if (pendingCreate != null)
+        {
+            var done = pendingCreate;
+            pendingCreate = null;
+            var report = new UserReport { projectIdentifier = projectId };
+            report.screenshots.AddRange(screenshots);
+            done(report);
+        }
+        if (sending == null) return;
+        float u = uploaded;
+        if (u != reportedUpload)
+        {
+            reportedUpload = u;
+            sendProgress?.Invoke(u, 0f);
+        }
+        if (!sending.IsCompleted) return;
+        var result = sending.Result;
+        var report2 = sendingReport!;
+        var complete = sendComplete!;
+        sending = null;
+        sendingReport = null;
+        sendComplete = null;
+        sendProgress?.Invoke(1f, 1f);
+        sendProgress = null;
+        if (!result.ok) Log.Warning("The report was not delivered: " + RichTextEscape.Escape(result.error, 120));
+        complete(result.ok, report2);
+    }
+
+    /// <summary>The multipart body: the report's JSON, then each screenshot and attachment as a file.</summary>
+    public static byte[] Body(UserReport report, string boundary, string deviceId, string platform)
+    {
+        using var ms = new MemoryStream();
+        void Text(string s) { var b = Encoding.UTF8.GetBytes(s); ms.Write(b, 0, b.Length); }
+        void Part(string name, string? fileName, string contentType, byte[] data)
+        {
+            Text("--" + boundary + "\r\nContent-Disposition: form-data; name=\"" + name + "\"");
+            if (fileName != null) Text("; filename=\"" + fileName + "\"");
+            Text("\r\nContent-Type: " + contentType + "\r\n\r\n");
+            ms.Write(data, 0, data.Length);
+            Text("\r\n");
+        }
+        Part("report", null, "application/json", Json(report, deviceId, platform));
+        for (int i = 0; i < report.screenshots.Count; i++)
+            Part("screenshot", "screenshot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png", "image/png", report.screenshots[i]);
+        foreach (var a in report.attachments) Part(Safe(a.name), Safe(a.fileName), Safe(a.contentType), a.data);
+        Text("--" + boundary + "--\r\n");
+        return ms.ToArray();
+    }
+
+    // Names go inside quoted headers: nothing may end the quote or the line.
+    static string Safe(string s) => new(s.Where(c => c >= ' ' && c != '"' && c != '\\').ToArray());
+
+    public static byte[] Json(UserReport report, string deviceId, string platform)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("projectIdentifier", report.projectIdentifier);
+            w.WriteString("deviceId", deviceId);
+            w.WriteString("platform", platform);
+            w.WriteString("summary", report.summary);
+            w.WriteStartArray("categories");
+            foreach (var c in report.categories) w.WriteStringValue(c);
+            w.WriteEndArray();
+            w.WriteStartArray("fields");
+            foreach (var (name, value) in report.fields)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", name);
+                w.WriteString("value", value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+/// <summary>
+/// The feedback form reached from the menu, and the sender of the automatic reports: the first exception of
+/// each focus period and each victory's time (whose delivery asks for the high-score table). A report is
+/// prepared when the menu opens, so it shows the game as it was; a mood button sends it.
+/// </summary>
+public class UserReportPanel : InjectedView
+{
+    public const int summaryLength = 30;
+    public const int maxScreenshotSize = 1024;
+
+    [Inject] public GameSaverService gameSaver = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal = null!;
+    [Inject] public StageTransitionModel stageTransitionData = null!;
+    [Inject] public StatsModel statsModel = null!;
+    [Inject] public CreateHighScoreSignal highScoreSignal = null!;
+    [Inject] public UserReportSubmittedSignal reportSubmittedSignal = null!;
+
+    public InputField? DescriptionInput;
+    public bool IsSelfReporting, SendEventsToAnalytics;
+    public VectorImage? ThumbnailViewer;
+    public ShinyButton? UserReportButton, CancelReportButton;
+    public GameObject? UserReportForm;
+    public GameObject? ThanksText;
+    public UIText? statusText, errorText;
+    public CategoryEntry[] categoryToggles = [];
+    public SubmitEntry[] submitButtons = [];
+    public GameObject? SubmitButtonsHolder, SubmitStatusHolder;
+
+    public UserReport? CurrentUserReport;
+    public bool isCreatingUserReport, isSubmitting, sentExceptionLog;
+    public readonly UserReportClient client = new();
+    /// <summary>Reads the frame just drawn as a PNG of at most the given size; none headless.</summary>
+    public Func<int, int, byte[]?>? captureFrame;
+
+    readonly ConcurrentQueue<string> exceptions = new();
+    readonly Action<string, string> onException;
+    readonly Action<bool> onMenuToggled;
+    readonly Action<VictoryHighScore> onHighScore;
+    TweenHandle thanksGrow, thanksShrink;
+
+    public UserReportPanel()
+    {
+        onException = HandleException;
+        onMenuToggled = OnMenuToggled;
+        onHighScore = SendHighscore;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        client.Configure(Constants.reportUrl, Constants.reportProjectId);
+        Log.AddExceptionListener(onException);
+        UserReportButton?.onClick.AddListener(ShowForm);
+        CancelReportButton?.onClick.AddListener(() => CloseUserReport(false, false));
+        menuToggleSignal?.AddListener(onMenuToggled);
+        highScoreSignal?.AddListener(onHighScore);
+        foreach (var entry in submitButtons)
+        {
+            var emotion = entry.emotion;
+            entry.button?.onClick.AddListener(() => SubmitUserReport(emotion, false));
+        }
+        UserReportForm?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Log.RemoveExceptionListener(onException);
+        menuToggleSignal?.RemoveListener(onMenuToggled);
+        highScoreSignal?.RemoveListener(onHighScore);
+        base.OnDestroy();
+    }
+
+    void OnMenuToggled(bool open)
+    {
+        if (open) CreateUserReport(null);
+        else
+        {
+            if (isSubmitting) return; // the send in flight keeps its report
+            CurrentUserReport = null;
+            isCreatingUserReport = false;
+            UserReportForm?.SetActive(false);
+        }
+    }
+
+    public bool IsSubmitting() => isSubmitting;
+
+    public void CreateUserReport(Action<UserReport>? callback)
+    {
+        if (isCreatingUserReport) return;
+        isCreatingUserReport = true;
+        ClearForm();
+        client.TakeScreenshot(maxScreenshotSize, maxScreenshotSize, captureFrame?.Invoke(maxScreenshotSize, maxScreenshotSize));
+        client.CreateUserReport(report =>
+        {
+            if (string.IsNullOrEmpty(report.projectIdentifier)) Log.Warning("The report's project identifier is not set");
+            report.attachments.Add(new UserReportAttachment("Save Game", "userReportSave.gd", "application/octet-stream", gameSaver.GetSaveData().ToArray()));
+            CurrentUserReport = report;
+            isCreatingUserReport = false;
+            callback?.Invoke(report);
+        });
+    }
+
+    void ClearForm()
+    {
+        if (DescriptionInput != null) DescriptionInput.text = "";
+        foreach (var c in categoryToggles) if (c.toggle != null) c.toggle.isOn = false;
+        if (statusText != null) statusText.text = "";
+        errorText?.gameObject.SetActive(false);
+        client.ClearScreenshots();
+        CurrentUserReport?.fields.Clear();
+        SubmitButtonsHolder?.SetActive(true);
+        SubmitStatusHolder?.SetActive(false);
+    }
+
+    public void ShowForm()
+    {
+        // No frame capture is wired to the window yet, so the thumbnail stays hidden.
+        ThumbnailViewer?.gameObject.SetActive(false);
+        UserReportForm?.SetActive(true);
+    }
+
+    public void SubmitUserReport(SubmitEmotion emotion, bool autoGenerated)
+    {
+        if (isSubmitting || CurrentUserReport == null) return;
+        isSubmitting = true;
+        var report = CurrentUserReport;
+        string description = DescriptionInput?.text ?? "";
+        report.summary = description.Length > summaryLength ? description[..summaryLength] : description;
+        foreach (var c in categoryToggles)
+            if (c.toggle != null && c.toggle.isOn && !report.categories.Contains(c.category.ToString())) report.categories.Add(c.category.ToString());
+        var inv = CultureInfo.InvariantCulture;
+        int stage = stageTransitionData.activeStage;
+        int sub = stage >= 0 && stage < stageTransitionData.activeSubStage.Length ? stageTransitionData.activeSubStage[stage] : 0;
+        report.AddField("Version", gameSaver.GetVersionNumber());
+        report.AddField("Emotion", emotion.ToString());
+        report.AddField("Stage", string.Format(inv, "{0}-{1}", stage, sub));
+        report.AddField("PlayTime", statsModel.totalPlayTime.ToString("0.0", inv));
+        report.AddField("SessionTime", statsModel.sessionTime.ToString("0.0", inv));
+        report.AddField("Description", description);
+        Log.Info("Sending User Report");
+        client.SendUserReport(report,
+            (upload, _) => { if (statusText != null) statusText.text = string.Format(inv, "{0:P}", upload); },
+            (success, sent) =>
+            {
+                reportSubmittedSignal.Dispatch(new UserReportSubmittedData(success, sent));
+                if (success || autoGenerated) CloseUserReport(true, autoGenerated);
+                else
+                {
+                    errorText?.gameObject.SetActive(true);
+                    isSubmitting = false;
+                }
+            });
+    }
+
+    public void CloseUserReport(bool success, bool autoGenerated)
+    {
+        isSubmitting = false;
+        UserReportForm?.SetActive(false);
+        ClearForm();
+        if (success && !autoGenerated && ThanksText != null) PopThanks(ThanksText.transform);
+    }
+
+    void PopThanks(Transform t)
+    {
+        thanksGrow.Cancel();
+        thanksShrink.Cancel();
+        t.localPosition = Vector3.Zero;
+        t.localScale = Vector3.Zero;
+        thanksGrow = Tween.Scale(t, 1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled();
+        thanksShrink = Tween.Scale(t, 0f, 0.5f).SetDelay(1.5f).SetUnscaled().OnComplete(() =>
+        {
+            Tween.MoveLocal(t, new Vector3(1000f, 0f, 0f), 0.1f).SetUnscaled();
+            Tween.Scale(t, 1f, 0.1f).SetUnscaled();
+        });
+    }
+
+    public void SendHighscore(VictoryHighScore score)
+    {
+        CreateUserReport(report =>
+        {
+            if (DescriptionInput != null) DescriptionInput.text = "High Score!";
+            report.categories.Add(UserReport.highScoreCategory);
+            report.AddField("High Score Time", TimeSpan.FromSeconds(Math.Clamp(score.playTimeSeconds, 0f, 1e9f)).ToString("c", CultureInfo.InvariantCulture));
+            report.AddField("High Score Category", score.victoryCount.ToString(CultureInfo.InvariantCulture));
+            SubmitUserReport(SubmitEmotion.Happy, true);
+        });
+    }
+
+    /// <summary>Heard on any thread that logs an exception: handed over to the main thread.</summary>
+    public void HandleException(string condition, string stackTrace) => exceptions.Enqueue(condition);
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) sentExceptionLog = false;
+    }
+
+    protected override void Update()
+    {
+        while (exceptions.TryDequeue(out var condition))
+        {
+            if (sentExceptionLog) continue;
+            sentExceptionLog = true;
+            CreateUserReport(report =>
+            {
+                if (DescriptionInput != null) DescriptionInput.text = "Exception: " + condition;
+                report.categories.Add(UserReport.exceptionCategory);
+                SubmitUserReport(SubmitEmotion.Sad, true);
+            });
+        }
+        client.isSelfReporting = IsSelfReporting;
+        client.sendEventsToAnalytics = SendEventsToAnalytics;
+        SubmitButtonsHolder?.SetActive(!isSubmitting);
+        SubmitStatusHolder?.SetActive(isSubmitting);
+        client.Update();
+    }
+}
