@@ -97,7 +97,6 @@ public static class VictorySceneBuilder
         iRt.anchorMin = iRt.anchorMax = new Vector2(0.5f, 0f);
         iRt.sizeDelta = new Vector2(420f, 84f);
         iRt.anchoredPosition = new Vector2(-100f, 56f);
-        input.contentType = InputField.ContentType.Email;
         input.characterLimit = 120;
         var subscribe = WidgetFactory.CreateShinyButton(newsRt, "Sign up", UIColor.Blue, 190f, 92f, "SubscribeButton");
         var sRt = (RectTransform)subscribe.transform;

@@ -1,0 +1,62 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace SevenAges.Game.Tests.Meta;
+
+/// <summary>A tiny HTTP server on 127.0.0.1 that records each request and answers through <see cref="answer"/>.</summary>
+sealed class LoopbackServer : IDisposable
+{
+    public sealed record Request(string method, string pathAndQuery, string contentType, byte[] body);
+
+    readonly HttpListener listener = new();
+    public readonly string url;
+    public readonly List<Request> requests = new();
+    /// <summary>(status, body, delay in ms) for a request.</summary>
+    public Func<Request, (int status, string body, int delayMs)> answer = _ => (200, "", 0);
+
+    public LoopbackServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        url = "http://127.0.0.1:" + port;
+        listener.Prefixes.Add(url + "/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            using var ms = new MemoryStream();
+            await ctx.Request.InputStream.CopyToAsync(ms);
+            var req = new Request(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType ?? "", ms.ToArray());
+            lock (requests) requests.Add(req);
+            var (status, body, delay) = answer(req);
+            if (delay > 0) await Task.Delay(delay);
+            try
+            {
+                ctx.Response.StatusCode = status;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+                ctx.Response.Close();
+            }
+            catch (Exception) { /* the client gave up */ }
+        }
+    }
+
+    public List<Request> Of(string path)
+    {
+        lock (requests) return requests.Where(r => r.pathAndQuery.StartsWith(path, StringComparison.Ordinal)).ToList();
+    }
+
+    public void Dispose()
+    {
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Text;
+using System.Text.Json;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Tests.Meta;
+
+/// <summary>The reports, the high-score table and the newsletter against a loopback server, never the internet.</summary>
+public sealed class ReportNetworkTests : IDisposable
+{
+    const string projectId = "0f8fad5b-d9cb-469f-a165-70867728950e";
+    const string apiKey = "abcdefghij0123456789";
+    const string listId = "ABCDEFGHIJKLMNOPQRSTUV";
+    readonly LoopbackServer server = new();
+    readonly MetaFixture f;
+    readonly (string name, string? old)[] saved;
+    VictoryManager victory => f.scene.cameraCanvas.GetComponentInChildren<VictoryManager>(true)!;
+    UserReportPanel panel => f.menu.feedback!;
+
+    public ReportNetworkTests()
+    {
+        saved = new[] { NetworkSettings.ReportUrl, NetworkSettings.ReportProjectId, NetworkSettings.NewsletterUrl, NetworkSettings.NewsletterApiKey, NetworkSettings.NewsletterListId }
+            .Select(n => (n, Environment.GetEnvironmentVariable(n))).ToArray();
+        Environment.SetEnvironmentVariable(NetworkSettings.ReportUrl, server.url);
+        Environment.SetEnvironmentVariable(NetworkSettings.ReportProjectId, projectId);
+        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterUrl, server.url);
+        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterApiKey, apiKey);
+        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterListId, listId);
+        Http.timeout = TimeSpan.FromSeconds(2);
+        f = new MetaFixture();
+        f.Start();
+        f.PressOk();
+        f.settings.tutorialsDisabled = true;
+        f.Step();
+    }
+
+    public void Dispose()
+    {
+        f.Dispose();
+        server.Dispose();
+        Http.timeout = TimeSpan.FromSeconds(20);
+        foreach (var (n, old) in saved) Environment.SetEnvironmentVariable(n, old);
+    }
+
+    /// <summary>Steps frames until the condition holds, at most a few real seconds.</summary>
+    void StepUntil(Func<bool> done, double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < until) { f.Step(); Thread.Sleep(2); }
+        Assert.True(done(), "timed out");
+    }
+
+    static Dictionary<string, (string? fileName, string contentType, byte[] data)> Parts(LoopbackServer.Request r)
+    {
+        string boundary = r.contentType.Split("boundary=")[1];
+        var text = Encoding.Latin1.GetString(r.body);
+        var parts = new Dictionary<string, (string?, string, byte[])>();
+        foreach (var chunk in text.Split("--" + boundary).Skip(1))
+        {
+            if (chunk.StartsWith("--", StringComparison.Ordinal)) break;
+            int headerEnd = chunk.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            var head = chunk[..headerEnd];
+            string name = head.Split("name=\"")[1].Split('"')[0];
+            string? file = head.Contains("filename=\"") ? head.Split("filename=\"")[1].Split('"')[0] : null;
+            string type = head.Split("Content-Type: ")[1].Trim();
+            var data = Encoding.Latin1.GetBytes(chunk[(headerEnd + 4)..^2]);
+            parts[name] = (file, type, data);
+        }
+        return parts;
+    }
+
+    void ToVictoryScreen()
+    {
+        f.Get<StatsModel>().totalPlayTime = 3725.5f;
+        f.Get<VictorySignal>().Dispatch(true);
+        f.Step(60 * 15 + 2);
+        victory.victoryCrawlView!.continueButton!.onClick.Invoke();
+        f.Step();
+    }
+
+    [Fact]
+    public void The_high_score_report_goes_out_then_the_table_comes_back_with_the_players_row_marked()
+    {
+        string me = Platform.deviceId;
+        server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal)
+            ? (200, "[{\"playerId\":\"x\",\"score\":\"1\",\"time\":{\"hours\":1,\"minutes\":2,\"seconds\":3,\"milliseconds\":4},\"rank\":\"1\"},"
+                + "{\"playerId\":\"" + me + "\",\"score\":\"2\",\"time\":{\"hours\":26,\"minutes\":5,\"seconds\":9,\"milliseconds\":999},\"rank\":\"2\"}]", 0)
+            : (201, "", 0);
+        ToVictoryScreen();
+        var view = victory.victoryView!;
+        StepUntil(() => view.rankText!.gameObject.activeSelf);
+
+        var post = Assert.Single(server.Of("/api/reports"));
+        Assert.Equal("POST", post.method);
+        var parts = Parts(post);
+        using var json = JsonDocument.Parse(parts["report"].data);
+        var root = json.RootElement;
+        Assert.Equal(projectId, root.GetProperty("projectIdentifier").GetString());
+        Assert.Equal(me, root.GetProperty("deviceId").GetString());
+        Assert.Equal("High Score!", root.GetProperty("summary").GetString());
+        Assert.Equal(new[] { "High Score" }, root.GetProperty("categories").EnumerateArray().Select(c => c.GetString()));
+        var fields = root.GetProperty("fields").EnumerateArray().Select(e => (e.GetProperty("name").GetString(), e.GetProperty("value").GetString())).ToList();
+        Assert.Equal(new[] { "High Score Time", "High Score Category", "Version", "Emotion", "Stage", "PlayTime", "SessionTime", "Description" },
+            fields.Select(x => x.Item1));
+        Assert.Equal(("High Score Time", "01:02:05.5000000"), fields[0]);
+        Assert.Equal(("High Score Category", "1"), fields[1]);
+        Assert.Equal(("Emotion", "Happy"), fields[3]);
+        Assert.Equal(("Stage", "1-0"), fields[4]);
+        Assert.Equal("PlayTime", fields[5].Item1);
+        Assert.Matches(@"^\d+\.\d$", fields[5].Item2);
+        var save = parts["Save Game"];
+        Assert.Equal(("userReportSave.gd", "application/octet-stream"), (save.fileName, save.contentType));
+        Assert.Equal(f.Get<MetaGameDataModel>().victoryCount, SaveFormat.Read<GameDataModel>(save.data).metagameData.victoryCount);
+
+        var get = Assert.Single(server.Of("/api/highscore"));
+        Assert.Equal("/api/highscore?ProjectIdentifier=" + projectId + "&PlayerId=" + Uri.EscapeDataString(me) + "&Category=1&RankBy=time&ContextRows=2",
+            get.pathAndQuery);
+        string mark = "<#" + Colors.orangeText.ToHex() + ">";
+        Assert.Equal("<u>Rank</u>\n1\n" + mark + "2</color>", view.rankText!.text);
+        Assert.Equal("<u>Time</u>\n01:02:03\n" + mark + "1.02:05:09</color>", view.timeText!.text);
+        Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(500, "[]", 0)]
+    [InlineData(200, "{not json", 0)]
+    [InlineData(200, "{\"rank\":\"1\"}", 0)]
+    [InlineData(200, "[{\"playerId\":\"x\"}]", 0)]
+    [InlineData(200, "[{\"playerId\":\"x\",\"rank\":\"1\",\"time\":{\"hours\":99999999999,\"minutes\":0,\"seconds\":0,\"milliseconds\":0}}]", 0)]
+    [InlineData(200, "[]", 3000)]
+    public void A_bad_or_late_table_is_logged_and_the_screen_stays_usable(int status, string body, int delayMs)
+    {
+        server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal) ? (status, body, delayMs) : (200, "", 0);
+        ToVictoryScreen();
+        StepUntil(() => f.Errors.Any(e => e.StartsWith("Unable to fetch high scores.\nUrl: " + server.url + "/api/highscore\nResponse: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.log.lines, l => l.message.Contains(projectId, StringComparison.Ordinal));
+        Assert.False(victory.victoryView!.rankText!.gameObject.activeSelf);
+        victory.victoryView.continueButton!.onClick.Invoke();
+        f.Step();
+        Assert.NotNull(victory.creditsView);
+    }
+
+    [Fact]
+    public void Tags_and_negative_times_from_the_server_are_shown_as_text()
+    {
+        server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal)
+            ? (200, "[{\"playerId\":\"x\",\"score\":\"\",\"time\":{\"hours\":-5,\"minutes\":0,\"seconds\":0,\"milliseconds\":0},\"rank\":\"<size=300><#FF0000>1\"}]", 0)
+            : (200, "", 0);
+        ToVictoryScreen();
+        var view = victory.victoryView!;
+        StepUntil(() => view.rankText!.gameObject.activeSelf);
+        Assert.DoesNotContain("<size", view.rankText!.text);
+        Assert.DoesNotContain("<#FF0000>", view.rankText.text);
+        Assert.EndsWith("00:00:00", view.timeText!.text);
+    }
+
+    [Fact]
+    public void A_failed_report_asks_for_no_table()
+    {
+        server.answer = _ => (500, "", 0);
+        ToVictoryScreen();
+        StepUntil(() => server.Of("/api/reports").Count == 1 && !panel.isSubmitting);
+        f.Step(10);
+        Assert.Empty(server.Of("/api/highscore"));
+    }
+
+    [Fact]
+    public void The_newsletter_form_carries_its_fields_in_order_and_the_field_thanks_at_once()
+    {
+        ToVictoryScreen();
+        var view = victory.victoryView!;
+        view.subscribeEmailInput!.text = "";
+        f.Step();
+        Assert.False(view.subscribeButton!.interactable);
+        view.subscribeEmailInput.text = "no-at-sign";
+        f.Step();
+        Assert.False(view.subscribeButton.interactable);
+        view.subscribeEmailInput.text = "me+news@example.com";
+        f.Step();
+        Assert.True(view.subscribeButton.interactable);
+        view.subscribeButton.onClick.Invoke();
+        Assert.Equal(VictoryView.thankYouText, view.subscribeEmailInput.text);
+        StepUntil(() => server.Of("/sendy/subscribe").Count == 1);
+        var post = server.Of("/sendy/subscribe")[0];
+        Assert.Equal("api_key=" + apiKey + "&email=me%2Bnews%40example.com&list=" + listId + "&referrer=In+Game&gdpr=true&Platform=Linux&ReleaseGroup=Victory",
+            Encoding.UTF8.GetString(post.body));
+        f.Step();
+        Assert.False(view.subscribeButton.interactable);
+        Assert.DoesNotContain(f.log.lines, l => l.message.Contains(apiKey, StringComparison.Ordinal) || l.message.Contains(listId, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_feedback_report_from_the_menu_carries_the_form()
+    {
+        f.menu.Toggle();
+        f.Step(2);
+        Assert.NotNull(panel.CurrentUserReport);
+        panel.UserReportButton!.onClick.Invoke();
+        Assert.True(panel.UserReportForm!.activeSelf);
+        string text = "The galaxy stage froze when I zoomed out quickly.";
+        panel.DescriptionInput!.text = text;
+        panel.categoryToggles[3].toggle!.isOn = true;
+        panel.categoryToggles[1].toggle!.isOn = true;
+        panel.submitButtons[3].button!.onClick.Invoke();
+        f.Step();
+        Assert.False(panel.SubmitButtonsHolder!.activeSelf);
+        Assert.True(panel.SubmitStatusHolder!.activeSelf);
+        StepUntil(() => !panel.isSubmitting);
+        using var json = JsonDocument.Parse(Parts(Assert.Single(server.Of("/api/reports")))["report"].data);
+        var root = json.RootElement;
+        Assert.Equal(text[..30], root.GetProperty("summary").GetString());
+        Assert.Equal(new[] { "Bug", "Suggestion" }, root.GetProperty("categories").EnumerateArray().Select(c => c.GetString()));
+        var fields = root.GetProperty("fields").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("value").GetString());
+        Assert.Equal(text, fields["Description"]);
+        Assert.Equal("Sad", fields["Emotion"]);
+        Assert.False(panel.UserReportForm.activeSelf);
+        Assert.True(panel.ThanksText!.activeSelf);
+    }
+
+    [Fact]
+    public void A_failed_feedback_report_keeps_the_form_open_with_the_error()
+    {
+        server.answer = _ => (503, "", 0);
+        f.menu.Toggle();
+        f.Step(2);
+        panel.ShowForm();
+        panel.submitButtons[0].button!.onClick.Invoke();
+        StepUntil(() => !panel.isSubmitting);
+        f.Step();
+        Assert.True(panel.UserReportForm!.activeSelf);
+        Assert.True(panel.errorText!.gameObject.activeSelf);
+        Assert.True(panel.SubmitButtonsHolder!.activeSelf);
+    }
+
+    [Fact]
+    public void One_exception_report_goes_out_per_focus_period_even_from_another_thread()
+    {
+        var worker = new Thread(() => { Log.Exception(new InvalidOperationException("one")); Log.Exception(new InvalidOperationException("two")); });
+        worker.Start();
+        worker.Join();
+        StepUntil(() => server.Of("/api/reports").Count == 1 && !panel.isSubmitting);
+        f.Step(5);
+        Assert.Single(server.Of("/api/reports"));
+        using (var json = JsonDocument.Parse(Parts(server.Of("/api/reports")[0])["report"].data))
+        {
+            Assert.Equal(new[] { "Exception" }, json.RootElement.GetProperty("categories").EnumerateArray().Select(c => c.GetString()));
+            Assert.StartsWith("Exception: InvalidOperationExc", json.RootElement.GetProperty("summary").GetString());
+        }
+        f.world.SetFocus(false); // the saver writes the save; the reporter forgets it sent one
+        f.world.SetFocus(true);
+        Log.Exception(new InvalidOperationException("three"));
+        StepUntil(() => server.Of("/api/reports").Count == 2 && !panel.isSubmitting);
+    }
+}
