@@ -17,6 +17,7 @@ public static class MenuSceneBuilder
     static float buttonsY => rowsBottom - 100f;
     static float resumeY => buttonsY - 150f;
     static float versionY => resumeY - 116f;
+    public static float cheatsTop => versionY - 48f;
     static Vector2 PanelSize(bool cheats) => new(640f, -versionY + 64f + (cheats ? CheatsSceneBuilder.rowHeight : 0f));
 
     public static MenuView Build(Transform parent) => Build(parent, Platform.isDebugBuild);
@@ -43,7 +44,7 @@ public static class MenuSceneBuilder
         panel.anchoredPosition = new Vector2(0f, -30f);
         BuildPanel(menu, panel);
         // Built in every build; outside a debug build it removes itself as it wakes.
-        menu.cheats = CheatsSceneBuilder.Build(panel, root, debugBuild);
+        menu.cheats = CheatsSceneBuilder.Build(panel, root, debugBuild, cheatsTop);
         root.gameObject.AddComponent<RequestReviewView>();
 
         menu.feedback = FeedbackSceneBuilder.Build(root, menu.feedbackButton!);

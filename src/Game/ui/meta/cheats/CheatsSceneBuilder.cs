@@ -10,9 +10,10 @@ public static class CheatsSceneBuilder
 {
     public const float rowHeight = 150f;
 
-    public static EditorCheats Build(RectTransform panel, Transform keysParent, bool debugBuild)
+    /// <param name="top">Where the row begins, below the panel's top edge (negative).</param>
+    public static EditorCheats Build(RectTransform panel, Transform keysParent, bool debugBuild, float top = -1000f)
     {
-        var row = MetaUi.Place(panel, "Cheats", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, rowHeight - 20f), new Vector2(0.5f, 0f));
+        var row = MetaUi.Place(panel, "Cheats", new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(560f, rowHeight - 20f), new Vector2(0.5f, 1f));
         var host = GameObject.NewRect("CheatKeys", keysParent);
         host.SetActive(false);
         MetaUi.Image(MetaUi.Stretch(row, "Background"), VectorShape.RoundedRect(22f, new Color(0f, 0f, 0f, 0.22f)));

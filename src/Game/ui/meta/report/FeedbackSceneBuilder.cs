@@ -30,7 +30,7 @@ public static class FeedbackSceneBuilder
         modal.anchoredPosition = new Vector2(0f, -20f);
 
         Top(WidgetFactory.CreateText(modal, "Title", "Feedback", 56f, MetaUi.white).rectTransform!, -62f, new Vector2(560f, 76f));
-        Top(WidgetFactory.CreateText(modal, "Hint", "Tell us what you think, or what went wrong.", 28f, MetaUi.softWhite, false).rectTransform!,
+        Top(WidgetFactory.CreateText(modal, "Hint", "Tell us what you think or what went wrong.", 26f, MetaUi.softWhite, false).rectTransform!,
             -124f, new Vector2(580f, 40f));
 
         var description = WidgetFactory.CreateInputField(modal, "Write here...", 580f, 220f, multiLine: true, name: "Description");
@@ -44,15 +44,18 @@ public static class FeedbackSceneBuilder
             float x = i % 2 == 0 ? -148f : 148f, y = -440f - (i / 2) * 90f;
             var cell = MetaUi.Place(modal, names[i] + "Row", new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(282f, 78f));
             MetaUi.Image(MetaUi.Stretch(cell, "Background"), VectorShape.RoundedRect(22f, new Color(0f, 0f, 0f, 0.18f)));
-            var label = WidgetFactory.CreateText(cell, "Label", names[i], 28f, MetaUi.white, true, TextAnchor.MiddleLeft);
+            var label = WidgetFactory.CreateText(cell, "Label", names[i], 26f, MetaUi.white, true, TextAnchor.MiddleLeft);
+            label.enableAutoSizing = true;
+            label.fontSizeMin = 16f;
+            label.fontSizeMax = 26f;
             var lrt = label.rectTransform!;
             lrt.anchorMin = lrt.anchorMax = lrt.pivot = new Vector2(0f, 0.5f);
-            lrt.sizeDelta = new Vector2(170f, 60f);
+            lrt.sizeDelta = new Vector2(176f, 60f);
             lrt.anchoredPosition = new Vector2(18f, 0f);
-            var sw = WidgetFactory.CreateSwitch(cell, false, 92f, 50f);
+            var sw = WidgetFactory.CreateSwitch(cell, false, 76f, 44f);
             var srt = (RectTransform)sw.transform;
             srt.anchorMin = srt.anchorMax = srt.pivot = new Vector2(1f, 0.5f);
-            srt.anchoredPosition = new Vector2(-14f, 0f);
+            srt.anchoredPosition = new Vector2(-12f, 0f);
             categories.Add(new CategoryEntry { category = (FeedbackCategory)i, toggle = sw });
         }
 

@@ -15,7 +15,7 @@ public sealed class Fireworks : MaskableGraphic
     public const int sparksPerBurst = 60;
     public float burstInterval = 0.7f;
     public float gravity = -260f;
-    public float sparkSize = 7f;
+    public float sparkSize = 11f;
 
     readonly Vector2[] pos = new Vector2[maxSparks];
     readonly Vector2[] vel = new Vector2[maxSparks];

@@ -71,11 +71,11 @@ public static class VictorySceneBuilder
         var rt = Screen("VictoryDisplay");
         var fireworks = MetaUi.Stretch(rt, "Fireworks").gameObject.AddComponent<Fireworks>();
 
-        var title = MetaUi.Text(MetaUi.Place(rt, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(680f, 130f)),
+        var title = MetaUi.Text(MetaUi.Place(rt, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(680f, 130f)),
             "Ascension!", 96f, Colors.orangeText, TextAnchor.MiddleCenter, bold: true);
         title.raycastTarget = false;
 
-        var stats = MetaUi.Text(MetaUi.Place(rt, "Stats", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(640f, 200f)),
+        var stats = MetaUi.Text(MetaUi.Place(rt, "Stats", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(640f, 200f)),
             "", 34f, MetaUi.softWhite, TextAnchor.MiddleCenter);
         stats.enableWordWrapping = true;
         stats.lineSpacing = 1.2f;

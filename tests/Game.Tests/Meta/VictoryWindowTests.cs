@@ -1,0 +1,91 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Raylib;
+using SevenAges.Engine.Ui;
+using SevenAges.Game.Tests.Window;
+
+namespace SevenAges.Game.Tests.Meta;
+
+/// <summary>The crawl, the victory screen with its table and fireworks, the feedback form and the cheats row, drawn by the real window.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class VictoryWindowTests
+{
+    readonly RaylibBackend backend;
+
+    public VictoryWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
+
+    ScreenCapture Shot(MetaFixture f, string name)
+    {
+        backend.CaptureNextFrame();
+        backend.Present(f.world);
+        var shot = backend.LastCapture!;
+        Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-" + name + ".png")));
+        return shot;
+    }
+
+    static (int x, int y) At(Transform t, float fx, float fy)
+    {
+        var r = ((RectTransform)t).worldRect;
+        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
+    }
+
+    [Fact]
+    public void Draws_the_crawl_the_victory_screen_the_feedback_form_and_the_cheats()
+    {
+        using var f = new MetaFixture();
+        f.world.screenWidth = backend.ScreenWidth;
+        f.world.screenHeight = backend.ScreenHeight;
+        f.Start();
+        f.PressOk();
+        f.Step();
+        var victory = f.scene.cameraCanvas.GetComponentInChildren<VictoryManager>(true)!;
+        f.Get<StatsModel>().totalPlayTime = 40_000f;
+        f.Get<StatsModel>().tapCount[1] = 5210;
+        f.Get<StageSevenDataModel>().year = 48_211f;
+
+        f.Get<VictorySignal>().Dispatch(true);
+        f.Step(60 * 16);
+        var shot = Shot(f, "victory-crawl");
+        var (x, y) = At(victory.victoryCrawlView!.transform, 0.03f, 0.97f);
+        var sky = shot.GetPixel(x, y);
+        Assert.True(sky.r < 0.2f && sky.b < 0.25f, "the crawl's sky is dark: " + sky);
+        Assert.True(victory.victoryCrawlView.continueButton!.gameObject.activeSelf);
+
+        victory.victoryCrawlView.continueButton.onClick.Invoke();
+        f.Step(90);
+        var view = victory.victoryView!;
+        view.SetHighScoreData(new List<HighScoreData>
+        {
+            new() { playerId = "a", rank = "1", time = new HighScoreTime { hours = 9, minutes = 12, seconds = 40 } },
+            new() { playerId = Platform.deviceId, rank = "2", time = new HighScoreTime { hours = 11, minutes = 6, seconds = 40 } },
+            new() { playerId = "c", rank = "3", time = new HighScoreTime { hours = 30, minutes = 0, seconds = 2 } },
+        }, Platform.deviceId);
+        f.Step(20);
+        Shot(f, "victory-screen");
+        Assert.True(view.fireworkParticles!.particleCount > 0);
+
+        view.continueButton!.onClick.Invoke();
+        f.Step();
+        victory.creditsView!.Close();
+        f.Step(2);
+
+        f.menu.Toggle();
+        f.Step(2);
+        var panel = (RectTransform)f.menu.display!.transform.Find("Panel")!;
+        // A debug build makes the panel taller for the row; this Release panel is grown to match.
+        panel.sizeDelta += new System.Numerics.Vector2(0f, CheatsSceneBuilder.rowHeight);
+        CheatsSceneBuilder.Build(panel, f.menu.transform, debugBuild: true, MenuSceneBuilder.cheatsTop);
+        f.Step(10);
+        Shot(f, "menu-cheats");
+        f.menu.feedbackButton!.onClick.Invoke();
+        f.menu.feedback!.DescriptionInput!.text = "The music in stage 3 is lovely!";
+        f.menu.feedback.categoryToggles[0].toggle!.isOn = true;
+        f.Step(30);
+        shot = Shot(f, "feedback-form");
+        (x, y) = At(f.menu.feedback.submitButtons[0].button!.transform.Find("Background")!, 0.2f, 0.4f);
+        var ui = PaletteLibrary.Find("UI")!;
+        var face = shot.GetPixel(x, y);
+        var green = ui.GetColor("GreenPrimary");
+        Assert.True(MathF.Abs(face.g - green.g) < 0.1f && MathF.Abs(face.r - green.r) < 0.1f, "the happy button is green: " + face);
+    }
+}
