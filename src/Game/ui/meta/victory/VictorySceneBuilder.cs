@@ -115,6 +115,7 @@ public static class VictorySceneBuilder
         view.fireworkParticles = fireworks;
         view.statsDescrip = stats;
         view.rankText = rank;
+        view.highScoreCard = card.gameObject;
         view.timeText = time;
         view.subscribeEmailInput = input;
         view.subscribeButton = subscribe;

@@ -24,6 +24,8 @@ public class VictoryView : InjectedView
     public AudioClip? fireworkPopClip;
     /// <summary>Says why the sign-up cannot be used when the newsletter is not configured.</summary>
     public UIText? subscribeUnavailableText;
+    /// <summary>The card behind the table, shown with it.</summary>
+    public GameObject? highScoreCard;
 
     int lastParticleCount;
 
@@ -32,6 +34,7 @@ public class VictoryView : InjectedView
         base.Awake();
         rankText?.gameObject.SetActive(false);
         timeText?.gameObject.SetActive(false);
+        highScoreCard?.SetActive(false);
     }
 
     protected override void Update()
@@ -71,6 +74,7 @@ public class VictoryView : InjectedView
         timeText.text = times.ToString();
         rankText.gameObject.SetActive(true);
         timeText.gameObject.SetActive(true);
+        highScoreCard?.SetActive(true);
     }
 
     /// <summary>hh:mm:ss, with the days and a point before it from one day on; milliseconds dropped.</summary>
