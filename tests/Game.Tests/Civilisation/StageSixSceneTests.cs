@@ -244,4 +244,42 @@ public class StageSixLifecycleTests
         foreach (var c in manager.cityList) c.AddBuildingToQueue(CityBuildingId.PrimativeHousing, 50, null);
         Assert.False(manager.buildQueueEmptyButton.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void OnlyAnEntryFromAnotherStageCentresTheCameraOnTheFirstCity(bool fromMenu, bool centred)
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        var cam = rig.Get<CameraService>().Cam!.transform;
+        var elsewhere = new System.Numerics.Vector3(3f, 4f, cam.position.Z);
+        cam.position = elsewhere;
+
+        manager.OnTransitionTo(new StageTransitionData { stage = 6, fromMenu = fromMenu, previousActiveStage = fromMenu ? -1 : 5 });
+
+        var city = manager.cityList[0].transform.position;
+        Assert.Equal(centred, cam.position.X == city.X && cam.position.Y == city.Y);
+        Assert.Equal(!centred, cam.position == elsewhere);
+    }
+
+    [Fact]
+    public void ClosingTheMenuOverATutorialPanelKeepsTimeStopped()
+    {
+        using var rig = new StageRig(6);
+        var manager = rig.Manager<StageSixManager>(6);
+        var time = rig.Get<TimeService>();
+        // A tutorial panel holds its pause; the menu opens over it and closes again.
+        time.Pause();
+        manager.OnTransitionAway(true);
+        manager.OnTransitionTo(new StageTransitionData { stage = 6, fromMenu = true, previousActiveStage = -1 });
+        Assert.Equal(0f, Time.timeScale);
+        time.Resume();
+        Assert.Equal(1f, Time.timeScale);
+
+        // Leaving the stage from the technology panel gives its pause back.
+        manager.panelManager!.SwitchTo(HexPanel.Tech);
+        manager.OnTransitionAway(false);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
