@@ -75,4 +75,194 @@ public class StageSevenPanelTests
         Assert.Equal(GalaxyPanel.Star, panels.current);
         Assert.Empty(rig.Errors);
     }
+
+    static GalaxyBuildingInfo? Find(List<GalaxyBuildingInfo> list, G id) =>
+        list.FirstOrDefault(i => i.building.id == id) is { building: not null } found ? found : null;
+
+    public static TheoryData<string, G, int?, bool?> StarCases => new()
+    {
+        // case, building, expected quantity (null: no limit), expected disabled (null: not listed)
+        { "queued", G.Factory1, 0, false },
+        { "built", G.Factory1, null, null },
+        { "limit", G.Transport1, 0, false },
+        { "limit", G.Colony1, null, false },
+        { "fresh", G.Colony2, null, true },
+        { "fresh", G.Market2, null, null },
+        { "fresh", G.Transport1, null, null },
+        { "limit", G.Market2, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StarCases))]
+    public void AStarOffersWhatItMayStillQueue(string setup, G id, int? quantity, bool? disabled)
+    {
+        var model = new StageSevenDataModel();
+        var here = new StarSettlementData { starId = 1 };
+        var there = new StarSettlementData { starId = 2 };
+        model.starSettlements[1] = here;
+        model.starSettlements[2] = there;
+        switch (setup)
+        {
+            case "queued": here.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Factory1 }); break;
+            case "built": here.buildings[G.Factory1] = 1; break;
+            case "limit":
+                // Two transports allowed galaxy-wide: one stands at the other star, one is queued here.
+                here.buildings[G.Market1] = 1;
+                model.buildingLimits[G.Transport1] = 2;
+                there.buildings[G.Transport1] = 1;
+                here.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Transport1 });
+                break;
+        }
+        var list = new List<GalaxyBuildingInfo>();
+        GalaxyBuildScreen.StarBuildings(list, here, model, new StageSixDataModel(), StageSevenRulesProps.Build(0, 0));
+        var info = Find(list, id);
+        Assert.Equal(disabled.HasValue, info.HasValue);
+        if (info is not { } i) return;
+        Assert.Equal(quantity, i.quantity);
+        Assert.Equal(disabled, i.disabled);
+        Assert.Equal(list.Select(x => GalaxyBuilding.GetSortOrder(x.building.id)).Order(), list.Select(x => GalaxyBuilding.GetSortOrder(x.building.id)));
+    }
+
+    [Fact]
+    public void AColonyNeedsEveryPrerequisiteAndSaysWhyItsListIsEmpty()
+    {
+        var six = new StageSixDataModel();
+        var rules = StageSevenRulesProps.Build(0, 0);
+        var colony = new GalaxySettlementData();
+        colony.buildings[G.Settlement1] = 1;
+        var list = new List<GalaxyBuildingInfo>();
+        GalaxyBuildScreen.ColonyBuildings(list, colony, six, rules);
+        Assert.NotNull(Find(list, G.Miner1));
+        Assert.Null(Find(list, G.Miner2));
+        colony.buildings[G.Miner1] = 1;
+        GalaxyBuildScreen.ColonyBuildings(list, colony, six, rules);
+        Assert.True(Find(list, G.Miner2)!.Value.disabled);
+
+        using var rig = new StageRig(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        var planet = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
+        foreach (var group in new[] { GalaxyBuilding.allMines, GalaxyBuilding.allSettlements })
+            foreach (var b in group) home.buildings[b] = 1;
+        planet.buildButton!.onClick.Invoke();
+        Assert.Equal("This settlement is fully upgraded!", planet.buildingPanel!.emptyStateText!.text);
+        Assert.True(planet.buildingPanel.emptyStateText.gameObject.activeSelf);
+        planet.buildCancelButton!.onClick.Invoke();
+        // Withheld by research is still listed (greyed), so there is no message.
+        home.buildings.Remove(G.Miner5);
+        rig.Get<StageSixDataModel>().techs?.Clear();
+        planet.buildButton!.onClick.Invoke();
+        Assert.False(planet.buildingPanel.emptyStateText.gameObject.activeSelf);
+        Assert.False(Assert.Single(planet.buildingPanel.selectionDisplays).button!.interactable);
+    }
+
+    [Fact]
+    public void TakingBackAQueuedBuildingRefundsWhatItPaidAndLeavesAFinishedOneAlone()
+    {
+        using var rig = new StageRig(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        var sol = model.starSettlements[home.parentStarId];
+        var planet = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
+        var build = planet.buildingPanel!;
+        sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 0 };
+        home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Miner1, started = true, progress = 0.5f });
+        home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Settlement4 });
+        planet.buildButton!.onClick.Invoke();
+        Assert.Equal(new[] { "1", "2" }, build.queueEntries.Select(e => e.order));
+        build.queueEntries[0].button!.onClick.Invoke();
+        Assert.Equal(10, sol.resources[R.Iron].amount);
+        Assert.Equal(G.Settlement4, Assert.Single(home.buildQueue).buildingId);
+        Assert.Equal("1", Assert.Single(build.queueEntries).order);
+        // The clock takes a finished head away while the screen is open: its entry goes with it.
+        home.buildQueue[0].finished = true;
+        build.queueEntries[0].button!.onClick.Invoke();
+        Assert.Single(home.buildQueue);
+        home.buildQueue.Clear();
+        rig.Frame();
+        Assert.Empty(build.queueEntries);
+    }
+
+    [Fact]
+    public void TheMarksActAsOneToggleOfThreeStates()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var starPanel = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
+        var target = m.Galaxy!.stars.Values.First(s => !model.starSettlements.ContainsKey(s.generatedData.id));
+        Visit(rig, m, target);
+        rig.Seconds(5f);
+        Assert.False(starPanel.starExploreManager!.exploring);
+        Assert.True(starPanel.exploreArea!.activeSelf);
+        var status = () => model.starData[target.generatedData.id].exploreStatus;
+        starPanel.exploreGoodButton!.onClick.Invoke();
+        Assert.Equal(StarExploreStatus.LooksGood, status());
+        starPanel.exploreBadButton!.onClick.Invoke();
+        Assert.Equal(StarExploreStatus.LooksBad, status());
+        Assert.Equal(UIColor.Blue, starPanel.exploreGoodButton.color);
+        starPanel.exploreBadButton.onClick.Invoke();
+        Assert.Equal(StarExploreStatus.Seen, status());
+    }
+
+    static void Visit(StageRig rig, StageSevenManager m, Star target)
+    {
+        m.galaxyTransitioner!.TransitionToGalaxy(m.galaxyTransitioner.SelectedStar, true);
+        rig.Seconds(1.2f);
+        m.galaxyTransitioner.TransitionToSystem(target, true);
+        rig.Frames(2);
+    }
+
+    static AudioClip Clip(float seconds) => AudioClip.Create("test scan", (int)(seconds * 1000), 1, 1000, null)!;
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(0f)]
+    public void AScanRevealsTheBodiesOneByOneOverTheSound(float clipSeconds)
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var scan = m.stageObjects!.GetComponentInChildren<StarExploreManager>(true)!;
+        scan.scanningClip = () => clipSeconds > 0f ? Clip(clipSeconds) : null;
+        var target = m.Galaxy!.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.generatedData.childCelestialData.Count >= 4);
+        Visit(rig, m, target);
+        Assert.True(scan.exploring);
+        int n = target.celestialBodies.Count;
+        float total = clipSeconds > 0f ? clipSeconds : 0.5f * n;
+        rig.Seconds(total / 2f);
+        int revealed = target.celestialBodies.Count(b => b.IsExplored);
+        Assert.InRange(revealed, n / 2 - 1, n / 2 + 1);
+        Assert.Equal("Scanning" + new string('.', revealed), scan.exploreStarText!.text);
+        Assert.False(model.starData.ContainsKey(target.generatedData.id));
+        rig.Seconds(total / 2f + 0.2f);
+        Assert.False(scan.exploring);
+        Assert.All(target.celestialBodies, b => Assert.True(b.IsExplored));
+        Assert.Equal(StarExploreStatus.Seen, model.starData[target.generatedData.id].exploreStatus);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void LeavingMidScanRevealsEverythingAndAStarWithoutBodiesEndsAtOnce()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var scan = m.stageObjects!.GetComponentInChildren<StarExploreManager>(true)!;
+        var target = m.Galaxy!.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.generatedData.childCelestialData.Count >= 4);
+        Visit(rig, m, target);
+        rig.Seconds(0.3f);
+        Assert.True(scan.exploring);
+        var bodies = target.celestialBodies.ToList();
+        m.galaxyTransitioner!.TransitionToGalaxy(target, true);
+        Assert.False(scan.exploring);
+        Assert.All(bodies, b => Assert.True(b.IsExplored));
+        Assert.True(model.starData.ContainsKey(target.generatedData.id));
+
+        var empty = m.Galaxy.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.celestialBodies.Count == 0);
+        scan.StartExploring(empty);
+        rig.Frame();
+        Assert.False(scan.exploring);
+        Assert.Equal(StarExploreStatus.Seen, model.starData[empty.generatedData.id].exploreStatus);
+    }
 }

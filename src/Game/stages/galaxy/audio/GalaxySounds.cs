@@ -18,6 +18,28 @@ public static class GalaxySounds
     public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 7 music");
     public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 7 music");
 
+    /// <summary>Its length paces the scan of a star.</summary>
+    public static AudioClip scanning => Get("scanning", RenderScanning);
+    public static AudioClip reveal => Get("reveal", RenderReveal);
+
+    static AudioClip RenderScanning()
+    {
+        var hum = SynthInstrument.Pad with { volume = 0.1f, envelope = new(0.4f, 0.5f, 0.8f, 0.6f), cutoff = 1400f };
+        var ping = SynthInstrument.Bell with { volume = 0.08f, envelope = new(0.002f, 0.4f, 0f, 0.3f) };
+        var score = new SynthScore { tail = 0f, echoDelay = 0.25f, echoFeedback = 0.3f };
+        score.Add(45f, 0f, 3.6f, hum).Add(52f, 0f, 3.6f, hum, 0.7f);
+        for (int i = 0; i < 8; i++) score.Add(76f + (i % 2) * 7f, i * 0.45f, 0.2f, ping, 0.6f);
+        return Synthesizer.Render(score, "scanning");
+    }
+
+    static AudioClip RenderReveal()
+    {
+        var bell = SynthInstrument.Bell with { volume = 0.2f, envelope = new(0.002f, 0.35f, 0f, 0.25f) };
+        var score = new SynthScore { tail = 0.2f };
+        score.Add(79f, 0f, 0.2f, bell).Add(86f, 0.06f, 0.3f, bell, 0.7f);
+        return Synthesizer.Render(score, "reveal");
+    }
+
     static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static AudioClip RenderBuildingFinished()

@@ -28,6 +28,7 @@ public class StarManager : InjectedView
     public GameObject? buildArea, exploreArea;
     public UIFilledBar? buildingProgress;
     public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
+    public StarExploreManager? starExploreManager;
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;
@@ -83,12 +84,21 @@ public class StarManager : InjectedView
         RestoreExploreButtons();
         Refresh();
         starOverlay?.SetActive(true);
+        if (s.data == null) starExploreManager?.StartExploring(s);
     }
 
     public void GofromStar()
     {
         starOverlay?.SetActive(false);
+        starExploreManager?.FinishExploring(true);
         star = null;
+    }
+
+    public void OnFinishedExploring(bool wasCancelled)
+    {
+        if (wasCancelled || star == null) return;
+        starOverlay?.SetActive(true);
+        RestoreExploreButtons();
     }
 
     public void UpdateDescription()
@@ -127,7 +137,7 @@ public class StarManager : InjectedView
     {
         var s = Settlement;
         bool settled = s != null;
-        exploreArea?.SetActive(!settled);
+        exploreArea?.SetActive(!settled && starExploreManager is not { exploring: true });
         // The market and factory screens are not open to the player yet.
         marketButton?.gameObject.SetActive(false);
         factoryButton?.gameObject.SetActive(false);

@@ -59,6 +59,7 @@ public static class GalaxyPanelBuilder
         star.buildCancelButton = buildingPanel.done;
         star.galaxyTransitioner = transitioner;
         BuildStarPanel(star, (RectTransform)panels.starPanel!.transform);
+        BuildScan(star, canvas.gameObject, panels.gameWorldView!);
 
         var cb = canvas.gameObject.AddComponent<CelestialManager>();
         cb.panelManager = panels;
@@ -96,6 +97,63 @@ public static class GalaxyPanelBuilder
         Text(explore, "Caption", "Worth settling?", 24, soft, top, Vector2.Zero, new Vector2(290f, 36f));
         m.exploreGoodButton = Button(explore, "Looks Good", UIColor.Blue, top, new Vector2(0f, -44f), new Vector2(280f, 84f), "Looks Good");
         m.exploreBadButton = Button(explore, "Looks Bad", UIColor.Blue, top, new Vector2(0f, -140f), new Vector2(280f, 84f), "Looks Bad");
+    }
+
+    static void BuildScan(StarManager star, GameObject canvas, GameObject world)
+    {
+        var scan = canvas.AddComponent<StarExploreManager>();
+        scan.starManager = star;
+        star.starExploreManager = scan;
+        var overlay = star.exploreArea!.transform.parent!;
+        var text = Text(overlay, "Scanning", "Scanning", 34, WidgetFactory.barFill, top, new Vector2(0f, -300f), new Vector2(290f, 60f));
+        text.gameObject.SetActive(false);
+        scan.exploreStarOverlay = text.gameObject;
+        scan.exploreStarText = text;
+        scan.starMainDescriptionTeletype = Teletype(star.primaryDescriptionText!);
+        scan.starDescriptionTeletype = Teletype(star.starDescriptionText!);
+        scan.scanningClip = () => GalaxySounds.scanning;
+        scan.celestialRevealClip = () => GalaxySounds.reveal;
+
+        var go = GameObject.NewChild("Star Scan", world.transform);
+        var display = go.AddComponent<StarExploreDisplay>();
+        var pivot = GameObject.NewChild("Sweep", go.transform);
+        const int slices = 16;
+        var sweep = new ShapeRenderer[slices];
+        float radius = Galaxy.GetSystemViewScale(64f);
+        for (int i = 0; i < slices; i++)
+        {
+            // Slice 0 is the leading edge; the tail trails counter-clockwise behind it.
+            var r = GameObject.NewChild("Slice " + i, pivot.transform).AddComponent<ShapeRenderer>();
+            r.kind = ShapeKind.Pie;
+            r.radius = radius;
+            r.angleStart = 90f + i * 5f;
+            r.angleEnd = 90f + (i + 1) * 5f;
+            r.sortingOrder = -5;
+            r.gameObject.SetActive(false);
+            sweep[i] = r;
+        }
+        var rings = new ShapeRenderer[3];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            var r = GameObject.NewChild("Ring " + i, go.transform).AddComponent<ShapeRenderer>();
+            r.kind = ShapeKind.Ring;
+            r.thickness = 0.01f;
+            r.radius = 0f;
+            r.sortingOrder = -4;
+            r.gameObject.SetActive(false);
+            rings[i] = r;
+        }
+        display.sweep = sweep;
+        display.sweepPivot = pivot.transform;
+        display.rings = rings;
+        scan.starExploreDisplay = display;
+    }
+
+    static TeletypeText Teletype(UIText text)
+    {
+        var t = text.gameObject.AddComponent<TeletypeText>();
+        t.characterRevealTime = 0.03f;
+        return t;
     }
 
     static TitleLabelValueText Line(Transform parent, string name, string title, Vector2 pos)
@@ -217,14 +275,14 @@ public static class GalaxyPanelBuilder
     {
         if (queue)
         {
-            var q = WidgetFactory.NewRect("Queued", parent, 160f, 150f);
+            var q = WidgetFactory.NewRect("Queued", parent, 200f, 150f);
             var qd = q.gameObject.AddComponent<BuildingSelectionDisplay>();
             var face = WidgetFactory.CreateRounded(q, "Face", 20f, new Color(0.2f, 0.17f, 0.38f, 1f), false);
             WidgetFactory.Stretch(face.rectTransform!);
             qd.orderComp = Text(q, "Order", "", 26, gold, topLeft, new Vector2(10f, -4f), new Vector2(40f, 36f), TextAnchor.MiddleLeft);
-            qd.button = Button(q, "", UIColor.LightPurple, top, new Vector2(0f, -38f), new Vector2(150f, 66f), "Remove");
-            if (qd.button.text != null) qd.button.text.fontSizeMax = 22f;
-            qd.resourceDisplayHolder = Costs(q, bottom, new Vector2(0f, 6f), new Vector2(150f, 36f));
+            qd.button = Button(q, "", UIColor.LightPurple, top, new Vector2(0f, -38f), new Vector2(186f, 66f), "Remove");
+            CapLabel(qd.button, 22f);
+            qd.resourceDisplayHolder = Costs(q, bottom, new Vector2(0f, 6f), new Vector2(186f, 36f));
             return qd;
         }
         var rt = WidgetFactory.NewRect("Buildable", parent, 660f, 170f);
@@ -232,11 +290,17 @@ public static class GalaxyPanelBuilder
         var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, new Color(0.16f, 0.13f, 0.3f, 1f), false);
         WidgetFactory.Stretch(bg.rectTransform!);
         d.button = Button(rt, "", UIColor.Green, topLeft, new Vector2(12f, -12f), new Vector2(330f, 90f), "Queue");
-        if (d.button.text != null) d.button.text.fontSizeMax = 30f;
+        CapLabel(d.button, 30f);
         d.descripComp = Text(rt, "Description", "", 22, Color.white, topRight, new Vector2(-14f, -12f), new Vector2(300f, 146f), TextAnchor.UpperLeft, false);
         d.descripComp.enableWordWrapping = true;
         d.resourceDisplayHolder = Costs(rt, topLeft, new Vector2(16f, -112f), new Vector2(330f, 48f));
         return d;
+    }
+
+    // The label and its shadow size themselves to the box; long titles still shrink.
+    static void CapLabel(ShinyButton b, float size)
+    {
+        foreach (var t in b.GetComponentsInChildren<UIText>(true)) t.fontSizeMax = size;
     }
 
     static BuildingCreatedDisplay Created(Transform parent)

@@ -1,0 +1,101 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// The scan of a star seen for the first time: its bodies are revealed one by one over the scanning sound,
+/// in real time, and the star is stored as seen when the scan ends or is cut short.
+/// </summary>
+public class StarExploreManager : InjectedView
+{
+    public const float defaultTimePerCb = 0.5f;
+
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public AudioService? audioService;
+
+    public StarManager? starManager;
+    public GameObject? exploreStarOverlay;
+    public UIText? exploreStarText;
+    public TeletypeText? starMainDescriptionTeletype, starDescriptionTeletype;
+    public StarExploreDisplay? starExploreDisplay;
+    public Func<AudioClip?>? celestialRevealClip, scanningClip;
+
+    public Star? star { get; private set; }
+    public float exploreTimePerCb = defaultTimePerCb;
+    public float timeAccum, nextActionTime;
+    public bool exploring;
+    public int cbIndex;
+    public readonly List<CelestialBody> orderedCbs = new();
+
+    public void StartExploring(Star s)
+    {
+        star = s;
+        timeAccum = nextActionTime = 0f;
+        cbIndex = 0;
+        exploring = true;
+        if (exploreStarText != null) exploreStarText.text = "Scanning";
+        exploreStarOverlay?.SetActive(true);
+        starMainDescriptionTeletype?.Play();
+        starDescriptionTeletype?.Play();
+        orderedCbs.Clear();
+        orderedCbs.AddRange(s.celestialBodies.OrderBy(cb => cb.data?.parentIndex ?? 0));
+        var clip = scanningClip?.Invoke();
+        float length = clip != null && float.IsFinite(clip.length) && clip.length > 0f ? clip.length : 0f;
+        // Without a usable clip the scan keeps its default pace; no bodies means it ends on the next frame.
+        exploreTimePerCb = length > 0f && orderedCbs.Count > 0 ? length / orderedCbs.Count : defaultTimePerCb;
+        if (starExploreDisplay != null)
+        {
+            starExploreDisplay.exploreTime = length > 0f ? length : defaultTimePerCb * Math.Max(1, orderedCbs.Count);
+            starExploreDisplay.StartExploring(s);
+        }
+        if (clip != null) audioService?.PlaySfx(clip);
+    }
+
+    protected override void Update()
+    {
+        if (!exploring) return;
+        float dt = Time.unscaledDeltaTime;
+        timeAccum += dt;
+        nextActionTime += dt;
+        if (cbIndex >= orderedCbs.Count) { FinishExploring(false); return; }
+        if (nextActionTime > exploreTimePerCb)
+        {
+            if (exploreStarText != null) exploreStarText.text += ".";
+            nextActionTime = 0f;
+            ExploreCb(orderedCbs[cbIndex]);
+            cbIndex++;
+        }
+    }
+
+    public void ExploreCb(CelestialBody cb)
+    {
+        float pitch = 1f + ((int)(cb.data?.habitability ?? CelestialBodyHabitability.Moderate) - 3) * 0.01f;
+        var clip = celestialRevealClip?.Invoke();
+        if (clip != null) audioService?.PlaySfx(clip, pitch);
+        cb.UpdateDisplay(true);
+        foreach (var moon in cb.childCelestialBodies) moon.UpdateDisplay(true);
+    }
+
+    public void FinishExploring(bool wasCancelled)
+    {
+        if (!exploring) return;
+        exploring = false;
+        exploreStarOverlay?.SetActive(false);
+        var s = star;
+        if (s != null)
+        {
+            s.data = new StarData { exploreStatus = StarExploreStatus.Seen };
+            s.UpdateExploreDisplay();
+            if (wasCancelled)
+            {
+                foreach (var cb in s.celestialBodies) ExploreCb(cb);
+                starMainDescriptionTeletype?.Stop();
+                starDescriptionTeletype?.Stop();
+            }
+        }
+        star = null;
+        starExploreDisplay?.FinishExploring(wasCancelled);
+        starManager?.OnFinishedExploring(wasCancelled);
+    }
+}
