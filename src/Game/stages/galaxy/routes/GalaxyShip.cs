@@ -1,22 +1,161 @@
+using System.Numerics;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
 /// The scene object of one ship record. Made by the stage manager from the record's template; a trip
-/// is set up by <see cref="Init"/> and started by <see cref="StartMoving"/>.
+/// is set up by <see cref="Init"/> and started by <see cref="StartMoving"/>. The ship accelerates at
+/// constant proper acceleration, cruises and brakes; its durations are what an observer at rest sees,
+/// counted on the galaxy's year clock.
 /// </summary>
 public partial class GalaxyShip : InjectedView
 {
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public GalaxyShipDoneSignal shipDone = null!;
+    [Inject] public GalaxyRouteCache routeCache = null!;
+    [Inject] public GalaxyRouteLinesUpdatedSignal routeLinesUpdated = null!;
+
     public Galaxy? galaxy;
     public GalaxyShipData data = null!;
+    /// <summary>The visible part, shown only while the ship travels.</summary>
+    public GameObject? display;
+    public TransportShipDisplay? transportShipDisplay;
+    public ShipTravelInfo travelInfo;
     /// <summary>The last set-up found a valid path.</summary>
     public bool validInit;
+    /// <summary>Sideways shift of the trade-route line the ship rides in the galaxy view; zero while no line is found.</summary>
+    public Vector2 routeLineOffset;
+    public bool hasRouteLine;
+
+    public const double SpeedOfLight = 299792458.0;
+    public const double StandardGravity = 9.80665;
+    public const double LightYearMetres = 9.4607304725808e15;
+    public const double YearSeconds = 31556952.0;
+    const float Glide = 0.2f;
+
+    static readonly Color routeLessColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    readonly Action onRouteLinesUpdated;
+
+    public GalaxyShip() => onRouteLinesUpdated = FindRouteLine;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        routeLinesUpdated?.AddListener(onRouteLinesUpdated);
+    }
+
+    protected override void OnDestroy()
+    {
+        routeLinesUpdated?.RemoveListener(onRouteLinesUpdated);
+        base.OnDestroy();
+    }
+
+    /// <summary>One trip's schedule.</summary>
+    public struct ShipTravelInfo
+    {
+        public float maxSpeedC, accelG, distanceLy, totalObservedTimeYears;
+        /// <summary>One boost phase: accelerating, and likewise braking.</summary>
+        public float observedTimeBoostingYears;
+        public float observedTimeCruisingYears;
+        /// <summary>One boost phase.</summary>
+        public float distanceBoostingLy;
+        public float distanceCruisingLy;
+    }
+
+    public static double Atanh(double x) => 0.5 * Math.Log((1.0 + x) / (1.0 - x));
+
+    /// <summary>
+    /// The schedule of a trip at constant proper acceleration up to a top speed, cruising, and braking
+    /// alike. A short trip still takes two full boosts: only the boost distance is capped at half the way.
+    /// </summary>
+    public static ShipTravelInfo ObservedTravelTimeYears(float maxSpeedC, float accelG, float distanceLy)
+    {
+        float speed = maxSpeedC;
+        if (speed >= 1f)
+        {
+            Log.Warning("Creating warp speed ship!");
+            speed = MathF.BitDecrement(1f);
+        }
+        const double c = SpeedOfLight;
+        float vSingle = speed * (float)SpeedOfLight;
+        double x = vSingle / c;
+        double phi = Atanh(x);
+        double a = accelG * StandardGravity;
+        double tau = c / a * phi;
+        double phiPrime = a * tau / c;
+        double tb = Math.Sinh(phiPrime) * c / a;
+        double db = (Math.Cosh(phiPrime) - 1.0) * c * c / a;
+        double u = Math.Tanh(phiPrime) * c;
+        float d = distanceLy * (float)LightYearMetres;
+        float half = d / 2f;
+        if (db > half) db = half;
+        double tc = (d - 2.0 * db) / u;
+        double dc = u * tc;
+        return new ShipTravelInfo
+        {
+            maxSpeedC = maxSpeedC,
+            accelG = accelG,
+            distanceLy = distanceLy,
+            totalObservedTimeYears = (float)((2.0 * tb + tc) / YearSeconds),
+            observedTimeBoostingYears = (float)(tb / YearSeconds),
+            observedTimeCruisingYears = (float)(tc / YearSeconds),
+            distanceBoostingLy = (float)(db / LightYearMetres),
+            distanceCruisingLy = (float)(dc / LightYearMetres),
+        };
+    }
+
+    GalaxyViewMode ViewMode => stageSevenData?.viewMode ?? GalaxyViewMode.Galaxy;
+
+    public Vector2 sourcePoint => EndPoint(data.sourceStarId, data.sourceCelestialBodyId);
+    public Vector2 destPoint => EndPoint(data.destStarId, data.destCelestialBodyId);
+
+    /// <summary>The star in the galaxy view; inside a system, the body around the star's view.</summary>
+    Vector2 EndPoint(uint starId, uint bodyId)
+    {
+        if (galaxy == null) return Vector2.Zero;
+        var generated = galaxy.generatedStars.TryGetValue(starId, out var g) ? g.position : Vector2.Zero;
+        if (ViewMode == GalaxyViewMode.Galaxy) return generated;
+        var starPos = galaxy.stars.TryGetValue(starId, out var star) && star != null
+            ? new Vector2(star.transform.position.X, star.transform.position.Y)
+            : generated;
+        return galaxy.celestials.TryGetValue(bodyId, out var body) ? starPos + body.GetPositionOffsetFromStar(galaxy) : starPos;
+    }
 
     public bool Init()
     {
-        validInit = data != null && data.ValidatePath(galaxy);
-        return validInit;
+        if (galaxy == null || data == null)
+        {
+            validInit = false;
+            return false;
+        }
+        if (!data.ValidatePath(galaxy))
+        {
+            UpdateDisplay();
+            validInit = false;
+            return false;
+        }
+        data.SetParamsBasedOnShipType();
+        float distance;
+        if (data.sourceStarId != data.destStarId)
+            distance = Vector2.Distance(sourcePoint, destPoint) * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
+        else
+            distance = MathF.Abs(galaxy.celestials[data.sourceCelestialBodyId].parentDistanceAU - galaxy.celestials[data.destCelestialBodyId].parentDistanceAU)
+                * Galaxy.distanceScale[GalaxyViewMode.System];
+        travelInfo = ObservedTravelTimeYears(data.maxVelocity, data.acceleration, distance);
+        data.totalTravelTime = travelInfo.totalObservedTimeYears;
+        data.totalDistance = travelInfo.distanceLy;
+        if (!validInit)
+        {
+            // A ship set up before keeps its place and heading and glides onto the new leg.
+            transform.localAngle = HeadingOr(transform.localAngle);
+            SetPosition2D(UpdateMovePosition(CurrentOffset()));
+        }
+        UpdateDisplay();
+        FindRouteLine();
+        validInit = true;
+        return true;
     }
 
     public bool StartMoving()
@@ -24,6 +163,131 @@ public partial class GalaxyShip : InjectedView
         if (!validInit) return false;
         data.timeTraveling = 0f;
         data.phase = ShipTravelPhase.Accelerating;
+        UpdateDisplay();
         return true;
+    }
+
+    /// <summary>The angle that points the ship's up axis from source to destination; the given one on a trip without direction.</summary>
+    float HeadingOr(float current)
+    {
+        var dir = destPoint - sourcePoint;
+        if (dir.LengthSquared() < 1e-12f) return current;
+        return MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) - 90f;
+    }
+
+    Vector2 CurrentOffset() => hasRouteLine && ViewMode == GalaxyViewMode.Galaxy ? routeLineOffset : Vector2.Zero;
+
+    void SetPosition2D(Vector2 p)
+    {
+        var pos = transform.position;
+        transform.position = new Vector3(p.X, p.Y, pos.Z);
+    }
+
+    /// <summary>
+    /// The point of the trip at the time travelled, at an even pace within each leg, and the phase
+    /// that follows when a leg is done. A trip of length zero stays at its source while its phases run.
+    /// </summary>
+    public Vector2 UpdateMovePosition(Vector2 offset)
+    {
+        var s = sourcePoint;
+        var e = destPoint;
+        float length = travelInfo.distanceLy;
+        Vector2 a = s, b = s;
+        if (length > 0f)
+        {
+            a = s + (e - s) * (travelInfo.distanceBoostingLy / length);
+            b = s + (e - s) * ((travelInfo.distanceBoostingLy + travelInfo.distanceCruisingLy) / length);
+        }
+        else e = s;
+        float boost = travelInfo.observedTimeBoostingYears;
+        float cruise = travelInfo.observedTimeCruisingYears;
+        float t = data.timeTraveling;
+        switch (data.phase)
+        {
+            case ShipTravelPhase.Accelerating:
+            {
+                float f = Fraction(t, boost);
+                if (f >= 1f) data.phase = cruise > 0f ? ShipTravelPhase.Cruising : ShipTravelPhase.Decelerating;
+                return Vector2.Lerp(s, a, f) + offset;
+            }
+            case ShipTravelPhase.Cruising:
+            {
+                float f = Fraction(t - boost, cruise);
+                if (f >= 1f) data.phase = ShipTravelPhase.Decelerating;
+                return Vector2.Lerp(a, b, f) + offset;
+            }
+            case ShipTravelPhase.Decelerating:
+            {
+                float f = Fraction(t - boost - cruise, boost);
+                var p = Vector2.Lerp(b, e, f) + offset;
+                if (f >= 1f) FinishMoving();
+                return p;
+            }
+            default:
+                return s + offset;
+        }
+    }
+
+    /// <summary>Share of a leg done, clamped; a leg without duration is done at once.</summary>
+    static float Fraction(float done, float duration)
+    {
+        if (!(duration > 0f)) return 1f;
+        float f = done / duration;
+        return float.IsNaN(f) ? 0f : Math.Clamp(f, 0f, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!validInit || data == null || galaxy == null) return;
+        float target = HeadingOr(transform.localAngle);
+        transform.localAngle += Glide * DeltaAngle(transform.localAngle, target);
+        var offset = CurrentOffset();
+        if (data.phase != ShipTravelPhase.Idle)
+        {
+            data.timeTraveling += Time.deltaTime * (stageSevenData?.timeRate ?? 0f);
+            var to = UpdateMovePosition(offset);
+            var pos = transform.position;
+            SetPosition2D(Vector2.Lerp(new Vector2(pos.X, pos.Y), to, Glide));
+            if (transportShipDisplay != null && data.maxResources > 0)
+                transportShipDisplay.fillAmt = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
+        }
+        else if (data.destStarId != 0 && data.destCelestialBodyId != 0)
+            SetPosition2D(destPoint + offset);
+    }
+
+    /// <summary>Shortest signed turn from one angle to another, in degrees.</summary>
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Arrived: idle, off its line, hidden, announced.</summary>
+    public void FinishMoving()
+    {
+        data.phase = ShipTravelPhase.Idle;
+        hasRouteLine = false;
+        routeLineOffset = Vector2.Zero;
+        UpdateDisplay();
+        shipDone?.Dispatch(this);
+    }
+
+    public void UpdateDisplay()
+    {
+        if (transportShipDisplay != null) transportShipDisplay.color = routeLessColor;
+        if (display != null && data != null)
+        {
+            bool show = data.phase != ShipTravelPhase.Idle;
+            if (display.activeSelf != show) display.SetActive(show);
+        }
+    }
+
+    /// <summary>The route line this ship rides; trade routes draw no lines yet, so a ship rides the straight way.</summary>
+    public void FindRouteLine()
+    {
+        hasRouteLine = false;
+        routeLineOffset = Vector2.Zero;
     }
 }

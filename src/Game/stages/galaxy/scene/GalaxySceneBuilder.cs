@@ -26,6 +26,7 @@ public static class GalaxySceneBuilder
         Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
         Lazy(CelestialBody.cloudsTemplatePath, () => BuildLayerTemplate("Clouds"));
         GalaxyTutorialPanels.Register();
+        GalaxyShipTemplates.Register();
         Lazy(starTemplatePath, BuildStarTemplate);
         Lazy(bgStarTemplatePath, BuildBgStarTemplate);
         Lazy(planetTemplatePath, BuildPlanetTemplate);

@@ -1,0 +1,30 @@
+using System.Numerics;
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>A transport's cargo gauge: a bar in the route colour beside the hull, filled from the bottom as it carries more.</summary>
+public class TransportShipDisplay : Component
+{
+    public ShapeRenderer? background;
+    public ShapeRenderer? fillBar;
+    public ShapeRenderer? shipRenderer;
+    public Color color = new(0.5f, 0.5f, 0.5f, 1f);
+    public Color fillColor = Color.white;
+    /// <summary>0 to 1.</summary>
+    public float fillAmt = 0.5f;
+
+    protected override void LateUpdate()
+    {
+        if (background == null || fillBar == null || shipRenderer == null) return;
+        background.color = color;
+        shipRenderer.color = color;
+        float full = background.size.Y;
+        float h = Math.Clamp(fillAmt, 0f, 1f) * full;
+        if (fillBar.size.Y != h) fillBar.size = new Vector2(fillBar.size.X, h);
+        fillBar.color = fillColor;
+        var bgPos = background.transform.localPosition;
+        var want = new Vector3(bgPos.X, bgPos.Y - full / 2f + h / 2f, bgPos.Z);
+        if (fillBar.transform.localPosition != want) fillBar.transform.localPosition = want;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Shell;
+using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class ShipTravelTests
+{
+    [Theory]
+    // speed c, accel g, ly -> boost years, boost ly, cruise years, cruise ly, total years
+    [InlineData(0.6f, 0.7f, 40f, 1.038f, 0.346f, 65.515f, 39.308f, 67.591f)]
+    [InlineData(0.6f, 0.7f, 0.5f, 1.038f, 0.25f, 0f, 0f, 2.076f)]
+    [InlineData(0.2f, 0.1f, 0f, 1.977f, 0f, 0f, 0f, 3.955f)]
+    public void TripsBoostCruiseAndBrakeOnTheObserversClock(float c, float g, float ly, float boostYears, float boostLy, float cruiseYears, float cruiseLy, float total)
+    {
+        var t = GalaxyShip.ObservedTravelTimeYears(c, g, ly);
+        Assert.Equal(boostYears, t.observedTimeBoostingYears, 0.001f);
+        Assert.Equal(boostLy, t.distanceBoostingLy, 0.001f);
+        Assert.Equal(cruiseYears, t.observedTimeCruisingYears, 0.001f);
+        Assert.Equal(cruiseLy, t.distanceCruisingLy, 0.001f);
+        Assert.Equal(total, t.totalObservedTimeYears, 0.001f);
+        Assert.Equal((c, g, ly), (t.maxSpeedC, t.accelG, t.distanceLy));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void AShipAtOrAboveLightSpeedWarnsAndStaysFinite(float speed)
+    {
+        using var log = new LogCapture();
+        var t = GalaxyShip.ObservedTravelTimeYears(speed, 1f, 10f);
+        Assert.Contains("Creating warp speed ship!", log.Of(LogLevel.Warning));
+        Assert.True(float.IsFinite(t.totalObservedTimeYears) && t.totalObservedTimeYears >= 10f);
+        Assert.True(float.IsFinite(t.distanceCruisingLy));
+    }
+
+    static (StageRig rig, StageSevenManager m, StageSevenDataModel model, GalaxySettlementData home) Start()
+    {
+        var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        return (rig, m, model, model.settlements.Values.First());
+    }
+
+    static GalaxyShip Send(StageRig rig, StageSevenManager m, GalaxySettlementData from, uint toStar, uint toBody, G level = G.Colony1)
+    {
+        rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
+        {
+            sourceStarId = from.parentStarId, sourceCelestialId = from.parentCelestialId,
+            destStarId = toStar, destCelestialId = toBody, colonyBuilding = level,
+        });
+        return m.Galaxy!.ships.Last();
+    }
+
+    [Fact]
+    public void AColonyShipFliesOnTheYearClockAndFoundsTheColonyWhereItArrives()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        var target = galaxy.generatedStars[home.parentStarId].childCelestialData.First(b => b.id != home.parentCelestialId);
+        var ship = Send(rig, m, home, home.parentStarId, target.id);
+
+        Assert.Single(model.ships);
+        Assert.Same(ship.data, model.ships.Single());
+        Assert.True(ship.validInit);
+        Assert.Equal(ShipTravelPhase.Accelerating, ship.data.phase);
+        Assert.True(ship.display!.activeSelf);
+        Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.StartsWith("Missing ship template"));
+        // Inside one system the way is the difference of the orbits, not the star positions.
+        float au = MathF.Abs(galaxy.celestials[home.parentCelestialId].parentDistanceAU - target.parentDistanceAU);
+        Assert.Equal(au * Galaxy.distanceScale[GalaxyViewMode.System], ship.data.totalDistance, 1e-6f);
+        Assert.Equal(GalaxyShip.ObservedTravelTimeYears(0.2f, 0.1f, ship.data.totalDistance).totalObservedTimeYears, ship.data.totalTravelTime);
+
+        model.timeRate = 0f;
+        rig.Frames(30);
+        Assert.Equal(0f, ship.data.timeTraveling);
+
+        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        var phases = new List<ShipTravelPhase>();
+        int frames = 0;
+        while (galaxy.ships.Contains(ship) && frames++ < 2000)
+        {
+            if (phases.Count == 0 || phases[^1] != ship.data.phase) phases.Add(ship.data.phase);
+            rig.Frame();
+        }
+        // A trip shorter than two boosts never cruises.
+        Assert.Equal(new[] { ShipTravelPhase.Accelerating, ShipTravelPhase.Decelerating }, phases);
+        Assert.InRange(frames / 60f * model.timeRate, ship.data.totalTravelTime - 0.1f, ship.data.totalTravelTime + 0.2f);
+        Assert.Contains(model.settlements.Values, s => s.parentCelestialId == target.id);
+        Assert.Empty(model.ships);
+        Assert.Empty(galaxy.ships);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void BetweenStarsTheRateScalesTheFlightAndASecondSetUpDoesNotJump()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        var sol = galaxy.generatedStars[home.parentStarId];
+        var near = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.childCelestialData.Count > 0)
+            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        model.viewMode = GalaxyViewMode.Galaxy;
+        var ship = Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3);
+        Assert.Equal(Vector2.Distance(sol.position, near.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy], ship.data.totalDistance, 1e-3f);
+
+        var rules = StageSevenRulesProps.Build(0, 0);
+        model.timeRate = rules.baseYearTimeRate;
+        rig.Frames(60);
+        float slow = ship.data.timeTraveling;
+        model.timeRate = rules.fastYearTimeRate;
+        rig.Frames(60);
+        Assert.Equal(slow * rules.fastYearTimeRate / rules.baseYearTimeRate, ship.data.timeTraveling - slow, slow * 0.01f);
+
+        var before = ship.transform.position;
+        float angle = ship.transform.localAngle;
+        Assert.True(ship.Init());
+        Assert.Equal(before, ship.transform.position);
+        Assert.Equal(angle, ship.transform.localAngle);
+        // Heading: up along the way out.
+        var dir = Vector2.Normalize(near.position - sol.position);
+        float rad = (angle + 90f) * MathF.PI / 180f;
+        Assert.Equal(1f, Vector2.Dot(dir, new Vector2(MathF.Cos(rad), MathF.Sin(rad))), 1e-3f);
+        // Between the two stars, on the straight way.
+        var p = new Vector2(before.X, before.Y) - sol.position;
+        Assert.Equal(0f, p.X * dir.Y - p.Y * dir.X, 1e-2f);
+    }
+
+    [Fact]
+    public void ABrokenPathLeavesTheShipStillAndHidden()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var ship = Send(rig, m, home, home.parentStarId, home.parentCelestialId);
+        Assert.False(ship.validInit);
+        Assert.False(ship.StartMoving());
+        Assert.False(ship.display!.activeSelf);
+        model.timeRate = 3f;
+        rig.Frames(20);
+        Assert.Equal(0f, ship.data.timeTraveling);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void ATripOfLengthZeroStaysAtItsSourceWhileItsPhasesRun()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        // Two bodies on one orbit radius: no distance at all.
+        var target = galaxy.generatedStars[home.parentStarId].childCelestialData.First(b => b.id != home.parentCelestialId);
+        float au = target.parentDistanceAU;
+        target.parentDistanceAU = galaxy.celestials[home.parentCelestialId].parentDistanceAU;
+        model.viewMode = GalaxyViewMode.Galaxy;
+        var ship = Send(rig, m, home, home.parentStarId, target.id);
+        Assert.Equal(0f, ship.data.totalDistance);
+        ship.data.timeTraveling = ship.travelInfo.observedTimeBoostingYears * 1.5f;
+        ship.data.phase = ShipTravelPhase.Decelerating;
+        var p = ship.UpdateMovePosition(Vector2.Zero);
+        Assert.Equal(galaxy.generatedStars[home.parentStarId].position, p);
+        Assert.True(float.IsFinite(ship.transform.position.X) && float.IsFinite(ship.transform.localAngle));
+        target.parentDistanceAU = au;
+    }
+
+    [Fact]
+    public void TheTemplatesAreTenDistinctShips()
+    {
+        using var rig = new StageRig(7);
+        var seen = new HashSet<string>();
+        foreach (var (id, path) in GalaxyShipData.shipTemplatePaths)
+        {
+            var t = Assets.Load<GameObject>(path)!;
+            var ship = t.GetComponent<GalaxyShip>()!;
+            Assert.NotNull(ship.display);
+            bool transport = id >= G.Transport1;
+            Assert.Equal(transport, ship.transportShipDisplay != null);
+            if (transport) Assert.NotNull(ship.transportShipDisplay!.background);
+            int shapes = ship.display!.GetComponentsInChildren<ShapeRenderer>(true).Length;
+            Assert.True(seen.Add((transport ? "T" : "C") + shapes), path + " looks like another level");
+        }
+    }
+}
