@@ -265,4 +265,39 @@ public class StageSevenPanelTests
         Assert.False(scan.exploring);
         Assert.Equal(StarExploreStatus.Seen, model.starData[empty.generatedData.id].exploreStatus);
     }
+
+    [Fact]
+    public void TheNeighbourWorldIsColonisedWithAColonyShipFromSol()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        var sol = model.starSettlements[home.parentStarId];
+        var planet = m.stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
+        var t = m.galaxyTransitioner!;
+        var neighbour = t.SelectedCb!.star!.celestialBodies.Single(b => b.data!.diameterM == 6093676f);
+        t.TransitionToCelestialBody(neighbour, true);
+        rig.Seconds(1.2f);
+        Assert.Same(neighbour, planet.celestial);
+        Assert.Null(planet.selectedSettlement);
+        Assert.True(planet.colonizeArea!.activeSelf);
+        Assert.Equal(UIColor.Gray, planet.colonizeButton!.color);
+
+        var sent = new List<GalaxySettlementCreationData>();
+        rig.Get<ColonizeCelestialSignal>().AddListener(sent.Add);
+        planet.colonizeButton.onClick.Invoke();
+        Assert.Empty(sent);
+        Assert.Equal("Need a Colony Level 1 built", planet.colonizeMessageText!.text);
+        Assert.True(planet.colonizeMessageText.gameObject.activeSelf);
+
+        sol.buildings[G.Colony1] = 1;
+        rig.Frame();
+        Assert.Equal(UIColor.Blue, planet.colonizeButton.color);
+        planet.colonizeButton.onClick.Invoke();
+        var order = Assert.Single(sent);
+        Assert.Equal((sol.starId, home.parentCelestialId, neighbour.data!.id, sol.starId, G.Colony1),
+            (order.sourceStarId, order.sourceCelestialId, order.destCelestialId, order.destStarId, order.colonyBuilding));
+        Assert.Equal(0, sol.buildings[G.Colony1]);
+    }
 }
