@@ -165,6 +165,31 @@ public class ShipTravelTests
         target.parentDistanceAU = au;
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(float.PositiveInfinity)]
+    public void ASavedShipWithABrokenTimeTravelledStartsItsTripOver(float broken)
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var target = m.Galaxy!.generatedStars[home.parentStarId].childCelestialData.First(b => b.id != home.parentCelestialId);
+        var data = new GalaxyShipData
+        {
+            type = GalaxyShipType.Colony, shipTypeId = G.Colony1,
+            sourceStarId = home.parentStarId, sourceCelestialBodyId = home.parentCelestialId,
+            destStarId = home.parentStarId, destCelestialBodyId = target.id,
+            phase = ShipTravelPhase.Cruising, timeTraveling = broken,
+        };
+        var ship = m.CreateShip(data, true)!;
+        Assert.True(ship.validInit);
+        Assert.Equal(0f, data.timeTraveling);
+        Assert.Contains(rig.log.Of(LogLevel.Warning), w => w.StartsWith("A ship's time travelled"));
+        model.timeRate = 1f;
+        rig.Frames(10);
+        Assert.True(float.IsFinite(ship.transform.position.X) && data.timeTraveling > 0f);
+    }
+
     [Fact]
     public void TheTemplatesAreTenDistinctShips()
     {

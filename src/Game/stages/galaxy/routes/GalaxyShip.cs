@@ -136,6 +136,12 @@ public partial class GalaxyShip : InjectedView
             validInit = false;
             return false;
         }
+        if (!float.IsFinite(data.timeTraveling) || data.timeTraveling < 0f)
+        {
+            // A broken save must not park the ship off its way or freeze it: the trip starts over.
+            Log.Warning("A ship's time travelled was not a number of years; its trip starts over");
+            data.timeTraveling = 0f;
+        }
         data.SetParamsBasedOnShipType();
         float distance;
         if (data.sourceStarId != data.destStarId)
