@@ -191,6 +191,39 @@ public class ShipTravelTests
     }
 
     [Fact]
+    public void AShipSavedMidTripResumesWhereItWasAndArrives()
+    {
+        GameDataModel saved;
+        uint targetId;
+        float travelled;
+        {
+            var (rig, m, model, home) = Start();
+            using var _ = rig;
+            var target = m.Galaxy!.generatedStars[home.parentStarId].childCelestialData.First(b => b.id != home.parentCelestialId);
+            targetId = target.id;
+            var ship = Send(rig, m, home, home.parentStarId, target.id);
+            model.timeRate = 1f;
+            rig.Seconds(0.5f);
+            travelled = ship.data.timeTraveling;
+            Assert.True(travelled > 0f);
+            rig.Get<GameSaverService>().Save();
+            saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName));
+        }
+        using var rig3 = new StageRig(7, prepare: d => d.stage7Data = saved.stage7Data);
+        var mgr = rig3.Manager<StageSevenManager>(7);
+        var again = Assert.Single(mgr.Galaxy!.ships);
+        Assert.True(again.validInit);
+        Assert.Equal(ShipTravelPhase.Accelerating, again.data.phase);
+        Assert.Equal(travelled, again.data.timeTraveling, 1e-4f);
+        var m3 = rig3.Get<StageSevenDataModel>();
+        m3.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        for (int f = 0; f < 2000 && mgr.Galaxy.ships.Count > 0; f++) rig3.Frame();
+        Assert.Contains(m3.settlements.Values, s => s.parentCelestialId == targetId);
+        Assert.Empty(m3.ships);
+        Assert.Empty(rig3.Errors);
+    }
+
+    [Fact]
     public void TheTemplatesAreTenDistinctShips()
     {
         using var rig = new StageRig(7);
