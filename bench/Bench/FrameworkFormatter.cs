@@ -6,7 +6,7 @@ namespace SevenAges.Bench;
 static class FrameworkFormatter
 {
 #pragma warning disable SYSLIB0011
-    static readonly BinaryFormatter formatter = new();
+    static readonly BinaryFormatter formatter = new() { SurrogateSelector = new StatelessSurrogates() };
 
     /// <summary>Turns the formatter on; each bench's setup calls it first.</summary>
     public static void Enable() =>

@@ -2,12 +2,14 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using SevenAges.Engine;
 using SevenAges.Game;
+using SevenAges.Game.Civilisation;
 
 namespace SevenAges.Bench;
 
 /// <summary>
 /// The game's own save and load (GameSaverService: the saving signal, the safe file write, the merge into the
-/// live models, the load transition) on a game model carrying 4,000 records, each under 20 ms. The framework's
+/// live models, the load transition) on a game model carrying 4,000 victory records and stage 6's 3,600-cell
+/// map, each under 20 ms. The framework's
 /// binary formatter on the same model is the baseline of each group.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,6 +38,10 @@ public class SaveGameBench
         var records = saver.gameData.metagameData.victoryData;
         for (int i = 0; i < 4000; i++)
             records.Add(new VictoryData { playTime = i, victoryDateTime = "2026-01-01", stage7year = i * 0.5f, usedCheat = i % 3 == 0 });
+        // Stage 6's whole map: 3,600 cells, each with its coordinates and exploration.
+        var cells = saver.gameData.stage6Data.cellData ??= new();
+        for (int i = 0; i < 3600; i++)
+            cells.Add(new HexCellData { coordinates = new HexCoordinates(i % 60, i / 60), exploreStatus = (HexExploreStatus)(i % 3) });
         saver.Save();
         ours = File.ReadAllBytes(saver.savePath);
         framework = FrameworkFormatter.ToBytes(saver.gameData);
