@@ -15,8 +15,8 @@ namespace SevenAges.Bench;
 public class StageFiveFrameBench
 {
     const int Units = 600, Towers = 40;
+    BenchGame game = null!;
     GameHost host = null!;
-    string dir = "";
     StageFiveManager manager = null!;
     TdTile probeTile = null!;
     readonly List<TdCreep> units = new();
@@ -25,19 +25,11 @@ public class StageFiveFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(5);
-        host = HeadlessBackend.CreateHost();
-        var scene = GameSceneBuilder.Build(host.World);
-        var binder = Context.Of(host.World)!.injectionBinder;
-        binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
-        host.RunFrame();
-        binder.GetInstance<StageTransitionModel>()!.stagesUnlocked[5] = true;
-        binder.GetInstance<StageTransitionService>()!.TransitionTo(5, false);
-        host.RunFrame();
+        game = new BenchGame(5);
+        host = game.host;
+        var scene = game.scene;
+        var binder = game.binder;
+        game.Show(5);
         manager = scene.StageManager(5).GetComponent<StageFiveManager>()!;
         var model = binder.GetInstance<StageFiveDataModel>()!;
         model.population = 1_000_000;
@@ -85,7 +77,6 @@ public class StageFiveFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }

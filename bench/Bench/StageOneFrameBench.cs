@@ -15,24 +15,18 @@ namespace SevenAges.Bench;
 public class StageOneFrameBench
 {
     const int Atoms = 150;
+    BenchGame game = null!;
     GameHost host = null!;
-    string dir = "";
     readonly List<Atom> atoms = new();
     int frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(7);
-        host = HeadlessBackend.CreateHost();
-        var scene = GameSceneBuilder.Build(host.World);
-        var binder = Context.Of(host.World)!.injectionBinder;
-        binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
-        host.RunFrame();
+        game = new BenchGame(7);
+        host = game.host;
+        var scene = game.scene;
+        var binder = game.binder;
         var manager = scene.StageManager(1).GetComponent<StageOneManager>()!;
         manager.enabled = false;
         manager.Cleanup();
@@ -65,7 +59,6 @@ public class StageOneFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }

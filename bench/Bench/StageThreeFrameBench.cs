@@ -16,27 +16,19 @@ namespace SevenAges.Bench;
 public class StageThreeFrameBench
 {
     const int BgCells = 2000;
+    BenchGame game = null!;
     GameHost host = null!;
-    string dir = "";
     BeatManager engine = null!;
     GameObject row = null!, slide = null!, dbl = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(7);
-        host = HeadlessBackend.CreateHost();
-        var scene = GameSceneBuilder.Build(host.World);
-        var binder = Context.Of(host.World)!.injectionBinder;
-        binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
-        host.RunFrame();
-        binder.GetInstance<StageTransitionModel>()!.stagesUnlocked[3] = true;
-        binder.GetInstance<StageTransitionService>()!.TransitionTo(3, false);
-        host.RunFrame();
+        game = new BenchGame(7);
+        host = game.host;
+        var scene = game.scene;
+        var binder = game.binder;
+        game.Show(3);
         var manager = scene.StageManager(3).GetComponent<StageThreeManager>()!;
         engine = manager.beatManager!;
         engine.ClickStartButton();
@@ -77,7 +69,6 @@ public class StageThreeFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }

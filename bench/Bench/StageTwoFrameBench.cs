@@ -16,24 +16,18 @@ namespace SevenAges.Bench;
 public class StageTwoFrameBench
 {
     const int FreeAtoms = 400;
+    BenchGame game = null!;
     GameHost host = null!;
-    string dir = "";
     StageTwoManager manager = null!;
     readonly List<Snake> snakes = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(11);
-        host = HeadlessBackend.CreateHost();
-        var scene = GameSceneBuilder.Build(host.World);
-        var binder = Context.Of(host.World)!.injectionBinder;
-        binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
-        host.RunFrame();
+        game = new BenchGame(11);
+        host = game.host;
+        var scene = game.scene;
+        var binder = game.binder;
         var stages = binder.GetInstance<StageTransitionModel>()!;
         var data = binder.GetInstance<StageTwoDataModel>()!;
         for (int e = 1; e < data.atomSaturation.Length; e++) data.atomSaturation[e] = 100;
@@ -76,7 +70,6 @@ public class StageTwoFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }
