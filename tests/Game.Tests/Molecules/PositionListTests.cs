@@ -56,16 +56,26 @@ public class PositionListTests
     }
 
     [Theory]
-    // Points 0.1 apart along x, newest at 3.1: the walk's first step past d is interpolated by (sum − d).
-    [InlineData(0f, 3.1f - 0.1f * 0.1f)]
-    [InlineData(0.25f, 2.895f)]
-    [InlineData(0.35f, 2.795f)]
+    // Points 0.1 apart along x, newest at 3.1: the point that far back along the path.
+    [InlineData(0f, 3.1f)]
+    [InlineData(0.25f, 2.85f)]
+    [InlineData(0.35f, 2.75f)]
+    [InlineData(1.2f, 1.9f)]
     // A path shorter than d gives the oldest point.
     [InlineData(50f, 0f)]
-    public void GetNextInLineFindsThePointThatFarBack(float d, float x)
+    public void GetNextInLineFindsThePointThatFarBackAlongThePath(float d, float x)
     {
         var p = Line(32, 0.1f).GetNextInLine(d);
         Assert.Equal(x, p.X, 3);
         Assert.Equal(0f, p.Y);
+    }
+
+    [Fact]
+    public void LongStepsKeepTheDistanceExact()
+    {
+        var list = new PositionList();
+        for (int i = 0; i < 10; i++) list.Add(new Vector2(i * 0.7f, 0f));
+        Assert.Equal(6.3f - 0.3f, list.GetNextInLine(0.3f).X, 3);
+        Assert.Equal(6.3f - 0.9f, list.GetNextInLine(0.9f).X, 3);
     }
 }

@@ -51,8 +51,8 @@ public sealed class PositionList
 
     /// <summary>
     /// Walks back from the newest point; at the first step where the path length walked exceeds
-    /// <paramref name="idealDistance"/>, the point that far from that step's newer end toward its older end
-    /// (clamped to the step); the oldest point visited when the path is shorter.
+    /// <paramref name="idealDistance"/>, the point on that step exactly that far along the path; the oldest point
+    /// visited when the path is shorter.
     /// </summary>
     public Vector2 GetNextInLine(float idealDistance)
     {
@@ -62,8 +62,10 @@ public sealed class PositionList
         for (int k = 1; k < n; k++)
         {
             var older = Get(-k);
-            sum += Vector2.Distance(newer, older);
-            if (sum > idealDistance) return Vector2.Lerp(newer, older, Math.Clamp(sum - idealDistance, 0f, 1f));
+            float step = Vector2.Distance(newer, older);
+            sum += step;
+            // The overshoot is measured back from the older end, so long steps (a slow frame, a boost) keep their spacing.
+            if (sum > idealDistance) return Vector2.Lerp(newer, older, step > 0f ? Math.Clamp(1f - (sum - idealDistance) / step, 0f, 1f) : 0f);
             newer = older;
         }
         return newer;

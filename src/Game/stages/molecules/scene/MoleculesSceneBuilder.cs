@@ -21,9 +21,12 @@ public static class MoleculesSceneBuilder
     /// <summary>Canvas units; the stick steers toward wherever the finger is from the screen's centre.</summary>
     public const float joystickSize = 320f;
 
-    /// <summary>Turn rate factor by bend: full for a straight neck, half once it bends by the whole turn angle.</summary>
+    /// <summary>
+    /// Turn rate factor by bend: full for a straight neck, under a third once it bends by the whole turn angle, so a
+    /// hard turn swings wide instead of folding the head into its own body.
+    /// </summary>
     public static AnimationCurve TurnDampening() =>
-        new(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.75f), new Keyframe(1f, 0.5f));
+        new(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.6f), new Keyframe(1f, 0.3f));
 
     public const string linkTemplatePath = "Archetypes/2/snake_link";
     public const string trailTemplatePath = "Archetypes/2/boost_trail";
@@ -319,10 +322,11 @@ public static class MoleculesSceneBuilder
         ring.shape = VectorShape.Ellipse(new Color(0f, 0f, 0f, 0f), 4f, Color.white);
         ring.color = new Color(0.7f, 0.9f, 1f, 0.1f);
         ring.raycastTarget = false;
-        var knob = WidgetFactory.NewRect("Knob", area, 64f, 64f);
+        // A small bright ring, so it never reads as an atom when it rests on the snake's head.
+        var knob = WidgetFactory.NewRect("Knob", area, 44f, 44f);
         knob.anchorMin = knob.anchorMax = new Vector2(0.5f, 0.5f);
         var face = knob.gameObject.AddComponent<VectorImage>();
-        face.shape = VectorShape.Ellipse(new Color(1f, 1f, 1f, 0.16f), 4f, new Color(1f, 1f, 1f, 0.35f));
+        face.shape = VectorShape.Ellipse(new Color(0.6f, 0.9f, 1f, 0.05f), 5f, new Color(0.7f, 0.95f, 1f, 0.45f));
         face.raycastTarget = false;
         var stick = area.gameObject.AddComponent<JoystickControl>();
         stick.rectTransform = area;
