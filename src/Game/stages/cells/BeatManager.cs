@@ -211,6 +211,7 @@ public class BeatManager : InjectedView
         songPlaying = Instantiate(song.gameObject, spawnRectTransform, false).GetComponent<SongTemplate>();
         if (songPlaying != null)
         {
+            songPlaying.music?.Prepare();
             songPlaying.templateIndex = 0;
             songPlaying.transform.localPosition = Vector3.Zero;
         }

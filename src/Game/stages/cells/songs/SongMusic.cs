@@ -23,6 +23,7 @@ public sealed class SongMusic
     /// <summary>0 … 1: how busy the lead is.</summary>
     public float density = 0.55f;
     AudioClip? clip_;
+    Task<AudioClip>? making;
 
     public const int sampleRate = AudioMixer.DefaultSampleRate;
 
@@ -33,7 +34,15 @@ public sealed class SongMusic
     public int frames => quarterSamples * 4 * Math.Max(1, bars);
     public bool rendered => clip_ != null;
 
-    public AudioClip clip => clip_ ??= Render();
+    /// <summary>The music; waits for <see cref="Prepare"/>'s render when one is under way.</summary>
+    public AudioClip clip => clip_ ??= making != null ? making.GetAwaiter().GetResult() : Render();
+
+    /// <summary>Starts rendering on a worker thread (a song takes a good part of a second), so the countdown finds it ready.</summary>
+    public void Prepare()
+    {
+        if (clip_ != null || making != null) return;
+        making = Task.Run(Render);
+    }
 
     AudioClip Render()
     {
