@@ -27,6 +27,15 @@ public static partial class WidgetFactory
     }
 
     /// <summary>Fills the parent, inset by the given amounts (left, bottom, right, top).</summary>
+    /// <summary>A canvas of a stage's own, drawn in its sorting order over the world.</summary>
+    public static RectTransform NewCanvas(Transform parent, string name, int order)
+    {
+        var go = GameObject.NewRect(name, parent);
+        go.AddComponent<Canvas>().sortingOrder = order;
+        go.AddComponent<CanvasScaler>();
+        return (RectTransform)go.transform;
+    }
+
     public static RectTransform Stretch(RectTransform rt, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
         rt.anchorMin = Vector2.Zero;

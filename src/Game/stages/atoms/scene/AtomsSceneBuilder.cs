@@ -44,7 +44,7 @@ public static class AtomsSceneBuilder
         kill.enabled = false;
         var cannon = BuildCannon(stage, template, particles.transform);
 
-        var canvas = NewCanvas(stage, "Stage1Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage1Canvas", 10);
         BuildGoalDisplay(canvas, manager);
         manager.warningText = WidgetFactory.CreateBanner(canvas, 700, 240, "WarningText");
         ((RectTransform)manager.warningText.transform).anchoredPosition = new Vector2(0f, 120f);
@@ -351,13 +351,6 @@ public static class AtomsSceneBuilder
 
     // ---- the interface -------------------------------------------------------------------------
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     /// <summary>A pill under the stage buttons: the goal element with its count, and the element that no longer holds together.</summary>
     static void BuildGoalDisplay(RectTransform canvas, StageOneManager manager)

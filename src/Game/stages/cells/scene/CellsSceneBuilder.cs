@@ -69,7 +69,7 @@ public static class CellsSceneBuilder
         var gameplay = NewRect("GameplayRect", stage, Vector3.Zero, layoutSize, 1f);
         var spawn = NewRect("SpawnRect", stage, layoutCentre, layoutSize, worldPerUnit);
         var engineGo = GameObject.NewChild("Beats", stage);
-        var canvas = NewCanvas(stage, "Stage3Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage3Canvas", 10);
         var start = WidgetFactory.CreateShinyButton(canvas, BeatManager.startLabel, UIColor.Green, 340f, 120f, "StartButton");
         Place((RectTransform)start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f));
         start.gameObject.SetActive(false);
@@ -315,13 +315,6 @@ public static class CellsSceneBuilder
 
     // ---- the interface -------------------------------------------------------------------------
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 at)
     {

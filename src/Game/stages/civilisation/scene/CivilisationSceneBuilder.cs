@@ -80,7 +80,7 @@ public static class CivilisationSceneBuilder
         panner.minZoomSize = 3f;
         panner.maxZoomSize = 20f;
 
-        var canvas = NewCanvas(stage, "Stage6Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage6Canvas", 10);
         var panels = canvas.gameObject.AddComponent<HexPanelManager>();
         GameObject Panel(string name)
         {
@@ -116,13 +116,6 @@ public static class CivilisationSceneBuilder
         manager.SceneBuilt();
     }
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     /// <summary>The map panel: science per second, the research under way with its bar, and the research and empty-queue buttons.</summary>
     static ShinyButton BuildMapPanel(Transform panel, TechManager tech, HexPanelManager panels)

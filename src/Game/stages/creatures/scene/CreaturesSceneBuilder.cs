@@ -62,7 +62,7 @@ public static class CreaturesSceneBuilder
         fight.crossFadeTime = 0.05f;
         manager.fightAudio = fight;
 
-        var canvas = NewCanvas(stage, "Stage4Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage4Canvas", 10);
         BuildHud(canvas, manager);
         BuildActions(canvas, manager);
         BuildWheel(canvas, manager);
@@ -162,13 +162,6 @@ public static class CreaturesSceneBuilder
 
     // ---- the interface -------------------------------------------------------------------------
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     static RectTransform Place(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

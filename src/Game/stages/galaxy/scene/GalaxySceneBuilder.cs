@@ -77,7 +77,7 @@ public static class GalaxySceneBuilder
         panner.minZoomSize = 3f;
         panner.maxZoomSize = 20f;
 
-        var canvas = NewCanvas(stage, "Stage7Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage7Canvas", 10);
         var panels = BuildPanels(canvas, world);
         var transitioner = GameObject.NewChild("Transitioner", stage).AddComponent<GalaxyTransitioner>();
         transitioner.camPanner = panner;
@@ -103,13 +103,6 @@ public static class GalaxySceneBuilder
         manager.musicSource = () => song.IsCompletedSuccessfully ? song.Result : null;
     }
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     static GalaxyPanelManager BuildPanels(RectTransform canvas, GameObject world)
     {

@@ -95,7 +95,7 @@ public static class MoleculesSceneBuilder
         var watcher = stage.gameObject.AddComponent<ElementSaturationWatcher>();
         watcher.snake = player;
 
-        var canvas = NewCanvas(stage, "Stage2Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage, "Stage2Canvas", 10);
         var joystick = BuildJoystick(canvas);
         var boost = BuildBoost(canvas, player);
         BuildTopPanel(canvas, manager);
@@ -305,13 +305,6 @@ public static class MoleculesSceneBuilder
 
     // ---- the interface -------------------------------------------------------------------------
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     static JoystickControl BuildJoystick(RectTransform canvas)
     {

@@ -64,7 +64,7 @@ public static class TribeSceneBuilder
         manager.pathLineTemplate = templates.pathLine;
         manager.pathNumCreepsTemplate = templates.countLabel;
 
-        var canvas = NewCanvas(stage.transform, "Stage5Canvas", 10);
+        var canvas = WidgetFactory.NewCanvas(stage.transform, "Stage5Canvas", 10);
         BuildResourceBar(canvas, manager);
         BuildBottomBar(canvas, manager);
         manager.towerSelection = BuildTowerPanel(canvas, board.transform);
@@ -302,13 +302,6 @@ public static class TribeSceneBuilder
 
     // ---- the interface ------------------------------------------------------------------------------
 
-    static RectTransform NewCanvas(Transform parent, string name, int order)
-    {
-        var go = GameObject.NewRect(name, parent);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return (RectTransform)go.transform;
-    }
 
     static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null) =>
         MetaUi.Place(parent, name, anchor, pos, size, pivot);
