@@ -157,8 +157,8 @@ public static class MoleculesSceneBuilder
         var sprite = display.AddComponent<SpriteRenderer>();
         var atomRenderer = display.AddComponent<AtomRenderer>();
         atomRenderer.spriteRenderer = sprite;
-        atomRenderer.textUnderlay = Label(display.transform, "Underlay", new Vector3(0.03f, -0.035f, 0f), 1);
-        atomRenderer.text = Label(display.transform, "Label", Vector3.Zero, 2);
+        atomRenderer.textUnderlay = AtomsSceneBuilder.AtomLabel(display.transform, "Underlay", new Vector3(0.03f, -0.035f, 0f), 1, 0.05f);
+        atomRenderer.text = AtomsSceneBuilder.AtomLabel(display.transform, "Label", Vector3.Zero, 2, 0.05f);
 
         var segment = go.AddComponent<SnakeSegment>();
         segment.background = halo;
@@ -167,19 +167,6 @@ public static class MoleculesSceneBuilder
         drift.minMoveDelay = 1f;
         drift.maxMoveDelay = 2f;
         return go;
-    }
-
-    static TextRenderer Label(Transform parent, string name, Vector3 at, int order)
-    {
-        var go = GameObject.NewChild(name, parent);
-        go.transform.localPosition = at;
-        go.transform.localScale = new Vector3(0.05f, 0.05f, 1f);
-        var t = go.AddComponent<TextRenderer>();
-        t.fontSize = 8f;
-        t.bold = true;
-        t.wordWrap = false;
-        t.sortingOrder = order;
-        return t;
     }
 
     /// <summary>The bond between two members: a soft rounded bar stretched to span them.</summary>
