@@ -5,7 +5,7 @@ using SevenAges.Engine.Ui;
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>Fills stage 7's panels: the star and planet cards over the views and the full-screen build list.</summary>
-public static class GalaxyPanelBuilder
+public static partial class GalaxyPanelBuilder
 {
     static readonly Color card = new(0.07f, 0.06f, 0.18f, 0.88f);
     static readonly Color cardEdge = new(0.55f, 0.5f, 1f, 0.35f);

@@ -26,6 +26,7 @@ public static class GalaxySceneBuilder
         Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
         Lazy(CelestialBody.cloudsTemplatePath, () => BuildLayerTemplate("Clouds"));
         GalaxyTutorialPanels.Register();
+        GalaxyPanelBuilder.RegisterAssets();
         GalaxyShipTemplates.Register();
         Lazy(starTemplatePath, BuildStarTemplate);
         Lazy(bgStarTemplatePath, BuildBgStarTemplate);
@@ -90,6 +91,7 @@ public static class GalaxySceneBuilder
         BuildClock(canvas);
         // The full screens cover the clock.
         panels.buildingPanel?.transform.SetAsLastSibling();
+        GalaxyPanelBuilder.BuildPicker(canvas);
 
         manager.galaxyGenerator = generator;
         manager.galaxySpawner = spawner;
