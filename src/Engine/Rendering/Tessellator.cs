@@ -51,7 +51,8 @@ public static class Tessellator
     public static void Shape(in ShapeData s, in Matrix3x2 m, Color color, ReadOnlySpan<Vector2> points, MeshBuilder o, float pixelsPerUnit = 100f)
     {
         int b = o.vertexCount;
-        float ppu = pixelsPerUnit * MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        // The longer axis sets the detail, so a ring seen nearly edge-on keeps a smooth outline.
+        float ppu = pixelsPerUnit * MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
         if (!float.IsFinite(ppu) || ppu <= 0) ppu = 1f;
         float ry = s.radiusY > 0 ? s.radiusY : s.radius;
         switch (s.kind)

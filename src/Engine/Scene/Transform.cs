@@ -3,8 +3,11 @@ using System.Numerics;
 namespace SevenAges.Engine;
 
 /// <summary>
-/// Position, z rotation (degrees, counter-clockwise, y up) and scale of an object, with its ordered children.
-/// Angles are plain numbers: 724 stays 724 in the local angle, which turns tweens of whole turns correctly.
+/// Position, rotation and scale of an object, with its ordered children. The z angle (degrees, counter-clockwise,
+/// y up) is a plain number: 724 stays 724 in the local angle, which turns tweens of whole turns correctly.
+/// An object may also turn about x and y (Euler angles, applied z, then x, then y); what it draws is then the
+/// orthographic projection of its flat shapes onto the view, and z carries the depth.
+/// Objects that only turn about z take the plain 2D path.
 /// </summary>
 public partial class Transform : Component
 {
@@ -13,6 +16,8 @@ public partial class Transform : Component
     internal List<Transform> children = new();
     Vector3 localPosition_;
     float localAngle_;
+    // Turns about x and y in degrees; zero for every flat object.
+    Vector2 localTilt_;
     Vector3 localScale_ = Vector3.One;
 
     // World pose cache, refreshed on demand after a change anywhere above.
@@ -20,6 +25,10 @@ public partial class Transform : Component
     Matrix3x2 world2D;
     float worldZ, worldAngle, worldScaleZ = 1f;
     Vector2 worldScale2D = Vector2.One;
+    // Set when this object or one above it turns about x or y: the full pose is then kept in 3D.
+    bool world3D;
+    Matrix4x4 world4;
+    Quaternion worldRotation4;
 
     /// <summary>Bumped on every change of this transform or one above it (renderers cache by it).</summary>
     public int version { get; private set; }
@@ -40,12 +49,31 @@ public partial class Transform : Component
     public float localAngle { get => localAngle_; set { if (float.IsFinite(value)) { localAngle_ = value; MarkDirty(); } else LogNaN(); } }
     public Vector3 localScale { get => localScale_; set { if (CheckFinite(value)) { localScale_ = value; MarkDirty(); } } }
 
-    public Vector3 localEulerAngles { get => new(0, 0, localAngle_); set => localAngle = value.Z; }
+    /// <summary>Euler angles in degrees: z first, then x, then y.</summary>
+    public Vector3 localEulerAngles
+    {
+        get => new(localTilt_.X, localTilt_.Y, localAngle_);
+        set
+        {
+            if (!CheckFinite(value)) return;
+            localTilt_ = new Vector2(value.X, value.Y);
+            localAngle_ = value.Z;
+            MarkDirty();
+        }
+    }
+
     public Quaternion localRotation
     {
-        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, localAngle_ * Mathf.Deg2Rad);
-        set => localAngle = ZAngleOf(value);
+        get => localTilt_ == Vector2.Zero ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, localAngle_ * Mathf.Deg2Rad) : FromEuler(localEulerAngles);
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z + value.W)) { LogNaN(); return; }
+            localEulerAngles = ToEuler(value);
+        }
     }
+
+    /// <summary>Whether this object or one above it turns about x or y.</summary>
+    public bool isTilted { get { Refresh(); return world3D; } }
 
     public Vector3 position
     {
@@ -64,24 +92,55 @@ public partial class Transform : Component
         set { localAngle = parent_ == null ? value : value - parent_.angle; }
     }
 
-    public Vector3 eulerAngles { get => new(0, 0, angle); set => angle = value.Z; }
+    public Vector3 eulerAngles
+    {
+        get { Refresh(); return world3D ? ToEuler(worldRotation4) : new Vector3(0, 0, worldAngle); }
+        set => rotation = FromEuler(value);
+    }
+
     public Quaternion rotation
     {
-        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad);
-        set => angle = ZAngleOf(value);
+        get
+        {
+            Refresh();
+            return world3D ? worldRotation4 : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, worldAngle * Mathf.Deg2Rad);
+        }
+        set
+        {
+            if (parent_ == null || !parent_.isTilted) { localRotation = value; return; }
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent_.rotation) * value);
+        }
     }
 
     public Vector3 lossyScale { get { Refresh(); return new Vector3(worldScale2D, worldScaleZ); } }
 
-    public Vector3 right { get { Refresh(); var v = Mathf.SafeNormalize(new Vector2(world2D.M11, world2D.M12)); return new Vector3(v, 0); } }
-    public Vector3 up { get { Refresh(); var v = Mathf.SafeNormalize(new Vector2(world2D.M21, world2D.M22)); return new Vector3(v, 0); } }
+    public Vector3 right
+    {
+        get
+        {
+            Refresh();
+            if (world3D) return Vector3.Transform(Vector3.UnitX, worldRotation4);
+            var v = Mathf.SafeNormalize(new Vector2(world2D.M11, world2D.M12)); return new Vector3(v, 0);
+        }
+    }
 
-    /// <summary>The 2D local-to-world matrix (x, y; z travels separately).</summary>
+    public Vector3 up
+    {
+        get
+        {
+            Refresh();
+            if (world3D) return Vector3.Transform(Vector3.UnitY, worldRotation4);
+            var v = Mathf.SafeNormalize(new Vector2(world2D.M21, world2D.M22)); return new Vector3(v, 0);
+        }
+    }
+
+    /// <summary>The 2D local-to-world matrix (x, y; z travels separately): for a tilted object, the projection of its plane onto the view.</summary>
     public Matrix3x2 localToWorld2D { get { Refresh(); return world2D; } }
 
     public Vector3 TransformPoint(Vector3 p)
     {
         Refresh();
+        if (world3D) return Vector3.Transform(p, world4);
         var xy = Vector2.Transform(new Vector2(p.X, p.Y), world2D);
         return new Vector3(xy, worldZ + p.Z * worldScaleZ);
     }
@@ -91,6 +150,7 @@ public partial class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         Refresh();
+        if (world3D) return Matrix4x4.Invert(world4, out var inv4) ? Vector3.Transform(p, inv4) : Vector3.Zero;
         Matrix3x2.Invert(world2D, out var inv);
         var xy = Vector2.Transform(new Vector2(p.X, p.Y), inv);
         return new Vector3(xy, worldScaleZ != 0 ? (p.Z - worldZ) / worldScaleZ : 0);
@@ -98,12 +158,14 @@ public partial class Transform : Component
 
     public Vector3 TransformDirection(Vector3 d)
     {
+        if (isTilted) return Vector3.Transform(d, worldRotation4);
         var r = Mathf.Rotate(new Vector2(d.X, d.Y), angle);
         return new Vector3(r, d.Z);
     }
 
     public Vector3 InverseTransformDirection(Vector3 d)
     {
+        if (isTilted) return Vector3.Transform(d, Quaternion.Inverse(worldRotation4));
         var r = Mathf.Rotate(new Vector2(d.X, d.Y), -angle);
         return new Vector3(r, d.Z);
     }
@@ -111,6 +173,7 @@ public partial class Transform : Component
     public Vector3 TransformVector(Vector3 v)
     {
         Refresh();
+        if (world3D) return Vector3.TransformNormal(v, world4);
         var xy = Vector2.TransformNormal(new Vector2(v.X, v.Y), world2D);
         return new Vector3(xy, v.Z * worldScaleZ);
     }
@@ -142,8 +205,9 @@ public partial class Transform : Component
             return;
         }
 
-        Vector3 wp = default; float wa = 0; Vector3 ws = default;
-        if (worldPositionStays) { wp = position; wa = angle; ws = lossyScale; }
+        Vector3 wp = default; float wa = 0; Vector3 ws = default; Quaternion wr = default;
+        bool keepTilt = worldPositionStays && (isTilted || (newParent != null && newParent.isTilted));
+        if (worldPositionStays) { wp = position; wa = angle; ws = lossyScale; if (keepTilt) wr = rotation; }
         bool wasActive = gameObject.activeInHierarchy;
         var world = gameObject.world;
 
@@ -157,7 +221,7 @@ public partial class Transform : Component
         {
             MarkDirty();
             position = wp;
-            angle = wa;
+            if (keepTilt) rotation = wr; else angle = wa;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
@@ -237,6 +301,8 @@ public partial class Transform : Component
     void Refresh()
     {
         if (!dirty) return;
+        if (localTilt_ != Vector2.Zero || (parent_ != null && parent_.isTilted)) { Refresh3D(); return; }
+        world3D = false;
         float rad = localAngle_ * Mathf.Deg2Rad;
         var local = Matrix3x2.CreateScale(localScale_.X, localScale_.Y) * Matrix3x2.CreateRotation(rad) *
                     Matrix3x2.CreateTranslation(localPosition_.X, localPosition_.Y);
@@ -257,6 +323,68 @@ public partial class Transform : Component
         dirty = false;
     }
 
+    // The full pose in 3D; the 2D matrix is its projection onto the view (x and y, dropping z).
+    void Refresh3D()
+    {
+        var q = localRotation;
+        var local = Matrix4x4.CreateScale(localScale_) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(localPosition_);
+        if (parent_ == null)
+        {
+            world4 = local; worldRotation4 = q; worldAngle = localAngle_;
+            worldScale2D = new Vector2(localScale_.X, localScale_.Y); worldScaleZ = localScale_.Z;
+        }
+        else
+        {
+            parent_.Refresh();
+            world4 = local * parent_.Pose4();
+            worldRotation4 = Quaternion.Normalize(parent_.RotationOf() * q);
+            worldAngle = parent_.worldAngle + localAngle_;
+            worldScale2D = parent_.worldScale2D * new Vector2(localScale_.X, localScale_.Y);
+            worldScaleZ = parent_.worldScaleZ * localScale_.Z;
+        }
+        world2D = new Matrix3x2(world4.M11, world4.M12, world4.M21, world4.M22, world4.M41, world4.M42);
+        worldZ = world4.M43;
+        world3D = true;
+        dirty = false;
+    }
+
+    // The world pose of a refreshed transform as a 3D matrix (a flat one keeps z apart).
+    Matrix4x4 Pose4() => world3D ? world4 : new Matrix4x4(
+        world2D.M11, world2D.M12, 0, 0,
+        world2D.M21, world2D.M22, 0, 0,
+        0, 0, worldScaleZ, 0,
+        world2D.M31, world2D.M32, worldZ, 1);
+
+    Quaternion RotationOf() => world3D ? worldRotation4 : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, worldAngle * Mathf.Deg2Rad);
+
+    /// <summary>The rotation of Euler angles in degrees, turned about z first, then x, then y.</summary>
+    public static Quaternion FromEuler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * Mathf.Deg2Rad, degrees.X * Mathf.Deg2Rad, degrees.Z * Mathf.Deg2Rad);
+
+    /// <summary>Euler angles in degrees (z, then x, then y) of a rotation; x in -90..90. A turn about z alone gives exact zeros for x and y.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        if (MathF.Abs(q.X) < 1e-7f && MathF.Abs(q.Y) < 1e-7f) return new Vector3(0, 0, ZAngleOf(q));
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        // Row vectors: m = Rz * Rx * Ry, so m.M32 = -sin(x).
+        float sx = Math.Clamp(-m.M32, -1f, 1f);
+        float x = MathF.Asin(sx);
+        float y, z;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            // Looking straight along y: only the sum of the y and z turns shows; give it to y.
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0;
+        }
+        return new Vector3(x, y, z) * Mathf.Rad2Deg;
+    }
+
     public static float ZAngleOf(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * Mathf.Rad2Deg;
 
@@ -272,7 +400,7 @@ public partial class Transform : Component
     // Copies the pose only; the cloner rebuilds the hierarchy itself.
     internal void CopyPoseFrom(Transform o)
     {
-        localPosition_ = o.localPosition_; localAngle_ = o.localAngle_; localScale_ = o.localScale_;
+        localPosition_ = o.localPosition_; localAngle_ = o.localAngle_; localTilt_ = o.localTilt_; localScale_ = o.localScale_;
         MarkDirty();
     }
 }

@@ -362,12 +362,17 @@ public static class GalaxySceneBuilder
         return go;
     }
 
+    /// <summary>One planetary ring: its far half passes behind the planet, its near half in front.</summary>
     public static GameObject BuildRingTemplate()
     {
         var go = GameObject.NewTemplate("Planet Ring");
-        var ring = go.AddComponent<ShapeRenderer>();
-        ring.kind = ShapeKind.TiltedRing;
-        ring.sortingOrder = 14;
+        var ring = go.AddComponent<PlanetRing>();
+        ring.back = GameObject.NewChild("Back", go.transform).AddComponent<ShapeRenderer>();
+        ring.back.kind = ShapeKind.Arc;
+        ring.back.sortingOrder = 9;
+        ring.front = GameObject.NewChild("Front", go.transform).AddComponent<ShapeRenderer>();
+        ring.front.kind = ShapeKind.Arc;
+        ring.front.sortingOrder = 18;
         return go;
     }
 
@@ -375,7 +380,9 @@ public static class GalaxySceneBuilder
     {
         var go = GameObject.NewTemplate("Star Swarm Ring");
         var ring = go.AddComponent<ShapeRenderer>();
-        ring.kind = ShapeKind.TiltedRing;
+        ring.kind = ShapeKind.DashedRing;
+        ring.dashCount = 24;
+        ring.dashSize = 0.6f;
         ring.thickness = 0.012f;
         ring.sortingOrder = 5;
         go.AddComponent<DiscOffsetAnimator>();

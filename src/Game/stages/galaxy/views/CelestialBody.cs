@@ -276,26 +276,21 @@ public class CelestialBody : GalaxyCelestial
         if (ringHolder == null) return;
         var rings = data?.rings;
         int count = rings?.Length ?? 0;
+        // The ring plane turned by the record's angles, drawn as its projection.
+        if (count > 0) ringHolder.localEulerAngles = data!.ringRotation;
         for (int i = 0; i < Math.Max(count, ringHolder.childCount); i++)
         {
             if (i >= count) { ringHolder.GetChild(i).gameObject.SetActive(false); continue; }
-            GameObject ring;
-            if (i < ringHolder.childCount) ring = ringHolder.GetChild(i).gameObject;
-            else if (ringTemplate != null) ring = EngineObject.Instantiate(ringTemplate, ringHolder);
+            GameObject go;
+            if (i < ringHolder.childCount) go = ringHolder.GetChild(i).gameObject;
+            else if (ringTemplate != null) go = EngineObject.Instantiate(ringTemplate, ringHolder);
             else break;
             var r = rings![i];
-            var shape = ring.GetComponent<ShapeRenderer>();
             bool visible = r.radius > 0f;
-            ring.SetActive(visible);
-            if (shape == null || !visible) continue;
-            // The ring plane turned by the record's angles, seen straight on: an ellipse.
-            var rot = data!.ringRotation;
-            float normalZ = StableMath.CosDegrees(rot.X) * StableMath.CosDegrees(rot.Y);
-            shape.tilt = MathF.Acos(Math.Clamp(MathF.Abs(normalZ), 0f, 1f)) * (180f / MathF.PI);
-            shape.radius = r.radius * DiscRadius;
-            shape.thickness = r.thickness * DiscRadius;
-            shape.color = (explored ? NextPlanetColor() : unexplored).SetA(0.85f);
-            ring.transform.localEulerAngles = new Vector3(0f, 0f, rot.Z);
+            go.SetActive(visible);
+            var ring = go.GetComponent<PlanetRing>();
+            if (ring == null || !visible) continue;
+            ring.Set(r.radius * DiscRadius, r.thickness * DiscRadius, (explored ? NextPlanetColor() : unexplored).SetA(0.85f));
         }
     }
 

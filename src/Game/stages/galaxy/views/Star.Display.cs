@@ -141,13 +141,12 @@ public partial class Star
                 if (template == null) break;
                 var ring = EngineObject.Instantiate(template, swarmHolder);
                 // A decoration: the game's own draws, not the galaxy's seeded ones.
-                ring.transform.localEulerAngles = new Vector3(0f, 0f, SevenAges.Engine.Random.Range(0f, 360f));
+                ring.transform.localEulerAngles = new Vector3(SevenAges.Engine.Random.Range(0f, 360f),
+                    SevenAges.Engine.Random.Range(0f, 360f), SevenAges.Engine.Random.Range(0f, 360f));
                 var shape = ring.GetComponent<ShapeRenderer>();
                 if (shape != null)
                 {
                     shape.radius = (i + 1) * 0.3f + 0.4f;
-                    // A ring plane seen at a random angle: a flattened circle.
-                    shape.tilt = SevenAges.Engine.Random.Range(0f, 80f);
                     shape.color = palette != null && palette.Count > 0 ? palette[i % palette.Count] : Color.white;
                 }
                 var spin = ring.GetComponent<DiscOffsetAnimator>();

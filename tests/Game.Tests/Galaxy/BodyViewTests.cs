@@ -1,0 +1,58 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Shell;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class BodyViewTests
+{
+    static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f;
+
+    /// <summary>The stage in the System view of the nearest star that has a ringed planet.</summary>
+    internal static StageRig RingedSystem(out StageSevenManager m, out CelestialBody body)
+    {
+        var rig = new StageRig(7);
+        m = rig.Manager<StageSevenManager>(7);
+        var galaxy = m.Galaxy!;
+        var sol = m.galaxyTransitioner!.SelectedCb!.star!.generatedData;
+        for (int i = 0; i < 600 && m.galaxySpawner!.spawningStars; i++) rig.Frame();
+        var target = galaxy.stars.Values.Select(s => s.generatedData).Where(s => s.childCelestialData.Any(Ringed))
+            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        m.galaxyTransitioner.TransitionToGalaxy(m.galaxyTransitioner.SelectedCb!.star, true);
+        rig.Seconds(1.2f);
+        m.galaxyTransitioner.TransitionToSystem(target.id, true);
+        rig.Seconds(1.2f);
+        body = m.galaxyTransitioner.SelectedStar!.celestialBodies.First(b => Ringed(b.data!));
+        return rig;
+    }
+
+    [Fact]
+    public void ARingedPlanetSitsInsideItsTurnedRings()
+    {
+        using var rig = RingedSystem(out var m, out var body);
+        var holder = body.ringHolder!;
+        Assert.Equal(body.data!.ringRotation, holder.localEulerAngles);
+        var disc = body.baseShapeRenderer!;
+        var center = disc.transform.position;
+        var rings = holder.Children.Where(c => c.gameObject.activeSelf).Select(c => c.GetComponent<PlanetRing>()!).ToList();
+        Assert.Equal(body.data.rings!.Count(r => r.radius > 0f), rings.Count);
+        foreach (var ring in rings)
+        {
+            Assert.True(ring.back!.sortingOrder < disc.sortingOrder && disc.sortingOrder < ring.front!.sortingOrder);
+            // The middle of the back half leans away from the viewer (larger z), the front half's towards it.
+            Vector3 Mid(ShapeRenderer s)
+            {
+                float a = (s.angleStart + s.angleEnd) * 0.5f * Mathf.Deg2Rad;
+                return s.transform.TransformPoint(MathF.Cos(a) * s.radius, MathF.Sin(a) * s.radius);
+            }
+            Assert.True(Mid(ring.back).Z > center.Z);
+            Assert.True(Mid(ring.front).Z < center.Z);
+            // Drawn as its projection: the plane's area shrinks by how far its normal leans from the view.
+            var rot = body.data.ringRotation * Mathf.Deg2Rad;
+            float scale = disc.transform.lossyScale.X;
+            float det = MathF.Abs(ring.front.transform.localToWorld2D.GetDeterminant());
+            Assert.Equal(scale * scale * MathF.Abs(MathF.Cos(rot.X) * MathF.Cos(rot.Y)), det, 4);
+        }
+        Assert.Empty(rig.Errors);
+    }
+}
