@@ -475,7 +475,8 @@ public class StageSevenManager : InjectedView, IStageManager
         if (galaxyTransitioner == null) return;
         var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
         var hit = Physics2D.OverlapPoint(world);
-        if (hit == null) return;
+        // The trade toggles on a star answer their own taps.
+        if (hit == null || hit.GetComponent<ShinyButtonWorld>() != null) return;
         var owner = hit.transform.parent ?? hit.transform;
         var body = owner.GetComponent<CelestialBody>() ?? hit.GetComponent<CelestialBody>();
         var star = owner.GetComponent<Star>() ?? hit.GetComponent<Star>();

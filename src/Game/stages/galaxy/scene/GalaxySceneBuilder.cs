@@ -249,6 +249,21 @@ public static class GalaxySceneBuilder
         bookmark.SetActive(false);
         star.bookmarkIndicator = bookmark;
 
+        // The trade-route toggles, shown only while a route's resource is edited.
+        star.exportButton = TradeButton(go.transform, "OUT", "Export");
+        star.importButton = TradeButton(go.transform, "IN", "Import");
+        var amountGo = GameObject.NewChild("Route Amount", go.transform);
+        var amount = amountGo.AddComponent<TextRenderer>();
+        amount.fontSize = 0.14f;
+        amount.bold = true;
+        amount.alignment = TextAlignment.Left;
+        amount.pivot = new Vector2(0f, 0.5f);
+        amount.size = new Vector2(1.2f, 0.3f);
+        amount.wordWrap = false;
+        amount.sortingOrder = 8;
+        amountGo.SetActive(false);
+        star.routeResourceAmount = amount;
+
         // On the display, so the tap circle scales with the star; a tap finds the star as the collider's parent.
         var collider = display.AddComponent<CircleCollider2D>();
         collider.isTrigger = true;
@@ -258,6 +273,14 @@ public static class GalaxySceneBuilder
         star.swarmHolder = swarm.transform;
         star.swarmColorFader = Fader(swarm, false);
         return go;
+    }
+
+    static ShinyButtonWorld TradeButton(Transform parent, string label, string name)
+    {
+        var b = WidgetFactory.CreateShinyButtonWorld(parent, label, UIColor.DarkPurple, 0.34f, 0.2f, name);
+        foreach (var r in b.GetComponentsInChildren<Renderer>(true)) r.sortingOrder += 6;
+        b.gameObject.SetActive(false);
+        return b;
     }
 
     static GameObject BuildLayerTemplate(string name)

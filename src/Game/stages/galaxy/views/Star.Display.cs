@@ -56,6 +56,7 @@ public partial class Star
         galaxyTransitionSignal?.AddListener(onTransition);
         celestialColonized?.AddListener(onColonized);
         buildingFinishedSignal?.AddListener(onBuilt);
+        WireTradeButtons();
     }
 
     protected override void OnDestroy()
@@ -121,6 +122,10 @@ public partial class Star
         if (bookmarkIndicator != null) bookmarkIndicator.transform.localPosition = new Vector3(up.Rotate(-150f), 0f);
         var nameAt = new Vector2(0f, r + 0.05f).Rotate(-150f);
         if (nameText != null) nameText.transform.localPosition = new Vector3(nameAt, 0f);
+        var exportAt = new Vector3(up.Rotate(-30f), 0f);
+        if (exportButton != null) exportButton.transform.localPosition = exportAt;
+        if (importButton != null) importButton.transform.localPosition = new Vector3(up.Rotate(30f), 0f);
+        if (routeResourceAmount != null) routeResourceAmount.transform.localPosition = exportAt + new Vector3(0.22f, 0f, 0f);
     }
 
     /// <summary>The base width of a trade-route line, which a ring shared by routes must clear.</summary>

@@ -1,10 +1,11 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Tests.Shell;
+using R = SevenAges.Game.GameResourceType;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
-public class BodyViewTests
+public class StarAndBodyViewTests
 {
     static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f;
 
@@ -53,6 +54,49 @@ public class BodyViewTests
             float det = MathF.Abs(ring.front.transform.localToWorld2D.GetDeterminant());
             Assert.Equal(scale * scale * MathF.Abs(MathF.Cos(rot.X) * MathF.Cos(rot.Y)), det, 4);
         }
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void TradeTogglesNeverImportAndExportAtOnce()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var star = m.galaxyTransitioner!.SelectedCb!.star!;
+        var stock = star.settlementData!.resources;
+        var changed = new List<uint>();
+        rig.Get<GalaxyStarImportExportChangedSignal>().AddListener(changed.Add);
+
+        // Without a route's resource the toggles do nothing.
+        star.ImportClick();
+        Assert.Empty(changed);
+
+        Assert.False(stock.ContainsKey(R.Xenon));
+        star.ShowImportExportIndicators(R.Xenon);
+        Assert.True(star.importButton!.gameObject.activeSelf && star.exportButton!.gameObject.activeSelf);
+        Assert.Equal("", star.routeResourceAmount!.text);
+        star.ImportClick();
+        Assert.Equal(0, stock[R.Xenon].amount);
+        Assert.True(stock[R.Xenon].importing);
+        Assert.Equal(UIColor.Green, star.importButton.color);
+        star.ExportClick();
+        Assert.True(stock[R.Xenon].exporting);
+        Assert.False(stock[R.Xenon].importing);
+        Assert.Equal((UIColor.DarkPurple, UIColor.Green), (star.importButton.color, star.exportButton.color));
+        star.ExportClick();
+        Assert.False(stock[R.Xenon].exporting || stock[R.Xenon].importing);
+        Assert.Equal(new[] { star.generatedData.id, star.generatedData.id, star.generatedData.id }, changed);
+
+        // The buttons sit above the ring, export to the right of import, the amount beside export.
+        star.UpdateSettlementIndicatorSize(0);
+        var ex = star.exportButton.transform.localPosition;
+        var im = star.importButton.transform.localPosition;
+        Assert.True(ex.X > 0f && im.X < 0f && ex.Y > 0f && MathF.Abs(ex.Y - im.Y) < 1e-5f);
+        Assert.Equal(ex + new Vector3(0.22f, 0f, 0f), star.routeResourceAmount.transform.localPosition);
+
+        star.HideImportExportIndicators();
+        Assert.Null(star.selectedRouteResource);
+        Assert.False(star.importButton.gameObject.activeSelf || star.routeResourceAmount.gameObject.activeSelf);
         Assert.Empty(rig.Errors);
     }
 }
