@@ -11,11 +11,9 @@ namespace SevenAges.Game.Galaxy;
 [Serializable]
 public partial class GalaxyResource : GameResource
 {
-    bool importing_;
-    bool exporting_;
-
-    public bool importing { get => importing_; set => importing_ = value; }
-    public bool exporting { get => exporting_; set => exporting_ = value; }
+    // Auto-properties: the save keeps them, so the player's trade marks survive a restart.
+    public bool importing { get; set; }
+    public bool exporting { get; set; }
     /// <summary>What is left in a planet's deposit; null on star stockpiles.</summary>
     public int? totalAmount { get; set; }
 

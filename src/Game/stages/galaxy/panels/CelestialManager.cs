@@ -1,4 +1,3 @@
-using System.Text;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
@@ -25,7 +24,8 @@ public class CelestialManager : InjectedView
     public Galaxy? galaxy;
     public GameObject? planetOverlay;
     public UIText? titleText, primaryDescriptionText, descriptionValuesText, habitabilityValueText;
-    public UIText? resourceTitleText, resourceListText;
+    public UIText? resourceTitleText;
+    public GalaxyResourceStack? celestialResourceStack;
     public TitleLabelValueText? miningLevelText, gravityText, settlementLevelText, totalEfficiencyText;
     public GameObject? colonizeArea;
     public ShinyButton? colonizeButton;
@@ -39,8 +39,7 @@ public class CelestialManager : InjectedView
     public GalaxySettlementData? selectedSettlement { get; private set; }
     public readonly List<GalaxyBuildingInfo> buildingList = new();
 
-    readonly StringBuilder sb = new();
-    string lastResources = "";
+    public readonly List<GalaxyResource> selectedSettlementResources = new();
     float messageTimer;
 
     readonly Action<GalaxyTransitionInfo> onTransition;
@@ -83,15 +82,26 @@ public class CelestialManager : InjectedView
         if (cb == celestial && planetOverlay != null && planetOverlay.activeInHierarchy) return;
         celestial = cb;
         selectedSettlement = cb.data != null && stageSevenData.settlements.TryGetValue(cb.data.id, out var s) ? s : null;
-        lastResources = "";
         UpdateDescription();
+        celestialResourceStack?.TearDownResourceStack();
+        selectedSettlementResources.Clear();
+        if (selectedSettlement == null)
+        {
+            // An unsettled body shows what a colony would find: full deposits, nothing mined yet.
+            foreach (var dep in cb.data?.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>())
+                selectedSettlementResources.Add(new GalaxyResource { type = dep.type, amount = 0, totalAmount = GalaxyResource.startingAmount.GetValueOrDefault(dep.abundance) });
+            celestialResourceStack?.UpdateResourceStack(selectedSettlementResources, null);
+        }
         Refresh();
+        celestialResourceStack?.ScrollToBeginning();
         planetOverlay?.SetActive(true);
     }
 
     public void GofromCb()
     {
         planetOverlay?.SetActive(false);
+        celestialResourceStack?.TearDownResourceStack();
+        selectedSettlementResources.Clear();
         celestial = null;
         selectedSettlement = null;
     }
@@ -169,13 +179,9 @@ public class CelestialManager : InjectedView
         buildArea?.SetActive(true);
         GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
         UpdateEfficiency();
-        sb.Clear();
-        foreach (var (type, r) in s.resources)
-        {
-            int delta = s.resourceDeltas != null && s.resourceDeltas.TryGetValue(type, out var dr) ? dr.amount : 0;
-            sb.Append(GalaxyResource.GalaxyResourceNames.GetValueOrDefault(type, type.ToString())).Append("  ")
-              .Append(r.amount.Format(NumberFormatLength.Short)).Append("  +").Append(delta.ToString(GalaxyBuildScreen.culture)).Append('\n');
-        }
+        selectedSettlementResources.Clear();
+        foreach (var r in s.resources.Values) if (r != null) selectedSettlementResources.Add(r);
+        celestialResourceStack?.UpdateResourceStack(selectedSettlementResources, s.resourceDeltas);
         ShowResources("Resources/Year");
     }
 
@@ -186,11 +192,6 @@ public class CelestialManager : InjectedView
         UpdateEfficiency();
         colonizeArea?.SetActive(true);
         buildArea?.SetActive(false);
-        sb.Clear();
-        if (d.resourceDeposits != null)
-            foreach (var dep in d.resourceDeposits)
-                sb.Append(GalaxyResource.GalaxyResourceNames.GetValueOrDefault(dep.type, dep.type.ToString())).Append("  ")
-                  .Append(GalaxyResource.ResourceAbundanceNames.GetValueOrDefault(dep.abundance, dep.abundance.ToString())).Append('\n');
         ShowResources("Resources");
         GalaxyShipData? ship = null;
         foreach (var sh in stageSevenData.ships) if (sh.destCelestialBodyId == d.id) { ship = sh; break; }
@@ -218,9 +219,6 @@ public class CelestialManager : InjectedView
     void ShowResources(string title)
     {
         if (resourceTitleText != null && resourceTitleText.text != title) resourceTitleText.text = title;
-        if (resourceListText == null || sb.Equals(lastResources.AsSpan())) return;
-        lastResources = sb.ToString();
-        resourceListText.text = lastResources;
     }
 
     public StarSettlementData? GetNearestSettlementWithColonyShip()

@@ -29,6 +29,7 @@ public class StarManager : InjectedView
     public UIFilledBar? buildingProgress;
     public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
     public StarExploreManager? starExploreManager;
+    public StarMarketDisplay? starMarketDisplay;
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;
@@ -57,6 +58,7 @@ public class StarManager : InjectedView
         exploreBadButton?.onClick.AddListener(ClickExploreLooksBad);
         previousStarButton?.onClick.AddListener(OnPrevStarClick);
         nextStarButton?.onClick.AddListener(OnNextStarClick);
+        marketButton?.onClick.AddListener(ClickMarketButton);
         if (buildingPanel != null) buildingPanel.loader = loader;
     }
 
@@ -138,8 +140,8 @@ public class StarManager : InjectedView
         var s = Settlement;
         bool settled = s != null;
         exploreArea?.SetActive(!settled && starExploreManager is not { exploring: true });
-        // The market and factory screens are not open to the player yet.
-        marketButton?.gameObject.SetActive(false);
+        marketButton?.gameObject.SetActive(settled && starMarketDisplay != null);
+        // The factory screen is not open to the player yet.
         factoryButton?.gameObject.SetActive(false);
         buildArea?.SetActive(settled);
         if (s != null) GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
@@ -208,6 +210,11 @@ public class StarManager : InjectedView
         buildingPanel.comingFromPanel = GalaxyPanel.None;
         panelManager?.SwitchTo(GalaxyPanel.Star);
         time.Resume();
+    }
+
+    public void ClickMarketButton()
+    {
+        if (Settlement is { } s) starMarketDisplay?.Open(s);
     }
 
     public void OnPrevStarClick() => GoToNextStar(false);

@@ -13,10 +13,137 @@ public static partial class GalaxyPanelBuilder
     static readonly Color dim = new(0.01f, 0.01f, 0.04f, 0.72f);
     static readonly Vector2 left = new(0f, 0.5f), centre = new(0.5f, 0.5f);
 
+    public const string marketEntryTemplatePath = "Archetypes/7/MarketResource";
+    public const string starResourceTemplatePath = "Archetypes/7/StarResource";
+    public const string incomeEntryTemplatePath = "Archetypes/7/IncomeResource";
+
+    static readonly Color chip = new(0.16f, 0.13f, 0.3f, 0.92f);
+
     public static void RegisterAssets()
     {
         Lazy(resourceSelectionTemplatePath, BuildResourceSelectionTemplate);
         Lazy(clearResourceSelectionTemplatePath, BuildClearSelectionTemplate);
+        Lazy(marketEntryTemplatePath, BuildMarketEntryTemplate);
+        Lazy(starResourceTemplatePath, BuildStarResourceTemplate);
+        Lazy(incomeEntryTemplatePath, BuildIncomeEntryTemplate);
+    }
+
+    static RectTransform EntryRoot(string name, Vector2 size, Color face)
+    {
+        var root = GameObject.NewTemplate(name, rect: true);
+        var rt = (RectTransform)root.transform;
+        rt.sizeDelta = size;
+        var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, face, false);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        return rt;
+    }
+
+    // A tall card: icon, name, stock and the two marks.
+    static GameObject BuildMarketEntryTemplate()
+    {
+        var rt = EntryRoot("MarketResource", new Vector2(210f, 420f), chip);
+        var d = rt.gameObject.AddComponent<GalaxyResourceDisplay>();
+        d.resourceIcon = Icon(rt, 96f, top, new Vector2(0f, -18f));
+        d.resourceText = Text(rt, "Name", "", 26, Color.white, top, new Vector2(0f, -122f), new Vector2(190f, 66f));
+        d.resourceText.enableWordWrapping = true;
+        d.resourceAmt = Text(rt, "Amount", "", 40, gold, top, new Vector2(0f, -192f), new Vector2(190f, 50f));
+        d.importButton = Button(rt, "Import", UIColor.DarkPurple, bottom, new Vector2(0f, 96f), new Vector2(180f, 72f), "Import");
+        d.exportButton = Button(rt, "Export", UIColor.DarkPurple, bottom, new Vector2(0f, 14f), new Vector2(180f, 72f), "Export");
+        OwnEvents(d.importButton);
+        OwnEvents(d.exportButton);
+        return rt.gameObject;
+    }
+
+    // A small chip along the System view: icon and stock.
+    static GameObject BuildStarResourceTemplate()
+    {
+        var rt = EntryRoot("StarResource", new Vector2(128f, 124f), chip);
+        var d = rt.gameObject.AddComponent<GalaxyResourceDisplay>();
+        d.resourceIcon = Icon(rt, 50f, top, new Vector2(0f, -6f));
+        d.resourceText = Fit(Text(rt, "Name", "", 18, soft, top, new Vector2(0f, -56f), new Vector2(120f, 24f), TextAnchor.MiddleCenter, false), 11f);
+        d.resourceAmt = Text(rt, "Amount", "", 30, Color.white, bottom, new Vector2(0f, 4f), new Vector2(120f, 40f));
+        return rt.gameObject;
+    }
+
+    // A planet list card: icon, kind, yearly income and how rich the deposit is.
+    static GameObject BuildIncomeEntryTemplate()
+    {
+        var rt = EntryRoot("IncomeResource", new Vector2(150f, 180f), chip);
+        var d = rt.gameObject.AddComponent<GalaxyIncomeDisplay>();
+        d.resourceIcon = Icon(rt, 60f, top, new Vector2(0f, -8f));
+        d.resourceText = Fit(Text(rt, "Name", "", 24, Color.white, top, new Vector2(0f, -72f), new Vector2(140f, 32f)), 14f);
+        d.resourceChange = Text(rt, "Change", "", 26, gold, top, new Vector2(0f, -104f), new Vector2(144f, 32f));
+        d.resourceAbundance = Text(rt, "Abundance", "", 22, soft, bottom, new Vector2(0f, 8f), new Vector2(144f, 32f));
+        return rt.gameObject;
+    }
+
+    /// <summary>A clipped, horizontally scrolling list of entries made from the template at <paramref name="templatePath"/>.</summary>
+    static GalaxyResourceStack Stack(RectTransform area, string stackName, string templatePath, string? emptyText)
+    {
+        var stack = area.gameObject.AddComponent<GalaxyResourceStack>();
+        var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect("Viewport", area, 0, 0));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var hit = viewport.gameObject.AddComponent<VectorImage>();
+        hit.shape = VectorShape.RoundedRect(0f, Color.white);
+        hit.color = new Color(0f, 0f, 0f, 0f);
+        var content = WidgetFactory.NewRect("Content", viewport, 0, 0);
+        content.anchorMin = new Vector2(0f, 0f);
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.offsetMin = content.offsetMax = Vector2.Zero;
+        var l = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        l.spacing = 10f;
+        l.padding = new RectOffset(4, 4, 0, 0);
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.MiddleLeft;
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        stack.stackName = stackName;
+        stack.resourceStack = viewport.gameObject;
+        stack.contentParent = content;
+        stack.scroll = scroll;
+        stack.resourceDisplayTemplate = Assets.Load<GameObject>(templatePath);
+        if (emptyText != null)
+        {
+            var empty = Text(area, "Empty", emptyText, 26, soft, centre, Vector2.Zero, area.sizeDelta, TextAnchor.MiddleCenter, false);
+            empty.enableWordWrapping = true;
+            empty.gameObject.SetActive(false);
+            stack.emptyPlaceholder = empty.gameObject;
+        }
+        return stack;
+    }
+
+    static StarMarketDisplay BuildMarket(RectTransform root, GalaxyPanelManager panels)
+    {
+        var bg = WidgetFactory.CreateRounded(root, "Backdrop", 0f, screen, true);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        var market = root.gameObject.AddComponent<StarMarketDisplay>();
+        market.panelManager = panels;
+        Text(root, "Title", "Market", 56, Color.white, top, new Vector2(0f, -120f), new Vector2(600f, 76f));
+        var hint = Text(root, "Hint", "Mark what this system imports and what it exports. Transports on your routes carry exports to the systems that import them.",
+            26, soft, top, new Vector2(0f, -204f), new Vector2(640f, 110f), TextAnchor.UpperCenter, false);
+        hint.enableWordWrapping = true;
+        var area = At(WidgetFactory.NewRect("Market List", root, 710f, 440f), top, new Vector2(0f, -340f));
+        market.galaxyResourceStack = Stack(area, "market", marketEntryTemplatePath, "Nothing to trade yet. Add a resource to import it.");
+        market.addResourceButton = Button(root, "Add Import", UIColor.Blue, top, new Vector2(0f, -830f), new Vector2(360f, 104f), "Add Import");
+        market.cancelButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        return market;
+    }
+
+    /// <summary>The settled star's stock along the bottom of the System and Planet views.</summary>
+    static StarResourceDisplayManager BuildStarResources(RectTransform canvas)
+    {
+        // Left of the menu button in the bottom corner.
+        var area = At(WidgetFactory.NewRect("Star Resources", canvas, 610f, 124f), new Vector2(0f, 0f), new Vector2(10f, 24f));
+        var m = area.gameObject.AddComponent<StarResourceDisplayManager>();
+        m.galaxyResourceStack = Stack(area, "star", starResourceTemplatePath, null);
+        m.galaxyResourceStack.resourceStack!.SetActive(false);
+        return m;
     }
 
     static void Lazy(string path, Func<GameObject> build)
@@ -27,6 +154,15 @@ public static partial class GalaxyPanelBuilder
     // A template's button must own its click list; otherwise the first copy claims it and every later
     // copy starts with that copy's listeners.
     static void OwnEvents(ShinyButton b) => _ = b.onClick;
+
+    static UIText Fit(UIText t, float min)
+    {
+        t.enableWordWrapping = false;
+        t.enableAutoSizing = true;
+        t.fontSizeMin = min;
+        t.fontSizeMax = t.fontSize;
+        return t;
+    }
 
     static VectorImage Icon(Transform parent, float size, Vector2 anchor, Vector2 pos)
     {
@@ -72,10 +208,10 @@ public static partial class GalaxyPanelBuilder
         var popup = WidgetFactory.Stretch(WidgetFactory.NewRect("Resource Selection", holder, 0, 0));
         var shade = WidgetFactory.CreateRounded(popup, "Shade", 0f, dim, true);
         WidgetFactory.Stretch(shade.rectTransform!);
-        var modal = WidgetFactory.CreateModal(popup, UIColor.DarkPurple, 680f, 1120f, "Modal");
-        At((RectTransform)modal.transform, centre, new Vector2(0f, 10f));
+        var modal = WidgetFactory.CreateModal(popup, UIColor.DarkPurple, 680f, 1060f, "Modal");
+        At((RectTransform)modal.transform, centre, new Vector2(0f, -20f));
         Text(modal.transform, "Title", "Choose a Resource", 44, Color.white, top, new Vector2(0f, -22f), new Vector2(600f, 64f));
-        var area = At(WidgetFactory.NewRect("Choices", modal.transform, 630f, 850f), top, new Vector2(0f, -96f));
+        var area = At(WidgetFactory.NewRect("Choices", modal.transform, 630f, 790f), top, new Vector2(0f, -96f));
         select.content = List(area, "Choices List");
         select.cancelButton = Button(modal.transform, "Cancel", UIColor.Red, bottom, new Vector2(0f, 34f), new Vector2(300f, 100f), "Cancel");
         select.resourceSelection = popup.gameObject;

@@ -67,6 +67,11 @@ public static partial class GalaxyPanelBuilder
         cb.buildCancelButton = buildingPanel.done;
         BuildPlanetPanel(cb, (RectTransform)panels.celestialPanel!.transform);
         manager.celestialManager = cb;
+
+        star.starMarketDisplay = BuildMarket((RectTransform)panels.marketPanel!.transform, panels);
+        // Under the full screens, over the star and planet cards' views.
+        var strip = BuildStarResources((RectTransform)canvas);
+        strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
     }
 
     // The system stands on a line above its star, so the star's card keeps to the left of it.
@@ -184,7 +189,8 @@ public static partial class GalaxyPanelBuilder
         m.miningLevelText = Line(overlay, "Mining", "Mining", new Vector2(30f, -488f));
 
         m.resourceTitleText = Text(overlay, "Resources Title", "Resources", 28, Color.white, topRight, new Vector2(-30f, -124f), new Vector2(300f, 40f), TextAnchor.MiddleLeft);
-        m.resourceListText = Text(overlay, "Resources", "", 24, soft, topRight, new Vector2(-30f, -166f), new Vector2(300f, 200f), TextAnchor.UpperLeft, false);
+        var list = At(WidgetFactory.NewRect("Resources", overlay, 320f, 184f), topRight, new Vector2(-20f, -166f));
+        m.celestialResourceStack = Stack(list, "planet", incomeEntryTemplatePath, "No deposits here");
 
         var build = At(WidgetFactory.NewRect("Build Area", overlay, 300f, 170f), topRight, new Vector2(-20f, -370f));
         m.buildArea = build.gameObject;

@@ -91,6 +91,8 @@ public static class GalaxySceneBuilder
         BuildClock(canvas);
         // The full screens cover the clock.
         panels.buildingPanel?.transform.SetAsLastSibling();
+        panels.factoryPanel?.transform.SetAsLastSibling();
+        panels.marketPanel?.transform.SetAsLastSibling();
         GalaxyPanelBuilder.BuildPicker(canvas);
 
         manager.galaxyGenerator = generator;
