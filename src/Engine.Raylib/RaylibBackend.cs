@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibPainter painter = new();
     bool disposed;
     bool captureNext;
+    bool captureForGame, capturedForGame;
 
     public string Name => "Raylib";
     public int ScreenWidth => RL.GetScreenWidth();
@@ -63,6 +64,15 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Reads the next presented frame back into <see cref="LastCapture"/>.</summary>
     public void CaptureNextFrame() => captureNext = true;
 
+    public void RequestCapture() => captureNext = captureForGame = true;
+
+    public SevenAges.Engine.Texture2D? TakeCapture()
+    {
+        if (!capturedForGame) return null;
+        capturedForGame = false;
+        return LastCapture?.ToTexture();
+    }
+
     public void Present(World world)
     {
         RL.BeginDrawing();
@@ -78,6 +88,8 @@ public sealed class RaylibBackend : IBackend
                 captureNext = false;
                 Rlgl.DrawRenderBatchActive();
                 LastCapture = ScreenCapture.FromScreen();
+                capturedForGame = captureForGame;
+                captureForGame = false;
             }
             RL.EndDrawing();
         }

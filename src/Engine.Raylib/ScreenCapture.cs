@@ -29,6 +29,18 @@ public sealed class ScreenCapture
         }
     }
 
+    /// <summary>The frame as an engine texture (bottom row first); the alpha is made opaque, as the window shows it.</summary>
+    public SevenAges.Engine.Texture2D ToTexture()
+    {
+        var t = new SevenAges.Engine.Texture2D(Width, Height, "Screenshot");
+        int stride = Width * 4;
+        for (int y = 0; y < Height; y++)
+            new ReadOnlySpan<byte>(rgba, (Height - 1 - y) * stride, stride).CopyTo(t.pixels.AsSpan(y * stride, stride));
+        for (int i = 3; i < t.pixels.Length; i += 4) t.pixels[i] = 255;
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Writes the frame as a PNG (for looking at a failed window test).</summary>
     public unsafe bool SavePng(string path)
     {

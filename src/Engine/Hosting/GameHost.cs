@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
         World.screenHeight = backend.ScreenHeight;
         World.input.getClipboard = () => Backend.Clipboard;
         World.input.setClipboard = v => Backend.Clipboard = v;
+        FrameCapture.Of(World).drawnByHost = true;
     }
 
     /// <summary>Asks the loop to stop after the current frame (safe from any thread, e.g. a signal handler).</summary>
@@ -42,8 +43,12 @@ public sealed class GameHost : IDisposable
         try
         {
             World.Simulate(Backend.NextFrameDelta());
+            var capture = World.FindService<FrameCapture>();
+            bool capturing = capture != null && capture.isWaiting;
+            if (capturing) Backend.RequestCapture();
             try { Backend.Present(World); }
             catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }
+            if (capturing) capture!.Deliver(Backend.TakeCapture());
             if (!firstFrameDrawn) LogFirstFrame();
             World.EndFrame();
         }

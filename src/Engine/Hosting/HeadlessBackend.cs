@@ -16,6 +16,10 @@ public sealed class HeadlessBackend : IBackend
 
     /// <summary>Called with the world after each frame's draw list is complete.</summary>
     public Action<World>? OnPresent;
+    /// <summary>Stands in for reading the window back (tests); without it a headless frame has no picture.</summary>
+    public Func<Texture2D?>? captureFrame;
+    bool captureRequested;
+    Texture2D? captured;
 
     public float NextFrameDelta() => FrameDelta;
 
@@ -25,6 +29,20 @@ public sealed class HeadlessBackend : IBackend
     {
         FramesPresented++;
         OnPresent?.Invoke(world);
+        if (captureRequested)
+        {
+            captureRequested = false;
+            captured = captureFrame?.Invoke();
+        }
+    }
+
+    public void RequestCapture() => captureRequested = true;
+
+    public Texture2D? TakeCapture()
+    {
+        var t = captured;
+        captured = null;
+        return t;
     }
 
     public void Dispose() { }

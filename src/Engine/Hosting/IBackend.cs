@@ -15,5 +15,9 @@ public interface IBackend : IDisposable
     void PollInput(InputSnapshot snapshot);
     /// <summary>Draws the world's finished draw list.</summary>
     void Present(World world);
+    /// <summary>Asks for a copy of the next presented frame; backends that cannot read frames back ignore it.</summary>
+    void RequestCapture() { }
+    /// <summary>The frame read back during the last Present, once, or none.</summary>
+    Texture2D? TakeCapture() => null;
     string Clipboard { get; set; }
 }

@@ -42,10 +42,10 @@ public sealed class ReportNetworkTests : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, at most a few real seconds.</summary>
-    void StepUntil(Func<bool> done, double seconds = 5)
+    void StepUntil(Func<bool> done, double seconds = 5, Action? step = null)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until) { f.Step(); Thread.Sleep(2); }
+        while (!done() && DateTime.UtcNow < until) { (step ?? (() => f.Step()))(); Thread.Sleep(2); }
         Assert.True(done(), "timed out");
     }
 
@@ -214,6 +214,50 @@ public sealed class ReportNetworkTests : IDisposable
         Assert.Equal("Sad", fields["Emotion"]);
         Assert.False(panel.UserReportForm.activeSelf);
         Assert.True(panel.ThanksText!.activeSelf);
+        // Nothing draws this world, so there is no screenshot, and the report went all the same.
+        Assert.DoesNotContain("screenshot", Parts(server.Of("/api/reports")[0]).Keys);
+        Assert.False(panel.thumbnailFrame!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_report_carries_the_frame_drawn_when_the_menu_opened_shrunk_to_fit_as_a_png()
+    {
+        // A tall window's frame: top half red, bottom half blue (rows go up from the bottom).
+        var frame = new Texture2D(1080, 1920);
+        for (int y = 0; y < frame.height; y++)
+            for (int x = 0; x < frame.width; x++) frame.SetPixel(x, y, y < frame.height / 2 ? Color.blue : Color.red);
+        int captures = 0;
+        var backend = new HeadlessBackend { captureFrame = () => { captures++; return frame; } };
+        var host = new GameHost(backend, f.world); // the fixture disposes the world
+        void Frame() => host.RunFrame();
+
+        f.menu.Toggle();
+        Frame();
+        f.menu.Toggle();
+        Frame();
+        f.menu.Toggle();
+        StepUntil(() => panel.CurrentUserReport != null && !panel.isCreatingUserReport, step: Frame);
+        Assert.Equal(2, captures);
+        // The first opening's picture was cleared with its report: one screenshot, of the box's size.
+        var shot = Assert.Single(panel.CurrentUserReport!.screenshots);
+        Assert.Equal((576, 1024), (shot.picture.width, shot.picture.height));
+        Assert.Equal(Color.red, shot.picture.GetPixel(10, 1000));
+        Assert.Equal(Color.blue, shot.picture.GetPixel(10, 10));
+
+        panel.UserReportButton!.onClick.Invoke();
+        Assert.True(panel.thumbnailFrame!.gameObject.activeSelf);
+        Assert.Same(shot.picture, panel.ThumbnailViewer!.sprite!.texture);
+        panel.submitButtons[1].button!.onClick.Invoke();
+        StepUntil(() => !panel.isSubmitting, step: Frame);
+
+        var png = Parts(Assert.Single(server.Of("/api/reports")))["screenshot"];
+        Assert.Equal(("screenshot0.png", "image/png"), (png.fileName, png.contentType));
+        Assert.Equal(shot.png, png.data);
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png.data[..8]);
+        Assert.Equal("IHDR", Encoding.ASCII.GetString(png.data, 12, 4));
+        Assert.Equal((576, 1024), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.data.AsSpan(16)),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.data.AsSpan(20))));
+        Assert.Empty(f.Errors);
     }
 
     [Fact]

@@ -59,9 +59,12 @@ public static class FeedbackSceneBuilder
             categories.Add(new CategoryEntry { category = (FeedbackCategory)i, toggle = sw });
         }
 
-        // The thumbnail of the screenshot the report carries.
-        var thumb = MetaUi.Place(modal, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0f, -690f), new Vector2(200f, 120f));
-        var thumbImage = MetaUi.Image(thumb, VectorShape.RoundedRect(10f, Color.white));
+        // The thumbnail of the screenshot the report carries, in a light frame sized to its shape when shown.
+        var thumb = MetaUi.Place(modal, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0f, -670f), new Vector2(112f, 182f));
+        MetaUi.Image(thumb, VectorShape.RoundedRect(8f, MetaUi.softWhite));
+        var picture = MetaUi.Stretch(thumb, "Picture", 6f);
+        var thumbImage = picture.gameObject.AddComponent<Image>();
+        thumbImage.raycastTarget = false;
         thumb.gameObject.SetActive(false);
 
         Top(WidgetFactory.CreateText(modal, "SendLabel", "How do you feel? Tap to send:", 28f, MetaUi.softWhite).rectTransform!, -780f, new Vector2(580f, 40f));
@@ -94,6 +97,8 @@ public static class FeedbackSceneBuilder
         var panel = host.AddComponent<UserReportPanel>();
         panel.DescriptionInput = description;
         panel.ThumbnailViewer = thumbImage;
+        panel.thumbnailFrame = thumb;
+        panel.thumbnailBox = new Vector2(300f, 170f);
         panel.UserReportButton = feedbackButton;
         panel.CancelReportButton = cancel;
         panel.UserReportForm = form.gameObject;

@@ -11,7 +11,7 @@ public sealed class UserReport
     public string summary = "";
     public readonly List<string> categories = new();
     public readonly List<KeyValuePair<string, string>> fields = new();
-    public readonly List<byte[]> screenshots = new();
+    public readonly List<UserReportScreenshot> screenshots = new();
     public readonly List<UserReportAttachment> attachments = new();
 
     public void AddField(string name, string value) => fields.Add(new(name, value));

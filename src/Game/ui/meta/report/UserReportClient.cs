@@ -15,8 +15,13 @@ public sealed class UserReportClient
 
     string baseUrl = "", projectId = "";
     public bool isSelfReporting, sendEventsToAnalytics;
-    readonly List<byte[]> screenshots = new();
+    readonly List<UserReportScreenshot> screenshots = new();
+    // Screenshots asked for and not yet in hand: a report waits for them. A clear drops the ones still on their way.
+    readonly List<PendingScreenshot> pendingShots = new();
+    int screenshotRound;
     Action<UserReport>? pendingCreate;
+    /// <summary>Where screenshots come from; none means reports go without one.</summary>
+    public FrameCapture? frameCapture;
 
     Task<HttpResult>? sending;
     UserReport? sendingReport;
@@ -34,13 +39,44 @@ public sealed class UserReportClient
         projectId = projectIdentifier ?? "";
     }
 
-    /// <summary>Keeps a screenshot (PNG) for the next report; none when the frame cannot be read back (headless).</summary>
-    public void TakeScreenshot(int maxWidth, int maxHeight, byte[]? png)
+    /// <summary>
+    /// Keeps a picture of the next frame drawn, shrunk to fit maxWidth x maxHeight, for the next report; none when
+    /// the frame cannot be read back (headless). The PNG is made on a worker so the frame rate does not dip.
+    /// </summary>
+    public void TakeScreenshot(int maxWidth, int maxHeight)
     {
-        if (png != null && maxWidth > 0 && maxHeight > 0) screenshots.Add(png);
+        if (frameCapture == null || maxWidth <= 0 || maxHeight <= 0) return;
+        var shot = new PendingScreenshot { round = screenshotRound };
+        pendingShots.Add(shot);
+        frameCapture.Request(frame =>
+        {
+            if (frame == null || shot.round != screenshotRound) { pendingShots.Remove(shot); return; }
+            var picture = TextureScaling.FitWithin(frame, maxWidth, maxHeight);
+            shot.picture = picture;
+            shot.encoding = Task.Run(() => PngWriter.Encode(picture));
+        });
     }
 
-    public void ClearScreenshots() => screenshots.Clear();
+    public void ClearScreenshots()
+    {
+        screenshots.Clear();
+        screenshotRound++;
+        pendingShots.Clear();
+    }
+
+    public bool isTakingScreenshot => pendingShots.Count > 0;
+
+    void CollectScreenshots()
+    {
+        for (int i = 0; i < pendingShots.Count; i++)
+        {
+            var shot = pendingShots[i];
+            if (shot.encoding == null || !shot.encoding.IsCompleted) continue;
+            pendingShots.RemoveAt(i--);
+            if (shot.encoding.IsCompletedSuccessfully) screenshots.Add(new UserReportScreenshot(shot.picture!, shot.encoding.Result));
+            else Log.Warning("The screenshot could not be written: " + RichTextEscape.Escape(shot.encoding.Exception?.InnerException?.Message ?? "", 120));
+        }
+    }
 
     /// <summary>Makes a report holding the screenshots taken; handed over on the next update.</summary>
     public void CreateUserReport(Action<UserReport> done) => pendingCreate = done;
@@ -66,7 +102,8 @@ public sealed class UserReportClient
 
     public void Update()
     {
-        if (pendingCreate != null)
+        if (pendingShots.Count > 0) CollectScreenshots();
+        if (pendingCreate != null && pendingShots.Count == 0)
         {
             var done = pendingCreate;
             pendingCreate = null;
@@ -109,7 +146,7 @@ public sealed class UserReportClient
         }
         Part("report", null, "application/json", Json(report, deviceId, platform));
         for (int i = 0; i < report.screenshots.Count; i++)
-            Part("screenshot", "screenshot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png", "image/png", report.screenshots[i]);
+            Part("screenshot", "screenshot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png", "image/png", report.screenshots[i].png);
         foreach (var a in report.attachments) Part(Safe(a.name), Safe(a.fileName), Safe(a.contentType), a.data);
         Text("--" + boundary + "--\r\n");
         return ms.ToArray();
