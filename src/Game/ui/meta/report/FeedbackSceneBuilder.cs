@@ -50,7 +50,7 @@ public static class FeedbackSceneBuilder
             label.fontSizeMax = 26f;
             var lrt = label.rectTransform!;
             lrt.anchorMin = lrt.anchorMax = lrt.pivot = new Vector2(0f, 0.5f);
-            lrt.sizeDelta = new Vector2(176f, 60f);
+            lrt.sizeDelta = new Vector2(164f, 60f);
             lrt.anchoredPosition = new Vector2(18f, 0f);
             var sw = WidgetFactory.CreateSwitch(cell, false, 76f, 44f);
             var srt = (RectTransform)sw.transform;
