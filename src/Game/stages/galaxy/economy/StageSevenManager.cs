@@ -43,6 +43,8 @@ public class StageSevenManager : InjectedView, IStageManager
     public CameraPanner? camPanner;
     public GalaxyTransitioner? galaxyTransitioner;
     public CelestialManager? celestialManager;
+    public GalaxyRouteManager? galaxyRouteManager;
+    public GalaxyTransportShipsManager? transportShipsManager;
     public Transform? shipHolder;
     /// <summary>The stage's scene objects; the clock runs only while they are shown.</summary>
     public GameObject? stageObjects;
@@ -183,6 +185,8 @@ public class StageSevenManager : InjectedView, IStageManager
         if (galaxyTransitioner != null) galaxyTransitioner.galaxy = galaxy;
         if (celestialManager != null) celestialManager.galaxy = galaxy;
         if (routeCache != null) routeCache.galaxy = galaxy;
+        if (galaxyRouteManager != null) galaxyRouteManager.galaxy = galaxy;
+        if (transportShipsManager != null) transportShipsManager.galaxy = galaxy;
 
         if (!fresh)
         {
@@ -231,6 +235,7 @@ public class StageSevenManager : InjectedView, IStageManager
         }
 
         foreach (var ship in stageSevenData.ships.ToList()) CreateShip(ship, false);
+        galaxyRouteManager?.Init(isInitialCall, galaxy);
         galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
         TryMigrateTransportLimitData();
         galaxySpawner?.StartCreatingBgStars(galaxy);
@@ -472,7 +477,7 @@ public class StageSevenManager : InjectedView, IStageManager
 
     void OnClick(Vector2 screenPosition)
     {
-        if (galaxyTransitioner == null) return;
+        if (galaxyTransitioner == null || (galaxyRouteManager != null && galaxyRouteManager.Editing)) return;
         var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
         var hit = Physics2D.OverlapPoint(world);
         // The trade toggles on a star answer their own taps.
@@ -518,6 +523,8 @@ public class StageSevenManager : InjectedView, IStageManager
             if (!transport2 && AnyStockOver(10000))
                 tutorialSystem.ShowPopoutTutorial("7-build-transports", "Transports are the backbone of your economy, make sure to build as many as you can!");
         }
+        if (galaxyRouteManager != null && galaxyRouteManager.Editing && model.routeConnections.Count > 0 && model.year > 1000f)
+            tutorialSystem.ShowPopoutTutorial(GalaxyRouteManager.unusedRoutesHintKey, GalaxyRouteManager.unusedRoutesHint);
         if (model.viewMode == GalaxyViewMode.Planet && galaxyTransitioner?.SelectedCb?.data is { } cb
             && model.settlements.TryGetValue(cb.id, out var colony) && colony.GetSettlementBuilding().tier == 1
             && model.starSettlements.TryGetValue(colony.parentStarId, out var stars) && StockOver(stars, 10))
@@ -600,6 +607,7 @@ public class StageSevenManager : InjectedView, IStageManager
             }
         }
         shipHolder?.DestroyChildren(true);
+        galaxyRouteManager?.Cleanup();
     }
 
     // A new run (the victory reset) leaves the model fresh while the old galaxy still stands.

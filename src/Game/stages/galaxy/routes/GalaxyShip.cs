@@ -24,17 +24,14 @@ public partial class GalaxyShip : InjectedView
     public ShipTravelInfo travelInfo;
     /// <summary>The last set-up found a valid path.</summary>
     public bool validInit;
-    /// <summary>Sideways shift of the trade-route line the ship rides in the galaxy view; zero while no line is found.</summary>
-    public Vector2 routeLineOffset;
-    public bool hasRouteLine;
+    /// <summary>The trade-route line the ship rides; its sideways shift applies in the galaxy view.</summary>
+    public GalaxyRouteLine? routeLine;
 
     public const double SpeedOfLight = 299792458.0;
     public const double StandardGravity = 9.80665;
     public const double LightYearMetres = 9.4607304725808e15;
     public const double YearSeconds = 31556952.0;
     const float Glide = 0.2f;
-
-    static readonly Color routeLessColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     readonly Action onRouteLinesUpdated;
 
@@ -181,7 +178,7 @@ public partial class GalaxyShip : InjectedView
         return MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) - 90f;
     }
 
-    Vector2 CurrentOffset() => hasRouteLine && ViewMode == GalaxyViewMode.Galaxy ? routeLineOffset : Vector2.Zero;
+    Vector2 CurrentOffset() => routeLine != null && EngineObject.IsAlive(routeLine) && ViewMode == GalaxyViewMode.Galaxy ? routeLine.lineOffset : Vector2.Zero;
 
     void SetPosition2D(Vector2 p)
     {
@@ -274,15 +271,14 @@ public partial class GalaxyShip : InjectedView
     public void FinishMoving()
     {
         data.phase = ShipTravelPhase.Idle;
-        hasRouteLine = false;
-        routeLineOffset = Vector2.Zero;
+        routeLine = null;
         UpdateDisplay();
         shipDone?.Dispatch(this);
     }
 
     public void UpdateDisplay()
     {
-        if (transportShipDisplay != null) transportShipDisplay.color = routeLessColor;
+        if (transportShipDisplay != null && data != null) transportShipDisplay.color = GalaxyRouteManager.GetRouteColor(data.routeId);
         if (display != null && data != null)
         {
             bool show = data.phase != ShipTravelPhase.Idle;
@@ -290,10 +286,12 @@ public partial class GalaxyShip : InjectedView
         }
     }
 
-    /// <summary>The route line this ship rides; trade routes draw no lines yet, so a ship rides the straight way.</summary>
+    /// <summary>The first line of the ship's route that joins its two stars, either way round.</summary>
     public void FindRouteLine()
     {
-        hasRouteLine = false;
-        routeLineOffset = Vector2.Zero;
+        routeLine = null;
+        if (data == null || routeCache == null || !routeCache.createdRouteLines.TryGetValue(data.routeId, out var lines)) return;
+        foreach (var line in lines)
+            if (GalaxyRouteCache.findRouteLine(line, data.sourceStarId, data.destStarId)) { routeLine = line; return; }
     }
 }

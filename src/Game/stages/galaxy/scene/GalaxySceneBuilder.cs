@@ -28,6 +28,7 @@ public static class GalaxySceneBuilder
         GalaxyTutorialPanels.Register();
         GalaxyPanelBuilder.RegisterAssets();
         GalaxyShipTemplates.Register();
+        GalaxyRouteSceneBuilder.RegisterAssets();
         Lazy(starTemplatePath, BuildStarTemplate);
         Lazy(bgStarTemplatePath, BuildBgStarTemplate);
         Lazy(planetTemplatePath, BuildPlanetTemplate);
@@ -88,7 +89,8 @@ public static class GalaxySceneBuilder
         transitioner.lineFader = lineFader;
         GalaxyPanelBuilder.Build(panels, manager, transitioner);
 
-        BuildClock(canvas);
+        var clock = BuildClock(canvas);
+        GalaxyRouteSceneBuilder.Build(stage, manager, lines.transform, ships.transform, sky, clock, panner, panels.galaxyPanel!.transform);
         // The full screens cover the clock.
         panels.buildingPanel?.transform.SetAsLastSibling();
         panels.factoryPanel?.transform.SetAsLastSibling();
@@ -128,7 +130,7 @@ public static class GalaxySceneBuilder
         return manager;
     }
 
-    static void BuildClock(RectTransform canvas)
+    static GalaxyClock BuildClock(RectTransform canvas)
     {
         var holder = WidgetFactory.NewRect("Galaxy Clock", canvas, 300, 120);
         holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 1f);
@@ -187,6 +189,7 @@ public static class GalaxySceneBuilder
         clock.pauseClip = GalaxySounds.pause;
         clock.resumeClip = GalaxySounds.resume;
         holder.gameObject.SetActive(true);
+        return clock;
     }
 
     // ---- templates -----------------------------------------------------------------------------

@@ -115,7 +115,7 @@ public partial class Star
 
     public void UpdateSettlementIndicatorSize(uint sharedRoutes)
     {
-        float ringRadius = MathF.Max(GalaxyScaleSize.X * 0.5f + 0.03f, GalaxyRouteLineWidth * 0.25f * sharedRoutes + 0.03f);
+        float ringRadius = MathF.Max(GalaxyScaleSize.X * 0.5f + 0.03f, GalaxyRouteLine.baseWidth * 0.25f * sharedRoutes + 0.03f);
         if (settlementIndicatorRenderer != null) settlementIndicatorRenderer.radius = ringRadius;
         float r = ringRadius + (settlementIndicatorRenderer?.thickness ?? 0f);
         var up = new Vector2(0f, r + 0.07f);
@@ -127,9 +127,6 @@ public partial class Star
         if (importButton != null) importButton.transform.localPosition = new Vector3(up.Rotate(30f), 0f);
         if (routeResourceAmount != null) routeResourceAmount.transform.localPosition = exportAt + new Vector3(0.22f, 0f, 0f);
     }
-
-    /// <summary>The base width of a trade-route line, which a ring shared by routes must clear.</summary>
-    public const float GalaxyRouteLineWidth = 0.05f;
 
     public void UpdateSwarmDisplay(ushort layers, bool immediate)
     {

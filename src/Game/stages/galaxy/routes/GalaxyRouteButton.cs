@@ -1,0 +1,92 @@
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// One route's button in the editor: its coloured face selects the route, its small round face picks the
+/// resource the route carries through the resource picker. Made by the editor, one per route.
+/// </summary>
+public class GalaxyRouteButton : InjectedView
+{
+    [Inject] public SelectGalaxyResourceSignal selectResource = null!;
+    [Inject] public GalaxyResourceSelectedSignal resourceSelected = null!;
+    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel = null!;
+    [Inject] public GalaxyRouteResourceAssignedSignal resouceAssigned = null!;
+    [Inject] public SelectGalaxyRouteSignal selectGalaxyRoute = null!;
+    [Inject] public ResourceLoaderService? loader;
+    [Inject] public StageSevenDataModel stageSevenData = null!;
+
+    public uint routeId;
+    public bool iconNeedsUpdate = true;
+    public ShinyButton? routeSelectButton, resourceSelectButton;
+    public Graphic? routeSelectDisplay;
+    public Image? resourceSelectDisplay;
+    public Sprite? emptyResourceSprite;
+
+    readonly Action<GameResourceType?> onSelected;
+    readonly Action onCancel;
+    readonly Func<GameResourceType, bool> exportable = GalaxyResource.canExportResource;
+    bool listening;
+
+    public GalaxyRouteButton()
+    {
+        onSelected = OnResourceSelected;
+        onCancel = StopListening;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        iconNeedsUpdate = true;
+        routeSelectButton?.onClick.AddListener(ClickRouteSelect);
+        resourceSelectButton?.onClick.AddListener(ClickResourceButton);
+        resourceSelectCancel?.AddListener(onCancel);
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        resourceSelectCancel?.RemoveListener(onCancel);
+        base.OnDestroy();
+    }
+
+    void StopListening()
+    {
+        if (!listening) return;
+        resourceSelected?.RemoveListener(onSelected);
+        listening = false;
+    }
+
+    public void ClickRouteSelect() => selectGalaxyRoute?.Dispatch(routeId);
+
+    public void ClickResourceButton()
+    {
+        if (!listening) resourceSelected?.AddListener(onSelected);
+        listening = true;
+        selectResource?.Dispatch(exportable, true);
+    }
+
+    public void OnResourceSelected(GameResourceType? type)
+    {
+        if (type is { } t) stageSevenData.routeResources[routeId] = t;
+        else stageSevenData.routeResources.Remove(routeId);
+        iconNeedsUpdate = true;
+        StopListening();
+        resouceAssigned?.Dispatch(routeId);
+        selectGalaxyRoute?.Dispatch(routeId);
+    }
+
+    protected override void Update()
+    {
+        if (!iconNeedsUpdate || resourceSelectDisplay == null) return;
+        if (loader == null || !stageSevenData.routeResources.TryGetValue(routeId, out var type)
+            || !GameResource.resourceIconPaths.TryGetValue(type, out var path))
+        {
+            resourceSelectDisplay.sprite = emptyResourceSprite;
+            return;
+        }
+        resourceSelectDisplay.sprite = loader.Load<Sprite>(path, true);
+        iconNeedsUpdate = false;
+    }
+}
