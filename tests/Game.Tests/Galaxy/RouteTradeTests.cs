@@ -1,0 +1,192 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Shell;
+using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
+using R = SevenAges.Game.GameResourceType;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class RouteTradeTests
+{
+    sealed class Trade : IDisposable
+    {
+        public readonly StageRig rig = new(7);
+        public readonly StageSevenManager m;
+        public readonly StageSevenDataModel model;
+        public readonly Galaxy galaxy;
+        public readonly GalaxyRouteManager routes;
+        public readonly GalaxyTransportShipsManager transports;
+        public readonly Star sol, near;
+
+        public Trade()
+        {
+            m = rig.Manager<StageSevenManager>(7);
+            model = rig.Get<StageSevenDataModel>();
+            galaxy = m.Galaxy!;
+            routes = m.galaxyRouteManager!;
+            transports = m.transportShipsManager!;
+            var home = model.settlements.Values.First();
+            var solData = galaxy.generatedStars[home.parentStarId];
+            var nearData = galaxy.generatedStars.Values.Where(s => s.id != solData.id && s.childCelestialData.Count > 0)
+                .OrderBy(s => Vector2.Distance(s.position, solData.position)).First();
+            sol = galaxy.stars[solData.id];
+            near = galaxy.stars.GetValueOrDefault(nearData.id) ?? m.galaxySpawner!.SpawnStar(galaxy, nearData)!;
+            m.SettlePlanet(near, nearData.childCelestialData[0], null);
+            m.galaxyTransitioner!.TransitionToGalaxy(sol, true);
+            rig.Frames(2);
+        }
+
+        public uint Sol => sol.generatedData.id;
+        public uint Near => near.generatedData.id;
+        public float Ly => Vector2.Distance(sol.generatedData.position, near.generatedData.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
+
+        public GalaxyResource Stock(uint star, R type) =>
+            model.starSettlements[star].resources.TryGetValue(type, out var r) ? r : model.starSettlements[star].resources[type] = new GalaxyResource { type = type };
+
+        public Vector2 Screen(Star s)
+        {
+            var p = rig.Get<CameraService>().Cam!.WorldToScreenPoint(s.transform.position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Dispose() => rig.Dispose();
+    }
+
+    [Fact]
+    public void ADragLinksTwoStarsWithinReachAndASecondDragUnlinksThem()
+    {
+        using var t = new Trade();
+        Assert.InRange(t.Ly, 0.1f, 20f);
+        var r = t.routes;
+        r.OnToggleButton();
+        Assert.True(r.Editing);
+        Assert.Equal(0f, Time.timeScale);
+        // No Market1 anywhere: no buttons, yet route 1 is selected and drawable within the basic reach.
+        Assert.All(r.routeButtons.Values, b => Assert.False(b.gameObject.activeSelf));
+        Assert.Equal(1u, r.selectedRoute);
+
+        void Drag(Star from, Star to)
+        {
+            var a = t.Screen(from);
+            var b = t.Screen(to);
+            t.rig.input.MoveTo(a.X, a.Y).Press();
+            t.rig.Frame();
+            for (int i = 1; i <= 10; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 10f);
+                t.rig.input.MoveTo(p.X, p.Y);
+                t.rig.Frame();
+            }
+            t.rig.input.Release();
+            t.rig.Frame();
+        }
+
+        Drag(t.sol, t.near);
+        Assert.Contains(t.Near, t.model.routeConnections[1][t.Sol]);
+        Assert.Contains(t.Sol, t.model.routeConnections[1][t.Near]);
+        Assert.Equal(new uint[] { 1 }, t.model.starConnections[t.Sol]);
+        var line = Assert.Single(t.rig.Get<GalaxyRouteCache>().createdRouteLines[1]);
+        Assert.True(GalaxyRouteCache.findRouteLine(line, t.Sol, t.Near));
+        Assert.Null(r.curLine);
+        // Nothing to carry: the circuit cannot trade, so its line is dashed.
+        Assert.True(line.lineRenderer!.dashCount > 0);
+        Assert.True(r.madeChangesEditing);
+
+        Drag(t.near, t.sol);
+        Assert.Empty(t.model.routeConnections[1][t.Sol]);
+        Assert.Empty(t.model.starConnections[t.Sol]);
+        Assert.Empty(t.rig.Get<GalaxyRouteCache>().createdRouteLines[1]);
+        t.rig.Frame();
+        Assert.Empty(t.rig.Get<GalaxyRouteCache>().createdRouteLines[1]);
+
+        r.OnToggleButton();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(t.transports.needsTransportUpdate);
+        Assert.Empty(t.rig.Errors);
+    }
+
+    [Fact]
+    public void LeavingTheReachDiscardsTheLineAndAQuietSessionAsksForNoReplan()
+    {
+        using var t = new Trade();
+        var r = t.routes;
+        t.rig.Frames(2);
+        t.transports.needsTransportUpdate = false;
+        r.OnToggleButton();
+        var a = t.Screen(t.sol);
+        t.rig.input.MoveTo(a.X, a.Y).Press();
+        t.rig.Frame();
+        Assert.NotNull(r.curLine);
+        Assert.NotNull(r.circleIndicator);
+        Assert.Equal(20f / 16f, r.circleIndicator!.radius, 1e-5f);
+        // Far beyond 20 ly.
+        t.rig.input.MoveTo(a.X + 2000f, a.Y);
+        t.rig.Frame();
+        Assert.Null(r.curLine);
+        Assert.Null(r.circleIndicator);
+        t.rig.input.Release();
+        t.rig.Frame();
+        Assert.False(t.model.routeConnections.ContainsKey(1) && t.model.routeConnections[1].Count > 0);
+        r.OnToggleButton();
+        Assert.False(t.transports.needsTransportUpdate);
+
+        // Buttons follow the markets, seven at most.
+        t.model.starSettlements[t.Sol].buildings[G.Market1] = 1;
+        r.OnToggleButton();
+        Assert.Equal(new[] { true, false, false, false, false, false, false }, r.routeButtons.Values.Select(b => b.gameObject.activeSelf));
+        Assert.True(r.routeButtonIndicator!.activeSelf);
+        Assert.Same(r.routeButtons[1].transform, r.routeButtonIndicator.transform.parent);
+        r.OnToggleButton();
+        Assert.Empty(t.rig.Errors);
+    }
+
+    [Fact]
+    public void AMarketMakesATransportThatCarriesTheRoutesResourceFromTheExporterToTheImporter()
+    {
+        using var t = new Trade();
+        var r = t.routes;
+        r.OnToggleButton();
+        r.ConnectStars(1, t.sol, t.near);
+        var line = r.CreateLine(1, t.sol)!;
+        line.dest = t.near;
+        r.UpdateLineDisplay();
+        // The route's button takes the picker's answer.
+        r.routeButtons[1].ClickResourceButton();
+        t.rig.Get<GalaxyResourceSelectedSignal>().Dispatch(R.Iron);
+        Assert.Equal(R.Iron, t.model.routeResources[1]);
+        Assert.False(t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.IsValid);
+        // The toggles on the stars mark Sol exporting and the neighbour importing.
+        Assert.Equal(R.Iron, t.sol.selectedRouteResource);
+        t.Stock(t.Sol, R.Iron).amount = 500;
+        t.sol.ExportClick();
+        t.near.ImportClick();
+        Assert.True(t.Stock(t.Sol, R.Iron).exporting && t.Stock(t.Near, R.Iron).importing);
+        Assert.False(t.Stock(t.Near, R.Iron).exporting);
+        Assert.True(t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.IsValid);
+        Assert.Equal(0, line.lineRenderer!.dashCount);
+        r.OnToggleButton();
+
+        int before = t.Stock(t.Near, R.Iron).amount;
+        t.rig.Get<GalaxyBuildingFinishedSignal>().Dispatch(new GalaxyBuildingData { buildingId = G.Market1 }, t.Sol, null);
+        var ship = t.galaxy.ships.Single(s => s.data.type == GalaxyShipType.Transport);
+        Assert.Equal(G.Transport1, ship.data.shipTypeId);
+        Assert.Equal(1u, ship.data.routeId);
+        Assert.Equal(100, ship.data.resources);
+        Assert.Equal(400, t.Stock(t.Sol, R.Iron).amount);
+        Assert.Equal(t.Near, ship.data.destStarId);
+        Assert.NotEqual(ShipTravelPhase.Idle, ship.data.phase);
+        Assert.True(ship.display!.activeSelf);
+        Assert.Same(line, ship.routeLine);
+        Assert.Equal(1, t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.ShipsNeeded(G.Transport1));
+
+        t.model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        int frames = 0;
+        while (ship.data.destStarId == t.Near && frames++ < 20000) t.rig.Frame();
+        // The neighbour's own mines add to its stock over the years of the flight.
+        Assert.InRange(t.Stock(t.Near, R.Iron).amount, before + 100, before + 200);
+        Assert.Equal(0, ship.data.resources);
+        Assert.Equal(t.Sol, ship.data.destStarId);
+        Assert.Equal(t.Near, ship.data.sourceStarId);
+        Assert.Empty(t.rig.Errors);
+    }
+}
