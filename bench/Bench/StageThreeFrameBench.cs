@@ -8,9 +8,9 @@ namespace SevenAges.Bench;
 
 /// <summary>
 /// One headless frame of the whole game playing stage 3: 2,000 background cells dancing to the music and
-/// the looping tap tutorial firing its pooled cells, which shrivel unplayed (target: under 2 ms, nothing
-/// allocated between beats). <see cref="RowSlideDouble"/> measures the beats that are made new by design:
-/// a frame in which a row, a slide and a double cell are made.
+/// the looping tap tutorial firing its pooled cells, which grow, grey and shrivel unplayed (target: under
+/// 2 ms and nothing allocated, beats coming and going included). <see cref="RowSlideDouble"/> measures the
+/// beats that are made new by design, a row and a slide, in a frame that also takes a double cell from its pool.
 /// </summary>
 [MemoryDiagnoser]
 public class StageThreeFrameBench
@@ -57,7 +57,7 @@ public class StageThreeFrameBench
         s.lifeTimePerBlip = 0.1f;
         s.animateInTime = 0f;
         s.beatManager = engine;
-        var d = EngineObject.Instantiate(dbl, engine.transform, false).GetComponent<SingleBeat>()!;
+        var d = engine.objectPool.Spawn(dbl, engine.transform).GetComponent<SingleBeat>()!;
         d.numberOfHits = 2;
         d.lifeTime = 0.2f;
         d.animateInTime = 0.1f;

@@ -15,6 +15,17 @@ public sealed class CircleCollider2D : Collider2D
         set { if (!float.IsFinite(value) || value < 0f) { LogInvalid("radius " + value); return; } if (radius_ == value) return; radius_ = value; ShapeChanged(); }
     }
 
+    internal override bool ReshapeInPlace(Matrix3x2 toBody, out bool nothing)
+    {
+        float r = radius_ * MaxScale(toBody);
+        nothing = r <= 1e-6f;
+        if (fixtures.Count != 1 || fixtures[0].Shape is not ACircle c || (nothing && !ownsBody)) return false;
+        if (nothing) return true;
+        c.Radius = r;
+        c.Position = Apply(toBody, offset);
+        return true;
+    }
+
     internal override void AddShapes(Matrix3x2 toBody, List<AShape> into)
     {
         float r = radius_ * MaxScale(toBody);

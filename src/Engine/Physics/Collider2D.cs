@@ -22,6 +22,10 @@ public abstract class Collider2D : Component
 
     internal ABody? body;
     internal bool ownsBody;
+    // A collider turned off keeps its own body, switched off, so a pooled object turned on again makes none.
+    bool parked;
+    // Its own body scaled to nothing: switched off with its shape kept, so growing again makes no new one.
+    bool collapsed;
     internal Rigidbody2D? attached;
     internal PhysicsWorld2D? physics;
     internal readonly List<AFixture> fixtures = new();
@@ -56,7 +60,7 @@ public abstract class Collider2D : Component
         get
         {
             var fs = Fixtures;
-            if (fs.Count == 0) { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); }
+            if (fs.Count == 0 || parked || collapsed) { var p = transform.position; return new Rect(p.X, p.Y, 0, 0); }
             physics?.SyncIfAuto();
             float xmin = float.MaxValue, ymin = float.MaxValue, xmax = float.MinValue, ymax = float.MinValue;
             foreach (var f in fs)
@@ -76,6 +80,7 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 point)
     {
+        if (parked || collapsed) return false;
         physics?.SyncIfAuto();
         var p = new AVec(point.X, point.Y);
         foreach (var f in Fixtures) if (f.TestPoint(ref p)) return true;
@@ -93,15 +98,49 @@ public abstract class Collider2D : Component
         if (world == null) return;
         physics = PhysicsWorld2D.For(world);
         physics.Register(this);
+        if (Unpark()) return;
         Rebuild();
+    }
+
+    bool Unpark()
+    {
+        if (!parked) return false;
+        parked = false;
+        var b = body;
+        if (b == null || !ownsBody || b.World != physics!.world || !ReferenceEquals(b.Tag, this) || Fixtures.Count == 0
+            || FindRigidbody() != null) return false;
+        var t = transform;
+        var p = t.position;
+        b.SetTransform(new AVec(p.X, p.Y), t.angle * Mathf.Deg2Rad);
+        b.Enabled = !collapsed;
+        poseVersion = t.version;
+        if (ShapeMatrix() != shapeMatrix) Reshape();
+        else shapeVersion = t.version;
+        return true;
     }
 
     protected internal override void OnDisable()
     {
         physics?.Unregister(this);
+        if (ownsBody && body != null && ReferenceEquals(body.Tag, this) && body.World != null && Fixtures.Count > 0)
+        {
+            body.Enabled = false;
+            parked = true;
+            return;
+        }
         RemoveFixtures();
         if (ownsBody && body != null && ReferenceEquals(body.Tag, this) && body.World != null) physics!.world.Remove(body);
         if (ownsBody) body = null;
+        ownsBody = false;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (!parked) return;
+        parked = false;
+        fixtures.Clear();
+        if (ownsBody && body != null && ReferenceEquals(body.Tag, this) && body.World != null) body.World.Remove(body);
+        body = null;
         ownsBody = false;
     }
 
@@ -110,7 +149,7 @@ public abstract class Collider2D : Component
     {
         get
         {
-            if (fixtures.Count > 0 && !ReferenceEquals(fixtures[0].Tag, this)) { fixtures.Clear(); body = null; ownsBody = false; attached = null; }
+            if (fixtures.Count > 0 && !ReferenceEquals(fixtures[0].Tag, this)) { fixtures.Clear(); body = null; ownsBody = false; attached = null; parked = false; }
             return fixtures;
         }
     }
@@ -141,6 +180,13 @@ public abstract class Collider2D : Component
         var buffer = physics!.shapeBuffer;
         buffer.Clear();
         var m = ShapeMatrix();
+        if (b != null && b.World != null && ReshapeInPlace(m, out bool nothing))
+        {
+            collapsed = nothing;
+            if (ownsBody) b.Enabled = !nothing;
+            Reshaped(b, m);
+            return;
+        }
         try { AddShapes(m, buffer); }
         catch (Exception) { buffer.Clear(); }
         bool same = b != null && b.World != null && buffer.Count == fixtures.Count;
@@ -156,17 +202,29 @@ public abstract class Collider2D : Component
             }
         }
         buffer.Clear();
+        Reshaped(b!, m);
+    }
+
+    void Reshaped(ABody b, Matrix3x2 m)
+    {
         shapeMatrix = m;
         shapeVersion = transform.version;
         attached?.ApplyMass();
         // Moving the body onto its own pose refreshes the shapes' boxes in the broad phase.
-        var pose = b!.Position;
+        var pose = b.Position;
         b.SetTransform(ref pose, b.Rotation);
     }
+
+    /// <summary>
+    /// Sets the fixtures' shapes for the new matrix without making new ones (a collider that scales every
+    /// frame); <paramref name="nothing"/> when it has shrunk to nothing (own bodies only). False when it cannot.
+    /// </summary>
+    internal virtual bool ReshapeInPlace(Matrix3x2 toBody, out bool nothing) { nothing = false; return false; }
 
     /// <summary>Remakes the fixtures on the right body for the current shape.</summary>
     internal void Rebuild()
     {
+        collapsed = false;
         RemoveFixtures();
         if (!isActiveAndEnabled || physics == null) return;
         var rb = FindRigidbody();
@@ -188,6 +246,7 @@ public abstract class Collider2D : Component
                 body.Tag = this;
                 ownsBody = true;
             }
+            else if (!body.Enabled) body.Enabled = true;
             poseVersion = transform.version;
         }
         shapeMatrix = ShapeMatrix();

@@ -29,7 +29,7 @@ public static class Tween
         {
             var world = World.Current;
             if (world == null) { Log.Error("Tween started with no world running"); return null; }
-            return world.GetService(() => new TweenSystem(world, DefaultCapacity));
+            return world.GetService(static w => new TweenSystem(w, DefaultCapacity));
         }
     }
 

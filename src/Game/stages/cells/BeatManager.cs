@@ -53,6 +53,9 @@ public class BeatManager : InjectedView
     SongTemplate[] songTemplates = Array.Empty<SongTemplate>();
     SongTemplate? songPlaying;
     BeatTemplate? templatePlaying;
+    // Two live copies of each of the song's templates, made when the song starts and played in turn, so a
+    // template starting costs no copy and a late result of the previous playing never marks the next one.
+    readonly List<BeatTemplate?> templateCopies = new();
     BeatTypeData? tutorialBeatData;
     readonly Dictionary<BeatType, SongTemplate> tutorialTemplates = new(BeatTypeComparer.instance);
     public Color blipColor = Color.white, blipCompleteColor = Color.white;
@@ -105,6 +108,7 @@ public class BeatManager : InjectedView
         openTutorialFinishedSignal?.AddListener(OnOpenTutorialFinished);
         startCountdownButton?.onClick.AddListener(ClickStartButton);
         if (singleBeatTemplate != null) objectPool?.CreatePool(singleBeatTemplate, 1);
+        if (doubleBeatTemplate != null) objectPool?.CreatePool(doubleBeatTemplate, 0);
         if (multiBeatCellTemplate != null) objectPool?.CreatePool(multiBeatCellTemplate, 0);
         LoadSongs();
         var palette = PaletteLibrary.Find("Stage3");
@@ -215,6 +219,36 @@ public class BeatManager : InjectedView
             songPlaying.templateIndex = 0;
             songPlaying.transform.localPosition = Vector3.Zero;
         }
+        MakeTemplateCopies();
+    }
+
+    void MakeTemplateCopies()
+    {
+        templateCopies.Clear();
+        var templates = songPlaying?.templates;
+        if (templates == null) return;
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var asset = templates[i];
+            for (int round = 0; round < 2; round++)
+            {
+                if (asset == null) { templateCopies.Add(null); continue; }
+                var copy = Instantiate(asset, spawnRectTransform, false);
+                copy.name = string.Format(CultureInfo.InvariantCulture, "{0} {1}", asset.name, i);
+                templateCopies.Add(copy);
+            }
+        }
+    }
+
+    /// <summary>The copy for the <paramref name="played"/>-th template of the song, its items ready to fire again.</summary>
+    BeatTemplate? TemplateCopy(int played, int count)
+    {
+        int slot = played % count * 2 + played / count % 2;
+        var copy = slot < templateCopies.Count ? templateCopies[slot] : null;
+        if (copy == null) return null;
+        foreach (var item in copy.items)
+            if (item != null) { item.fired = false; item.completed = false; }
+        return copy;
     }
 
     public void Pause()
@@ -281,6 +315,7 @@ public class BeatManager : InjectedView
         if (objectPool != null)
         {
             if (singleBeatTemplate != null) objectPool.RecycleAll(singleBeatTemplate);
+            if (doubleBeatTemplate != null) objectPool.RecycleAll(doubleBeatTemplate);
             if (multiBeatCellTemplate != null) objectPool.RecycleAll(multiBeatCellTemplate);
         }
         gameObject.DestroyChildren(true);
@@ -288,8 +323,8 @@ public class BeatManager : InjectedView
 
     void OnBeatHit(BeatHitData data)
     {
-        var item = data?.beat?.beatTemplateItem;
-        if (item != null) item.completed = data!.hit;
+        var item = data.beat?.beatTemplateItem;
+        if (item != null) item.completed = data.hit;
     }
 
     void OnOpenTutorialFinished(int id)
@@ -337,14 +372,8 @@ public class BeatManager : InjectedView
         var templates = song.templates;
         if (templatePlaying == null && templates != null && templates.Length > 0)
         {
-            int i = song.templateIndex % templates.Length;
-            var asset = templates[i];
-            if (asset != null)
-            {
-                templatePlaying = Instantiate(asset, spawnRectTransform, false);
-                templatePlaying.name = string.Format(CultureInfo.InvariantCulture, "{0} {1}", asset.name, i);
-            }
-            else song.templateIndex++;
+            templatePlaying = TemplateCopy(song.templateIndex, templates.Length);
+            if (templatePlaying == null) song.templateIndex++;
         }
         var template = templatePlaying;
         if (template != null)
@@ -377,7 +406,6 @@ public class BeatManager : InjectedView
                     }
                     else resetTemplateAccumOnSongLoop = true;
                 }
-                if (templatePlaying != null) Destroy(templatePlaying.gameObject);
                 templatePlaying = null;
             }
         }
@@ -388,8 +416,6 @@ public class BeatManager : InjectedView
             var finished = songPlaying;
             songFinishedSignal?.Dispatch(finished);
             CleanupSong();
-            if (templatePlaying != null) Destroy(templatePlaying.gameObject);
-            templatePlaying = null;
             Cleanup();
             Log.Info("Song finished");
         }
@@ -400,6 +426,9 @@ public class BeatManager : InjectedView
         audioService?.StopMusic();
         if (songPlaying != null) Destroy(songPlaying.gameObject);
         songPlaying = null;
+        foreach (var copy in templateCopies) if (copy != null) Destroy(copy.gameObject);
+        templateCopies.Clear();
+        templatePlaying = null;
     }
 
     void SpawnBeat(BeatTemplateItem item)

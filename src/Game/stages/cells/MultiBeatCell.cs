@@ -12,6 +12,9 @@ public class MultiBeatCell : Component
     public SpriteRenderer? bonusRenderer;
     public bool hit;
     public bool bonus;
+    CellFader? fader;
+
+    protected override void Awake() => fader = new CellFader(renderers, bonusRenderer);
 
     protected override void OnEnable()
     {
@@ -62,11 +65,7 @@ public class MultiBeatCell : Component
         foreach (var r in renderers) CellLook.SetSaturation(r, s);
     }
 
-    public void FadeDisplay(float time, float delay)
-    {
-        foreach (var r in renderers) CellLook.FadeOut(r, time, delay);
-        CellLook.FadeOut(bonusRenderer, time, delay);
-    }
+    public void FadeDisplay(float time, float delay) => (fader ??= new CellFader(renderers, bonusRenderer)).FadeOut(time, delay);
 
     public void CancelTweens()
     {

@@ -32,6 +32,9 @@ public class SingleBeat : InjectedView, IBeat
 
     bool processedDeath, processedSplit, processedCloneThings, dying;
     float timer;
+    // Game seconds until the cell goes back to the pool once dying; counted here rather than in a routine.
+    float recycleIn;
+    CellFader? fader;
     int hits;
     float moveApartAmt = 0.5f, splitScaleSize = 0.8f, stretchAmt = 0.2f, quarterAnimTime = 0.25f;
 
@@ -39,10 +42,17 @@ public class SingleBeat : InjectedView, IBeat
     public float Timer => timer;
     public int Hits => hits;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        fader = new CellFader(renderers, bonusRenderer);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
         processedDeath = processedSplit = processedCloneThings = dying = false;
+        recycleIn = 0f;
         hits = 0;
         timer = 0f;
         numberOfHits = 1;
@@ -94,6 +104,11 @@ public class SingleBeat : InjectedView, IBeat
 
     protected override void Update()
     {
+        if (dying)
+        {
+            recycleIn -= Time.deltaTime;
+            if (recycleIn <= 0f) { GoBack(); return; }
+        }
         if (beatManager == null) { Log.Warning("Beat manager null"); return; }
         if (beatManager.State != BeatManager.BeatManagerState.Playing) return;
         if (isClone)
@@ -143,7 +158,10 @@ public class SingleBeat : InjectedView, IBeat
         var t = transform;
         if (objectPool != null)
         {
-            var half = objectPool.Spawn(gameObject, t.parent, t.position, t.rotation);
+            // The other half comes from the same pool as this cell, so a split makes nothing new.
+            var template = beatTemplateItem?.type == BeatType.Double ? beatManager?.doubleBeatTemplate : beatManager?.singleBeatTemplate;
+            var half = objectPool.Spawn(template ?? gameObject, t.parent, t.localPosition, t.localRotation);
+            half.transform.localScale = t.localScale;
             var clone = half.GetComponent<SingleBeat>();
             if (clone != null)
             {
@@ -199,17 +217,21 @@ public class SingleBeat : InjectedView, IBeat
         Tween.Scale(transform, Vector3.Zero, animateOutTime).SetEase(Ease.InQuad);
     }
 
+    /// <summary>Back to the pool after <paramref name="delay"/> game seconds (at once when not positive).</summary>
     public void Die(float delay)
     {
         if (dying) return;
         dying = true;
-        if (objectPool != null) objectPool.Recycle(gameObject, delay);
-        else Destroy(gameObject, delay);
+        recycleIn = delay;
+        if (!(delay > 0f)) GoBack();
     }
 
-    public void FadeDisplay(float time, float delay)
+    void GoBack()
     {
-        foreach (var r in renderers) CellLook.FadeOut(r, time, delay);
-        CellLook.FadeOut(bonusRenderer, time, delay);
+        recycleIn = 0f;
+        if (objectPool != null) objectPool.Recycle(gameObject);
+        else Destroy(gameObject);
     }
+
+    public void FadeDisplay(float time, float delay) => (fader ??= new CellFader(renderers, bonusRenderer)).FadeOut(time, delay);
 }

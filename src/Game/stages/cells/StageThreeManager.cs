@@ -128,7 +128,6 @@ public class StageThreeManager : InjectedView, IStageManager
 
     public void OnBeatHit(BeatHitData data)
     {
-        if (data == null) return;
         audioService?.PlaySfx(data.hit ? beatHitClip : beatMissedClip, 1f);
         if (beatManager != null && beatManager.inTutorial) return;
         if (data.hit)

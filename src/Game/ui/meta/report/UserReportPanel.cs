@@ -217,6 +217,15 @@ public class UserReportPanel : InjectedView
     /// <summary>Heard on any thread that logs an exception: handed over to the main thread.</summary>
     public void HandleException(string condition, string stackTrace) => exceptions.Enqueue(condition);
 
+    // Its own method: a closure in Update would be made every frame, exception or not.
+    void ReportException(string condition) =>
+        CreateUserReport(report =>
+        {
+            if (DescriptionInput != null) DescriptionInput.text = "Exception: " + condition;
+            report.categories.Add(UserReport.exceptionCategory);
+            SubmitUserReport(SubmitEmotion.Sad, true);
+        });
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) sentExceptionLog = false;
@@ -228,12 +237,7 @@ public class UserReportPanel : InjectedView
         {
             if (sentExceptionLog) continue;
             sentExceptionLog = true;
-            CreateUserReport(report =>
-            {
-                if (DescriptionInput != null) DescriptionInput.text = "Exception: " + condition;
-                report.categories.Add(UserReport.exceptionCategory);
-                SubmitUserReport(SubmitEmotion.Sad, true);
-            });
+            ReportException(condition);
         }
         // A report prepared after the form opened (or replacing it) brings its own screenshot.
         if (UserReportForm != null && UserReportForm.activeSelf)
