@@ -95,13 +95,13 @@ public static class CivilisationArt
 
     static Sprite Done(Texture2D t) => Sprite.Create(t, pixelsPerUnit, t.name);
 
-    static void Disc(Texture2D t, float x, float y, float r, Color c) => TextureRaster.DrawCircle(t, new Vector2(x, y), r, c);
+    internal static void Disc(Texture2D t, float x, float y, float r, Color c) => TextureRaster.DrawCircle(t, new Vector2(x, y), r, c);
 
-    static void Box(Texture2D t, float x, float y, float w, float h, float r, Color c) =>
+    internal static void Box(Texture2D t, float x, float y, float w, float h, float r, Color c) =>
         TextureRaster.DrawRoundedRect(t, new Rect(x - w * 0.5f, y - h * 0.5f, w, h), r, c);
 
     /// <summary>A filled convex polygon, its corners in either turning order.</summary>
-    static void Poly(Texture2D t, Color c, params Vector2[] p)
+    internal static void Poly(Texture2D t, Color c, params Vector2[] p)
     {
         float area = 0f;
         for (int i = 0; i < p.Length; i++) area += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
@@ -185,7 +185,7 @@ public static class CivilisationArt
         return Done(t);
     }
 
-    static Sprite Icon(string name, Color color, Action<Texture2D, Color> symbol)
+    internal static Sprite Icon(string name, Color color, Action<Texture2D, Color> symbol)
     {
         var t = Canvas(name);
         Disc(t, 48, 48, 44, Color.white);

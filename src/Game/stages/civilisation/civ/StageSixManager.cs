@@ -169,6 +169,7 @@ public class StageSixManager : InjectedView, IStageManager
         foreach (var p in connections.OrderByDescending(p => HexRiverOrRoad.connectionTier.GetValueOrDefault(p.connectionBuildingId)))
             g.CreateRiverOrConnection(p);
 
+        techManager?.OnLoad();
         cityManager?.OnLoad();
 
         foreach (var city in cityList)

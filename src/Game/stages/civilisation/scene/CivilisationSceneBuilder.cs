@@ -26,6 +26,7 @@ public static class CivilisationSceneBuilder
     {
         CivilisationArt.Register();
         CivilisationTutorialPanels.Register();
+        ResearchPanelBuilder.RegisterAssets();
         Lazy(cellTemplatePath, BuildCellTemplate);
         Lazy(StageSixManager.cityTemplatePath, BuildCityTemplate);
         Lazy(HexCellDisplay.buildingTemplatePath, BuildBuildingTemplate);
@@ -165,9 +166,9 @@ public static class CivilisationSceneBuilder
         var rrt = (RectTransform)research.transform;
         rrt.anchorMin = rrt.anchorMax = new Vector2(1f, 0.5f);
         rrt.anchoredPosition = new Vector2(-120f, 0f);
-        research.onClick.AddListener(() => panels.SwitchTo(HexPanel.Tech));
+        tech.techButton = research;
+        ResearchPanelBuilder.Build((RectTransform)panels.techPanel!.transform, tech, panels);
 
-        BuildBackButton(panels.techPanel!.transform, panels, "Technologies");
         BuildBackButton(panels.buildingPanel!.transform, panels, "Buildings");
 
         var empty = WidgetFactory.CreateShinyButton(panel, "Idle City", UIColor.Yellow, 260, 100, "Build Queue Empty Button");
