@@ -21,8 +21,12 @@ public static class ResourceIconArt
         [R.Promethium] = "5CF2A8".HexToColor(),
     };
 
+    /// <summary>The factory buttons' "choose a resource" mark: a plus in a ring.</summary>
+    public const string selectResourcePath = "Art/stage7/select_resource";
+
     public static void Register()
     {
+        if (!Assets.Exists(selectResourcePath)) Assets.RegisterLazy(selectResourcePath, CreateSelect);
         foreach (var type in GalaxyResource.GalaxyResourceTypes)
         {
             if (!GameResource.resourceIconPaths.TryGetValue(type, out var path) || Assets.Exists(path)) continue;
@@ -36,6 +40,17 @@ public static class ResourceIconArt
         TextureRaster.DrawCircle(tex, c, r, new Color(color.r * 0.55f, color.g * 0.55f, color.b * 0.55f, 1f));
         TextureRaster.DrawCircle(tex, c + new Vector2(-r * 0.08f, r * 0.08f), r * 0.82f, color);
         TextureRaster.DrawGlow(tex, c + new Vector2(-r * 0.3f, r * 0.3f), r * 0.5f, new Color(1f, 1f, 1f, 0.7f), 1.5f);
+    }
+
+    static Sprite CreateSelect()
+    {
+        var tex = new Texture2D(size, size, "select resource icon");
+        var c = new Vector2(size * 0.5f);
+        var ink = new Color(1f, 1f, 1f, 0.75f);
+        TextureRaster.DrawRing(tex, c, size * 0.42f, size * 0.06f, ink);
+        TextureRaster.DrawRoundedRect(tex, new Rect(size * 0.28f, size * 0.455f, size * 0.44f, size * 0.09f), size * 0.04f, ink);
+        TextureRaster.DrawRoundedRect(tex, new Rect(size * 0.455f, size * 0.28f, size * 0.09f, size * 0.44f), size * 0.04f, ink);
+        return Sprite.Create(tex, 100f, "select resource icon");
     }
 
     static Sprite Create(R type)

@@ -18,6 +18,7 @@ public class StarManager : InjectedView
     [Inject] public StageSixDataModel stageSixData = null!;
     [Inject] public StageRulesService stageRules = null!;
     [Inject] public ResourceLoaderService loader = null!;
+    [Inject] public TutorialSystem? tutorialSystem;
 
     public GalaxyPanelManager? panelManager;
     public BuildingPanel? buildingPanel;
@@ -30,6 +31,7 @@ public class StarManager : InjectedView
     public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
     public StarExploreManager? starExploreManager;
     public StarMarketDisplay? starMarketDisplay;
+    public GalaxyFactoryManager? factoryManager;
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;
@@ -59,6 +61,7 @@ public class StarManager : InjectedView
         previousStarButton?.onClick.AddListener(OnPrevStarClick);
         nextStarButton?.onClick.AddListener(OnNextStarClick);
         marketButton?.onClick.AddListener(ClickMarketButton);
+        factoryButton?.onClick.AddListener(ClickFactoryButton);
         if (buildingPanel != null) buildingPanel.loader = loader;
     }
 
@@ -141,8 +144,9 @@ public class StarManager : InjectedView
         bool settled = s != null;
         exploreArea?.SetActive(!settled && starExploreManager is not { exploring: true });
         marketButton?.gameObject.SetActive(settled && starMarketDisplay != null);
-        // The factory screen is not open to the player yet.
-        factoryButton?.gameObject.SetActive(false);
+        bool factory = s != null && s.HasBuilding(GalaxyBuildingId.Factory1);
+        factoryButton?.gameObject.SetActive(factory && factoryManager != null);
+        if (factory) tutorialSystem?.ShowTutorial(706, 1f, false);
         buildArea?.SetActive(settled);
         if (s != null) GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
         bool cycle = settled && stageSevenData.starSettlements.Count > 1;
@@ -215,6 +219,11 @@ public class StarManager : InjectedView
     public void ClickMarketButton()
     {
         if (Settlement is { } s) starMarketDisplay?.Open(s);
+    }
+
+    public void ClickFactoryButton()
+    {
+        if (Settlement is { } s && s.HasBuilding(GalaxyBuildingId.Factory1)) factoryManager?.OpenFactory(s);
     }
 
     public void OnPrevStarClick() => GoToNextStar(false);

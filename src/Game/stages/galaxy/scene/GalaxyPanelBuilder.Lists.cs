@@ -26,6 +26,7 @@ public static partial class GalaxyPanelBuilder
         Lazy(marketEntryTemplatePath, BuildMarketEntryTemplate);
         Lazy(starResourceTemplatePath, BuildStarResourceTemplate);
         Lazy(incomeEntryTemplatePath, BuildIncomeEntryTemplate);
+        RegisterFactoryAssets();
     }
 
     static RectTransform EntryRoot(string name, Vector2 size, Color face)

@@ -69,6 +69,7 @@ public static partial class GalaxyPanelBuilder
         manager.celestialManager = cb;
 
         star.starMarketDisplay = BuildMarket((RectTransform)panels.marketPanel!.transform, panels);
+        star.factoryManager = BuildFactory((RectTransform)panels.factoryPanel!.transform, panels);
         // Under the full screens, over the star and planet cards' views.
         var strip = BuildStarResources((RectTransform)canvas);
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);

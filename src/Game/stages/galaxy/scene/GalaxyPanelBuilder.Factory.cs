@@ -1,0 +1,101 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game.Galaxy;
+
+// The factory screen: its row and header templates, the research strip and the screen itself.
+public static partial class GalaxyPanelBuilder
+{
+    public const string factoryRowTemplatePath = "Archetypes/7/FactoryRow";
+    public const string factoryHeaderTemplatePath = "Archetypes/7/FactoryHeader";
+
+    // Slot centres along a row: two inputs, then the product.
+    static readonly float[] slotX = { -250f, -40f, 235f };
+
+    static void RegisterFactoryAssets()
+    {
+        Lazy(factoryRowTemplatePath, BuildFactoryRowTemplate);
+        Lazy(factoryHeaderTemplatePath, BuildFactoryHeaderTemplate);
+    }
+
+    static GalaxyFactoryButton Slot(Transform parent, string name, float x, UIColor color)
+    {
+        var slot = At(WidgetFactory.NewRect(name, parent, 160f, 128f), centre, new Vector2(x, 0f));
+        var b = slot.gameObject.AddComponent<GalaxyFactoryButton>();
+        b.button = WidgetFactory.CreateShinyButton(slot, "", color, 160f, 128f, "Button");
+        WidgetFactory.Stretch((RectTransform)b.button.transform);
+        OwnEvents(b.button);
+        var face = b.button.background!.transform;
+        b.resourceIcon = Icon(face, 64f, top, new Vector2(0f, -10f));
+        b.text = Text(face, "Amount", "", 28, Color.white, bottom, new Vector2(0f, 6f), new Vector2(150f, 36f));
+        b.selectResourceSprite = Assets.Load<Sprite>(ResourceIconArt.selectResourcePath);
+        return b;
+    }
+
+    static GameObject BuildFactoryRowTemplate()
+    {
+        var root = GameObject.NewTemplate("FactoryRow", rect: true);
+        var rt = (RectTransform)root.transform;
+        rt.sizeDelta = new Vector2(700f, 150f);
+        var bg = WidgetFactory.CreateRounded(rt, "Face", 24f, chip, false);
+        WidgetFactory.Stretch(bg.rectTransform!, 0f, 5f, 0f, 5f);
+        var row = root.AddComponent<GalaxyFactoryRow>();
+        row.input1 = Slot(rt, "Input 1", slotX[0], UIColor.LightPurple);
+        row.input2 = Slot(rt, "Input 2", slotX[1], UIColor.LightPurple);
+        row.output = Slot(rt, "Output", slotX[2], UIColor.Blue);
+        Text(rt, "Plus", "+", 52, soft, centre, new Vector2((slotX[0] + slotX[1]) * 0.5f, 4f), new Vector2(40f, 60f));
+        Text(rt, "Makes", "\u2192", 52, gold, centre, new Vector2((slotX[1] + slotX[2]) * 0.5f, 4f), new Vector2(80f, 60f));
+        return root;
+    }
+
+    static GameObject BuildFactoryHeaderTemplate()
+    {
+        var root = GameObject.NewTemplate("FactoryHeader", rect: true);
+        var rt = (RectTransform)root.transform;
+        rt.sizeDelta = new Vector2(700f, 60f);
+        Text(rt, "Inputs", "Inputs each year", 24, soft, centre, new Vector2((slotX[0] + slotX[1]) * 0.5f, 0f), new Vector2(360f, 40f));
+        Text(rt, "Output", "Output", 24, soft, centre, new Vector2(slotX[2], 0f), new Vector2(170f, 40f));
+        return root;
+    }
+
+    static GalaxyFactoryResourceEfficiencyDisplay Efficiency(Transform parent, float x)
+    {
+        var rt = At(WidgetFactory.NewRect("Research", parent, 104f, 110f), top, new Vector2(x, 0f));
+        var bg = WidgetFactory.CreateRounded(rt, "Face", 18f, chip, false);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        var d = rt.gameObject.AddComponent<GalaxyFactoryResourceEfficiencyDisplay>();
+        d.resourceIcon = Icon(rt, 52f, top, new Vector2(0f, -8f));
+        d.resourceAmt = Text(rt, "Bonus", "", 28, gold, bottom, new Vector2(0f, 6f), new Vector2(100f, 40f));
+        return d;
+    }
+
+    static GalaxyFactoryManager BuildFactory(RectTransform root, GalaxyPanelManager panels)
+    {
+        var bg = WidgetFactory.CreateRounded(root, "Backdrop", 0f, screen, true);
+        WidgetFactory.Stretch(bg.rectTransform!);
+        Text(root, "Title", "Factory", 56, Color.white, top, new Vector2(0f, -120f), new Vector2(600f, 76f));
+        Text(root, "Research Title", "Research bonus to output", 26, soft, top, new Vector2(0f, -196f), new Vector2(600f, 40f));
+        var strip = At(WidgetFactory.NewRect("Research Strip", root, 700f, 110f), top, new Vector2(0f, -240f));
+        var displays = new GalaxyFactoryResourceEfficiencyDisplay[6];
+        for (int k = 0; k < displays.Length; k++) displays[k] = Efficiency(strip, (k - 2.5f) * 114f);
+
+        var content = At(WidgetFactory.NewRect("Factory Rows", root, 700f, 800f), top, new Vector2(0f, -376f));
+        var flex = content.gameObject.AddComponent<UIFlexbox>();
+        flex.flexDirection = FlexDirection.Column;
+        flex.justifyContent = JustifyContent.Start;
+        flex.itemSize = 75;
+        flex.flexItems.Add(new FlexItem { grow = 1 });
+        flex.defaultFlexItem = new FlexItem { grow = 2 };
+
+        var m = root.gameObject.AddComponent<GalaxyFactoryManager>();
+        m.panelManager = panels;
+        m.resourceEfficiencyDisplays = displays;
+        m.factoryContentArea = content;
+        m.contentFlexbox = flex;
+        m.factoryCombineRow = Assets.Load<GameObject>(factoryRowTemplatePath);
+        m.factoryRowSelectionLabel = Assets.Load<GameObject>(factoryHeaderTemplatePath);
+        m.doneButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        return m;
+    }
+}
