@@ -119,7 +119,7 @@ public static class ResearchPanelBuilder
     /// <summary>The scrolling tree: rows stacked downwards in the content, the lines behind them in a layer of their own.</summary>
     static (ScrollRect scroll, RectTransform content, RectTransform lines) Tree(RectTransform panel)
     {
-        var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect("Tree Viewport", panel, 0, 0), 16, 196, 16, 432);
+        var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect("Tree Viewport", panel, 0, 0), 16, 214, 16, 432);
         viewport.gameObject.AddComponent<RectMask2D>();
         var hit = viewport.gameObject.AddComponent<VectorImage>();
         hit.shape = VectorShape.RoundedRect(0f, Color.white);
@@ -224,9 +224,16 @@ public static class ResearchPanelBuilder
         il.childAlignment = TextAnchor.MiddleRight;
         Icon(icons, 30f);
         d.iconHolder = icons;
-        d.button = WidgetFactory.CreateShinyButton(rt, "", UIColor.Blue, 148, 50, "Remove");
-        At((RectTransform)d.button.transform, top, new Vector2(0f, -36f));
-        foreach (var t in d.button.GetComponentsInChildren<UIText>(true)) t.fontSizeMax = 22f;
+        d.button = WidgetFactory.CreateShinyButton(rt, "", UIColor.Blue, 148, 56, "Remove");
+        At((RectTransform)d.button.transform, top, new Vector2(0f, -32f));
+        // Long names take two lines rather than shrinking out of sight.
+        foreach (var t in d.button.GetComponentsInChildren<UIText>(true))
+        {
+            t.fontSizeMax = 22f;
+            t.fontSizeMin = 14f;
+            t.enableWordWrapping = true;
+            t.lineSpacing = 0.85f;
+        }
         var costs = At(WidgetFactory.NewRect("Costs", rt, 148f, 30f), bottom, new Vector2(0f, 2f));
         var cl = costs.gameObject.AddComponent<HorizontalLayoutGroup>();
         cl.childControlWidth = cl.childControlHeight = false;
