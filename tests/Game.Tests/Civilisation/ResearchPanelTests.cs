@@ -225,4 +225,24 @@ public class ResearchPanelTests
         Assert.Single(p.queue);
         Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.Contains("prereq") || w.Contains("No techs"));
     }
+
+    [Fact]
+    public void AStageResetForgetsTheResearchAndRebuildsOneEmptyTree()
+    {
+        using var rig = new StageRig(6, prepare: m =>
+        {
+            m.stage6Data.techs[HexTechId.Pottery] = true;
+            m.stage6Data.techQueue.Add(new TechBuildingData { techId = HexTechId.Agriculture });
+        });
+        var p = new Player(rig);
+        Assert.Single(p.queue);
+        rig.Manager<StageSixManager>(6).HandleInvalidState();
+        rig.Frame();
+        Assert.Empty(p.model.techQueue);
+        Assert.False(p.model.ResearchedTech(HexTechId.Pottery));
+        Assert.Empty(p.queue);
+        Assert.Empty(p.tech.buildingPanel!.queueTransform!.GetComponentsInChildren<BuildingSelectionDisplay>(true));
+        Assert.Equal(37 + 1, p.tech.techSelectionTransform!.childCount);
+        Assert.Equal(HexTech.allTechs.Values.Sum(t => t.prereqTechs?.Length ?? 0), p.tech.techLineTransform!.childCount);
+    }
 }
