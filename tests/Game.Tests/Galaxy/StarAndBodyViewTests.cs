@@ -99,4 +99,38 @@ public class StarAndBodyViewTests
         Assert.False(star.importButton.gameObject.activeSelf || star.routeResourceAmount.gameObject.activeSelf);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void DepositLabelsShowWhatIsLeftAndStepAsideCloseUp()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var t = m.galaxyTransitioner!;
+        var home = t.SelectedCb!;
+        var colony = rig.Get<StageSevenDataModel>().settlements[home.data!.id];
+        var palette = PaletteLibrary.Find("Stage 7 Resource Abundances")!;
+        List<CelestialBodyResourceDisplay> Labels(CelestialBody b) => b.resourceDisplayHolder!.Children
+            .Where(c => c.gameObject.activeSelf).Select(c => c.GetComponent<CelestialBodyResourceDisplay>()!).ToList();
+
+        // Close up the planet panel tells it: the selected body's labels are faded out.
+        var labels = Labels(home);
+        Assert.Equal(home.data.resourceDeposits!.Select(d => GalaxyResource.GalaxyResourceAbbr[d.type]), labels.Select(l => l.resourceText!.text));
+        Assert.All(labels, l => Assert.Equal(0f, l.resourceText!.color.a));
+
+        t.TransitionToSystem(home.star, false);
+        rig.Seconds(1.2f);
+        Assert.All(labels, l => Assert.Equal(1f, l.resourceText!.color.a));
+        // A mined-out deposit turns its label to the depleted colour; the alpha stays the fader's.
+        var first = labels[0];
+        colony.resources[first.resourceType].totalAmount = 0;
+        rig.Frame();
+        var expected = GalaxyResource.GetAbundanceColor(palette, ResourceAbundance.Depleted);
+        Assert.Equal((expected.r, expected.g, expected.b, 1f), (first.resourceText!.color.r, first.resourceText.color.g, first.resourceText.color.b, first.resourceText.color.a));
+
+        // A label for a resource the body does not hold says so once and keeps its colour.
+        var stray = labels[^1];
+        stray.resourceType = GameResourceType.Gold;
+        rig.Frames(3);
+        Assert.Single(rig.Errors, e => e == "CB Resource display couldn't find resource type Gold");
+    }
 }

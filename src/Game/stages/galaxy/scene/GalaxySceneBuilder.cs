@@ -34,6 +34,7 @@ public static class GalaxySceneBuilder
         Lazy(planetTemplatePath, BuildPlanetTemplate);
         Lazy(beltTemplatePath, BuildBeltTemplate);
         Lazy(ringTemplatePath, BuildRingTemplate);
+        Lazy(resourceLabelTemplatePath, BuildResourceLabelTemplate);
         Lazy(Star.swarmRingTemplatePath, BuildSwarmRingTemplate);
     }
 
@@ -352,24 +353,47 @@ public static class GalaxySceneBuilder
         body.settlementIndicatorRenderer = flag;
         body.settlementIndicatorFader = Fader(settled, false);
 
-        AddLabelAndTapCircle(body, display.transform, -0.34f, 0.11f, display);
+        AddLabelAndTapCircle(body, go.transform, -0.034f, display);
         return go;
     }
 
-    // The deposit label under a body, and the tap circle on its display (a tap finds the body as the circle's parent).
-    static void AddLabelAndTapCircle(CelestialBody body, Transform labelParent, float y, float fontSize, GameObject display)
+    // The holder of a body's deposit labels (beside the display, so the look's fader leaves them to their own),
+    // and the tap circle on its display (a tap finds the body as the circle's parent).
+    static void AddLabelAndTapCircle(CelestialBody body, Transform labelParent, float y, GameObject display)
     {
-        var label = GameObject.NewChild("Deposits", labelParent).AddComponent<TextRenderer>();
-        label.transform.localPosition = new Vector3(0f, y, 0f);
-        label.fontSize = fontSize;
-        label.bold = true;
-        label.size = new Vector2(fontSize * 36f, fontSize * 3.6f);
-        label.wordWrap = false;
-        label.sortingOrder = 21;
-        body.resourceLabel = label;
+        var holder = GameObject.NewChild("Deposits", labelParent);
+        holder.transform.localPosition = new Vector3(0f, y, 0f);
+        body.resourceDisplayHolder = holder.transform;
+        body.resourceDisplayFader = Fader(holder);
+        body.celestialBodyResourceDisplayIconTemplate = Assets.Load<GameObject>(resourceLabelTemplatePath);
         var collider = display.AddComponent<CircleCollider2D>();
         collider.isTrigger = true;
         body.clickCollider = collider;
+    }
+
+    public const string resourceLabelTemplatePath = "Archetypes/7/planet/ResourceLabel";
+
+    /// <summary>One deposit label: the element's short name over a dark copy that keeps it readable on any planet.</summary>
+    public static GameObject BuildResourceLabelTemplate()
+    {
+        var go = GameObject.NewTemplate("Resource Label");
+        var label = go.AddComponent<CelestialBodyResourceDisplay>();
+        const float size = 0.0068f;
+        TextRenderer Text(string name, Vector3 at, int order)
+        {
+            var t = GameObject.NewChild(name, go.transform).AddComponent<TextRenderer>();
+            t.transform.localPosition = at;
+            t.fontSize = size;
+            t.bold = true;
+            t.size = new Vector2(size * 4f, size * 1.6f);
+            t.wordWrap = false;
+            t.sortingOrder = order;
+            return t;
+        }
+        label.resourceTextUnderlay = Text("Underlay", new Vector3(size * 0.08f, -size * 0.1f, 0f), 21);
+        label.resourceTextUnderlay.color = new Color(0.02f, 0.02f, 0.06f, 0.85f);
+        label.resourceText = Text("Text", Vector3.Zero, 22);
+        return go;
     }
 
     public static GameObject BuildBeltTemplate()
@@ -386,7 +410,7 @@ public static class GalaxySceneBuilder
         body.asteroidBeltCircleLine = line;
         body.beltRotater = display.AddComponent<Rotater>();
         body.colorFader = Fader(display);
-        AddLabelAndTapCircle(body, go.transform, 0.02f, 0.012f, display);
+        AddLabelAndTapCircle(body, go.transform, 0.02f, display);
         return go;
     }
 

@@ -25,7 +25,11 @@ public class CelestialBody : GalaxyCelestial
     public Transform? cbLayersHolder;
     public ShapeRenderer? habitabilityDisplayRenderer;
     public ColorFader? habitabilityDisplayFader;
-    public TextRenderer? resourceLabel;
+    public Transform? resourceDisplayHolder;
+    public ColorFader? resourceDisplayFader;
+    public GameObject? celestialBodyResourceDisplayIconTemplate;
+    /// <summary>Spacing of the deposit labels side by side, in world units.</summary>
+    public float resourceLabelSpacing = 0.016f;
 
     public CelestialBodyData? data;
     public Star? star;
@@ -158,6 +162,7 @@ public class CelestialBody : GalaxyCelestial
             if (clickCollider != null) { clickCollider.radius = w * 2f; clickCollider.offset = new Vector2(0f, s); }
             if (display != null) display.transform.localPosition = new Vector3(0f, -s, 0f);
             if (beltRotater != null) beltRotater.speed = new Vector3(0f, 0f, 0.55f / MathF.Max(0.01f, data.parentDistanceAU));
+            if (resourceDisplayHolder != null) resourceDisplayHolder.localPosition = new Vector3(0f, -(w * 0.5f + 0.006f), 0f);
             ClearRings();
             UpdateLabels();
             return;
@@ -169,6 +174,8 @@ public class CelestialBody : GalaxyCelestial
         {
             display.transform.localPosition = Vector3.Zero;
             display.transform.localScale = Vector3.One * (baseScale * data.radius);
+            if (resourceDisplayHolder != null)
+                resourceDisplayHolder.localPosition = new Vector3(0f, -DiscRadius * baseScale * data.radius - 0.006f, 0f);
         }
         if (clickCollider != null) { clickCollider.radius = DiscRadius * 1.3f; clickCollider.offset = Vector2.Zero; }
         var unexplored = palettes?.stage7?.GetColor("Millbrook") ?? new Color(0.35f, 0.29f, 0.25f, 1f);
@@ -294,65 +301,80 @@ public class CelestialBody : GalaxyCelestial
         }
     }
 
+    // One label per deposit under the body; spare labels are kept for the next body this view shows.
     void UpdateLabels()
     {
-        if (resourceLabel == null || data == null) return;
+        if (resourceDisplayHolder == null || data == null) return;
         var deposits = data.resourceDeposits;
-        bool show = isExplored && deposits != null && deposits.Length > 0;
-        resourceLabel.gameObject.SetActive(show);
-        if (!show) return;
-        var sb = new System.Text.StringBuilder();
-        var abundances = palettes?.resourceAbundances;
-        foreach (var d in deposits!)
+        int count = isExplored && deposits != null ? deposits.Length : 0;
+        for (int i = 0; i < Math.Max(count, resourceDisplayHolder.childCount); i++)
         {
-            if (!GalaxyResource.GalaxyResourceAbbr.TryGetValue(d.type, out var abbr))
-            {
-                Log.Warning("No resource abbreviation for " + d.type);
-                continue;
-            }
-            var ab = d.abundance;
-            if (isSettled && stageSevenData.settlements[data.id].resources.TryGetValue(d.type, out var held) && held.totalAmount is { } left)
-                ab = GalaxyResource.GetAbundance(left);
-            var c = abundances != null ? GalaxyResource.GetAbundanceColor(abundances, ab) : Color.white;
-            if (sb.Length > 0) sb.Append(' ');
-            sb.Append("<#").Append(c.ToHex()).Append('>').Append(abbr).Append("</color>");
+            if (i >= count) { resourceDisplayHolder.GetChild(i).gameObject.SetActive(false); continue; }
+            GameObject go;
+            if (i < resourceDisplayHolder.childCount) go = resourceDisplayHolder.GetChild(i).gameObject;
+            else if (celestialBodyResourceDisplayIconTemplate != null) go = EngineObject.Instantiate(celestialBodyResourceDisplayIconTemplate, resourceDisplayHolder);
+            else break;
+            go.SetActive(true);
+            go.transform.localPosition = new Vector3((i - (count - 1) * 0.5f) * resourceLabelSpacing, 0f, 0f);
+            var label = go.GetComponent<CelestialBodyResourceDisplay>();
+            if (label == null) continue;
+            label.data = data;
+            label.stageSevenData = stageSevenData;
+            label.resourceType = deposits![i].type;
+            label.galaxyTransitionSignal = galaxyTransitionSignal;
+            label.Init();
         }
-        resourceLabel.text = sb.ToString();
+        resourceDisplayFader?.UpdateComponents();
     }
 
-    protected override void Update()
+    protected override void Update() => UpdateSettlementIcon(false);
+
+    void UpdateSettlementIcon(bool skip)
     {
         bool show = currentViewMode == GalaxyViewMode.System && isSettled;
         if (show && !showingSettlementIndicator)
         {
             showingSettlementIndicator = true;
-            settlementIndicatorFader?.FadeIn(GalaxyTransitioner.fadeTime);
+            settlementIndicatorFader?.FadeIn(GalaxyTransitioner.fadeTime, skip);
         }
         else if (!show && showingSettlementIndicator)
         {
             showingSettlementIndicator = false;
-            settlementIndicatorFader?.FadeOut(GalaxyTransitioner.fadeTime, !isSettled);
+            settlementIndicatorFader?.FadeOut(GalaxyTransitioner.fadeTime, skip || !isSettled);
         }
     }
 
     void OnTransition(GalaxyTransitionInfo info)
     {
         currentViewMode = info.to;
-        float t = info.skipAnimation ? 0f : GalaxyTransitioner.fadeTime;
-        var selected = info.transitioner.SelectedCb;
-        bool keep = selected == this || (selected != null && selected.parentBody == this);
-        switch (info.to)
+        bool skip = info.skipAnimation;
+        float t = skip ? 0f : GalaxyTransitioner.fadeTime;
+        // Coming back to a system whose bodies were faded away: start from clear and fade in.
+        if (info.from is GalaxyViewMode.Galaxy or GalaxyViewMode.Planet && colorFader != null && colorFader.finished && colorFader.fadingOut)
         {
-            case GalaxyViewMode.Planet:
-            case GalaxyViewMode.Galaxy:
-                if (!keep || info.to == GalaxyViewMode.Galaxy) colorFader?.FadeOut(t, info.skipAnimation);
-                habitabilityDisplayFader?.FadeOut(t, info.skipAnimation);
-                break;
-            default:
-                colorFader?.FadeIn(t, info.skipAnimation);
-                habitabilityDisplayFader?.FadeIn(t, info.skipAnimation);
-                break;
+            colorFader.FadeOut(0f, true);
+            colorFader.FadeIn(t, skip);
+            resourceDisplayFader?.FadeIn(t, skip);
+            habitabilityDisplayFader?.FadeIn(t, skip);
         }
+        if (info.to is GalaxyViewMode.Planet or GalaxyViewMode.Galaxy)
+        {
+            var selected = info.transitioner.SelectedCb;
+            bool shown = info.to == GalaxyViewMode.Planet && (selected == this || (selected != null && selected.parentBody == this));
+            if (!shown) colorFader?.FadeOut(t, skip);
+            // Close up, the planet panel tells what the labels would.
+            if (!shown || selected == this)
+            {
+                resourceDisplayFader?.FadeOut(t, skip);
+                habitabilityDisplayFader?.FadeOut(t, skip);
+            }
+        }
+        if (info.to == GalaxyViewMode.System && resourceDisplayFader != null && resourceDisplayFader.finished && resourceDisplayFader.fadingOut)
+        {
+            resourceDisplayFader.FadeIn(t, skip);
+            habitabilityDisplayFader?.FadeIn(t, skip);
+        }
+        UpdateSettlementIcon(skip);
     }
 
     void OnBuildingFinishedSignal(GalaxyBuildingData entry, uint starId, uint? celestialId)
