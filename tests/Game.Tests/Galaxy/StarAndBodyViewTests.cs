@@ -133,4 +133,29 @@ public class StarAndBodyViewTests
         rig.Frames(3);
         Assert.Single(rig.Errors, e => e == "CB Resource display couldn't find resource type Gold");
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(8, 2)]
+    public void TheRingDresserWidensOutwardAndStopsAtItsEdge(int count, int seed)
+    {
+        using var world = new World();
+        SevenAges.Engine.Random.InitState(seed);
+        var go = new GameObject("Planet");
+        var gen = go.AddComponent<PlanetRingGenerator>();
+        gen.ringTemplate = GalaxySceneBuilder.BuildRingTemplate();
+        gen.ringCount = count;
+        gen.minRotation = new Vector3(-40f, -10f, 0f);
+        gen.maxRotation = new Vector3(-20f, 10f, 90f);
+        world.Step(1f / 60f);
+        var rings = go.transform.Children.Select(c => c.GetComponent<PlanetRing>()!.front!).ToList();
+        Assert.InRange(rings.Count, 1, count);
+        Assert.Equal(0.2f, rings[0].radius);
+        for (int i = 1; i < rings.Count; i++)
+            Assert.True(rings[i].radius >= rings[i - 1].radius + 2f * rings[i - 1].thickness && rings[i].radius < 0.4f);
+        Assert.All(rings, r => Assert.InRange(r.thickness, 0.02f, 0.1f));
+        var e = go.transform.localEulerAngles;
+        Assert.True(e.X is >= -40f and <= -20f && e.Y is >= -10f and <= 10f && e.Z is >= 0f and <= 90f, e.ToString());
+        if (count > 1) Assert.True(rings.Count > 1);
+    }
 }
