@@ -4,7 +4,7 @@ namespace SevenAges.Engine;
 
 /// <summary>
 /// How a renderer is shaded: a colour that multiplies its own, a main texture with offset and scale (scrolling
-/// textures move the offset), and named float and colour values that effect code reads and writes.
+/// textures move the offset), and named float, colour and vector values that effect code reads and writes.
 /// </summary>
 public sealed class Material
 {
@@ -15,6 +15,7 @@ public sealed class Material
     public Vector2 mainTextureScale = Vector2.One;
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
 
     public Material(string name = "Material") { this.name = name; }
 
@@ -25,6 +26,7 @@ public sealed class Material
         mainTextureOffset = source.mainTextureOffset; mainTextureScale = source.mainTextureScale;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
     }
 
     public bool HasFloat(string property) => floats.ContainsKey(property);
@@ -34,6 +36,11 @@ public sealed class Material
     public bool HasColor(string property) => colors.ContainsKey(property);
     public Color GetColor(string property) => colors.TryGetValue(property, out var v) ? v : Color.white;
     public void SetColor(string property, Color value) => colors[property] = value;
+
+    public bool HasVector(string property) => vectors.ContainsKey(property);
+    public Vector4 GetVector(string property) => vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
+    public bool TryGetVector(string property, out Vector4 value) => vectors.TryGetValue(property, out value);
+    public void SetVector(string property, Vector4 value) => vectors[property] = value;
 
     /// <summary>Maps a texture coordinate through the offset and scale.</summary>
     public Vector2 MapUv(Vector2 uv) => uv * mainTextureScale + mainTextureOffset;

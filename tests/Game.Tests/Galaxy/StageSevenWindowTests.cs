@@ -5,7 +5,7 @@ using SevenAges.Game.Tests.Window;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
-/// <summary>Stage 7 in the real window: the System view of a star with a ringed planet, then that planet close up.</summary>
+/// <summary>Stage 7 in the real window: the System view of a star with a ringed gas giant, then that planet close up.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class StageSevenWindowTests
@@ -40,7 +40,9 @@ public sealed class StageSevenWindowTests
             var t = m.galaxyTransitioner!;
             for (int i = 0; i < 600 && m.galaxySpawner!.spawningStars; i++) world.Step(1f / 60f);
             var sol = t.SelectedCb!.star!;
-            static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f;
+            // A ringed gas giant with bands: rings, the round mask and the scrolling layers in one picture.
+            static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f
+                && b.type == CelestialBodyType.GasGiant && b.subType != CelestialBodySubType.Cloudless;
             var target = m.Galaxy!.stars.Values.Where(s => s.generatedData.childCelestialData.Any(Ringed))
                 .OrderBy(s => Vector2.Distance(s.generatedData.position, sol.generatedData.position)).First();
             t.TransitionToGalaxy(sol, true);

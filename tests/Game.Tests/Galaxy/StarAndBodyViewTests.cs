@@ -158,4 +158,30 @@ public class StarAndBodyViewTests
         Assert.True(e.X is >= -40f and <= -20f && e.Y is >= -10f and <= 10f && e.Z is >= 0f and <= 90f, e.ToString());
         if (count > 1) Assert.True(rings.Count > 1);
     }
+
+    [Theory]
+    [InlineData(0u, true, true)]
+    [InlineData(3u, true, false)]
+    [InlineData(1u, false, false)]
+    public void GasGiantBandsScrollAndMirrorByTheirId(uint idMod6, bool mirrorX, bool mirrorY)
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var view = m.galaxyTransitioner!.SelectedCb!;
+        var giant = m.Galaxy!.celestials.Values.First(b => b.type == CelestialBodyType.GasGiant
+            && b.subType != CelestialBodySubType.Cloudless && b.id % 6 == idMod6);
+        view.data = giant;
+        view.UpdateDisplay(true);
+        var layers = view.cbLayersHolder!.Children.Select(c => c.GetComponent<SpriteRenderer>()!).ToList();
+        Assert.Equal(3, layers.Count);
+        float direction = mirrorX ? -1f : 1f;
+        for (int n = 1; n <= 3; n++)
+        {
+            var layer = layers[n - 1];
+            Assert.Same(rig.Get<ResourceLoaderService>().Load<Sprite>(CelestialBody.GasGiantCloudPrefixes[giant.id % 4] + n), layer.sprite);
+            Assert.Equal((mirrorX, mirrorY, true), (layer.flipX, layer.flipY, layer.roundMask));
+            Assert.Equal((n * 0.1f + 0.05f) * direction, layer.sharedMaterial!.GetVector(SpriteRenderer.TextureScrollProperty).X, 5);
+            Assert.Equal(TextureWrapMode.Repeat, layer.sprite!.texture!.wrapMode);
+        }
+    }
 }

@@ -6,7 +6,7 @@ namespace SevenAges.Game.Galaxy;
 /// <summary>
 /// The painted layers of planets, rasterised from noise on first load: white shapes inside the disc that
 /// the body view tints with its planet colours — continents, craters, ice caps, clouds and the four
-/// kinds of gas-giant band. Each sprite fills the disc's square.
+/// kinds of gas-giant band. Each sprite fills the disc's square; the bands repeat across it so they can scroll.
 /// </summary>
 public static class PlanetArt
 {
@@ -25,7 +25,8 @@ public static class PlanetArt
             for (int p = 0; p < CelestialBody.GasGiantCloudPrefixes.Length; p++)
             {
                 int style = p;
-                Lazy(CelestialBody.GasGiantCloudPrefixes[p] + n, Bands(style, n));
+                string path = CelestialBody.GasGiantCloudPrefixes[p] + n;
+                if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => PaintBands(path, Bands(style, n)));
             }
         }
         Lazy(terrestrial + "terrestrial_land_overlay", Land(0.62f, 91));
@@ -52,6 +53,29 @@ public static class PlanetArt
             }
         tex.Apply();
         return Sprite.Create(tex, size, name);
+    }
+
+    // Bands fill the whole square and repeat across it, so they can scroll round the planet; the body's
+    // round mask keeps them inside the disc.
+    static Sprite PaintBands(string name, Func<float, float, float> alpha)
+    {
+        var tex = new Texture2D(size, size, name) { wrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(alpha(u, v), 0f, 1f);
+                if (a > 0f) tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        return Sprite.Create(tex, size, name);
+    }
+
+    // Noise that meets itself across the square's width (u from -1 to 1).
+    static float TiledOctaves(float u, float v, float scale, int seed)
+    {
+        float w = (u + 1f) * 0.5f;
+        return Octaves(u, v, scale, seed) * (1f - w) + Octaves(u - 2f, v, scale, seed) * w;
     }
 
     static float Octaves(float u, float v, float scale, int seed)
@@ -97,10 +121,10 @@ public static class PlanetArt
     {
         float warp = style switch
         {
-            0 => 0.18f * (Octaves(u, v, 2f, n * 7 + style) - 0.5f),
-            1 => 0.25f * MathF.Sin(u * 3.1f + n) * MathF.Cos(v * 2f),
-            2 => 0f,
-            _ => 0.08f * MathF.Sin(u * 9f + n * 2f),
+            0 => 0.18f * (TiledOctaves(u, v, 2f, n * 7 + style) - 0.5f),
+            1 => 0.25f * MathF.Sin(u * MathF.PI + n) * MathF.Cos(v * 2f),
+            2 => 0.03f * MathF.Sin(u * MathF.PI * 2f + n),
+            _ => 0.08f * MathF.Sin(u * MathF.PI * 3f + n * 2f),
         };
         float band = MathF.Sin((v + warp) * (5f + 2f * n) + n * 1.7f);
         return (band - 0.35f) * 3f;

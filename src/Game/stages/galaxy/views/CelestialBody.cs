@@ -228,7 +228,15 @@ public class CelestialBody : GalaxyCelestial
             if (sub == CelestialBodySubType.Cloudless) return;
             var prefix = GasGiantCloudPrefixes[data.id % 4];
             bool mirrorX = data.id % 3 == 0, mirrorY = data.id % 2 == 0;
-            for (int n = 1; n <= 3; n++) AddLayer(cloudsTemplatePath, prefix + n, NextPlanetColor(), mirrorX, mirrorY);
+            float direction = mirrorX ? -1f : 1f;
+            for (int n = 1; n <= 3; n++)
+            {
+                var layer = AddLayer(cloudsTemplatePath, prefix + n, NextPlanetColor(), mirrorX, mirrorY);
+                if (layer == null) continue;
+                // Each band set drifts at its own pace, so the planet seems to turn under weather.
+                layer.roundMask = true;
+                layer.material.SetVector(SpriteRenderer.TextureScrollProperty, new Vector4((n * 0.1f + 0.05f) * direction, 0f, 0f, 0f));
+            }
             return;
         }
         float c = data.hydrographicCoverage;
@@ -257,19 +265,20 @@ public class CelestialBody : GalaxyCelestial
         }
     }
 
-    void AddLayer(string templatePath, string spritePath, Color color, bool mirrorX = false, bool mirrorY = false)
+    SpriteRenderer? AddLayer(string templatePath, string spritePath, Color color, bool mirrorX = false, bool mirrorY = false)
     {
         var template = loader?.Load<GameObject>(templatePath, true);
-        if (template == null || cbLayersHolder == null) return;
+        if (template == null || cbLayersHolder == null) return null;
         var go = EngineObject.Instantiate(template, cbLayersHolder);
         var sr = go.GetComponent<SpriteRenderer>();
-        if (sr == null) return;
+        if (sr == null) return null;
         sr.sprite = loader?.Load<Sprite>(spritePath, true);
         sr.color = color;
         sr.size = new Vector2(DiscRadius * 2f, DiscRadius * 2f);
         sr.flipX = mirrorX;
         sr.flipY = mirrorY;
         sr.sortingOrder = (baseShapeRenderer?.sortingOrder ?? 11) + cbLayersHolder.childCount;
+        return sr;
     }
 
     void ClearRings()
