@@ -245,4 +245,22 @@ public class ResearchPanelTests
         Assert.Equal(37 + 1, p.tech.techSelectionTransform!.childCount);
         Assert.Equal(HexTech.allTechs.Values.Sum(t => t.prereqTechs?.Length ?? 0), p.tech.techLineTransform!.childCount);
     }
+
+    [Fact]
+    public void TakingOutTheOnlyEntryBehindAFinishedHeadRemovesThatEntryNotTheHead()
+    {
+        using var rig = new StageRig(6, prepare: m =>
+        {
+            m.stage6Data.techs[HexTechId.Pottery] = true;
+            m.stage6Data.techQueue.Add(new TechBuildingData { techId = HexTechId.Pottery, progress = 1f, finished = true });
+        });
+        var p = new Player(rig);
+        p.OpenTree();
+        Assert.Empty(p.queue);
+        // Before the next frame drops the finished head, the panel's first entry is the model's second.
+        p.tech.ResearchTech(HexTechId.Agriculture);
+        p.tech.RemoveTechFromQueue(p.queue[0]);
+        Assert.Equal([HexTechId.Pottery], p.Queued);
+        Assert.Empty(p.queue);
+    }
 }
