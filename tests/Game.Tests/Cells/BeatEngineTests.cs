@@ -71,6 +71,32 @@ public class BeatEngineTests
         Assert.False(pool.IsSpawned(beat.gameObject));
     }
 
+    [Theory]
+    [InlineData(-0.0015f, true)]
+    [InlineData(0.0015f, false)]
+    public void ATapAtTheWindowsEdgeIsJudgedOnTheAudioClockToAMillisecond(float fromEdge, bool hit)
+    {
+        using var rig = new StageThreeRig();
+        rig.EnterStageThree();
+        rig.StartSong();
+        var results = new List<BeatHitData>();
+        rig.Get<BeatHitSignal>().AddListener(results.Add);
+        rig.Frame();
+        var beat = rig.LiveSingles().Single();
+        // At 120 bpm taps count until 1.5 s after the cell appears; the last frames before the edge are 1 ms long.
+        float tapAt = beat.animateInTime + beat.lifeTime + fromEdge;
+        while (beat.Timer < tapAt - 0.05f) rig.Frame();
+        rig.backend.FrameDelta = 0.001f;
+        while (beat.Timer + 0.001f < tapAt) rig.Frame();
+        var s = rig.Screen(beat.transform.position);
+        rig.input.MoveTo(s.X, s.Y).Press();
+        rig.Frame();
+        Assert.InRange(beat.Timer, tapAt - 0.0011f, tapAt + 0.0011f);
+        rig.input.Release();
+        rig.Frame();
+        Assert.Equal(hit, results.Single(r => r.beat == (IBeat)beat).hit);
+    }
+
     [Fact]
     public void BeatsStartThreeSecondsAndTheMusicFourAfterTheCountdownEvenWithAPanelOpenInIt()
     {

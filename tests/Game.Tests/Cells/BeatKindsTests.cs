@@ -152,6 +152,28 @@ public class BeatKindsTests : IDisposable
         Assert.Equal(score, r.baseScore);
     }
 
+    [Fact]
+    public void SlidesGiveTheirBlipsBackAndTheNextSlideShowsThemAfresh()
+    {
+        var pool = rig.Get<ObjectPool>();
+        var template = rig.engine.blipTemplate!;
+        var reversed = Slide(true, Straight(3.6f));
+        var first = reversed.Blips.Select(b => b.blipObject!).ToList();
+        Assert.False(reversed.Blips[^1].renderer!.enabled);
+        Drag(reversed);
+        rig.Seconds(1.2f);
+        Assert.False(EngineObject.IsAlive(reversed));
+        Assert.All(first, b => Assert.True(EngineObject.IsAlive(b) && !pool.IsSpawned(b)));
+
+        // Reused: lit again in the blip colour, the turn blip of the reversed slide shown again.
+        var plain = Slide(false, Straight(3.6f));
+        Assert.Equal(first.Count, plain.Blips.Count(b => first.Contains(b.blipObject!)));
+        Assert.All(plain.Blips, b => Assert.True(b.renderer!.enabled && b.renderer.color == plain.blipColor));
+        rig.Seconds(4f);
+        Assert.False(Mine().Last().hit);
+        Assert.Equal(first.Count, pool.CountPooled(template));
+    }
+
     [Theory]
     [InlineData(5, 4, 3)]
     [InlineData(6, 4, 3)]

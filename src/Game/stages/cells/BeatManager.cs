@@ -33,7 +33,7 @@ public class BeatManager : InjectedView
 
     public BgCellSpawner? bgCellSpawner;
     public ShinyButton? startCountdownButton;
-    public GameObject? singleBeatTemplate, doubleBeatTemplate, multiBeatTemplate, multiBeatCellTemplate, slideBeatTemplate;
+    public GameObject? singleBeatTemplate, doubleBeatTemplate, multiBeatTemplate, multiBeatCellTemplate, slideBeatTemplate, blipTemplate;
     /// <summary>The rectangle the templates were laid out on, in layout units.</summary>
     public RectTransform? gameplayRectTransform;
     /// <summary>Where songs and templates are placed: layout units, scaled to the world.</summary>
@@ -110,6 +110,7 @@ public class BeatManager : InjectedView
         if (singleBeatTemplate != null) objectPool?.CreatePool(singleBeatTemplate, 1);
         if (doubleBeatTemplate != null) objectPool?.CreatePool(doubleBeatTemplate, 0);
         if (multiBeatCellTemplate != null) objectPool?.CreatePool(multiBeatCellTemplate, 0);
+        if (blipTemplate != null) objectPool?.CreatePool(blipTemplate, 0);
         LoadSongs();
         var palette = PaletteLibrary.Find("Stage3");
         if (palette != null)
@@ -210,7 +211,7 @@ public class BeatManager : InjectedView
     void StartNewSong(SongTemplate song)
     {
         spawnRectTransform?.DestroyChildren(true);
-        gameObject.DestroyChildren(true);
+        Cleanup();
         templatePlaying = null;
         songPlaying = Instantiate(song.gameObject, spawnRectTransform, false).GetComponent<SongTemplate>();
         if (songPlaying != null)
@@ -317,6 +318,7 @@ public class BeatManager : InjectedView
             if (singleBeatTemplate != null) objectPool.RecycleAll(singleBeatTemplate);
             if (doubleBeatTemplate != null) objectPool.RecycleAll(doubleBeatTemplate);
             if (multiBeatCellTemplate != null) objectPool.RecycleAll(multiBeatCellTemplate);
+            if (blipTemplate != null) objectPool.RecycleAll(blipTemplate);
         }
         gameObject.DestroyChildren(true);
     }

@@ -41,11 +41,14 @@ public class SlideBeat : InjectedView, IBeat
     [Inject] public ResourceLoaderService? loader;
     [Inject] public BeatHitSignal? beatHitSignal;
     [Inject] public SpawnBgCellSignal? spawnBgCellSignal;
+    [Inject] public ObjectPool? objectPool;
     public BeatTemplateItem? beatTemplateItem { get; set; }
     public BeatManager? beatManager { get; set; }
 
     float lifeTime, timer, rollerSplinePos;
-    bool dragging, finished, passedHalfReverse, startedHaptic;
+    // Game seconds until the slide goes, once dying: its pooled blips go back first.
+    float dieIn;
+    bool dragging, finished, passedHalfReverse, startedHaptic, dying;
     const float splineStepDist = 0.005f, moveApartAmt = 0.45f, splitScaleSize = 0.8f;
     readonly List<Blip> blips = new();
 
@@ -83,18 +86,19 @@ public class SlideBeat : InjectedView, IBeat
             splineRenderer?.gameObject.SetActive(false);
             splineRendererOutline?.gameObject.SetActive(false);
         }
-        var blipTemplate = count > 0 ? loader?.Load<GameObject>(blipTemplatePath) : null;
+        var blipTemplate = count > 0 ? beatManager?.blipTemplate ?? loader?.Load<GameObject>(blipTemplatePath) : null;
         if (blipTemplate != null)
         {
             for (int i = 0; i <= count; i++)
             {
                 float at = i / (float)count;
-                var go = Instantiate(blipTemplate, spline!.GetPoint(at), 0f, transform);
+                var go = NewBlip(blipTemplate, spline!.GetPoint(at));
                 var blip = new Blip { blipObject = go, renderer = go.GetComponent<ShapeRenderer>(), splinePos = at };
                 if (blip.renderer != null)
                 {
+                    Tween.Cancel(blip.renderer);
                     blip.renderer.color = blipColor;
-                    if (isReverse && i == count) blip.renderer.enabled = false;
+                    blip.renderer.enabled = !(isReverse && i == count);
                 }
                 blips.Add(blip);
             }
@@ -112,6 +116,15 @@ public class SlideBeat : InjectedView, IBeat
         if (bonusRenderer != null) bonusRenderer.gameObject.SetActive(bonus);
     }
 
+    GameObject NewBlip(GameObject template, Vector3 world)
+    {
+        if (objectPool == null) return Instantiate(template, world, 0f, transform);
+        var go = objectPool.Spawn(template, transform);
+        go.transform.position = world;
+        go.transform.localScale = Vector3.One;
+        return go;
+    }
+
     void SetPath(BezierSpline s, int usable)
     {
         for (int k = (usable - 1) / 3 - s.CurveCount; k > 0; k--) s.AddCurve();
@@ -120,6 +133,11 @@ public class SlideBeat : InjectedView, IBeat
 
     protected override void Update()
     {
+        if (dying)
+        {
+            dieIn -= Time.deltaTime;
+            if (dieIn <= 0f) { Go(); return; }
+        }
         if (beatManager == null) { Log.Warning("Beat manager null"); return; }
         if (beatManager.State != BeatManager.BeatManagerState.Playing) return;
         timer += beatManager.beatDeltaTime;
@@ -305,7 +323,24 @@ public class SlideBeat : InjectedView, IBeat
         CellLook.FadeOut(bonusRenderer, time, delay);
     }
 
-    public void Die(float delay) => Destroy(gameObject, delay);
+    /// <summary>Goes after <paramref name="delay"/> game seconds (at once when not positive), giving its blips back to the pool.</summary>
+    public void Die(float delay)
+    {
+        if (dying) return;
+        dying = true;
+        dieIn = delay;
+        if (!(delay > 0f)) Go();
+    }
+
+    void Go()
+    {
+        dieIn = float.MaxValue;
+        if (objectPool != null)
+            foreach (var b in blips)
+                if (b.blipObject != null && objectPool.IsSpawned(b.blipObject)) objectPool.Recycle(b.blipObject);
+        blips.Clear();
+        Destroy(gameObject);
+    }
 
     protected override void OnDestroy()
     {

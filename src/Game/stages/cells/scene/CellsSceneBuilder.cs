@@ -92,6 +92,7 @@ public static class CellsSceneBuilder
         engine.multiBeatTemplate = row;
         engine.multiBeatCellTemplate = rowCell;
         engine.slideBeatTemplate = slide;
+        engine.blipTemplate = Assets.Load<GameObject>(SlideBeat.blipTemplatePath);
         engine.gameplayRectTransform = gameplay;
         engine.spawnRectTransform = spawn;
         engine.countdownText = countText;
