@@ -5,7 +5,7 @@ namespace SevenAges.Game.Civilisation;
 /// <summary>
 /// Stage 6's sounds, synthesised on first use and kept under "Audio/stage6/…": a warm horn call when a city
 /// is founded, a wooden knock-and-chime when a building is finished, a soft swell when borders grow, a bright
-/// bell run when research is done, and an unhurried pastoral song.
+/// bell run when research is done, a reed call when a scout turns for home, and an unhurried pastoral song.
 /// </summary>
 public static class CivilisationSounds
 {
@@ -15,6 +15,7 @@ public static class CivilisationSounds
     public static AudioClip buildingFinished => Get("building finished", RenderBuildingFinished);
     public static AudioClip borderGrowth => Get("border growth", RenderBorderGrowth);
     public static AudioClip researchDone => Get("research done", RenderResearchDone);
+    public static AudioClip scoutFinished => Get("scout finished", RenderScoutFinished);
     public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 6 music");
 
     static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
@@ -52,6 +53,15 @@ public static class CivilisationSounds
         var score = new SynthScore { tail = 0.4f, echoDelay = 0.15f, echoFeedback = 0.3f };
         score.Add(72f, 0f, 0.3f, bell).Add(76f, 0.08f, 0.3f, bell).Add(79f, 0.16f, 0.3f, bell).Add(84f, 0.24f, 0.7f, bell);
         return Synthesizer.Render(score, "research done");
+    }
+
+    // A scout turns for home: a short rising call on a reed, answered a fourth lower.
+    static AudioClip RenderScoutFinished()
+    {
+        var reed = SynthInstrument.Lead with { volume = 0.18f, envelope = new(0.02f, 0.12f, 0.5f, 0.2f), cutoff = 2200f };
+        var score = new SynthScore { tail = 0.3f, echoDelay = 0.14f, echoFeedback = 0.3f };
+        score.Add(69f, 0f, 0.12f, reed).Add(74f, 0.13f, 0.22f, reed).Add(69f, 0.42f, 0.3f, reed, 0.7f);
+        return Synthesizer.Render(score, "scout finished");
     }
 
     static SynthScore MusicScore()

@@ -9,6 +9,7 @@ namespace SevenAges.Game.Civilisation;
 public static class StageSixLoadCheck
 {
     public const string unknownBuildingWarning = "Dropping a saved record of a building that does not exist: ";
+    public const string targetlessSettlerWarning = "Dropping a queued settler that never got a target";
     public const string unknownTechWarning = "Dropping a saved research entry of a technology that does not exist: ";
 
     public static void Apply(StageSixDataModel model)
@@ -29,6 +30,9 @@ public static class StageSixLoadCheck
             Drop(city.buildQueue, e => e?.buildingId);
             Drop(city.outgoingConnections, c => c?.connectionBuildingId);
             Drop(city.incomingConnections, c => c?.connectionBuildingId);
+            // A settler whose target choice was interrupted never got a target: it is cancelled, as the cancel button does.
+            if (city.buildQueue.RemoveAll(e => e.buildingId == CityBuildingId.Settler && e.location == null) > 0)
+                Log.Warning(targetlessSettlerWarning);
         }
         model.techQueue.RemoveAll(t =>
         {

@@ -109,7 +109,11 @@ public class StageSixManager : InjectedView, IStageManager
     public void SceneBuilt()
     {
         if (techManager != null) techManager.cityList = cityList;
-        if (cityManager != null) cityManager.cityList = cityList;
+        if (cityManager != null)
+        {
+            cityManager.cityList = cityList;
+            cityManager.SceneBuilt();
+        }
         if (buildQueueEmptyButton != null) buildQueueEmptyButton.onClick.AddListener(OnClickBuildQueueEmptyButton);
         if (resourceIconTemplate != null) objectPool?.CreatePool(resourceIconTemplate, 0);
     }
@@ -169,6 +173,8 @@ public class StageSixManager : InjectedView, IStageManager
         foreach (var p in connections.OrderByDescending(p => HexRiverOrRoad.connectionTier.GetValueOrDefault(p.connectionBuildingId)))
             g.CreateRiverOrConnection(p);
 
+        if (!CreateUnits(g)) return;
+
         techManager?.OnLoad();
         cityManager?.OnLoad();
 
@@ -188,6 +194,32 @@ public class StageSixManager : InjectedView, IStageManager
         if (stageSixData.cities.Count == 0) CreateStartingCity();
         g.StartCreatingCells(UpdateCameraBounds());
         if (cityList.Count > 0) cityManager?.MoveCameraToCity(cityList[0], 0f, true);
+    }
+
+    /// <summary>The saved scouts and settlers walk on from their cells; one off the map makes the state invalid.</summary>
+    bool CreateUnits(HexGrid g)
+    {
+        if (cityManager == null) return true;
+        foreach (var scout in stageSixData.scoutData.ToList())
+        {
+            var target = scout == null ? null : g.GetCell(scout.dest);
+            if (target == null || g.GetCell(scout!.source) == null || g.GetCell(scout.position) == null)
+            {
+                HandleInvalidState();
+                return false;
+            }
+            cityManager.CreateScout(target, scout);
+        }
+        foreach (var settler in stageSixData.settlerData.ToList())
+        {
+            if (settler == null || g.GetCell(settler.source) == null || g.GetCell(settler.dest) == null || g.GetCell(settler.position) == null)
+            {
+                HandleInvalidState();
+                return false;
+            }
+            cityManager.CreateSettler(settler.source, settler.dest, settler);
+        }
+        return true;
     }
 
     void NewMap()
@@ -443,6 +475,9 @@ public class StageSixManager : InjectedView, IStageManager
         if (grid == null || !grid.IsInitialized) return;
         stageSixData.gridCells = grid.cells;
         stageSixData.cellData = null;
+        if (cityManager == null) return;
+        stageSixData.scoutData = cityManager.scoutList.Select(s => s.data).ToList();
+        stageSixData.settlerData = cityManager.settlerList.Select(s => s.data).ToList();
     }
 
     // A new run (the victory reset) leaves the model fresh while the old map still stands: drop it now, and set
@@ -466,6 +501,8 @@ public class StageSixManager : InjectedView, IStageManager
         if (cityList.Count > 0 && !data.fromMenu) cityManager?.MoveCameraToCity(cityList[0], 0f, true);
         camPanner?.ResetDragVelocity();
         CheckForEmptyBuildQueues(false);
+        // The map comes back with nothing selected and no target being chosen.
+        cityManager?.EndSelection();
         panelManager?.SwitchTo(HexPanel.Map);
         var song = music?.Invoke();
         if (song != null) audioService?.PlayMusic(song, true, false);
@@ -474,6 +511,8 @@ public class StageSixManager : InjectedView, IStageManager
     public void OnTransitionAway(bool toMenu)
     {
         clickSignal?.RemoveListener(onClick);
+        // A settler's target cannot wait through the menu or another stage: the choice is cancelled.
+        cityManager?.CancelTargetChoice();
         if (!toMenu)
         {
             panelManager?.ReleasePause();

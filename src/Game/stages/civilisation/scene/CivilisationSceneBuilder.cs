@@ -27,6 +27,7 @@ public static class CivilisationSceneBuilder
         CivilisationArt.Register();
         CivilisationTutorialPanels.Register();
         ResearchPanelBuilder.RegisterAssets();
+        CityScreenBuilder.RegisterAssets();
         Lazy(cellTemplatePath, BuildCellTemplate);
         Lazy(StageSixManager.cityTemplatePath, BuildCityTemplate);
         Lazy(HexCellDisplay.buildingTemplatePath, BuildBuildingTemplate);
@@ -104,6 +105,7 @@ public static class CivilisationSceneBuilder
         cities.grid = grid;
         cities.panelManager = panels;
         var emptyQueue = BuildMapPanel(panels.mapPanel.transform, tech, panels);
+        CityScreenBuilder.Build(world.transform, panels, cities, panner);
 
         manager.mapGenerator = generator;
         manager.grid = grid;
@@ -169,7 +171,6 @@ public static class CivilisationSceneBuilder
         tech.techButton = research;
         ResearchPanelBuilder.Build((RectTransform)panels.techPanel!.transform, tech, panels);
 
-        BuildBackButton(panels.buildingPanel!.transform, panels, "Buildings");
 
         var empty = WidgetFactory.CreateShinyButton(panel, "Idle City", UIColor.Yellow, 260, 100, "Build Queue Empty Button");
         var ert = (RectTransform)empty.transform;
@@ -177,23 +178,6 @@ public static class CivilisationSceneBuilder
         ert.anchoredPosition = new Vector2(-160f, 200f);
         empty.gameObject.SetActive(false);
         return empty;
-    }
-
-    /// <summary>A full-screen panel's title and the way back to the map; its content comes with the panel's own screen.</summary>
-    static void BuildBackButton(Transform panel, HexPanelManager panels, string title)
-    {
-        var bg = WidgetFactory.CreateRounded(panel, "Background", 0, new Color(0.12f, 0.09f, 0.07f, 0.96f));
-        WidgetFactory.Stretch(bg.rectTransform!);
-        var text = WidgetFactory.CreateText(panel, "Title", title, 52, Color.white);
-        var trt = (RectTransform)text.transform;
-        trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 1f);
-        trt.sizeDelta = new Vector2(700f, 90f);
-        trt.anchoredPosition = new Vector2(0f, -200f);
-        var back = WidgetFactory.CreateShinyButton(panel, "Back", UIColor.Green, 240, 100, "Back Button");
-        var brt = (RectTransform)back.transform;
-        brt.anchorMin = brt.anchorMax = new Vector2(0.5f, 0f);
-        brt.anchoredPosition = new Vector2(0f, 160f);
-        back.onClick.AddListener(() => panels.SwitchTo(HexPanel.Map));
     }
 
     // ---- templates ---------------------------------------------------------------------------
