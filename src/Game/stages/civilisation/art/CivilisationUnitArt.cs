@@ -35,21 +35,6 @@ public static class CivilisationUnitArt
         Lazy(headingPath, Heading);
     }
 
-    public const string textIconAtlas = "hex_text_sprite_atlas";
-
-    /// <summary>
-    /// Descriptions name their icons inline (food, production, science, exploration, health, happiness, space): the
-    /// text draws the stage's icon of that name. Other atlases go to whoever resolved them before.
-    /// </summary>
-    public static void RegisterTextIcons()
-    {
-        Lazy(CivilisationArt.iconFolder + "exploration_icon", () => Icon("exploration", "3BA8A0".HexToColor(), Compass));
-        Lazy(CivilisationArt.iconFolder + "space_icon", () => Icon("space", "3A3F7A".HexToColor(), Rocket));
-        var before = TextSprites.resolve;
-        if (before?.Target is TextIconResolver) return;
-        TextSprites.resolve = new TextIconResolver(before).Find;
-    }
-
     static void Lazy(string path, Func<Sprite> build)
     {
         if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
@@ -92,31 +77,6 @@ public static class CivilisationUnitArt
         Disc(t, 48, 48, 42, rim);
         Disc(t, 48, 48, 34, cloth);
         return t;
-    }
-
-    static Sprite Icon(string name, Color color, Action<Texture2D> symbol)
-    {
-        var t = new Texture2D(size, size, name);
-        Disc(t, 48, 48, 44, Color.white);
-        Disc(t, 48, 48, 39, color);
-        symbol(t);
-        return Sprite.Create(t, size / 0.62f, name);
-    }
-
-    static void Compass(Texture2D t)
-    {
-        TextureRaster.DrawRing(t, new Vector2(48, 48), 24, 5, Color.white);
-        Triangle(t, Color.white, new Vector2(48, 72), new Vector2(41, 48), new Vector2(55, 48));
-        Triangle(t, new Color(1f, 1f, 1f, 0.55f), new Vector2(48, 24), new Vector2(41, 48), new Vector2(55, 48));
-    }
-
-    static void Rocket(Texture2D t)
-    {
-        TextureRaster.Paint(t, q => (new Vector2((q.X - 48) / 11f, (q.Y - 50) / 24f).Length() - 1f) * 11f, Color.white);
-        Triangle(t, Color.white, new Vector2(37, 34), new Vector2(30, 22), new Vector2(42, 30));
-        Triangle(t, Color.white, new Vector2(59, 34), new Vector2(66, 22), new Vector2(54, 30));
-        Disc(t, 48, 56, 4, "3A3F7A".HexToColor());
-        Triangle(t, "F2A23A".HexToColor(), new Vector2(42, 26), new Vector2(54, 26), new Vector2(48, 12));
     }
 
     /// <summary>A walker with a staff and a pennant.</summary>

@@ -31,7 +31,6 @@ public static class CityScreenBuilder
     public static void RegisterAssets()
     {
         CivilisationUnitArt.Register();
-        CivilisationUnitArt.RegisterTextIcons();
         Lazy(CityManager.scoutTemplatePath, BuildScoutTemplate);
         Lazy(CityManager.settlerTemplatePath, BuildSettlerTemplate);
         Lazy(CityManager.popupTemplatePath, BuildPopupTemplate);
