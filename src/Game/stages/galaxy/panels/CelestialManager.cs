@@ -19,6 +19,7 @@ public class CelestialManager : InjectedView
     [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
     [Inject] public StageRulesService stageRules = null!;
     [Inject] public ResourceLoaderService loader = null!;
+    [Inject] public TutorialSystem? tutorialSystem;
 
     public GalaxyPanelManager? panelManager;
     public Galaxy? galaxy;
@@ -212,6 +213,8 @@ public class CelestialManager : InjectedView
             {
                 colonizeButton.gameObject.SetActive(true);
                 colonizeButton.color = GetNearestSettlementWithColonyShip() != null ? UIColor.Blue : UIColor.Gray;
+                // The starting system's fixed neighbour world: the first colony ship's natural target.
+                if (tutorialSystem != null && tutorialSystem.CompletedTutorial(709) && d.diameterM == 6093676f) tutorialSystem.ShowTutorial(710, 1f, false);
             }
         }
     }
@@ -303,5 +306,6 @@ public class CelestialManager : InjectedView
         buildingPanel.comingFromPanel = GalaxyPanel.None;
         panelManager?.SwitchTo(GalaxyPanel.Celestial);
         time.Resume();
+        if (selectedSettlement is { buildQueue: { Count: 1 } q } && q[0]?.buildingId == G.Miner1) tutorialSystem?.ShowTutorial(703, 1f, false);
     }
 }

@@ -87,9 +87,11 @@ public class StarManager : InjectedView
         UpdateDescription();
         RemoveUnusedResources();
         RestoreExploreButtons();
+        // A star never seen starts its scan first, so the marks stay hidden from the first frame.
+        if (s.data == null) starExploreManager?.StartExploring(s);
         Refresh();
         starOverlay?.SetActive(true);
-        if (s.data == null) starExploreManager?.StartExploring(s);
+        if (s.generatedData.inhabited && tutorialSystem != null && tutorialSystem.CompletedTutorial(704)) tutorialSystem.ShowTutorial(705, 1f, false);
     }
 
     public void GofromStar()
@@ -104,6 +106,7 @@ public class StarManager : InjectedView
         if (wasCancelled || star == null) return;
         starOverlay?.SetActive(true);
         RestoreExploreButtons();
+        Refresh();
     }
 
     public void UpdateDescription()
@@ -147,6 +150,11 @@ public class StarManager : InjectedView
         bool factory = s != null && s.HasBuilding(GalaxyBuildingId.Factory1);
         factoryButton?.gameObject.SetActive(factory && factoryManager != null);
         if (factory) tutorialSystem?.ShowTutorial(706, 1f, false);
+        if (s != null && tutorialSystem != null)
+        {
+            if (tutorialSystem.CompletedTutorial(707) && s.resources.ContainsKey(GameResourceType.IronPhosporus)) tutorialSystem.ShowTutorial(708, 0f, false);
+            if (tutorialSystem.CompletedTutorial(708) && s.HasBuilding(GalaxyBuildingId.Colony1)) tutorialSystem.ShowTutorial(709, 0f, false);
+        }
         buildArea?.SetActive(settled);
         if (s != null) GalaxyBuildScreen.UpdateBuildArea(buildingProgress, s.buildQueue);
         bool cycle = settled && stageSevenData.starSettlements.Count > 1;

@@ -27,6 +27,7 @@ public static partial class GalaxyPanelBuilder
         Lazy(starResourceTemplatePath, BuildStarResourceTemplate);
         Lazy(incomeEntryTemplatePath, BuildIncomeEntryTemplate);
         RegisterFactoryAssets();
+        GalaxyPanelTutorials.Register();
     }
 
     static RectTransform EntryRoot(string name, Vector2 size, Color face)
