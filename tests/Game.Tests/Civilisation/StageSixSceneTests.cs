@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Civilisation;
 using SevenAges.Game.Tests.Shell;
 
@@ -94,12 +95,34 @@ public class StageSixSceneTests
         var manager = rig.Manager<StageSixManager>(6);
         var model = rig.Get<StageSixDataModel>();
         Assert.Contains(rig.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
+        var message = rig.Get<FloatingText>().uITextSplat!.GetComponent<UIText>()!;
+        Assert.Equal((StageSixManager.resetMessage, true), (message.text, message.enabled));
         Assert.Equal(1621382297, model.mapSeed);
         Assert.Single(model.cities);
         Assert.Single(manager.cityList);
         Assert.Equal(3600, manager.grid!.cellCount);
         Assert.False(model.ResearchedTech(HexTechId.Pottery), what);
         Assert.Equal(4321, rig.Get<StageFiveDataModel>().stageHighScore);
+    }
+
+    [Fact]
+    public void ASavedMapWithNowhereToSettleFoundsTheFirstCityOnTheCentreCell()
+    {
+        var frozen = GoodStageSixModel();
+        frozen.cities.Clear();
+        foreach (var c in frozen.gridCells!)
+        {
+            c.elevation = 0;
+            c.terrainType = HexTerrainType.Ice;
+            c.hexFeature = HexFeature.None;
+            c.hexBonusResource = HexBonusResource.None;
+        }
+        using var rig = new StageRig(6, prepare: m => m.stage6Data = frozen);
+        var manager = rig.Manager<StageSixManager>(6);
+        var city = Assert.Single(manager.cityList);
+        Assert.Equal(manager.grid!.GetCenterCell()!.coordinates, city.data.coordinates);
+        Assert.Single(rig.Get<StageSixDataModel>().cities);
+        Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
     }
 
     static StageSixDataModel? goodModel;
