@@ -5,12 +5,13 @@ using SevenAges.Game.Tests.Window;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
-/// <summary>Stage 7 in the real window: the System view of a star with a ringed gas giant, then that planet close up.</summary>
+/// <summary>Stage 7 in the real window: Sol's system with the first colony, the System view of a star with a ringed gas giant, then that planet close up.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class StageSevenWindowTests
 {
-    public const string SystemShot = "sevenages-stage7-ringed-system.png", PlanetShot = "sevenages-stage7-ringed-planet.png";
+    public const string SolShot = "sevenages-stage7-sol-system.png", SystemShot = "sevenages-stage7-ringed-system.png",
+        PlanetShot = "sevenages-stage7-ringed-planet.png";
     readonly RaylibBackend backend;
 
     public StageSevenWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
@@ -45,6 +46,11 @@ public sealed class StageSevenWindowTests
                 && b.type == CelestialBodyType.GasGiant && b.subType != CelestialBodySubType.Cloudless;
             var target = m.Galaxy!.stars.Values.Where(s => s.generatedData.childCelestialData.Any(Ringed))
                 .OrderBy(s => Vector2.Distance(s.generatedData.position, sol.generatedData.position)).First();
+            t.TransitionToSystem(sol, false);
+            Seconds(1.5f);
+            backend.CaptureNextFrame();
+            backend.Present(world);
+            Assert.True(backend.LastCapture!.SavePng(Path.Combine(Path.GetTempPath(), SolShot)));
             t.TransitionToGalaxy(sol, true);
             Seconds(1.2f);
             t.TransitionToSystem(target, false);

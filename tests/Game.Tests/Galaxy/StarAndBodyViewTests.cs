@@ -120,6 +120,12 @@ public class StarAndBodyViewTests
         t.TransitionToSystem(home.star, false);
         rig.Seconds(1.2f);
         Assert.All(labels, l => Assert.Equal(1f, l.resourceText!.color.a));
+        // The colony wears the badge of its settlement's tier; the others show how livable they are.
+        var loader = rig.Get<ResourceLoaderService>();
+        var tier = colony.GetSettlementBuilding().tier;
+        Assert.Same(loader.Load<Sprite>(CelestialBody.cbSettlementIcons[tier]), home.settlementIndicatorRenderer!.sprite);
+        var other = home.star!.celestialBodies.First(b => b != home && b.IsExplored && !b.isSettled && b.data!.type != CelestialBodyType.AsteroidBelt);
+        Assert.Same(loader.Load<Sprite>(CelestialBody.cbHabitabilityIcons[other.data!.habitability]), other.habitabilityDisplayRenderer!.sprite);
         // A mined-out deposit turns its label to the depleted colour; the alpha stays the fader's.
         var first = labels[0];
         colony.resources[first.resourceType].totalAmount = 0;

@@ -23,6 +23,7 @@ public static class GalaxySceneBuilder
         GalaxyArt.Register();
         ResourceIconArt.Register();
         PlanetArt.Register();
+        BodyIconArt.Register();
         Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
         Lazy(CelestialBody.cloudsTemplatePath, () => BuildLayerTemplate("Clouds"));
         GalaxyTutorialPanels.Register();
@@ -335,22 +336,19 @@ public static class GalaxySceneBuilder
 
         var hab = GameObject.NewChild("Habitability", display.transform);
         hab.transform.localPosition = new Vector3(0.22f, 0.22f, 0f);
-        var habDot = hab.AddComponent<ShapeRenderer>();
-        habDot.kind = ShapeKind.Disc;
-        habDot.radius = 0.045f;
-        habDot.sortingOrder = 20;
-        body.habitabilityDisplayRenderer = habDot;
+        var face = hab.AddComponent<SpriteRenderer>();
+        face.size = new Vector2(0.1f, 0.1f);
+        face.sortingOrder = 20;
+        body.habitabilityDisplayRenderer = face;
         body.habitabilityDisplayFader = Fader(hab);
 
         var settled = GameObject.NewChild("Settlement", display.transform);
-        settled.transform.localPosition = new Vector3(-0.22f, 0.22f, 0f);
-        var flag = settled.AddComponent<ShapeRenderer>();
-        flag.kind = ShapeKind.RegularPolygon;
-        flag.sides = 4;
-        flag.radius = 0.055f;
-        flag.color = new Color(0.3f, 1f, 0.6f, 1f);
-        flag.sortingOrder = 20;
-        body.settlementIndicatorRenderer = flag;
+        settled.transform.localPosition = new Vector3(-0.25f, 0.25f, 0f);
+        var badge = settled.AddComponent<SpriteRenderer>();
+        badge.size = new Vector2(0.22f, 0.22f);
+        badge.color = new Color(0.55f, 1f, 0.7f, 1f);
+        badge.sortingOrder = 20;
+        body.settlementIndicatorRenderer = badge;
         body.settlementIndicatorFader = Fader(settled, false);
 
         AddLabelAndTapCircle(body, go.transform, -0.034f, display);

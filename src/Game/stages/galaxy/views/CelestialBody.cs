@@ -16,14 +16,14 @@ public class CelestialBody : GalaxyCelestial
     public float baseScale = 0.1f;
     public ShapeRenderer? atmosphereRing;
     public ColorFader? settlementIndicatorFader;
-    public ShapeRenderer? settlementIndicatorRenderer;
+    public SpriteRenderer? settlementIndicatorRenderer;
     public CircleCollider2D? clickCollider;
     public ShapeRenderer? asteroidBeltCircleLine;
     public Rotater? beltRotater;
     public Transform? ringHolder;
     public GameObject? ringTemplate;
     public Transform? cbLayersHolder;
-    public ShapeRenderer? habitabilityDisplayRenderer;
+    public SpriteRenderer? habitabilityDisplayRenderer;
     public ColorFader? habitabilityDisplayFader;
     public Transform? resourceDisplayHolder;
     public ColorFader? resourceDisplayFader;
@@ -206,7 +206,9 @@ public class CelestialBody : GalaxyCelestial
         if (habitabilityDisplayRenderer != null)
         {
             habitabilityDisplayRenderer.gameObject.SetActive(explored && !isSettled);
-            habitabilityDisplayRenderer.color = habitabilityColors[(int)data.habitability];
+            if (cbHabitabilityIcons.TryGetValue(data.habitability, out var face)) habitabilityDisplayRenderer.sprite = loader?.Load<Sprite>(face, true);
+            // The face's own colour keeps whatever alpha its fader gave it.
+            habitabilityDisplayRenderer.color = habitabilityColors[(int)data.habitability].WithAlpha(habitabilityDisplayRenderer.color.a);
         }
         colorFader?.UpdateComponents();
         habitabilityDisplayFader?.UpdateComponents();
@@ -345,6 +347,9 @@ public class CelestialBody : GalaxyCelestial
         {
             showingSettlementIndicator = true;
             settlementIndicatorFader?.FadeIn(GalaxyTransitioner.fadeTime, skip);
+            if (settlementIndicatorRenderer != null && data != null && stageSevenData.settlements.TryGetValue(data.id, out var colony)
+                && cbSettlementIcons.TryGetValue(Math.Clamp((int)colony.GetSettlementBuilding().tier, 1, 5), out var badge))
+                settlementIndicatorRenderer.sprite = loader?.Load<Sprite>(badge, true);
         }
         else if (!show && showingSettlementIndicator)
         {
