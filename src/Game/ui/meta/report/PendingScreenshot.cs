@@ -1,5 +1,3 @@
-using SevenAges.Engine;
-
 namespace SevenAges.Game;
 
 /// <summary>A screenshot the report client asked for: the frame's answer, then the PNG being written on a worker.</summary>
@@ -7,6 +5,5 @@ sealed class PendingScreenshot
 {
     /// <summary>The client's clear count when it was asked for; a later clear drops it.</summary>
     public int round;
-    public Texture2D? picture;
-    public Task<byte[]>? encoding;
+    public Task<UserReportScreenshot>? encoding;
 }

@@ -41,7 +41,7 @@ public sealed class UserReportClient
 
     /// <summary>
     /// Keeps a picture of the next frame drawn, shrunk to fit maxWidth x maxHeight, for the next report; none when
-    /// the frame cannot be read back (headless). The PNG is made on a worker so the frame rate does not dip.
+    /// the frame cannot be read back (headless). It is shrunk and written as PNG on a worker, so the frame rate does not dip.
     /// </summary>
     public void TakeScreenshot(int maxWidth, int maxHeight)
     {
@@ -51,9 +51,11 @@ public sealed class UserReportClient
         frameCapture.Request(frame =>
         {
             if (frame == null || shot.round != screenshotRound) { pendingShots.Remove(shot); return; }
-            var picture = TextureScaling.FitWithin(frame, maxWidth, maxHeight);
-            shot.picture = picture;
-            shot.encoding = Task.Run(() => PngWriter.Encode(picture));
+            shot.encoding = Task.Run(() =>
+            {
+                var picture = TextureScaling.FitWithin(frame, maxWidth, maxHeight);
+                return new UserReportScreenshot(picture, PngWriter.Encode(picture));
+            });
         });
     }
 
@@ -73,7 +75,7 @@ public sealed class UserReportClient
             var shot = pendingShots[i];
             if (shot.encoding == null || !shot.encoding.IsCompleted) continue;
             pendingShots.RemoveAt(i--);
-            if (shot.encoding.IsCompletedSuccessfully) screenshots.Add(new UserReportScreenshot(shot.picture!, shot.encoding.Result));
+            if (shot.encoding.IsCompletedSuccessfully) screenshots.Add(shot.encoding.Result);
             else Log.Warning("The screenshot could not be written: " + RichTextEscape.Escape(shot.encoding.Exception?.InnerException?.Message ?? "", 120));
         }
     }
