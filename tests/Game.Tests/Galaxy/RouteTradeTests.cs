@@ -30,11 +30,23 @@ public class RouteTradeTests
             var nearData = galaxy.generatedStars.Values.Where(s => s.id != solData.id && s.childCelestialData.Count > 0)
                 .OrderBy(s => Vector2.Distance(s.position, solData.position)).First();
             sol = galaxy.stars[solData.id];
-            near = galaxy.stars.GetValueOrDefault(nearData.id) ?? m.galaxySpawner!.SpawnStar(galaxy, nearData)!;
-            m.SettlePlanet(near, nearData.childCelestialData[0], null);
+            near = Settle(nearData);
             m.galaxyTransitioner!.TransitionToGalaxy(sol, true);
             rig.Frames(2);
         }
+
+        public Star Settle(GeneratedStarData data)
+        {
+            var view = galaxy.stars.GetValueOrDefault(data.id) ?? m.galaxySpawner!.SpawnStar(galaxy, data)!;
+            m.SettlePlanet(view, data.childCelestialData[0], null);
+            return view;
+        }
+
+        /// <summary>Settles the nearest star with worlds between two distances from Sol, in light years.</summary>
+        public Star SettleBetween(float minLy, float maxLy) => Settle(galaxy.generatedStars.Values
+            .Where(s => s.childCelestialData.Count > 0 && !model.starSettlements.ContainsKey(s.id))
+            .Select(s => (s, ly: Vector2.Distance(s.position, sol.generatedData.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy]))
+            .Where(x => x.ly >= minLy && x.ly <= maxLy).OrderBy(x => x.ly).First().s);
 
         public uint Sol => sol.generatedData.id;
         public uint Near => near.generatedData.id;
@@ -188,5 +200,86 @@ public class RouteTradeTests
         Assert.Equal(t.Sol, ship.data.destStarId);
         Assert.Equal(t.Near, ship.data.sourceStarId);
         Assert.Empty(t.rig.Errors);
+    }
+
+    [Fact]
+    public void ARouteNetworkWithATransportMidTripComesBackFromASave()
+    {
+        GameDataModel loaded;
+        uint sol, far, farther, side;
+        float travelled;
+        ShipTravelPhase phase;
+        {
+            using var t = new Trade();
+            var r = t.routes;
+            // Three routes on one pair, one of them going on to a third star, and a fourth route with nothing to carry.
+            var farStar = t.SettleBetween(18f, 26f);
+            var fartherStar = t.SettleBetween(27f, 31f);
+            var sideStar = t.SettleBetween(31f, 40f);
+            (sol, far, farther, side) = (t.Sol, farStar.generatedData.id, fartherStar.generatedData.id, sideStar.generatedData.id);
+            foreach (var s in t.model.starSettlements.Values) s.buildings[G.Market1] = 1;
+            r.OnToggleButton();
+            var kinds = new[] { R.Iron, R.Phosphorus, R.Silicon };
+            void Link(uint route, Star a, Star b)
+            {
+                r.selectedRoute = route;
+                r.ConnectStars(route, a, b);
+                r.CreateLine(route, a)!.dest = b;
+            }
+            for (uint route = 1; route <= 3; route++)
+            {
+                Link(route, t.sol, farStar);
+                var kind = kinds[route - 1];
+                t.model.routeResources[route] = kind;
+                t.Stock(t.Sol, kind).amount = 300;
+                t.Stock(t.Sol, kind).exporting = true;
+                t.Stock(far, kind).importing = true;
+                t.rig.Get<GalaxyStarImportExportChangedSignal>().Dispatch(t.Sol);
+            }
+            Link(1, farStar, fartherStar);
+            Link(4, t.sol, sideStar);
+            r.UpdateLineDisplay();
+            r.ClickRouteButton(1);
+            r.OnToggleButton();
+            t.rig.Get<GalaxyBuildingFinishedSignal>().Dispatch(new GalaxyBuildingData { buildingId = G.Market1 }, t.Sol, null);
+            t.rig.Get<GalaxyBuildingFinishedSignal>().Dispatch(new GalaxyBuildingData { buildingId = G.Transport1 }, t.Sol, null);
+            var ship = t.galaxy.ships.First(s => s.data.type == GalaxyShipType.Transport);
+            t.model.timeRate = 1f;
+            t.rig.Frames(90);
+            (travelled, phase) = (ship.data.timeTraveling, ship.data.phase);
+            Assert.True(travelled > 0f);
+            t.model.viewMode = GalaxyViewMode.Galaxy;
+            t.rig.Get<GameSaverService>().Save();
+            var file = Path.Combine(t.rig.dataDir, GameSaverService.defaultSaveName);
+            loaded = SaveFormat.ReadFile<GameDataModel>(file);
+            // A prepared save to look at in the window.
+            if (Environment.GetEnvironmentVariable("SEVENAGES_ROUTE_SAVE_DIR") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(file, Path.Combine(keep, GameSaverService.defaultSaveName), true);
+            }
+        }
+        using var rig = new StageRig(7, prepare: m => m.stage7Data = loaded.stage7Data);
+        var model = rig.Get<StageSevenDataModel>();
+        var cache = rig.Get<GalaxyRouteCache>();
+        for (uint route = 1; route <= 3; route++)
+        {
+            Assert.Contains(far, model.routeConnections[route][sol]);
+            Assert.True(cache.GetStarCircuit(sol, route)!.IsValid);
+            var line = cache.createdRouteLines[route].Single(l => GalaxyRouteCache.findRouteLine(l, sol, far));
+            Assert.Equal(3u, line.sharedRoutes);
+            Assert.Equal(0, line.lineRenderer!.dashCount);
+        }
+        Assert.Equal(new[] { sol, far, farther }.OrderBy(x => x), cache.GetStarCircuit(farther, 1)!.starIds.OrderBy(x => x));
+        var idle = Assert.Single(cache.createdRouteLines[4]);
+        Assert.True(idle.lineRenderer!.dashCount > 0);
+        Assert.Equal(new uint[] { 1, 2, 3, 4 }, model.starConnections[sol].OrderBy(x => x));
+        Assert.True(model.starSettlements[sol].resources[R.Iron].exporting);
+        Assert.True(model.starSettlements[far].resources[R.Silicon].importing);
+        var resumed = rig.Manager<StageSevenManager>(7).Galaxy!.ships.First(s => s.data.type == GalaxyShipType.Transport);
+        Assert.Equal((phase, 100, travelled), (resumed.data.phase, resumed.data.resources, resumed.data.timeTraveling));
+        Assert.NotNull(resumed.routeLine);
+        Assert.True(GalaxyRouteCache.findRouteLine(resumed.routeLine!, resumed.data.sourceStarId, resumed.data.destStarId));
+        Assert.Empty(rig.Errors);
     }
 }

@@ -52,6 +52,8 @@ public class GalaxyRouteManager : InjectedView
     public readonly Dictionary<uint, GalaxyRouteButton> routeButtons = new();
 
     public const uint maxRoutes = 7;
+    /// <summary>Centre to centre, in canvas units.</summary>
+    public float buttonSpacing = 98f;
     public const string routePaletteName = "Stage 7 Routes";
     public const string unusedRoutesHintKey = "7-unused-routes";
     public const string unusedRoutesHint = "Remember to check for unused routes and remove them to free up the transports";
@@ -506,7 +508,13 @@ public class GalaxyRouteManager : InjectedView
         if (editing)
         {
             int n = GetNumberOfRoutes();
-            foreach (var (id, button) in routeButtons) button.gameObject.SetActive(id <= n);
+            foreach (var (id, button) in routeButtons)
+            {
+                button.gameObject.SetActive(id <= n);
+                // The row stays centred on the buttons that show.
+                if (button.transform is RectTransform rt)
+                    rt.anchoredPosition = new Vector2((id - 1 - (n - 1) * 0.5f) * buttonSpacing, rt.anchoredPosition.Y);
+            }
         }
         if (routeButtonIndicator == null) return;
         if (editing && selectedRoute != 0 && routeButtons.TryGetValue(selectedRoute, out var selected))

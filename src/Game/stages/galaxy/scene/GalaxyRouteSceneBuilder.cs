@@ -58,7 +58,7 @@ public static class GalaxyRouteSceneBuilder
         var trt = (RectTransform)toggle.transform;
         trt.anchorMin = trt.anchorMax = new Vector2(1f, 0f);
         trt.pivot = new Vector2(1f, 0f);
-        trt.anchoredPosition = new Vector2(-28f, 40f);
+        trt.anchoredPosition = new Vector2(-124f, 30f);
         routes.toggleEditButton = toggle;
 
         var row = WidgetFactory.NewRect("Route Buttons", galaxyPanel, 700, 150);
