@@ -282,4 +282,41 @@ public class RouteTradeTests
         Assert.True(GalaxyRouteCache.findRouteLine(resumed.routeLine!, resumed.data.sourceStarId, resumed.data.destStarId));
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void ATransportWithoutAPlaceFliesToTheNearestCircuitAndOneWhoseStarLeftTheRouteDumpsItsCargoThere()
+    {
+        using var t = new Trade();
+        var far = t.SettleBetween(18f, 26f);
+        t.routes.ConnectStars(1, t.sol, t.near);
+        t.model.routeResources[1] = R.Iron;
+        t.Stock(t.Sol, R.Iron).amount = 500;
+        t.Stock(t.Sol, R.Iron).exporting = true;
+        t.Stock(t.Near, R.Iron).importing = true;
+        t.rig.Get<GalaxyStarImportExportChangedSignal>().Dispatch(t.Sol);
+        var built = t.rig.Get<GalaxyBuildingFinishedSignal>();
+        built.Dispatch(new GalaxyBuildingData { buildingId = G.Transport1 }, t.Sol, null);
+        built.Dispatch(new GalaxyBuildingData { buildingId = G.Transport1 }, far.generatedData.id, null);
+        var ships = t.galaxy.ships.Where(s => s.data.type == GalaxyShipType.Transport).ToList();
+        Assert.Equal(2, ships.Count);
+        var loaded = ships.Single(s => s.data.owningStarId == t.Sol);
+        var stray = ships.Single(s => s.data.owningStarId == far.generatedData.id);
+        Assert.Equal((100, t.Near), (loaded.data.resources, loaded.data.destStarId));
+        // No circuit at its own star: it heads empty for the nearest star with a free place on one.
+        Assert.Equal(1u, stray.data.routeId);
+        Assert.Equal(0, stray.data.resources);
+        Assert.Contains(stray.data.destStarId, new[] { t.Sol, t.Near });
+        Assert.NotEqual(ShipTravelPhase.Idle, stray.data.phase);
+
+        // The neighbour leaves the route: the loaded transport leaves its cargo there and waits.
+        t.routes.DisconnectStars(1, t.sol, t.near);
+        int before = t.Stock(t.Near, R.Iron).amount;
+        t.model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        int frames = 0;
+        while (loaded.data.phase != ShipTravelPhase.Idle && frames++ < 20000) t.rig.Frame();
+        Assert.Equal((0u, 0), (loaded.data.routeId, loaded.data.resources));
+        Assert.InRange(t.Stock(t.Near, R.Iron).amount, before + 100, before + 200);
+        Assert.False(loaded.display!.activeSelf);
+        Assert.Empty(t.rig.Errors);
+    }
 }
