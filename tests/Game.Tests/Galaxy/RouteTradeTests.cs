@@ -10,7 +10,7 @@ public class RouteTradeTests
 {
     sealed class Trade : IDisposable
     {
-        public readonly StageRig rig = new(7);
+        public readonly StageRig rig;
         public readonly StageSevenManager m;
         public readonly StageSevenDataModel model;
         public readonly Galaxy galaxy;
@@ -18,8 +18,9 @@ public class RouteTradeTests
         public readonly GalaxyTransportShipsManager transports;
         public readonly Star sol, near;
 
-        public Trade()
+        public Trade(bool tutorials = false)
         {
+            rig = new StageRig(7, tutorials);
             m = rig.Manager<StageSevenManager>(7);
             model = rig.Get<StageSevenDataModel>();
             galaxy = m.Galaxy!;
@@ -55,6 +56,22 @@ public class RouteTradeTests
         public GalaxyResource Stock(uint star, R type) =>
             model.starSettlements[star].resources.TryGetValue(type, out var r) ? r : model.starSettlements[star].resources[type] = new GalaxyResource { type = type };
 
+        public void Drag(Star from, Star to)
+        {
+            var a = Screen(from);
+            var b = Screen(to);
+            rig.input.MoveTo(a.X, a.Y).Press();
+            rig.Frame();
+            for (int i = 1; i <= 10; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 10f);
+                rig.input.MoveTo(p.X, p.Y);
+                rig.Frame();
+            }
+            rig.input.Release();
+            rig.Frame();
+        }
+
         public Vector2 Screen(Star s)
         {
             var p = rig.Get<CameraService>().Cam!.WorldToScreenPoint(s.transform.position);
@@ -77,23 +94,7 @@ public class RouteTradeTests
         Assert.All(r.routeButtons.Values, b => Assert.False(b.gameObject.activeSelf));
         Assert.Equal(1u, r.selectedRoute);
 
-        void Drag(Star from, Star to)
-        {
-            var a = t.Screen(from);
-            var b = t.Screen(to);
-            t.rig.input.MoveTo(a.X, a.Y).Press();
-            t.rig.Frame();
-            for (int i = 1; i <= 10; i++)
-            {
-                var p = Vector2.Lerp(a, b, i / 10f);
-                t.rig.input.MoveTo(p.X, p.Y);
-                t.rig.Frame();
-            }
-            t.rig.input.Release();
-            t.rig.Frame();
-        }
-
-        Drag(t.sol, t.near);
+        t.Drag(t.sol, t.near);
         Assert.Contains(t.Near, t.model.routeConnections[1][t.Sol]);
         Assert.Contains(t.Sol, t.model.routeConnections[1][t.Near]);
         Assert.Equal(new uint[] { 1 }, t.model.starConnections[t.Sol]);
@@ -104,7 +105,7 @@ public class RouteTradeTests
         Assert.True(line.lineRenderer!.dashCount > 0);
         Assert.True(r.madeChangesEditing);
 
-        Drag(t.near, t.sol);
+        t.Drag(t.near, t.sol);
         Assert.Empty(t.model.routeConnections[1][t.Sol]);
         Assert.Empty(t.model.starConnections[t.Sol]);
         Assert.Empty(t.rig.Get<GalaxyRouteCache>().createdRouteLines[1]);
@@ -317,6 +318,75 @@ public class RouteTradeTests
         Assert.Equal((0u, 0), (loaded.data.routeId, loaded.data.resources));
         Assert.InRange(t.Stock(t.Near, R.Iron).amount, before + 100, before + 200);
         Assert.False(loaded.display!.activeSelf);
+        Assert.Empty(t.rig.Errors);
+    }
+
+    [Fact]
+    public void APlayerOpensTheEditorGivesARouteIronDrawsItMarksBothEndsAndATransportDelivers()
+    {
+        using var t = new Trade(tutorials: true);
+        var tutorials = t.rig.Get<TutorialSystem>();
+        void Close(int panel)
+        {
+            for (int i = 0; i < 180 && (tutorials.model.activeTutorialIdx != panel || tutorials.activeTutorial == null); i++) t.rig.Frame();
+            Assert.Equal(panel, tutorials.model.activeTutorialIdx);
+            Assert.NotNull(tutorials.activeTutorial);
+            tutorials.CompleteOpenTutorial();
+            t.rig.Frame();
+        }
+        while (tutorials.model.activeTutorialIdx != -1 || tutorials.tutorialQueue.Count > 0)
+        {
+            if (tutorials.activeTutorial != null) tutorials.CompleteOpenTutorial();
+            t.rig.Frame();
+        }
+        foreach (var s in t.model.starSettlements.Values) s.buildings[G.Market1] = 1;
+        var r = t.routes;
+
+        r.toggleEditButton!.onClick.Invoke();
+        Close(714);
+        Assert.True(r.Editing);
+        Assert.Equal(2, r.routeButtons.Values.Count(b => b.gameObject.activeSelf));
+
+        r.routeButtons[1].resourceSelectButton!.onClick.Invoke();
+        var picker = t.m.stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        Assert.True(picker.isOpen);
+        var iron = picker.entryObjects.Single(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)?.resource?.type == R.Iron);
+        iron.GetComponentInChildren<ShinyButton>(true)!.onClick.Invoke();
+        Assert.Equal(R.Iron, t.model.routeResources[1]);
+        t.rig.Frame();
+        Assert.NotSame(r.routeButtons[1].emptyResourceSprite, r.routeButtons[1].resourceSelectDisplay!.sprite);
+        Close(715);
+
+        t.Drag(t.sol, t.near);
+        Assert.Contains(t.Near, t.model.routeConnections[1][t.Sol]);
+        Close(716);
+
+        t.Stock(t.Sol, R.Iron).amount = 500;
+        t.sol.exportButton!.onClick.Invoke();
+        t.near.importButton!.onClick.Invoke();
+        Assert.True(t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.IsValid);
+
+        r.toggleEditButton.onClick.Invoke();
+        Assert.False(r.Editing);
+        Close(717);
+        Close(718);
+
+        // The market finishes at Sol and its transport takes the iron over.
+        int before = t.Stock(t.Near, R.Iron).amount;
+        t.model.starSettlements[t.Sol].buildQueue.Add(new GalaxyBuildingData { buildingId = G.Market1, started = true, finished = true });
+        t.model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        t.rig.Frames(3);
+        var ship = t.galaxy.ships.Single(s => s.data.type == GalaxyShipType.Transport);
+        Assert.Equal(100, ship.data.resources);
+        Close(712);
+        int frames = 0;
+        while (ship.data.destStarId == t.Near && frames++ < 20000)
+        {
+            // The years going by raise their own panels; the player reads them.
+            if (tutorials.activeTutorial != null) tutorials.CompleteOpenTutorial();
+            t.rig.Frame();
+        }
+        Assert.InRange(t.Stock(t.Near, R.Iron).amount, before + 100, before + 200);
         Assert.Empty(t.rig.Errors);
     }
 }

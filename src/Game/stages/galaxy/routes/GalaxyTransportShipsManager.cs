@@ -139,15 +139,16 @@ public class GalaxyTransportShipsManager : InjectedView
                 if (IsTransport(s) && s.shipTypeId == level && s.routeId == c.routeId && c.starIds.Contains(s.destStarId) && s.phase != ShipTravelPhase.Idle) moving++;
             if (moving >= c.ShipsNeeded(level)) continue;
             if (!stageSevenData.routeConnections.TryGetValue(c.routeId, out var route) || !route.TryGetValue(currentStarId, out var links)) continue;
-            var candidates = new List<uint>(links);
+            candidates.Clear();
+            candidates.AddRange(links);
             bool hasResource = stageSevenData.routeResources.TryGetValue(c.routeId, out var resource);
             bool exportsHere = hasResource && Stock(currentStarId, resource) is { exporting: true };
             if (!exportsHere && candidates.Count > 1)
             {
                 // From a star that does not export, take the link that leads soonest to one that does.
-                var keyed = candidates.Select(d => (d, dist: GetDistToNextExporter(currentStarId, d, c.routeId))).OrderBy(x => x.dist).ToList();
-                candidates.Clear();
-                foreach (var (d, _) in keyed) candidates.Add(d);
+                keys.Clear();
+                foreach (var d in candidates) keys.Add(GetDistToNextExporter(currentStarId, d, c.routeId));
+                SortByKeys(candidates, keys);
             }
             foreach (var d in candidates)
             {
@@ -160,12 +161,37 @@ public class GalaxyTransportShipsManager : InjectedView
         return null;
     }
 
-    /// <summary>Other settled stars, nearest first.</summary>
-    public IEnumerable<uint> GetNearestStarSettlements(uint starId)
+    readonly List<uint> candidates = new(), nearest = new();
+    readonly List<float> keys = new();
+
+    /// <summary>Other settled stars, nearest first; the list is reused by the next call.</summary>
+    public IReadOnlyList<uint> GetNearestStarSettlements(uint starId)
     {
         var from = GeneratedPosition(starId);
-        return stageSevenData.starSettlements.Keys.Where(id => id != starId)
-            .OrderBy(id => Vector2.Distance(GeneratedPosition(id), from)).ToList();
+        nearest.Clear();
+        keys.Clear();
+        foreach (var id in stageSevenData.starSettlements.Keys)
+        {
+            if (id == starId) continue;
+            nearest.Add(id);
+            keys.Add(Vector2.Distance(GeneratedPosition(id), from));
+        }
+        SortByKeys(nearest, keys);
+        return nearest;
+    }
+
+    // Insertion sort, ascending and stable, of ids by their keys, without allocating.
+    static void SortByKeys(List<uint> ids, List<float> by)
+    {
+        for (int i = 1; i < ids.Count; i++)
+        {
+            uint id = ids[i];
+            float k = by[i];
+            int j = i - 1;
+            while (j >= 0 && by[j] > k) { ids[j + 1] = ids[j]; by[j + 1] = by[j]; j--; }
+            ids[j + 1] = id;
+            by[j + 1] = k;
+        }
     }
 
     Vector2 GeneratedPosition(uint starId) =>
@@ -201,8 +227,10 @@ public class GalaxyTransportShipsManager : InjectedView
             GotoNextStarInRoute(idleShip, here.destStarId);
             return;
         }
-        foreach (var other in GetNearestStarSettlements(s))
+        var others = GetNearestStarSettlements(s);
+        for (int i = 0; i < others.Count; i++)
         {
+            uint other = others[i];
             if (FindCircuitForShipAtStar(idleShip, other) is not { } there) continue;
             data.routeId = there.routeId;
             data.resourceType = RouteResource(there.routeId);
