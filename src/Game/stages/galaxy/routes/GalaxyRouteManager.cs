@@ -75,9 +75,11 @@ public class GalaxyRouteManager : InjectedView
     static readonly Color routeLessColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>The colour of a route's lines, buttons and transports; entry 0 for a transport without a route.</summary>
-    public static Color GetRouteColor(uint routeId)
+    public static Color GetRouteColor(uint routeId) => GetRouteColor(routeId, PaletteLibrary.Find(routePaletteName));
+
+    /// <summary>The same from a palette the caller holds: looking the palette up costs an allocation.</summary>
+    public static Color GetRouteColor(uint routeId, ColorPalette? palette)
     {
-        var palette = PaletteLibrary.Find(routePaletteName);
         if (palette == null || palette.Count == 0) return routeLessColor;
         return palette[routeId < palette.Count ? (int)routeId : 0];
     }

@@ -26,6 +26,7 @@ public partial class GalaxyShip : InjectedView
     public bool validInit;
     /// <summary>The trade-route line the ship rides; its sideways shift applies in the galaxy view.</summary>
     public GalaxyRouteLine? routeLine;
+    ColorPalette? routePalette;
 
     public const double SpeedOfLight = 299792458.0;
     public const double StandardGravity = 9.80665;
@@ -272,13 +273,18 @@ public partial class GalaxyShip : InjectedView
     {
         data.phase = ShipTravelPhase.Idle;
         routeLine = null;
-        UpdateDisplay();
         shipDone?.Dispatch(this);
+        // After the announcement: a transport sent straight on keeps its display up instead of blinking it.
+        UpdateDisplay();
     }
 
     public void UpdateDisplay()
     {
-        if (transportShipDisplay != null && data != null) transportShipDisplay.color = GalaxyRouteManager.GetRouteColor(data.routeId);
+        if (transportShipDisplay != null && data != null)
+        {
+            routePalette ??= PaletteLibrary.Find(GalaxyRouteManager.routePaletteName);
+            transportShipDisplay.color = GalaxyRouteManager.GetRouteColor(data.routeId, routePalette);
+        }
         if (display != null && data != null)
         {
             bool show = data.phase != ShipTravelPhase.Idle;
