@@ -19,7 +19,7 @@ public struct ShapeData
     public bool closed;
     /// <summary>Range in DrawList.points for Polyline/Polygon.</summary>
     public int pointStart, pointCount;
-    /// <summary>Quad: corner colours bl, br, tr, tl. Line with <c>gradient</c>: start (color0) and end (color1). Multiplied by the command colour.</summary>
+    /// <summary>Quad: corner colours bl, br, tr, tl. Line with <c>gradient</c>: start (color0) and end (color1). Ring or Arc with <c>gradient</c>: inner edge (color0) and outer edge (color1). Multiplied by the command colour.</summary>
     public Color color0, color1, color2, color3;
     public bool gradient;
 

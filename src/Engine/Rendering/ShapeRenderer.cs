@@ -26,7 +26,7 @@ public sealed class ShapeRenderer : Renderer
     public float tilt;
     public bool closed;
     public List<Vector2> points = new();
-    /// <summary>Quad corners (bl, br, tr, tl) or line start/end (first two) when <see cref="gradient"/>.</summary>
+    /// <summary>Quad corners (bl, br, tr, tl), or when <see cref="gradient"/>: line start/end, or a ring's inner/outer edge (first two).</summary>
     public Color[] cornerColors = { Color.white, Color.white, Color.white, Color.white };
     public bool gradient;
 

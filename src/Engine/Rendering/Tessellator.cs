@@ -61,10 +61,10 @@ public static class Tessellator
                 Pie(o, Vector2.Zero, s.radius, ry, 0, 360, color, ppu);
                 break;
             case ShapeKind.Ring:
-                Band(o, s.radius, ry, s.thickness, 0, 360, color, ppu);
+                Band(o, s.radius, ry, s.thickness, 0, 360, s.gradient ? s.color1 * color : color, s.gradient ? s.color0 * color : color, ppu);
                 break;
             case ShapeKind.Arc:
-                Band(o, s.radius, ry, s.thickness, s.angleStart, s.angleEnd, color, ppu);
+                Band(o, s.radius, ry, s.thickness, s.angleStart, s.angleEnd, s.gradient ? s.color1 * color : color, s.gradient ? s.color0 * color : color, ppu);
                 break;
             case ShapeKind.Pie:
                 Pie(o, Vector2.Zero, s.radius, ry, s.angleStart, s.angleEnd, color, ppu);
@@ -140,13 +140,19 @@ public static class Tessellator
         for (int i = 0; i < n; i++) o.AddTriangle(c, c + 1 + i, c + 2 + i);
     }
 
-    static void Band(MeshBuilder o, float r, float ry, float thickness, float a0, float a1, Color color, float ppu)
+    static void Band(MeshBuilder o, float r, float ry, float thickness, float a0, float a1, Color color, float ppu) =>
+        Band(o, r, ry, thickness, a0, a1, color, color, ppu);
+
+    static void Band(MeshBuilder o, float r, float ry, float thickness, float a0, float a1, Color outer, Color inner, float ppu)
     {
         float h = thickness * 0.5f;
-        EllipseBand(o, r + h, ry + h, Math.Max(0, r - h), Math.Max(0, ry - h), a0, a1, color, ppu);
+        EllipseBand(o, r + h, ry + h, Math.Max(0, r - h), Math.Max(0, ry - h), a0, a1, outer, inner, ppu);
     }
 
-    static void EllipseBand(MeshBuilder o, float outX, float outY, float inX, float inY, float a0, float a1, Color color, float ppu)
+    static void EllipseBand(MeshBuilder o, float outX, float outY, float inX, float inY, float a0, float a1, Color color, float ppu) =>
+        EllipseBand(o, outX, outY, inX, inY, a0, a1, color, color, ppu);
+
+    static void EllipseBand(MeshBuilder o, float outX, float outY, float inX, float inY, float a0, float a1, Color color, Color inner, float ppu)
     {
         if (outX <= 0 || outY <= 0) return;
         float sweep = Math.Clamp(a1 - a0, -360f, 360f);
@@ -158,7 +164,7 @@ public static class Tessellator
             float a = (a0 + sweep * i / n) * Deg;
             float cs = MathF.Cos(a), sn = MathF.Sin(a);
             o.AddVertex(new Vector2(cs * outX, sn * outY), color);
-            o.AddVertex(new Vector2(cs * inX, sn * inY), color);
+            o.AddVertex(new Vector2(cs * inX, sn * inY), inner);
         }
         for (int i = 0; i < n; i++)
         {

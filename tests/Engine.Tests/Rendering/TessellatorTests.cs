@@ -154,6 +154,20 @@ public class TessellatorTests
     }
 
     [Fact]
+    public void AGradientRingFadesFromItsInnerToItsOuterEdge()
+    {
+        var s = ShapeData.Ring(1f, 0.2f);
+        s.gradient = true;
+        s.color0 = Color.red;
+        s.color1 = Color.clear;
+        var mesh = Shape(s);
+        Assert.All(mesh.Vertices.ToArray(), v =>
+            Assert.Equal(v.position.Length() < 1f ? Color.red : Color.clear, v.color));
+        var plain = Shape(ShapeData.Ring(1f, 0.2f));
+        Assert.All(plain.Vertices.ToArray(), v => Assert.Equal(Color.white, v.color));
+    }
+
+    [Fact]
     public void ShapeRendererCommandTessellatesInWorldSpace()
     {
         using var world = new World();

@@ -88,11 +88,23 @@ public class CelestialBody : GalaxyCelestial
 
     readonly Action<GalaxyTransitionInfo> onTransition;
     readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
+    readonly Action<float> setAirAlpha;
 
     public CelestialBody()
     {
         onTransition = OnTransition;
         onBuilt = OnBuildingFinishedSignal;
+        setAirAlpha = a => { if (atmosphereRing != null) atmosphereRing.cornerColors[0] = atmosphereRing.cornerColors[0].WithAlpha(a * airAlpha); };
+    }
+
+    float airAlpha = 1f;
+
+    // The air's inner glow fades with the body, from and to clear.
+    void FadeAir(float from, float to, float t)
+    {
+        if (atmosphereRing == null || !atmosphereRing.gameObject.activeSelf) return;
+        if (t <= 0f) { setAirAlpha(to); return; }
+        Tween.Value(atmosphereRing, from, to, t, setAirAlpha);
     }
 
     protected override void OnEnable()
@@ -196,7 +208,12 @@ public class CelestialBody : GalaxyCelestial
                 atmosphereRing.thickness = thickness;
                 atmosphereRing.thickness = thickness * DiscRadius * 2f;
                 atmosphereRing.radius = DiscRadius * (1f + thickness);
-                atmosphereRing.color = air.SetA(MathF.Max(0.35f, air.a));
+                // A glow: the air's colour at the surface, clear at the top.
+                atmosphereRing.gradient = true;
+                airAlpha = MathF.Max(0.35f, air.a);
+                atmosphereRing.cornerColors[0] = air.SetA(airAlpha);
+                atmosphereRing.cornerColors[1] = air.SetA(0f);
+                atmosphereRing.color = Color.white.WithAlpha(atmosphereRing.color.a);
             }
         }
         if (explored) BuildPlanetLayers(air);
@@ -370,12 +387,13 @@ public class CelestialBody : GalaxyCelestial
             colorFader.FadeIn(t, skip);
             resourceDisplayFader?.FadeIn(t, skip);
             habitabilityDisplayFader?.FadeIn(t, skip);
+            FadeAir(0f, 1f, t);
         }
         if (info.to is GalaxyViewMode.Planet or GalaxyViewMode.Galaxy)
         {
             var selected = info.transitioner.SelectedCb;
             bool shown = info.to == GalaxyViewMode.Planet && (selected == this || (selected != null && selected.parentBody == this));
-            if (!shown) colorFader?.FadeOut(t, skip);
+            if (!shown) { colorFader?.FadeOut(t, skip); FadeAir(1f, 0f, t); }
             // Close up, the planet panel tells what the labels would.
             if (!shown || selected == this)
             {
