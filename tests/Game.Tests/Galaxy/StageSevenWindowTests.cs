@@ -51,6 +51,15 @@ public sealed class StageSevenWindowTests
             backend.CaptureNextFrame();
             backend.Present(world);
             Assert.True(backend.LastCapture!.SavePng(Path.Combine(Path.GetTempPath(), SolShot)));
+            // Three victory layers round Sol: 45 dashed rings on random planes.
+            sol.UpdateSwarmDisplay(3, true);
+            Seconds(0.5f);
+            Assert.Equal(45, sol.swarmHolder!.childCount);
+            Assert.Equal(new[] { 0.7f, 1.0f, 1.3f }, sol.swarmHolder.Children.Select(c => MathF.Round(c.GetComponent<ShapeRenderer>()!.radius, 3)).Distinct().Order());
+            backend.CaptureNextFrame();
+            backend.Present(world);
+            Assert.True(backend.LastCapture!.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-stage7-victory-rings.png")));
+            sol.HideSwarmDisplay(true);
             t.TransitionToGalaxy(sol, true);
             Seconds(1.2f);
             t.TransitionToSystem(target, false);

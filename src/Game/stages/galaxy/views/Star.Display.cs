@@ -131,6 +131,8 @@ public partial class Star
     public void UpdateSwarmDisplay(ushort layers, bool immediate)
     {
         if (layers == 0 || swarmHolder == null) return;
+        // The rings are shown only in the System view, sized to the star as it is drawn there.
+        swarmHolder.localScale = SystemScaleSize;
         swarmColorFader?.FadeIn(null, immediate);
         if (swarmHolder.childCount == layers * 15) return;
         swarmHolder.gameObject.SetActive(true);
