@@ -238,25 +238,29 @@ public class HexCellDisplay : InjectedView
         holder.SetActive(true);
         if (n < 6)
         {
-            for (int i = 0; i < n; i++) SpawnResourceIcon(kind, holder.transform, 0.17f);
+            // A centred row, so every unit is seen.
+            for (int i = 0; i < n; i++) SpawnResourceIcon(kind, holder.transform, 0.17f, new Vector3((i - (n - 1) * 0.5f) * iconSpacing, 0f, 0f));
             return;
         }
-        var icon = SpawnResourceIcon(kind, holder.transform, 0.21f);
+        var icon = SpawnResourceIcon(kind, holder.transform, 0.21f, Vector3.Zero);
         var template = loader != null ? loader.Load<GameObject>(resourceLabelTemplatePath) : Assets.Load<GameObject>(resourceLabelTemplatePath);
         if (icon == null || template == null) return;
         var number = Instantiate(template, icon.transform);
         number.SetActive(true);
         number.transform.localPosition = new Vector3(-1.35f, 0f, 0f);
-        var text = number.GetComponentInChildren<TextRenderer>();
+        // The holder is still off while the icons are made.
+        var text = number.GetComponentInChildren<TextRenderer>(true);
         if (text != null) text.text = n.ToString(CultureInfo.InvariantCulture);
     }
 
-    GameObject? SpawnResourceIcon(GameResourceType kind, Transform parent, float scale)
+    const float iconSpacing = 0.11f;
+
+    GameObject? SpawnResourceIcon(GameResourceType kind, Transform parent, float scale, Vector3 at)
     {
         if (resourceIconTemplate == null || objectPool == null) return null;
-        var icon = objectPool.Spawn(resourceIconTemplate, parent, Vector3.Zero);
+        var icon = objectPool.Spawn(resourceIconTemplate, parent, at);
         icon.transform.localScale = new Vector3(scale, scale, 1f);
-        var sprite = icon.GetComponentInChildren<SpriteRenderer>();
+        var sprite = icon.GetComponentInChildren<SpriteRenderer>(true);
         if (sprite != null && GameResource.resourceIconPaths.TryGetValue(kind, out var path)) sprite.sprite = Load(path);
         return icon;
     }

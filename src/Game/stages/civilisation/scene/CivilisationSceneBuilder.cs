@@ -236,6 +236,7 @@ public static class CivilisationSceneBuilder
         view.scienceIconHolder = Child("Science", resources.transform);
         view.foodIconHolder.transform.localPosition = new Vector3(0f, 0.18f, 0f);
         view.scienceIconHolder.transform.localPosition = new Vector3(0f, -0.18f, 0f);
+        view.resourceIconTemplate = Assets.Load<GameObject>(resourceIconTemplatePath);
         resources.SetActive(false);
         return go;
     }
