@@ -56,17 +56,22 @@ public class RouteTradeTests
         public GalaxyResource Stock(uint star, R type) =>
             model.starSettlements[star].resources.TryGetValue(type, out var r) ? r : model.starSettlements[star].resources[type] = new GalaxyResource { type = type };
 
-        public void Drag(Star from, Star to)
+        /// <summary>Presses on the first star, moves over the others in turn and lets go on the last.</summary>
+        public void Drag(params Star[] stars)
         {
-            var a = Screen(from);
-            var b = Screen(to);
+            var a = Screen(stars[0]);
             rig.input.MoveTo(a.X, a.Y).Press();
             rig.Frame();
-            for (int i = 1; i <= 10; i++)
+            for (int k = 1; k < stars.Length; k++)
             {
-                var p = Vector2.Lerp(a, b, i / 10f);
-                rig.input.MoveTo(p.X, p.Y);
-                rig.Frame();
+                var from = Screen(stars[k - 1]);
+                var to = Screen(stars[k]);
+                for (int i = 1; i <= 10; i++)
+                {
+                    var p = Vector2.Lerp(from, to, i / 10f);
+                    rig.input.MoveTo(p.X, p.Y);
+                    rig.Frame();
+                }
             }
             rig.input.Release();
             rig.Frame();
@@ -119,6 +124,27 @@ public class RouteTradeTests
     }
 
     [Fact]
+    public void OneDragOverAStarLinksTwoPairsWithASoundEach()
+    {
+        using var t = new Trade();
+        var third = t.SettleBetween(8f, 12f);
+        var sfx = t.rig.Get<AudioService>().sfxSources;
+        // The colonies' own fanfares die away first.
+        for (int i = 0; i < 600 && sfx.Sum(s => s.oneShotsPlaying) > 0; i++) t.rig.Frame();
+        t.routes.OnToggleButton();
+        t.Drag(t.sol, t.near, third);
+        var route = t.model.routeConnections[1];
+        Assert.Equal(new[] { t.Near }, route[t.Sol]);
+        Assert.Equal(new[] { t.Sol, third.generatedData.id }.OrderBy(x => x), route[t.Near].OrderBy(x => x));
+        Assert.Equal(2, t.rig.Get<GalaxyRouteCache>().createdRouteLines[1].Count);
+        Assert.Equal(2, sfx.Sum(s => s.oneShotsPlaying));
+        // The near star sits on one route: its ring clears one line.
+        Assert.Equal(new[] { 1u }, t.model.starConnections[t.Near]);
+        Assert.Null(t.routes.curLine);
+        Assert.Empty(t.rig.Errors);
+    }
+
+    [Fact]
     public void LeavingTheReachDiscardsTheLineAndAQuietSessionAsksForNoReplan()
     {
         using var t = new Trade();
@@ -150,6 +176,11 @@ public class RouteTradeTests
         Assert.True(r.routeButtonIndicator!.activeSelf);
         Assert.Same(r.routeButtons[1].transform, r.routeButtonIndicator.transform.parent);
         r.OnToggleButton();
+        // An eighth market adds no eighth route.
+        for (uint id = 9000; id < 9008; id++)
+            t.model.starSettlements[id] = new StarSettlementData { starId = id, buildings = { [G.Market1] = 1 } };
+        Assert.Equal(7, r.GetNumberOfRoutes());
+        for (uint id = 9000; id < 9008; id++) t.model.starSettlements.Remove(id);
         Assert.Empty(t.rig.Errors);
     }
 
@@ -275,6 +306,9 @@ public class RouteTradeTests
         var idle = Assert.Single(cache.createdRouteLines[4]);
         Assert.True(idle.lineRenderer!.dashCount > 0);
         Assert.Equal(new uint[] { 1, 2, 3, 4 }, model.starConnections[sol].OrderBy(x => x));
+        // A ring wide enough for the routes that meet there.
+        var solView = rig.Manager<StageSevenManager>(7).Galaxy!.stars[sol];
+        Assert.Equal(MathF.Max(solView.GalaxyScaleSize.X * 0.5f + 0.03f, GalaxyRouteLine.baseWidth * 0.25f * 4 + 0.03f), solView.settlementIndicatorRenderer!.radius, 1e-6f);
         Assert.True(model.starSettlements[sol].resources[R.Iron].exporting);
         Assert.True(model.starSettlements[far].resources[R.Silicon].importing);
         var resumed = rig.Manager<StageSevenManager>(7).Galaxy!.ships.First(s => s.data.type == GalaxyShipType.Transport);

@@ -55,6 +55,7 @@ public class GalaxyRouteManager : InjectedView
     /// <summary>Centre to centre, in canvas units.</summary>
     public float buttonSpacing = 98f;
     public const string routePaletteName = "Stage 7 Routes";
+    public const string toggleLabel = "Routes", doneLabel = "Done";
     public const string unusedRoutesHintKey = "7-unused-routes";
     public const string unusedRoutesHint = "Remember to check for unused routes and remove them to free up the transports";
 
@@ -179,6 +180,7 @@ public class GalaxyRouteManager : InjectedView
             if (tutorialSystem != null && tutorialSystem.CompletedTutorial(716) && !tutorialSystem.CompletedTutorial(717) && AnyValidCircuit())
                 tutorialSystem.ShowTutorial(717, 0f, false);
         }
+        if (toggleEditButton != null) toggleEditButton.label = editing ? doneLabel : toggleLabel;
         UpdateRouteButtonDisplay();
         UpdateStarColors();
         UpdateBgColor();

@@ -54,7 +54,7 @@ public static class GalaxyRouteSceneBuilder
         routes.connectStarsClip = RouteSounds.connect;
         routes.disconnectStarsClip = RouteSounds.disconnect;
 
-        var toggle = WidgetFactory.CreateShinyButton(galaxyPanel, "Routes", UIColor.LightPurple, 210, 96, "Route Editor Toggle");
+        var toggle = WidgetFactory.CreateShinyButton(galaxyPanel, GalaxyRouteManager.toggleLabel, UIColor.LightPurple, 210, 96, "Route Editor Toggle");
         var trt = (RectTransform)toggle.transform;
         trt.anchorMin = trt.anchorMax = new Vector2(1f, 0f);
         trt.pivot = new Vector2(1f, 0f);

@@ -18,6 +18,13 @@ public static class GalaxyShipTemplates
     static readonly Color gaugeFill = new(0.95f, 0.95f, 0.85f, 1f);
     const int sortBase = 40;
 
+    static readonly Dictionary<GalaxyViewMode, float> shipScales = new()
+    {
+        [GalaxyViewMode.Galaxy] = 1f,
+        [GalaxyViewMode.System] = 0.07f,
+        [GalaxyViewMode.Planet] = 0.012f,
+    };
+
     public static void Register()
     {
         for (int level = 1; level <= 5; level++)
@@ -41,7 +48,8 @@ public static class GalaxyShipTemplates
         var go = GameObject.NewTemplate(name);
         var ship = go.AddComponent<GalaxyShip>();
         var zoom = GameObject.NewChild("Zoom", go.transform);
-        zoom.AddComponent<GalaxyScalesWithZoom>();
+        // Inside a system a ship is a speck beside its worlds, not their size.
+        zoom.AddComponent<GalaxyScalesWithZoom>().scales = shipScales;
         var display = GameObject.NewChild("Display", zoom.transform);
         display.transform.localScale = new Vector3(scale, scale, 1f);
         ship.display = display;

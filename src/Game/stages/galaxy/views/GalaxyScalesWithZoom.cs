@@ -16,11 +16,14 @@ public class GalaxyScalesWithZoom : InjectedView
         [GalaxyViewMode.Planet] = 0.05f,
     };
 
+    /// <summary>This object's scale in each view; the shared table unless its builder gives another.</summary>
+    public Dictionary<GalaxyViewMode, float> scales = scaleTable;
+
     protected override void LateUpdate()
     {
         if (stageSevenData == null) return;
         var target = overrideTransform ?? transform;
-        float s = scaleTable.TryGetValue(stageSevenData.viewMode, out var v) ? v : 1f;
+        float s = (scales ?? scaleTable).TryGetValue(stageSevenData.viewMode, out var v) ? v : 1f;
         if (target.localScale.X != s) target.localScale = new Vector3(s, s, s);
     }
 }
