@@ -69,8 +69,19 @@ public sealed class VictoryWindowTests
         victory.creditsView!.Close();
         f.Step(2);
 
+        // The menu opens as a host would run the frame: drawn, read back for the report's screenshot, then ended.
+        var capture = FrameCapture.Of(f.world);
+        capture.drawnByHost = true;
         f.menu.Toggle();
-        f.Step(2);
+        f.world.Simulate(1f / 60f);
+        backend.RequestCapture();
+        backend.Present(f.world);
+        capture.Deliver(backend.TakeCapture());
+        f.world.EndFrame();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (f.menu.feedback!.isCreatingUserReport && DateTime.UtcNow < until) { f.Step(); Thread.Sleep(5); }
+        Assert.Equal((backend.ScreenWidth, backend.ScreenHeight), (f.menu.feedback.CurrentUserReport!.screenshots[0].picture.width,
+            f.menu.feedback.CurrentUserReport.screenshots[0].picture.height));
         var panel = (RectTransform)f.menu.display!.transform.Find("Panel")!;
         // A debug build makes the panel taller for the row; this Release panel is grown to match.
         panel.sizeDelta += new System.Numerics.Vector2(0f, CheatsSceneBuilder.rowHeight);
@@ -81,9 +92,13 @@ public sealed class VictoryWindowTests
         f.menu.feedback!.DescriptionInput!.text = "The music in stage 3 is lovely!";
         f.menu.feedback.categoryToggles[0].toggle!.isOn = true;
         f.Step(30);
-        shot = Shot(f, "feedback-form");
-        (x, y) = At(f.menu.feedback.submitButtons[0].button!.transform.Find("Background")!, 0.2f, 0.4f);
         var ui = PaletteLibrary.Find("UI")!;
+        shot = Shot(f, "feedback-form");
+        Assert.True(f.menu.feedback.thumbnailFrame!.gameObject.activeInHierarchy);
+        // The thumbnail shows the victory's end: stage 1 under the menu, not the menu itself.
+        (x, y) = At(f.menu.feedback.ThumbnailViewer!.transform, 0.5f, 0.5f);
+        Assert.True(shot.AnyPixelDiffers(new Rect(x - 20, y - 20, 40, 40), ui.GetColor("DarkPurplePrimary"), 0.05f), "the thumbnail shows a picture");
+        (x, y) = At(f.menu.feedback.submitButtons[0].button!.transform.Find("Background")!, 0.2f, 0.4f);
         var face = shot.GetPixel(x, y);
         var green = ui.GetColor("GreenPrimary");
         Assert.True(MathF.Abs(face.g - green.g) < 0.1f && MathF.Abs(face.r - green.r) < 0.1f, "the happy button is green: " + face);

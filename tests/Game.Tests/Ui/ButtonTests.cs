@@ -202,6 +202,18 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void TheLabelsShadowFollowsASizeRangeGivenAfterTheButtonWasMade()
+    {
+        using var w = new UiWorld();
+        var b = WidgetFactory.CreateShinyButton(w.root, "Stage", UIColor.Green, 126f, 72f);
+        b.text!.fontSizeMin = 14f;
+        b.text.fontSizeMax = 24f;
+        w.Step();
+        var shadow = b.transform.Find("Background/TextShadow")!.GetComponent<UIText>()!;
+        Assert.Equal((14f, 24f, true), (shadow.fontSizeMin, shadow.fontSizeMax, shadow.enableAutoSizing));
+    }
+
+    [Fact]
     public void ModalTakesTheSharedUnderlayAndRecoloursOnEnable()
     {
         using var w = new UiWorld();

@@ -17,6 +17,10 @@ public sealed class TextShadow : Component
         // Reference check first: an unchanged label costs nothing.
         if (!ReferenceEquals(shadow.text, source.text)) shadow.text = source.text;
         if (shadow.fontSize != source.fontSize) shadow.fontSize = source.fontSize;
+        // A label given its own auto-size range after it was made keeps its shadow the same size.
+        if (shadow.enableAutoSizing != source.enableAutoSizing) shadow.enableAutoSizing = source.enableAutoSizing;
+        if (shadow.fontSizeMin != source.fontSizeMin) shadow.fontSizeMin = source.fontSizeMin;
+        if (shadow.fontSizeMax != source.fontSizeMax) shadow.fontSizeMax = source.fontSizeMax;
         bool show = source.isActiveAndEnabled;
         if (shadow.enabled != show) shadow.enabled = show;
     }
