@@ -127,8 +127,10 @@ public sealed class ReportNetworkTests : IDisposable
     [InlineData(200, "[{\"playerId\":\"x\"}]", 0)]
     [InlineData(200, "[{\"playerId\":\"x\",\"rank\":\"1\",\"time\":{\"hours\":99999999999,\"minutes\":0,\"seconds\":0,\"milliseconds\":0}}]", 0)]
     [InlineData(200, "[]", 3000)]
+    [InlineData(200, bigBody, 0)]
     public void A_bad_or_late_table_is_logged_and_the_screen_stays_usable(int status, string body, int delayMs)
     {
+        if (body == bigBody) body = "[" + new string(' ', 5 * 1024 * 1024) + "]";
         server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal) ? (status, body, delayMs) : (200, "", 0);
         ToVictoryScreen();
         StepUntil(() => f.Errors.Any(e => e.StartsWith("Unable to fetch high scores.\nUrl: " + server.url + "/api/highscore\nResponse: ", StringComparison.Ordinal)));
@@ -137,6 +139,40 @@ public sealed class ReportNetworkTests : IDisposable
         victory.victoryView.continueButton!.onClick.Invoke();
         f.Step();
         Assert.NotNull(victory.creditsView);
+    }
+
+    const string bigBody = "(5 MB)";
+
+    [Fact]
+    public void With_the_server_down_every_request_fails_in_the_log_and_every_screen_stays_usable()
+    {
+        server.Dispose();
+        f.menu.Toggle();
+        f.Step(2);
+        panel.ShowForm();
+        panel.submitButtons[2].button!.onClick.Invoke();
+        StepUntil(() => !panel.isSubmitting);
+        f.Step();
+        Assert.True(panel.errorText!.gameObject.activeSelf);
+        Assert.Contains(f.Warnings, w => w.StartsWith("The report was not delivered: ", StringComparison.Ordinal));
+        panel.CancelReportButton!.onClick.Invoke();
+        f.menu.Toggle();
+        f.Step(2);
+
+        ToVictoryScreen();
+        var view = victory.victoryView!;
+        StepUntil(() => !panel.isSubmitting);
+        view.subscribeEmailInput!.text = "me@example.com";
+        f.Step();
+        view.subscribeButton!.onClick.Invoke();
+        StepUntil(() => f.Errors.Any(e => e.StartsWith("Newsletter sign-up failed: ", StringComparison.Ordinal)));
+        Assert.False(view.rankText!.gameObject.activeSelf);
+        view.continueButton!.onClick.Invoke();
+        f.Step();
+        victory.creditsView!.Close();
+        f.Step(2);
+        Assert.False(victory.isRunning);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]

@@ -51,4 +51,32 @@ public sealed class VictoryReplayTests
         rig.Seconds(1f);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void A_finished_save_with_no_count_short_arrays_and_a_broken_record_replays_and_starts_again_without_errors()
+    {
+        using var rig = new StageRig(7, prepare: m =>
+        {
+            m.stage7Data.achievedVictory = true;
+            m.metagameData.victoryCount = 0;
+            m.metagameData.victoryData.Add(new VictoryData { playTime = -30f, tapCount = null!, stageTime = new float[1], stageUnlockedTime = null! });
+            m.statsModel.tapCount = new uint[2];
+            m.statsModel.stageTime = new float[1];
+            m.stageData.stageProgression = new int[3];
+        });
+        var victory = rig.scene.cameraCanvas.GetComponentInChildren<VictoryManager>(true)!;
+        Assert.True(victory.isRunning);
+        Assert.Equal(VictoryText.For(1, 0f), victory.victoryCrawlView!.victoryText!.text);
+        rig.Seconds(15.1f);
+        victory.victoryCrawlView.continueButton!.onClick.Invoke();
+        rig.Frame();
+        Assert.StartsWith("You achieved your 0 victory in 0 hours and 0 minutes!<br>It took 0 taps", victory.victoryView!.statsDescrip!.text);
+        victory.victoryView.continueButton!.onClick.Invoke();
+        rig.Frame();
+        victory.creditsView!.Close();
+        rig.Seconds(1f);
+        Assert.Equal(1, rig.Get<StageTransitionModel>().activeStage);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(rig.Errors);
+    }
 }

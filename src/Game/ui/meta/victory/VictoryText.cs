@@ -6,7 +6,7 @@ public static class VictoryText
     public static readonly string[] VictoryTexts =
     [
         "Your civilization explored every corner of the galaxy it could reach, and in doing so it learned the secrets of the universe."
-        + "<br><br>It spent <> harvesting the resources of the stars, layer upon layer around their light."
+        + "<br><br>It spent <> years harvesting the resources of the stars, layer upon layer around their light."
         + "<br><br>Today it completed the last step to a new reality and a new way to live. For those who follow, there is no turning back.",
 
         "Generation after generation toiled to build the machine, never to see it finished. It would change what they are."
