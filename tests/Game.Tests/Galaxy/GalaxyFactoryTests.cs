@@ -118,6 +118,31 @@ public class GalaxyFactoryTests
     }
 
     [Fact]
+    public void TheFactoryBadgeFadesInWhenTheFirstFactoryIsFinishedAndOutOnTheWayToTheGalaxy()
+    {
+        var (rig, sol, star) = AtSol();
+        using var _ = rig;
+        var badge = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyFactoryDisplay>(true)!;
+        Assert.False(badge.shown);
+        rig.Get<StageSevenDataModel>().timeRate = 4f;
+        sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 1000 };
+        sol.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Factory1 });
+        for (int i = 0; i < 600 && !sol.HasBuilding(G.Factory1); i++) rig.Frame();
+        Assert.True(badge.shown);
+        var sprite = badge.display!.GetComponent<SpriteRenderer>()!;
+        Assert.True(sprite.color.a < 1f);
+        rig.Seconds(1f);
+        Assert.Equal(1f, sprite.color.a);
+        var t = rig.Manager<StageSevenManager>(7).galaxyTransitioner!;
+        t.TransitionToGalaxy(t.SelectedStar, false);
+        rig.Seconds(1.5f);
+        Assert.False(badge.shown);
+        t.TransitionToSystem(sol.starId, true);
+        rig.Seconds(1.2f);
+        Assert.True(badge.shown);
+    }
+
+    [Fact]
     public void AStarWithoutAFactoryShowsNoFactoryButton()
     {
         var (rig, _, star) = AtSol();

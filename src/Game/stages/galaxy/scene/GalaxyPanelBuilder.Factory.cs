@@ -70,6 +70,28 @@ public static partial class GalaxyPanelBuilder
         return d;
     }
 
+    /// <summary>The factory badge beside a settled star in the System view.</summary>
+    static GalaxyFactoryDisplay BuildFactoryIndicator(GameObject world)
+    {
+        var holder = GameObject.NewChild("Factory Indicator", world.transform);
+        var indicator = holder.AddComponent<GalaxyFactoryDisplay>();
+        var badge = GameObject.NewChild("Factory Badge", holder.transform);
+        // Sized and placed for this System view, where the star is about 0.03 units across.
+        badge.transform.localScale = new Vector3(0.02f, 0.02f, 1f);
+        indicator.factoryOffset = new Vector3(0.026f, 0.022f, 0f);
+        var sprite = badge.AddComponent<SpriteRenderer>();
+        sprite.sprite = Assets.Load<Sprite>("Art/stage7/factory_1");
+        sprite.sortingOrder = 30;
+        var fader = badge.AddComponent<ColorFader>();
+        fader.useChildComponents = true;
+        fader.toggleObjectActive = true;
+        fader.started = false;
+        badge.SetActive(false);
+        indicator.display = badge;
+        indicator.colorFader = fader;
+        return indicator;
+    }
+
     static GalaxyFactoryManager BuildFactory(RectTransform root, GalaxyPanelManager panels)
     {
         var bg = WidgetFactory.CreateRounded(root, "Backdrop", 0f, screen, true);

@@ -70,6 +70,7 @@ public static partial class GalaxyPanelBuilder
 
         star.starMarketDisplay = BuildMarket((RectTransform)panels.marketPanel!.transform, panels);
         star.factoryManager = BuildFactory((RectTransform)panels.factoryPanel!.transform, panels);
+        BuildFactoryIndicator(panels.gameWorldView!);
         // Under the full screens, over the star and planet cards' views.
         var strip = BuildStarResources((RectTransform)canvas);
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
@@ -287,6 +288,7 @@ public static partial class GalaxyPanelBuilder
             var face = WidgetFactory.CreateRounded(q, "Face", 20f, new Color(0.2f, 0.17f, 0.38f, 1f), false);
             WidgetFactory.Stretch(face.rectTransform!);
             qd.orderComp = Text(q, "Order", "", 26, gold, topLeft, new Vector2(10f, -4f), new Vector2(40f, 36f), TextAnchor.MiddleLeft);
+            qd.iconHolder = IconHolder(q, topRight, new Vector2(-8f, -4f), 34f);
             qd.button = Button(q, "", UIColor.LightPurple, top, new Vector2(0f, -38f), new Vector2(186f, 66f), "Remove");
             CapLabel(qd.button, 22f);
             qd.resourceDisplayHolder = Costs(q, bottom, new Vector2(0f, 6f), new Vector2(186f, 36f));
@@ -296,18 +298,38 @@ public static partial class GalaxyPanelBuilder
         var d = rt.gameObject.AddComponent<BuildingSelectionDisplay>();
         var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, new Color(0.16f, 0.13f, 0.3f, 1f), false);
         WidgetFactory.Stretch(bg.rectTransform!);
-        d.button = Button(rt, "", UIColor.Green, topLeft, new Vector2(12f, -12f), new Vector2(330f, 90f), "Queue");
-        CapLabel(d.button, 30f);
+        d.iconHolder = IconHolder(rt, topLeft, new Vector2(12f, -12f), 90f);
+        d.button = Button(rt, "", UIColor.Green, topLeft, new Vector2(110f, -12f), new Vector2(232f, 90f), "Queue");
+        CapLabel(d.button, 24f, true);
         d.descripComp = Text(rt, "Description", "", 22, Color.white, topRight, new Vector2(-14f, -12f), new Vector2(300f, 146f), TextAnchor.UpperLeft, false);
         d.descripComp.enableWordWrapping = true;
         d.resourceDisplayHolder = Costs(rt, topLeft, new Vector2(16f, -112f), new Vector2(330f, 48f));
         return d;
     }
 
-    // The label and its shadow size themselves to the box; long titles still shrink.
-    static void CapLabel(ShinyButton b, float size)
+    /// <summary>A row of building icons: one image to copy per icon path.</summary>
+    static Transform IconHolder(Transform parent, Vector2 anchor, Vector2 pos, float size)
     {
-        foreach (var t in b.GetComponentsInChildren<UIText>(true)) t.fontSizeMax = size;
+        var holder = At(WidgetFactory.NewRect("Icons", parent, size, size), anchor, pos);
+        var l = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
+        l.spacing = 4f;
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        var icon = WidgetFactory.NewRect("Icon", holder, size, size);
+        icon.gameObject.AddComponent<VectorImage>().raycastTarget = false;
+        return holder;
+    }
+
+    // The label and its shadow size themselves to the box; long titles still shrink.
+    static void CapLabel(ShinyButton b, float size, bool twoLines = false)
+    {
+        foreach (var t in b.GetComponentsInChildren<UIText>(true))
+        {
+            t.fontSizeMax = size;
+            if (!twoLines) continue;
+            t.enableWordWrapping = true;
+            t.fontSizeMin = 16f;
+        }
     }
 
     static BuildingCreatedDisplay Created(Transform parent)
@@ -316,8 +338,9 @@ public static partial class GalaxyPanelBuilder
         var d = rt.gameObject.AddComponent<BuildingCreatedDisplay>();
         var bg = WidgetFactory.CreateRounded(rt, "Face", 22f, new Color(0.16f, 0.13f, 0.3f, 1f), false);
         WidgetFactory.Stretch(bg.rectTransform!);
-        d.titleComp = Text(rt, "Title", "", 30, Color.white, topLeft, new Vector2(18f, -10f), new Vector2(620f, 44f), TextAnchor.MiddleLeft);
-        d.descripComp = Text(rt, "Description", "", 22, soft, topLeft, new Vector2(18f, -56f), new Vector2(620f, 48f), TextAnchor.UpperLeft, false);
+        d.iconHolder = IconHolder(rt, topLeft, new Vector2(12f, -11f), 88f);
+        d.titleComp = Text(rt, "Title", "", 30, Color.white, topLeft, new Vector2(112f, -10f), new Vector2(530f, 44f), TextAnchor.MiddleLeft);
+        d.descripComp = Text(rt, "Description", "", 22, soft, topLeft, new Vector2(112f, -56f), new Vector2(530f, 48f), TextAnchor.UpperLeft, false);
         return d;
     }
 }

@@ -22,6 +22,7 @@ public static class GalaxySceneBuilder
     {
         GalaxyArt.Register();
         ResourceIconArt.Register();
+        BuildingIconArt.Register();
         PlanetArt.Register();
         BodyIconArt.Register();
         Lazy(CelestialBody.landLayerTemplatePath, () => BuildLayerTemplate("LandLayer"));
