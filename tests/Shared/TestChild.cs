@@ -17,4 +17,16 @@ static class TestChild
         start.ArgumentList.Add(testAssembly.Location);
         return start;
     }
+
+    /// <summary>
+    /// The child's first line, or null when none came in time. Read on a thread of its own: an async read
+    /// waits for the thread pool, which a parallel test run can starve for longer than any timeout.
+    /// </summary>
+    public static string? FirstLine(Process child, TimeSpan timeout)
+    {
+        string? line = null;
+        var reader = new Thread(() => line = child.StandardOutput.ReadLine()) { IsBackground = true };
+        reader.Start();
+        return reader.Join(timeout) ? line : null;
+    }
 }

@@ -80,8 +80,7 @@ public class SafeFileTests : IDisposable
                 start.Environment[SaveLoopChild.PathVariable] = path;
                 start.Environment[SaveLoopChild.StartVariable] = last.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 using var child = Process.Start(start)!;
-                var ready = child.StandardOutput.ReadLineAsync();
-                if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result != "saving")
+                if (TestChild.FirstLine(child, TimeSpan.FromSeconds(30)) != "saving")
                 {
                     failures.Add("the saver did not start");
                     child.Kill();

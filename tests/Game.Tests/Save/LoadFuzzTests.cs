@@ -54,7 +54,9 @@ public class LoadFuzzTests
 
         Assert.True(run.Join(TimeSpan.FromSeconds(240)), "the fuzz run hung");
         Assert.Null(failure);
-        Assert.True(worstTime < TimeSpan.FromSeconds(1), $"a load took {worstTime}");
+        // A guard against a mutation that makes a load spin, not a speed target (the save bench has that):
+        // a loaded machine can stall one load for seconds.
+        Assert.True(worstTime < TimeSpan.FromSeconds(30), $"a load took {worstTime}");
         Assert.True(worstAllocation < 64L * 1024 * 1024, $"a load allocated {worstAllocation} bytes");
         Assert.InRange(rejected, 1000, 10_000);
     }

@@ -36,10 +36,10 @@ public class SaveKillTests : IDisposable
                 var start = TestChild.StartInfo(testAssembly);
                 start.Environment[SaveLoopChild.DirVariable] = data;
                 using var child = Process.Start(start)!;
-                var ready = child.StandardOutput.ReadLineAsync();
-                if (!ready.Wait(TimeSpan.FromSeconds(60)) || ready.Result != "saving")
+                string? ready = TestChild.FirstLine(child, TimeSpan.FromSeconds(60));
+                if (ready != "saving")
                 {
-                    failures.Add("the game did not start saving: " + (ready.IsCompleted ? ready.Result : "no answer"));
+                    failures.Add("the game did not start saving: " + (ready ?? "no answer"));
                     child.Kill();
                     return;
                 }
