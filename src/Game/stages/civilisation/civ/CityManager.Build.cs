@@ -11,7 +11,8 @@ public partial class CityManager
     {
         var city = selectedCity;
         if (city == null) return;
-        buildingPanel?.Clear();
+        // The available entries stay from the last opening and are rewritten in place.
+        buildingPanel?.ClearQueueAndCompleted();
         UpdateBuildPanel(city.GetAvailableBuildings());
         buildingPanel?.tabs?.FocusTab(0);
         panelManager?.SwitchTo(HexPanel.Building);
@@ -21,7 +22,7 @@ public partial class CityManager
 
     public void EndBuilding()
     {
-        buildingPanel?.Clear();
+        buildingPanel?.ClearQueueAndCompleted();
         panelManager?.SwitchTo(HexPanel.City);
         if (selectedCity != null && selectedCity.data.buildQueue.Count > 0) tutorialSystem?.ShowTutorial(603, 1f, false);
     }
@@ -56,6 +57,7 @@ public partial class CityManager
             for (int i = done.childCount - 1; i >= 0; i--)
             {
                 var child = done.GetChild(i).gameObject;
+                if (!child.activeSelf) continue;
                 child.SetActive(false);
                 Destroy(child);
             }

@@ -115,6 +115,25 @@ public class BuildingPanel : Component
         queueDisplays.Clear();
     }
 
+    /// <summary>
+    /// Empties the queue and the completed list but keeps the available entries, which the next refresh rewrites
+    /// in place (<see cref="CreateOrUpdateBuildListItem"/>): reopening a long list then makes nothing new.
+    /// </summary>
+    public void ClearQueueAndCompleted()
+    {
+        foreach (var parent in new Transform?[] { queueTransform, buildCompletedListTransform })
+        {
+            if (parent == null) continue;
+            for (int i = parent.childCount - 1; i >= 0; i--)
+            {
+                var child = parent.GetChild(i).gameObject;
+                child.SetActive(false);
+                Destroy(child);
+            }
+        }
+        queueDisplays.Clear();
+    }
+
     public void ShowEmptyMessage(string text)
     {
         if (emptyStateText == null) return;

@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using SevenAges.Engine;
+using SevenAges.Game;
+using SevenAges.Game.Civilisation;
+
+namespace SevenAges.Bench;
+
+/// <summary>
+/// Opening the build screen of a large city with every technology researched and neighbours in reach, in the real
+/// game, then the frame that shows it (target under 5 ms).
+/// </summary>
+[MemoryDiagnoser]
+public class StageSixBuildScreenBench
+{
+    BenchGame game = null!;
+    CityManager cities = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new BenchGame(6);
+        game.Show(6);
+        var manager = game.scene.StageManager(6).GetComponent<StageSixManager>()!;
+        cities = manager.cityManager!;
+        var model = game.Get<StageSixDataModel>();
+        foreach (var id in HexTech.allTechs.Keys) model.techs[id] = true;
+        var grid = manager.grid!;
+        var first = manager.cityList[0];
+        var home = grid.GetCell(first.data.coordinates)!;
+        foreach (var c in grid.GetNeighborsInRange(home, 9, false)) c.Explore(HexExploreStatus.Explored);
+        foreach (var ring in new[] { 4, 5, 6 })
+            foreach (var c in grid.GetRing(home, ring))
+                if (c.IsSettleable && manager.cityList.TrueForAll(x => x.data.coordinates.DistanceTo(c.coordinates) >= 3)) manager.CreateCity(c, null);
+        first.data.population = 300;
+        first.data.areaOfInfluence = 3;
+        cities.UpdateCityInfluencedTiles();
+        for (int i = 0; i < 300 && !grid.FinishedSpawningCells; i++) game.host.RunFrame();
+        cities.SelectCity(first);
+        game.host.RunFrame();
+        if (first.GetAvailableBuildings().Count < 10) throw new InvalidOperationException("too little to build");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => game.Dispose();
+
+    /// <summary>What the city may build, the list the screen shows (routes to the neighbours cached).</summary>
+    [Benchmark]
+    public int AvailableBuildings() => cities.selectedCity!.GetAvailableBuildings().Count;
+
+    /// <summary>The first opening: every entry made.</summary>
+    [Benchmark]
+    public int OpenBuildScreenFirstTime()
+    {
+        cities.buildingPanel!.Clear();
+        return OpenBuildScreen();
+    }
+
+    /// <summary>A later opening: the entries of the last one rewritten in place.</summary>
+    [Benchmark]
+    public int OpenBuildScreen()
+    {
+        cities.StartBuilding();
+        game.host.RunFrame();
+        int shown = cities.buildingPanel!.selectionDisplayCount;
+        cities.EndBuilding();
+        return shown;
+    }
+}

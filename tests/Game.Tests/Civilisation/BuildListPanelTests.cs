@@ -1,0 +1,107 @@
+using SevenAges.Engine;
+using SevenAges.Game.Civilisation;
+using SevenAges.Game.Galaxy;
+using SevenAges.Game.Tests.Shell;
+
+namespace SevenAges.Game.Tests.Civilisation;
+
+/// <summary>The shared build list as stage 6's build screen holds it: numbering, refreshing, number formats, finished entries.</summary>
+public class BuildListPanelTests
+{
+    static readonly GameResource[] oneCost = [new() { type = GameResourceType.Production, amount = 12_345 }];
+    static readonly GameResource[] threeCosts =
+    [
+        new() { type = GameResourceType.Production, amount = 12_345 },
+        new() { type = GameResourceType.Food, amount = 23_456 },
+        new() { type = GameResourceType.Science, amount = 34_567 },
+    ];
+
+    [Fact]
+    public void QueueEntriesNumberThemselvesAndCloseUpWhenOneGoes()
+    {
+        using var rig = new StageRig(6);
+        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var made = new[] { "Farm", "Mine", "Port" }.Select(t => panel.CreateQueueSelection(d => d.title = t)!).ToList();
+        Assert.Equal(["1", "2", "3"], made.Select(d => d.order));
+        Assert.Equal(["1", "2", "3"], made.Select(d => d.orderComp!.text));
+        panel.RemoveQueueDisplay(0);
+        Assert.Equal(["1", "2"], panel.queueEntries.Select(d => d.orderComp!.text));
+        Assert.Equal(["Mine", "Port"], panel.queueEntries.Select(d => d.title));
+    }
+
+    [Fact]
+    public void ARefreshPastTheEndAppendsAndARemovalPastTheEndOnlyWarns()
+    {
+        using var rig = new StageRig(6);
+        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        for (int i = 0; i < 3; i++) panel.CreateBuildListItem(d => d.title = "Entry");
+        panel.CreateOrUpdateBuildListItem(5, d => d.title = "Fourth");
+        Assert.Equal(4, panel.selectionDisplayCount);
+        Assert.Equal("Fourth", panel.selectionDisplays[3].title);
+        panel.CreateOrUpdateBuildListItem(1, d => d.title = "Second");
+        Assert.Equal(4, panel.selectionDisplayCount);
+        Assert.Equal("Second", panel.selectionDisplays[1].button!.label);
+
+        panel.RemoveBuildListItem(4);
+        Assert.Equal(4, panel.selectionDisplayCount);
+        Assert.Contains(rig.log.Of(LogLevel.Warning), w => w.Contains('4'));
+    }
+
+    public static TheoryData<bool, int, string> Formats => new()
+    {
+        { false, 1, "12,345" },
+        { false, 3, "12.3K" },
+        { true, 1, "12.3K" },
+        { true, 3, "12K" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void CostsShortenWithTheirNumberAndInTheQueue(bool queue, int costs, string first)
+    {
+        using var rig = new StageRig(6);
+        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var entry = queue
+            ? panel.CreateQueueSelection(d => { d.title = "Costly"; d.resourceCosts = costs == 1 ? oneCost : threeCosts; })!
+            : panel.CreateBuildListItem(d => { d.title = "Costly"; d.resourceCosts = costs == 1 ? oneCost : threeCosts; })!;
+        var rows = entry.resourceDisplayHolder!.gameObject.GetComponentsInChildren<ResourceDisplay>(true);
+        Assert.Equal(costs, rows.Length);
+        var format = rows[0].numberFormat;
+        Assert.Equal(queue ? (costs == 1 ? NumberFormatLength.Short : NumberFormatLength.SuperShort) : (costs <= 2 ? NumberFormatLength.Normal : NumberFormatLength.Short), format);
+        Assert.Equal(first, rows[0].costText!.text);
+    }
+
+    [Fact]
+    public void AFinishedEntryIsTitledWithItsQuantityWhenThereIsOne()
+    {
+        using var rig = new StageRig(6);
+        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var two = panel.CreateCompletedListItem(d => { d.title = "Farm"; d.quantity = 2; })!;
+        var none = panel.CreateCompletedListItem(d => { d.title = "Farm"; d.quantity = 0; })!;
+        Assert.Equal("2 Farm", two.titleComp!.text);
+        Assert.Equal("Farm", none.titleComp!.text);
+    }
+
+    [Fact]
+    public void TheBuildScreenTitlesARepeatableEntryWithHowManyMayStillBePlaced()
+    {
+        using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);
+        var m6 = rig.Manager<StageSixManager>(6);
+        var city = m6.cityList[0];
+        var farms = m6.grid!.GetCells().Where(c => c.influincingCity == city && c != m6.grid.GetCell(city.data.coordinates)).Take(2).ToList();
+        foreach (var c in city.influencedCells!)
+            if (c.city == null)
+            {
+                // Two cells fit a farm, the rest not.
+                c.terrainType = farms.Contains(c) ? HexTerrainType.Grass : HexTerrainType.Stone;
+                c.hexFeature = HexFeature.None;
+                c.hasIncomingRiver = c.hasOutgoingRiver = false;
+                c.elevation = 1;
+            }
+        m6.cityManager!.SelectCity(city);
+        m6.cityManager.StartBuilding();
+        var titles = m6.cityManager.buildingPanel!.selectionDisplays.Select(d => d.title).ToList();
+        Assert.Contains("2 Farm", titles);
+        Assert.Contains("Primative Housing", titles);
+    }
+}
