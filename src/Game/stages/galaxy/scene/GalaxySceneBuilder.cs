@@ -401,12 +401,23 @@ public static class GalaxySceneBuilder
         var body = go.AddComponent<CelestialBody>();
         var display = GameObject.NewChild("Display", go.transform);
         body.display = display;
+        // A faint band of dust with three lanes of rocks in it.
         var line = display.AddComponent<ShapeRenderer>();
-        line.kind = ShapeKind.DashedRing;
-        line.dashSize = 0.55f;
-        line.color = new Color(0.7f, 0.62f, 0.52f, 0.9f);
+        line.kind = ShapeKind.Ring;
+        line.color = new Color(0.7f, 0.62f, 0.52f, 0.22f);
         line.sortingOrder = 9;
         body.asteroidBeltCircleLine = line;
+        body.beltRocks = new ShapeRenderer[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var rocks = GameObject.NewChild("Rocks " + (i + 1), display.transform).AddComponent<ShapeRenderer>();
+            rocks.kind = ShapeKind.DashedRing;
+            rocks.dashSize = 0.5f - 0.05f * (i - 1);
+            rocks.dashOffset = i * 0.37f;
+            rocks.color = i == 1 ? new Color(0.82f, 0.74f, 0.62f, 0.95f) : new Color(0.62f, 0.56f, 0.5f, 0.9f);
+            rocks.sortingOrder = 10;
+            body.beltRocks[i] = rocks;
+        }
         body.beltRotater = display.AddComponent<Rotater>();
         body.colorFader = Fader(display);
         AddLabelAndTapCircle(body, go.transform, 0.02f, display);

@@ -19,6 +19,8 @@ public class CelestialBody : GalaxyCelestial
     public SpriteRenderer? settlementIndicatorRenderer;
     public CircleCollider2D? clickCollider;
     public ShapeRenderer? asteroidBeltCircleLine;
+    /// <summary>Lanes of rocks drawn over the belt's line, spaced by the belt's width.</summary>
+    public ShapeRenderer[] beltRocks = Array.Empty<ShapeRenderer>();
     public Rotater? beltRotater;
     public Transform? ringHolder;
     public GameObject? ringTemplate;
@@ -167,7 +169,14 @@ public class CelestialBody : GalaxyCelestial
                 asteroidBeltCircleLine.gameObject.SetActive(true);
                 asteroidBeltCircleLine.thickness = w;
                 asteroidBeltCircleLine.radius = s;
-                asteroidBeltCircleLine.dashCount = Math.Max(12, (int)(s * 220f));
+            }
+            // Lanes of rocks about as long as they are wide, each lane at its own spacing so they do not line up.
+            for (int i = 0; i < beltRocks.Length; i++)
+            {
+                var lane = beltRocks[i];
+                lane.radius = s + (i - 1) * 0.3f * w;
+                lane.thickness = w * (0.14f + 0.04f * (i % 2));
+                lane.dashCount = Math.Max(24, (int)(s * (520f + 90f * ((i * 2) % 3 - 1))));
             }
             if (baseShapeRenderer != null) baseShapeRenderer.gameObject.SetActive(false);
             if (atmosphereRing != null) atmosphereRing.gameObject.SetActive(false);
