@@ -60,7 +60,7 @@ public static class CivilisationTutorialPanels
         var body = MetaUi.Place(box, name, new Vector2(0.5f, 0.5f), at, new Vector2(size, size * 0.7f));
         MetaUi.Image(body, VectorShape.RoundedRect(4f, wall, 3f, new Color(0.16f, 0.12f, 0.1f, 1f)));
         var top = MetaUi.Place(box, name + " Roof", new Vector2(0.5f, 0.5f), at + new Vector2(0f, size * 0.55f), new Vector2(size * 1.3f, size * 0.6f));
-        MetaUi.Image(top, VectorShape.Polygon(new Vector2(100f, 50f), [new Vector2(0f, 50f), new Vector2(100f, 50f), new Vector2(50f, 0f)], roof));
+        MetaUi.Image(top, VectorShape.Polygon(new Vector2(100f, 50f), [new Vector2(0f, 0f), new Vector2(100f, 0f), new Vector2(50f, 50f)], roof));
     }
 
     /// <summary>A patch of map: a city on grass by water, the edge of the fog around it.</summary>
