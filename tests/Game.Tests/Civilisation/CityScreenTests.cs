@@ -236,4 +236,43 @@ public class CityScreenTests
         Assert.Equal(prefix + info.building.descrip, CityManager.BuildingSelectionDescription(info));
         Assert.StartsWith("Steam", factory.name);
     }
+
+    [Fact]
+    public void TheCityScreenTheBuildQueueAndScoutingEachExplainThemselvesOnce()
+    {
+        using var rig = new StageRig(6, tutorials: true, prepare: m =>
+        {
+            m.tutorialData.tutorialsCompleted[600] = true;
+            m.tutorialData.tutorialsCompleted[601] = true;
+        });
+        var p = new StageSixPlayer(rig);
+        var tutorials = rig.Get<TutorialSystem>();
+        var model = rig.Get<TutorialModel>();
+        var city = p.manager.cityList[0];
+        int Shown()
+        {
+            rig.Seconds(1.5f);
+            int shown = model.activeTutorialIdx;
+            if (shown >= 0) tutorials.CompleteOpenTutorial();
+            rig.Frame();
+            return shown;
+        }
+
+        p.cities.SelectCity(city);
+        Assert.Equal(602, Shown());
+        p.cities.StartBuilding();
+        p.cities.ClickBuildingUpgrade(city.GetAvailableBuildings()[0], p.cities.buildingPanel!.selectionDisplays[0]);
+        p.cities.EndBuilding();
+        Assert.Equal(603, Shown());
+        p.cities.SelectCity(null);
+        p.cities.SelectCity(city);
+        Assert.Equal(-1, Shown());
+
+        // Once the city has sent a scout, opening it explains scouting.
+        p.cities.CreateScout(p.grid.GetRing(p.grid.GetCell(city.data.coordinates)!, 3)[0], null);
+        city.hasScoutedThisSession = true;
+        p.cities.SelectCity(null);
+        p.cities.SelectCity(city);
+        Assert.Equal(604, Shown());
+    }
 }

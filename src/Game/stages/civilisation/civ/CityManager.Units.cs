@@ -137,6 +137,8 @@ public partial class CityManager
         var city = selectedCity;
         if (city != null) city.selectingSettler = false;
         ShowExploredResources(false);
+        // The city's own cells keep showing their yields while its screen is open.
+        ShowCityResources(true);
         foreach (var cell in grid?.GetCells() ?? []) cell.SetSelectable(false);
         if (cancelled && city != null) RemoveLastQueuedEntry(city);
         if (invalidPosition) floatingText?.CreateUI(invalidTileMessage, Color.white, false);
