@@ -8,7 +8,7 @@ namespace SevenAges.Bench;
 /// <summary>
 /// Stage 6 on screen with 50 cities: one headless frame of the whole game showing the map, every cell's view
 /// made, the cities' roads laid, research running and the camera on the first city (target: under 1 ms, nothing
-/// allocated once running). The stage is set up by the game's own path from a saved model.
+/// allocated once running), and that frame's draw list alone. The stage is set up by the game's own path from a saved model.
 /// </summary>
 [MemoryDiagnoser]
 public class StageSixFrameBench
@@ -56,6 +56,10 @@ public class StageSixFrameBench
 
     [Benchmark]
     public void FrameOfFiftyCitiesOnScreen() => game.host.RunFrame();
+
+    /// <summary>The frame's draw list alone (world renderers, culled to the camera): the frame less this is its logic.</summary>
+    [Benchmark]
+    public void DrawListOfTheFrame() => RenderSystem.Of(game.host.World).Render();
 
     [GlobalCleanup]
     public void Cleanup() => game.Dispose();
