@@ -117,9 +117,22 @@ public class RouteTradeTests
         t.rig.Frame();
         Assert.Empty(t.rig.Get<GalaxyRouteCache>().createdRouteLines[1]);
 
+        // A long game reminds the player to clear out routes nobody uses.
+        var popouts = t.rig.Get<TutorialModel>().popoutTutorialsCompleted;
+        Assert.False(popouts.ContainsKey(GalaxyRouteManager.unusedRoutesHintKey));
+        t.model.year = 1200f;
+        t.rig.Frames(60);
+        Assert.True(popouts[GalaxyRouteManager.unusedRoutesHintKey]);
+        // Game time stands still while editing, so the re-plan waits for the editor to close.
+        t.transports.QueueUpdateTransportShips();
+        t.rig.Frames(3);
+        Assert.True(t.transports.needsTransportUpdate);
+
         r.OnToggleButton();
         Assert.Equal(1f, Time.timeScale);
         Assert.True(t.transports.needsTransportUpdate);
+        t.rig.Frame();
+        Assert.False(t.transports.needsTransportUpdate);
         Assert.Empty(t.rig.Errors);
     }
 
@@ -181,6 +194,14 @@ public class RouteTradeTests
             t.model.starSettlements[id] = new StarSettlementData { starId = id, buildings = { [G.Market1] = 1 } };
         Assert.Equal(7, r.GetNumberOfRoutes());
         for (uint id = 9000; id < 9008; id++) t.model.starSettlements.Remove(id);
+
+        // Leaving for another stage closes the editor and its pause.
+        r.OnToggleButton();
+        Assert.True(r.Editing);
+        t.rig.transitions.TransitionTo(6, false);
+        t.rig.Seconds(2f);
+        Assert.False(r.Editing);
+        Assert.False(t.rig.Get<TimeService>().Paused);
         Assert.Empty(t.rig.Errors);
     }
 
@@ -240,6 +261,7 @@ public class RouteTradeTests
         GameDataModel loaded;
         uint sol, far, farther, side;
         float travelled;
+        float[] lengths;
         ShipTravelPhase phase;
         {
             using var t = new Trade();
@@ -279,6 +301,7 @@ public class RouteTradeTests
             t.model.timeRate = 1f;
             t.rig.Frames(90);
             (travelled, phase) = (ship.data.timeTraveling, ship.data.phase);
+            lengths = Enumerable.Range(1, 4).Select(route => t.rig.Get<GalaxyRouteCache>().allRouteCircuits[(uint)route].Single().circuitLength).ToArray();
             Assert.True(travelled > 0f);
             t.model.viewMode = GalaxyViewMode.Galaxy;
             t.rig.Get<GameSaverService>().Save();
@@ -303,6 +326,8 @@ public class RouteTradeTests
             Assert.Equal(0, line.lineRenderer!.dashCount);
         }
         Assert.Equal(new[] { sol, far, farther }.OrderBy(x => x), cache.GetStarCircuit(farther, 1)!.starIds.OrderBy(x => x));
+        // The same walks, measured alike.
+        Assert.Equal(lengths, Enumerable.Range(1, 4).Select(route => cache.allRouteCircuits[(uint)route].Single().circuitLength));
         var idle = Assert.Single(cache.createdRouteLines[4]);
         Assert.True(idle.lineRenderer!.dashCount > 0);
         Assert.Equal(new uint[] { 1, 2, 3, 4 }, model.starConnections[sol].OrderBy(x => x));

@@ -578,6 +578,8 @@ public class StageSevenManager : InjectedView, IStageManager
         clickSignal?.RemoveListener(onClick);
         if (!toMenu)
         {
+            // The editor's pause must not follow the player into another stage.
+            if (galaxyRouteManager != null && galaxyRouteManager.Editing) galaxyRouteManager.OnToggleButton();
             selectedStarId = galaxyTransitioner?.SelectedStar?.generatedData?.id;
             selectedCbId = galaxyTransitioner?.SelectedCb?.data?.id;
             var cam = cameraService?.Cam;
