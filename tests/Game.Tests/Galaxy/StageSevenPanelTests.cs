@@ -267,6 +267,43 @@ public class StageSevenPanelTests
     }
 
     [Fact]
+    public void SevenDistanceRingsAreMadeOnceRoundTheStarShownAndFadeWithTheView()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var star = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
+        var t = m.galaxyTransitioner!;
+        var holder = star.distanceIndicatorHolder!;
+        rig.Seconds(0.5f);
+        Assert.False(holder.gameObject.activeSelf);
+        Tap(rig, t.SelectedCb!.transform.position);
+        rig.Seconds(0.3f);
+        Assert.Equal(7, holder.childCount);
+        Assert.True(holder.gameObject.activeInHierarchy);
+        Assert.Equal(t.SelectedStar!.transform.position, holder.position);
+        var rings = Enumerable.Range(0, 7).Select(i => holder.GetChild(i).gameObject).ToArray();
+        Assert.Equal(new[] { "0.5", "1", "2", "4", "8", "16", "32" }, rings.Select(r => r.name));
+        var labels = rings.Select(r => r.GetComponentInChildren<ArcText>(true)!).ToArray();
+        Assert.Equal("0.5 AU", labels[0].text);
+        Assert.Equal("32 AU", labels[6].text);
+        Assert.Equal("0.5AU", string.Concat(labels[0].characters.Select(c => c.text)));
+        Assert.Equal(Galaxy.GetSystemViewScale(32f), rings[6].GetComponent<ShapeRenderer>()!.radius);
+        Assert.Equal(0.45f, rings[0].GetComponent<ShapeRenderer>()!.color.a, 3);
+        // Each label's characters run clockwise over the top of its circle, turned by its offset.
+        var first = labels[1].characters[0].transform.localPosition;
+        var last = labels[1].characters[^1].transform.localPosition;
+        Assert.True(MathF.Atan2(first.Y, first.X) > MathF.Atan2(last.Y, last.X));
+        Assert.Equal(90f + 12.9f, labels[1].centreDegrees);
+
+        Tap(rig, t.SelectedStar.transform.position);
+        Assert.False(holder.gameObject.activeSelf);
+        Tap(rig, t.PrevSelectedStar!.transform.position);
+        Assert.Equal(7, holder.childCount);
+        Assert.True(holder.gameObject.activeSelf);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void TheNeighbourWorldIsColonisedWithAColonyShipFromSol()
     {
         using var rig = new StageRig(7);

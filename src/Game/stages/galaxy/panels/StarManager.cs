@@ -32,6 +32,13 @@ public class StarManager : InjectedView
     public StarExploreManager? starExploreManager;
     public StarMarketDisplay? starMarketDisplay;
     public GalaxyFactoryManager? factoryManager;
+    public Transform? distanceIndicatorHolder;
+    public GameObject? systemRadiusCircleTemplate;
+    public ColorFader? distanceIndicatorFader;
+
+    /// <summary>The distance rings, in AU, and how far each one's label is turned off the top of its circle.</summary>
+    public static readonly float[] indicatorDistancesAU = { 0.5f, 1f, 2f, 4f, 8f, 16f, 32f };
+    public static readonly float[] indicatorLabelOffsets = { 51.5f, 12.9f, -8.9f, -23.2f, -33.3f, -41f, -46.9f };
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;
@@ -91,6 +98,7 @@ public class StarManager : InjectedView
         if (s.data == null) starExploreManager?.StartExploring(s);
         Refresh();
         starOverlay?.SetActive(true);
+        ShowSystemIndicatorLines(s);
         if (s.generatedData.inhabited && tutorialSystem != null && tutorialSystem.CompletedTutorial(704)) tutorialSystem.ShowTutorial(705, 1f, false);
     }
 
@@ -99,7 +107,43 @@ public class StarManager : InjectedView
         starOverlay?.SetActive(false);
         starExploreManager?.FinishExploring(true);
         star = null;
+        HideSystemIndicatorLines();
     }
+
+    public void ShowSystemIndicatorLines(Star s)
+    {
+        if (distanceIndicatorHolder == null) return;
+        distanceIndicatorHolder.position = s.transform.position;
+        if (distanceIndicatorHolder.childCount == 0) CreateSystemIndicatorLines();
+        distanceIndicatorFader?.FadeIn(GalaxyTransitioner.transitionTime * 0.5f);
+    }
+
+    public void CreateSystemIndicatorLines()
+    {
+        if (distanceIndicatorHolder == null || systemRadiusCircleTemplate == null) return;
+        for (int i = 0; i < indicatorDistancesAU.Length; i++)
+        {
+            float d = indicatorDistancesAU[i];
+            string name = d.ToString(GalaxyBuildScreen.culture);
+            var ring = Instantiate(systemRadiusCircleTemplate, distanceIndicatorHolder);
+            ring.name = name;
+            ring.SetActive(true);
+            float radius = Galaxy.GetSystemViewScale(d);
+            if (ring.GetComponent<ShapeRenderer>() is { } disc) disc.radius = radius;
+            if (ring.GetComponentInChildren<ArcText>(true) is { } label)
+            {
+                label.text = name + " AU";
+                // Just outside the circle, turned off the top so the labels keep clear of the planets' column.
+                label.radius = radius + label.fontSize * 0.75f;
+                label.centreDegrees = 90f + indicatorLabelOffsets[i];
+                label.Layout();
+            }
+        }
+        distanceIndicatorFader = distanceIndicatorHolder.GetComponent<ColorFader>();
+        distanceIndicatorFader?.UpdateComponents();
+    }
+
+    public void HideSystemIndicatorLines() => distanceIndicatorFader?.FadeOut(GalaxyTransitioner.transitionTime * 0.125f);
 
     public void OnFinishedExploring(bool wasCancelled)
     {

@@ -17,6 +17,7 @@ public static partial class GalaxyPanelBuilder
     {
         Lazy(factoryRowTemplatePath, BuildFactoryRowTemplate);
         Lazy(factoryHeaderTemplatePath, BuildFactoryHeaderTemplate);
+        Lazy(distanceRingTemplatePath, BuildDistanceRingTemplate);
     }
 
     static GalaxyFactoryButton Slot(Transform parent, string name, float x, UIColor color)
@@ -90,6 +91,38 @@ public static partial class GalaxyPanelBuilder
         indicator.display = badge;
         indicator.colorFader = fader;
         return indicator;
+    }
+
+    public const string distanceRingTemplatePath = "Archetypes/7/DistanceRing";
+
+    static GameObject BuildDistanceRingTemplate()
+    {
+        var root = GameObject.NewTemplate("DistanceRing");
+        var disc = root.AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Ring;
+        disc.thickness = 0.0011f;
+        disc.color = new Color(0.75f, 0.8f, 1f, 1f);
+        disc.sortingOrder = -6;
+        var label = GameObject.NewChild("Label", root.transform).AddComponent<ArcText>();
+        label.fontSize = 0.0085f;
+        label.color = new Color(0.8f, 0.85f, 1f, 1f);
+        label.sortingOrder = -6;
+        return root;
+    }
+
+    /// <summary>The System view's rings at 0.5 to 32 AU round the star; made on the first star shown.</summary>
+    static void BuildDistanceRings(StarManager star, GameObject world)
+    {
+        var holder = GameObject.NewChild("Distance Rings", world.transform);
+        var fader = holder.AddComponent<ColorFader>();
+        fader.useChildComponents = true;
+        fader.toggleObjectActive = true;
+        fader.fadeToAlpha = 0.45f;
+        fader.started = false;
+        holder.SetActive(false);
+        star.distanceIndicatorHolder = holder.transform;
+        star.distanceIndicatorFader = fader;
+        star.systemRadiusCircleTemplate = Assets.Load<GameObject>(distanceRingTemplatePath);
     }
 
     static GalaxyFactoryManager BuildFactory(RectTransform root, GalaxyPanelManager panels)

@@ -71,6 +71,7 @@ public static partial class GalaxyPanelBuilder
         star.starMarketDisplay = BuildMarket((RectTransform)panels.marketPanel!.transform, panels);
         star.factoryManager = BuildFactory((RectTransform)panels.factoryPanel!.transform, panels);
         BuildFactoryIndicator(panels.gameWorldView!);
+        BuildDistanceRings(star, panels.gameWorldView!);
         // Under the full screens, over the star and planet cards' views.
         var strip = BuildStarResources((RectTransform)canvas);
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
