@@ -9,7 +9,30 @@ namespace SevenAges.Engine;
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
-    public string text = "";
+    string text_ = "";
+    // Set through SetText: the characters live here and the string is made only if someone asks for it.
+    char[] chars = [];
+    int charCount = -1;
+
+    public string text
+    {
+        get
+        {
+            if (charCount >= 0) { text_ = new string(chars, 0, charCount); charCount = -1; }
+            return text_;
+        }
+        set { text_ = value ?? ""; charCount = -1; }
+    }
+
+    ReadOnlySpan<char> textSpan => charCount >= 0 ? chars.AsSpan(0, charCount) : text_.AsSpan();
+
+    /// <summary>Shows these characters without making a string (a counter that changes every frame).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+    }
     public float fontSize = 0.5f;
     public Color color = Color.white;
     public TextAlignment alignment = TextAlignment.Center;
@@ -43,7 +66,7 @@ public sealed class TextRenderer : Renderer
         {
             if (layoutBox == null || layoutBox.owner != this) layoutBox = new LayoutBox { owner = this };
             var l = layoutBox.layout;
-            l.Update(text, Settings);
+            l.Update(textSpan, Settings);
             l.maxVisibleCharacters = maxVisibleCharacters;
             return l;
         }
@@ -74,7 +97,7 @@ public sealed class TextRenderer : Renderer
     protected internal override void Submit(DrawList list)
     {
         var col = color * MaterialColor;
-        if (string.IsNullOrEmpty(text) || col.a <= 0f) return;
+        if (textSpan.IsEmpty || col.a <= 0f) return;
         list.AddText(transform.localToWorld2D, layout, col);
     }
 }

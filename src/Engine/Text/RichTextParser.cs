@@ -12,11 +12,13 @@ public static class RichTextParser
     const int MaxTagLength = 128;
 
     /// <summary>Appends the characters of <paramref name="text"/> to <paramref name="output"/> and the link ids to <paramref name="links"/>.</summary>
-    public static void Parse(string text, float baseSize, Color baseColor, bool baseBold, bool baseUnderline, bool rich,
+    public static void Parse(ReadOnlySpan<char> text, float baseSize, Color baseColor, bool baseBold, bool baseUnderline, bool rich,
         List<StyledChar> output, List<string> links)
     {
-        var sizes = new List<(float scale, float add)>();
-        var colors = new List<Color>();
+        // Tag stacks only for texts that can hold a tag: a plain number laid out again costs nothing.
+        bool tags = rich && text.Contains('<');
+        var sizes = tags ? new List<(float scale, float add)>() : null!;
+        var colors = tags ? new List<Color>() : null!;
         int bold = 0, underline = 0;
         int link = -1;
         float sScale = 1f, sAdd = 0f;
@@ -27,10 +29,11 @@ public static class RichTextParser
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0) close += i + 1;
                 if (close > i && close - i <= MaxTagLength)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (ApplyTag(tag, baseSize, baseColor, ref sScale, ref sAdd, ref color, ref bold, ref underline, ref link, sizes, colors, links,
                         out var emit))
                     {

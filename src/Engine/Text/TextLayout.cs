@@ -18,6 +18,9 @@ public sealed class TextLayout
     readonly GrowBuffer<TextBar> barBuffer = new(2);
     readonly List<(int start, int end)> breaks = new();
 
+    // The laid-out text: its characters always, the string only when one was given or has been asked for.
+    char[] laidChars = new char[16];
+    int laidLength;
     string? laidText;
     TextSettings laidSettings;
     bool hasLayout;
@@ -26,7 +29,7 @@ public sealed class TextLayout
     /// <summary>Characters at or past this index are laid out but not drawn (teletype reveal).</summary>
     public int maxVisibleCharacters = int.MaxValue;
 
-    public string text => laidText ?? "";
+    public string text => laidText ??= new string(laidChars, 0, laidLength);
     public TextSettings settings => laidSettings;
 
     /// <summary>All laid-out characters (including spaces and line breaks), writable for effects such as bending.</summary>
@@ -52,18 +55,28 @@ public sealed class TextLayout
     public int version { get; private set; }
 
     /// <summary>Lays out again only when the text or the settings differ from the last layout; returns whether it did.</summary>
-    public bool Update(string? text, in TextSettings s)
+    public bool Update(string? text, in TextSettings s) => Update(text ?? "", s, text ?? "");
+
+    /// <summary>As <see cref="Update(string?, in TextSettings)"/> for characters in a buffer (no string is made).</summary>
+    public bool Update(ReadOnlySpan<char> text, in TextSettings s) => Update(text, s, null);
+
+    bool Update(ReadOnlySpan<char> text, in TextSettings s, string? str)
     {
-        text ??= "";
-        if (hasLayout && laidSettings == s && string.Equals(laidText, text, StringComparison.Ordinal)) return false;
-        Layout(text, s);
+        if (hasLayout && laidSettings == s && text.SequenceEqual(laidChars.AsSpan(0, laidLength))) return false;
+        Layout(text, s, str);
         return true;
     }
 
-    public void Layout(string? text, in TextSettings s)
+    public void Layout(string? text, in TextSettings s) => Layout(text ?? "", s, text ?? "");
+
+    public void Layout(ReadOnlySpan<char> text, in TextSettings s) => Layout(text, s, null);
+
+    void Layout(ReadOnlySpan<char> text, in TextSettings s, string? str)
     {
-        text ??= "";
-        laidText = text;
+        if (laidChars.Length < text.Length) laidChars = new char[Math.Max(text.Length, laidChars.Length * 2)];
+        text.CopyTo(laidChars);
+        laidLength = text.Length;
+        laidText = str;
         laidSettings = s;
         hasLayout = true;
         version++;

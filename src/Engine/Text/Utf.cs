@@ -3,7 +3,7 @@ namespace SevenAges.Engine;
 static class Utf
 {
     /// <summary>Reads the codepoint at i (advancing i past a surrogate pair); lone surrogates become U+FFFD.</summary>
-    public static int Next(string s, ref int i)
+    public static int Next(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

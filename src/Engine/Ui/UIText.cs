@@ -54,7 +54,38 @@ public class UIText : MaskableGraphic, ILayoutElement
         }
     }
 
-    public string text { get => text_; set { value ??= ""; if (!string.Equals(value, text_, StringComparison.Ordinal)) { text_ = value; SetAllDirty(); } } }
+    public string text
+    {
+        get
+        {
+            if (charCount >= 0) { text_ = new string(chars, 0, charCount); charCount = -1; }
+            return text_;
+        }
+        set
+        {
+            value ??= "";
+            if (value.AsSpan().SequenceEqual(textSpan)) { text_ = value; charCount = -1; return; }
+            text_ = value;
+            charCount = -1;
+            SetAllDirty();
+        }
+    }
+
+    // Set through SetText: the characters live here and the string is made only if someone asks for it.
+    char[] chars = [];
+    int charCount = -1;
+
+    ReadOnlySpan<char> textSpan => charCount >= 0 ? chars.AsSpan(0, charCount) : text_.AsSpan();
+
+    /// <summary>Shows these characters without making a string (a counter that changes every frame).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(textSpan)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        SetAllDirty();
+    }
     public float fontSize { get => fontSize_; set => Change(ref fontSize_, value); }
     public float fontSizeMin { get => fontSizeMin_; set => Change(ref fontSizeMin_, value); }
     public float fontSizeMax { get => fontSizeMax_; set => Change(ref fontSizeMax_, value); }
@@ -111,7 +142,7 @@ public class UIText : MaskableGraphic, ILayoutElement
         if (layoutBox == null || layoutBox.owner != this) layoutBox = new LayoutBox { owner = this };
         var l = layoutBox.layout;
         var settings = Settings();
-        bool fresh = l.Update(text_, settings);
+        bool fresh = l.Update(textSpan, settings);
         if (gameObjectOrNull == null) return l;
         // A modifier added, enabled or removed counts as a change too.
         int modifiers = CountGlyphModifiers();
@@ -121,7 +152,7 @@ public class UIText : MaskableGraphic, ILayoutElement
         {
             remodify = false;
             // Modifiers edit a fresh layout, never their own earlier edits.
-            if (!fresh && (modifiers > 0 || had)) l.Layout(text_, settings);
+            if (!fresh && (modifiers > 0 || had)) l.Layout(textSpan, settings);
             if (modifiers > 0) RunGlyphModifiers(l);
         }
         return l;

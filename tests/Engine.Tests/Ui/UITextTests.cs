@@ -24,6 +24,32 @@ public class UITextTests
     }
 
     [Fact]
+    public void CharactersFromABufferShowAsTheirStringAndTheSameOnesDoNotLayOutAgain()
+    {
+        using var f = new UiFixture();
+        var t = DefaultControls.CreateText(f.root, "Hi", 40);
+        var fit = t.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        f.Step();
+        float w = t.rectTransform!.rect.width;
+        var buffer = "1234567x".ToCharArray();
+        t.SetText(buffer);
+        buffer[0] = '9';
+        f.Step();
+        Assert.True(t.rectTransform.rect.width > w * 2);
+        int version = t.textInfo.version;
+        t.SetText("1234567x");
+        t.text = "1234567x";
+        f.Step();
+        Assert.Equal((version, "1234567x"), (t.textInfo.version, t.text));
+        // A copy keeps its own characters.
+        t.SetText("42x");
+        var copy = EngineObject.Instantiate(t.gameObject, f.root, false).GetComponent<UIText>()!;
+        t.SetText("43x");
+        Assert.Equal(("42x", "43x"), (copy.text, t.text));
+    }
+
+    [Fact]
     public void WrappedHeightGrowsInAVerticalGroup()
     {
         using var f = new UiFixture();

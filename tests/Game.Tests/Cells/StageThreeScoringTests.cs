@@ -39,6 +39,9 @@ public class StageThreeScoringTests
             Assert.Equal(10, rig.data.creatureLifeAccum);
             Hit(rig, bonus, 2);
             Assert.Equal(30, rig.data.creatureLifeAccum);
+            // The points pop up where the cell was: 5 in a row × bonus 2 × base 2.
+            var shown = rig.Get<FloatingText>().holder!.GetComponentsInChildren<TextRenderer>().Select(t => t.text);
+            Assert.Contains("+20", shown);
             Miss(rig, plain);
             Hit(rig, plain, 1);
             Assert.Equal((31, 1), (rig.data.creatureLifeAccum, rig.manager.ComboCount));

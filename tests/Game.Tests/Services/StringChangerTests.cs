@@ -46,6 +46,32 @@ public class StringChangerTests : IDisposable
     }
 
     [Fact]
+    public void ACountChangingEveryFrameMakesNoGarbageAndIgnoresTheCurrentCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            void Frame(int i)
+            {
+                changer.UpdateString(text, "combo", i, "{0}x", "");
+                _ = text.layout;
+                changer.UpdateString(text, "lives", i, "{0:#,0}/{1}", 1000 + i, 3000);
+                _ = text.layout;
+                changer.UpdateString(text, "gold", i, "", "#,0");
+                _ = text.layout;
+            }
+            for (int i = 0; i < 3; i++) Frame(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 3; i < 300; i++) Frame(i);
+            Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            Assert.Equal("299", text.text);
+            Assert.Equal("1,299/3000", After(() => changer.UpdateString(text, "lives", 300, "{0:#,0}/{1}", 1299, 3000)));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
     public void IntsAndFloatsUnderOneNameAreSeparate()
     {
         changer.UpdateString(text, "v", 4, "", "0");

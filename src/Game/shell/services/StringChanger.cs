@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
@@ -15,6 +16,9 @@ public class StringChanger
 
     readonly Dictionary<string, int> prevIntValues = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> prevFloatValues = new(StringComparer.Ordinal);
+    readonly Dictionary<string, CompositeFormat?> formats = new(StringComparer.Ordinal);
+    const int MaxTextLength = 1 << 16;
+    char[] scratch = new char[64];
 
     // ---- interface texts ------------------------------------------------------------------------
 
@@ -77,35 +81,35 @@ public class StringChanger
     static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-    // Each returns the new text, or null when nothing is to be written.
+    // Each formats the new text into the scratch buffer and returns its length, or -1 when nothing is to be written.
 
-    string? IntText(object? element, string name, int value, string stringFormat, string valueFormat)
+    int IntText(object? element, string name, int value, string stringFormat, string valueFormat)
     {
-        if (!IntChanged(element, name, value)) return null;
-        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value, null);
+        if (!IntChanged(element, name, value)) return -1;
+        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value);
     }
 
-    string? IntObjects(object? element, string name, int value, string stringFormat, int obj1, int? obj2)
+    int IntObjects(object? element, string name, int value, string stringFormat, int obj1, int? obj2)
     {
-        if (!IntChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return null;
-        return Format(stringFormat, obj1, obj2);
+        if (!IntChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return -1;
+        return obj2.HasValue ? Format(stringFormat, obj1, obj2.Value) : Format(stringFormat, obj1);
     }
 
-    string? ShortText(object? element, string name, int value, string prefix)
+    int ShortText(object? element, string name, int value, string prefix)
     {
-        if (!IntChanged(element, name, value)) return null;
-        return (prefix ?? "") + value.ToShortFormat();
+        if (!IntChanged(element, name, value)) return -1;
+        return Copy((prefix ?? "") + value.ToShortFormat());
     }
 
-    string? FloatText(object? element, string name, float value, string stringFormat, string valueFormat)
+    int FloatText(object? element, string name, float value, string stringFormat, string valueFormat)
     {
-        if (!FloatChanged(element, name, value)) return null;
-        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value, null);
+        if (!FloatChanged(element, name, value)) return -1;
+        return string.IsNullOrEmpty(stringFormat) ? Number(value, valueFormat) : Format(stringFormat, value);
     }
 
-    string? FloatObjects(object? element, string name, float value, string stringFormat, float obj1, float obj2)
+    int FloatObjects(object? element, string name, float value, string stringFormat, float obj1, float obj2)
     {
-        if (!FloatChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return null;
+        if (!FloatChanged(element, name, value) || string.IsNullOrEmpty(stringFormat)) return -1;
         return Format(stringFormat, obj1, obj2);
     }
 
@@ -125,23 +129,66 @@ public class StringChanger
     }
 
     // A format with more placeholders than values, or a broken one, is logged and writes nothing; the value
-    // stays remembered. Called only on a change, so an unchanged value still allocates nothing.
-    static string? Format(string stringFormat, object a, object? b)
+    // stays remembered. Formats are parsed once and written straight into the scratch buffer, so a counter
+    // that changes every frame makes no garbage.
+    int Format<TA>(string stringFormat, TA a)
     {
-        try { return b == null ? string.Format(Inv, stringFormat, a) : string.Format(Inv, stringFormat, a, b); }
-        catch (FormatException) { return BadFormat(stringFormat); }
+        var cf = Composite(stringFormat, 1);
+        if (cf == null) return -1;
+        int n;
+        while (!scratch.AsSpan().TryWrite(Inv, cf, out n, a)) if (!GrowScratch()) return -1;
+        return n;
     }
 
-    static string? Number(IFormattable value, string valueFormat)
+    int Format<TA, TB>(string stringFormat, TA a, TB b)
     {
-        try { return value.ToString(valueFormat, Inv); }
-        catch (FormatException) { return BadFormat(valueFormat); }
+        var cf = Composite(stringFormat, 2);
+        if (cf == null) return -1;
+        int n;
+        while (!scratch.AsSpan().TryWrite(Inv, cf, out n, a, b)) if (!GrowScratch()) return -1;
+        return n;
     }
 
-    static string? BadFormat(string format)
+    CompositeFormat? Composite(string stringFormat, int values)
+    {
+        if (!formats.TryGetValue(stringFormat, out var cf))
+        {
+            try { cf = CompositeFormat.Parse(stringFormat); }
+            catch (FormatException) { cf = null; }
+            formats[stringFormat] = cf;
+        }
+        if (cf == null || cf.MinimumArgumentCount > values) { BadFormat(stringFormat); return null; }
+        return cf;
+    }
+
+    int Number<T>(T value, string valueFormat) where T : ISpanFormattable
+    {
+        try
+        {
+            int n;
+            while (!value.TryFormat(scratch, out n, valueFormat, Inv)) if (!GrowScratch()) return -1;
+            return n;
+        }
+        catch (FormatException) { BadFormat(valueFormat); return -1; }
+    }
+
+    int Copy(string s)
+    {
+        while (scratch.Length < s.Length) if (!GrowScratch()) return -1;
+        s.CopyTo(scratch);
+        return s.Length;
+    }
+
+    bool GrowScratch()
+    {
+        if (scratch.Length >= MaxTextLength) { Log.Error("StringChanger text too long"); return false; }
+        scratch = new char[scratch.Length * 2];
+        return true;
+    }
+
+    static void BadFormat(string format)
     {
         Log.Error("StringChanger cannot format \"" + format + "\"");
-        return null;
     }
 
     static bool Valid(object? element, string name)
@@ -151,6 +198,6 @@ public class StringChanger
         return false;
     }
 
-    static void Write(UIText t, string? s) { if (s != null) t.text = s; }
-    static void Write(TextRenderer t, string? s) { if (s != null) t.text = s; }
+    void Write(UIText t, int length) { if (length >= 0) t.SetText(scratch.AsSpan(0, length)); }
+    void Write(TextRenderer t, int length) { if (length >= 0) t.SetText(scratch.AsSpan(0, length)); }
 }

@@ -136,8 +136,7 @@ public class StageThreeManager : InjectedView, IStageManager
             comboCount++;
             int points = comboCount * (data.beat?.bonus == true ? 2 : 1) * data.baseScore;
             if (data.beat != null)
-                floatingNumbers?.Create(data.beat.transform.position, data.beat.bonus ? Colors.golden : scoreNumberColor,
-                    null, "+" + points.ToString(CultureInfo.InvariantCulture));
+                floatingNumbers?.CreateNumber(data.beat.transform.position, data.beat.bonus ? Colors.golden : scoreNumberColor, "+", points);
             if (gainingCreatureLives)
             {
                 stageThreeData.creatureLifeAccum += points;

@@ -81,13 +81,15 @@ public static class MenuSceneBuilder
         menu.musicVolumeSlider = SliderRow(rows, "MusicRow", "Music");
         menu.sfxVolumeSlider = SliderRow(rows, "EffectsRow", "Effects");
 
-        var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 176f, 104f, "LearnMoreButton");
+        // One label size for the row, the one the longest label fits, so the three read as a set.
+        const float rowLabel = 27f;
+        var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 176f, 104f, "LearnMoreButton", rowLabel);
         Top(learn.rectTransform(), buttonsY, new Vector2(176f, 104f), -184f);
         menu.learnMoreButton = learn;
-        var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 176f, 104f, "CreditsButton");
+        var credits = WidgetFactory.CreateShinyButton(panel, "Credits", UIColor.LightPurple, 176f, 104f, "CreditsButton", rowLabel);
         Top(credits.rectTransform(), buttonsY, new Vector2(176f, 104f), 0f);
         menu.creditsButton = credits;
-        var feedback = WidgetFactory.CreateShinyButton(panel, "Feedback", UIColor.Yellow, 176f, 104f, "FeedbackButton");
+        var feedback = WidgetFactory.CreateShinyButton(panel, "Feedback", UIColor.Yellow, 176f, 104f, "FeedbackButton", rowLabel);
         Top(feedback.rectTransform(), buttonsY, new Vector2(176f, 104f), 184f);
         menu.feedbackButton = feedback;
 

@@ -34,6 +34,15 @@ public sealed class FloatingText : InjectedView
         return go;
     }
 
+    /// <summary>A number in the world, shown as <paramref name="prefix"/> and <paramref name="value"/> with no string made (scores popping on every hit).</summary>
+    public GameObject? CreateNumber(Vector3 position, Color color, string prefix, int value)
+    {
+        var go = Spawn(null, holder?.transform, position);
+        if (go == null) return null;
+        Fill(go, color, null, null, null, null, null, null, value, prefix);
+        return go;
+    }
+
     /// <summary>A text as a child of a canvas rectangle, at its pivot.</summary>
     public GameObject? Create(RectTransform rect, Color? color = null, string? text = null,
         float? fontSize = null, float? moveUpPct = null, float? punchSize = null, float? ttl = null, float? delay = null,
@@ -70,11 +79,14 @@ public sealed class FloatingText : InjectedView
         return go;
     }
 
-    void Fill(GameObject go, Color? color, string? text, float? fontSize, float? moveUpPct, float? punchSize, float? ttl, float? delay)
+    void Fill(GameObject go, Color? color, string? text, float? fontSize, float? moveUpPct, float? punchSize, float? ttl, float? delay,
+        int? number = null, string? numberPrefix = null)
     {
         var splat = go.GetComponent<TextSplat>();
         if (splat == null) return;
         splat.text = text;
+        splat.number = number;
+        splat.numberPrefix = numberPrefix;
         splat.animate = true;
         splat.delay = delay;
         splat.objectPool = objectPool;

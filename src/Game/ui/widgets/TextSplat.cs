@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
@@ -17,6 +18,9 @@ public sealed class TextSplat : Component
     public const float canvasUnitsPerWorldUnit = 100f;
 
     public string? text { get; set; }
+    /// <summary>When set, shown as <see cref="numberPrefix"/> and this value instead of <see cref="text"/>, with no string made.</summary>
+    public int? number;
+    public string? numberPrefix;
     public Color color { get; set; } = Color.white;
     public bool animate = true;
     public float? delay;
@@ -32,6 +36,9 @@ public sealed class TextSplat : Component
 
     // Tweens of the last use are cancelled by these targets.
     object? colorTarget;
+    // Made once per splat, so a pooled text's fade makes no garbage.
+    Action<Color>? setCanvasColor, setTextColor;
+    char[] numberChars = new char[24];
 
     protected override void OnEnable()
     {
@@ -65,13 +72,13 @@ public sealed class TextSplat : Component
         if (useCanvas)
         {
             canvasText!.color = c;
-            canvasText.text = text ?? "";
+            if (number is int v) canvasText.SetText(NumberText(v)); else canvasText.text = text ?? "";
             canvasText.fontSize = fontSize / pointsPerWorldUnit * unit;
         }
         else if (textElement != null)
         {
             textElement.color = c;
-            textElement.text = text ?? "";
+            if (number is int v) textElement.SetText(NumberText(v)); else textElement.text = text ?? "";
             textElement.fontSize = fontSize / pointsPerWorldUnit * unit;
         }
         if (delay.HasValue && display != null) display.SetActive(false);
@@ -87,15 +94,13 @@ public sealed class TextSplat : Component
         var clear = c.WithAlpha(0f);
         if (useCanvas)
         {
-            var t = canvasText!;
-            colorTarget = t;
-            Tween.ColorTo(t, c, clear, ttl, x => t.color = x).SetDelay(d);
+            colorTarget = canvasText!;
+            Tween.ColorTo(canvasText!, c, clear, ttl, setCanvasColor ??= x => canvasText!.color = x).SetDelay(d);
         }
         else if (textElement != null)
         {
-            var t = textElement;
-            colorTarget = t;
-            Tween.ColorTo(t, c, clear, ttl, x => t.color = x).SetDelay(d);
+            colorTarget = textElement;
+            Tween.ColorTo(textElement, c, clear, ttl, setTextColor ??= x => textElement!.color = x).SetDelay(d);
         }
         else if (display != null && display.GetComponent<SpriteRenderer>() is { } sprite)
         {
@@ -104,6 +109,14 @@ public sealed class TextSplat : Component
         }
         if (moveUpPct is float up)
             Tween.MoveLocal(transform, transform.localPosition + new Vector3(0f, up * unit, 0f), 3.5f).SetDelay(d);
+    }
+
+    ReadOnlySpan<char> NumberText(int value)
+    {
+        int need = (numberPrefix?.Length ?? 0) + 11;
+        if (numberChars.Length < need) numberChars = new char[need];
+        numberChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{numberPrefix}{value}", out int n);
+        return numberChars.AsSpan(0, n);
     }
 
     protected override void Update()

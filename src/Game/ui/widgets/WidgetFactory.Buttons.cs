@@ -12,7 +12,7 @@ public static partial class WidgetFactory
     /// soft shine, a bold label (or a picture). Pressed, the face sinks onto the underlay.
     /// </summary>
     public static ShinyButton CreateShinyButton(Transform parent, string label, UIColor color = UIColor.Green,
-        float width = 320, float height = 110, string name = "ShinyButton")
+        float width = 320, float height = 110, string name = "ShinyButton", float? labelSize = null)
     {
         var rt = NewRect(name, parent, width, height);
         bool wasActive = rt.gameObject.activeSelf;
@@ -42,7 +42,7 @@ public static partial class WidgetFactory
         pic.raycastTarget = false;
         picture.gameObject.SetActive(false);
 
-        float fontSize = MathF.Round(MathF.Min(height * 0.42f, 46f));
+        float fontSize = labelSize ?? MathF.Round(MathF.Min(height * 0.42f, 46f));
         var shadow = CreateText(face.transform, "TextShadow", label, fontSize, new Color(0f, 0f, 0f, 0.28f));
         Stretch(shadow.rectTransform!, 10, 2, 6, 2).anchoredPosition += new Vector2(2f, -3f);
         var text = CreateText(face.transform, "Text", label, fontSize, lightText);
