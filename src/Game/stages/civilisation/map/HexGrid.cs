@@ -192,6 +192,13 @@ public partial class HexGrid : InjectedView
         return ring;
     }
 
+    /// <summary>The same ring into a list the caller keeps, so a unit looking around every step makes no list.</summary>
+    public void GetRing(HexCell center, int radius, List<HexCell> into)
+    {
+        into.Clear();
+        AddRing(into, center, radius);
+    }
+
     void AddRing(List<HexCell> into, HexCell center, int radius)
     {
         if (radius <= 0) return;

@@ -21,6 +21,7 @@ public class HexScout : InjectedView
     public AudioClip? scoutFinishedClip;
     public HexScoutData data = new();
     bool finishing;
+    readonly List<HexCell> ring = new();
 
     public void Init()
     {
@@ -49,7 +50,8 @@ public class HexScout : InjectedView
         for (int r = 1; r <= sight + 1 + a; r++)
         {
             var status = r <= 1 + a ? HexExploreStatus.Explored : HexExploreStatus.Partial;
-            foreach (var cell in grid.GetRing(c, r)) cell.Explore(status);
+            grid.GetRing(c, r, ring);
+            foreach (var cell in ring) cell.Explore(status);
         }
         var options = follower.pathfindOptions;
         data.currentMovePoints -= c.MoveCost(options);
