@@ -109,7 +109,7 @@ public class HexCellDisplayTests
         Assert.All(icons, i => Assert.Equal(0.17f, i.transform.localScale.X, 4));
         var foodIcon = Assets.Load<Sprite>(GameResource.resourceIconPaths[GameResourceType.Food]);
         Assert.NotNull(foodIcon);
-        Assert.All(icons.Append(big), i => Assert.Same(foodIcon, i.GetComponent<SpriteRenderer>()!.sprite));
+        Assert.All(icons.Append(big), i => Assert.Same(foodIcon, i.GetComponentInChildren<SpriteRenderer>()!.sprite));
         // Side by side in a row centred on the cell, never stacked on one spot.
         var xs = icons.Select(i => i.transform.localPosition.X).ToList();
         Assert.Equal(xs.Count, xs.Distinct().Count());

@@ -253,7 +253,7 @@ public class HexCellDisplay : InjectedView
         if (text != null) text.text = n.ToString(CultureInfo.InvariantCulture);
     }
 
-    const float iconSpacing = 0.11f;
+    const float iconSpacing = 0.15f;
 
     GameObject? SpawnResourceIcon(GameResourceType kind, Transform parent, float scale, Vector3 at)
     {

@@ -296,7 +296,9 @@ public static class CivilisationSceneBuilder
     public static GameObject BuildResourceIconTemplate()
     {
         var go = GameObject.NewTemplate("ResourceIcon");
-        var sprite = go.AddComponent<SpriteRenderer>();
+        // The painted icons span 0.62 units; the cells scale each icon as if it spanned one.
+        var sprite = Child("Icon", go.transform).AddComponent<SpriteRenderer>();
+        sprite.transform.localScale = new Vector3(1f / 0.62f, 1f / 0.62f, 1f);
         sprite.sortingOrder = labelOrder;
         return go;
     }
