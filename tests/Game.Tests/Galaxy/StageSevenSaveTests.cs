@@ -49,4 +49,22 @@ public class StageSevenSaveTests
         Assert.True(colony.HasBuilding(G.Settlement3));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void ARestoredStageStillCallsItsHomeSol()
+    {
+        StageSevenDataModel saved;
+        {
+            using var rig = new StageRig(7);
+            rig.Get<GameSaverService>().Save();
+            saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
+        }
+        using var again = new StageRig(7, prepare: g => g.stage7Data = saved);
+        var m = again.Manager<StageSevenManager>(7);
+        var home = m.galaxyTransitioner!.SelectedCb!;
+        Assert.Equal(saved.settlements.Keys.First(), home.data!.id);
+        Assert.Equal("Sol", home.star!.generatedData.name);
+        Assert.Equal("Sol", home.star.nameText!.text);
+        Assert.Empty(again.Errors);
+    }
 }

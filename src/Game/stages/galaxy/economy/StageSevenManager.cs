@@ -214,6 +214,8 @@ public class StageSevenManager : InjectedView, IStageManager
             var firstStar = galaxy.generatedStars[first.parentStarId];
             var firstBody = galaxy.celestials[first.parentCelestialId];
             galaxyGenerator.SetStartingSystemSpecialSauce(new StarPlanet { star = firstStar, planetData = firstBody });
+            // The settled stars were drawn before the fixed look was applied: draw the home star again, so it reads "Sol".
+            if (galaxy.stars.TryGetValue(first.parentStarId, out var homeView)) homeView.UpdateDisplay(PaletteLibrary.Find(StarPaletteName));
             selectedStarId ??= first.parentStarId;
             selectedCbId ??= first.parentCelestialId;
         }

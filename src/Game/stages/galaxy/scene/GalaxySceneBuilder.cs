@@ -244,6 +244,17 @@ public static class GalaxySceneBuilder
         name.sortingOrder = 4;
         name.wordWrap = false;
         star.nameText = name;
+        // A dark copy just below and behind keeps the name readable over bright stars.
+        var under = GameObject.NewChild("Underlay", nameGo.transform).AddComponent<TextRenderer>();
+        under.transform.localPosition = new Vector3(0.018f, -0.022f, 0f);
+        under.fontSize = name.fontSize;
+        under.bold = true;
+        under.alignment = name.alignment;
+        under.pivot = name.pivot;
+        under.size = name.size;
+        under.wordWrap = false;
+        under.sortingOrder = name.sortingOrder - 1;
+        star.nameTextUnderlay = under;
         nameGo.AddComponent<GalaxyScalesWithZoom>();
         star.nameColorFader = Fader(nameGo, false);
 
