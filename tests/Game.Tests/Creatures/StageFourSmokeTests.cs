@@ -18,4 +18,23 @@ public class StageFourSmokeTests
         Assert.Contains("Player creature finished init", rig.log.Of(LogLevel.Info));
         foreach (var w in rig.log.Of(LogLevel.Warning)) Console.WriteLine("WARN " + w);
     }
+
+    [Fact]
+    public void EnteringTheStageLeavesTheSongToAWorkerAndTheSoundsUntilPlayed()
+    {
+        using var rig = new StageFourRig();
+        // Synthesising these on the stage's first frame held the player at a blank window.
+        Assert.IsType<Task<AudioClip>>(Assets.Load<object>(CreatureSounds.folder + "music"), exactMatch: false);
+        foreach (var name in new[] { "walk", "eat", "fight intro", "fight repeat", "flapper click", "upgrade time" })
+            Assert.False(Assets.Exists(CreatureSounds.folder + name), name);
+
+        var song = CreatureSounds.music;
+        rig.Frames(2);
+        Assert.Same(song, rig.Get<AudioService>().musicSource!.clip);
+
+        rig.Press(rig.manager.moveButton);
+        rig.Seconds(2f);
+        Assert.True(Assets.Exists(CreatureSounds.folder + "walk"));
+        Assert.Empty(rig.log.Of(LogLevel.Error));
+    }
 }

@@ -35,9 +35,7 @@ public class StageFourManager : InjectedView, IStageManager
     public ParticleSystem? mateEffect, fightEffect;
     public GameObject? effectsHolder;
     public Creature? creature;
-    public AudioClip? upgradeTimeClip, upgradeSelectedClip, mateSuccessfulClip, eatClip, walkClip, dieClip, childReleasedClip, creatureSpawnClip;
     public AudioIntroRepeatOutro? fightAudio;
-    public AudioClip? music;
 
     [Inject] public StageTransitionService? stageTransition;
     [Inject] public StageRulesService stageRules = null!;
@@ -193,9 +191,9 @@ public class StageFourManager : InjectedView, IStageManager
 
     public void OnTransitionTo(StageTransitionData data)
     {
-        audioService?.PlayMusic(music, true, false);
+        audioService?.PlayMusic(CreatureSounds.musicRendering, true, false);
         // A fight left mid-spin picks its drums up again.
-        if (fighting && spinWheel != null && spinWheel.Spinning && fightAudio != null && !fightAudio.Playing) fightAudio.Play();
+        if (fighting && spinWheel != null && spinWheel.Spinning && fightAudio != null && !fightAudio.Playing) PlayFightDrums();
     }
 
     public void OnTransitionAway(bool toMenu)
@@ -306,7 +304,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.movePending = true;
         sceneManager.MoveForward();
         if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
-        audioService?.PlaySfx(walkClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.walk, 1f);
     }
 
     void OnDoneMoving() => FinishMoving();
@@ -344,7 +342,7 @@ public class StageFourManager : InjectedView, IStageManager
         if (creature == null || scene is not { } sc) return;
         var result = creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
         ShowAteFoodNumber(result.foodEaten);
-        audioService?.PlaySfx(eatClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.eat, 1f);
         sceneManager?.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
         UpdateButtons();
     }
@@ -434,9 +432,19 @@ public class StageFourManager : InjectedView, IStageManager
         if (fighting)
         {
             if (fightEffect != null) { fightEffect.Play(); fightEffect.emissionEnabled = true; fightEmission = true; }
-            fightAudio?.Play();
+            PlayFightDrums();
         }
         spinWheel.Spin();
+    }
+
+    // The drums are made on the first fight, not when the stage is built.
+    void PlayFightDrums()
+    {
+        if (fightAudio == null) return;
+        fightAudio.intro ??= CreatureSounds.fightIntro;
+        fightAudio.body ??= CreatureSounds.fightRepeat;
+        fightAudio.outro ??= CreatureSounds.fightOutro;
+        fightAudio.Play();
     }
 
     public void onSpinnerStop(SpinWheelOption option)
@@ -527,7 +535,7 @@ public class StageFourManager : InjectedView, IStageManager
         {
             if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
             if (mateEffect != null) { mateEffect.Clear(); mateEffect.Play(); mateEffect.emissionEnabled = true; mateEmission = true; }
-            audioService?.PlaySfx(mateSuccessfulClip, 1f);
+            audioService?.PlaySfx(CreatureSounds.mateSuccessful, 1f);
             // The child is recorded now; the delayed step only shows it, so a save in between keeps it.
             var bonus = mateData != null && mateData.modifiers.Count > p.modifiers.Count ? mateData.modifiers[^1] : CreatureModifierId.None;
             child = new ChildCreatureData { age = 0, powerStolen = 0, bonusModifier = bonus };
@@ -558,7 +566,7 @@ public class StageFourManager : InjectedView, IStageManager
         {
             int amt = creature.Forage();
             ShowAteFoodNumber(amt);
-            audioService?.PlaySfx(eatClip, 1f);
+            audioService?.PlaySfx(CreatureSounds.eat, 1f);
         }
         else creature?.Die(false);
         if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Starvation); }
@@ -582,7 +590,7 @@ public class StageFourManager : InjectedView, IStageManager
         // A game saved on the death panel already passed its genetics on; loading shows them, it does not recompute them.
         if (!stageFourData.deathRecorded)
         {
-            audioService?.PlaySfx(dieClip, 1f);
+            audioService?.PlaySfx(CreatureSounds.die, 1f);
             stageFourData.savedCreatureMods = data.GetModsToPassOn(stageFourData, stageFourData.procreated);
             stageFourData.childrenBonusMods.Clear();
             stageFourData.deathRecorded = true;
@@ -641,7 +649,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.procreated = false;
         stageFourData.deathRecorded = false;
         stageFourData.movePending = false;
-        audioService?.PlaySfx(creatureSpawnClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.creatureSpawn, 1f);
         Init(false);
     }
 
@@ -680,7 +688,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.totalChildCount += 1;
         if (child.data.bonusModifier != CreatureModifierId.None) stageFourData.childrenBonusMods.Add(child.data.bonusModifier);
         stageTransition?.UnlockNextStage(5);
-        audioService?.PlaySfx(childReleasedClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.childReleased, 1f);
         creature.ReleaseKid(child);
         timeline.After(2f, () => ReleaseNext(grown, i + 1, then));
     }
@@ -703,7 +711,7 @@ public class StageFourManager : InjectedView, IStageManager
         var offers = data.getAvailableMods(stageFourData, stageFourData.sceneMoveCount, unchecked(stageFourData.sceneMoveCount + stageFourData.mapSeed), 3, false, false);
         if (offers.Length == 0) return;
         Log.Info("Upgrade time");
-        audioService?.PlaySfx(upgradeTimeClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.upgradeTime, 1f);
         upgradeSelectionPanel?.SetActive(true);
         var template = loader?.Load<GameObject>(upgradeCardPath) ?? Assets.Load<GameObject>(upgradeCardPath);
         if (template == null || upgradeSelectionContentParent == null) return;
@@ -739,7 +747,7 @@ public class StageFourManager : InjectedView, IStageManager
         upgradeSelectionPanel?.SetActive(false);
         if (scene != null) scene.data.usedUpgrade = true;
         if (mod == null || player is not { } data) return;
-        audioService?.PlaySfx(upgradeSelectedClip, 1f);
+        audioService?.PlaySfx(CreatureSounds.upgradeSelected, 1f);
         data.AddMod(mod, false);
         creature?.UpdateDisplay(false);
         UpdateButtons();

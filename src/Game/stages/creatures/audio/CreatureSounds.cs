@@ -6,7 +6,8 @@ namespace SevenAges.Game.Creatures;
 /// Stage 4's sounds and song, synthesised on first use and kept under "Audio/stage4/…": woody marimba chimes for
 /// an offer and a choice, a warm two-note coo for a mating, a crunchy munch, soft footfalls, a falling groan, a
 /// bright fanfare for a released child, a rising shimmer for a new creature, the drum loop of a fight with its
-/// lead-in and ending, the wheel's peg click, and a walking song of marimba and hand drums.
+/// lead-in and ending, the wheel's peg click, and a walking song of marimba and hand drums. The song is made on a
+/// worker thread, so entering the stage does not wait for it.
 /// </summary>
 public static class CreatureSounds
 {
@@ -24,16 +25,12 @@ public static class CreatureSounds
     public static AudioClip fightRepeat => Get("fight repeat", () => RenderFight("fight repeat", 1));
     public static AudioClip fightOutro => Get("fight outro", () => RenderFight("fight outro", 2));
     public static AudioClip flapperClick => Get("flapper click", RenderClick);
-    public static AudioClip music => Get("music", RenderMusic);
+    /// <summary>The song, waiting for it if it is still being made.</summary>
+    public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 4 music");
+    /// <summary>The song, made on a worker thread from the first ask (the stage starts before it is ready).</summary>
+    public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 4 music");
 
-    static AudioClip Get(string name, Func<AudioClip> render)
-    {
-        string path = folder + name;
-        if (Assets.Exists(path) && Assets.Load<AudioClip>(path) is { } clip) return clip;
-        clip = render();
-        Assets.Register(path, clip);
-        return clip;
-    }
+    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static readonly SynthInstrument marimba = SynthInstrument.Pluck with { waveform = SynthWaveform.Sine, envelope = new(0.002f, 0.35f, 0f, 0.2f), volume = 0.34f, fmRatio = 4f, fmIndex = 0.5f };
     static readonly SynthInstrument drum = SynthInstrument.Kick with { volume = 0.5f };
@@ -156,7 +153,7 @@ public static class CreatureSounds
     }
 
     /// <summary>Sixteen bars in D dorian: marimba arpeggios over a walking bass and hand drums.</summary>
-    static AudioClip RenderMusic()
+    static SynthScore MusicScore()
     {
         var score = new SynthScore { bpm = 104f, echoDelay = 0.29f, echoFeedback = 0.18f };
         var bass = SynthInstrument.Bass with { volume = 0.15f, envelope = new(0.01f, 0.3f, 0.4f, 0.2f), cutoff = 600f };
@@ -178,6 +175,6 @@ public static class CreatureSounds
             for (int b = 0; b < 4; b++) score.AddBeat(60f, at + b + 0.5f, 0.1f, hand, 0.5f);
             if (bar >= 4) score.AddBeat(tune[bar], at + 0.5f, 1.4f, lead, 0.8f).AddBeat(tune[(bar + 5) % 16], at + 2.5f, 1.2f, lead, 0.6f);
         }
-        return Synthesizer.Render(score, "stage 4 music");
+        return score;
     }
 }

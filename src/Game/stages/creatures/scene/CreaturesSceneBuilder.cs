@@ -73,27 +73,11 @@ public static class CreaturesSceneBuilder
         manager.Wire();
     }
 
-    /// <summary>The sounds, synthesised when the stage is first shown.</summary>
+    /// <summary>The effects' sprites; the sounds are made when first played and the song in the background.</summary>
     public static void LoadArtAndSound(StageFourManager m)
     {
         if (m.fightEffect != null) m.fightEffect.sprite = Assets.Load<Sprite>(CreatureArt.dustPath);
         if (m.mateEffect != null) m.mateEffect.sprite = Assets.Load<Sprite>(CreatureArt.heartPath);
-        m.upgradeTimeClip = CreatureSounds.upgradeTime;
-        m.upgradeSelectedClip = CreatureSounds.upgradeSelected;
-        m.mateSuccessfulClip = CreatureSounds.mateSuccessful;
-        m.eatClip = CreatureSounds.eat;
-        m.walkClip = CreatureSounds.walk;
-        m.dieClip = CreatureSounds.die;
-        m.childReleasedClip = CreatureSounds.childReleased;
-        m.creatureSpawnClip = CreatureSounds.creatureSpawn;
-        m.music = CreatureSounds.music;
-        if (m.fightAudio != null)
-        {
-            m.fightAudio.intro = CreatureSounds.fightIntro;
-            m.fightAudio.body = CreatureSounds.fightRepeat;
-            m.fightAudio.outro = CreatureSounds.fightOutro;
-        }
-        if (m.spinWheel?.flapper?.gameObject.GetComponent<FakeFlapper>() is { } flapper) flapper.hitClip = CreatureSounds.flapperClick;
     }
 
     /// <summary>The player draws above the world and its children above it, both below the foreground.</summary>
@@ -301,7 +285,8 @@ public static class CreaturesSceneBuilder
         var spin = WidgetFactory.CreateShinyButton(canvas, "Spin", UIColor.Green, 300f, 120f, "SpinButton");
         var srt2 = (RectTransform)spin.transform;
         srt2.anchorMin = srt2.anchorMax = new Vector2(0.5f, 0f);
-        srt2.anchoredPosition = new Vector2(0f, 250f);
+        // Where the action row was, on the ground, so it leaves the two creatures in view.
+        srt2.anchoredPosition = new Vector2(0f, 110f);
         spin.gameObject.SetActive(false);
         m.spinButton = spin;
         panel.gameObject.SetActive(false);

@@ -43,7 +43,8 @@ public class FakeFlapper : InjectedView
         if (isNeutral)
         {
             isNeutral = false;
-            audioService?.PlaySfx(hitClip, 1f);
+            // The click is made on the first hit, not when the stage is built.
+            if (audioService != null) audioService.PlaySfx(hitClip ??= CreatureSounds.flapperClick, 1f);
             Haptics.LightImpact();
         }
     }
