@@ -404,14 +404,17 @@ public static class TribeSceneBuilder
 
     // ---- the tower panel ----------------------------------------------------------------------------
 
+    const float panelHeight = 680f;
+
     static TowerSelection BuildTowerPanel(RectTransform canvas, Transform board)
     {
-        var displayRt = Place(canvas, "TowerPanel", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(750f, 600f), new Vector2(0.5f, 0f));
+        // Tall enough that the last row of cards ends above the menu button in the corner.
+        var displayRt = Place(canvas, "TowerPanel", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(750f, panelHeight), new Vector2(0.5f, 0f));
         var display = displayRt.gameObject;
         var selection = display.AddComponent<TowerSelection>();
         selection.display = display;
 
-        var hide = Place(displayRt, "HidePanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, 600f));
+        var hide = Place(displayRt, "HidePanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750f, panelHeight));
         selection.hidePanel = hide.gameObject;
         Panel(hide, 36f, panelFace, 4f, panelEdge, raycast: true);
 
