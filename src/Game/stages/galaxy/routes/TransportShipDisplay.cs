@@ -17,12 +17,13 @@ public class TransportShipDisplay : Component
     protected override void LateUpdate()
     {
         if (background == null || fillBar == null || shipRenderer == null) return;
-        background.color = color;
-        shipRenderer.color = color;
+        // Alpha belongs to whoever fades the ships (the route editor does).
+        background.color = color.SetA(background.color.a);
+        shipRenderer.color = color.SetA(shipRenderer.color.a);
         float full = background.size.Y;
         float h = Math.Clamp(fillAmt, 0f, 1f) * full;
         if (fillBar.size.Y != h) fillBar.size = new Vector2(fillBar.size.X, h);
-        fillBar.color = fillColor;
+        fillBar.color = fillColor.SetA(background.color.a);
         var bgPos = background.transform.localPosition;
         var want = new Vector3(bgPos.X, bgPos.Y - full / 2f + h / 2f, bgPos.Z);
         if (fillBar.transform.localPosition != want) fillBar.transform.localPosition = want;
