@@ -243,6 +243,14 @@ public class RouteTradeTests
         Assert.True(ship.display!.activeSelf);
         Assert.Same(line, ship.routeLine);
         Assert.Equal(1, t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.ShipsNeeded(G.Transport1));
+        // Editing fades the ships out, cargo gauge and all, and back in.
+        var gauge = ship.transportShipDisplay!.background!;
+        r.OnToggleButton();
+        t.rig.Seconds(1f);
+        Assert.True(gauge.color.a < 0.05f, "alpha " + gauge.color.a);
+        r.OnToggleButton();
+        t.rig.Seconds(1f);
+        Assert.True(gauge.color.a > 0.95f, "alpha " + gauge.color.a);
 
         t.model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
         int frames = 0;
