@@ -212,6 +212,11 @@ public class CityScreenTests
         // The city takes the shares each frame of the open screen.
         rig.Frame();
         Assert.Equal(t.TopAmt, p.manager.cityList[0].data.growth, 4);
+
+        // A saved split that is no number opens from the middle.
+        t.SetAmts(float.NaN, 0.5f, 0.5f);
+        Assert.Equal(1f / 3f, t.TopAmt, 3);
+        Assert.Equal("33%", t.rightValue.text);
     }
 
     public static TheoryData<string, string> Descriptions => new()

@@ -64,6 +64,8 @@ public class TriangleControl : UIBehaviour, IPointerDownHandler, IPointerUpHandl
     public void SetAmts(float top, float left, float right)
     {
         Measure();
+        // Shares read from a save may be anything: a split that is no number starts from the middle.
+        if (!float.IsFinite(top) || !float.IsFinite(left) || !float.IsFinite(right)) top = left = right = third;
         topAmt = top;
         leftAmt = left;
         rightAmt = right;

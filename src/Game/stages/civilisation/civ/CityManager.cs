@@ -236,7 +236,7 @@ public partial class CityManager : InjectedView
     public void Reset()
     {
         selectedCity = null;
-        cityPopup = null;
+        RemoveCityPopup();
         scoutList.Clear();
         settlerList.Clear();
         litScoutTiles.Clear();
