@@ -429,6 +429,17 @@ public class RouteTradeTests
         Close(716);
 
         t.Stock(t.Sol, R.Iron).amount = 500;
+        // Pressing a toggle draws nothing.
+        Assert.Null(r.curLine);
+        Assert.True(t.sol.exportButton!.gameObject.activeInHierarchy);
+        var toggle = t.rig.Get<CameraService>().Cam!.WorldToScreenPoint(t.sol.exportButton!.transform.position);
+        t.rig.input.MoveTo(toggle.X, toggle.Y).Press();
+        t.rig.Frame();
+        Assert.Null(r.curLine);
+        t.rig.input.Release();
+        t.rig.Frame();
+        Assert.True(t.Stock(t.Sol, R.Iron).exporting);
+        t.sol.exportButton!.onClick.Invoke();
         t.sol.exportButton!.onClick.Invoke();
         t.near.importButton!.onClick.Invoke();
         Assert.True(t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.IsValid);

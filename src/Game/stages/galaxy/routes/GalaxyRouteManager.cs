@@ -232,6 +232,8 @@ public class GalaxyRouteManager : InjectedView
                 else BreakDrawingLine(true);
             }
         }
+        // A press that is no longer held (a tutorial panel took its release) draws nothing more.
+        if (curLine != null && input != null && !input.ButtonIsDown(InputService.defaultButton, false)) BreakDrawingLine(true);
         if (curLine != null) MoveLineEndToPointer();
     }
 
@@ -250,7 +252,8 @@ public class GalaxyRouteManager : InjectedView
     {
         if (input == null) return null;
         var hit = Physics2D.OverlapPoint(input.pointerWorldPosition);
-        if (hit == null) return null;
+        // A press on a star's import or export toggle works the toggle; it is not a press on the star.
+        if (hit == null || hit.GetComponent<ShinyButtonWorld>() != null) return null;
         var owner = hit.transform.parent;
         return owner?.GetComponent<Star>() ?? hit.GetComponent<Star>();
     }
