@@ -107,7 +107,14 @@ public partial class Transform : Component
         }
         set
         {
-            if (parent_ == null || !parent_.isTilted) { localRotation = value; return; }
+            if (!float.IsFinite(value.X + value.Y + value.Z + value.W)) { LogNaN(); return; }
+            if (parent_ == null) { localRotation = value; return; }
+            if (!parent_.isTilted)
+            {
+                // Under a flat parent a turn about z stays a plain angle relative to the parent's.
+                var e = ToEuler(value);
+                if (e.X == 0 && e.Y == 0) { localEulerAngles = new Vector3(0, 0, e.Z - parent_.angle); return; }
+            }
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent_.rotation) * value);
         }
     }

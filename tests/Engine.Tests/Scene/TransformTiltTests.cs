@@ -53,6 +53,17 @@ public sealed class TransformTiltTests : IDisposable
         go.transform.localEulerAngles = new Vector3(0, 0, 724f);
         Assert.Equal(724f, go.transform.angle);
         Assert.False(go.transform.isTilted);
+
+        // A world rotation under a turned flat parent is taken relative to the parent.
+        var child = GameObject.NewChild("B", go.transform);
+        go.transform.localAngle = 90f;
+        child.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+        Assert.Equal(-60f, child.transform.localAngle, 3);
+        Assert.Equal(30f, child.transform.angle, 3);
+        Assert.False(child.transform.isTilted);
+        // And a tilted one composes in 3D.
+        child.transform.rotation = Transform.FromEuler(new Vector3(40f, 0f, 0f));
+        Assert.True(MathF.Abs(Quaternion.Dot(Transform.FromEuler(new Vector3(40f, 0f, 0f)), child.transform.rotation)) > 0.9999f);
     }
 
     [Fact]
