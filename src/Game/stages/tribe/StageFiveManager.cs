@@ -24,8 +24,15 @@ public class StageFiveManager : InjectedView, IStageManager
     public UIText? populationText, oreText, woodText, moneyText;
     public Transform? gridHolder, buildingHolder, creepHolder, shotHolder, pathLinesHolder;
     public TowerSelection? towerSelection;
-    public AudioClip? creepDieSound, creepCompletePathSound, startWaveSound, towerBuiltSound, towerUpgradeSound, towerSoldSound,
-        waveCompletedSound, defeatedSound;
+    // Each sound is made on its first play, not when the stage is built.
+    public AudioClip creepDieSound => TribeSounds.creepDie;
+    public AudioClip creepCompletePathSound => TribeSounds.creepCompletePath;
+    public AudioClip startWaveSound => TribeSounds.startWave;
+    public AudioClip towerBuiltSound => TribeSounds.towerBuilt;
+    public AudioClip towerUpgradeSound => TribeSounds.towerUpgrade;
+    public AudioClip towerSoldSound => TribeSounds.towerSold;
+    public AudioClip waveCompletedSound => TribeSounds.waveCompleted;
+    public AudioClip defeatedSound => TribeSounds.defeated;
     /// <summary>The calm loop between waves; made on a worker thread and joined when ready.</summary>
     public Task<AudioClip>? ambientMusic;
     /// <summary>The stage's scene objects; the stage stands still while they are hidden.</summary>

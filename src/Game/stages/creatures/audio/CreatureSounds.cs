@@ -13,24 +13,22 @@ public static class CreatureSounds
 {
     public const string folder = "Audio/stage4/";
 
-    public static AudioClip upgradeTime => Get("upgrade time", RenderUpgradeTime);
-    public static AudioClip upgradeSelected => Get("upgrade selected", RenderUpgradeSelected);
-    public static AudioClip mateSuccessful => Get("mate successful", RenderMate);
-    public static AudioClip eat => Get("eat", RenderEat);
-    public static AudioClip walk => Get("walk", RenderWalk);
-    public static AudioClip die => Get("die", RenderDie);
-    public static AudioClip childReleased => Get("child released", RenderChildReleased);
-    public static AudioClip creatureSpawn => Get("creature spawn", RenderSpawn);
-    public static AudioClip fightIntro => Get("fight intro", () => RenderFight("fight intro", 0));
-    public static AudioClip fightRepeat => Get("fight repeat", () => RenderFight("fight repeat", 1));
-    public static AudioClip fightOutro => Get("fight outro", () => RenderFight("fight outro", 2));
-    public static AudioClip flapperClick => Get("flapper click", RenderClick);
+    public static AudioClip upgradeTime => SoundCache.Get(folder + "upgrade time", RenderUpgradeTime);
+    public static AudioClip upgradeSelected => SoundCache.Get(folder + "upgrade selected", RenderUpgradeSelected);
+    public static AudioClip mateSuccessful => SoundCache.Get(folder + "mate successful", RenderMate);
+    public static AudioClip eat => SoundCache.Get(folder + "eat", RenderEat);
+    public static AudioClip walk => SoundCache.Get(folder + "walk", RenderWalk);
+    public static AudioClip die => SoundCache.Get(folder + "die", RenderDie);
+    public static AudioClip childReleased => SoundCache.Get(folder + "child released", RenderChildReleased);
+    public static AudioClip creatureSpawn => SoundCache.Get(folder + "creature spawn", RenderSpawn);
+    public static AudioClip fightIntro => SoundCache.Get(folder + "fight intro", () => RenderFight("fight intro", 0));
+    public static AudioClip fightRepeat => SoundCache.Get(folder + "fight repeat", () => RenderFight("fight repeat", 1));
+    public static AudioClip fightOutro => SoundCache.Get(folder + "fight outro", () => RenderFight("fight outro", 2));
+    public static AudioClip flapperClick => SoundCache.Get(folder + "flapper click", RenderClick);
     /// <summary>The song, waiting for it if it is still being made.</summary>
     public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 4 music");
     /// <summary>The song, made on a worker thread from the first ask (the stage starts before it is ready).</summary>
     public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 4 music");
-
-    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static readonly SynthInstrument marimba = SynthInstrument.Pluck with { waveform = SynthWaveform.Sine, envelope = new(0.002f, 0.35f, 0f, 0.2f), volume = 0.34f, fmRatio = 4f, fmIndex = 0.5f };
     static readonly SynthInstrument drum = SynthInstrument.Kick with { volume = 0.5f };

@@ -12,14 +12,14 @@ public static class TribeSounds
 {
     public const string folder = "Audio/stage5/";
 
-    public static AudioClip creepDie => Get("creep die", RenderCreepDie);
-    public static AudioClip creepCompletePath => Get("creep arrived", RenderArrived);
-    public static AudioClip startWave => Get("start wave", RenderStartWave);
-    public static AudioClip towerBuilt => Get("tower built", RenderBuilt);
-    public static AudioClip towerUpgrade => Get("tower upgrade", RenderUpgrade);
-    public static AudioClip towerSold => Get("tower sold", RenderSold);
-    public static AudioClip waveCompleted => Get("wave completed", RenderWaveCompleted);
-    public static AudioClip defeated => Get("defeated", RenderDefeated);
+    public static AudioClip creepDie => SoundCache.Get(folder + "creep die", RenderCreepDie);
+    public static AudioClip creepCompletePath => SoundCache.Get(folder + "creep arrived", RenderArrived);
+    public static AudioClip startWave => SoundCache.Get(folder + "start wave", RenderStartWave);
+    public static AudioClip towerBuilt => SoundCache.Get(folder + "tower built", RenderBuilt);
+    public static AudioClip towerUpgrade => SoundCache.Get(folder + "tower upgrade", RenderUpgrade);
+    public static AudioClip towerSold => SoundCache.Get(folder + "tower sold", RenderSold);
+    public static AudioClip waveCompleted => SoundCache.Get(folder + "wave completed", RenderWaveCompleted);
+    public static AudioClip defeated => SoundCache.Get(folder + "defeated", RenderDefeated);
     /// <summary>The calm loop between waves, made on a worker thread from the first ask.</summary>
     public static Task<AudioClip> ambientMusic => SoundCache.GetInBackground(folder + "ambient", AmbientScore, "stage 5 ambient");
 
@@ -40,8 +40,6 @@ public static class TribeSounds
         };
         return score == null ? null : SoundCache.GetInBackground(folder + "song " + name, score, "stage 5 song " + name);
     }
-
-    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static readonly SynthInstrument wood = new()
     {

@@ -70,15 +70,7 @@ public static class TribeSceneBuilder
         manager.towerSelection = BuildTowerPanel(canvas, board.transform);
         BuildGameOver(canvas, manager);
 
-        manager.creepDieSound = TribeSounds.creepDie;
         manager.ambientMusic = TribeSounds.ambientMusic;
-        manager.creepCompletePathSound = TribeSounds.creepCompletePath;
-        manager.startWaveSound = TribeSounds.startWave;
-        manager.towerBuiltSound = TribeSounds.towerBuilt;
-        manager.towerUpgradeSound = TribeSounds.towerUpgrade;
-        manager.towerSoldSound = TribeSounds.towerSold;
-        manager.waveCompletedSound = TribeSounds.waveCompleted;
-        manager.defeatedSound = TribeSounds.defeated;
         manager.SceneBuilt();
     }
 
