@@ -19,6 +19,8 @@ public sealed class GalaxyStage : StageDescription
 
     public override object Model(GameDataModel gameData) => gameData.stage7Data;
 
+    public override void AfterLoad(GameDataModel gameData) => StageSevenLoadChecks.Mend(gameData.stage7Data);
+
     static readonly Dictionary<int, (int panel, float delay)> panels = new()
     {
         [0] = (700, 0.1f),

@@ -20,6 +20,7 @@ public class CelestialManager : InjectedView
     [Inject] public StageRulesService stageRules = null!;
     [Inject] public ResourceLoaderService loader = null!;
     [Inject] public TutorialSystem? tutorialSystem;
+    [Inject] public StringChanger? stringChanger;
 
     public GalaxyPanelManager? panelManager;
     public Galaxy? galaxy;
@@ -81,6 +82,7 @@ public class CelestialManager : InjectedView
     public void GotoCelestial(CelestialBody cb)
     {
         if (cb == celestial && planetOverlay != null && planetOverlay.activeInHierarchy) return;
+        ForgetEfficiency();
         celestial = cb;
         selectedSettlement = cb.data != null && stageSevenData.settlements.TryGetValue(cb.data.id, out var s) ? s : null;
         UpdateDescription();
@@ -101,6 +103,7 @@ public class CelestialManager : InjectedView
     public void GofromCb()
     {
         planetOverlay?.SetActive(false);
+        ForgetEfficiency();
         celestialResourceStack?.TearDownResourceStack();
         selectedSettlementResources.Clear();
         celestial = null;
@@ -135,20 +138,42 @@ public class CelestialManager : InjectedView
         if (line.value != null && line.value.text != value) line.value.text = value;
     }
 
+    // The efficiency lines are rewritten only when their numbers move, so a steady panel makes no new text.
+    readonly float[] shownEfficiency = { float.NaN, float.NaN, float.NaN, float.NaN };
+    readonly string?[] shownLabel = new string?[4];
+
+    bool Moved(int line, float value, string? label)
+    {
+        if (shownEfficiency[line] == value && ReferenceEquals(shownLabel[line], label)) return false;
+        shownEfficiency[line] = value;
+        shownLabel[line] = label;
+        return true;
+    }
+
+    void ForgetEfficiency()
+    {
+        Array.Fill(shownEfficiency, float.NaN);
+        Array.Fill(shownLabel, null);
+    }
+
     public void UpdateEfficiency()
     {
         var d = celestial?.data;
         if (d == null) return;
-        SetLine(gravityText, d.surfaceGravityGs.ToString("0.00", GalaxyBuildScreen.culture) + " g", GalaxyBuildScreen.Percent(d.GravityEfficiency));
+        if (Moved(0, d.surfaceGravityGs, null) | Moved(1, d.GravityEfficiency, null))
+            SetLine(gravityText, d.surfaceGravityGs.ToString("0.00", GalaxyBuildScreen.culture) + " g", GalaxyBuildScreen.Percent(d.GravityEfficiency));
         if (selectedSettlement is { } s)
         {
             var level = s.GetSettlementBuilding();
-            SetLine(settlementLevelText, level.shortName, GalaxyBuildScreen.Percent(level.settlementEfficiency));
-            SetLine(totalEfficiencyText, "Total", GalaxyBuildScreen.Percent(s.TotalEfficiency(d)));
+            if (Moved(2, level.settlementEfficiency, level.shortName))
+                SetLine(settlementLevelText, level.shortName, GalaxyBuildScreen.Percent(level.settlementEfficiency));
+            float total = s.TotalEfficiency(d);
+            if (Moved(3, total, null)) SetLine(totalEfficiencyText, "Total", GalaxyBuildScreen.Percent(total));
             SetLine(miningLevelText, s.GetMinerBuilding().shortName, "");
         }
         else
         {
+            shownEfficiency[2] = shownEfficiency[3] = float.NaN;
             settlementLevelText?.gameObject.SetActive(false);
             totalEfficiencyText?.gameObject.SetActive(false);
             miningLevelText?.gameObject.SetActive(false);
@@ -202,8 +227,9 @@ public class CelestialManager : InjectedView
             if (nextShipText != null)
             {
                 nextShipText.gameObject.SetActive(true);
-                nextShipText.text = string.Format(GalaxyBuildScreen.culture, "Colony arriving in {0} years",
-                    MathF.Round(ship.totalTravelTime - ship.timeTraveling, MidpointRounding.AwayFromZero));
+                int years = (int)MathF.Round(ship.totalTravelTime - ship.timeTraveling, MidpointRounding.AwayFromZero);
+                if (stringChanger != null) stringChanger.UpdateString(nextShipText, "celestialmanager-ship", years, "Colony arriving in {0} years", "");
+                else nextShipText.text = string.Format(GalaxyBuildScreen.culture, "Colony arriving in {0} years", years);
             }
         }
         else
