@@ -50,6 +50,15 @@ public class CityScreenTests
         Assert.False(home.selected);
         Assert.All(city.influencedCells!, c => Assert.False(c.display!.resourceHolder!.activeSelf));
         Assert.Equal(2, dispatched);
+
+        // Opened again, the icons come back from the pool with their pictures and numbers.
+        p.TapCell(home);
+        var icons = city.influencedCells!.SelectMany(c => c.display!.resourceHolder!.GetComponentsInChildren<SpriteRenderer>()).ToList();
+        int expected = city.influencedCells!.Sum(c => new[] { c.Food(p.model), c.Production(p.model), c.Science(p.model) }.Sum(n => n <= 0 ? 0 : n < 6 ? n : 1));
+        Assert.Equal(expected, icons.Count);
+        Assert.All(icons, r => Assert.NotNull(r.sprite));
+        Assert.Equal(city.influencedCells!.Sum(c => new[] { c.Food(p.model), c.Production(p.model), c.Science(p.model) }.Count(n => n >= 6)),
+            city.influencedCells!.Sum(c => c.display!.resourceHolder!.GetComponentsInChildren<TextRenderer>().Length));
         Assert.Empty(rig.Errors);
     }
 

@@ -273,7 +273,8 @@ public class HexCellDisplay : InjectedView
             for (int i = holder.transform.childCount - 1; i >= 0; i--)
             {
                 var icon = holder.transform.GetChild(i).gameObject;
-                icon.DestroyChildren(true);
+                // Its picture (the first child) goes back to the pool with it; only a number added on top goes.
+                for (int k = icon.transform.childCount - 1; k >= 1; k--) DestroyImmediate(icon.transform.GetChild(k).gameObject);
                 objectPool?.Recycle(icon);
             }
         }
