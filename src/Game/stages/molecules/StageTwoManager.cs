@@ -384,7 +384,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
                 snakeSequenceLooper?.Next();
                 data.scoreAccum += n;
                 var at = snake.snakeMembers[0].transform.position;
-                floatingNumbers?.Create(at, Colors.greenText, null, "+" + n.ToString(CultureInfo.InvariantCulture));
+                floatingNumbers?.CreateNumber(at, Colors.greenText, "+", n);
                 if (snake.eatSequenceIndex == 0) CheckMolecule(r, n);
             }
             prevSnakeLen = n;

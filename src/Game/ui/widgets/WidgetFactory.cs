@@ -188,6 +188,8 @@ public static partial class WidgetFactory
         var world = display.AddComponent<TextRenderer>();
         world.bold = true;
         world.wordWrap = false;
+        // Pops over the pieces of play it scores (they sit at low orders of the default layer).
+        world.sortingOrder = 100;
         var canvas = display.AddComponent<UIText>();
         canvas.fontStyle = FontStyles.Bold;
         canvas.alignment = TextAnchor.MiddleCenter;
