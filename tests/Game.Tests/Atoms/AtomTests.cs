@@ -80,4 +80,20 @@ public class AtomTests
         Assert.False(edge.gameObject.activeSelf);
         Assert.False(outside.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void AnAtomTakenAwayWhileItGrowsInComesBackAtFullSize()
+    {
+        using var rig = new StageOneRig();
+        // The new board's atoms grow in over half a second; clear it in the middle of that.
+        int n = 0;
+        while (rig.Atoms.Count < 3 && n++ < 120) rig.Frame();
+        rig.Frames(5);
+        Assert.Contains(rig.Atoms, a => a.atomRenderer!.transform.localScale.X < 0.9f);
+        rig.EmptyBoard();
+        // Every pooled atom is handed out again.
+        for (int i = 0; i < 40; i++) rig.Place(1, new Vector2(i % 8 * 0.5f - 2f, i / 8 * 0.5f - 1f));
+        rig.Seconds(1f);
+        Assert.All(rig.Atoms, a => Assert.Equal(Vector3.One, a.atomRenderer!.transform.localScale));
+    }
 }

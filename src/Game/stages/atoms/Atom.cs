@@ -34,6 +34,8 @@ public class Atom : InjectedView
     public TrailRenderer? trail;
     public GameObject? correctSizeMarker;
     public AudioClip? combineSound, combineGoalSound, splitSound;
+    // The picture's own scale: a grow-in cut short when the atom is taken away must not shrink its next use.
+    Vector3 displayScale = Vector3.One;
 
     public const string splitTemplatePath = "Archetypes/1/AtomWithTrail";
     public const float immunePeriod = 0.2f;
@@ -62,6 +64,12 @@ public class Atom : InjectedView
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (atomRenderer != null) displayScale = atomRenderer.transform.localScale;
+    }
+
     protected override void OnEnable()
     {
         collidable = true;
@@ -87,7 +95,11 @@ public class Atom : InjectedView
         atomDestroyedSignal?.Dispatch(this);
         Tween.Cancel(transform);
         if (rendererHolder != null) Tween.Cancel(rendererHolder.transform);
-        if (atomRenderer != null) Tween.Cancel(atomRenderer.transform);
+        if (atomRenderer != null)
+        {
+            Tween.Cancel(atomRenderer.transform);
+            atomRenderer.transform.localScale = displayScale;
+        }
     }
 
     protected override void Update()
