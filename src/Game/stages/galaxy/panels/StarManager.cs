@@ -192,7 +192,14 @@ public class StarManager : InjectedView
         exploreArea?.SetActive(!settled && starExploreManager is not { exploring: true });
         marketButton?.gameObject.SetActive(settled && starMarketDisplay != null);
         bool factory = s != null && s.HasBuilding(GalaxyBuildingId.Factory1);
-        factoryButton?.gameObject.SetActive(factory && factoryManager != null);
+        bool showFactory = factory && factoryManager != null;
+        factoryButton?.gameObject.SetActive(showFactory);
+        // A lone market button sits in the middle of the card.
+        if (marketButton != null && marketButton.transform is RectTransform mr)
+        {
+            float x = showFactory ? -72f : 0f;
+            if (mr.anchoredPosition.X != x) mr.anchoredPosition = new System.Numerics.Vector2(x, mr.anchoredPosition.Y);
+        }
         if (factory) tutorialSystem?.ShowTutorial(706, 1f, false);
         if (s != null && tutorialSystem != null)
         {

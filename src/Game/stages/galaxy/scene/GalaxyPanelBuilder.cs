@@ -145,7 +145,7 @@ public static partial class GalaxyPanelBuilder
         {
             var r = GameObject.NewChild("Ring " + i, go.transform).AddComponent<ShapeRenderer>();
             r.kind = ShapeKind.Ring;
-            r.thickness = 0.01f;
+            r.thickness = 0.005f;
             r.radius = 0f;
             r.sortingOrder = -4;
             r.gameObject.SetActive(false);
