@@ -142,6 +142,18 @@ public class GalaxyFactoryTests
         Assert.True(badge.shown);
     }
 
+    [Theory]
+    [InlineData(400f, false)]
+    [InlineData(600f, true)]
+    public void AfterFiveHundredYearsTheFactoryHintsAtSavingRawMaterials(float year, bool hinted)
+    {
+        var (rig, _, star) = AtSol(G.Factory1);
+        using var _r = rig;
+        rig.Get<StageSevenDataModel>().year = year;
+        star.factoryButton!.onClick.Invoke();
+        Assert.Equal(hinted, rig.Get<TutorialModel>().popoutTutorialsCompleted.GetValueOrDefault("7-factory-production"));
+    }
+
     [Fact]
     public void AStarWithoutAFactoryShowsNoFactoryButton()
     {
