@@ -20,6 +20,19 @@ public class StageOneManagerTests
     static void NoSpawning(StageOneRig rig) => rig.manager.savedAtomSizeIndex = 1000;
 
     [Fact]
+    public void EveryElementNameFitsTheUnstableLabelOnOneLine()
+    {
+        using var rig = new StageOneRig();
+        var label = rig.manager.maxSizeText!;
+        foreach (var name in AtomRenderer.elementNames.Values)
+        {
+            label.text = name;
+            var l = label.textInfo;
+            Assert.True(l.lineCount == 1 && !l.isTruncated, name);
+        }
+    }
+
+    [Fact]
     public void AFreshGameSpawnsFifteenHydrogenAtomsOneAFrameAtMost()
     {
         using var rig = new StageOneRig();

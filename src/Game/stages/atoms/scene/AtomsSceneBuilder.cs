@@ -377,6 +377,11 @@ public static class AtomsSceneBuilder
         Place(unstable.rectTransform!, 188f, 22f, 230f, 30f);
         manager.maxSizeText = WidgetFactory.CreateText(panel, "MaxSizeText", "", 36f, WidgetFactory.lightText);
         Place(manager.maxSizeText.rectTransform!, 188f, -14f, 230f, 50f);
+        // Long names ("Phosphorus") shrink to one line instead of wrapping over the caption.
+        manager.maxSizeText.enableWordWrapping = false;
+        manager.maxSizeText.enableAutoSizing = true;
+        manager.maxSizeText.fontSizeMin = 22f;
+        manager.maxSizeText.fontSizeMax = 36f;
     }
 
     static AtomRenderer Icon(RectTransform parent, string name, float x)
