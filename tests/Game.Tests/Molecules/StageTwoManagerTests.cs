@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Atoms;
 using SevenAges.Game.Molecules;
 using SevenAges.Game.Tests.Shell;
@@ -22,6 +23,24 @@ public class StageTwoManagerTests
         rig.manager.Init(false);
         Assert.Equal(spawned, rig.FreeCount(6));
         Assert.Equal(spawned, rig.manager.freeAtoms.Count);
+    }
+
+    [Fact]
+    public void EveryMoleculeNameFitsTheCreatedBannerOnOneLine()
+    {
+        using var rig = new StageRig(2);
+        var banner = rig.Manager<StageTwoManager>(2).successText!;
+        for (int s = 0; s <= 21; s++)
+        {
+            string name = StageTwoRulesProps.Build(s, 0).moleculeName;
+            banner.Show(name, "CREATED", 3f, false);
+            rig.Frames(2);
+            foreach (var t in banner.lineOneMulti!.GetComponentsInChildren<UIText>())
+            {
+                var l = t.textInfo;
+                Assert.True(l.lineCount == 1 && l.preferredWidth <= t.rectTransform!.rect.width + 0.5f, name);
+            }
+        }
     }
 
     [Fact]

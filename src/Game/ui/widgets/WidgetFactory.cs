@@ -171,6 +171,14 @@ public static partial class WidgetFactory
         Stretch(shadow.rectTransform!, 3, -4, -3, 4);
         var face = line.gameObject.AddComponent<UIText>();
         face.fontSize = fontSize;
+        // Long names ("Potassium Permanganate") shrink onto the line instead of wrapping into the other one.
+        foreach (var t in new[] { shadow, face })
+        {
+            t.enableWordWrapping = false;
+            t.enableAutoSizing = true;
+            t.fontSizeMin = fontSize * 0.4f;
+            t.fontSizeMax = fontSize;
+        }
         face.fontStyle = FontStyles.Bold;
         face.alignment = TextAnchor.MiddleCenter;
         face.color = lightText;
