@@ -35,7 +35,17 @@ public class StageFourManager : InjectedView, IStageManager
     public ParticleSystem? mateEffect, fightEffect;
     public GameObject? effectsHolder;
     public Creature? creature;
+    // The sounds are made on their first play and the song on a worker thread, not when the stage is built.
+    public AudioClip upgradeTimeClip => CreatureSounds.upgradeTime;
+    public AudioClip upgradeSelectedClip => CreatureSounds.upgradeSelected;
+    public AudioClip mateSuccessfulClip => CreatureSounds.mateSuccessful;
+    public AudioClip eatClip => CreatureSounds.eat;
+    public AudioClip walkClip => CreatureSounds.walk;
+    public AudioClip dieClip => CreatureSounds.die;
+    public AudioClip childReleasedClip => CreatureSounds.childReleased;
+    public AudioClip creatureSpawnClip => CreatureSounds.creatureSpawn;
     public AudioIntroRepeatOutro? fightAudio;
+    public Task<AudioClip> music => CreatureSounds.musicRendering;
 
     [Inject] public StageTransitionService? stageTransition;
     [Inject] public StageRulesService stageRules = null!;
@@ -191,7 +201,7 @@ public class StageFourManager : InjectedView, IStageManager
 
     public void OnTransitionTo(StageTransitionData data)
     {
-        audioService?.PlayMusic(CreatureSounds.musicRendering, true, false);
+        audioService?.PlayMusic(music, true, false);
         // A fight left mid-spin picks its drums up again.
         if (fighting && spinWheel != null && spinWheel.Spinning && fightAudio != null && !fightAudio.Playing) PlayFightDrums();
     }
@@ -304,7 +314,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.movePending = true;
         sceneManager.MoveForward();
         if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
-        audioService?.PlaySfx(CreatureSounds.walk, 1f);
+        audioService?.PlaySfx(walkClip, 1f);
     }
 
     void OnDoneMoving() => FinishMoving();
@@ -342,7 +352,7 @@ public class StageFourManager : InjectedView, IStageManager
         if (creature == null || scene is not { } sc) return;
         var result = creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
         ShowAteFoodNumber(result.foodEaten);
-        audioService?.PlaySfx(CreatureSounds.eat, 1f);
+        audioService?.PlaySfx(eatClip, 1f);
         sceneManager?.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
         UpdateButtons();
     }
@@ -535,7 +545,7 @@ public class StageFourManager : InjectedView, IStageManager
         {
             if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
             if (mateEffect != null) { mateEffect.Clear(); mateEffect.Play(); mateEffect.emissionEnabled = true; mateEmission = true; }
-            audioService?.PlaySfx(CreatureSounds.mateSuccessful, 1f);
+            audioService?.PlaySfx(mateSuccessfulClip, 1f);
             // The child is recorded now; the delayed step only shows it, so a save in between keeps it.
             var bonus = mateData != null && mateData.modifiers.Count > p.modifiers.Count ? mateData.modifiers[^1] : CreatureModifierId.None;
             child = new ChildCreatureData { age = 0, powerStolen = 0, bonusModifier = bonus };
@@ -566,7 +576,7 @@ public class StageFourManager : InjectedView, IStageManager
         {
             int amt = creature.Forage();
             ShowAteFoodNumber(amt);
-            audioService?.PlaySfx(CreatureSounds.eat, 1f);
+            audioService?.PlaySfx(eatClip, 1f);
         }
         else creature?.Die(false);
         if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Starvation); }
@@ -590,7 +600,7 @@ public class StageFourManager : InjectedView, IStageManager
         // A game saved on the death panel already passed its genetics on; loading shows them, it does not recompute them.
         if (!stageFourData.deathRecorded)
         {
-            audioService?.PlaySfx(CreatureSounds.die, 1f);
+            audioService?.PlaySfx(dieClip, 1f);
             stageFourData.savedCreatureMods = data.GetModsToPassOn(stageFourData, stageFourData.procreated);
             stageFourData.childrenBonusMods.Clear();
             stageFourData.deathRecorded = true;
@@ -649,7 +659,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.procreated = false;
         stageFourData.deathRecorded = false;
         stageFourData.movePending = false;
-        audioService?.PlaySfx(CreatureSounds.creatureSpawn, 1f);
+        audioService?.PlaySfx(creatureSpawnClip, 1f);
         Init(false);
     }
 
@@ -688,7 +698,7 @@ public class StageFourManager : InjectedView, IStageManager
         stageFourData.totalChildCount += 1;
         if (child.data.bonusModifier != CreatureModifierId.None) stageFourData.childrenBonusMods.Add(child.data.bonusModifier);
         stageTransition?.UnlockNextStage(5);
-        audioService?.PlaySfx(CreatureSounds.childReleased, 1f);
+        audioService?.PlaySfx(childReleasedClip, 1f);
         creature.ReleaseKid(child);
         timeline.After(2f, () => ReleaseNext(grown, i + 1, then));
     }
@@ -711,7 +721,7 @@ public class StageFourManager : InjectedView, IStageManager
         var offers = data.getAvailableMods(stageFourData, stageFourData.sceneMoveCount, unchecked(stageFourData.sceneMoveCount + stageFourData.mapSeed), 3, false, false);
         if (offers.Length == 0) return;
         Log.Info("Upgrade time");
-        audioService?.PlaySfx(CreatureSounds.upgradeTime, 1f);
+        audioService?.PlaySfx(upgradeTimeClip, 1f);
         upgradeSelectionPanel?.SetActive(true);
         var template = loader?.Load<GameObject>(upgradeCardPath) ?? Assets.Load<GameObject>(upgradeCardPath);
         if (template == null || upgradeSelectionContentParent == null) return;
@@ -747,7 +757,7 @@ public class StageFourManager : InjectedView, IStageManager
         upgradeSelectionPanel?.SetActive(false);
         if (scene != null) scene.data.usedUpgrade = true;
         if (mod == null || player is not { } data) return;
-        audioService?.PlaySfx(CreatureSounds.upgradeSelected, 1f);
+        audioService?.PlaySfx(upgradeSelectedClip, 1f);
         data.AddMod(mod, false);
         creature?.UpdateDisplay(false);
         UpdateButtons();
