@@ -9,7 +9,8 @@ namespace SevenAges.Bench;
 /// Stage 5 under load: one headless frame of the whole game with 600 raiders walking both paths, 40 towers
 /// aiming and firing and their shots in flight (target: under 2 ms, nothing allocated once running); and one
 /// build probe, both flow fields recomputed twice with the walkers' tiles checked (target: under 1 ms, 0 B).
-/// The raiders cannot be killed, and one a frame goes back to its entrance, so none ever reaches the hut.
+/// The raiders cannot be killed, and one a frame goes back to its entrance, so none ever reaches the hut; a
+/// third measure lets one fall a frame instead.
 /// </summary>
 [MemoryDiagnoser]
 public class StageFiveFrameBench
@@ -68,6 +69,22 @@ public class StageFiveFrameBench
         var spawn = StageFiveManager.creepSpawnPoints[i % 4];
         if (unit.gridPathFollower != null) unit.gridPathFollower.SetTilePos(spawn);
         else unit.flyingFollower?.SetTilePos(spawn);
+        host.RunFrame();
+    }
+
+    /// <summary>As <see cref="Frame"/>, but one raider a frame falls to the towers (its pay, floating number and sound) and a fresh one from the pool takes its place.</summary>
+    [Benchmark]
+    public void RaiderFalls()
+    {
+        int i = next;
+        next = (next + 1) % units.Count;
+        var unit = units[i];
+        var kind = unit.type;
+        unit.Die(false);
+        var fresh = manager.SpawnCreep(kind, StageFiveManager.creepSpawnPoints[i % 4], i % 4 / 2, 1, null)!;
+        fresh.health = fresh.maxHealth = int.MaxValue / 2;
+        fresh.speed = 0.3f;
+        units[i] = fresh;
         host.RunFrame();
     }
 

@@ -35,15 +35,17 @@ public class StageFourManager : InjectedView, IStageManager
     public ParticleSystem? mateEffect, fightEffect;
     public GameObject? effectsHolder;
     public Creature? creature;
-    // The sounds are made on their first play and the song on a worker thread, not when the stage is built.
-    public AudioClip upgradeTimeClip => CreatureSounds.upgradeTime;
-    public AudioClip upgradeSelectedClip => CreatureSounds.upgradeSelected;
-    public AudioClip mateSuccessfulClip => CreatureSounds.mateSuccessful;
-    public AudioClip eatClip => CreatureSounds.eat;
-    public AudioClip walkClip => CreatureSounds.walk;
-    public AudioClip dieClip => CreatureSounds.die;
-    public AudioClip childReleasedClip => CreatureSounds.childReleased;
-    public AudioClip creatureSpawnClip => CreatureSounds.creatureSpawn;
+    // The sounds are made on their first play and kept (the registry's lookup makes garbage), the song on a worker
+    // thread, none of them when the stage is built.
+    AudioClip? upgradeTimeClip_, upgradeSelectedClip_, mateSuccessfulClip_, eatClip_, walkClip_, dieClip_, childReleasedClip_, creatureSpawnClip_;
+    public AudioClip upgradeTimeClip => upgradeTimeClip_ ??= CreatureSounds.upgradeTime;
+    public AudioClip upgradeSelectedClip => upgradeSelectedClip_ ??= CreatureSounds.upgradeSelected;
+    public AudioClip mateSuccessfulClip => mateSuccessfulClip_ ??= CreatureSounds.mateSuccessful;
+    public AudioClip eatClip => eatClip_ ??= CreatureSounds.eat;
+    public AudioClip walkClip => walkClip_ ??= CreatureSounds.walk;
+    public AudioClip dieClip => dieClip_ ??= CreatureSounds.die;
+    public AudioClip childReleasedClip => childReleasedClip_ ??= CreatureSounds.childReleased;
+    public AudioClip creatureSpawnClip => creatureSpawnClip_ ??= CreatureSounds.creatureSpawn;
     public AudioIntroRepeatOutro? fightAudio;
     public Task<AudioClip> music => CreatureSounds.musicRendering;
 

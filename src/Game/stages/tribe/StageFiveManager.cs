@@ -24,15 +24,16 @@ public class StageFiveManager : InjectedView, IStageManager
     public UIText? populationText, oreText, woodText, moneyText;
     public Transform? gridHolder, buildingHolder, creepHolder, shotHolder, pathLinesHolder;
     public TowerSelection? towerSelection;
-    // Each sound is made on its first play, not when the stage is built.
-    public AudioClip creepDieSound => TribeSounds.creepDie;
-    public AudioClip creepCompletePathSound => TribeSounds.creepCompletePath;
-    public AudioClip startWaveSound => TribeSounds.startWave;
-    public AudioClip towerBuiltSound => TribeSounds.towerBuilt;
-    public AudioClip towerUpgradeSound => TribeSounds.towerUpgrade;
-    public AudioClip towerSoldSound => TribeSounds.towerSold;
-    public AudioClip waveCompletedSound => TribeSounds.waveCompleted;
-    public AudioClip defeatedSound => TribeSounds.defeated;
+    // Each sound is made on its first play, not when the stage is built, and kept (the registry's lookup makes garbage).
+    AudioClip? creepDieSound_, creepCompletePathSound_, startWaveSound_, towerBuiltSound_, towerUpgradeSound_, towerSoldSound_, waveCompletedSound_, defeatedSound_;
+    public AudioClip creepDieSound => creepDieSound_ ??= TribeSounds.creepDie;
+    public AudioClip creepCompletePathSound => creepCompletePathSound_ ??= TribeSounds.creepCompletePath;
+    public AudioClip startWaveSound => startWaveSound_ ??= TribeSounds.startWave;
+    public AudioClip towerBuiltSound => towerBuiltSound_ ??= TribeSounds.towerBuilt;
+    public AudioClip towerUpgradeSound => towerUpgradeSound_ ??= TribeSounds.towerUpgrade;
+    public AudioClip towerSoldSound => towerSoldSound_ ??= TribeSounds.towerSold;
+    public AudioClip waveCompletedSound => waveCompletedSound_ ??= TribeSounds.waveCompleted;
+    public AudioClip defeatedSound => defeatedSound_ ??= TribeSounds.defeated;
     /// <summary>The calm loop between waves; made on a worker thread and joined when ready.</summary>
     public Task<AudioClip>? ambientMusic;
     /// <summary>The stage's scene objects; the stage stands still while they are hidden.</summary>
@@ -563,7 +564,7 @@ public class StageFiveManager : InjectedView, IStageManager
                 }
             }
             m.money += unit.money;
-            floatingNumbers?.Create(unit.transform.position, Colors.yellow, null, "+" + unit.money.ToString(CultureInfo.InvariantCulture), 2f, null, null, 0.5f);
+            floatingNumbers?.CreateNumber(unit.transform.position, Colors.yellow, "+", unit.money, 2f, 0.5f);
             audioService?.PlaySfx(creepDieSound);
         }
 

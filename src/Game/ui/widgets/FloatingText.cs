@@ -35,11 +35,11 @@ public sealed class FloatingText : InjectedView
     }
 
     /// <summary>A number in the world, shown as <paramref name="prefix"/> and <paramref name="value"/> with no string made (scores popping on every hit).</summary>
-    public GameObject? CreateNumber(Vector3 position, Color color, string prefix, int value)
+    public GameObject? CreateNumber(Vector3 position, Color color, string prefix, int value, float? fontSize = null, float? ttl = null)
     {
         var go = Spawn(null, holder?.transform, position);
         if (go == null) return null;
-        Fill(go, color, null, null, null, null, null, null, value, prefix);
+        Fill(go, color, null, fontSize, null, null, ttl, null, value, prefix);
         return go;
     }
 
