@@ -10,7 +10,9 @@ public class Button : Selectable, IPointerClickHandler
 
     ButtonClickedEvent onClick_ = new();
 
-    public ButtonClickedEvent onClick { get => UIEvent.Own(ref onClick_, this); set => onClick_ = value ?? new ButtonClickedEvent(); }
+    public ButtonClickedEvent onClick { get => UIEvent.Own(ref onClick_, this); set { onClick_ = value ?? new ButtonClickedEvent(); onClick_.ClaimFor(this); } }
+
+    public Button() { onClick_.ClaimFor(this); }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -69,8 +69,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     public bool isFocused => focused;
     public bool wasCanceledLastEdit => wasCanceled;
 
-    public OnChangeEvent onValueChanged { get => OnChangeEvent.Own(ref onValueChanged_, this); set => onValueChanged_ = value ?? new OnChangeEvent(); }
-    public SubmitEvent onEndEdit { get => SubmitEvent.Own(ref onEndEdit_, this); set => onEndEdit_ = value ?? new SubmitEvent(); }
+    public OnChangeEvent onValueChanged { get => OnChangeEvent.Own(ref onValueChanged_, this); set { onValueChanged_ = value ?? new OnChangeEvent(); onValueChanged_.ClaimFor(this); } }
+    public SubmitEvent onEndEdit { get => SubmitEvent.Own(ref onEndEdit_, this); set { onEndEdit_ = value ?? new SubmitEvent(); onEndEdit_.ClaimFor(this); } }
+
+    public InputField() { onValueChanged_.ClaimFor(this); onEndEdit_.ClaimFor(this); }
 
     /// <summary>The caret's index in the string (the moving end of the selection).</summary>
     public int caretPosition { get => caretPos; set { caretPos = anchorPos = Math.Clamp(value, 0, text_.Length); CaretMoved(); } }

@@ -35,7 +35,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     Vector2 prevPosition;
     bool hasPrev;
 
-    public ScrollRectEvent onValueChanged { get => ScrollRectEvent.Own(ref onValueChanged_, this); set => onValueChanged_ = value ?? new ScrollRectEvent(); }
+    public ScrollRectEvent onValueChanged { get => ScrollRectEvent.Own(ref onValueChanged_, this); set { onValueChanged_ = value ?? new ScrollRectEvent(); onValueChanged_.ClaimFor(this); } }
+
+    public ScrollRect() { onValueChanged_.ClaimFor(this); }
     public Vector2 velocity { get => velocity_; set => velocity_ = value; }
     public bool isDragging => dragging;
 

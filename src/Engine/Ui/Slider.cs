@@ -29,7 +29,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public float minValue { get => minValue_; set { if (float.IsFinite(value) && value != minValue_) { minValue_ = value; Set(value_, true); UpdateVisuals(); } } }
     public float maxValue { get => maxValue_; set { if (float.IsFinite(value) && value != maxValue_) { maxValue_ = value; Set(value_, true); UpdateVisuals(); } } }
     public bool wholeNumbers { get => wholeNumbers_; set { if (value != wholeNumbers_) { wholeNumbers_ = value; Set(value_, true); UpdateVisuals(); } } }
-    public SliderEvent onValueChanged { get => SliderEvent.Own(ref onValueChanged_, this); set => onValueChanged_ = value ?? new SliderEvent(); }
+    public SliderEvent onValueChanged { get => SliderEvent.Own(ref onValueChanged_, this); set { onValueChanged_ = value ?? new SliderEvent(); onValueChanged_.ClaimFor(this); } }
+
+    public Slider() { onValueChanged_.ClaimFor(this); }
 
     public float value { get => wholeNumbers_ ? MathF.Round(value_) : value_; set => Set(value, true); }
 

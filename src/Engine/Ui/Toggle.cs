@@ -16,7 +16,9 @@ public class Toggle : Selectable, IPointerClickHandler
     ToggleEvent onValueChanged_ = new();
     public Graphic? graphic;
 
-    public ToggleEvent onValueChanged { get => ToggleEvent.Own(ref onValueChanged_, this); set => onValueChanged_ = value ?? new ToggleEvent(); }
+    public ToggleEvent onValueChanged { get => ToggleEvent.Own(ref onValueChanged_, this); set { onValueChanged_ = value ?? new ToggleEvent(); onValueChanged_.ClaimFor(this); } }
+
+    public Toggle() { onValueChanged_.ClaimFor(this); }
 
     public bool isOn { get => isOn_; set => Set(value, true); }
 

@@ -54,6 +54,12 @@ public class UIEvent
         return c;
     }
 
+    /// <summary>
+    /// Marks the event as <paramref name="component"/>'s from the start, so a copy made before anyone asked
+    /// for it still gets a list of its own instead of taking over the original's.
+    /// </summary>
+    internal void ClaimFor(Component component) => owner ??= component;
+
     /// <summary>The event belonging to <paramref name="component"/>: copied on first use by a copy of the component.</summary>
     public static T Own<T>(ref T field, Component component) where T : UIEvent
     {

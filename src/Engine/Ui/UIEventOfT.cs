@@ -49,6 +49,12 @@ public class UIEvent<T>
         return c;
     }
 
+    /// <summary>
+    /// Marks the event as <paramref name="component"/>'s from the start, so a copy made before anyone asked
+    /// for it still gets a list of its own instead of taking over the original's.
+    /// </summary>
+    internal void ClaimFor(Component component) => owner ??= component;
+
     /// <summary>The event belonging to <paramref name="component"/>: copied on first use by a copy of the component.</summary>
     public static E Own<E>(ref E field, Component component) where E : UIEvent<T>
     {

@@ -54,6 +54,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void CopiesOfAnUntouchedTemplateDoNotShareListeners()
+    {
+        using var f = new UiFixture();
+        var template = DefaultControls.CreateButton(f.root, "OK");
+        var toggleTemplate = DefaultControls.CreateToggle(f.root, "On");
+        var first = EngineObject.Instantiate(template, f.root);
+        var second = EngineObject.Instantiate(template, f.root);
+        int a = 0, b = 0;
+        first.onClick.AddListener(() => a++);
+        second.onClick.AddListener(() => b++);
+        second.onClick.Invoke();
+        template.onClick.Invoke();
+        Assert.Equal((0, 1), (a, b));
+
+        var t1 = EngineObject.Instantiate(toggleTemplate, f.root);
+        var t2 = EngineObject.Instantiate(toggleTemplate, f.root);
+        int changes = 0;
+        t1.onValueChanged.AddListener(_ => changes++);
+        t2.onValueChanged.Invoke(true);
+        Assert.Equal(0, changes);
+    }
+
+    [Fact]
     public void ListenersThatThrowAreLoggedAndTheRestRun()
     {
         var ev = new UIEvent();
