@@ -361,7 +361,8 @@ public static class CreaturesSceneBuilder
     static void BuildUpgradePanel(RectTransform canvas, StageFourManager m)
     {
         var holder = Backdrop(canvas, "UpgradeSelectionPanel");
-        var panel = Place(holder, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(680f, 900f));
+        // Below the food bar and its stats, above the menu button.
+        var panel = Place(holder, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(680f, 900f));
         Panel(panel, panelFace, 36f);
         Text(panel, "Title", "Time to Evolve!", 48f, hudInk, new Vector2(0f, 395f), new Vector2(600f, 70f));
         Text(panel, "Subtitle", "Choose one adaptation", 26f, hudInk.WithAlpha(0.7f), new Vector2(0f, 345f), new Vector2(600f, 40f));
