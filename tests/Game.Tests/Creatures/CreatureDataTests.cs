@@ -25,6 +25,8 @@ public class CreatureDataTests
         Assert.Equal(TribalNature, CreatureModifier.ordered[0].id);
         Assert.Equal(Climbing, CreatureModifier.ordered[^1].id);
         Assert.Equal(68, Enum.GetValues<CreatureModifierId>().Length - 1);
+        Assert.All(Enum.GetValues<CreatureModifierId>(), id => Assert.Equal(CreatureModifier.allModifiers.ContainsKey(id), CreatureModifier.IsKnown(id)));
+        Assert.False(CreatureModifier.IsKnown((CreatureModifierId)999));
         Assert.Equal("Power +1.  Food Consumption +2", CreatureModifier.allModifiers[TailClub].descrip);
         Assert.Equal("Convert \"You run away\" to \"Win\" in combat.", CreatureModifier.allModifiers[Stubborn].descrip);
         Assert.Equal([Cardio], CreatureModifier.allModifiers[Cardio3].prereqMods);

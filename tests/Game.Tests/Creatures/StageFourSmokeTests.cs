@@ -37,4 +37,12 @@ public class StageFourSmokeTests
         Assert.True(Assets.Exists(CreatureSounds.folder + "walk"));
         Assert.Empty(rig.log.Of(LogLevel.Error));
     }
+
+    [Fact]
+    public void EveryIconTheCatalogueNamesIsPainted()
+    {
+        using var rig = new StageFourRig(show: false);
+        foreach (var icon in CreatureModifier.modifierIcons.Values)
+            Assert.NotNull(Assets.Load<Sprite>(icon));
+    }
 }

@@ -17,6 +17,10 @@ public static class CreatureArt
     public static readonly string[] bodyPaths =
         ["small/quadraped", "small/biped", "medium/quadraped", "medium/biped", "large/quadraped", "large/biped"];
 
+    public const string iconFolder = partsArt + "icons/";
+    /// <summary>The icons the adaptation catalogue names, one for each kind of adaptation.</summary>
+    public static readonly string[] iconNames = ["general_icon", "body_icon", "head_icon", "arm_icon", "leg_icon", "stage_4_icon"];
+
     public static readonly Color outline = new(0.22f, 0.13f, 0.1f, 1f);
     public static readonly Color headSkin = Color.white;
 
@@ -32,8 +36,12 @@ public static class CreatureArt
                 if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => sprite.Value);
             }
         }
-        foreach (var icon in CreatureModifier.modifierIcons.Values.Distinct())
-            if (!Assets.Exists(icon)) Assets.RegisterLazy(icon, () => CreateIcon(icon[(icon.LastIndexOf('/') + 1)..]));
+        // By name rather than through the adaptation catalogue, which start-up need not build.
+        foreach (var name in iconNames)
+        {
+            string icon = iconFolder + name;
+            if (!Assets.Exists(icon)) Assets.RegisterLazy(icon, () => CreateIcon(name));
+        }
         if (!Assets.Exists(dotPath)) Assets.RegisterLazy(dotPath, () => TextureRaster.CreateGlow(48, Color.white, 1.4f, 48f, "dot"));
         if (!Assets.Exists(dustPath)) Assets.RegisterLazy(dustPath, () => TextureRaster.CreateCircle(32, Color.white, 32f, "dust"));
         if (!Assets.Exists(heartPath)) Assets.RegisterLazy(heartPath, CreateHeart);

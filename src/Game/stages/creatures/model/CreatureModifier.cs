@@ -55,7 +55,9 @@ public partial class CreatureModifier
     /// <summary>The row of an id; null for an id outside the catalogue.</summary>
     public static CreatureModifier? Get(CreatureModifierId id) => allModifiers.GetValueOrDefault(id);
 
-    public static bool IsKnown(CreatureModifierId id) => allModifiers.ContainsKey(id);
+    // Every named id but None has its row (the catalogue's test holds them together), so checking a loaded
+    // save at start-up need not build the catalogue.
+    public static bool IsKnown(CreatureModifierId id) => id != CreatureModifierId.None && Enum.IsDefined(id);
 
     public override string ToString() => name;
 }
