@@ -16,12 +16,15 @@ public class StageSixBuildScreenBench
     CityManager cities = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => (game, cities) = Prepare();
+
+    /// <summary>The game on stage 6 with the large city selected and its build screen never opened yet.</summary>
+    internal static (BenchGame game, CityManager cities) Prepare()
     {
-        game = new BenchGame(6);
+        var game = new BenchGame(6);
         game.Show(6);
         var manager = game.scene.StageManager(6).GetComponent<StageSixManager>()!;
-        cities = manager.cityManager!;
+        var cities = manager.cityManager!;
         var model = game.Get<StageSixDataModel>();
         foreach (var id in HexTech.allTechs.Keys) model.techs[id] = true;
         var grid = manager.grid!;
@@ -38,6 +41,7 @@ public class StageSixBuildScreenBench
         cities.SelectCity(first);
         game.host.RunFrame();
         if (first.GetAvailableBuildings().Count < 10) throw new InvalidOperationException("too little to build");
+        return (game, cities);
     }
 
     [GlobalCleanup]
@@ -47,9 +51,10 @@ public class StageSixBuildScreenBench
     [Benchmark]
     public int AvailableBuildings() => cities.selectedCity!.GetAvailableBuildings().Count;
 
-    /// <summary>The first opening: every entry made.</summary>
+    /// <summary>A list emptied in an open game, then filled again: every entry made (the player's very first
+    /// opening is <see cref="StageSixFirstBuildScreenBench"/>).</summary>
     [Benchmark]
-    public int OpenBuildScreenFirstTime()
+    public int OpenBuildScreenAfterClear()
     {
         cities.buildingPanel!.Clear();
         return OpenBuildScreen();
@@ -57,7 +62,9 @@ public class StageSixBuildScreenBench
 
     /// <summary>A later opening: the entries of the last one rewritten in place.</summary>
     [Benchmark]
-    public int OpenBuildScreen()
+    public int OpenBuildScreen() => OpenAndClose(game, cities);
+
+    internal static int OpenAndClose(BenchGame game, CityManager cities)
     {
         cities.StartBuilding();
         game.host.RunFrame();

@@ -72,6 +72,28 @@ public class BuildListPanelTests
     }
 
     [Fact]
+    public void ARefilledEntryShowsOnlyItsNewCostsWithTheirOwnColours()
+    {
+        using var rig = new StageRig(6);
+        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var stock = new Dictionary<GameResourceType, GalaxyResource> { [GameResourceType.Production] = new() { type = GameResourceType.Production, amount = 1 } };
+        var entry = panel.CreateBuildListItem(d => { d.title = "Costly"; d.resourceCosts = threeCosts; d.availableResources = stock; })!;
+        var before = entry.resourceDisplayHolder!.gameObject.GetComponentsInChildren<ResourceDisplay>(true);
+        Assert.All(before, r => Assert.Equal(Colors.darkGray, r.costText!.color));
+
+        panel.CreateOrUpdateBuildListItem(0, d => { d.resourceCosts = [new() { type = GameResourceType.Food, amount = 7 }]; d.availableResources = null; });
+        rig.Frame();
+        var after = entry.resourceDisplayHolder.gameObject.GetComponentsInChildren<ResourceDisplay>(true);
+        Assert.Same(before[0], Assert.Single(after));
+        Assert.Equal("7", after[0].costText!.text);
+        Assert.Equal(Color.white, after[0].costText!.color);
+        Assert.Equal(Assets.Load<Sprite>(GameResource.resourceIconPaths[GameResourceType.Food]), after[0].resourceIcon!.sprite);
+
+        panel.CreateOrUpdateBuildListItem(0, d => d.resourceCosts = oneCost.Concat(oneCost).ToArray());
+        Assert.Equal(2, entry.resourceDisplayHolder.gameObject.GetComponentsInChildren<ResourceDisplay>(true).Length);
+    }
+
+    [Fact]
     public void AFinishedEntryIsTitledWithItsQuantityWhenThereIsOne()
     {
         using var rig = new StageRig(6);

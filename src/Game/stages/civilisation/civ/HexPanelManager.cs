@@ -44,7 +44,9 @@ public class HexPanelManager : InjectedView
             if (world) cameraPanner.Enable();
             else cameraPanner.Disable();
         }
-        gameWorldView?.SetActive(world);
+        // The build screen's opaque backdrop covers the map, and the map's tens of thousands of objects take far
+        // longer to hide and show again than the whole screen may take to open: it stays live underneath.
+        if (newPanel != HexPanel.Building) gameWorldView?.SetActive(world);
     }
 
     /// <summary>Gives back this manager's pause, if it holds one (on the map, and when the stage is left).</summary>

@@ -18,7 +18,7 @@ public static class CityScreenBuilder
     static readonly Color cardLight = new(0.2f, 0.16f, 0.12f, 0.95f);
     static readonly Color soft = new(1f, 0.95f, 0.85f, 0.85f);
     static readonly Color gold = "F5C10A".HexToColor();
-    static readonly Color screen = new(0.12f, 0.09f, 0.07f, 0.97f);
+    static readonly Color screen = new(0.12f, 0.09f, 0.07f, 1f);
     static readonly Color border = "FFE28A".HexToColor();
 
     static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), middle = new(0.5f, 0.5f), topLeft = new(0f, 1f),

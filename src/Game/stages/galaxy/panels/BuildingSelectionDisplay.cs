@@ -50,25 +50,41 @@ public class BuildingSelectionDisplay : Component
         Wire();
         if (!string.IsNullOrEmpty(title)) UpdateText();
         if (button != null) button.interactable = !disabled;
-        foreach (var row in costRows) if (row != null) Destroy(row.gameObject);
-        costRows.Clear();
-        if (resourceCosts != null && resourceDisplayHolder != null)
+        // Rows of the last fill are rewritten in place: a reopened list makes no new objects.
+        int wanted = resourceCosts != null && resourceDisplayHolder != null ? resourceCosts.Length : 0;
+        for (int i = costRows.Count - 1; i >= wanted; i--)
         {
-            int n = resourceCosts.Length;
+            if (costRows[i] != null) Destroy(costRows[i].gameObject);
+            costRows.RemoveAt(i);
+        }
+        if (wanted > 0)
+        {
+            int n = wanted;
             var format = isQueueDisplay
                 ? (n == 1 ? NumberFormatLength.Short : NumberFormatLength.SuperShort)
                 : (n <= 2 ? NumberFormatLength.Normal : NumberFormatLength.Short);
-            foreach (var cost in resourceCosts)
+            for (int i = 0; i < n; i++)
             {
-                var row = WidgetFactory.CreateResourceDisplay(resourceDisplayHolder, isQueueDisplay ? 34f : 44f, "Cost");
-                if (row.costText != null) row.costText.enableWordWrapping = false;
+                var cost = resourceCosts![i];
+                ResourceDisplay row;
+                if (i < costRows.Count && costRows[i] != null)
+                {
+                    row = costRows[i];
+                    if (row.resourceIcon != null) row.resourceIcon.sprite = null;
+                    if (row.costText != null) row.costText.color = WidgetFactory.lightText;
+                }
+                else
+                {
+                    row = WidgetFactory.CreateResourceDisplay(resourceDisplayHolder!, isQueueDisplay ? 34f : 44f, "Cost");
+                    if (row.costText != null) row.costText.enableWordWrapping = false;
+                    if (i < costRows.Count) costRows[i] = row; else costRows.Add(row);
+                }
                 row.resource = cost;
                 row.loader = loader;
                 row.numberFormat = format;
-                if (availableResources != null)
-                    row.availableAmount = availableResources.TryGetValue(cost.type, out var stock) ? stock.amount : 0;
+                row.availableAmount = availableResources == null ? null
+                    : availableResources.TryGetValue(cost.type, out var stock) ? stock.amount : 0;
                 row.Init();
-                costRows.Add(row);
             }
         }
         if (iconPaths is { Length: > 0 } && iconHolder != null) UpdateIcons(iconHolder, iconPaths, loader);
