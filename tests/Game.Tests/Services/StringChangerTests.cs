@@ -58,6 +58,8 @@ public class StringChangerTests : IDisposable
                 _ = text.layout;
                 changer.UpdateString(text, "lives", i, "{0:#,0}/{1}", 1000 + i, 3000);
                 _ = text.layout;
+                changer.UpdateStringShortFormat(text, "ore", 9000 + i * 37, "+");
+                _ = text.layout;
                 changer.UpdateString(text, "gold", i, "", "#,0");
                 _ = text.layout;
             }

@@ -98,7 +98,10 @@ public class StringChanger
     int ShortText(object? element, string name, int value, string prefix)
     {
         if (!IntChanged(element, name, value)) return -1;
-        return Copy((prefix ?? "") + value.ToShortFormat());
+        prefix ??= "";
+        while (scratch.Length < prefix.Length + 32) if (!GrowScratch()) return -1;
+        prefix.CopyTo(scratch);
+        return value.TryWriteShortFormat(scratch.AsSpan(prefix.Length), out int n) ? prefix.Length + n : -1;
     }
 
     int FloatText(object? element, string name, float value, string stringFormat, string valueFormat)
@@ -170,13 +173,6 @@ public class StringChanger
             return n;
         }
         catch (FormatException) { BadFormat(valueFormat); return -1; }
-    }
-
-    int Copy(string s)
-    {
-        while (scratch.Length < s.Length) if (!GrowScratch()) return -1;
-        s.CopyTo(scratch);
-        return s.Length;
     }
 
     bool GrowScratch()

@@ -16,19 +16,35 @@ public static class NumberExtensions
 
     public static string ToShortFormat(this int n)
     {
-        if (n <= -1_000_000_000) return F(n / 1e9f, "0.#B");
-        if (n <= -10_000_000) return F(n / 1_000_000, "#,0M");
-        if (n <= -1_000_000) return F(n / 1e6f, "0.#") + "M";
-        if (n <= -10_000) return F(n / 1_000, "#,0K");
-        if (n <= -1_000) return F(n / 1e3f, "0.#") + "K";
-        if (n < 0) return F(n, "+0;-#");
-        if (n >= 1_000_000_000) return F(n / 1e9f, "0.##B");
-        if (n >= 100_000_000) return F(n / 1_000_000, "#,0M");
-        if (n >= 10_000_000) return F(n / 1e6f, "0.#") + "M";
-        if (n >= 1_000_000) return F(n / 1e6f, "0.##") + "M";
-        if (n >= 100_000) return F(n / 1_000, "#,0K");
-        if (n >= 10_000) return F(n / 1e3f, "0.#") + "K";
-        return F(n, "#,0");
+        Span<char> buf = stackalloc char[32];
+        return TryWriteShortFormat(n, buf, out int written) ? new string(buf[..written]) : n.ToString(Inv);
+    }
+
+    /// <summary>Writes <see cref="ToShortFormat(int)"/>'s text into <paramref name="dest"/> without making a string.</summary>
+    public static bool TryWriteShortFormat(this int n, Span<char> dest, out int written)
+    {
+        if (n <= -1_000_000_000) return W(n / 1e9f, "0.#B", "", dest, out written);
+        if (n <= -10_000_000) return W(n / 1_000_000, "#,0M", dest, out written);
+        if (n <= -1_000_000) return W(n / 1e6f, "0.#", "M", dest, out written);
+        if (n <= -10_000) return W(n / 1_000, "#,0K", dest, out written);
+        if (n <= -1_000) return W(n / 1e3f, "0.#", "K", dest, out written);
+        if (n < 0) return W(n, "+0;-#", dest, out written);
+        if (n >= 1_000_000_000) return W(n / 1e9f, "0.##B", "", dest, out written);
+        if (n >= 100_000_000) return W(n / 1_000_000, "#,0M", dest, out written);
+        if (n >= 10_000_000) return W(n / 1e6f, "0.#", "M", dest, out written);
+        if (n >= 1_000_000) return W(n / 1e6f, "0.##", "M", dest, out written);
+        if (n >= 100_000) return W(n / 1_000, "#,0K", dest, out written);
+        if (n >= 10_000) return W(n / 1e3f, "0.#", "K", dest, out written);
+        return W(n, "#,0", dest, out written);
+    }
+
+    static bool W(int v, string format, Span<char> dest, out int written) => v.TryFormat(dest, out written, format, Inv);
+
+    static bool W(float v, string format, string suffix, Span<char> dest, out int written)
+    {
+        if (!v.TryFormat(dest, out written, format, Inv) || !suffix.AsSpan().TryCopyTo(dest[written..])) return false;
+        written += suffix.Length;
+        return true;
     }
 
     public static string ToShortFormat(this float n)

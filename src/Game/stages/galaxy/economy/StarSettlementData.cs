@@ -18,10 +18,11 @@ public class StarSettlementData
 
     public bool HasBuilding(G id) => buildings != null && buildings.TryGetValue(id, out int n) && n > 0;
 
-    static G Last(G[] group, Func<G, bool> has, G none)
+    // Takes the settlement, not a delegate: a method group would make a new delegate on every yearly call.
+    static G Last(G[] group, StarSettlementData s, G none)
     {
         var found = none;
-        foreach (var id in group) if (has(id)) found = id;
+        foreach (var id in group) if (s.HasBuilding(id)) found = id;
         return found;
     }
 
@@ -37,13 +38,13 @@ public class StarSettlementData
 
     public GalaxyBuilding? GetFactory()
     {
-        var id = Last(GalaxyBuilding.allFactories, HasBuilding, G.None);
+        var id = Last(GalaxyBuilding.allFactories, this, G.None);
         return id == G.None ? null : GalaxyBuilding.allBuildings[id];
     }
 
     public ushort GetMaxVictoryBuildingLevel()
     {
-        var id = Last(GalaxyBuilding.allVictory, HasBuilding, G.None);
+        var id = Last(GalaxyBuilding.allVictory, this, G.None);
         return id == G.None ? (ushort)0 : GalaxyBuilding.allBuildings[id].tier;
     }
 
