@@ -203,9 +203,9 @@ public static class CityScreenBuilder
         core.raycastTarget = false;
         control.control = point;
 
-        Text(box, "Title", name, 24, gold, middle, new Vector2(-112f, mid + 22f), new Vector2(110f, 30f), TextAnchor.MiddleLeft);
-        control.topLabel = Text(box, "Top Label", topName, 22, soft, middle, new Vector2(-45f, mid + 22f), new Vector2(110f, 30f), TextAnchor.MiddleRight, false);
-        control.topValue = Text(box, "Top Value", "33%", 24, Color.white, middle, new Vector2(48f, mid + 22f), new Vector2(70f, 30f), TextAnchor.MiddleLeft);
+        Text(box, "Title", name, 22, gold, middle, new Vector2(-112f, mid + 22f), new Vector2(110f, 30f), TextAnchor.MiddleLeft);
+        control.topLabel = Text(box, "Top Label", topName, 22, soft, middle, new Vector2(-29f, mid + 22f), new Vector2(110f, 30f), TextAnchor.MiddleRight, false);
+        control.topValue = Text(box, "Top Value", "33%", 24, Color.white, middle, new Vector2(64f, mid + 22f), new Vector2(70f, 30f), TextAnchor.MiddleLeft);
         control.leftLabel = Text(box, "Left Label", leftName, 22, soft, middle, new Vector2(-side * 0.5f, -mid - 26f), new Vector2(130f, 28f), TextAnchor.MiddleCenter, false);
         control.leftValue = Text(box, "Left Value", "33%", 24, Color.white, middle, new Vector2(-side * 0.5f, -mid - 52f), new Vector2(100f, 28f));
         control.rightLabel = Text(box, "Right Label", rightName, 22, soft, middle, new Vector2(side * 0.5f, -mid - 26f), new Vector2(130f, 28f), TextAnchor.MiddleCenter, false);
