@@ -37,20 +37,11 @@ public static class ResearchPanelBuilder
         if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
     }
 
-    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos) => WidgetFactory.Place(rt, anchor, pos);
 
     static UIText Text(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
-    {
-        var t = WidgetFactory.CreateText(parent, name, text, size, color, bold, align);
-        At(t.rectTransform!, anchor, pos).sizeDelta = box;
-        return t;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true) =>
+        WidgetFactory.PlacedText(parent, name, text, size, color, anchor, pos, box, align, bold);
 
     static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), centre = new(0.5f, 0.5f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
 

@@ -13,21 +13,11 @@ public static partial class GalaxyPanelBuilder
     static readonly Color gold = "FFD36B".HexToColor();
     static readonly Color screen = new(0.05f, 0.04f, 0.13f, 1f);
 
-    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos) => WidgetFactory.Place(rt, anchor, pos);
 
     static UIText Text(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
-    {
-        var t = WidgetFactory.CreateText(parent, name, text, size, color, bold, align);
-        var rt = At(t.rectTransform!, anchor, pos);
-        rt.sizeDelta = box;
-        return t;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true) =>
+        WidgetFactory.PlacedText(parent, name, text, size, color, anchor, pos, box, align, bold);
 
     static RectTransform Card(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -241,33 +231,7 @@ public static partial class GalaxyPanelBuilder
         return (panel, done);
     }
 
-    /// <summary>A clipped, vertically scrolling list; entries go under the returned content.</summary>
-    static RectTransform List(Transform parent, string name)
-    {
-        var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect(name + " Viewport", parent, 0, 0), 8, 8, 8, 14);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var hit = viewport.gameObject.AddComponent<VectorImage>();
-        hit.shape = VectorShape.RoundedRect(0f, Color.white);
-        hit.color = new Color(0f, 0f, 0f, 0f);
-        var rt = WidgetFactory.NewRect(name, viewport, 0, 0);
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.offsetMin = rt.offsetMax = Vector2.Zero;
-        var l = rt.gameObject.AddComponent<VerticalLayoutGroup>();
-        l.spacing = 10f;
-        l.padding = new RectOffset(0, 0, 4, 4);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.UpperCenter;
-        rt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = rt;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        return rt;
-    }
+    static RectTransform List(Transform parent, string name) => WidgetFactory.CreateScrollList(parent, name);
 
     static RectTransform Costs(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {

@@ -1,0 +1,53 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Engine.Ui;
+
+namespace SevenAges.Game;
+
+public static partial class WidgetFactory
+{
+    /// <summary>Pins <paramref name="rt"/> by one anchor point (its pivot too) at <paramref name="pos"/> from it.</summary>
+    public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pos)
+    {
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    /// <summary>A text of a fixed box, pinned like <see cref="Place"/>.</summary>
+    public static UIText PlacedText(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos,
+        Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var t = CreateText(parent, name, text, size, color, bold, align);
+        Place(t.rectTransform!, anchor, pos).sizeDelta = box;
+        return t;
+    }
+
+    /// <summary>A clipped, vertically scrolling list filling its parent; entries go under the returned content.</summary>
+    public static RectTransform CreateScrollList(Transform parent, string name)
+    {
+        var viewport = Stretch(NewRect(name + " Viewport", parent, 0, 0), 8, 8, 8, 14);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var hit = viewport.gameObject.AddComponent<VectorImage>();
+        hit.shape = VectorShape.RoundedRect(0f, Color.white);
+        hit.color = new Color(0f, 0f, 0f, 0f);
+        var rt = NewRect(name, viewport, 0, 0);
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var l = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        l.spacing = 10f;
+        l.padding = new RectOffset(0, 0, 4, 4);
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.UpperCenter;
+        rt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = rt;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return rt;
+    }
+}
