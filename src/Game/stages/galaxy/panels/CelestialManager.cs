@@ -25,7 +25,7 @@ public class CelestialManager : InjectedView
     public GalaxyPanelManager? panelManager;
     public Galaxy? galaxy;
     public GameObject? planetOverlay;
-    public UIText? titleText, primaryDescriptionText, descriptionValuesText, habitabilityValueText;
+    public UIText? titleText, primaryDescriptionText, descriptionValuesText, atmosphereValueText, habitabilityValueText;
     public UIText? resourceTitleText;
     public GalaxyResourceStack? celestialResourceStack;
     public TitleLabelValueText? miningLevelText, gravityText, settlementLevelText, totalEfficiencyText;
@@ -121,9 +121,11 @@ public class CelestialManager : InjectedView
         string pressure = CelestialBodyData.cbAtmospherePressureDescrip.GetValueOrDefault(d.atmospherePressure, "");
         string atmo = CelestialBodyData.cbAtmosphereDescrip.GetValueOrDefault(d.atmosphereType, "");
         string air = string.IsNullOrEmpty(atmo) ? pressure : string.Format(c, "{0} & {1}", pressure, atmo);
+        // The atmosphere has a line of its own where the panel gives it one, so a long pair can shrink alone.
+        if (atmosphereValueText != null) atmosphereValueText.text = air;
         if (descriptionValuesText != null)
             descriptionValuesText.text = string.Format(c, "{0}\n{1}\n{2}\n{3}\n{4}\n{5}\n",
-                CelestialBodyData.cbClimateDescrip.GetValueOrDefault(d.climate, ""), air, d.volcanicActivity, d.tectonicActivity,
+                CelestialBodyData.cbClimateDescrip.GetValueOrDefault(d.climate, ""), atmosphereValueText != null ? "" : air, d.volcanicActivity, d.tectonicActivity,
                 GalaxyBuildScreen.Percent(d.hydrographicCoverage), d.radiationActivity);
         if (habitabilityValueText != null) habitabilityValueText.text = d.habitability.ToString();
         if (titleText != null)

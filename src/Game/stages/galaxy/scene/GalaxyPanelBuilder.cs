@@ -154,15 +154,25 @@ public static partial class GalaxyPanelBuilder
         return t;
     }
 
-    static TitleLabelValueText Line(Transform parent, string name, string title, Vector2 pos)
+    static TitleLabelValueText Line(Transform parent, string name, string title, Vector2 pos, bool valued = true)
     {
-        var rt = At(WidgetFactory.NewRect(name, parent, 350f, 40f), topLeft, pos);
+        // Ends short of the card's right column (build button, resources).
+        var rt = At(WidgetFactory.NewRect(name, parent, 355f, 40f), topLeft, pos);
         var line = rt.gameObject.AddComponent<TitleLabelValueText>();
-        line.title = Text(rt, "Title", title, 24, soft, topLeft, Vector2.Zero, new Vector2(130f, 40f), TextAnchor.MiddleLeft, false);
-        line.label = Text(rt, "Label", "", 24, Color.white, topLeft, new Vector2(130f, 0f), new Vector2(140f, 40f), TextAnchor.MiddleLeft);
-        line.value = Text(rt, "Value", "", 24, gold, topLeft, new Vector2(270f, 0f), new Vector2(80f, 40f), TextAnchor.MiddleRight);
-        line.title.enableWordWrapping = line.label.enableWordWrapping = line.value.enableWordWrapping = false;
+        line.title = Text(rt, "Title", title, 24, soft, topLeft, Vector2.Zero, new Vector2(150f, 40f), TextAnchor.MiddleLeft, false);
+        line.label = Text(rt, "Label", "", 24, Color.white, topLeft, new Vector2(152f, 0f), new Vector2(valued ? 128f : 203f, 40f), TextAnchor.MiddleLeft);
+        line.value = Text(rt, "Value", "", 24, gold, topLeft, new Vector2(282f, 0f), new Vector2(73f, 40f), TextAnchor.MiddleRight);
+        foreach (var t in new[] { line.title, line.label, line.value }) ShrinkToFit(t, 24f);
         return line;
+    }
+
+    /// <summary>One line that keeps its size until its text would run out of its box, then shrinks.</summary>
+    static void ShrinkToFit(UIText t, float size)
+    {
+        t.enableWordWrapping = false;
+        t.enableAutoSizing = true;
+        t.fontSizeMax = size;
+        t.fontSizeMin = 12f;
     }
 
     static void BuildPlanetPanel(CelestialManager m, RectTransform panel)
@@ -171,15 +181,20 @@ public static partial class GalaxyPanelBuilder
         m.planetOverlay = overlay.gameObject;
         m.titleText = Text(overlay, "Title", "", 44, Color.white, top, new Vector2(0f, -16f), new Vector2(500f, 56f));
         m.primaryDescriptionText = Text(overlay, "Primary", "", 28, gold, top, new Vector2(0f, -74f), new Vector2(660f, 40f));
+        // Values end where the resources column begins; the atmosphere, often two words, has its own line that shrinks.
+        const float valuesX = 178f, valuesWidth = 190f, lineStep = 28.17f;
         Text(overlay, "Keys", "Climate\nAtmosphere\nVolcanism\nTectonics\nWater\nRadiation\nHabitability", 24, soft, topLeft,
-            new Vector2(30f, -124f), new Vector2(160f, 230f), TextAnchor.UpperLeft, false);
-        m.descriptionValuesText = Text(overlay, "Values", "", 24, Color.white, topLeft, new Vector2(190f, -124f), new Vector2(240f, 200f), TextAnchor.UpperLeft);
+            new Vector2(30f, -124f), new Vector2(150f, 230f), TextAnchor.UpperLeft, false);
+        m.descriptionValuesText = Text(overlay, "Values", "", 24, Color.white, topLeft, new Vector2(valuesX, -124f), new Vector2(valuesWidth, 200f), TextAnchor.UpperLeft);
         m.descriptionValuesText.enableWordWrapping = false;
-        m.habitabilityValueText = Text(overlay, "Habitability", "", 24, gold, topLeft, new Vector2(190f, -293f), new Vector2(200f, 32f), TextAnchor.UpperLeft);
+        m.atmosphereValueText = Text(overlay, "Atmosphere", "", 24, Color.white, topLeft, new Vector2(valuesX, -124f - lineStep), new Vector2(valuesWidth + 7f, lineStep), TextAnchor.MiddleLeft);
+        ShrinkToFit(m.atmosphereValueText, 24f);
+        m.habitabilityValueText = Text(overlay, "Habitability", "", 24, gold, topLeft, new Vector2(valuesX, -124f - 6f * lineStep), new Vector2(valuesWidth, lineStep), TextAnchor.MiddleLeft);
+        ShrinkToFit(m.habitabilityValueText, 24f);
         m.gravityText = Line(overlay, "Gravity", "Gravity", new Vector2(30f, -368f));
         m.settlementLevelText = Line(overlay, "Settlement", "Settlement", new Vector2(30f, -408f));
         m.totalEfficiencyText = Line(overlay, "Total", "Efficiency", new Vector2(30f, -448f));
-        m.miningLevelText = Line(overlay, "Mining", "Mining", new Vector2(30f, -488f));
+        m.miningLevelText = Line(overlay, "Mining", "Mining", new Vector2(30f, -488f), false);
 
         m.resourceTitleText = Text(overlay, "Resources Title", "Resources", 28, Color.white, topRight, new Vector2(-30f, -124f), new Vector2(300f, 40f), TextAnchor.MiddleLeft);
         var list = At(WidgetFactory.NewRect("Resources", overlay, 320f, 184f), topRight, new Vector2(-20f, -166f));
