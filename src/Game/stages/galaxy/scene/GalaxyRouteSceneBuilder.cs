@@ -54,11 +54,12 @@ public static class GalaxyRouteSceneBuilder
         routes.connectStarsClip = RouteSounds.connect;
         routes.disconnectStarsClip = RouteSounds.disconnect;
 
-        var toggle = WidgetFactory.CreateShinyButton(galaxyPanel, GalaxyRouteManager.toggleLabel, UIColor.LightPurple, 210, 96, "Route Editor Toggle");
+        var toggle = WidgetFactory.CreateShinyButton(galaxyPanel, GalaxyRouteManager.toggleLabel, UIColor.LightPurple, 200, 88, "Route Editor Toggle");
         var trt = (RectTransform)toggle.transform;
         trt.anchorMin = trt.anchorMax = new Vector2(1f, 0f);
         trt.pivot = new Vector2(1f, 0f);
-        trt.anchoredPosition = new Vector2(-124f, 30f);
+        // Level with the menu button in the corner, a clear gap to its left.
+        trt.anchoredPosition = new Vector2(-144f, 16f);
         routes.toggleEditButton = toggle;
 
         var row = WidgetFactory.NewRect("Route Buttons", galaxyPanel, 700, 150);
