@@ -50,4 +50,34 @@ public static partial class WidgetFactory
         scroll.movementType = ScrollRect.MovementType.Clamped;
         return rt;
     }
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped list that scrolls sideways; entries go under the returned content,
+    /// which grows with them.
+    /// </summary>
+    public static RectTransform MakeHorizontalScroll(RectTransform viewport, string contentName, int padding, out ScrollRect scroll)
+    {
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var hit = viewport.gameObject.AddComponent<VectorImage>();
+        hit.shape = VectorShape.RoundedRect(0f, Color.white);
+        hit.color = new Color(0f, 0f, 0f, 0f);
+        var content = NewRect(contentName, viewport, 0f, 0f);
+        content.anchorMin = new Vector2(0f, 0f);
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.offsetMin = content.offsetMax = Vector2.Zero;
+        var l = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        l.spacing = 10f;
+        l.padding = new RectOffset(padding, padding, 0, 0);
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.MiddleLeft;
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return content;
+    }
 }

@@ -83,28 +83,7 @@ public static class ResearchPanelBuilder
     static RectTransform HorizontalList(RectTransform parent, string name, Vector2 pos, Vector2 size)
     {
         var viewport = At(WidgetFactory.NewRect(name + " Viewport", parent, size.X, size.Y), centre, pos);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var hit = viewport.gameObject.AddComponent<VectorImage>();
-        hit.shape = VectorShape.RoundedRect(0f, Color.white);
-        hit.color = Colors.transparent;
-        var content = WidgetFactory.NewRect(name, viewport, 0f, size.Y);
-        content.anchorMin = new Vector2(0f, 0f);
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.offsetMin = content.offsetMax = Vector2.Zero;
-        var l = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 10f;
-        l.padding = new RectOffset(12, 12, 0, 0);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleLeft;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        return content;
+        return WidgetFactory.MakeHorizontalScroll(viewport, name, 12, out _);
     }
 
     /// <summary>The scrolling tree: rows stacked downwards in the content, the lines behind them in a layer of their own.</summary>

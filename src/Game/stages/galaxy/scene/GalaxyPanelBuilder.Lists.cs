@@ -84,27 +84,7 @@ public static partial class GalaxyPanelBuilder
     {
         var stack = area.gameObject.AddComponent<GalaxyResourceStack>();
         var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect("Viewport", area, 0, 0));
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var hit = viewport.gameObject.AddComponent<VectorImage>();
-        hit.shape = VectorShape.RoundedRect(0f, Color.white);
-        hit.color = new Color(0f, 0f, 0f, 0f);
-        var content = WidgetFactory.NewRect("Content", viewport, 0, 0);
-        content.anchorMin = new Vector2(0f, 0f);
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.offsetMin = content.offsetMax = Vector2.Zero;
-        var l = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 10f;
-        l.padding = new RectOffset(4, 4, 0, 0);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleLeft;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var content = WidgetFactory.MakeHorizontalScroll(viewport, "Content", 4, out var scroll);
         stack.stackName = stackName;
         stack.resourceStack = viewport.gameObject;
         stack.contentParent = content;
