@@ -14,17 +14,34 @@ sealed class BenchGame : IDisposable
     public readonly GameScene scene;
     public readonly InjectionBinder binder;
 
-    public BenchGame(int seed)
+    /// <param name="savedStage">When set, the game starts from a save with every stage unlocked and this one active.</param>
+    public BenchGame(int seed, int savedStage = 0)
     {
         Log.WriteToConsole = false;
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
+        if (savedStage > 0) WriteSave(savedStage);
         SevenAges.Engine.Random.InitState(seed);
         host = HeadlessBackend.CreateHost();
         scene = GameSceneBuilder.Build(host.World);
         binder = Context.Of(host.World)!.injectionBinder;
         binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
         host.RunFrame();
+    }
+
+    void WriteSave(int activeStage)
+    {
+        var saved = new GameDataModel
+        {
+            stageData = new StageTransitionModel(), tutorialData = new TutorialModel(), settings = new SettingsDataModel(),
+            statsModel = new StatsModel(), stage1Data = new StageOneDataModel(), stage2Data = new StageTwoDataModel(),
+            stage3Data = new StageThreeDataModel(), stage4Data = new StageFourDataModel(), stage5Data = new StageFiveDataModel(),
+            stage6Data = new StageSixDataModel(), stage7Data = new StageSevenDataModel(), metagameData = new MetaGameDataModel(),
+        };
+        saved.stageData.activeStage = activeStage;
+        for (int s = 1; s <= 7; s++) saved.stageData.stagesUnlocked[s] = true;
+        saved.settings.tutorialsDisabled = true;
+        SaveFormat.WriteFile(Path.Combine(dir, GameSaverService.defaultSaveName), saved);
     }
 
     public T Get<T>() where T : class => binder.GetInstance<T>()!;

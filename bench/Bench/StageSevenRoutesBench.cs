@@ -17,31 +17,15 @@ public class StageSevenRoutesBench
 {
     GameHost host = null!;
     GalaxyTransportShipsManager transports = null!;
-    string dir = "";
+    BenchGame game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-bench7r-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        var saved = new GameDataModel
-        {
-            stageData = new StageTransitionModel(), tutorialData = new TutorialModel(), settings = new SettingsDataModel(),
-            statsModel = new StatsModel(), stage1Data = new StageOneDataModel(), stage2Data = new StageTwoDataModel(),
-            stage3Data = new StageThreeDataModel(), stage4Data = new StageFourDataModel(), stage5Data = new StageFiveDataModel(),
-            stage6Data = new StageSixDataModel(), stage7Data = new StageSevenDataModel(), metagameData = new MetaGameDataModel(),
-        };
-        saved.stageData.activeStage = 7;
-        for (int s = 1; s <= 7; s++) saved.stageData.stagesUnlocked[s] = true;
-        saved.settings.tutorialsDisabled = true;
-        SaveFormat.WriteFile(Path.Combine(dir, GameSaverService.defaultSaveName), saved);
-
-        SevenAges.Engine.Random.InitState(7);
-        host = HeadlessBackend.CreateHost();
-        var scene = GameSceneBuilder.Build(host.World);
-        for (int i = 0; i < 5; i++) host.RunFrame();
+        game = new BenchGame(7, savedStage: 7);
+        host = game.host;
+        var scene = game.scene;
+        for (int i = 0; i < 4; i++) host.RunFrame();
         var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
         var galaxy = manager.Galaxy!;
         var model = Context.Of(host.World)!.injectionBinder.GetInstance<StageSevenDataModel>()!;
@@ -110,9 +94,5 @@ public class StageSevenRoutesBench
     public void Replan() => transports.UpdateTransportShips();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }
