@@ -18,8 +18,9 @@ public class StageSixBuildScreenBench
     [GlobalSetup]
     public void Setup() => (game, cities) = Prepare();
 
-    /// <summary>The game on stage 6 with the large city selected and its build screen never opened yet.</summary>
-    internal static (BenchGame game, CityManager cities) Prepare()
+    /// <summary>The game on stage 6 with the large city selected (unless asked not to) and its build screen never
+    /// opened yet.</summary>
+    internal static (BenchGame game, CityManager cities) Prepare(bool select = true)
     {
         var game = new BenchGame(6);
         game.Show(6);
@@ -38,9 +39,10 @@ public class StageSixBuildScreenBench
         first.data.areaOfInfluence = 3;
         cities.UpdateCityInfluencedTiles();
         for (int i = 0; i < 300 && !grid.FinishedSpawningCells; i++) game.host.RunFrame();
+        if (first.GetAvailableBuildings().Count < 10) throw new InvalidOperationException("too little to build");
+        if (!select) return (game, cities);
         cities.SelectCity(first);
         game.host.RunFrame();
-        if (first.GetAvailableBuildings().Count < 10) throw new InvalidOperationException("too little to build");
         return (game, cities);
     }
 

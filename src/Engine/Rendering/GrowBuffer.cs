@@ -6,11 +6,12 @@ internal sealed class GrowBuffer<T>
     public T[] items;
     public int count;
 
-    public GrowBuffer(int capacity = 64) { items = new T[Math.Max(4, capacity)]; }
+    /// <summary>Capacity 0 allocates nothing until the first add.</summary>
+    public GrowBuffer(int capacity = 64) { items = capacity > 0 ? new T[capacity] : []; }
 
     public ref T Add()
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) Array.Resize(ref items, Math.Max(4, items.Length * 2));
         return ref items[count++];
     }
 
@@ -28,9 +29,8 @@ internal sealed class GrowBuffer<T>
     public void Reserve(int n)
     {
         if (n <= items.Length) return;
-        int size = items.Length;
-        while (size < n) size *= 2;
-        Array.Resize(ref items, size);
+        // The first growth takes just what is asked; later ones double so repeated growth stays cheap.
+        Array.Resize(ref items, items.Length == 0 ? n : Math.Max(n, items.Length * 2));
     }
 
     public void Clear() => count = 0;

@@ -11,15 +11,16 @@ public sealed class TextLayout
 {
     readonly List<StyledChar> chars = new();
     readonly List<string> linkIds = new();
-    float[] advances = new float[64];
-    readonly GrowBuffer<TextGlyph> glyphBuffer = new(64);
-    readonly GrowBuffer<TextLine> lineBuffer = new(8);
-    readonly GrowBuffer<TextLink> linkBuffer = new(2);
-    readonly GrowBuffer<TextBar> barBuffer = new(2);
+    // Sized by the first text laid out: a screen of short labels keeps its buffers small.
+    float[] advances = [];
+    readonly GrowBuffer<TextGlyph> glyphBuffer = new(0);
+    readonly GrowBuffer<TextLine> lineBuffer = new(0);
+    readonly GrowBuffer<TextLink> linkBuffer = new(0);
+    readonly GrowBuffer<TextBar> barBuffer = new(0);
     readonly List<(int start, int end)> breaks = new();
 
     // The laid-out text: its characters always, the string only when one was given or has been asked for.
-    char[] laidChars = new char[16];
+    char[] laidChars = [];
     int laidLength;
     string? laidText;
     TextSettings laidSettings;
@@ -83,6 +84,9 @@ public sealed class TextLayout
         var st = Sanitize(s);
 
         chars.Clear(); linkIds.Clear();
+        chars.EnsureCapacity(text.Length);
+        // One glyph a character, and one more for an ellipsis.
+        glyphBuffer.Reserve(text.Length + 1);
         RichTextParser.Parse(text, 1f, st.color, st.bold, st.underline, st.richText, chars, linkIds);
 
         if (st.autoSize)
@@ -135,7 +139,7 @@ public sealed class TextLayout
         scale = baseSize;
         fontSizeUsed = baseSize;
         int n = chars.Count;
-        if (advances.Length < n) advances = new float[Math.Max(n, advances.Length * 2)];
+        if (advances.Length < n) advances = new float[advances.Length == 0 ? n : Math.Max(n, advances.Length * 2)];
         var regular = st.font ?? FontLibrary.regular;
         var boldFace = st.boldFont ?? (st.font != null ? st.font : FontLibrary.bold);
 

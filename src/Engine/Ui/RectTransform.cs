@@ -147,20 +147,19 @@ public partial class RectTransform
     public void ForceUpdateRectTransforms() => Validate();
 
     /// <summary>The axis-aligned bounds of the rectangle in world space (screen pixels on an overlay canvas).</summary>
-    public Rect worldRect
+    public Rect worldRect => WorldBounds(rect);
+
+    /// <summary>The axis-aligned world bounds of a rectangle given in this transform's local space.</summary>
+    public Rect WorldBounds(Rect r)
     {
-        get
-        {
-            var r = rect;
-            var m = localToWorld2D;
-            var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
-            var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
-            var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-            var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
-            float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-            float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-            return Rect.MinMax(x0, y0, x1, y1);
-        }
+        var m = localToWorld2D;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>What layout groups do to a child: anchor it top-left and place (and size) it along one axis.</summary>

@@ -207,6 +207,21 @@ public class UIText : MaskableGraphic, ILayoutElement
 
     protected internal override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
 
+    /// <summary>
+    /// Whether none of the laid-out lines reach into a world-space rectangle (a mask's). Glyphs moved by a text
+    /// effect can land anywhere, so such text is never counted out.
+    /// </summary>
+    internal bool OutsideOf(RectTransform rt, Rect area)
+    {
+        var l = Layout();
+        if (modifierCount > 0) return false;
+        var b = l.textBounds;
+        // Slanted, emboldened and overhanging glyphs reach a little past their cells.
+        float pad = l.fontSizeUsed * 0.5f;
+        b = Rect.MinMax(b.xMin - pad, b.yMin - pad, b.xMax + pad, b.yMax + pad);
+        return !rt.WorldBounds(b).Overlaps(area);
+    }
+
     internal override void Emit(DrawList list, float alpha, Rect clip, bool hasClip)
     {
         var rt = rectTransform;

@@ -69,10 +69,12 @@ public sealed partial class UiSystem
         s.clip = Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
-    // Shapes wholly outside the mask are skipped (rows scrolled out of a list); text may overflow its box, so it is kept.
+    // Graphics wholly outside the mask are skipped (rows scrolled out of a list); text may overflow its box, so its
+    // laid-out lines are what is tested.
     static bool Culled(Graphic g, RectTransform rt, in DrawState s)
     {
-        if (!s.hasClip || g is UIText || g is MaskableGraphic { maskable: false }) return false;
+        if (!s.hasClip || g is MaskableGraphic { maskable: false }) return false;
+        if (g is UIText text) return text.OutsideOf(rt, s.clip);
         return !rt.worldRect.Overlaps(s.clip);
     }
 

@@ -86,6 +86,35 @@ public class DrawTests
     }
 
     [Fact]
+    public void TextLeavesTheFrameOnlyWhenItsLinesLeaveTheMask()
+    {
+        using var f = new UiFixture();
+        var mask = f.Rect("Mask", null, 200, 200);
+        mask.gameObject.AddComponent<RectMask2D>();
+        UIText Text(string name, float y, TextAnchor alignment)
+        {
+            var t = f.Add<UIText>(name, mask, 200, 10);
+            t.rectTransform!.anchoredPosition = new(0, y);
+            t.fontSize = 20;
+            t.alignment = alignment;
+            t.text = "lines that wrap and pile up well past the little box they were given";
+            return t;
+        }
+        var far = Text("Far", -400, TextAnchor.UpperLeft);
+        // Its box lies under the mask, but bottom-aligned lines stack upwards into it.
+        var rising = Text("Rising", -125, TextAnchor.LowerLeft);
+        var sinking = Text("Sinking", -125, TextAnchor.UpperLeft);
+        f.Step();
+        var drawn = UiCommands(f).Select(c => c.source).ToArray();
+        Assert.Contains(rising, drawn);
+        Assert.DoesNotContain(far, drawn);
+        Assert.DoesNotContain(sinking, drawn);
+        far.rectTransform!.anchoredPosition = new(0, 50);
+        f.Step();
+        Assert.Contains(far, UiCommands(f).Select(c => c.source));
+    }
+
+    [Fact]
     public void UnchangedGraphicsReuseTheirMesh()
     {
         using var f = new UiFixture();

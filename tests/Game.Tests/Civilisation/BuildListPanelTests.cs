@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Civilisation;
 using SevenAges.Game.Galaxy;
 using SevenAges.Game.Tests.Shell;
@@ -102,6 +103,32 @@ public class BuildListPanelTests
         var none = panel.CreateCompletedListItem(d => { d.title = "Farm"; d.quantity = 0; })!;
         Assert.Equal("2 Farm", two.titleComp!.text);
         Assert.Equal("Farm", none.titleComp!.text);
+    }
+
+    [Fact]
+    public void TheCityScreenMakesTheBuildListSoOpeningItOnlyRewritesTheEntries()
+    {
+        using var rig = new StageRig(6);
+        var m6 = rig.Manager<StageSixManager>(6);
+        var cities = m6.cityManager!;
+        var panel = cities.buildingPanel!;
+        var city = m6.cityList[0];
+        cities.SelectCity(city);
+        Assert.Equal(0, panel.selectionDisplayCount);
+        rig.Frames(10);
+        var made = panel.selectionDisplays.ToList();
+        Assert.NotEmpty(made);
+        Assert.Equal(city.GetAvailableBuildings().Count, made.Count);
+
+        cities.StartBuilding();
+        rig.Frame();
+        Assert.Equal(made, panel.selectionDisplays);
+        // The labels' shadows were filled while hidden and still show.
+        var label = made[0].button!.text!;
+        var shadow = label.transform.parent!.Find("TextShadow")!.GetComponent<UIText>()!;
+        Assert.True(shadow.isActiveAndEnabled);
+        Assert.Equal(label.text, shadow.text);
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]

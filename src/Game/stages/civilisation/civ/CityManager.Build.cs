@@ -11,6 +11,7 @@ public partial class CityManager
     {
         var city = selectedCity;
         if (city == null) return;
+        StopPreparingBuildList();
         // The available entries stay from the last opening and are rewritten in place.
         buildingPanel?.ClearQueueAndCompleted();
         UpdateBuildPanel(city.GetAvailableBuildings());
@@ -36,22 +37,7 @@ public partial class CityManager
     {
         var panel = buildingPanel;
         if (panel == null) return;
-        for (int i = 0; i < available.Count; i++)
-        {
-            var info = available[i];
-            var cost = Cost(info);
-            panel.CreateOrUpdateBuildListItem(i, d =>
-            {
-                d.buildId = (int)info.building.id;
-                d.title = info.quantity == 1 ? info.building.name : string.Format(CultureInfo.InvariantCulture, "{0} {1}", info.quantity, info.building.name);
-                d.descrip = BuildingSelectionDescription(info);
-                d.resourceCosts = [cost];
-                d.iconPaths = info.building.iconPaths;
-                d.OnClick = () => ClickBuildingUpgrade(info, d);
-            });
-        }
-        for (int i = panel.selectionDisplayCount - 1; i >= available.Count; i--) panel.RemoveBuildListItem(i);
-        if (available.Count == 0) panel.ShowEmptyMessage(emptyBuildList);
+        UpdateAvailableEntries(panel, available);
 
         if (panel.buildCompletedListTransform is { } done)
             for (int i = done.childCount - 1; i >= 0; i--)
@@ -73,6 +59,65 @@ public partial class CityManager
                 d.iconPaths = row.iconPaths;
             });
         }
+    }
+
+    void UpdateAvailableEntries(BuildingPanel panel, List<HexCity.CityBuildingInfo> available)
+    {
+        for (int i = 0; i < available.Count; i++) SetAvailableEntry(panel, i, available[i]);
+        FinishAvailableEntries(panel, available.Count);
+    }
+
+    void SetAvailableEntry(BuildingPanel panel, int i, HexCity.CityBuildingInfo info)
+    {
+        var cost = Cost(info);
+        panel.CreateOrUpdateBuildListItem(i, d =>
+        {
+            d.buildId = (int)info.building.id;
+            d.title = info.quantity == 1 ? info.building.name : string.Format(CultureInfo.InvariantCulture, "{0} {1}", info.quantity, info.building.name);
+            d.descrip = BuildingSelectionDescription(info);
+            d.resourceCosts = [cost];
+            d.iconPaths = info.building.iconPaths;
+            d.OnClick = () => ClickBuildingUpgrade(info, d);
+        });
+    }
+
+    void FinishAvailableEntries(BuildingPanel panel, int count)
+    {
+        for (int i = panel.selectionDisplayCount - 1; i >= count; i--) panel.RemoveBuildListItem(i);
+        if (count == 0) panel.ShowEmptyMessage(emptyBuildList);
+    }
+
+    // A city with every technology lists over thirty entries: they are made while the city screen shows, a few a
+    // frame from the frame after it opens, so the tap on the build button only rewrites them and no frame stalls.
+    const int entriesMadePerFrame = 8;
+    int buildListDueFrame = -1, entriesMade;
+    List<HexCity.CityBuildingInfo>? listBeingMade;
+
+    void PrepareBuildListSoon()
+    {
+        buildListDueFrame = Time.frameCount + 1;
+        listBeingMade = null;
+        entriesMade = 0;
+    }
+
+    void StopPreparingBuildList()
+    {
+        buildListDueFrame = -1;
+        listBeingMade = null;
+    }
+
+    void PrepareBuildListIfDue(HexCity city)
+    {
+        if (buildListDueFrame < 0 || Time.frameCount < buildListDueFrame) return;
+        if (panelManager?.current != HexPanel.City || buildingPanel is not { } panel) { StopPreparingBuildList(); return; }
+        var list = listBeingMade ??= city.GetAvailableBuildings();
+        int from = entriesMade, to = Math.Min(from + entriesMadePerFrame, list.Count);
+        for (int i = from; i < to; i++) SetAvailableEntry(panel, i, list[i]);
+        panel.PrepareDrawing(from, to);
+        entriesMade = to;
+        if (to < list.Count) return;
+        FinishAvailableEntries(panel, list.Count);
+        StopPreparingBuildList();
     }
 
     public static string BuildingSelectionDescription(HexCity.CityBuildingInfo info)

@@ -147,6 +147,7 @@ public partial class CityManager : InjectedView
             MoveCameraToCity(city, cityScreenCameraOffset, false);
             tutorialSystem?.ShowTutorial(602, 0.5f, false);
             if (city.hasScoutedThisSession) tutorialSystem?.ShowTutorial(604, 1f, false);
+            PrepareBuildListSoon();
         }
         citySelectSignal?.Dispatch(selectedCity);
     }
@@ -250,6 +251,7 @@ public partial class CityManager : InjectedView
     {
         var city = selectedCity;
         if (city == null) return;
+        PrepareBuildListIfDue(city);
         if (scoutButton != null) scoutButton.interactable = !city.data.isScouting;
         if (focusTriangle != null)
         {

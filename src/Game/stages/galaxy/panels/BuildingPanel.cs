@@ -134,6 +134,25 @@ public class BuildingPanel : Component
         queueDisplays.Clear();
     }
 
+    /// <summary>
+    /// Lays out the texts and builds the shapes of available entries <paramref name="from"/> to <paramref name="to"/>
+    /// (not included) while the screen is hidden, so its first frame only draws them.
+    /// </summary>
+    public void PrepareDrawing(int from, int to)
+    {
+        to = Math.Min(to, selectionDisplays.Count);
+        for (int i = Math.Max(0, from); i < to; i++)
+        {
+            var entry = selectionDisplays[i];
+            foreach (var shadow in entry.GetComponentsInChildren<TextShadow>(true)) shadow.Sync();
+            foreach (var graphic in entry.GetComponentsInChildren<Graphic>(true))
+            {
+                if (graphic is UIText text) text.ForceMeshUpdate();
+                else graphic.Rebuild();
+            }
+        }
+    }
+
     public void ShowEmptyMessage(string text)
     {
         if (emptyStateText == null) return;
