@@ -19,53 +19,33 @@ public sealed class StageOneWindowTests
     [Fact]
     public void AFreshStartShowsTheFirstPanelThenTheBoardWithAtomsOfSeveralSizes()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sevenages-atoms-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var old = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        Assets.Clear();
-        try
-        {
-            using var world = new World();
-            world.screenWidth = backend.ScreenWidth;
-            world.screenHeight = backend.ScreenHeight;
-            var scene = GameSceneBuilder.Build(world);
-            for (int i = 0; i < 30; i++) world.Step(1f / 60f);
-            var binder = Context.Of(world)!.injectionBinder;
-            var tutorials = binder.GetInstance<TutorialSystem>()!;
-            Assert.Equal(0, binder.GetInstance<TutorialModel>()!.activeTutorialIdx);
-            Assert.True(scene.StageObjects(1).activeSelf);
-            backend.CaptureNextFrame();
-            backend.Present(world);
-            Assert.True(backend.LastCapture!.SavePng(Path.Combine(Path.GetTempPath(), PanelShot)));
+        // The first panel must show, so tutorials stay on.
+        using var g = new WindowGame(backend, "atoms", tutorials: true);
+        var scene = g.scene;
+        g.Steps(30);
+        var binder = g.binder;
+        var tutorials = binder.GetInstance<TutorialSystem>()!;
+        Assert.Equal(0, binder.GetInstance<TutorialModel>()!.activeTutorialIdx);
+        Assert.True(scene.StageObjects(1).activeSelf);
+        g.Shot(PanelShot);
 
-            tutorials.CompleteOpenTutorial();
-            var manager = scene.StageManager(1).GetComponent<StageOneManager>()!;
-            for (int i = 0; i < 90; i++) world.Step(1f / 60f);
-            Assert.Equal(15, manager.atomSet.Count);
-            // Fuse some of them by hand into heavier ones, as a player would have.
-            var pool = binder.GetInstance<ObjectPool>()!;
-            var template = Assets.Load<GameObject>(Atom.splitTemplatePath)!;
-            int[] sizes = [2, 2, 2, 2, 2, 2];
-            for (int i = 0; i < sizes.Length; i++)
-                pool.Spawn(template, manager.particleHolder, new Vector3(-1.8f + i * 0.7f, 1.5f - (i % 2) * 0.8f, 0f)).GetComponent<Atom>()!.size = sizes[i];
-            for (int i = 0; i < 20; i++) world.Step(1f / 60f);
-            Assert.Equal("6/10", manager.goalText!.text);
-            backend.CaptureNextFrame();
-            backend.Present(world);
-            var shot = backend.LastCapture!;
-            Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), BoardShot)));
-            // The cannon's golden core sits where the scene put it.
-            var cam = binder.GetInstance<CameraService>()!.Cam!;
-            var core = cam.WorldToScreenPoint(AtomsSceneBuilder.cannonPosition);
-            var px = shot.GetPixel((int)core.X, (int)core.Y);
-            Assert.True(px.r > 0.8f && px.g > 0.6f && px.b < 0.6f, "cannon core: " + px);
-        }
-        finally
-        {
-            Assets.Clear();
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, old);
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        tutorials.CompleteOpenTutorial();
+        var manager = scene.StageManager(1).GetComponent<StageOneManager>()!;
+        g.Steps(90);
+        Assert.Equal(15, manager.atomSet.Count);
+        // Fuse some of them by hand into heavier ones, as a player would have.
+        var pool = binder.GetInstance<ObjectPool>()!;
+        var template = Assets.Load<GameObject>(Atom.splitTemplatePath)!;
+        int[] sizes = [2, 2, 2, 2, 2, 2];
+        for (int i = 0; i < sizes.Length; i++)
+            pool.Spawn(template, manager.particleHolder, new Vector3(-1.8f + i * 0.7f, 1.5f - (i % 2) * 0.8f, 0f)).GetComponent<Atom>()!.size = sizes[i];
+        g.Steps(20);
+        Assert.Equal("6/10", manager.goalText!.text);
+        var shot = g.Shot(BoardShot);
+        // The cannon's golden core sits where the scene put it.
+        var cam = binder.GetInstance<CameraService>()!.Cam!;
+        var core = cam.WorldToScreenPoint(AtomsSceneBuilder.cannonPosition);
+        var px = shot.GetPixel((int)core.X, (int)core.Y);
+        Assert.True(px.r > 0.8f && px.g > 0.6f && px.b < 0.6f, "cannon core: " + px);
     }
 }

@@ -2,6 +2,7 @@ using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 using SevenAges.Engine.Ui;
 using SevenAges.Game.Tests.Window;
+using static SevenAges.Game.Tests.Window.WindowShots;
 
 namespace SevenAges.Game.Tests.Meta;
 
@@ -15,23 +16,7 @@ public sealed class MetaWindowTests
     public MetaWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
 
     static void Near(Color expected, Color actual, string what, float tolerance = 10f / 255f) =>
-        Assert.True(MathF.Abs(expected.r - actual.r) <= tolerance && MathF.Abs(expected.g - actual.g) <= tolerance
-            && MathF.Abs(expected.b - actual.b) <= tolerance, $"{what}: expected {expected}, got {actual}");
-
-    static (int x, int y) At(Transform t, float fx, float fy)
-    {
-        var r = ((RectTransform)t).worldRect;
-        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
-    }
-
-    ScreenCapture Shot(MetaFixture f, string name)
-    {
-        backend.CaptureNextFrame();
-        backend.Present(f.world);
-        var shot = backend.LastCapture!;
-        Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-" + name + ".png")));
-        return shot;
-    }
+        PixelAssert.Near(expected, actual, what, tolerance);
 
     [Fact]
     public void Draws_the_first_panel_the_menu_and_the_credits()
@@ -44,7 +29,7 @@ public sealed class MetaWindowTests
         var ui = PaletteLibrary.Find("UI")!;
 
         var panel = f.tutorials.activeTutorial!;
-        var shot = Shot(f, "tutorial-0");
+        var shot = backend.Shot(f.world, "sevenages-tutorial-0.png");
         var ok = (ShinyButton)panel.GetComponent<TutorialView>()!.shinyOkButton!;
         var (x, y) = At(ok.transform.Find("Background")!, 0.1f, 0.3f);
         Near(ui.GetColor("GreenPrimary"), shot.GetPixel(x, y), "OK button face");
@@ -54,7 +39,7 @@ public sealed class MetaWindowTests
         f.PressOk();
         f.menu.openButton!.onClick.Invoke();
         f.Step(30);
-        shot = Shot(f, "menu");
+        shot = backend.Shot(f.world, "sevenages-menu.png");
         var resume = f.menu.closeButton!;
         (x, y) = At(resume.transform.Find("Background")!, 0.1f, 0.3f);
         Near(ui.GetColor("GreenPrimary"), shot.GetPixel(x, y), "resume button");
@@ -64,7 +49,7 @@ public sealed class MetaWindowTests
 
         f.menu.creditsButton!.onClick.Invoke();
         f.Step(300);
-        shot = Shot(f, "credits");
+        shot = backend.Shot(f.world, "sevenages-credits.png");
         var scroll = f.menu.creditsView!.scrollCredits!;
         Assert.True(scroll.scrollPos > 100f && !scroll.IsFinishedScrolling);
         (x, y) = At(f.menu.creditsView.transform, 0.02f, 0.6f);
@@ -76,7 +61,7 @@ public sealed class MetaWindowTests
         f.Step(2);
         f.tutorials.ShowPopoutTutorial("1-switching", "You can switch between stages at any time!");
         f.Step(60);
-        shot = Shot(f, "hint");
+        shot = backend.Shot(f.world, "sevenages-hint.png");
         var hint = f.tutorials.popoutView!.popupPanel!.transform;
         (x, y) = At(hint.Find("Face")!, 0.04f, 0.5f);
         Near(ui.GetColor("LightPurplePrimary"), shot.GetPixel(x, y), "hint panel");

@@ -2,6 +2,7 @@ using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 using SevenAges.Engine.Ui;
 using SevenAges.Game.Tests.Window;
+using static SevenAges.Game.Tests.Window.WindowShots;
 
 namespace SevenAges.Game.Tests.Meta;
 
@@ -13,21 +14,6 @@ public sealed class VictoryWindowTests
     readonly RaylibBackend backend;
 
     public VictoryWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
-
-    ScreenCapture Shot(MetaFixture f, string name)
-    {
-        backend.CaptureNextFrame();
-        backend.Present(f.world);
-        var shot = backend.LastCapture!;
-        Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), "sevenages-" + name + ".png")));
-        return shot;
-    }
-
-    static (int x, int y) At(Transform t, float fx, float fy)
-    {
-        var r = ((RectTransform)t).worldRect;
-        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
-    }
 
     [Fact]
     public void Draws_the_crawl_the_victory_screen_the_feedback_form_and_the_cheats()
@@ -45,7 +31,7 @@ public sealed class VictoryWindowTests
 
         f.Get<VictorySignal>().Dispatch(true);
         f.Step(60 * 16);
-        var shot = Shot(f, "victory-crawl");
+        var shot = backend.Shot(f.world, "sevenages-victory-crawl.png");
         var (x, y) = At(victory.victoryCrawlView!.transform, 0.03f, 0.97f);
         var sky = shot.GetPixel(x, y);
         Assert.True(sky.r < 0.2f && sky.b < 0.25f, "the crawl's sky is dark: " + sky);
@@ -61,7 +47,7 @@ public sealed class VictoryWindowTests
             new() { playerId = "c", rank = "3", time = new HighScoreTime { hours = 30, minutes = 0, seconds = 2 } },
         }, Platform.deviceId);
         f.Step(20);
-        Shot(f, "victory-screen");
+        backend.Shot(f.world, "sevenages-victory-screen.png");
         Assert.True(view.fireworkParticles!.particleCount > 0);
 
         view.continueButton!.onClick.Invoke();
@@ -87,13 +73,13 @@ public sealed class VictoryWindowTests
         panel.sizeDelta += new System.Numerics.Vector2(0f, CheatsSceneBuilder.rowHeight);
         CheatsSceneBuilder.Build(panel, f.menu.transform, debugBuild: true, MenuSceneBuilder.cheatsTop);
         f.Step(10);
-        Shot(f, "menu-cheats");
+        backend.Shot(f.world, "sevenages-menu-cheats.png");
         f.menu.feedbackButton!.onClick.Invoke();
         f.menu.feedback!.DescriptionInput!.text = "The music in stage 3 is lovely!";
         f.menu.feedback.categoryToggles[0].toggle!.isOn = true;
         f.Step(30);
         var ui = PaletteLibrary.Find("UI")!;
-        shot = Shot(f, "feedback-form");
+        shot = backend.Shot(f.world, "sevenages-feedback-form.png");
         Assert.True(f.menu.feedback.thumbnailFrame!.gameObject.activeInHierarchy);
         // The thumbnail shows the victory's end: stage 1 under the menu, not the menu itself.
         (x, y) = At(f.menu.feedback.ThumbnailViewer!.transform, 0.5f, 0.5f);

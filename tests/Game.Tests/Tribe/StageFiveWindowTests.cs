@@ -19,70 +19,48 @@ public sealed class StageFiveWindowTests
     [Fact]
     public void TheCampDrawsItsBoardRaidersAndTowerPanel()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sevenages-tribe-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var old = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        Assets.Clear();
-        try
+        using var g = new WindowGame(backend, "tribe");
+        var scene = g.scene;
+        var binder = g.binder;
+        g.Steps(5);
+        binder.GetInstance<StageTransitionModel>()!.stagesUnlocked[5] = true;
+        binder.GetInstance<StageTransitionService>()!.TransitionTo(5, false);
+        var manager = scene.StageManager(5).GetComponent<StageFiveManager>()!;
+        var model = binder.GetInstance<StageFiveDataModel>()!;
+        foreach (var (x, y, t) in new[] { (4, 4, TdTowerType.Cheap), (4, 9, TdTowerType.Fast), (6, 9, TdTowerType.Slowing), (6, 4, TdTowerType.AOE) })
         {
-            using var world = new World();
-            world.screenWidth = backend.ScreenWidth;
-            world.screenHeight = backend.ScreenHeight;
-            var scene = GameSceneBuilder.Build(world);
-            var binder = Context.Of(world)!.injectionBinder;
-            binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
-            for (int i = 0; i < 5; i++) world.Step(1f / 60f);
-            binder.GetInstance<StageTransitionModel>()!.stagesUnlocked[5] = true;
-            binder.GetInstance<StageTransitionService>()!.TransitionTo(5, false);
-            var manager = scene.StageManager(5).GetComponent<StageFiveManager>()!;
-            var model = binder.GetInstance<StageFiveDataModel>()!;
-            foreach (var (x, y, t) in new[] { (4, 4, TdTowerType.Cheap), (4, 9, TdTowerType.Fast), (6, 9, TdTowerType.Slowing), (6, 4, TdTowerType.AOE) })
-            {
-                model.money = model.wood = model.ore = 500;
-                Assert.True(manager.BuildTower(new SavedTower { towerPosition = new Int2(x, y), towerType = t }, false, false));
-            }
-            model.lastCompletedWave = 4;
-            manager.lastStartedWave = 4;
-            manager.StartSpawning();
-            for (int i = 0; i < 360; i++) world.Step(1f / 60f);
-            manager.TryPlaceTower(manager.grid.GetTile(new Int2(10, 14))!);
-            for (int i = 0; i < 10; i++) world.Step(1f / 60f);
-            Assert.NotEmpty(manager.creeps);
-            backend.CaptureNextFrame();
-            backend.Present(world);
-            var shot = backend.LastCapture!;
-            Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), WaveShot)));
-
-            // The pools are blue and the hut straw-coloured where the board put them.
-            var cam = binder.GetInstance<CameraService>()!.Cam!;
-            Color At(int x, int y)
-            {
-                var p = cam.WorldToScreenPoint(manager.grid.GetTile(new Int2(x, y))!.worldPosition + new Vector3(0.12f, 0.12f, 0f));
-                return shot.GetPixel((int)p.X, (int)p.Y);
-            }
-            var water = At(4, 8);
-            Assert.True(water.b > 0.5f && water.b > water.r + 0.2f, "water: " + water);
-            var hut = At(5, 7);
-            Assert.True(hut.r > 0.6f && hut.g > 0.45f && hut.b < 0.5f, "hut: " + hut);
-
-            manager.TryPlaceTower(manager.grid.GetTile(new Int2(4, 4))!);
-            for (int i = 0; i < 5; i++) world.Step(1f / 60f);
-            Assert.True(manager.towerSelection!.isOpen);
-            backend.CaptureNextFrame();
-            backend.Present(world);
-            Assert.True(backend.LastCapture!.SavePng(Path.Combine(Path.GetTempPath(), PanelShot)));
-            // Just inside the panel's top edge, between the description card and the stats: the panel's dark wood.
-            var corners = new Vector3[4];
-            ((RectTransform)manager.towerSelection.hidePanel!.transform).GetWorldCorners(corners);
-            var face = backend.LastCapture!.GetPixel((int)((corners[0].X + corners[2].X) / 2f), (int)corners[2].Y - 12);
-            Assert.True(face.r > face.g && face.g > face.b && face.r < 0.45f, "panel: " + face);
+            model.money = model.wood = model.ore = 500;
+            Assert.True(manager.BuildTower(new SavedTower { towerPosition = new Int2(x, y), towerType = t }, false, false));
         }
-        finally
+        model.lastCompletedWave = 4;
+        manager.lastStartedWave = 4;
+        manager.StartSpawning();
+        g.Steps(360);
+        manager.TryPlaceTower(manager.grid.GetTile(new Int2(10, 14))!);
+        g.Steps(10);
+        Assert.NotEmpty(manager.creeps);
+        var shot = g.Shot(WaveShot);
+
+        // The pools are blue and the hut straw-coloured where the board put them.
+        var cam = binder.GetInstance<CameraService>()!.Cam!;
+        Color At(int x, int y)
         {
-            Assets.Clear();
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, old);
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var p = cam.WorldToScreenPoint(manager.grid.GetTile(new Int2(x, y))!.worldPosition + new Vector3(0.12f, 0.12f, 0f));
+            return shot.GetPixel((int)p.X, (int)p.Y);
         }
+        var water = At(4, 8);
+        Assert.True(water.b > 0.5f && water.b > water.r + 0.2f, "water: " + water);
+        var hut = At(5, 7);
+        Assert.True(hut.r > 0.6f && hut.g > 0.45f && hut.b < 0.5f, "hut: " + hut);
+
+        manager.TryPlaceTower(manager.grid.GetTile(new Int2(4, 4))!);
+        g.Steps(5);
+        Assert.True(manager.towerSelection!.isOpen);
+        var panel = g.Shot(PanelShot);
+        // Just inside the panel's top edge, between the description card and the stats: the panel's dark wood.
+        var corners = new Vector3[4];
+        ((RectTransform)manager.towerSelection.hidePanel!.transform).GetWorldCorners(corners);
+        var face = panel.GetPixel((int)((corners[0].X + corners[2].X) / 2f), (int)corners[2].Y - 12);
+        Assert.True(face.r > face.g && face.g > face.b && face.r < 0.45f, "panel: " + face);
     }
 }

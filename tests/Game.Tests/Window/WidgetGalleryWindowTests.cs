@@ -2,6 +2,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 using SevenAges.Engine.Ui;
+using static SevenAges.Game.Tests.Window.WindowShots;
 
 namespace SevenAges.Game.Tests.Window;
 
@@ -15,22 +16,12 @@ public sealed class WidgetGalleryWindowTests
 
     public WidgetGalleryWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
 
-    static void Near(Color expected, Color actual, string what, float tolerance = 8f / 255f) =>
-        PixelAssert.Near(expected, actual, what, tolerance);
-
     static RectTransform Place(RectTransform rt, float x, float top)
     {
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.pivot = new Vector2(0.5f, 1f);
         rt.anchoredPosition = new Vector2(x, -top);
         return rt;
-    }
-
-    // A point of a rectangle in screen pixels, by fractions of its width and height.
-    static (int x, int y) At(RectTransform rt, float fx, float fy)
-    {
-        var r = rt.worldRect;
-        return ((int)(r.xMin + r.width * fx), (int)(r.yMin + r.height * fy));
     }
 
     [Fact]
@@ -123,11 +114,7 @@ public sealed class WidgetGalleryWindowTests
         WidgetFactory.Stretch(panelText.rectTransform!, 16, 0, 16, 0);
 
         for (int i = 0; i < 70; i++) world.Step(1f / 60f); // the banner has popped in, the teletype is about half way
-        backend.CaptureNextFrame();
-        backend.Present(world);
-        var shot = backend.LastCapture!;
-        var path = Path.Combine(Path.GetTempPath(), ShotPath);
-        Assert.True(shot.SavePng(path));
+        var shot = backend.Shot(world, ShotPath);
 
         var ui = PaletteLibrary.Find("UI")!;
         RectTransform Face(ShinyButton b) => (RectTransform)b.transform.Find("Background")!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
+using static SevenAges.Game.Tests.Window.WindowShots;
 
 namespace SevenAges.Game.Tests.Window;
 
@@ -13,9 +14,6 @@ public sealed class WorldWidgetsWindowTests
     readonly RaylibBackend backend;
 
     public WorldWidgetsWindowTests(RaylibWindowFixture fixture) => backend = fixture.Backend;
-
-    static void Near(Color expected, Color actual, string what, float tolerance = 8f / 255f) =>
-        PixelAssert.Near(expected, actual, what, tolerance);
 
     [Fact]
     public void DrawsWorldButtonsBarsAndFloatingTexts()
@@ -62,10 +60,7 @@ public sealed class WorldWidgetsWindowTests
         splat.Init();
 
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
-        backend.CaptureNextFrame();
-        backend.Present(world);
-        var shot = backend.LastCapture!;
-        Assert.True(shot.SavePng(Path.Combine(Path.GetTempPath(), ShotPath)));
+        var shot = backend.Shot(world, ShotPath);
 
         var ui = PaletteLibrary.Find("UI")!;
         Vector2 Px(Vector3 p) { var s = camera.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
