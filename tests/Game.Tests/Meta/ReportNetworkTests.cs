@@ -1,31 +1,21 @@
 using System.Text;
 using System.Text.Json;
 using SevenAges.Engine;
+using static SevenAges.Game.Tests.Meta.LoopbackServices;
 
 namespace SevenAges.Game.Tests.Meta;
 
 /// <summary>The reports, the high-score table and the newsletter against a loopback server, never the internet.</summary>
 public sealed class ReportNetworkTests : IDisposable
 {
-    const string projectId = "0f8fad5b-d9cb-469f-a165-70867728950e";
-    const string apiKey = "abcdefghij0123456789";
-    const string listId = "ABCDEFGHIJKLMNOPQRSTUV";
-    readonly LoopbackServer server = new();
+    readonly LoopbackServices services = new(TimeSpan.FromSeconds(2));
+    LoopbackServer server => services.server;
     readonly MetaFixture f;
-    readonly (string name, string? old)[] saved;
     VictoryManager victory => f.scene.cameraCanvas.GetComponentInChildren<VictoryManager>(true)!;
     UserReportPanel panel => f.menu.feedback!;
 
     public ReportNetworkTests()
     {
-        saved = new[] { NetworkSettings.ReportUrl, NetworkSettings.ReportProjectId, NetworkSettings.NewsletterUrl, NetworkSettings.NewsletterApiKey, NetworkSettings.NewsletterListId }
-            .Select(n => (n, Environment.GetEnvironmentVariable(n))).ToArray();
-        Environment.SetEnvironmentVariable(NetworkSettings.ReportUrl, server.url);
-        Environment.SetEnvironmentVariable(NetworkSettings.ReportProjectId, projectId);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterUrl, server.url);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterApiKey, apiKey);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterListId, listId);
-        Http.timeout = TimeSpan.FromSeconds(2);
         f = new MetaFixture();
         f.Start();
         f.PressOk();
@@ -36,9 +26,7 @@ public sealed class ReportNetworkTests : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        server.Dispose();
-        Http.timeout = TimeSpan.FromSeconds(20);
-        foreach (var (n, old) in saved) Environment.SetEnvironmentVariable(n, old);
+        services.Dispose();
     }
 
     /// <summary>Steps frames until the condition holds, at most a few real seconds.</summary>
@@ -47,25 +35,6 @@ public sealed class ReportNetworkTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done() && DateTime.UtcNow < until) { (step ?? (() => f.Step()))(); Thread.Sleep(2); }
         Assert.True(done(), "timed out");
-    }
-
-    static Dictionary<string, (string? fileName, string contentType, byte[] data)> Parts(LoopbackServer.Request r)
-    {
-        string boundary = r.contentType.Split("boundary=")[1];
-        var text = Encoding.Latin1.GetString(r.body);
-        var parts = new Dictionary<string, (string?, string, byte[])>();
-        foreach (var chunk in text.Split("--" + boundary).Skip(1))
-        {
-            if (chunk.StartsWith("--", StringComparison.Ordinal)) break;
-            int headerEnd = chunk.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-            var head = chunk[..headerEnd];
-            string name = head.Split("name=\"")[1].Split('"')[0];
-            string? file = head.Contains("filename=\"") ? head.Split("filename=\"")[1].Split('"')[0] : null;
-            string type = head.Split("Content-Type: ")[1].Trim();
-            var data = Encoding.Latin1.GetBytes(chunk[(headerEnd + 4)..^2]);
-            parts[name] = (file, type, data);
-        }
-        return parts;
     }
 
     void ToVictoryScreen()

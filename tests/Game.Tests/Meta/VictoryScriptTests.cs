@@ -4,6 +4,7 @@ using System.Text.Json;
 using SevenAges.Engine;
 using SevenAges.Game.Galaxy;
 using SevenAges.Game.Tests.Save;
+using static SevenAges.Game.Tests.Meta.LoopbackServices;
 
 namespace SevenAges.Game.Tests.Meta;
 
@@ -14,24 +15,13 @@ namespace SevenAges.Game.Tests.Meta;
 /// </summary>
 public sealed class VictoryScriptTests : IDisposable
 {
-    const string projectId = "0f8fad5b-d9cb-469f-a165-70867728950e";
-    const string apiKey = "abcdefghij0123456789";
-    const string listId = "ABCDEFGHIJKLMNOPQRSTUV";
-    readonly LoopbackServer server = new();
+    readonly LoopbackServices services = new(TimeSpan.FromSeconds(3));
+    LoopbackServer server => services.server;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-script-" + Guid.NewGuid().ToString("N"));
-    readonly (string name, string? old)[] saved;
 
     public VictoryScriptTests()
     {
         Directory.CreateDirectory(dataDir);
-        saved = new[] { NetworkSettings.ReportUrl, NetworkSettings.ReportProjectId, NetworkSettings.NewsletterUrl, NetworkSettings.NewsletterApiKey, NetworkSettings.NewsletterListId }
-            .Select(n => (n, Environment.GetEnvironmentVariable(n))).ToArray();
-        Environment.SetEnvironmentVariable(NetworkSettings.ReportUrl, server.url);
-        Environment.SetEnvironmentVariable(NetworkSettings.ReportProjectId, projectId);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterUrl, server.url);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterApiKey, apiKey);
-        Environment.SetEnvironmentVariable(NetworkSettings.NewsletterListId, listId);
-        Http.timeout = TimeSpan.FromSeconds(3);
         server.answer = r => r.pathAndQuery.StartsWith(VictoryManager.highScorePath, StringComparison.Ordinal)
             ? (200, "[{\"playerId\":\"someone\",\"score\":\"1\",\"time\":{\"hours\":0,\"minutes\":41,\"seconds\":7,\"milliseconds\":0},\"rank\":\"1\"},"
                 + "{\"playerId\":\"" + Platform.deviceId + "\",\"score\":\"2\",\"time\":{\"hours\":1,\"minutes\":2,\"seconds\":3,\"milliseconds\":0},\"rank\":\"2\"}]", 0)
@@ -40,27 +30,8 @@ public sealed class VictoryScriptTests : IDisposable
 
     public void Dispose()
     {
-        server.Dispose();
-        Http.timeout = TimeSpan.FromSeconds(20);
-        foreach (var (n, old) in saved) Environment.SetEnvironmentVariable(n, old);
+        services.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    static Dictionary<string, (string? fileName, string contentType, byte[] data)> Parts(LoopbackServer.Request r)
-    {
-        string boundary = r.contentType.Split("boundary=")[1];
-        var text = Encoding.Latin1.GetString(r.body);
-        var parts = new Dictionary<string, (string?, string, byte[])>();
-        foreach (var chunk in text.Split("--" + boundary).Skip(1))
-        {
-            if (chunk.StartsWith("--", StringComparison.Ordinal)) break;
-            int headerEnd = chunk.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-            var head = chunk[..headerEnd];
-            string name = head.Split("name=\"")[1].Split('"')[0];
-            string? file = head.Contains("filename=\"") ? head.Split("filename=\"")[1].Split('"')[0] : null;
-            parts[name] = (file, head.Split("Content-Type: ")[1].Trim(), Encoding.Latin1.GetBytes(chunk[(headerEnd + 4)..^2]));
-        }
-        return parts;
     }
 
     [Fact]
