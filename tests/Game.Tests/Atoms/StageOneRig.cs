@@ -1,49 +1,18 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Atoms;
+using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Atoms;
 
 /// <summary>The whole game on a headless host in its own data folder, showing stage 1, with tutorials off unless asked.</summary>
-sealed class StageOneRig : IDisposable
+sealed class StageOneRig : HeadlessGame
 {
-    public readonly string dataDir;
-    readonly bool ownsDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    public readonly GameHost host;
-    public readonly HeadlessBackend backend;
-    public readonly GameScene scene;
+    public StageOneRig(string? dataDir = null, bool tutorials = false) : base("atoms", dataDir, tutorials, 1234) { }
 
-    public StageOneRig(string? dataDir = null, bool tutorials = false)
-    {
-        ownsDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sevenages-atoms-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.dataDir);
-        Assets.Clear();
-        SevenAges.Engine.Random.InitState(1234);
-        host = HeadlessBackend.CreateHost();
-        backend = (HeadlessBackend)host.Backend;
-        scene = GameSceneBuilder.Build(host.World);
-        Get<SettingsDataModel>().tutorialsDisabled = !tutorials;
-        Frame();
-    }
-
-    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageOneManager manager => scene.StageManager(1).GetComponent<StageOneManager>()!;
     public AtomShooter cannon => scene.StageObjects(1).GetComponentInChildren<AtomShooter>(true)!;
-    public StageTransitionModel stageData => Get<StageTransitionModel>();
-    public ScriptedInput input => backend.Input;
     public List<Atom> Atoms => manager.particleHolder!.GetComponentsInChildren<Atom>(false).ToList();
-
-    public void Frame() => host.RunFrame();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     /// <summary>Clears the board and stops the manager, so a test places its own atoms.</summary>
     public void EmptyBoard()
@@ -71,13 +40,5 @@ sealed class StageOneRig : IDisposable
     {
         var p = Get<CameraService>().Cam!.WorldToScreenPoint(new Vector3(world, 0f));
         return new Vector2(p.X, p.Y);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,40 +1,21 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Cells;
+using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Cells;
 
 /// <summary>The whole game on a headless host in its own data folder, moved to stage 3, with a scripted player that splits what it sees.</summary>
-sealed class StageThreeRig : IDisposable
+sealed class StageThreeRig : HeadlessGame
 {
-    public readonly string dataDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    public readonly GameHost host;
-    public readonly HeadlessBackend backend;
-    public readonly GameScene scene;
     bool pressed;
     SlideBeat? sliding;
 
-    public StageThreeRig(bool tutorials = false)
-    {
-        dataDir = Path.Combine(Path.GetTempPath(), "sevenages-cells-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
-        Assets.Clear();
-        SevenAges.Engine.Random.InitState(1234);
-        host = HeadlessBackend.CreateHost();
-        backend = (HeadlessBackend)host.Backend;
-        scene = GameSceneBuilder.Build(host.World);
-        Get<SettingsDataModel>().tutorialsDisabled = !tutorials;
-        Frame();
-    }
+    public StageThreeRig(bool tutorials = false) : base("cells", null, tutorials, 1234) { }
 
-    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageThreeManager manager => scene.StageManager(3).GetComponent<StageThreeManager>()!;
     public BeatManager engine => manager.beatManager!;
-    public StageTransitionModel stageData => Get<StageTransitionModel>();
     public StageThreeDataModel data => Get<StageThreeDataModel>();
-    public ScriptedInput input => backend.Input;
 
     /// <summary>Unlocks stage 3 and goes there.</summary>
     public void EnterStageThree()
@@ -63,15 +44,6 @@ sealed class StageThreeRig : IDisposable
 
     public List<SingleBeat> LiveSingles() =>
         engine.gameObject.GetComponentsInChildren<SingleBeat>().Where(b => !b.isClone).ToList();
-
-    public void Frame() => host.RunFrame();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     public Vector2 Screen(Vector3 world)
     {
@@ -157,13 +129,5 @@ sealed class StageThreeRig : IDisposable
         float t = Math.Clamp(slide.RollerSplinePos + (slide.PassedHalfReverse ? -0.03f : 0.03f), 0f, 1f);
         var s = Screen(slide.spline!.GetPoint(t));
         input.MoveTo(s.X, s.Y);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -5,55 +5,24 @@ using SevenAges.Game.Tests.Shell;
 namespace SevenAges.Game.Tests.Creatures;
 
 /// <summary>The whole game on a headless host in its own data folder, showing stage 4, with tutorials off.</summary>
-sealed class StageFourRig : IDisposable
+sealed class StageFourRig : HeadlessGame
 {
-    public readonly string dataDir;
-    readonly bool ownsDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    public readonly GameHost host;
-    public readonly GameScene scene;
     public readonly LogCapture log = new();
 
     /// <param name="prepare">Changes the stage-4 model before the stage is first shown (a loaded game, say).</param>
-    public StageFourRig(string? dataDir = null, Action<StageFourRig>? prepare = null, bool show = true)
+    public StageFourRig(string? dataDir = null, Action<StageFourRig>? prepare = null, bool show = true) : base("creatures", dataDir, false, 4321)
     {
-        ownsDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sevenages-creatures-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.dataDir);
-        Assets.Clear();
-        SevenAges.Engine.Random.InitState(4321);
-        host = HeadlessBackend.CreateHost();
-        scene = GameSceneBuilder.Build(host.World);
-        Get<SettingsDataModel>().tutorialsDisabled = true;
-        Frame();
         prepare?.Invoke(this);
         if (show) Show();
     }
 
-    public void Show()
-    {
-        stageData.stagesUnlocked[4] = true;
-        Get<StageTransitionService>().TransitionTo(4, false);
-        Frame();
-    }
+    public void Show() => Show(4);
 
-    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageFourManager manager => scene.StageManager(4).GetComponent<StageFourManager>()!;
     public StageFourDataModel model => Get<StageFourDataModel>();
     public CreatureData creature => model.creatureData!;
     public CreatureSceneManager world => manager.sceneManager!;
     public CreatureScene current => world.currentScene!;
-    public StageTransitionModel stageData => Get<StageTransitionModel>();
-
-    public void Frame() => host.RunFrame();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     public static bool Shown(ShinyButton? b) => b != null && b.gameObject.activeInHierarchy;
 
@@ -93,12 +62,9 @@ sealed class StageFourRig : IDisposable
         foreach (var f in Directory.GetFiles(dataDir, "*.gd")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         log.Dispose();
-        host.Dispose();
-        Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

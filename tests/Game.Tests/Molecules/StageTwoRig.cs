@@ -2,45 +2,23 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Atoms;
 using SevenAges.Game.Molecules;
+using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Molecules;
 
 /// <summary>The whole game on a headless host in its own data folder; <see cref="Enter"/> opens stage 2 at a sub-stage. Tutorials off unless asked.</summary>
-sealed class StageTwoRig : IDisposable
+sealed class StageTwoRig : HeadlessGame
 {
-    public readonly string dataDir;
-    readonly bool ownsDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    public readonly GameHost host;
-    public readonly HeadlessBackend backend;
-    public readonly GameScene scene;
-    public readonly List<string> log = new();
-    readonly Action<LogLevel, string> listener;
+    // Made before the base boots the game, so the boot's own lines are kept too.
+    readonly LogCapture capture = new();
+    public IEnumerable<string> log => capture.lines.Select(l => l.level + ": " + l.message);
 
-    public StageTwoRig(string? dataDir = null, bool tutorials = false, uint seed = 4321)
-    {
-        ownsDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sevenages-molecules-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.dataDir);
-        listener = (level, msg) => { lock (log) log.Add(level + ": " + msg); };
-        Log.AddListener(listener);
-        Assets.Clear();
-        SevenAges.Engine.Random.InitState(unchecked((int)seed));
-        host = HeadlessBackend.CreateHost();
-        backend = (HeadlessBackend)host.Backend;
-        scene = GameSceneBuilder.Build(host.World);
-        Get<SettingsDataModel>().tutorialsDisabled = !tutorials;
-        Frame();
-    }
+    public StageTwoRig(string? dataDir = null, bool tutorials = false, uint seed = 4321) : base("molecules", dataDir, tutorials, unchecked((int)seed)) { }
 
-    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageTwoManager manager => scene.StageManager(2).GetComponent<StageTwoManager>()!;
     public Snake snake => manager.snake!;
-    public StageTransitionModel stageData => Get<StageTransitionModel>();
     public StageTwoDataModel data => Get<StageTwoDataModel>();
     public StageTwoRulesProps rules => Get<StageRulesService>().StageTwoRules;
-    public ScriptedInput input => backend.Input;
 
     /// <summary>Unlocks stage 2 and moves there at <paramref name="subStage"/>, as a finished transition would.</summary>
     public void Enter(int subStage, uint victories = 0)
@@ -51,15 +29,6 @@ sealed class StageTwoRig : IDisposable
         Get<StageTransitionService>().TransitionTo(2, false);
         Frame();
     }
-
-    public void Frame() => host.RunFrame();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     /// <summary>A free atom of this element at a world point, still and without drift.</summary>
     public AtomRenderer Place(int size, Vector2 at)
@@ -82,12 +51,9 @@ sealed class StageTwoRig : IDisposable
 
     public int FreeCount(int size) => manager.freeAtoms.Count(a => a.size == size);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        host.Dispose();
-        Log.RemoveListener(listener);
-        Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
+        capture.Dispose();
     }
 }

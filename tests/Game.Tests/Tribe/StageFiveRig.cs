@@ -2,60 +2,26 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 using SevenAges.Game.Tribe;
+using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Tribe;
 
 /// <summary>The whole game on a headless host in its own data folder, showing stage 5, with tutorials off unless asked.</summary>
-sealed class StageFiveRig : IDisposable
+sealed class StageFiveRig : HeadlessGame
 {
-    public readonly string dataDir;
-    readonly bool ownsDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    public readonly GameHost host;
-    public readonly HeadlessBackend backend;
-    public readonly GameScene scene;
-
-    public StageFiveRig(string? dataDir = null, bool tutorials = false, bool show = true)
+    public StageFiveRig(string? dataDir = null, bool tutorials = false, bool show = true) : base("tribe", dataDir, tutorials, 4321)
     {
-        ownsDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sevenages-tribe-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.dataDir);
-        Assets.Clear();
-        SevenAges.Engine.Random.InitState(4321);
-        host = HeadlessBackend.CreateHost();
-        backend = (HeadlessBackend)host.Backend;
-        scene = GameSceneBuilder.Build(host.World);
-        Get<SettingsDataModel>().tutorialsDisabled = !tutorials;
-        Frame();
         if (show) Show();
     }
 
     /// <summary>Unlocks stage 5 and switches to it, as the stage buttons would.</summary>
-    public void Show()
-    {
-        stageData.stagesUnlocked[5] = true;
-        Get<StageTransitionService>().TransitionTo(5, false);
-        Frame();
-    }
+    public void Show() => Show(5);
 
-    public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageFiveManager manager => scene.StageManager(5).GetComponent<StageFiveManager>()!;
     public StageFiveDataModel model => Get<StageFiveDataModel>();
-    public StageTransitionModel stageData => Get<StageTransitionModel>();
     public TowerSelection panel => manager.towerSelection!;
     public TdGrid grid => manager.grid;
     public TdTile Tile(int x, int y) => grid.GetTile(new Int2(x, y))!;
-    public ScriptedInput input => backend.Input;
-
-    public void Frame() => host.RunFrame();
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
     /// <summary>Presses and releases at a screen point, as a finger would.</summary>
     public void TapScreen(Vector2 p)
@@ -105,13 +71,5 @@ sealed class StageFiveRig : IDisposable
         int n = openPanel;
         Tap(panel.GetComponent<TutorialView>()!.shinyOkButton!);
         return n;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }
