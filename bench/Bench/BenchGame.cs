@@ -1,5 +1,6 @@
 using SevenAges.Engine;
 using SevenAges.Game;
+using SevenAges.Game.Galaxy;
 
 namespace SevenAges.Bench;
 
@@ -52,6 +53,16 @@ sealed class BenchGame : IDisposable
         Get<StageTransitionModel>().stagesUnlocked[stage] = true;
         Get<StageTransitionService>().TransitionTo(stage, false);
         host.RunFrame();
+    }
+
+    /// <summary>Stage 7 a few frames after its save loaded, with every star of the galaxy spawned: where its frame benches start.</summary>
+    public StageSevenManager StageSevenWithEveryStar()
+    {
+        for (int i = 0; i < 4; i++) host.RunFrame();
+        var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
+        var galaxy = manager.Galaxy!;
+        foreach (var star in galaxy.generatedStars.Values) manager.galaxySpawner!.SpawnStar(galaxy, star);
+        return manager;
     }
 
     public void Dispose()

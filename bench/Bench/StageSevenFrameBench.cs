@@ -21,13 +21,9 @@ public class StageSevenFrameBench
     {
         game = new BenchGame(7, savedStage: 7);
         host = game.host;
-        var scene = game.scene;
-        for (int i = 0; i < 4; i++) host.RunFrame();
-        var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
+        var manager = game.StageSevenWithEveryStar();
         var galaxy = manager.Galaxy!;
-        var model = Context.Of(host.World)!.injectionBinder.GetInstance<StageSevenDataModel>()!;
-        var spawner = manager.galaxySpawner!;
-        foreach (var star in galaxy.generatedStars.Values) spawner.SpawnStar(galaxy, star);
+        var model = game.Get<StageSevenDataModel>();
         // 100 colonies on the bodies of 50 stars, two each where they have them.
         int colonies = 0;
         foreach (var star in galaxy.generatedStars.Values)

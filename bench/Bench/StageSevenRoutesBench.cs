@@ -24,15 +24,11 @@ public class StageSevenRoutesBench
     {
         game = new BenchGame(7, savedStage: 7);
         host = game.host;
-        var scene = game.scene;
-        for (int i = 0; i < 4; i++) host.RunFrame();
-        var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
+        var manager = game.StageSevenWithEveryStar();
         var galaxy = manager.Galaxy!;
-        var model = Context.Of(host.World)!.injectionBinder.GetInstance<StageSevenDataModel>()!;
+        var model = game.Get<StageSevenDataModel>();
         var routes = manager.galaxyRouteManager!;
         transports = manager.transportShipsManager!;
-        var spawner = manager.galaxySpawner!;
-        foreach (var star in galaxy.generatedStars.Values) spawner.SpawnStar(galaxy, star);
 
         // 100 settled stars: the start and the 99 nearest with worlds.
         var home = galaxy.generatedStars[model.settlements.Values.First().parentStarId];
