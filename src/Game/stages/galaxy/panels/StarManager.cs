@@ -194,12 +194,6 @@ public class StarManager : InjectedView
         bool factory = s != null && s.HasBuilding(GalaxyBuildingId.Factory1);
         bool showFactory = factory && factoryManager != null;
         factoryButton?.gameObject.SetActive(showFactory);
-        // A lone market button sits in the middle of the card.
-        if (marketButton != null && marketButton.transform is RectTransform mr)
-        {
-            float x = showFactory ? -72f : 0f;
-            if (mr.anchoredPosition.X != x) mr.anchoredPosition = new System.Numerics.Vector2(x, mr.anchoredPosition.Y);
-        }
         if (factory) tutorialSystem?.ShowTutorial(706, 1f, false);
         if (s != null && tutorialSystem != null)
         {

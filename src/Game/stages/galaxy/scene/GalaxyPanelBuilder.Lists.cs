@@ -120,8 +120,13 @@ public static partial class GalaxyPanelBuilder
     /// <summary>The settled star's stock along the bottom of the System and Planet views.</summary>
     static StarResourceDisplayManager BuildStarResources(RectTransform canvas)
     {
-        // Left of the menu button in the bottom corner.
-        var area = At(WidgetFactory.NewRect("Star Resources", canvas, 610f, 124f), new Vector2(0f, 0f), new Vector2(10f, 24f));
+        // Along the bottom up to the menu button in the corner, as wide as the screen allows.
+        var area = WidgetFactory.NewRect("Star Resources", canvas, 0f, 0f);
+        area.anchorMin = Vector2.Zero;
+        area.anchorMax = new Vector2(1f, 0f);
+        area.pivot = Vector2.Zero;
+        area.offsetMin = new Vector2(10f, 24f);
+        area.offsetMax = new Vector2(-130f, 148f);
         var m = area.gameObject.AddComponent<StarResourceDisplayManager>();
         m.galaxyResourceStack = Stack(area, "star", starResourceTemplatePath, null);
         m.galaxyResourceStack.resourceStack!.SetActive(false);

@@ -67,34 +67,44 @@ public static partial class GalaxyPanelBuilder
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
     }
 
-    // The system stands on a line above its star, so the star's card keeps to the left of it.
+    // The system stands on a line above its star, so the star's card keeps to the left of it, narrow
+    // enough that a ringed giant on that line clears its edge on a phone-shaped screen.
+    const float starCardWidth = 250f, starCardInner = 226f;
+
     static void BuildStarPanel(StarManager m, RectTransform panel)
     {
-        var overlay = Card(panel, "Star Card", topLeft, new Vector2(10f, -290f), new Vector2(320f, 500f));
+        var overlay = Card(panel, "Star Card", topLeft, new Vector2(10f, -290f), new Vector2(starCardWidth, 520f));
         m.starOverlay = overlay.gameObject;
-        m.starNameText = Text(overlay, "Name", "", 44, Color.white, top, new Vector2(0f, -16f), new Vector2(190f, 60f));
+        m.starNameText = Text(overlay, "Name", "", 40, Color.white, top, new Vector2(0f, -14f), new Vector2(starCardInner - 104f, 56f));
         m.starNameText.enableAutoSizing = true;
-        m.starNameText.fontSizeMin = 24f;
-        m.starNameText.fontSizeMax = 44f;
-        m.primaryDescriptionText = Text(overlay, "Primary", "", 24, gold, top, new Vector2(0f, -80f), new Vector2(290f, 64f));
+        m.starNameText.fontSizeMin = 22f;
+        m.starNameText.fontSizeMax = 40f;
+        m.primaryDescriptionText = Text(overlay, "Primary", "", 23, gold, top, new Vector2(0f, -76f), new Vector2(starCardInner, 62f));
         m.primaryDescriptionText.enableWordWrapping = true;
-        m.starDescriptionText = Text(overlay, "Details", "", 24, soft, top, new Vector2(0f, -150f), new Vector2(290f, 100f), TextAnchor.UpperCenter, false);
-        m.previousStarButton = Button(overlay, "<", UIColor.LightPurple, topLeft, new Vector2(12f, -14f), new Vector2(58f, 64f), "Previous Star");
-        m.nextStarButton = Button(overlay, ">", UIColor.LightPurple, topRight, new Vector2(-12f, -14f), new Vector2(58f, 64f), "Next Star");
+        m.starDescriptionText = Text(overlay, "Details", "", 22, soft, top, new Vector2(0f, -144f), new Vector2(starCardInner, 92f), TextAnchor.UpperCenter, false);
+        m.previousStarButton = Button(overlay, "<", UIColor.LightPurple, topLeft, new Vector2(10f, -12f), new Vector2(48f, 58f), "Previous Star");
+        m.nextStarButton = Button(overlay, ">", UIColor.LightPurple, topRight, new Vector2(-10f, -12f), new Vector2(48f, 58f), "Next Star");
 
-        var build = At(WidgetFactory.NewRect("Build Area", overlay, 290f, 170f), top, new Vector2(0f, -262f));
+        var build = At(WidgetFactory.NewRect("Build Area", overlay, starCardInner, 170f), top, new Vector2(0f, -250f));
         m.buildArea = build.gameObject;
-        m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(280f, 96f), "Build Button");
-        m.buildingProgress = WidgetFactory.CreateFilledBar(build, 280f, 46f, "Build Progress");
-        At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 10f));
-        m.marketButton = Button(overlay, "Market", UIColor.Blue, bottom, new Vector2(-72f, 16f), new Vector2(136f, 70f), "Market Button");
-        m.factoryButton = Button(overlay, "Factory", UIColor.Blue, bottom, new Vector2(72f, 16f), new Vector2(136f, 70f), "Factory Button");
+        m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(starCardInner, 92f), "Build Button");
+        m.buildingProgress = WidgetFactory.CreateFilledBar(build, starCardInner, 44f, "Build Progress");
+        At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 14f));
+        // Side by side when both show; a lone market button takes the whole row.
+        var trade = At(WidgetFactory.NewRect("Trade Buttons", overlay, starCardInner, 70f), bottom, new Vector2(0f, 18f));
+        var row = trade.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 10f;
+        row.childControlWidth = row.childForceExpandWidth = true;
+        row.childControlHeight = row.childForceExpandHeight = false;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        m.marketButton = WidgetFactory.CreateShinyButton(trade, "Market", UIColor.Blue, starCardInner, 70f, "Market Button");
+        m.factoryButton = WidgetFactory.CreateShinyButton(trade, "Factory", UIColor.Blue, starCardInner, 70f, "Factory Button");
 
-        var explore = At(WidgetFactory.NewRect("Explore Area", overlay, 290f, 230f), top, new Vector2(0f, -262f));
+        var explore = At(WidgetFactory.NewRect("Explore Area", overlay, starCardInner, 230f), top, new Vector2(0f, -250f));
         m.exploreArea = explore.gameObject;
-        Text(explore, "Caption", "Worth settling?", 24, soft, top, Vector2.Zero, new Vector2(290f, 36f));
-        m.exploreGoodButton = Button(explore, "Looks Good", UIColor.Blue, top, new Vector2(0f, -44f), new Vector2(280f, 84f), "Looks Good");
-        m.exploreBadButton = Button(explore, "Looks Bad", UIColor.Blue, top, new Vector2(0f, -140f), new Vector2(280f, 84f), "Looks Bad");
+        Text(explore, "Caption", "Worth settling?", 23, soft, top, Vector2.Zero, new Vector2(starCardInner, 36f));
+        m.exploreGoodButton = Button(explore, "Looks Good", UIColor.Blue, top, new Vector2(0f, -44f), new Vector2(starCardInner, 84f), "Looks Good");
+        m.exploreBadButton = Button(explore, "Looks Bad", UIColor.Blue, top, new Vector2(0f, -140f), new Vector2(starCardInner, 84f), "Looks Bad");
     }
 
     static void BuildScan(StarManager star, GameObject canvas, GameObject world)
@@ -103,7 +113,7 @@ public static partial class GalaxyPanelBuilder
         scan.starManager = star;
         star.starExploreManager = scan;
         var overlay = star.exploreArea!.transform.parent!;
-        var text = Text(overlay, "Scanning", "Scanning", 34, WidgetFactory.barFill, top, new Vector2(0f, -300f), new Vector2(290f, 60f));
+        var text = Text(overlay, "Scanning", "Scanning", 34, WidgetFactory.barFill, top, new Vector2(0f, -300f), new Vector2(starCardInner, 60f));
         text.gameObject.SetActive(false);
         scan.exploreStarOverlay = text.gameObject;
         scan.exploreStarText = text;

@@ -90,6 +90,9 @@ public static class GalaxySceneBuilder
         transitioner.panelManager = panels;
         transitioner.bgStarFader = bgFader;
         transitioner.lineFader = lineFader;
+        // Wide enough that the farthest orbit any generated system has (about 0.43 units above its star)
+        // stays below the galaxy clock.
+        transitioner.systemZoomSize = 0.36f;
         GalaxyPanelBuilder.Build(panels, manager, transitioner);
 
         var clock = BuildClock(canvas);
