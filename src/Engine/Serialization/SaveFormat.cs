@@ -35,22 +35,24 @@ public static class SaveFormat
     /// <summary>Writes the save through <see cref="SafeFile.WriteAllBytes"/>: a kill at any moment leaves the old file or the new one.</summary>
     public static void WriteFile<T>(string path, T root) where T : class => SafeFile.WriteAllBytes(path, ToBytes(root));
 
-    public static T ReadFile<T>(string path) where T : class
+    public static T ReadFile<T>(string path) where T : class => Read<T>(ReadFileBytes(path));
+
+    /// <summary>A save file's bytes, refused past the size cap; failures to read are save format errors.</summary>
+    public static byte[] ReadFileBytes(string path)
     {
-        byte[] bytes;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             if (file.Length > MaxFileBytes) throw TooLarge();
-            bytes = new byte[file.Length];
+            var bytes = new byte[file.Length];
             file.ReadExactly(bytes);
             if (file.ReadByte() >= 0) throw new SaveFormatException("The save grew while it was read");
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveFormatException("The save could not be read: " + e.Message, e);
         }
-        return Read<T>(bytes);
     }
 
     public static T Read<T>(Stream stream) where T : class

@@ -135,6 +135,31 @@ public class GameSaverTests
     }
 
     [Fact]
+    public void AFileChangedBetweenStartUpAndTheLoadIsLoadedAsItIsThen()
+    {
+        // The game starts reading the save as soon as it is made; what counts is the file at the load.
+        var first = SaveFixtures.FullModel(3);
+        var second = SaveFixtures.FullModel(4);
+        using (var f = new FlowFixture(path => SaveFormat.WriteFile(path, first)))
+        {
+            SaveFormat.WriteFile(f.savePath, second);
+            f.Start();
+            Assert.Empty(f.Errors);
+            f.gameData.statsModel = second.statsModel;
+            f.gameData.tutorialData = second.tutorialData;
+            Assert.Equal(SaveFormat.ToBytes(second), SaveFormat.ToBytes(f.gameData));
+        }
+        using (var f = new FlowFixture(path => SaveFormat.WriteFile(path, first)))
+        {
+            File.WriteAllBytes(f.savePath, [1, 2, 3]);
+            f.Start();
+            Assert.StartsWith("Error Loading Save: ", Assert.Single(f.Errors));
+            Assert.Single(AsideFiles(f));
+            Assert.Equal(1, f.stageData.activeStage);
+        }
+    }
+
+    [Fact]
     public void ADataFolderThatCannotBeMadeIsALoadErrorAndTheGameStartsFresh()
     {
         using var f = new FlowFixture(path =>

@@ -28,11 +28,17 @@ public class GameSaverService : InjectedView
     /// quit or focus loss during start-up must not write it over the save.</summary>
     public bool loaded { get; private set; }
 
-    public string savePath => Platform.dataPath + "/" + defaultSaveName;
+    public string savePath => defaultSavePath;
+
+    /// <summary>Where the save lives (the data folder is made if it is missing).</summary>
+    public static string defaultSavePath => Platform.dataPath + "/" + defaultSaveName;
 
     protected override void Awake()
     {
         base.Awake();
+        // Started here unless the launcher started it sooner; a data folder that cannot be made is reported by the load.
+        try { if (World.Current is { } world) EarlySaveRead.Of(world).Begin(savePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         var asset = Assets.Exists(buildManifestPath) ? Assets.Load<TextAsset>(buildManifestPath) : null;
         if (asset == null)
         {
@@ -72,7 +78,7 @@ public class GameSaverService : InjectedView
         try
         {
             path = savePath;
-            if (File.Exists(path)) RestoreProperties(SaveFormat.ReadFile<GameDataModel>(path), gameData, false);
+            if (File.Exists(path)) RestoreProperties(ReadSave(path), gameData, false);
         }
         catch (Exception e)
         {
@@ -88,6 +94,12 @@ public class GameSaverService : InjectedView
         gameLoadedSignal.Dispatch();
         stageTransition.TransitionTo(gameData.stageData.activeStage, true);
         DebugExtensions.DebugWithTime("Load Transition", t1);
+    }
+
+    GameDataModel ReadSave(string path)
+    {
+        var bytes = SaveFormat.ReadFileBytes(path);
+        return (World.Current is { } world ? EarlySaveRead.Of(world).Take(path, bytes) : null) ?? SaveFormat.Read<GameDataModel>(bytes);
     }
 
     // The next save would destroy a file we could not read; keep it for the player (and for us).
