@@ -4,22 +4,17 @@ namespace SevenAges.Engine.Tests.Audio;
 
 public sealed class AudioMixerTests : IDisposable
 {
+    readonly CapturedLog log = new();
     readonly World world = new();
     readonly AudioMixer mixer;
-    readonly List<string> errors = new();
-    readonly Action<LogLevel, string> listener;
+    // Warnings count too: playing a disabled source only warns.
+    List<string> errors => log.lines.Where(l => l.level != LogLevel.Info).Select(l => l.message).ToList();
 
-    public AudioMixerTests()
-    {
-        Log.WriteToConsole = false;
-        listener = (level, msg) => { if (level != LogLevel.Info) errors.Add(msg); };
-        Log.AddListener(listener);
-        mixer = AudioMixer.For(world);
-    }
+    public AudioMixerTests() => mixer = AudioMixer.For(world);
 
     public void Dispose()
     {
-        Log.RemoveListener(listener);
+        log.Dispose();
         world.Dispose();
     }
 

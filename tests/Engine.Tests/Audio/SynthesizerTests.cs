@@ -126,21 +126,14 @@ public sealed class SynthesizerTests
     [Fact]
     public void Odd_settings_give_a_finite_clip_of_bounded_length()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, msg) => { if (level == LogLevel.Error) errors.Add(msg); };
-        Log.WriteToConsole = false;
-        Log.AddListener(listener);
-        try
-        {
-            var odd = new SynthInstrument { waveform = SynthWaveform.Saw, volume = float.NaN, cutoff = float.NaN, filter = SynthFilterKind.LowPass };
-            var d = Samples(Synthesizer.Render(new SynthScore().Add(60f, 0f, 0.1f, odd).Add(64f, 0f, 0.1f, PlainSine), "odd"));
-            Assert.All(d, v => Assert.True(float.IsFinite(v)));
+        using var log = new CapturedLog();
+        var odd = new SynthInstrument { waveform = SynthWaveform.Saw, volume = float.NaN, cutoff = float.NaN, filter = SynthFilterKind.LowPass };
+        var d = Samples(Synthesizer.Render(new SynthScore().Add(60f, 0f, 0.1f, odd).Add(64f, 0f, 0.1f, PlainSine), "odd"));
+        Assert.All(d, v => Assert.True(float.IsFinite(v)));
 
-            var endless = Synthesizer.Render(new SynthScore().Add(60f, 0f, float.PositiveInfinity, PlainSine), "endless", 8000);
-            Assert.Equal(Synthesizer.MaxSeconds, endless.length, 1);
-            Assert.Single(errors);
-        }
-        finally { Log.RemoveListener(listener); }
+        var endless = Synthesizer.Render(new SynthScore().Add(60f, 0f, float.PositiveInfinity, PlainSine), "endless", 8000);
+        Assert.Equal(Synthesizer.MaxSeconds, endless.length, 1);
+        Assert.Single(log.Errors);
     }
 
     public static TheoryData<string, float, float> Effects => new()

@@ -59,16 +59,10 @@ public class InjectionBinderTests
     [Fact]
     public void MissingBindingIsLoggedAndLeavesTheMemberEmpty()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(capture);
-        try
-        {
-            var target = new NeedsMissing();
-            new InjectionBinder().Inject(target);
-            Assert.Null(target.missing);
-            Assert.Contains(errors, e => e.Contains("No binding for Uri") && e.Contains("NeedsMissing.missing"));
-        }
-        finally { Log.RemoveListener(capture); }
+        using var log = new CapturedLog();
+        var target = new NeedsMissing();
+        new InjectionBinder().Inject(target);
+        Assert.Null(target.missing);
+        Assert.Contains(log.Errors, e => e.Contains("No binding for Uri") && e.Contains("NeedsMissing.missing"));
     }
 }

@@ -5,21 +5,13 @@ namespace SevenAges.Engine.Tests.Physics;
 /// <summary>A fresh world with its error log captured, and helpers to place bodies.</summary>
 public abstract class PhysicsFixture : IDisposable
 {
-    protected readonly World world;
-    protected readonly List<string> errors = new();
-    readonly Action<LogLevel, string> listener;
-
-    protected PhysicsFixture()
-    {
-        Log.WriteToConsole = false;
-        listener = (level, msg) => { if (level == LogLevel.Error) errors.Add(msg); };
-        Log.AddListener(listener);
-        world = new World();
-    }
+    readonly CapturedLog log = new();
+    protected readonly World world = new();
+    protected List<string> errors => log.Errors.ToList();
 
     public void Dispose()
     {
-        Log.RemoveListener(listener);
+        log.Dispose();
         world.Dispose();
     }
 

@@ -28,16 +28,12 @@ public class WorldSystemsTests
         using var world = new World();
         var spawner = new Spawner();
         world.AddSystem(spawner);
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(listen);
-        try
+        using (var log = new CapturedLog())
         {
             world.Step();
             world.Step();
+            Assert.Empty(log.Errors);
         }
-        finally { Log.RemoveListener(listen); }
-        Assert.Empty(errors);
         Assert.Equal(1, spawner.made.updates);
     }
 }

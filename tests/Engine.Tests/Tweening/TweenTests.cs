@@ -6,21 +6,13 @@ public sealed class TweenTests : IDisposable
 {
     // A power of two, so frame times add up exactly.
     const float Dt = 1f / 16f;
-    readonly World world;
-    readonly List<string> errors = new();
-    readonly Action<LogLevel, string> listener;
-
-    public TweenTests()
-    {
-        Log.WriteToConsole = false;
-        listener = (level, msg) => { if (level == LogLevel.Error) errors.Add(msg); };
-        Log.AddListener(listener);
-        world = new World();
-    }
+    readonly CapturedLog log = new();
+    readonly World world = new();
+    List<string> errors => log.Errors.ToList();
 
     public void Dispose()
     {
-        Log.RemoveListener(listener);
+        log.Dispose();
         world.Dispose();
     }
 

@@ -165,19 +165,13 @@ public class RectTransformTests
     public void NonFiniteValuesAreRefused()
     {
         using var f = new UiFixture();
-        var errors = new List<string>();
-        Action<LogLevel, string> l = (lvl, m) => { if (lvl == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(l);
-        try
-        {
-            var rt = f.Rect("Child");
-            rt.sizeDelta = new(float.NaN, 3);
-            Assert.Equal(new Vector2(100, 100), rt.sizeDelta);
-            Assert.Single(errors);
-            rt.GetWorldCorners(new Vector3[2]);
-            Assert.Equal(2, errors.Count);
-        }
-        finally { Log.RemoveListener(l); }
+        using var log = new CapturedLog();
+        var rt = f.Rect("Child");
+        rt.sizeDelta = new(float.NaN, 3);
+        Assert.Equal(new Vector2(100, 100), rt.sizeDelta);
+        Assert.Single(log.Errors);
+        rt.GetWorldCorners(new Vector3[2]);
+        Assert.Equal(2, log.Errors.Count());
     }
 
     sealed class DimensionProbe : UIBehaviour
