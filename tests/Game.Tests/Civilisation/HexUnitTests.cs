@@ -8,6 +8,21 @@ public class HexUnitTests : CivWorld
 {
     readonly StageSixDataModel model = new();
 
+    /// <summary>Runs frames until the settler founds its city, twenty seconds at most: where it founded, and every cell it stood on.</summary>
+    (HexCoordinates? founded, HashSet<HexCoordinates> stood) WalkToFounding(HexSettler settler)
+    {
+        HexCoordinates? founded = null;
+        settler.OnSettleCompleted = c => founded = c;
+        var stood = new HashSet<HexCoordinates>();
+        settler.Init();
+        for (int i = 0; i < 20 * 60 && founded == null; i++)
+        {
+            host.RunFrame();
+            stood.Add(settler.data.position);
+        }
+        return (founded, stood);
+    }
+
     [Fact]
     public void AScoutWithTwentyPointsTurnsBackAfterTwoPlainCellsAndReportsTheFrameAfterItIsHome()
     {
@@ -108,15 +123,7 @@ public class HexUnitTests : CivWorld
         var target = CivUnits.At(grid, 8, 6);
         grid.GetCell(5, 6).hexFeature = HexFeature.Peak;
         var settler = CivUnits.Settler(grid, home, target);
-        HexCoordinates? founded = null;
-        settler.OnSettleCompleted = c => founded = c;
-        var stood = new HashSet<HexCoordinates>();
-        settler.Init();
-        for (int i = 0; i < 20 * 60 && founded == null; i++)
-        {
-            host.RunFrame();
-            stood.Add(settler.data.position);
-        }
+        var (founded, stood) = WalkToFounding(settler);
         Assert.Equal(target, founded);
         Assert.DoesNotContain(CivUnits.At(grid, 5, 6), stood);
         Assert.Equal(HexExploreStatus.Explored, grid.GetCell(5, 6).ExploreStatus);
@@ -142,15 +149,7 @@ public class HexUnitTests : CivWorld
         var grid = Strait();
         var home = CivUnits.At(grid, 3, 6);
         var settler = CivUnits.Settler(grid, home, CivUnits.At(grid, 12, 6));
-        HexCoordinates? founded = null;
-        settler.OnSettleCompleted = c => founded = c;
-        var stood = new HashSet<HexCoordinates>();
-        settler.Init();
-        for (int i = 0; i < 20 * 60 && founded == null; i++)
-        {
-            host.RunFrame();
-            stood.Add(settler.data.position);
-        }
+        var (founded, stood) = WalkToFounding(settler);
         Assert.NotNull(founded);
         Assert.False(grid.GetCell(founded!.Value)!.IsUnderwater);
         Assert.True(founded.Value.DistanceTo(CivUnits.At(grid, 8, 6)) == 1, "it stopped at the shore: " + founded);
