@@ -99,6 +99,31 @@ public class GalaxyMarketTests
     }
 
     [Fact]
+    public void AFreshStarHasNothingToTradeUntilItsColonySendsTheFirstYearsOfMining()
+    {
+        var (rig, sol, star) = AtSol();
+        using var _ = rig;
+        var market = star.starMarketDisplay!;
+        var stack = market.galaxyResourceStack!;
+        Assert.Empty(sol.resources);
+        star.marketButton!.onClick.Invoke();
+        rig.Frame();
+        Assert.True(stack.emptyPlaceholder!.activeInHierarchy);
+        Assert.Empty(stack.displays);
+        market.cancelButton!.onClick.Invoke();
+
+        var model = rig.Get<StageSevenDataModel>();
+        model.timeRate = rig.Get<StageRulesService>().StageSevenRules.fastYearTimeRate;
+        for (int i = 0; i < 1200 && model.year < 3f; i++) rig.Frame();
+        star.marketButton.onClick.Invoke();
+        rig.Frame();
+        Assert.False(stack.emptyPlaceholder.activeInHierarchy);
+        Assert.Equal(sol.resources.Keys.Order(), stack.displays.Select(d => d.resource!.type).Order());
+        Assert.NotEmpty(stack.displays);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void ListsRunLargestFirstWithTiesInDisplayOrderAndReuseTheirEntries()
     {
         var (rig, sol, _) = AtSol();

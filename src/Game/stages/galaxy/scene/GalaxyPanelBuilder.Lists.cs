@@ -111,10 +111,26 @@ public static partial class GalaxyPanelBuilder
             26, soft, top, new Vector2(0f, -204f), new Vector2(640f, 110f), TextAnchor.UpperCenter, false);
         hint.enableWordWrapping = true;
         var area = At(WidgetFactory.NewRect("Market List", root, 710f, 440f), top, new Vector2(0f, -340f));
-        market.galaxyResourceStack = Stack(area, "market", marketEntryTemplatePath, "Nothing to trade yet. Add a resource to import it.");
+        market.galaxyResourceStack = Stack(area, "market", marketEntryTemplatePath,
+            "Nothing in stock yet.\nColonies send what they mine here every galaxy year; start the clock, or add a resource to import it.");
+        FrameEmptyText(market.galaxyResourceStack, area);
         market.addResourceButton = Button(root, "Add Import", UIColor.Blue, top, new Vector2(0f, -830f), new Vector2(360f, 104f), "Add Import");
         market.cancelButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
         return market;
+    }
+
+    // An empty market reads as a card-sized note where the cards would be, not as stray text.
+    static void FrameEmptyText(GalaxyResourceStack stack, RectTransform area)
+    {
+        var text = stack.emptyPlaceholder!;
+        var frame = At(WidgetFactory.NewRect("Empty Note", area, 560f, 220f), centre, Vector2.Zero);
+        var face = WidgetFactory.CreateRounded(frame, "Face", 22f, chip, false);
+        WidgetFactory.Stretch(face.rectTransform!);
+        text.transform.SetParent(frame, false);
+        WidgetFactory.Stretch((RectTransform)text.transform, 30f, 20f, 30f, 20f);
+        frame.gameObject.SetActive(false);
+        stack.emptyPlaceholder = frame.gameObject;
+        text.SetActive(true);
     }
 
     /// <summary>The settled star's stock along the bottom of the System and Planet views.</summary>
