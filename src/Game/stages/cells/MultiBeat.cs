@@ -110,15 +110,6 @@ public class MultiBeat : InjectedView, IBeat
         }
     }
 
-    Vector3 Dir()
-    {
-        if (points.Length < 2) return new Vector3(1f, 0f, 0f);
-        var d = points[^1] - points[0];
-        float len = d.Length();
-        // A path whose ends meet has no direction of its own: split across the screen.
-        return len > 1e-5f && float.IsFinite(len) ? d / len : new Vector3(1f, 0f, 0f);
-    }
-
     public void Split()
     {
         processedSplit = true;
@@ -137,13 +128,13 @@ public class MultiBeat : InjectedView, IBeat
                 row.beatManager = beatManager;
             }
         }
-        MoveApart(Dir().PerpendicularRight());
+        MoveApart(BeatPath.Direction(points).PerpendicularRight());
     }
 
     public void DoCloneThings()
     {
         foreach (var c in cells) c.DoCloneThings();
-        MoveApart(Dir().PerpendicularLeft());
+        MoveApart(BeatPath.Direction(points).PerpendicularLeft());
     }
 
     void MoveApart(Vector2 dir)

@@ -255,14 +255,6 @@ public class SlideBeat : InjectedView, IBeat
         if (rollerCollider != null && !rollerCollider.OverlapPoint(p)) StopDragging();
     }
 
-    Vector3 Dir()
-    {
-        if (points.Length < 2) return new Vector3(1f, 0f, 0f);
-        var d = points[^1] - points[0];
-        float len = d.Length();
-        return len > 1e-5f && float.IsFinite(len) ? d / len : new Vector3(1f, 0f, 0f);
-    }
-
     public void Split()
     {
         finished = true;
@@ -273,7 +265,7 @@ public class SlideBeat : InjectedView, IBeat
         {
             var copy = Instantiate(roller, roller.transform.parent, false);
             copy.transform.localPosition = roller.transform.localPosition;
-            var dir = Dir();
+            var dir = BeatPath.Direction(points);
             Apart(roller, dir.PerpendicularRight(), q);
             Apart(copy, dir.PerpendicularLeft(), q);
             Destroy(copy, animateOutTime);

@@ -18,8 +18,7 @@ public class FlyingFollower : UnitFollower
             Log.Error("Trying to set GPF tile position to an unpassable tile");
             return;
         }
-        tileOffset = DrawOffset();
-        transform.position = tile.worldPosition + new Vector3(tileOffset, 0f);
+        StandOn(tile);
     }
 
     protected override void Start()

@@ -19,8 +19,7 @@ public class GridPathFollower : UnitFollower
             Log.Error("Trying to set GPF tile position to an unpassable tile");
             return;
         }
-        tileOffset = DrawOffset();
-        transform.position = tile.worldPosition + new Vector3(tileOffset, 0f);
+        StandOn(tile);
         currentGridPos = tilePos;
     }
 

@@ -28,8 +28,7 @@ public class SinglePathFollower : UnitFollower
     {
         var tile = grid?.GetTile(tilePos);
         if (tile == null) return;
-        tileOffset = DrawOffset();
-        transform.position = tile.worldPosition + new Vector3(tileOffset, 0f);
+        StandOn(tile);
         currentGridPos = tilePos;
     }
 

@@ -36,6 +36,13 @@ public abstract class UnitFollower : Component
         return new Vector2(u, v);
     }
 
+    /// <summary>Stands the unit on a tile, in a fresh lane inside it.</summary>
+    protected void StandOn(TdTile tile)
+    {
+        tileOffset = DrawOffset();
+        transform.position = tile.worldPosition + new Vector3(tileOffset, 0f);
+    }
+
     /// <summary>Moves toward a world point by at most speed × the smoothed frame time, never past it.</summary>
     protected void MoveToward(Vector3 target)
     {
