@@ -26,8 +26,8 @@ sealed class RecordingManager(int stage, List<string> journal) : IStageManager
 /// </summary>
 sealed class FlowFixture : IDisposable
 {
-    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-flow-" + Guid.NewGuid().ToString("N"));
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir folder = new("flow", create: true);
+    public string dataDir => folder.path;
     public readonly World world;
     public readonly GameScene scene;
     public readonly LogCapture log = new();
@@ -42,8 +42,6 @@ sealed class FlowFixture : IDisposable
 
     public FlowFixture(Action<string>? prepareDataDir = null)
     {
-        Directory.CreateDirectory(dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
         prepareDataDir?.Invoke(savePath);
         world = new World();
         scene = GameSceneBuilder.Build(world);
@@ -74,7 +72,6 @@ sealed class FlowFixture : IDisposable
     {
         world.Dispose();
         log.Dispose();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

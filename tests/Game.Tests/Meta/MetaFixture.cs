@@ -10,8 +10,8 @@ namespace SevenAges.Game.Tests.Meta;
 /// </summary>
 sealed class MetaFixture : IDisposable
 {
-    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-meta-" + Guid.NewGuid().ToString("N"));
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir folder;
+    public string dataDir => folder.path;
     public readonly World world;
     public readonly GameScene scene;
     public readonly LogCapture log = new();
@@ -20,17 +20,12 @@ sealed class MetaFixture : IDisposable
 
     public MetaFixture(bool keepDataDir = false, string? dataDirToUse = null)
     {
-        if (dataDirToUse != null) dataDir = dataDirToUse;
-        this.keepDataDir = keepDataDir;
-        Directory.CreateDirectory(dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
+        folder = new ScopedDataDir("meta", dataDirToUse, create: true, remove: !keepDataDir);
         world = new World();
         scene = GameSceneBuilder.Build(world);
         for (int s = 1; s <= 7; s++) transitions.stageManagers[s] = new RecordingManager(s, journal);
         Get<OpenTutorialFinishedSignal>().AddListener(n => finished.Add(n));
     }
-
-    readonly bool keepDataDir;
 
     public T Get<T>() where T : class => Context.Of(world)!.injectionBinder.GetInstance<T>()!;
     public TutorialSystem tutorials => scene.gameSystems.GetComponent<TutorialSystem>()!;
@@ -75,7 +70,6 @@ sealed class MetaFixture : IDisposable
         for (int n = 0; n < 1000; n++) Assets.Remove(TutorialSystem.templatePath + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         world.Dispose();
         log.Dispose();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (!keepDataDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -14,12 +14,12 @@ sealed class ScriptedPlayer : IDisposable
     public readonly HeadlessBackend backend;
     public readonly GameScene scene;
     public readonly LogCapture log = new();
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir folder;
     bool quit;
 
     public ScriptedPlayer(string dataDir, Texture2D? frame = null)
     {
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
+        folder = new ScopedDataDir(path: dataDir);
         Assets.Clear();
         SevenAges.Engine.Random.InitState(99);
         host = HeadlessBackend.CreateHost();
@@ -79,6 +79,6 @@ sealed class ScriptedPlayer : IDisposable
         host.Dispose();
         Assets.Clear();
         log.Dispose();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
+        folder.Dispose();
     }
 }

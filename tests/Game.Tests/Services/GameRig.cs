@@ -11,13 +11,11 @@ sealed class GameRig : IDisposable
     public readonly HeadlessBackend backend;
     public readonly GameScene scene;
     public readonly List<string> events = new();
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-services-" + Guid.NewGuid().ToString("N"));
+    // The game saves and loads: each rig gets a data folder of its own.
+    readonly ScopedDataDir dataDir = new("services");
 
     public GameRig()
     {
-        // The game saves and loads: each rig gets a data folder of its own.
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
         Assets.Clear();
         host = HeadlessBackend.CreateHost();
         backend = (HeadlessBackend)host.Backend;
@@ -48,7 +46,6 @@ sealed class GameRig : IDisposable
     {
         host.Dispose();
         Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, previousDataDir);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        dataDir.Dispose();
     }
 }

@@ -9,9 +9,7 @@ namespace SevenAges.Game.Tests.Shell;
 /// </summary>
 abstract class HeadlessGame : IDisposable
 {
-    public readonly string dataDir;
-    readonly bool ownsDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir folder;
     public readonly GameHost host;
     public readonly HeadlessBackend backend;
     public readonly GameScene scene;
@@ -21,11 +19,8 @@ abstract class HeadlessGame : IDisposable
     /// <param name="beforeBoot">Fills the data folder before the game starts (a save for it to load).</param>
     protected HeadlessGame(string name, string? dataDir, bool? tutorials, int seed, Action<string>? beforeBoot = null)
     {
-        ownsDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sevenages-" + name + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.dataDir);
-        beforeBoot?.Invoke(this.dataDir);
+        folder = new ScopedDataDir(name, dataDir, create: true);
+        beforeBoot?.Invoke(folder.path);
         Assets.Clear();
         SevenAges.Engine.Random.InitState(seed);
         host = HeadlessBackend.CreateHost();
@@ -35,6 +30,7 @@ abstract class HeadlessGame : IDisposable
         Frame();
     }
 
+    public string dataDir => folder.path;
     public T Get<T>() where T : class => Context.Of(host.World)!.injectionBinder.GetInstance<T>()!;
     public StageTransitionModel stageData => Get<StageTransitionModel>();
     public ScriptedInput input => backend.Input;
@@ -60,7 +56,6 @@ abstract class HeadlessGame : IDisposable
     {
         host.Dispose();
         Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDataDir);
-        if (ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

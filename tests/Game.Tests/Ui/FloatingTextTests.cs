@@ -181,25 +181,15 @@ public sealed class FloatingTextTests
     [Fact]
     public void TheGameSceneBindsTheFloatingTexts()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sevenages-widgets-" + Guid.NewGuid().ToString("N"));
-        var old = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        try
-        {
-            using var log = new Shell.LogCapture();
-            using var world = new World();
-            var scene = GameSceneBuilder.Build(world);
-            var bound = Context.Of(world)!.injectionBinder.GetInstance<FloatingText>();
-            Assert.Same(scene.gameSystems.GetComponent<FloatingText>(), bound);
-            Assert.NotNull(bound!.objectPool);
-            Assert.DoesNotContain(log.Of(LogLevel.Warning), m => m.Contains("FloatingText"));
-            Assert.NotNull(bound.Create(Vector3.Zero, text: "hi"));
-            Assert.Equal(80, bound.uITextSplat!.GetComponentInParent<Canvas>()!.sortingOrder);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, old);
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        using var dir = new ScopedDataDir("widgets");
+        using var log = new Shell.LogCapture();
+        using var world = new World();
+        var scene = GameSceneBuilder.Build(world);
+        var bound = Context.Of(world)!.injectionBinder.GetInstance<FloatingText>();
+        Assert.Same(scene.gameSystems.GetComponent<FloatingText>(), bound);
+        Assert.NotNull(bound!.objectPool);
+        Assert.DoesNotContain(log.Of(LogLevel.Warning), m => m.Contains("FloatingText"));
+        Assert.NotNull(bound.Create(Vector3.Zero, text: "hi"));
+        Assert.Equal(80, bound.uITextSplat!.GetComponentInParent<Canvas>()!.sortingOrder);
     }
 }

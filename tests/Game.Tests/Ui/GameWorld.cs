@@ -5,8 +5,7 @@ namespace SevenAges.Game.Tests.Ui;
 /// <summary>The game's scene in a temporary data folder, stepped with scripted input; widgets made later are injected.</summary>
 sealed class GameWorld : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-widgets-" + Guid.NewGuid().ToString("N"));
-    readonly string? oldDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir dir = new("widgets");
     public readonly World world;
     public readonly GameScene scene;
     public readonly ScriptedInput input = new();
@@ -15,7 +14,6 @@ sealed class GameWorld : IDisposable
 
     public GameWorld()
     {
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
         Assets.Clear();
         world = new World();
         scene = GameSceneBuilder.Build(world);
@@ -42,7 +40,6 @@ sealed class GameWorld : IDisposable
         world.Dispose();
         log.Dispose();
         Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDir);
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        dir.Dispose();
     }
 }

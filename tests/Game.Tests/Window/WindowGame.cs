@@ -9,8 +9,7 @@ namespace SevenAges.Game.Tests.Window;
 /// </summary>
 sealed class WindowGame : IDisposable
 {
-    readonly string dir;
-    readonly string? oldDir = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly ScopedDataDir dir;
     readonly RaylibBackend backend;
     public readonly World world;
     public readonly GameScene scene;
@@ -19,9 +18,7 @@ sealed class WindowGame : IDisposable
     public WindowGame(RaylibBackend backend, string name, bool tutorials = false)
     {
         this.backend = backend;
-        dir = Path.Combine(Path.GetTempPath(), "sevenages-" + name + "-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
+        dir = new ScopedDataDir(name + "-window", create: true);
         Assets.Clear();
         world = new World { screenWidth = backend.ScreenWidth, screenHeight = backend.ScreenHeight };
         try
@@ -53,7 +50,6 @@ sealed class WindowGame : IDisposable
     {
         world.Dispose();
         Assets.Clear();
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, oldDir);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        dir.Dispose();
     }
 }
