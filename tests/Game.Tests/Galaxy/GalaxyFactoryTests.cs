@@ -67,6 +67,7 @@ public class GalaxyFactoryTests
         Assert.Equal(R.IronTitanium, sol.factoryData[0].output);
         Assert.Equal(R.IronTitanium, row.output!.resource);
         Assert.NotEqual("", row.output.text!.text);
+        Assert.Equal("Structural Components", row.output.nameText!.text);
         // Thrusters chosen as the product fill in Iron and Xenon; the clear entry empties the row.
         var second = factory.factoryRows[1];
         Choose(rig, second.output!, R.IronXenon);
@@ -76,6 +77,7 @@ public class GalaxyFactoryTests
         Choose(rig, second.output!, null);
         Assert.Equal((null, null, null), (second.input1.resource, second.input2.resource, sol.factoryData[1].output));
         Assert.Equal("", second.output!.text!.text);
+        Assert.Equal("", second.output.nameText!.text);
         // A cancelled choice changes nothing and leaves no listener behind.
         int listeners = rig.Get<GalaxyResourceSelectedSignal>().ListenerCount;
         row.output.button!.onClick.Invoke();
@@ -96,6 +98,7 @@ public class GalaxyFactoryTests
         Assert.Equal(new R?[] { R.IronTitanium, null, null, null }, sol.factoryData.Select(f => f.output));
         // A reopened row shows its product's elements in recipe order.
         Assert.Equal(((R?)R.Iron, (R?)R.Titanium), (factory.factoryRows[0].input1!.resource, factory.factoryRows[0].input2!.resource));
+        Assert.Equal("Structural Components", factory.factoryRows[0].output!.nameText!.text);
         factory.doneButton.onClick.Invoke();
         Assert.Empty(rig.Errors);
     }

@@ -3,7 +3,7 @@ using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Galaxy;
 
-/// <summary>One slot of a factory row: the chosen kind's icon (or the choose mark) and an amount.</summary>
+/// <summary>One slot of a factory row: the chosen kind's icon (or the choose mark), an amount and, on the product, its name.</summary>
 public class GalaxyFactoryButton : InjectedView
 {
     [Inject] public ResourceLoaderService? loader;
@@ -12,6 +12,7 @@ public class GalaxyFactoryButton : InjectedView
     public VectorImage? resourceIcon;
     public Sprite? selectResourceSprite;
     public UIText? text;
+    public UIText? nameText;
 
     GameResourceType? resource_;
     bool iconNeedsUpdate = true;
@@ -19,7 +20,13 @@ public class GalaxyFactoryButton : InjectedView
     public GameResourceType? resource
     {
         get => resource_;
-        set { resource_ = value; iconNeedsUpdate = true; }
+        set
+        {
+            resource_ = value;
+            iconNeedsUpdate = true;
+            if (nameText != null)
+                nameText.text = value is { } kind ? GalaxyResource.GalaxyResourceNames.TryGetValue(kind, out var n) ? n : kind.ToString() : "";
+        }
     }
 
     protected override void Update() => UpdateIcon();

@@ -10,8 +10,9 @@ public static partial class GalaxyPanelBuilder
     public const string factoryRowTemplatePath = "Archetypes/7/FactoryRow";
     public const string factoryHeaderTemplatePath = "Archetypes/7/FactoryHeader";
 
-    // Slot centres along a row: two inputs, then the product.
-    static readonly float[] slotX = { -250f, -40f, 235f };
+    // Slot centres along a row: two inputs, then the product, which is wide enough to name what it makes.
+    static readonly float[] slotX = { -268f, -96f, 190f };
+    const float inputWidth = 136f, outputWidth = 300f;
 
     static void RegisterFactoryAssets()
     {
@@ -20,17 +21,29 @@ public static partial class GalaxyPanelBuilder
         Lazy(distanceRingTemplatePath, BuildDistanceRingTemplate);
     }
 
-    static GalaxyFactoryButton Slot(Transform parent, string name, float x, UIColor color)
+    static GalaxyFactoryButton Slot(Transform parent, string name, float x, float width, UIColor color)
     {
-        var slot = At(WidgetFactory.NewRect(name, parent, 160f, 128f), centre, new Vector2(x, 0f));
+        var slot = At(WidgetFactory.NewRect(name, parent, width, 128f), centre, new Vector2(x, 0f));
         var b = slot.gameObject.AddComponent<GalaxyFactoryButton>();
-        b.button = WidgetFactory.CreateShinyButton(slot, "", color, 160f, 128f, "Button");
+        b.button = WidgetFactory.CreateShinyButton(slot, "", color, width, 128f, "Button");
         WidgetFactory.Stretch((RectTransform)b.button.transform);
         OwnEvents(b.button);
         var face = b.button.background!.transform;
-        b.resourceIcon = Icon(face, 64f, top, new Vector2(0f, -10f));
-        b.text = Text(face, "Amount", "", 28, Color.white, bottom, new Vector2(0f, 6f), new Vector2(150f, 36f));
         b.selectResourceSprite = Assets.Load<Sprite>(ResourceIconArt.selectResourcePath);
+        if (width < outputWidth)
+        {
+            b.resourceIcon = Icon(face, 64f, top, new Vector2(0f, -10f));
+            b.text = Text(face, "Amount", "", 28, Color.white, bottom, new Vector2(0f, 6f), new Vector2(width - 10f, 36f));
+            return b;
+        }
+        // The product: icon on the left, its name and yearly amount beside it.
+        b.resourceIcon = Icon(face, 72f, new Vector2(0f, 0.5f), new Vector2(16f, 0f));
+        b.nameText = Text(face, "Name", "", 22, Color.white, topRight, new Vector2(-8f, -6f), new Vector2(width - 108f, 58f));
+        b.nameText.enableWordWrapping = true;
+        b.nameText.enableAutoSizing = true;
+        b.nameText.fontSizeMin = 16f;
+        b.nameText.fontSizeMax = 22f;
+        b.text = Text(face, "Amount", "", 30, gold, bottom, new Vector2(46f, 4f), new Vector2(width - 108f, 38f));
         return b;
     }
 
@@ -42,11 +55,12 @@ public static partial class GalaxyPanelBuilder
         var bg = WidgetFactory.CreateRounded(rt, "Face", 24f, chip, false);
         WidgetFactory.Stretch(bg.rectTransform!, 0f, 5f, 0f, 5f);
         var row = root.AddComponent<GalaxyFactoryRow>();
-        row.input1 = Slot(rt, "Input 1", slotX[0], UIColor.LightPurple);
-        row.input2 = Slot(rt, "Input 2", slotX[1], UIColor.LightPurple);
-        row.output = Slot(rt, "Output", slotX[2], UIColor.Blue);
-        Text(rt, "Plus", "+", 52, soft, centre, new Vector2((slotX[0] + slotX[1]) * 0.5f, 4f), new Vector2(40f, 60f));
-        Text(rt, "Makes", "\u2192", 52, gold, centre, new Vector2((slotX[1] + slotX[2]) * 0.5f, 4f), new Vector2(80f, 60f));
+        row.input1 = Slot(rt, "Input 1", slotX[0], inputWidth, UIColor.LightPurple);
+        row.input2 = Slot(rt, "Input 2", slotX[1], inputWidth, UIColor.LightPurple);
+        row.output = Slot(rt, "Output", slotX[2], outputWidth, UIColor.Blue);
+        Text(rt, "Plus", "+", 48, soft, centre, new Vector2((slotX[0] + slotX[1]) * 0.5f, 4f), new Vector2(36f, 60f));
+        float arrowX = (slotX[1] + inputWidth * 0.5f + slotX[2] - outputWidth * 0.5f) * 0.5f;
+        Text(rt, "Makes", "\u2192", 48, gold, centre, new Vector2(arrowX, 4f), new Vector2(60f, 60f));
         return root;
     }
 
@@ -56,7 +70,7 @@ public static partial class GalaxyPanelBuilder
         var rt = (RectTransform)root.transform;
         rt.sizeDelta = new Vector2(700f, 60f);
         Text(rt, "Inputs", "Inputs each year", 24, soft, centre, new Vector2((slotX[0] + slotX[1]) * 0.5f, 0f), new Vector2(360f, 40f));
-        Text(rt, "Output", "Output", 24, soft, centre, new Vector2(slotX[2], 0f), new Vector2(170f, 40f));
+        Text(rt, "Output", "Output", 24, soft, centre, new Vector2(slotX[2], 0f), new Vector2(outputWidth, 40f));
         return root;
     }
 
