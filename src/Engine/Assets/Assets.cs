@@ -38,6 +38,13 @@ public static class Assets
         registry[p] = new Pending(make);
     }
 
+    /// <summary>As <see cref="RegisterLazy"/>, but what is registered under the path already is kept (a scene built again
+    /// reuses the templates it made the first time).</summary>
+    public static void RegisterLazyOnce(string path, Func<object> make)
+    {
+        if (!Exists(path)) RegisterLazy(path, make);
+    }
+
     sealed class Pending(Func<object> make)
     {
         public readonly Func<object> make = make;

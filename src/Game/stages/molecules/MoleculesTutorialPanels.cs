@@ -20,7 +20,7 @@ public static class MoleculesTutorialPanels
             "Molecules need their atoms in the right order. The ringed atom at the top is the one you need next; others just bump away.<br><br>Free atoms crashing into your tail break it off, so keep moving!",
             "Got it!", OrderPicture);
         string path = TutorialSystem.templatePath + MoleculesStage.scarceElementPanel.ToString(CultureInfo.InvariantCulture);
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, BuildScarcePanel);
+        Assets.RegisterLazyOnce(path, BuildScarcePanel);
     }
 
     /// <summary>Panel 202: its message comes first among its texts, so the element it names can be written into it.</summary>

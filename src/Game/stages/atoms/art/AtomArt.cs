@@ -43,7 +43,7 @@ public static class AtomArt
 
     static void Lazy(string path, Func<object> make)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, make);
+        Assets.RegisterLazyOnce(path, make);
     }
 
     static Dictionary<int, Sprite?> CreateParticleMap()

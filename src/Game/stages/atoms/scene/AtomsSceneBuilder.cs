@@ -25,7 +25,7 @@ public static class AtomsSceneBuilder
     {
         AtomArt.Register();
         AtomsTutorialPanels.Register();
-        if (!Assets.Exists(atomTemplatePath)) Assets.RegisterLazy(atomTemplatePath, BuildAtomTemplate);
+        Assets.RegisterLazyOnce(atomTemplatePath, BuildAtomTemplate);
     }
 
     public static void Build(GameScene scene, StageOneManager manager)

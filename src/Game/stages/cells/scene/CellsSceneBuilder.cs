@@ -42,7 +42,7 @@ public static class CellsSceneBuilder
 
     static void Lazy(string path, Func<object> make)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, make);
+        Assets.RegisterLazyOnce(path, make);
     }
 
     public static void Build(GameScene scene, StageThreeManager manager)

@@ -83,7 +83,7 @@ public static class CivilisationArt
 
     static void Lazy(string path, Func<Sprite> build)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+        Assets.RegisterLazyOnce(path, build);
     }
 
     static void Resource(string name, string color, Action<Texture2D, Color> symbol) =>

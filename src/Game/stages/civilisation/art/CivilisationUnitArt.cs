@@ -37,7 +37,7 @@ public static class CivilisationUnitArt
 
     static void Lazy(string path, Func<Sprite> build)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+        Assets.RegisterLazyOnce(path, build);
     }
 
     static Sprite Done(Texture2D t) => Sprite.Create(t, pixelsPerUnit, t.name);

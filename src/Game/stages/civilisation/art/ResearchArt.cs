@@ -21,7 +21,7 @@ public static class ResearchArt
 
     static void Lazy(string path, Func<Sprite> build)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+        Assets.RegisterLazyOnce(path, build);
     }
 
     static Sprite? Resolve(string name, string? atlas)

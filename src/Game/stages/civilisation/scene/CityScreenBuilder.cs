@@ -36,10 +36,7 @@ public static class CityScreenBuilder
         Lazy(CityManager.popupTemplatePath, BuildPopupTemplate);
     }
 
-    static void Lazy(string path, Func<object> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<object> build) => Assets.RegisterLazyOnce(path, build);
 
     static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 pos) => WidgetFactory.Place(rt, anchor, pos);
 

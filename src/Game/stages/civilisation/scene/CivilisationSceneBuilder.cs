@@ -44,10 +44,7 @@ public static class CivilisationSceneBuilder
         Material("SeaConnection", new Color(1f, 1f, 1f, 0.7f), 0.06f);
     }
 
-    static void Lazy(string path, Func<object> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<object> build) => Assets.RegisterLazyOnce(path, build);
 
     static void Material(string name, Color color, float width) =>
         Lazy(HexRiverOrRoad.materialFolder + name, () => new LineMaterial { color = color, width = width });

@@ -33,18 +33,18 @@ public static class CreatureArt
             foreach (var body in bodyPaths)
             {
                 string path = partsArt + body + "/" + head;
-                if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => sprite.Value);
+                Assets.RegisterLazyOnce(path, () => sprite.Value);
             }
         }
         // By name rather than through the adaptation catalogue, which start-up need not build.
         foreach (var name in iconNames)
         {
             string icon = iconFolder + name;
-            if (!Assets.Exists(icon)) Assets.RegisterLazy(icon, () => CreateIcon(name));
+            Assets.RegisterLazyOnce(icon, () => CreateIcon(name));
         }
-        if (!Assets.Exists(dotPath)) Assets.RegisterLazy(dotPath, () => TextureRaster.CreateGlow(48, Color.white, 1.4f, 48f, "dot"));
-        if (!Assets.Exists(dustPath)) Assets.RegisterLazy(dustPath, () => TextureRaster.CreateCircle(32, Color.white, 32f, "dust"));
-        if (!Assets.Exists(heartPath)) Assets.RegisterLazy(heartPath, CreateHeart);
+        Assets.RegisterLazyOnce(dotPath, () => TextureRaster.CreateGlow(48, Color.white, 1.4f, 48f, "dot"));
+        Assets.RegisterLazyOnce(dustPath, () => TextureRaster.CreateCircle(32, Color.white, 32f, "dust"));
+        Assets.RegisterLazyOnce(heartPath, CreateHeart);
     }
 
     static float Ellipse(Vector2 p, Vector2 c, Vector2 r)

@@ -24,10 +24,10 @@ public static class CreatureTemplates
                     string name = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}body", size, biped ? "biped" : "quadraped", tall ? "tall " : "");
                     string path = Creature.partsFolder + name;
                     var (sz, bp, tl) = (size, biped, tall);
-                    if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Body(name, sz, bp, tl));
+                    Assets.RegisterLazyOnce(path, () => Body(name, sz, bp, tl));
                 }
         RegisterParts();
-        if (!Assets.Exists("Archetypes/4/creature")) Assets.RegisterLazy("Archetypes/4/creature", CreatureView);
+        Assets.RegisterLazyOnce("Archetypes/4/creature", CreatureView);
     }
 
     // ---- the view ------------------------------------------------------------------------------
@@ -257,7 +257,7 @@ public static class CreatureTemplates
     static void Part(string partPath, Func<GameObject> build)
     {
         string path = Creature.partsFolder + partPath;
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+        Assets.RegisterLazyOnce(path, build);
     }
 
     static ShapeRenderer Hide(ShapeRenderer s)

@@ -51,7 +51,7 @@ public static class LandscapeArt
 
     static void Put(string path, Func<GameObject> build)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
+        Assets.RegisterLazyOnce(path, build);
     }
 
     static GameObject Piece(string name)

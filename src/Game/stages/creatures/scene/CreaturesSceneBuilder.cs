@@ -22,7 +22,7 @@ public static class CreaturesSceneBuilder
         CreatureTemplates.Register();
         CreatureArt.Register();
         CreatureTutorials.Register();
-        if (!Assets.Exists(StageFourManager.upgradeCardPath)) Assets.RegisterLazy(StageFourManager.upgradeCardPath, Card);
+        Assets.RegisterLazyOnce(StageFourManager.upgradeCardPath, Card);
     }
 
     public static void Build(GameScene scene, StageFourManager manager)

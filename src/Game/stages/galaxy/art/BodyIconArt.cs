@@ -19,12 +19,12 @@ public static class BodyIconArt
         foreach (var path in CelestialBody.cbHabitabilityIcons.Values)
         {
             int m = mood++;
-            if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Face(path, m));
+            Assets.RegisterLazyOnce(path, () => Face(path, m));
         }
         foreach (var (tier, path) in CelestialBody.cbSettlementIcons)
         {
             int t = tier;
-            if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Badge(path, t));
+            Assets.RegisterLazyOnce(path, () => Badge(path, t));
         }
     }
 

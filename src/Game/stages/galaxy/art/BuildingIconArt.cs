@@ -49,7 +49,7 @@ public static class BuildingIconArt
 
     static void Lazy(string path, Emblem e, int level)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Create(path, e, level));
+        Assets.RegisterLazyOnce(path, () => Create(path, e, level));
     }
 
     static Sprite Create(string path, Emblem e, int level)

@@ -9,7 +9,7 @@ public static class GalaxyArt
 
     public static void Register()
     {
-        if (!Assets.Exists(starGlowPath)) Assets.RegisterLazy(starGlowPath, CreateStarGlow);
+        Assets.RegisterLazyOnce(starGlowPath, CreateStarGlow);
     }
 
     static Sprite CreateStarGlow() => TextureRaster.CreateGlow(128, Color.white, 2.2f, 128f, "star glow");

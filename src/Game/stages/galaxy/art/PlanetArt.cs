@@ -26,7 +26,7 @@ public static class PlanetArt
             {
                 int style = p;
                 string path = CelestialBody.GasGiantCloudPrefixes[p] + n;
-                if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => PaintBands(path, Bands(style, n)));
+                Assets.RegisterLazyOnce(path, () => PaintBands(path, Bands(style, n)));
             }
         }
         Lazy(terrestrial + "terrestrial_land_overlay", Land(0.62f, 91));
@@ -35,7 +35,7 @@ public static class PlanetArt
 
     static void Lazy(string path, Func<float, float, float> alpha)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, () => Paint(path, alpha));
+        Assets.RegisterLazyOnce(path, () => Paint(path, alpha));
     }
 
     // alpha(x, y) over the disc, x and y from -1 to 1; outside the disc nothing is drawn.

@@ -26,7 +26,7 @@ public static class ResourceIconArt
 
     public static void Register()
     {
-        if (!Assets.Exists(selectResourcePath)) Assets.RegisterLazy(selectResourcePath, CreateSelect);
+        Assets.RegisterLazyOnce(selectResourcePath, CreateSelect);
         foreach (var type in GalaxyResource.GalaxyResourceTypes)
         {
             if (!GameResource.resourceIconPaths.TryGetValue(type, out var path) || Assets.Exists(path)) continue;

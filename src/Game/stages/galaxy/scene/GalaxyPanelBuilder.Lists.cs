@@ -149,10 +149,7 @@ public static partial class GalaxyPanelBuilder
         return m;
     }
 
-    static void Lazy(string path, Func<GameObject> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
     // A template's button must own its click list; otherwise the first copy claims it and every later
     // copy starts with that copy's listeners.

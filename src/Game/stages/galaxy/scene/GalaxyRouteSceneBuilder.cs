@@ -21,14 +21,11 @@ public static class GalaxyRouteSceneBuilder
         Lazy(lineTemplatePath, BuildLineTemplate);
         Lazy(reachTemplatePath, BuildReachTemplate);
         Lazy(markerTemplatePath, BuildMarkerTemplate);
-        if (!Assets.Exists(emptyResourcePath)) Assets.RegisterLazy(emptyResourcePath, BuildEmptyResourceSprite);
+        Assets.RegisterLazyOnce(emptyResourcePath, BuildEmptyResourceSprite);
         RouteTutorialPanels.Register();
     }
 
-    static void Lazy(string path, Func<GameObject> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
     public static (GalaxyRouteManager routes, GalaxyTransportShipsManager transports) Build(Transform stage, StageSevenManager manager,
         Transform lineHolder, Transform shipHolder, ShapeRenderer? backdrop, GalaxyClock? clock, CameraPanner panner, Transform galaxyPanel)

@@ -40,10 +40,7 @@ public static class GalaxySceneBuilder
         Lazy(Star.swarmRingTemplatePath, BuildSwarmRingTemplate);
     }
 
-    static void Lazy(string path, Func<GameObject> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
     public static void Build(GameScene scene, StageSevenManager manager)
     {

@@ -38,10 +38,7 @@ public static class GalaxyShipTemplates
     static GalaxyBuildingId ColonyId(int level) => GalaxyBuildingId.Colony1 + (level - 1);
     static GalaxyBuildingId TransportId(int level) => GalaxyBuildingId.Transport1 + (level - 1);
 
-    static void Lazy(string path, Func<GameObject> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
     static (GameObject go, GalaxyShip ship, Transform display) Root(string name, float scale)
     {

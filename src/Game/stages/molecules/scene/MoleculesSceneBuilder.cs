@@ -47,10 +47,7 @@ public static class MoleculesSceneBuilder
         Lazy(StageTwoManager.snakeTemplatePath, BuildRivalTemplate);
     }
 
-    static void Lazy(string path, Func<GameObject> build)
-    {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, build);
-    }
+    static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
     static GameObject Load(string path) => Assets.Load<GameObject>(path)!;
 

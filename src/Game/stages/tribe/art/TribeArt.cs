@@ -72,7 +72,7 @@ public static class TribeArt
 
     static void Add(string path, Func<Sprite> make)
     {
-        if (!Assets.Exists(path)) Assets.RegisterLazy(path, make);
+        Assets.RegisterLazyOnce(path, make);
     }
 
     // ---- painting helpers ---------------------------------------------------------------------------

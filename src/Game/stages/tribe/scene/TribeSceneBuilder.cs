@@ -37,7 +37,7 @@ public static class TribeSceneBuilder
         foreach (var (type, p) in StageFiveManager.towerTemplatePaths)
         {
             var t = type;
-            if (!Assets.Exists(p)) Assets.RegisterLazy(p, () => BuildTower(t));
+            Assets.RegisterLazyOnce(p, () => BuildTower(t));
         }
     }
 

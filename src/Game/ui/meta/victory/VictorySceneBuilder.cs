@@ -21,8 +21,8 @@ public static class VictorySceneBuilder
         manager.victoryHolder = holder;
         manager.creditsTemplate = creditsTemplate;
         // Made on the first victory, not at start-up.
-        if (!Assets.Exists(crawlTemplatePath)) Assets.RegisterLazy(crawlTemplatePath, BuildCrawlTemplate);
-        if (!Assets.Exists(displayTemplatePath)) Assets.RegisterLazy(displayTemplatePath, BuildDisplayTemplate);
+        Assets.RegisterLazyOnce(crawlTemplatePath, BuildCrawlTemplate);
+        Assets.RegisterLazyOnce(displayTemplatePath, BuildDisplayTemplate);
         manager.templates = () => (Assets.Load<GameObject>(crawlTemplatePath), Assets.Load<GameObject>(displayTemplatePath));
         return manager;
     }
