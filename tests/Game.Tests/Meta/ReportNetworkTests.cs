@@ -219,6 +219,10 @@ public sealed class ReportNetworkTests : IDisposable
         Assert.Equal("Sad", fields["Emotion"]);
         Assert.False(panel.UserReportForm.activeSelf);
         Assert.True(panel.ThanksText!.activeSelf);
+        // The thanks pops and goes away again, also from a wide window.
+        f.Step(150);
+        Assert.False(panel.ThanksText.activeSelf);
+        Assert.Equal(new System.Numerics.Vector3(1000f, 0f, 0f), panel.ThanksText.transform.localPosition);
         // Nothing draws this world, so there is no screenshot, and the report went all the same.
         Assert.DoesNotContain("screenshot", Parts(server.Of("/api/reports")[0]).Keys);
         Assert.False(panel.thumbnailFrame!.gameObject.activeSelf);

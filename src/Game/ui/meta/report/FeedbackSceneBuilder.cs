@@ -93,6 +93,7 @@ public static class FeedbackSceneBuilder
         var thanks = MetaUi.Place(rt, "Thanks", new Vector2(0.5f, 0.5f), new Vector2(1000f, 0f), new Vector2(520f, 150f));
         MetaUi.Image(thanks, VectorShape.RoundedRect(36f, MetaUi.Primary(UIColor.Green), 5f, MetaUi.Dark(UIColor.Green)));
         MetaUi.Text(MetaUi.Stretch(thanks, "Text"), "Thank you!", 56f, MetaUi.white, TextAnchor.MiddleCenter, bold: true);
+        thanks.gameObject.SetActive(false);
 
         var panel = host.AddComponent<UserReportPanel>();
         panel.DescriptionInput = description;

@@ -194,10 +194,12 @@ public class UserReportPanel : InjectedView
         thanksShrink.Cancel();
         t.localPosition = Vector3.Zero;
         t.localScale = Vector3.Zero;
+        t.gameObject.SetActive(true);
         thanksGrow = Tween.Scale(t, 1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled();
         thanksShrink = Tween.Scale(t, 0f, 0.5f).SetDelay(1.5f).SetUnscaled().OnComplete(() =>
         {
-            Tween.MoveLocal(t, new Vector3(1000f, 0f, 0f), 0.1f).SetUnscaled();
+            // Parked beside a portrait screen, and hidden too: a wide window would show it there.
+            Tween.MoveLocal(t, new Vector3(1000f, 0f, 0f), 0.1f).SetUnscaled().OnComplete(() => t.gameObject.SetActive(false));
             Tween.Scale(t, 1f, 0.1f).SetUnscaled();
         });
     }
