@@ -316,24 +316,16 @@ public class CelestialManager : InjectedView
         if (colony == null || buildingPanel == null) return;
         if (!stageSevenData.starSettlements.TryGetValue(colony.parentStarId, out var star)) return;
         GetAvailableBuildings(buildingList);
-        buildingPanel.Clear();
-        buildingPanel.emptyStateText?.gameObject.SetActive(false);
-        buildingPanel.comingFromPanel = GalaxyPanel.Celestial;
-        GalaxyBuildScreen.Fill(buildingPanel, buildingList, colony.buildQueue, colony.buildings, star.resources, stageRules.StageSevenRules);
+        GalaxyBuildScreen.Open(buildingPanel, GalaxyPanel.Celestial, buildingList, colony.buildQueue, colony.buildings, star.resources,
+            stageRules.StageSevenRules, time, panelManager);
         if (buildingList.Count == 0)
             buildingPanel.ShowEmptyMessage(colony.HasBuilding(G.Settlement5) && colony.HasBuilding(G.Miner5)
                 ? "This settlement is fully upgraded!" : "Research more tech in Stage 6 to unlock more!");
-        time.Pause();
-        panelManager?.SwitchTo(GalaxyPanel.Building);
     }
 
     public void EndBuilding()
     {
-        if (buildingPanel == null || buildingPanel.comingFromPanel != GalaxyPanel.Celestial) return;
-        buildingPanel.Clear();
-        buildingPanel.comingFromPanel = GalaxyPanel.None;
-        panelManager?.SwitchTo(GalaxyPanel.Celestial);
-        time.Resume();
+        if (!GalaxyBuildScreen.Close(buildingPanel, GalaxyPanel.Celestial, time, panelManager)) return;
         if (selectedSettlement is { buildQueue: { Count: 1 } q } && q[0]?.buildingId == G.Miner1) tutorialSystem?.ShowTutorial(703, 1f, false);
     }
 }

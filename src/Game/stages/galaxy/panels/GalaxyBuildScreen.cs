@@ -96,6 +96,30 @@ public static class GalaxyBuildScreen
         bar.color = head.finished ? Colors.green : Colors.orange;
     }
 
+    /// <summary>Opens the build screen over the panel it came from, filled for one settlement; game time stands still while it shows.</summary>
+    public static void Open(BuildingPanel panel, GalaxyPanel from, List<GalaxyBuildingInfo> infos, List<GalaxyBuildingData> queue,
+        Dictionary<G, int>? built, Dictionary<GameResourceType, GalaxyResource> payer, StageSevenRulesProps rules, TimeService time,
+        GalaxyPanelManager? panels)
+    {
+        panel.Clear();
+        panel.emptyStateText?.gameObject.SetActive(false);
+        panel.comingFromPanel = from;
+        Fill(panel, infos, queue, built, payer, rules);
+        time.Pause();
+        panels?.SwitchTo(GalaxyPanel.Building);
+    }
+
+    /// <summary>Closes the build screen back to the panel that opened it; false when that panel did not open it.</summary>
+    public static bool Close(BuildingPanel? panel, GalaxyPanel from, TimeService time, GalaxyPanelManager? panels)
+    {
+        if (panel == null || panel.comingFromPanel != from) return false;
+        panel.Clear();
+        panel.comingFromPanel = GalaxyPanel.None;
+        panels?.SwitchTo(from);
+        time.Resume();
+        return true;
+    }
+
     /// <summary>Fills the build screen: the available entries, the finished buildings, then the queue in order.</summary>
     public static void Fill(BuildingPanel panel, List<GalaxyBuildingInfo> infos, List<GalaxyBuildingData> queue, Dictionary<G, int>? built,
         Dictionary<GameResourceType, GalaxyResource> payer, StageSevenRulesProps rules)

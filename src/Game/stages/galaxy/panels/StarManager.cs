@@ -251,23 +251,11 @@ public class StarManager : InjectedView
         var s = Settlement;
         if (s == null || buildingPanel == null) return;
         GetAvailableBuildings(buildingList, star);
-        var rules = stageRules.StageSevenRules;
-        buildingPanel.Clear();
-        buildingPanel.emptyStateText?.gameObject.SetActive(false);
-        buildingPanel.comingFromPanel = GalaxyPanel.Star;
-        GalaxyBuildScreen.Fill(buildingPanel, buildingList, s.buildQueue, s.buildings, s.resources, rules);
-        time.Pause();
-        panelManager?.SwitchTo(GalaxyPanel.Building);
+        GalaxyBuildScreen.Open(buildingPanel, GalaxyPanel.Star, buildingList, s.buildQueue, s.buildings, s.resources,
+            stageRules.StageSevenRules, time, panelManager);
     }
 
-    public void EndBuilding()
-    {
-        if (buildingPanel == null || buildingPanel.comingFromPanel != GalaxyPanel.Star) return;
-        buildingPanel.Clear();
-        buildingPanel.comingFromPanel = GalaxyPanel.None;
-        panelManager?.SwitchTo(GalaxyPanel.Star);
-        time.Resume();
-    }
+    public void EndBuilding() => GalaxyBuildScreen.Close(buildingPanel, GalaxyPanel.Star, time, panelManager);
 
     public void ClickMarketButton()
     {
