@@ -20,6 +20,40 @@ public class StageSevenPanelTests
         panel.selectionDisplays.Single(e => e.title == title);
 
     [Fact]
+    public void TheStarCardGrowsToHoldThePreviousAndNextButtonsOnlyWhileThereIsAnotherSettledStar()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var sol = model.starSettlements[model.settlements.Values.First().parentStarId];
+        var star = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
+        var card = (RectTransform)star.starOverlay!.transform;
+        m.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+        rig.Seconds(1.2f);
+        Assert.False(star.nextStarButton!.gameObject.activeSelf);
+        Assert.Equal(star.starOverlayHeight, card.sizeDelta.Y);
+
+        var other = m.galaxyTransitioner.galaxy!.generatedStars.Keys.First(id => id != sol.starId);
+        model.starSettlements[other] = new StarSettlementData { starId = other, foundedAt = sol.foundedAt + 1f };
+        rig.Frame();
+        Assert.True(star.nextStarButton.gameObject.activeInHierarchy);
+        Assert.True(star.previousStarButton!.gameObject.activeInHierarchy);
+        Assert.Equal(star.starOverlayCycleHeight, card.sizeDelta.Y);
+        // The buttons sit inside the grown card, below the trade row.
+        var buttonRow = (RectTransform)star.nextStarButton.transform.parent!;
+        Assert.True(-buttonRow.anchoredPosition.Y + buttonRow.sizeDelta.Y <= card.sizeDelta.Y);
+        Assert.True(buttonRow.anchoredPosition.Y < ((RectTransform)star.marketButton!.transform.parent!).anchoredPosition.Y);
+
+        star.nextStarButton.onClick.Invoke();
+        rig.Seconds(1.2f);
+        Assert.Equal(other, star.star!.generatedData.id);
+        star.nextStarButton.onClick.Invoke();
+        rig.Seconds(1.2f);
+        Assert.Equal(sol.starId, star.star!.generatedData.id);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void ThePlayerQueuesAMinerOnTheHomeWorldAndAMarketAtSolThroughThePanels()
     {
         using var rig = new StageRig(7);

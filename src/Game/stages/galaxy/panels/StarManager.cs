@@ -29,6 +29,8 @@ public class StarManager : InjectedView
     public GameObject? buildArea, exploreArea;
     public UIFilledBar? buildingProgress;
     public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
+    /// <summary>The card's height, and its height while the previous/next star buttons show (0: left as built).</summary>
+    public float starOverlayHeight, starOverlayCycleHeight;
     public StarExploreManager? starExploreManager;
     public StarMarketDisplay? starMarketDisplay;
     public GalaxyFactoryManager? factoryManager;
@@ -205,6 +207,11 @@ public class StarManager : InjectedView
         bool cycle = settled && stageSevenData.starSettlements.Count > 1;
         previousStarButton?.gameObject.SetActive(cycle);
         nextStarButton?.gameObject.SetActive(cycle);
+        if (starOverlay?.transform is RectTransform card && starOverlayCycleHeight > 0f)
+        {
+            float h = cycle ? starOverlayCycleHeight : starOverlayHeight;
+            if (card.sizeDelta.Y != h) card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, h);
+        }
     }
 
     static bool On(ShinyButton? b) => b != null && b.color == UIColor.Green;

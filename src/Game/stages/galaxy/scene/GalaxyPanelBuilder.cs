@@ -75,15 +75,17 @@ public static partial class GalaxyPanelBuilder
     {
         var overlay = Card(panel, "Star Card", topLeft, new Vector2(10f, -290f), new Vector2(starCardWidth, 520f));
         m.starOverlay = overlay.gameObject;
-        m.starNameText = Text(overlay, "Name", "", 40, Color.white, top, new Vector2(0f, -14f), new Vector2(starCardInner - 104f, 56f));
+        m.starOverlayHeight = 520f;
+        m.starOverlayCycleHeight = 592f;
+        // Generated names run to thirty letters: two lines across the whole card.
+        m.starNameText = Text(overlay, "Name", "", 40, Color.white, top, new Vector2(0f, -12f), new Vector2(starCardInner, 66f));
+        m.starNameText.enableWordWrapping = true;
         m.starNameText.enableAutoSizing = true;
-        m.starNameText.fontSizeMin = 22f;
+        m.starNameText.fontSizeMin = 18f;
         m.starNameText.fontSizeMax = 40f;
-        m.primaryDescriptionText = Text(overlay, "Primary", "", 23, gold, top, new Vector2(0f, -76f), new Vector2(starCardInner, 62f));
+        m.primaryDescriptionText = Text(overlay, "Primary", "", 23, gold, top, new Vector2(0f, -82f), new Vector2(starCardInner, 62f));
         m.primaryDescriptionText.enableWordWrapping = true;
-        m.starDescriptionText = Text(overlay, "Details", "", 22, soft, top, new Vector2(0f, -144f), new Vector2(starCardInner, 92f), TextAnchor.UpperCenter, false);
-        m.previousStarButton = Button(overlay, "<", UIColor.LightPurple, topLeft, new Vector2(10f, -12f), new Vector2(48f, 58f), "Previous Star");
-        m.nextStarButton = Button(overlay, ">", UIColor.LightPurple, topRight, new Vector2(-10f, -12f), new Vector2(48f, 58f), "Next Star");
+        m.starDescriptionText = Text(overlay, "Details", "", 22, soft, top, new Vector2(0f, -148f), new Vector2(starCardInner, 92f), TextAnchor.UpperCenter, false);
 
         var build = At(WidgetFactory.NewRect("Build Area", overlay, starCardInner, 170f), top, new Vector2(0f, -250f));
         m.buildArea = build.gameObject;
@@ -91,20 +93,31 @@ public static partial class GalaxyPanelBuilder
         m.buildingProgress = WidgetFactory.CreateFilledBar(build, starCardInner, 44f, "Build Progress");
         At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 14f));
         // Side by side when both show; a lone market button takes the whole row.
-        var trade = At(WidgetFactory.NewRect("Trade Buttons", overlay, starCardInner, 70f), bottom, new Vector2(0f, 18f));
-        var row = trade.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 10f;
-        row.childControlWidth = row.childForceExpandWidth = true;
-        row.childControlHeight = row.childForceExpandHeight = false;
-        row.childAlignment = TextAnchor.MiddleCenter;
+        var trade = Row(overlay, "Trade Buttons", -432f);
         m.marketButton = WidgetFactory.CreateShinyButton(trade, "Market", UIColor.Blue, starCardInner, 70f, "Market Button");
         m.factoryButton = WidgetFactory.CreateShinyButton(trade, "Factory", UIColor.Blue, starCardInner, 70f, "Factory Button");
+        // Below them, only while there is another settled star to go to (the card grows to hold them).
+        var cycle = Row(overlay, "Star Buttons", -514f);
+        m.previousStarButton = WidgetFactory.CreateShinyButton(cycle, "<", UIColor.LightPurple, starCardInner, 62f, "Previous Star");
+        m.nextStarButton = WidgetFactory.CreateShinyButton(cycle, ">", UIColor.LightPurple, starCardInner, 62f, "Next Star");
 
         var explore = At(WidgetFactory.NewRect("Explore Area", overlay, starCardInner, 230f), top, new Vector2(0f, -250f));
         m.exploreArea = explore.gameObject;
         Text(explore, "Caption", "Worth settling?", 23, soft, top, Vector2.Zero, new Vector2(starCardInner, 36f));
         m.exploreGoodButton = Button(explore, "Looks Good", UIColor.Blue, top, new Vector2(0f, -44f), new Vector2(starCardInner, 84f), "Looks Good");
         m.exploreBadButton = Button(explore, "Looks Bad", UIColor.Blue, top, new Vector2(0f, -140f), new Vector2(starCardInner, 84f), "Looks Bad");
+    }
+
+    // A row of the star card whose shown buttons share its width.
+    static RectTransform Row(RectTransform card, string name, float y)
+    {
+        var row = At(WidgetFactory.NewRect(name, card, starCardInner, 70f), top, new Vector2(0f, y));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 10f;
+        layout.childControlWidth = layout.childForceExpandWidth = true;
+        layout.childControlHeight = layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        return row;
     }
 
     static void BuildScan(StarManager star, GameObject canvas, GameObject world)
