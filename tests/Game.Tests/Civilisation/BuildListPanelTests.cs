@@ -70,6 +70,8 @@ public class BuildListPanelTests
         var format = rows[0].numberFormat;
         Assert.Equal(queue ? (costs == 1 ? NumberFormatLength.Short : NumberFormatLength.SuperShort) : (costs <= 2 ? NumberFormatLength.Normal : NumberFormatLength.Short), format);
         Assert.Equal(first, rows[0].costText!.text);
+        // Each row is as wide as its number: no number runs under the next cost's icon.
+        Assert.All(rows, r => Assert.True(r.costText!.rectTransform!.rect.width >= r.costText.preferredWidth, r.costText.text));
     }
 
     [Fact]

@@ -215,7 +215,8 @@ public static class CityScreenBuilder
         var panel = root.gameObject.AddComponent<BuildingPanel>();
         Text(root, "Title", "Build", 56, Color.white, top, new Vector2(0f, -110f), new Vector2(600f, 76f));
 
-        Text(root, "Queue Title", "Queue", 28, soft, topLeft, new Vector2(30f, -190f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
+        // Over the queue row's left end, which stays centred in a wide window.
+        Text(root, "Queue Title", "Queue", 28, soft, top, new Vector2(-245f, -190f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
         var queue = At(WidgetFactory.NewRect("Queue", root, 690f, 150f), top, new Vector2(0f, -234f));
         var ql = queue.gameObject.AddComponent<HorizontalLayoutGroup>();
         ql.spacing = 10f;

@@ -85,9 +85,22 @@ public class BuildingSelectionDisplay : Component
                 row.availableAmount = availableResources == null ? null
                     : availableResources.TryGetValue(cost.type, out var stock) ? stock.amount : 0;
                 row.Init();
+                FitToNumber(row);
             }
         }
         if (iconPaths is { Length: > 0 } && iconHolder != null) UpdateIcons(iconHolder, iconPaths, loader);
+    }
+
+    // A row is as wide as its icon and number, so a long cost never runs under the next cost's icon.
+    static void FitToNumber(ResourceDisplay row)
+    {
+        if (row.costText == null || row.transform is not RectTransform rt) return;
+        float h = rt.sizeDelta.Y;
+        var size = new System.Numerics.Vector2(h + 8f + MathF.Ceiling(row.costText.preferredWidth) + 2f, h);
+        if (size == rt.sizeDelta) return;
+        rt.sizeDelta = size;
+        // The row beside it moves along.
+        if (rt.parent is RectTransform holder) LayoutRebuilder.MarkLayoutForRebuild(holder);
     }
 
     public void UpdateText()
