@@ -66,12 +66,8 @@ public static partial class WidgetFactory
         content.anchorMax = new Vector2(0f, 1f);
         content.pivot = new Vector2(0f, 0.5f);
         content.offsetMin = content.offsetMax = Vector2.Zero;
-        var l = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 10f;
+        var l = Row(content.gameObject, 10f, TextAnchor.MiddleLeft);
         l.padding = new RectOffset(padding, padding, 0, 0);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleLeft;
         content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
@@ -79,5 +75,16 @@ public static partial class WidgetFactory
         scroll.vertical = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         return content;
+    }
+
+    /// <summary>Lays the object's children out in a row at their own sizes, <paramref name="spacing"/> apart.</summary>
+    public static HorizontalLayoutGroup Row(GameObject go, float spacing = 0f, TextAnchor alignment = TextAnchor.UpperLeft)
+    {
+        var l = go.AddComponent<HorizontalLayoutGroup>();
+        l.spacing = spacing;
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = alignment;
+        return l;
     }
 }

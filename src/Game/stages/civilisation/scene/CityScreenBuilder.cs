@@ -218,11 +218,7 @@ public static class CityScreenBuilder
         // Over the queue row's left end, which stays centred in a wide window.
         Text(root, "Queue Title", "Queue", 28, soft, top, new Vector2(-245f, -190f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
         var queue = At(WidgetFactory.NewRect("Queue", root, 690f, 150f), top, new Vector2(0f, -234f));
-        var ql = queue.gameObject.AddComponent<HorizontalLayoutGroup>();
-        ql.spacing = 10f;
-        ql.childControlWidth = ql.childControlHeight = false;
-        ql.childForceExpandWidth = ql.childForceExpandHeight = false;
-        ql.childAlignment = TextAnchor.MiddleLeft;
+        WidgetFactory.Row(queue.gameObject, 10f, TextAnchor.MiddleLeft);
         panel.queueTransform = queue;
 
         var tabs = WidgetFactory.CreateTabView(root, ["Available", "Built"], 700f, 800f, "Tabs");
@@ -249,22 +245,14 @@ public static class CityScreenBuilder
     static RectTransform Costs(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var rt = At(WidgetFactory.NewRect("Costs", parent, size.X, size.Y), anchor, pos);
-        var l = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 6f;
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleLeft;
+        WidgetFactory.Row(rt.gameObject, 6f, TextAnchor.MiddleLeft);
         return rt;
     }
 
     static Transform Icons(Transform parent, Vector2 anchor, Vector2 pos, float size)
     {
         var rt = At(WidgetFactory.NewRect("Icons", parent, size * 3f + 8f, size), anchor, pos);
-        var l = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 4f;
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = anchor.X > 0.5f ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        WidgetFactory.Row(rt.gameObject, 4f, anchor.X > 0.5f ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
         var first = WidgetFactory.NewRect("Icon", rt, size, size).gameObject.AddComponent<VectorImage>();
         first.raycastTarget = false;
         return rt;

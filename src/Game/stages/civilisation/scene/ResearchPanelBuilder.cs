@@ -131,11 +131,7 @@ public static class ResearchPanelBuilder
 
         var display = card.gameObject.AddComponent<BuildingSelectionDisplay>();
         var icons = At(WidgetFactory.NewRect("Icons", card, 300f, 56f), top, new Vector2(0f, -30f));
-        var il = icons.gameObject.AddComponent<HorizontalLayoutGroup>();
-        il.spacing = 10f;
-        il.childControlWidth = il.childControlHeight = false;
-        il.childForceExpandWidth = il.childForceExpandHeight = false;
-        il.childAlignment = TextAnchor.MiddleCenter;
+        WidgetFactory.Row(icons.gameObject, 10f, TextAnchor.MiddleCenter);
         Icon(icons, 56f);
         display.iconHolder = icons;
 
@@ -152,10 +148,7 @@ public static class ResearchPanelBuilder
         display.descripComp = descrip;
 
         var costs = At(WidgetFactory.NewRect("Costs", inset, 240f, 48f), bottom, new Vector2(0f, 16f));
-        var cl = costs.gameObject.AddComponent<HorizontalLayoutGroup>();
-        cl.childControlWidth = cl.childControlHeight = false;
-        cl.childForceExpandWidth = cl.childForceExpandHeight = false;
-        cl.childAlignment = TextAnchor.MiddleCenter;
+        WidgetFactory.Row(costs.gameObject, 0f, TextAnchor.MiddleCenter);
         display.resourceDisplayHolder = costs;
 
         var close = WidgetFactory.CreateShinyButton(card, "Close", UIColor.Red, 220, 84, "Close Button");
@@ -184,11 +177,7 @@ public static class ResearchPanelBuilder
         WidgetFactory.Stretch(face.rectTransform!);
         d.orderComp = Text(rt, "Order", "", 26, "F5C10A".HexToColor(), topLeft, new Vector2(12f, -2f), new Vector2(40f, 36f), TextAnchor.MiddleLeft);
         var icons = At(WidgetFactory.NewRect("Icons", rt, 100f, 30f), topRight, new Vector2(-10f, -4f));
-        var il = icons.gameObject.AddComponent<HorizontalLayoutGroup>();
-        il.spacing = 4f;
-        il.childControlWidth = il.childControlHeight = false;
-        il.childForceExpandWidth = il.childForceExpandHeight = false;
-        il.childAlignment = TextAnchor.MiddleRight;
+        WidgetFactory.Row(icons.gameObject, 4f, TextAnchor.MiddleRight);
         Icon(icons, 30f);
         d.iconHolder = icons;
         d.button = WidgetFactory.CreateShinyButton(rt, "", UIColor.Blue, 148, 56, "Remove");
@@ -202,10 +191,7 @@ public static class ResearchPanelBuilder
             t.lineSpacing = 0.85f;
         }
         var costs = At(WidgetFactory.NewRect("Costs", rt, 148f, 30f), bottom, new Vector2(0f, 2f));
-        var cl = costs.gameObject.AddComponent<HorizontalLayoutGroup>();
-        cl.childControlWidth = cl.childControlHeight = false;
-        cl.childForceExpandWidth = cl.childForceExpandHeight = false;
-        cl.childAlignment = TextAnchor.MiddleCenter;
+        WidgetFactory.Row(costs.gameObject, 0f, TextAnchor.MiddleCenter);
         d.resourceDisplayHolder = costs;
         return d;
     }
@@ -218,11 +204,7 @@ public static class ResearchPanelBuilder
         var go = GameObject.NewTemplate("TechRow", rect: true);
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(rowWidth, rowHeight);
-        var l = go.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 24f;
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleCenter;
+        WidgetFactory.Row(go, 24f, TextAnchor.MiddleCenter);
         return go;
     }
 
@@ -253,11 +235,7 @@ public static class ResearchPanelBuilder
         node.button.clickClip = GameSounds.click;
 
         var icons = At(WidgetFactory.NewRect("Icons", display, 120f, 34f), topLeft, new Vector2(12f, -10f));
-        var il = icons.gameObject.AddComponent<HorizontalLayoutGroup>();
-        il.spacing = 4f;
-        il.childControlWidth = il.childControlHeight = false;
-        il.childForceExpandWidth = il.childForceExpandHeight = false;
-        il.childAlignment = TextAnchor.MiddleLeft;
+        WidgetFactory.Row(icons.gameObject, 4f, TextAnchor.MiddleLeft);
         Icon(icons, 34f);
         node.iconHolder = icons;
 

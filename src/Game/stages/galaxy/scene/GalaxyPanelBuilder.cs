@@ -248,11 +248,7 @@ public static partial class GalaxyPanelBuilder
         // Over the queue row's left end, which stays centred in a wide window.
         Text(root, "Queue Title", "Queue", 28, soft, top, new Vector2(-245f, -196f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
         var queue = At(WidgetFactory.NewRect("Queue", root, 690f, 150f), top, new Vector2(0f, -240f));
-        var ql = queue.gameObject.AddComponent<HorizontalLayoutGroup>();
-        ql.spacing = 10f;
-        ql.childControlWidth = ql.childControlHeight = false;
-        ql.childForceExpandWidth = ql.childForceExpandHeight = false;
-        ql.childAlignment = TextAnchor.MiddleLeft;
+        WidgetFactory.Row(queue.gameObject, 10f, TextAnchor.MiddleLeft);
         panel.queueTransform = queue;
 
         var tabs = WidgetFactory.CreateTabView(root, new[] { "Available", "Built" }, 700f, 760f, "Tabs");
@@ -275,11 +271,7 @@ public static partial class GalaxyPanelBuilder
     static RectTransform Costs(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var rt = At(WidgetFactory.NewRect("Costs", parent, size.X, size.Y), anchor, pos);
-        var l = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 6f;
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.MiddleLeft;
+        WidgetFactory.Row(rt.gameObject, 6f, TextAnchor.MiddleLeft);
         return rt;
     }
 
@@ -315,10 +307,7 @@ public static partial class GalaxyPanelBuilder
     static Transform IconHolder(Transform parent, Vector2 anchor, Vector2 pos, float size)
     {
         var holder = At(WidgetFactory.NewRect("Icons", parent, size, size), anchor, pos);
-        var l = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
-        l.spacing = 4f;
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        WidgetFactory.Row(holder.gameObject, 4f);
         var icon = WidgetFactory.NewRect("Icon", holder, size, size);
         icon.gameObject.AddComponent<VectorImage>().raycastTarget = false;
         return holder;

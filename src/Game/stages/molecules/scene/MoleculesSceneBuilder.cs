@@ -365,12 +365,7 @@ public static class MoleculesSceneBuilder
         content.anchorMin = content.anchorMax = new Vector2(0f, 0.5f);
         content.pivot = new Vector2(0f, 0.5f);
         content.anchoredPosition = Vector2.Zero;
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childControlWidth = false;
-        row.childControlHeight = false;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
+        WidgetFactory.Row(content.gameObject, 0f, TextAnchor.MiddleLeft);
         var looper = viewport.gameObject.AddComponent<UIContentLooper>();
         looper.content = content;
         looper.calculateMinItems = false;
