@@ -27,28 +27,43 @@ public static partial class WidgetFactory
     public static RectTransform CreateScrollList(Transform parent, string name)
     {
         var viewport = Stretch(NewRect(name + " Viewport", parent, 0, 0), 8, 8, 8, 14);
+        return MakeVerticalScroll(viewport, name, 10f, new RectOffset(0, 0, 4, 4), out _);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped list that scrolls downwards; entries go under the returned content,
+    /// centred and stacked <paramref name="spacing"/> apart, which grows with them.
+    /// </summary>
+    public static RectTransform MakeVerticalScroll(RectTransform viewport, string contentName, float spacing, RectOffset padding, out ScrollRect scroll)
+    {
+        ClipAndCatch(viewport);
+        var content = NewRect(contentName, viewport, 0, 0);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.offsetMin = content.offsetMax = Vector2.Zero;
+        var l = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        l.spacing = spacing;
+        l.padding = padding;
+        l.childControlWidth = l.childControlHeight = false;
+        l.childForceExpandWidth = l.childForceExpandHeight = false;
+        l.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return content;
+    }
+
+    // A list's window: it clips its entries, and an invisible face lets a drag anywhere in it scroll.
+    static void ClipAndCatch(RectTransform viewport)
+    {
         viewport.gameObject.AddComponent<RectMask2D>();
         var hit = viewport.gameObject.AddComponent<VectorImage>();
         hit.shape = VectorShape.RoundedRect(0f, Color.white);
         hit.color = new Color(0f, 0f, 0f, 0f);
-        var rt = NewRect(name, viewport, 0, 0);
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.offsetMin = rt.offsetMax = Vector2.Zero;
-        var l = rt.gameObject.AddComponent<VerticalLayoutGroup>();
-        l.spacing = 10f;
-        l.padding = new RectOffset(0, 0, 4, 4);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.UpperCenter;
-        rt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = rt;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        return rt;
     }
 
     /// <summary>
@@ -57,10 +72,7 @@ public static partial class WidgetFactory
     /// </summary>
     public static RectTransform MakeHorizontalScroll(RectTransform viewport, string contentName, int padding, out ScrollRect scroll)
     {
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var hit = viewport.gameObject.AddComponent<VectorImage>();
-        hit.shape = VectorShape.RoundedRect(0f, Color.white);
-        hit.color = new Color(0f, 0f, 0f, 0f);
+        ClipAndCatch(viewport);
         var content = NewRect(contentName, viewport, 0f, 0f);
         content.anchorMin = new Vector2(0f, 0f);
         content.anchorMax = new Vector2(0f, 1f);

@@ -87,33 +87,12 @@ public static class ResearchPanelBuilder
     static (ScrollRect scroll, RectTransform content, RectTransform lines) Tree(RectTransform panel)
     {
         var viewport = WidgetFactory.Stretch(WidgetFactory.NewRect("Tree Viewport", panel, 0, 0), 16, 214, 16, 432);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var hit = viewport.gameObject.AddComponent<VectorImage>();
-        hit.shape = VectorShape.RoundedRect(0f, Color.white);
-        hit.color = Colors.transparent;
-        var content = WidgetFactory.NewRect("Tree", viewport, 0, 0);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.offsetMin = content.offsetMax = Vector2.Zero;
-        var l = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        l.spacing = 0f;
-        l.padding = new RectOffset(0, 0, 0, 20);
-        l.childControlWidth = l.childControlHeight = false;
-        l.childForceExpandWidth = l.childForceExpandHeight = false;
-        l.childAlignment = TextAnchor.UpperCenter;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = WidgetFactory.MakeVerticalScroll(viewport, "Tree", 0f, new RectOffset(0, 0, 0, 20), out var scroll);
 
         // Line points are measured from the lines layer's lower-left corner, as the line graphic draws them.
         var lines = WidgetFactory.Stretch(WidgetFactory.NewRect("Tech Lines", content, 0, 0));
         lines.pivot = Vector2.Zero;
         lines.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         return (scroll, content, lines);
     }
 
