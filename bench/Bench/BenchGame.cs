@@ -1,3 +1,4 @@
+using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game;
 using SevenAges.Game.Galaxy;
@@ -63,6 +64,65 @@ sealed class BenchGame : IDisposable
         var galaxy = manager.Galaxy!;
         foreach (var star in galaxy.generatedStars.Values) manager.galaxySpawner!.SpawnStar(galaxy, star);
         return manager;
+    }
+
+    /// <summary>
+    /// Stage 7's trade in the galaxy view, from <see cref="StageSevenWithEveryStar"/>: 100 settled stars (the start and
+    /// the 99 nearest with worlds) joined by 100 route links over the seven routes, every circuit able to trade, and
+    /// 200 transports of every level riding them, 600 frames at the clock's fastest rate after they were built.
+    /// </summary>
+    public List<Star> StageSevenTrade(StageSevenManager manager)
+    {
+        var galaxy = manager.Galaxy!;
+        var model = Get<StageSevenDataModel>();
+        var routes = manager.galaxyRouteManager!;
+
+        var home = galaxy.generatedStars[model.settlements.Values.First().parentStarId];
+        var settled = new List<Star> { galaxy.stars[home.id] };
+        foreach (var star in galaxy.generatedStars.Values.Where(s => s.id != home.id && s.childCelestialData.Count > 0)
+                     .OrderBy(s => Vector2.Distance(s.position, home.position)).Take(99))
+        {
+            manager.SettlePlanet(galaxy.stars[star.id], star.childCelestialData[0], null);
+            settled.Add(galaxy.stars[star.id]);
+        }
+        var kinds = GalaxyResource.Tier1ResourceTypes;
+        foreach (var s in settled)
+            foreach (var kind in kinds)
+                model.starSettlements[s.generatedData.id].resources[kind] = new GalaxyResource { type = kind, amount = 1_000_000 };
+        // 100 links: each star to its nearest settled neighbour, the routes taken in turn.
+        for (int i = 0; i < settled.Count; i++)
+        {
+            var a = settled[i];
+            var b = settled.Where(s => s != a).OrderBy(s => Vector2.Distance(s.generatedData.position, a.generatedData.position)).First();
+            uint route = (uint)(i % 7) + 1;
+            if (model.routeConnections.TryGetValue(route, out var map) && map.TryGetValue(a.generatedData.id, out var set) && set.Contains(b.generatedData.id))
+                b = settled[(i + 1) % settled.Count];
+            routes.ConnectStars(route, a, b);
+            routes.CreateLine(route, a)!.dest = b;
+            model.routeResources[route] = kinds[route - 1];
+            var aStock = model.starSettlements[a.generatedData.id].resources[kinds[route - 1]];
+            var bStock = model.starSettlements[b.generatedData.id].resources[kinds[route - 1]];
+            // Every link joins an exporter and an importer where it can, so every circuit trades.
+            bool aMarked = aStock.importing || aStock.exporting, bMarked = bStock.importing || bStock.exporting;
+            if (!aMarked && !bMarked) { aStock.exporting = true; bStock.importing = true; }
+            else if (!bMarked) { bStock.importing = aStock.exporting; bStock.exporting = aStock.importing; }
+            else if (!aMarked) { aStock.importing = bStock.exporting; aStock.exporting = bStock.importing; }
+        }
+        for (uint route = 1; route <= 7; route++)
+        {
+            routes.routeCache.UpdateRouteCircuitsValidity(route);
+            routes.UpdateRouteLineColors(route);
+        }
+        routes.UpdateLineDisplay();
+        manager.galaxyTransitioner!.TransitionToGalaxy(null, true);
+        for (int i = 0; i < 60; i++) host.RunFrame();
+
+        var built = Get<GalaxyBuildingFinishedSignal>();
+        for (int i = 0; i < 200; i++)
+            built.Dispatch(new GalaxyBuildingData { buildingId = GalaxyBuilding.allTransports[i % 5] }, settled[i % settled.Count].generatedData.id, null);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        for (int i = 0; i < 600; i++) host.RunFrame();
+        return settled;
     }
 
     public void Dispose()
