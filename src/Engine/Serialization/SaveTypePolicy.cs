@@ -58,6 +58,13 @@ public sealed class SaveTypePolicy
         byRecordNameSpan = byRecordName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    /// <summary>Each class, struct and enumeration the save writes, by its name in the file, with the names of
+    /// its members in the order they are written (an enumeration's one member is "value__"). A name that
+    /// changes loses what earlier files hold under the old one.</summary>
+    public IEnumerable<(string type, string[] members)> SavedMembers =>
+        infos.Values.Where(i => i.kind is SaveKind.Class or SaveKind.Struct or SaveKind.Enum)
+            .Select(i => (i.recordName, i.kind == SaveKind.Enum ? ["value__"] : i.members.Select(m => m.name).ToArray()));
+
     internal SaveTypeInfo? Find(Type t) => infos.GetValueOrDefault(t);
     internal SaveTypeInfo? FindByKey(string key) => byKey.GetValueOrDefault(key);
 

@@ -35,7 +35,15 @@ static class SaveFixtures
         m.stageData.activeStage = 3;
         // Stage 5 drops tower records that do not fit its board; these two do.
         m.stage5Data.savedTowers = [new() { towerType = SevenAges.Game.Tribe.TdTowerType.Cheap, towerPosition = new(3, 4), towerLevel = 1, hasBeenUsed = true }];
-        m.stage5Data.previousRunSavedTowers = [new() { towerType = SevenAges.Game.Tribe.TdTowerType.Fast, towerPosition = new(6, 9), towerLevel = 2 }];
+        m.stage5Data.previousRunSavedTowers = [new() { towerType = SevenAges.Game.Tribe.TdTowerType.Fast, towerPosition = new(6, 9), towerLevel = 2, hasBeenUsed = true }];
+        // Values the load would otherwise correct back to a default: every beat type in order with both marks,
+        // a mating bonus the wheel can hold, factory rows making a product.
+        m.stage3Data.beatData = StageThreeDataModel.NewBeatData();
+        foreach (var beat in m.stage3Data.beatData.Values) (beat.bonus, beat.completedTutorial) = (true, true);
+        var scene = m.stage4Data.currentSceneData!;
+        foreach (var creature in new[] { m.stage4Data.creatureData!, scene.enemyCreatureData!, scene.mateData! }) creature.mateSliceBonus = 2;
+        foreach (var star in m.stage7Data.starSettlements.Values)
+            foreach (var row in star.factoryData) row.output = GameResourceType.IronSilicon;
         GameSaverService.PostRestoreInit(m);
         return m;
     }
@@ -43,7 +51,7 @@ static class SaveFixtures
     static void Fill(object target, ref int n, int depth)
     {
         foreach (var f in SavedFields(target.GetType()))
-            f.SetValue(target, Make(f.FieldType, ref n, depth));
+            f.SetValue(target, Make(f.FieldType, ref n, depth, f.GetValue(target)));
     }
 
     /// <summary>Public fields and auto-properties' backing fields, as the save writes them.</summary>
@@ -60,7 +68,8 @@ static class SaveFixtures
     }
 #pragma warning restore SYSLIB0050
 
-    static object? Make(Type t, ref int n, int depth)
+    /// <summary>A value of type t; a map or set keeps the comparer of the one it replaces, as the game's would.</summary>
+    static object? Make(Type t, ref int n, int depth, object? replaced = null)
     {
         n++;
         if (t == typeof(bool)) return true;
@@ -84,7 +93,9 @@ static class SaveFixtures
         {
             var def = t.GetGenericTypeDefinition();
             var args = t.GetGenericArguments();
-            var c = Activator.CreateInstance(t)!;
+            var c = (replaced?.GetType() == t && t.GetProperty("Comparer") is { } comparer
+                ? Activator.CreateInstance(t, comparer.GetValue(replaced))
+                : Activator.CreateInstance(t))!;
             for (int i = 0; i < 2; i++)
             {
                 if (def == typeof(Dictionary<,>)) ((IDictionary)c)[Make(args[0], ref n, depth + 1)!] = Make(args[1], ref n, depth + 1);
