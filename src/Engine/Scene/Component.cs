@@ -12,7 +12,9 @@ public abstract partial class Component : EngineObject
     GameObject? go;
     bool enabled_ = true;
     internal bool awoken, started, enabledState;
-    internal int activeSlot = -1;
+    // Where it sits in its world's lists of enabled components, and which frame phases its type overrides.
+    internal ComponentSlots slots;
+    internal byte phases;
     internal List<Coroutine>? routines;
 
     public GameObject gameObject => go ?? throw new InvalidOperationException("component is not attached");
@@ -44,7 +46,7 @@ public abstract partial class Component : EngineObject
         c.go = null;
         c.awoken = c.started = c.enabledState = false;
         c.destroyed = c.destroyQueued = false;
-        c.activeSlot = -1;
+        c.slots = default;
         c.routines = null;
         return c;
     }

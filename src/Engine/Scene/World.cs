@@ -17,9 +17,10 @@ public sealed class World : IDisposable
     readonly List<IFrameSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
 
-    // Enabled components in the order they were enabled; null slots are compacted between frames.
-    readonly List<Component?> active = new();
-    int activeHoles;
+    // Enabled components in the order they were enabled, and for each frame phase the ones whose type overrides
+    // its method: a phase visits only those, so a scene's frame costs what its components do, not how many there are.
+    readonly ComponentList active = new(0);
+    readonly ComponentList[] phaseLists = { new(1 + (int)Phase.Fixed), new(1 + (int)Phase.Update), new(1 + (int)Phase.Late) };
     Component?[] snapshot = new Component?[256];
     readonly List<Component> pendingStart = new();
     Component[] startBuffer = new Component[64];
@@ -47,7 +48,7 @@ public sealed class World : IDisposable
     public void MakeCurrent() => Current = this;
 
     public IReadOnlyList<GameObject> Roots => roots;
-    public int ActiveComponentCount => active.Count - activeHoles;
+    public int ActiveComponentCount => active.Count;
 
     // ---- engine systems and services -------------------------------------------------------
 
@@ -199,8 +200,11 @@ public sealed class World : IDisposable
     void Enable(Component c)
     {
         c.enabledState = true;
-        c.activeSlot = active.Count;
         active.Add(c);
+        if (c.phases == 0) c.phases = FramePhases.Of(c.GetType());
+        if ((c.phases & FramePhases.Fixed) != 0) phaseLists[(int)Phase.Fixed].Add(c);
+        if ((c.phases & FramePhases.Update) != 0) phaseLists[(int)Phase.Update].Add(c);
+        if ((c.phases & FramePhases.Late) != 0) phaseLists[(int)Phase.Late].Add(c);
         if (!c.started) pendingStart.Add(c);
         Call(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -209,12 +213,10 @@ public sealed class World : IDisposable
     {
         if (!c.enabledState) return;
         c.enabledState = false;
-        if (c.activeSlot >= 0 && c.activeSlot < active.Count && active[c.activeSlot] == c)
-        {
-            active[c.activeSlot] = null;
-            activeHoles++;
-        }
-        c.activeSlot = -1;
+        active.Remove(c);
+        if ((c.phases & FramePhases.Fixed) != 0) phaseLists[(int)Phase.Fixed].Remove(c);
+        if ((c.phases & FramePhases.Update) != 0) phaseLists[(int)Phase.Update].Remove(c);
+        if ((c.phases & FramePhases.Late) != 0) phaseLists[(int)Phase.Late].Remove(c);
         RoutineRunner.StopAll(c);
         Call(c, static x => x.OnDisable(), "OnDisable");
     }
@@ -291,11 +293,15 @@ public sealed class World : IDisposable
         // Components made since the last frame start before their first fixed step as well.
         RunStarts();
 
-        // Fixed steps catch game time up in steps of fixedDeltaTime.
+        // Fixed steps catch game time up in steps of fixedDeltaTime, at most as many as a clamped frame of unscaled
+        // time holds (12 of 1/120 s): a frame that falls further behind (a raised time scale) drops the rest instead
+        // of carrying it into the next, so one slow frame never leaves the next ones more work.
         double fixedDt = clock.fixedDeltaTime;
-        int guard = 0;
-        while (clock.fixedTimeAsDouble + fixedDt <= clock.timeAsDouble + 1e-7 && guard++ < 64)
+        int maxSteps = Math.Max(1, (int)Math.Ceiling(Clock.MaximumDeltaTime / fixedDt - 1e-3));
+        int steps = 0;
+        while (clock.fixedTimeAsDouble + fixedDt <= clock.timeAsDouble + 1e-7)
         {
+            if (steps++ == maxSteps) { clock.fixedTimeAsDouble = clock.timeAsDouble; break; }
             clock.fixedTimeAsDouble += fixedDt;
             clock.inFixedStep = true;
             try
@@ -306,7 +312,6 @@ public sealed class World : IDisposable
             }
             finally { clock.inFixedStep = false; }
         }
-        if (guard >= 64) clock.fixedTimeAsDouble = clock.timeAsDouble;
 
         RunStarts();
         RunPhase(Phase.Update);
@@ -342,7 +347,8 @@ public sealed class World : IDisposable
             destroyQueue.Clear();
             foreach (var o in batch) EngineObject.DestroyImmediate(o);
         }
-        if (activeHoles > 0 && activeHoles * 4 > active.Count) Compact();
+        active.CompactIfSparse();
+        foreach (var list in phaseLists) list.CompactIfSparse();
     }
 
     /// <summary>One whole frame without a backend (tests and benchmarks).</summary>
@@ -350,20 +356,6 @@ public sealed class World : IDisposable
     {
         Simulate(delta);
         EndFrame();
-    }
-
-    void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < active.Count; r++)
-        {
-            var c = active[r];
-            if (c == null) continue;
-            c.activeSlot = w;
-            active[w++] = c;
-        }
-        active.RemoveRange(w, active.Count - w);
-        activeHoles = 0;
     }
 
     enum Phase { Fixed, Update, Late }
@@ -391,9 +383,11 @@ public sealed class World : IDisposable
 
     void RunPhase(Phase phase)
     {
-        int n = active.Count;
+        var list = phaseLists[(int)phase].Slots;
+        int n = list.Count;
+        if (n == 0) return;
         if (snapshot.Length < n) snapshot = new Component?[Math.Max(n, snapshot.Length * 2)];
-        active.CopyTo(snapshot);
+        list.CopyTo(snapshot);
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
@@ -451,7 +445,7 @@ public sealed class World : IDisposable
     void Broadcast(Action<Component> f, string what)
     {
         var list = new List<Component>();
-        foreach (var c in active) if (c != null && c.enabledState && c.started) list.Add(c);
+        foreach (var c in active.Slots) if (c != null && c.enabledState && c.started) list.Add(c);
         foreach (var c in list) if (!c.destroyed) Call(c, f, what);
     }
 

@@ -8,6 +8,8 @@ internal sealed class RoutineRunner
     readonly World world;
     readonly List<Coroutine> running = new();
     Coroutine[] buffer = new Coroutine[64];
+    // Whether a routine may be waiting for a fixed step: most frames have none, and a frame has several steps.
+    bool fixedWaiters;
 
     public RoutineRunner(World world) { this.world = world; }
 
@@ -31,6 +33,11 @@ internal sealed class RoutineRunner
 
     void Step(Coroutine.Wait phase)
     {
+        if (phase == Coroutine.Wait.FixedStep)
+        {
+            if (!fixedWaiters) return;
+            fixedWaiters = false; // each one resumed here says so again if it waits for the next step
+        }
         int n = running.Count;
         if (n == 0) return;
         if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
@@ -104,7 +111,7 @@ internal sealed class RoutineRunner
                 // Real seconds count unscaled frame time, so headless runs stay repeatable.
                 case WaitForSecondsRealtime w: co.wait = Coroutine.Wait.RealTime; co.waitUntil = world.clock.unscaledTimeAsDouble + w.seconds; return;
                 case WaitForEndOfFrame: co.wait = Coroutine.Wait.EndOfFrame; return;
-                case WaitForFixedUpdate: co.wait = Coroutine.Wait.FixedStep; return;
+                case WaitForFixedUpdate: co.wait = Coroutine.Wait.FixedStep; fixedWaiters = true; return;
                 case WaitUntil w: co.wait = Coroutine.Wait.Until; co.condition = w.condition; return;
                 case WaitWhile w: co.wait = Coroutine.Wait.While; co.condition = w.condition; return;
                 case IEnumerator nested: co.stack.Push(nested); continue;

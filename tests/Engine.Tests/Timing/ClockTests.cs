@@ -65,6 +65,21 @@ public sealed class ClockTests : IDisposable
         Assert.Equal(1200, r.deltas.Count);
     }
 
+    [Theory]
+    [InlineData(1f, 0.1f, 12)]   // a hitch: the clamped frame's twelve steps, as always
+    [InlineData(3f, 0.1f, 12)]   // three times faster: the steps a frame may take are capped, the rest dropped
+    [InlineData(3f, 1f / 60f, 6)]
+    public void A_slow_frame_catches_up_a_bounded_number_of_fixed_steps_and_leaves_no_debt(float scale, float delta, int steps)
+    {
+        var r = new GameObject("R").AddComponent<FixedReader>();
+        Time.timeScale = scale;
+        world.Step(delta);
+        Assert.Equal(steps, r.deltas.Count);
+        Time.timeScale = 1f;
+        world.Step(1f / 60f);
+        Assert.Equal(steps + 2, r.deltas.Count);
+    }
+
     [Fact]
     public void Invalid_time_scale_and_fixed_step_are_refused()
     {

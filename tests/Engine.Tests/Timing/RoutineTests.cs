@@ -110,6 +110,24 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "fixed@2", "until@4", "while@4" }, seen);
     }
 
+    [Fact]
+    public void Waits_for_fixed_steps_resume_in_every_step_whenever_they_began()
+    {
+        int steps = 0;
+        IEnumerator EveryStep() { while (true) { yield return WaitForFixedUpdate.Instance; steps++; } }
+        runner.StartCoroutine(EveryStep());
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        Assert.Equal(6, steps);
+
+        // Alone, and waiting for a fixed step only once it has resumed after a frame.
+        runner.StopAllCoroutines();
+        IEnumerator Later() { yield return null; yield return WaitForFixedUpdate.Instance; Mark("fixed"); }
+        runner.StartCoroutine(Later());
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "fixed@5" }, seen);
+    }
+
     sealed class EndMarker(List<string> order) : IFrameSystem
     {
         public void EndOfFrame() { if (order.Count < 4 && order.Contains("end")) order.Add("system"); }
