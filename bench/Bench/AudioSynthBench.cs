@@ -1,9 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using SevenAges.Engine;
+using SevenAges.Tests;
 
 namespace SevenAges.Bench;
 
-/// <summary>Rendering thirty seconds of four-part music at 120 bpm (songs are made at start-up), and the click.</summary>
+/// <summary>
+/// Rendering thirty seconds of four-part music at 120 bpm, the click, and every song and effect the game
+/// makes (the one-time cost its worker pays; here one after another).
+/// </summary>
 [MemoryDiagnoser]
 public class AudioSynthBench
 {
@@ -35,4 +39,14 @@ public class AudioSynthBench
 
     [Benchmark]
     public int RenderClick() => SynthEffects.Click().samples;
+
+    [Benchmark]
+    public long RenderEverySongAndEffect()
+    {
+        Assets.Clear();
+        long samples = 0;
+        foreach (var sound in GameAudioCatalogue.All()) samples += sound.make().samples;
+        Assets.Clear();
+        return samples;
+    }
 }

@@ -13,6 +13,8 @@ public sealed class AudioSource : Component
     public const int MaxOneShots = 8;
     /// <summary>Frames over which a stopped or replaced clip fades out instead of cutting off with a click.</summary>
     public const int StopFadeFrames = 256;
+    /// <summary>Frames over which a pause fades everything the source plays out, and a resume fades it back in.</summary>
+    public const int PauseFadeFrames = StopFadeFrames;
 
     AudioClip? clip_;
     float volume_ = 1f, pitch_ = 1f;
@@ -27,6 +29,10 @@ public sealed class AudioSource : Component
     internal double position;
     internal long scheduledStart;
     long pausedAt;
+    // 1 while playing, 0 once a pause has faded out; between the two while fading.
+    float pauseLevel = 1f;
+    // Where the main clip was when paused: it goes back there once the fade-out has played, so a pause holds the exact spot.
+    double heldPosition = -1;
     OneShotVoice[] oneShots = new OneShotVoice[MaxOneShots];
     long oneShotSerial;
     // The tail of a clip that was just stopped, fading to silence.
@@ -43,6 +49,7 @@ public sealed class AudioSource : Component
         // A copy of a playing source starts silent: nothing it copied belongs to a mixer yet.
         state = AudioSourceState.Stopped;
         paused = false;
+        pauseLevel = 1f;
         position = 0;
         fadeClip = null;
         oneShots = new OneShotVoice[MaxOneShots];
@@ -107,6 +114,7 @@ public sealed class AudioSource : Component
                 if (clip_ == null) { Log.Error("AudioSource \"" + name + "\": cannot seek without a clip"); return; }
                 if (value < 0 || value >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek position " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = value;
+                heldPosition = -1;
                 smoothReturned = -1;
             }
         }
@@ -150,6 +158,7 @@ public sealed class AudioSource : Component
                 double p = (double)value * clip_.frequency;
                 if (!double.IsFinite(p) || p < 0 || p >= clip_.samples) { Log.Error("AudioSource \"" + name + "\": seek time " + value.ToString(CultureInfo.InvariantCulture) + " is outside the clip"); return; }
                 position = p;
+                heldPosition = -1;
                 smoothReturned = -1;
             }
         }
@@ -167,6 +176,7 @@ public sealed class AudioSource : Component
             if (state == AudioSourceState.Playing) position = 0;
             state = AudioSourceState.Playing;
             paused = false;
+            heldPosition = -1;
         }
     }
 
@@ -184,6 +194,7 @@ public sealed class AudioSource : Component
             state = AudioSourceState.Scheduled;
             scheduledStart = ToSample(dspTime);
             paused = false;
+            heldPosition = -1;
         }
     }
 
@@ -216,23 +227,32 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Holds the main clip, a pending scheduled start and the one-shots until UnPause, Play or Stop.</summary>
+    /// <summary>
+    /// Holds the main clip, a pending scheduled start and the one-shots until UnPause, Play or Stop. What is
+    /// sounding fades out over <see cref="PauseFadeFrames"/> instead of stopping mid-wave; the main clip then
+    /// goes back to where it was paused.
+    /// </summary>
     public void Pause()
     {
         lock (Gate)
         {
-            if (!paused) pausedAt = mixer?.samplesMixed ?? 0;
+            if (!paused)
+            {
+                pausedAt = mixer?.samplesMixed ?? 0;
+                heldPosition = position;
+            }
             paused = true;
         }
     }
 
-    /// <summary>Carries on; a scheduled start still pending moves later by the length of the pause.</summary>
+    /// <summary>Carries on, fading in over <see cref="PauseFadeFrames"/>; a scheduled start still pending moves later by the length of the pause.</summary>
     public void UnPause()
     {
         lock (Gate)
         {
             if (paused && state == AudioSourceState.Scheduled) scheduledStart += (mixer?.samplesMixed ?? 0) - pausedAt;
             paused = false;
+            heldPosition = -1;
         }
     }
 
@@ -241,12 +261,20 @@ public sealed class AudioSource : Component
     {
         lock (Gate)
         {
+            float levelBefore = pauseLevel;
             BeginFadeOut();
             state = AudioSourceState.Stopped;
             paused = false;
             position = 0;
             smoothReturned = -1;
-            for (int i = 0; i < oneShots.Length; i++) oneShots[i].clip = null;
+            // One-shots fade out like the clip; a paused source's are already silent.
+            for (int i = 0; i < oneShots.Length; i++)
+            {
+                if (oneShots[i].clip == null || oneShots[i].fadeLeft > 0) continue;
+                int left = (int)MathF.Round(levelBefore * StopFadeFrames);
+                if (left <= 0) oneShots[i].clip = null;
+                else oneShots[i].fadeLeft = left;
+            }
         }
     }
 
@@ -258,19 +286,23 @@ public sealed class AudioSource : Component
             lock (Gate)
             {
                 int n = 0;
-                foreach (var s in oneShots) if (s.clip != null) n++;
+                foreach (var s in oneShots) if (s.clip != null && s.fadeLeft == 0) n++;
                 return n;
             }
         }
     }
 
+    // The tail starts at the level a pause has left, so stopping half-way through a pause's fade is smooth too.
     void BeginFadeOut()
     {
-        if (state != AudioSourceState.Playing || paused || clip_ == null) return;
+        heldPosition = -1;
+        int left = (int)MathF.Round(pauseLevel * StopFadeFrames);
+        pauseLevel = 1f;
+        if (state != AudioSourceState.Playing || clip_ == null || left <= 0) return;
         fadeClip = clip_;
         fadePosition = position;
         fadeLoop = loop;
-        fadeLeft = StopFadeFrames;
+        fadeLeft = left;
     }
 
     bool CanPlay(AudioClip? what = null)
@@ -289,9 +321,24 @@ public sealed class AudioSource : Component
     /// <summary>Adds this source's next <paramref name="frames"/> frames; the mixer holds the lock.</summary>
     internal void MixInto(Span<float> output, int frames, long blockStart, int outputRate, float master)
     {
-        if (paused) return;
+        // A pause or resume moves the level a step a frame for the first frames of the block; past them it holds.
+        float target = paused ? 0f : 1f;
+        if (paused && pauseLevel <= 0f) return;
+        float levelStep = 0f;
+        int ramp = 0;
+        if (pauseLevel != target)
+        {
+            int need = (int)MathF.Ceiling(MathF.Abs(target - pauseLevel) * PauseFadeFrames);
+            levelStep = paused ? -1f / PauseFadeFrames : 1f / PauseFadeFrames;
+            ramp = Math.Min(frames, need);
+        }
+        float endLevel = ramp == 0 ? pauseLevel
+            : ramp * MathF.Abs(levelStep) >= MathF.Abs(target - pauseLevel) ? target
+            : Math.Clamp(pauseLevel + levelStep * ramp, 0f, 1f);
+
         var c = clip_;
-        if (c != null && state != AudioSourceState.Stopped)
+        // A start that falls inside a pause waits for the resume, which moves it on by the pause.
+        if (c != null && state != AudioSourceState.Stopped && !(paused && state == AudioSourceState.Scheduled))
         {
             int from = 0;
             if (state == AudioSourceState.Scheduled)
@@ -307,7 +354,7 @@ public sealed class AudioSource : Component
             {
                 float gain = mute ? 0f : volume_ * master;
                 double step = (double)pitch_ * c.frequency / outputRate;
-                if (!ClipRenderer.Render(c, ref position, step, gain, 0f, loop, output, from, frames))
+                if (!RenderLeveled(c, ref position, step, gain, loop, output, from, frames, ramp, levelStep, endLevel))
                     state = AudioSourceState.Stopped;
             }
         }
@@ -326,7 +373,32 @@ public sealed class AudioSource : Component
             if (s.clip == null) continue;
             float gain = mute ? 0f : volume_ * s.volumeScale * master;
             double step = (double)pitch_ * s.clip.frequency / outputRate;
-            if (!ClipRenderer.Render(s.clip, ref s.position, step, gain, 0f, false, output, 0, frames)) s.clip = null;
+            if (s.fadeLeft > 0)
+            {
+                // Stopped: it fades out on its own, whatever the pause does.
+                int n = Math.Min(frames, s.fadeLeft);
+                bool more = ClipRenderer.Render(s.clip, ref s.position, step, gain * s.fadeLeft / StopFadeFrames, -gain / StopFadeFrames, false, output, 0, n);
+                s.fadeLeft -= n;
+                if (!more || s.fadeLeft <= 0 || mute) s.clip = null;
+                continue;
+            }
+            if (!RenderLeveled(s.clip, ref s.position, step, gain, false, output, 0, frames, ramp, levelStep, endLevel)) s.clip = null;
         }
+        pauseLevel = endLevel;
+        if (paused && endLevel <= 0f && heldPosition >= 0)
+        {
+            if (state == AudioSourceState.Playing) position = heldPosition;
+            heldPosition = -1;
+        }
+    }
+
+    // Renders [from, to) with the pause level: ramping over the block's first `ramp` frames, then held (a held 0 reads nothing and stays put).
+    bool RenderLeveled(AudioClip c, ref double pos, double step, float gain, bool loops, Span<float> output, int from, int to, int ramp, float levelStep, float endLevel)
+    {
+        int mid = Math.Clamp(ramp, from, to);
+        if (mid > from && !ClipRenderer.Render(c, ref pos, step, gain * (pauseLevel + levelStep * from), gain * levelStep, loops, output, from, mid))
+            return false;
+        if (mid >= to || endLevel <= 0f) return true;
+        return ClipRenderer.Render(c, ref pos, step, gain * endLevel, 0f, loops, output, mid, to);
     }
 }

@@ -8,4 +8,6 @@ internal struct OneShotVoice
     public float volumeScale;
     /// <summary>Order of starting, so a full source replaces its oldest one-shot.</summary>
     public long serial;
+    /// <summary>Frames left of its fade after a stop; 0 while it plays on.</summary>
+    public int fadeLeft;
 }

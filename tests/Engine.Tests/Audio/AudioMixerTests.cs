@@ -161,20 +161,70 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0.5f, src.time, 5);
     }
 
-    [Fact]
-    public void Pause_holds_the_position_and_unpause_continues_from_it()
+    /// <summary>The largest sample-to-sample step of <paramref name="d"/>.</summary>
+    static float MaxStep(float[] d)
     {
+        float m = 0f;
+        for (int i = 1; i < d.Length; i++) m = Math.Max(m, MathF.Abs(d[i] - d[i - 1]));
+        return m;
+    }
+
+    [Fact]
+    public void Pause_fades_out_then_holds_the_position_and_unpause_fades_back_in_from_it()
+    {
+        const int fade = AudioSource.PauseFadeFrames;
         var src = NewSource(Ramp(10000));
         src.Play();
         MixLeft(1000);
         src.Pause();
         Assert.False(src.isPlaying);
-        Assert.All(MixLeft(500), v => Assert.Equal(0f, v));
+        var out_ = MixLeft(fade + 500, block: 100);
+        // Down to silence in a straight line while the clip plays on, never a jump; then back to where it was paused.
+        Assert.Equal(1001 / 10000f, out_[0], 4);
+        Assert.Equal(0.5f * (1000 + fade / 2) / 10000f, out_[fade / 2], 3);
+        Assert.All(out_[fade..], v => Assert.Equal(0f, v));
+        Assert.True(MaxStep(out_) < 0.1f / fade * 1.5f);
         Assert.Equal(1000, src.timeSamples);
 
         src.UnPause();
         Assert.True(src.isPlaying);
-        Assert.Equal(1001 / 10000f, MixLeft(1)[0], 6);
+        var back = MixLeft(fade + 10, block: 64);
+        Assert.Equal(0f, back[0], 6);
+        Assert.Equal((1000 + fade + 5) / 10000f, back[fade + 4], 6);
+        Assert.True(MaxStep(back) < 0.13f / fade * 1.5f);
+    }
+
+    [Fact]
+    public void A_resume_part_way_through_a_pause_turns_the_fade_round_and_a_stop_carries_on_from_its_level()
+    {
+        const int fade = AudioSource.PauseFadeFrames;
+        var src = NewSource(Constant(0.5f));
+        src.loop = true;
+        var shots = NewSource();
+        shots.PlayOneShot(Constant(0.25f, 96000));
+        src.Play();
+        MixLeft(10);
+        src.Pause();
+        shots.Pause();
+        var down = MixLeft(fade / 4);
+        src.UnPause();
+        shots.UnPause();
+        var up = MixLeft(fade / 4 + 10);
+        // From three quarters back up, in steps of one fade frame, to the full 0.75.
+        Assert.Equal(0.75f * 0.75f, up[0], 2);
+        Assert.Equal(0.75f, up[^1], 4);
+        Assert.True(MaxStep(down.Concat(up).ToArray()) <= 0.75f / fade * 1.01f);
+
+        src.Pause();
+        shots.Pause();
+        MixLeft(fade / 2);
+        src.Stop();
+        shots.Stop();
+        Assert.Equal(0, shots.oneShotsPlaying);
+        var tail = MixLeft(fade);
+        Assert.Equal(0.75f * 0.5f, tail[0], 2);
+        Assert.True(MaxStep(tail) <= 0.75f / fade * 1.01f);
+        Assert.Equal(0f, tail[^1]);
     }
 
     [Theory]
