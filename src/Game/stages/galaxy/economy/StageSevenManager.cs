@@ -597,18 +597,16 @@ public class StageSevenManager : InjectedView, IStageManager
 
     public void Cleanup()
     {
+        // The editor's pause must not outlive the galaxy it edits.
+        if (galaxyRouteManager != null && galaxyRouteManager.Editing) galaxyRouteManager.OnToggleButton();
+        // The view leaves the shown system while its star still stands, so the pooled bodies go back to the
+        // pool instead of down with the star, and nothing later reaches for a destroyed one.
+        if (galaxy != null) galaxyTransitioner?.Cleanup();
         galaxySpawner?.Clear();
         if (galaxy != null)
         {
             galaxy.stars.Clear();
             galaxy.bgStars.Clear();
-            if (galaxyTransitioner != null)
-            {
-                // With a body selected, the way back passes through its star's system.
-                var star = galaxyTransitioner.SelectedCb?.star ?? galaxyTransitioner.SelectedStar;
-                galaxyTransitioner.TransitionToGalaxy(star, true);
-                galaxyTransitioner.Cleanup();
-            }
         }
         shipHolder?.DestroyChildren(true);
         galaxyRouteManager?.Cleanup();

@@ -235,11 +235,19 @@ public class GalaxyTransitioner : InjectedView
         Step();
     }
 
-    /// <summary>Jumps any running change to its end.</summary>
+    /// <summary>
+    /// Back to the galaxy at once from any view, with nothing selected: the shown system's bodies go back to the
+    /// pool, and any running change jumps to its end. Runs before the stars are destroyed.
+    /// </summary>
     public void Cleanup()
     {
+        var shown = selectedStar ?? selectedCb?.star ?? prevSelectedStar;
+        // Straight out, not through the system view, which would spawn the bodies again.
+        selectedCb = null;
+        TransitionToGalaxy(shown, true);
         timeAccum = transitionTime;
         Step();
+        prevSelectedStar = null;
     }
 
     void OnTransitionStarted(GalaxyTransitionInfo info) => panelManager?.SwitchTo(GalaxyPanel.None);
