@@ -160,14 +160,37 @@ public class StageSevenPlayTests
     }
 
     [Fact]
-    public void TheFirstPanelsFollowOneAnother()
+    public void TheFirstPanelsFollowOneAnotherAndTheClockPanelsButtonStartsTheClock()
     {
         using var rig = new StageRig(7, tutorials: true);
         var tutorials = rig.Get<TutorialModel>();
+        var system = rig.Get<TutorialSystem>();
+        var model = rig.Get<StageSevenDataModel>();
         rig.Seconds(1f);
         Assert.Equal(700, tutorials.activeTutorialIdx);
-        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        system.CompleteOpenTutorial();
         rig.Seconds(1.5f);
         Assert.Equal(701, tutorials.activeTutorialIdx);
+        var button = system.activeTutorial!.GetComponentInChildren<TutorialView>()!.shinyOkButton!;
+        Assert.Equal("Start the clock", button.label);
+        Assert.Equal(0f, model.year);
+        button.onClick.Invoke();
+        Assert.Equal(StageSevenRulesProps.Build(0, 0).baseYearTimeRate, model.timeRate);
+        rig.Seconds(1f);
+        Assert.True(model.year > 0f);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(999.9f, "999")]
+    [InlineData(1234.5f, "1,234")]
+    [InlineData(1234567f, "1,234,567")]
+    public void TheClockShowsTheWholeYearWithThousandsSeparators(float year, string text)
+    {
+        using var rig = new StageRig(7);
+        var clock = rig.Manager<StageSevenManager>(7).galaxyClock!;
+        rig.Get<StageSevenDataModel>().year = year;
+        rig.Frame();
+        Assert.Equal(text, clock.text!.text);
     }
 }

@@ -234,9 +234,9 @@ public class StageFourManager : InjectedView, IStageManager
             hpBar.fillAmt = data.maxFood > 0 ? Mathf.Clamp01((float)data.food / data.maxFood) : 0f;
             if (hpBar.labelText != null) stringChanger?.UpdateString(hpBar.labelText, creatureFoodString, data.food, "{0}/{1}", data.food, data.maxFood);
         }
-        if (powerText != null) stringChanger?.UpdateString(powerText, creaturePowerString, data.power, "{0}", "0");
-        if (speedText != null) stringChanger?.UpdateString(speedText, creatureSpeedString, data.speed, "{0}", "0");
-        if (livesText != null) stringChanger?.UpdateString(livesText, creatureLivesString, stageFourData.creatureLives, "{0}", "0");
+        if (powerText != null) stringChanger?.UpdateString(powerText, creaturePowerString, data.power, "", "0");
+        if (speedText != null) stringChanger?.UpdateString(speedText, creatureSpeedString, data.speed, "", "0");
+        if (livesText != null) stringChanger?.UpdateString(livesText, creatureLivesString, stageFourData.creatureLives, "", "0");
         if (enemyHpBar != null)
         {
             var e = enemyData;

@@ -45,6 +45,7 @@ public class StageSevenManager : InjectedView, IStageManager
     public CelestialManager? celestialManager;
     public GalaxyRouteManager? galaxyRouteManager;
     public GalaxyTransportShipsManager? transportShipsManager;
+    public GalaxyClock? galaxyClock;
     public Transform? shipHolder;
     /// <summary>The stage's scene objects; the clock runs only while they are shown.</summary>
     public GameObject? stageObjects;
@@ -505,6 +506,8 @@ public class StageSevenManager : InjectedView, IStageManager
     void OnOpenTutorialFinished(int index)
     {
         if (index == 700) tutorialSystem?.ShowTutorial(701, 1f, false);
+        // The clock panel's button reads "Start the clock".
+        else if (index == 701) galaxyClock?.OnPlayClick();
         else if (index == 717) tutorialSystem?.ShowTutorial(718, 0f, false);
     }
 

@@ -105,6 +105,7 @@ public static class GalaxySceneBuilder
         manager.camPanner = panner;
         manager.galaxyTransitioner = transitioner;
         manager.shipHolder = ships.transform;
+        manager.galaxyClock = clock;
         manager.stageObjects = scene.StageObjects(7);
         manager.buildingFinishedClip = GalaxySounds.buildingFinished;
         manager.systemColonizedClip = GalaxySounds.systemColonized;
@@ -158,7 +159,14 @@ public static class GalaxySceneBuilder
         clock.hand = hand;
 
         var text = WidgetFactory.CreateText(holder, "Year", "0", 40, Color.white);
-        ((RectTransform)text.transform).anchoredPosition = new Vector2(35f, 12f);
+        // Between the dial and the right edge; a year of seven digits shrinks to fit rather than run into the dial.
+        var yearRt = (RectTransform)text.transform;
+        yearRt.sizeDelta = new Vector2(190f, yearRt.sizeDelta.Y);
+        yearRt.anchoredPosition = new Vector2(45f, 12f);
+        text.enableWordWrapping = false;
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 20f;
+        text.fontSizeMax = 40f;
         var caption = WidgetFactory.CreateText(holder, "Caption", "GALAXY YEAR", 20, new Color(0.75f, 0.78f, 1f, 0.8f));
         ((RectTransform)caption.transform).anchoredPosition = new Vector2(35f, -30f);
         clock.text = text;

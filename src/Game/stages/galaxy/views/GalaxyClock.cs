@@ -60,7 +60,7 @@ public class GalaxyClock : InjectedView
         if (stageSevenData == null) return;
         float year = stageSevenData.year;
         int years = (int)MathF.Truncate(year);
-        if (text != null) stringChanger?.UpdateString(text, "galaxyClock", years, "{0}", "#,0");
+        if (text != null) stringChanger?.UpdateString(text, "galaxyClock", years, "{0:#,0}", "");
         if (hand != null) hand.rectTransform!.localEulerAngles = new Vector3(0f, 0f, (year - years) * -360f);
     }
 
