@@ -14,7 +14,9 @@ public static class Log
     static readonly object gate = new();
     static TextWriter? file;
     static readonly List<Action<LogLevel, string>> listeners = new();
-    static readonly List<Action<string, string>> exceptionListeners = new();
+    // Held weakly: the scene that listens keeps its own delegate, so a scene dropped without being destroyed
+    // (a test's world) is not kept alive, with all it holds, by the log.
+    static readonly List<WeakReference<Action<string, string>>> exceptionListeners = new();
 
     /// <summary>When false, nothing goes to standard output (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -36,9 +38,31 @@ public static class Log
     public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners.Add(listener); }
     public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners.Remove(listener); }
 
-    /// <summary>Hears each logged exception (its message and stack trace) on the thread that logged it.</summary>
-    public static void AddExceptionListener(Action<string, string> listener) { lock (gate) exceptionListeners.Add(listener); }
-    public static void RemoveExceptionListener(Action<string, string> listener) { lock (gate) exceptionListeners.Remove(listener); }
+    /// <summary>
+    /// Hears each logged exception (its message and stack trace) on the thread that logged it, for as long as the
+    /// caller keeps the delegate alive (hold it in a field).
+    /// </summary>
+    public static void AddExceptionListener(Action<string, string> listener)
+    {
+        lock (gate)
+        {
+            exceptionListeners.RemoveAll(static w => !w.TryGetTarget(out _));
+            exceptionListeners.Add(new WeakReference<Action<string, string>>(listener));
+        }
+    }
+
+    public static void RemoveExceptionListener(Action<string, string> listener)
+    {
+        lock (gate) exceptionListeners.RemoveAll(w => !w.TryGetTarget(out var l) || l == listener);
+    }
+
+    static Action<string, string>[] LiveExceptionListeners()
+    {
+        if (exceptionListeners.Count == 0) return Array.Empty<Action<string, string>>();
+        var live = new List<Action<string, string>>(exceptionListeners.Count);
+        foreach (var w in exceptionListeners) if (w.TryGetTarget(out var l)) live.Add(l);
+        return live.ToArray();
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -48,7 +72,7 @@ public static class Log
         string condition = (context != null ? context + ": " : "") + e.GetType().Name + ": " + e.Message;
         Write(LogLevel.Error, (context != null ? context + ": " : "") + e);
         Action<string, string>[] heard;
-        lock (gate) heard = exceptionListeners.Count == 0 ? Array.Empty<Action<string, string>>() : exceptionListeners.ToArray();
+        lock (gate) heard = LiveExceptionListeners();
         foreach (var l in heard)
         {
             try { l(condition, e.StackTrace ?? ""); }

@@ -135,6 +135,40 @@ public class PlatformTests
         Assert.Equal(new[] { "first", "second" }, log.lines.Where(l => l != dropped).Select(l => l.message));
     }
 
+    sealed class ExceptionHearer
+    {
+        public readonly List<string> heard = new();
+        public readonly Action<string, string> onException;
+        public ExceptionHearer() => onException = (message, _) => heard.Add(message);
+    }
+
+    [Fact]
+    public void An_exception_listener_is_heard_while_its_owner_lives_and_does_not_keep_a_dropped_owner_alive()
+    {
+        using var log = new CapturedLog();
+        var kept = new ExceptionHearer();
+        Log.AddExceptionListener(kept.onException);
+        var dropped = AddDroppedHearer();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.TryGetTarget(out _));
+
+        Log.Exception(new InvalidOperationException("boom"));
+        Log.RemoveExceptionListener(kept.onException);
+        Log.Exception(new InvalidOperationException("after"));
+        Assert.Equal(new[] { "InvalidOperationException: boom" }, kept.heard);
+    }
+
+    // Apart, so no local of the test keeps the hearer reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<ExceptionHearer> AddDroppedHearer()
+    {
+        var h = new ExceptionHearer();
+        Log.AddExceptionListener(h.onException);
+        return new WeakReference<ExceptionHearer>(h);
+    }
+
     [Fact]
     public void Log_goes_to_the_player_log_and_the_previous_one_is_kept()
     {
