@@ -15,6 +15,11 @@ public sealed class AudioSource : Component
     public const int StopFadeFrames = 256;
     /// <summary>Frames over which a pause fades everything the source plays out, and a resume fades it back in.</summary>
     public const int PauseFadeFrames = StopFadeFrames;
+    /// <summary>
+    /// Frames over which the main clip fades in when it starts on a sound rather than on silence (a song resumed
+    /// from where it was left, a loop whose start carries its own end's ring), so it never begins with a jump.
+    /// </summary>
+    public const int StartFadeFrames = StopFadeFrames;
 
     AudioClip? clip_;
     float volume_ = 1f, pitch_ = 1f;
@@ -33,6 +38,7 @@ public sealed class AudioSource : Component
     float pauseLevel = 1f;
     // Where the main clip was when paused: it goes back there once the fade-out has played, so a pause holds the exact spot.
     double heldPosition = -1;
+    int startFadeLeft;
     OneShotVoice[] oneShots = new OneShotVoice[MaxOneShots];
     long oneShotSerial;
     // The tail of a clip that was just stopped, fading to silence.
@@ -50,6 +56,7 @@ public sealed class AudioSource : Component
         state = AudioSourceState.Stopped;
         paused = false;
         pauseLevel = 1f;
+        startFadeLeft = 0;
         position = 0;
         fadeClip = null;
         oneShots = new OneShotVoice[MaxOneShots];
@@ -173,10 +180,15 @@ public sealed class AudioSource : Component
         if (!CanPlay()) return;
         lock (Gate)
         {
-            if (state == AudioSourceState.Playing) position = 0;
+            if (state == AudioSourceState.Playing)
+            {
+                BeginFadeOut();
+                position = 0;
+            }
             state = AudioSourceState.Playing;
             paused = false;
             heldPosition = -1;
+            startFadeLeft = SoundsAt(position) ? StartFadeFrames : 0;
         }
     }
 
@@ -190,11 +202,16 @@ public sealed class AudioSource : Component
         if (!CanPlay()) return;
         lock (Gate)
         {
-            if (state == AudioSourceState.Playing) position = 0;
+            if (state == AudioSourceState.Playing)
+            {
+                BeginFadeOut();
+                position = 0;
+            }
             state = AudioSourceState.Scheduled;
             scheduledStart = ToSample(dspTime);
             paused = false;
             heldPosition = -1;
+            startFadeLeft = SoundsAt(position) ? StartFadeFrames : 0;
         }
     }
 
@@ -292,17 +309,28 @@ public sealed class AudioSource : Component
         }
     }
 
-    // The tail starts at the level a pause has left, so stopping half-way through a pause's fade is smooth too.
+    // The tail starts at the level a pause has left, so stopping half-way through a pause's fade is smooth too;
+    // whatever plays next comes back in from that level with the pause's fade.
     void BeginFadeOut()
     {
         heldPosition = -1;
         int left = (int)MathF.Round(pauseLevel * StopFadeFrames);
-        pauseLevel = 1f;
         if (state != AudioSourceState.Playing || clip_ == null || left <= 0) return;
         fadeClip = clip_;
         fadePosition = position;
         fadeLoop = loop;
         fadeLeft = left;
+    }
+
+    // Louder than -60 dBFS where it would start: starting there from silence would be a jump.
+    bool SoundsAt(double at)
+    {
+        var c = clip_;
+        if (c == null || at < 0 || at >= c.samples) return false;
+        long i = (long)at * c.channels;
+        for (int k = 0; k < c.channels; k++)
+            if (MathF.Abs(c.data[i + k]) > 1f / 1024f) return true;
+        return false;
     }
 
     bool CanPlay(AudioClip? what = null)
@@ -354,7 +382,7 @@ public sealed class AudioSource : Component
             {
                 float gain = mute ? 0f : volume_ * master;
                 double step = (double)pitch_ * c.frequency / outputRate;
-                if (!RenderLeveled(c, ref position, step, gain, loop, output, from, frames, ramp, levelStep, endLevel))
+                if (!RenderLeveled(c, ref position, step, gain, loop, output, from, frames, ramp, levelStep, endLevel, ref startFadeLeft))
                     state = AudioSourceState.Stopped;
             }
         }
@@ -382,7 +410,8 @@ public sealed class AudioSource : Component
                 if (!more || s.fadeLeft <= 0 || mute) s.clip = null;
                 continue;
             }
-            if (!RenderLeveled(s.clip, ref s.position, step, gain, false, output, 0, frames, ramp, levelStep, endLevel)) s.clip = null;
+            int noStartFade = 0;
+            if (!RenderLeveled(s.clip, ref s.position, step, gain, false, output, 0, frames, ramp, levelStep, endLevel, ref noStartFade)) s.clip = null;
         }
         pauseLevel = endLevel;
         if (paused && endLevel <= 0f && heldPosition >= 0)
@@ -392,13 +421,35 @@ public sealed class AudioSource : Component
         }
     }
 
-    // Renders [from, to) with the pause level: ramping over the block's first `ramp` frames, then held (a held 0 reads nothing and stays put).
-    bool RenderLeveled(AudioClip c, ref double pos, double step, float gain, bool loops, Span<float> output, int from, int to, int ramp, float levelStep, float endLevel)
+    // Renders [from, to) at the pause level, which ramps over the block's first `ramp` frames and then holds (a held
+    // 0 reads nothing and stays put), times the start fade while one runs: in pieces between where either changes.
+    bool RenderLeveled(AudioClip c, ref double pos, double step, float gain, bool loops, Span<float> output, int from, int to, int ramp, float levelStep, float endLevel, ref int startLeft)
     {
-        int mid = Math.Clamp(ramp, from, to);
-        if (mid > from && !ClipRenderer.Render(c, ref pos, step, gain * (pauseLevel + levelStep * from), gain * levelStep, loops, output, from, mid))
-            return false;
-        if (mid >= to || endLevel <= 0f) return true;
-        return ClipRenderer.Render(c, ref pos, step, gain * endLevel, 0f, loops, output, mid, to);
+        for (int f = from; f < to;)
+        {
+            int next = to;
+            float p = endLevel, ps = 0f;
+            if (f < ramp)
+            {
+                p = pauseLevel + levelStep * f;
+                ps = levelStep;
+                next = Math.Min(next, ramp);
+            }
+            else if (p <= 0f) return true;
+            float sv = 1f, ss = 0f;
+            if (startLeft > 0)
+            {
+                sv = (StartFadeFrames - startLeft + 1) / (float)StartFadeFrames;
+                ss = 1f / StartFadeFrames;
+                next = Math.Min(next, f + startLeft);
+            }
+            // (p + ps k)(sv + ss k): the gain, its change from frame to frame, and the change of that.
+            float g2 = gain * ps * ss;
+            if (!ClipRenderer.Render(c, ref pos, step, gain * p * sv, gain * (p * ss + ps * sv) + g2, loops, output, f, next, 2f * g2))
+                return false;
+            if (startLeft > 0) startLeft -= next - f;
+            f = next;
+        }
+        return true;
     }
 }

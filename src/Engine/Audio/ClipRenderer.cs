@@ -5,14 +5,14 @@ internal static class ClipRenderer
 {
     /// <summary>
     /// Adds output frames [from, to) reading the clip from <paramref name="position"/> (clip frames) in steps
-    /// of <paramref name="step"/>, the gain changing by <paramref name="gainStep"/> a frame. Returns false when
-    /// a clip that does not loop ran out.
+    /// of <paramref name="step"/>, the gain changing by <paramref name="gainStep"/> a frame and that change by
+    /// <paramref name="gainCurve"/> a frame (two fades at once). Returns false when a clip that does not loop ran out.
     /// </summary>
-    public static bool Render(AudioClip clip, ref double position, double step, float gain, float gainStep, bool loop, Span<float> output, int from, int to)
+    public static bool Render(AudioClip clip, ref double position, double step, float gain, float gainStep, bool loop, Span<float> output, int from, int to, float gainCurve = 0f)
     {
         int n = clip.samples;
         double pos = position;
-        if (gain == 0f && gainStep == 0f) return Skip(n, ref position, step * (to - from), loop);
+        if (gain == 0f && gainStep == 0f && gainCurve == 0f) return Skip(n, ref position, step * (to - from), loop);
         var d = clip.data;
         if (clip.channels == 1)
         {
@@ -26,6 +26,7 @@ internal static class ClipRenderer
                 output[2 * f] += v;
                 output[2 * f + 1] += v;
                 gain += gainStep;
+                gainStep += gainCurve;
                 pos += step;
                 if (pos >= n && !Wrap(n, ref pos, loop)) { position = 0; return false; }
             }
@@ -41,6 +42,7 @@ internal static class ClipRenderer
                 output[2 * f] += (l + (d[2 * j] - l) * frac) * gain;
                 output[2 * f + 1] += (r + (d[2 * j + 1] - r) * frac) * gain;
                 gain += gainStep;
+                gainStep += gainCurve;
                 pos += step;
                 if (pos >= n && !Wrap(n, ref pos, loop)) { position = 0; return false; }
             }

@@ -60,10 +60,13 @@ public sealed class AudioMixerTests : IDisposable
         var a = NewSource(Constant(0.25f));
         var b = NewSource(Constant(0.5f));
         b.volume = 0.5f;
-        var stereo = new float[200];
-        for (int i = 0; i < 100; i++) { stereo[2 * i] = 0.1f; stereo[2 * i + 1] = -0.1f; }
-        var c = NewSource(AudioClip.Create("lr", 100, 2, 48000, stereo));
+        var stereo = new float[2000];
+        for (int i = 0; i < 1000; i++) { stereo[2 * i] = 0.1f; stereo[2 * i + 1] = -0.1f; }
+        var c = NewSource(AudioClip.Create("lr", 1000, 2, 48000, stereo));
         a.Play(); b.Play(); c.Play();
+        // Each starts on a sound, so each fades in first.
+        var fadeIn = MixLeft(AudioSource.StartFadeFrames);
+        Assert.Equal(0.6f / AudioSource.StartFadeFrames, fadeIn[0], 5);
 
         var buf = new float[8];
         mixer.Mix(buf);
@@ -75,7 +78,7 @@ public sealed class AudioMixerTests : IDisposable
         mixer.Mix(buf);
         Assert.Equal(0.25f, buf[0], 5);
         Assert.Equal(0.25f, buf[1], 5);
-        Assert.Equal(8, c.timeSamples); // muted still moves on
+        Assert.Equal(AudioSource.StartFadeFrames + 8, c.timeSamples); // muted still moves on
     }
 
     [Theory]
@@ -94,9 +97,12 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(startPosition, src.timeSamples);
 
         var left = MixLeft(2000, block);
+        // A start part-way into the clip fades in; one on its silent first sample does not.
+        float Gain(int k) => startPosition == 0 ? 1f : Math.Min(1f, (k + 1f) / AudioSource.StartFadeFrames);
         Assert.Equal(0f, left[999]);
-        Assert.Equal((startPosition + 1) / 10000f, left[1000], 6);
-        Assert.Equal((startPosition + 2) / 10000f, left[1001], 6);
+        Assert.Equal((startPosition + 1) / 10000f * Gain(0), left[1000], 7);
+        Assert.Equal((startPosition + 2) / 10000f * Gain(1), left[1001], 7);
+        Assert.Equal((startPosition + 1 + AudioSource.StartFadeFrames) / 10000f, left[1000 + AudioSource.StartFadeFrames], 6);
         Assert.Equal(startPosition + 1000, src.timeSamples);
     }
 
@@ -203,7 +209,7 @@ public sealed class AudioMixerTests : IDisposable
         var shots = NewSource();
         shots.PlayOneShot(Constant(0.25f, 96000));
         src.Play();
-        MixLeft(10);
+        MixLeft(AudioSource.StartFadeFrames + 10);
         src.Pause();
         shots.Pause();
         var down = MixLeft(fade / 4);
@@ -258,9 +264,10 @@ public sealed class AudioMixerTests : IDisposable
         src.PlayScheduled(mixer.dspTime + 0.5);
         Assert.True(src.isPlaying);
         Assert.Equal(saved, src.timeSamples);
-        var left = MixLeft(24001);
+        var left = MixLeft(24001 + AudioSource.StartFadeFrames);
         Assert.Equal(0f, left[23999]);
-        Assert.Equal((saved + 1) / 10000f, left[24000], 6);
+        Assert.Equal((saved + 1) / 10000f / AudioSource.StartFadeFrames, left[24000], 7);
+        Assert.Equal((saved + 1 + AudioSource.StartFadeFrames) / 10000f, left[24000 + AudioSource.StartFadeFrames], 6);
     }
 
     [Fact]
@@ -364,15 +371,16 @@ public sealed class AudioMixerTests : IDisposable
         var src = NewSource(clip);
         src.timeSamples = 700;
         src.Play();
-        Assert.Equal(701 / 10000f, MixLeft(1)[0], 6);
+        Assert.Equal(701 / 10000f / AudioSource.StartFadeFrames, MixLeft(1)[0], 7);
+        // A restart: the clip from its start, and what was playing fading out over it.
         src.Play();
-        Assert.Equal(1 / 10000f, MixLeft(1)[0], 6);
+        Assert.Equal((1 + 702) / 10000f, MixLeft(1)[0], 6);
+        Assert.Equal((1 + AudioSource.StopFadeFrames) / 10000f, MixLeft(AudioSource.StopFadeFrames)[^1], 6);
 
         // The same clip again keeps the position (resuming a song sets it before scheduling).
-        MixLeft(99);
         src.clip = clip;
         Assert.True(src.isPlaying);
-        Assert.Equal(100, src.timeSamples);
+        Assert.Equal(1 + AudioSource.StopFadeFrames, src.timeSamples);
         src.clip = Ramp(10);
         Assert.False(src.isPlaying);
         Assert.Equal(0, src.timeSamples);

@@ -32,7 +32,8 @@ public class StageThreeSongsTests
                 var m = song.music!;
                 Assert.True(SongMusic.WholeQuarter(song.bpm));
                 var clip = song.musicClip!;
-                Assert.Equal(m.bars * 4 * 48000 * 60 / song.bpm, clip.samples);
+                int ringOut = m.loop ? 0 : SongMusic.ringOutBeats;
+                Assert.Equal((m.bars * 4 + ringOut) * 48000 * 60 / song.bpm, clip.samples);
                 var data = new float[clip.samples];
                 clip.GetData(data, 0);
                 float peak = data.Max(MathF.Abs);

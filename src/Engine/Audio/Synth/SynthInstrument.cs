@@ -28,6 +28,11 @@ public sealed record SynthInstrument
     public float resonance { get; init; }
     /// <summary>Semitones the pitch glides over the held part of the note (negative falls).</summary>
     public float pitchSlide { get; init; }
+    /// <summary>
+    /// Seconds from the note's start over which the pitch glide and the cutoff sweep run, holding after; 0 for
+    /// the glide over the held part and the sweep over the whole note.
+    /// </summary>
+    public float slideTime { get; init; }
     public float vibratoRate { get; init; }
     /// <summary>Semitones.</summary>
     public float vibratoDepth { get; init; }

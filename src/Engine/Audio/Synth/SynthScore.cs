@@ -15,6 +15,11 @@ public sealed class SynthScore
     public float echoDelay;
     /// <summary>0 … 0.95: how loud each echo is against the one before.</summary>
     public float echoFeedback;
+    /// <summary>
+    /// For a piece that loops, its length in beats of <see cref="bpm"/>: it is rendered to exactly that many
+    /// beats, with whatever rings on past the end folded onto the start. 0 for a piece played once.
+    /// </summary>
+    public float loopBeats;
 
     public float SecondsPerBeat => 60f / bpm;
 
@@ -33,6 +38,20 @@ public sealed class SynthScore
 
     public SynthScore AddBeat(string pitch, float beat, float beats, SynthInstrument instrument, float velocity = 1f) =>
         AddBeat(SynthPitch.Of(pitch), beat, beats, instrument, velocity);
+
+    /// <summary>Seconds the echo rings on after the last note, until it is 80 dB down.</summary>
+    public float EchoRingOut
+    {
+        get
+        {
+            float fb = Math.Clamp(echoFeedback, 0f, 0.95f);
+            if (fb <= 0f || !(echoDelay > 0f)) return 0f;
+            return echoDelay * MathF.Ceiling(MathF.Log(1e-4f) / MathF.Log(fb));
+        }
+    }
+
+    /// <summary>Samples in <paramref name="beats"/> beats of <see cref="bpm"/> at <paramref name="sampleRate"/>, to the nearest.</summary>
+    public int BeatFrames(float beats, int sampleRate) => (int)Math.Round(beats * 60.0 / bpm * sampleRate);
 
     /// <summary>Seconds until the last note is silent, plus the tail.</summary>
     public float Length

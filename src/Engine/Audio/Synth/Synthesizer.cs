@@ -13,13 +13,15 @@ public static class Synthesizer
     /// <summary>The longest clip a score may make.</summary>
     public const float MaxSeconds = 600f;
 
+    /// <summary>
+    /// Renders the score into a clip that lasts until its last note and echo have died away, or, for a score
+    /// with <see cref="SynthScore.loopBeats"/>, to exactly that many beats as a seamless loop (<see cref="RenderExact"/>).
+    /// </summary>
     public static AudioClip Render(SynthScore score, string name, int sampleRate = AudioMixer.DefaultSampleRate)
     {
-        if (sampleRate < 8000 || sampleRate > 192000)
-        {
-            Log.Error("Synthesizer: invalid sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + " for \"" + name + "\"");
-            sampleRate = AudioMixer.DefaultSampleRate;
-        }
+        sampleRate = ValidRate(sampleRate, name);
+        if (score.loopBeats > 0f && score.bpm > 0f)
+            return RenderExact(score, name, score.BeatFrames(score.loopBeats, sampleRate), loop: true, sampleRate);
         float seconds = score.Length;
         if (!(seconds <= MaxSeconds))
         {
@@ -27,60 +29,65 @@ public static class Synthesizer
             seconds = MaxSeconds;
         }
         int frames = Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate));
-        var buf = new float[frames];
-        for (int i = 0; i < score.notes.Count; i++) RenderNote(score.notes[i], buf, sampleRate, (uint)(i * 2654435761u) ^ 0x9E3779B9u);
-
-        float fb = Math.Clamp(score.echoFeedback, 0f, 0.95f);
-        int delay = (int)MathF.Round(score.echoDelay * sampleRate);
-        if (delay > 0 && fb > 0)
-            for (int n = delay; n < frames; n++) buf[n] += buf[n - delay] * fb;
-
-        float peak = 0f;
-        for (int n = 0; n < frames; n++)
-        {
-            // An instrument with odd settings must not poison the clip.
-            if (!float.IsFinite(buf[n])) buf[n] = 0f;
-            peak = Math.Max(peak, MathF.Abs(buf[n]));
-        }
-        if (peak > Ceiling)
-        {
-            float s = Ceiling / peak;
-            for (int n = 0; n < frames; n++) buf[n] *= s;
-        }
-        // A few milliseconds of fade so a clip cut short never ends on a click.
-        int fade = Math.Min(frames, sampleRate / 250);
-        for (int n = 0; n < fade; n++) buf[frames - 1 - n] *= n / (float)fade;
+        var buf = RenderNotes(score, frames, sampleRate);
+        Finish(buf, frames, sampleRate / 250);
         return AudioClip.Adopt(name ?? "", 1, sampleRate, buf);
     }
 
     /// <summary>
     /// Renders the score into a clip of exactly <paramref name="frames"/> samples. With <paramref name="loop"/>
     /// whatever rings past the end (note tails, echoes) is folded onto the start, so the clip repeats without
-    /// a seam; otherwise it is cut with a short fade. Louder scores are scaled down as in <see cref="Render"/>.
+    /// a seam; otherwise it is cut, fading out over its last <paramref name="fadeFrames"/> (a few milliseconds
+    /// when not given). Louder scores are scaled down as in <see cref="Render"/>.
     /// </summary>
-    public static AudioClip RenderExact(SynthScore score, string name, int frames, bool loop, int sampleRate = AudioMixer.DefaultSampleRate)
+    public static AudioClip RenderExact(SynthScore score, string name, int frames, bool loop, int sampleRate = AudioMixer.DefaultSampleRate, int fadeFrames = -1)
     {
-        if (sampleRate < 8000 || sampleRate > 192000)
+        sampleRate = ValidRate(sampleRate, name);
+        int most = (int)(MaxSeconds * sampleRate);
+        frames = Math.Clamp(frames, 1, most);
+        // A loop hears its echoes ring on into the next time round, so they are rendered out in full before folding.
+        float rings = score.Length + (loop ? score.EchoRingOut : 0f);
+        int total = Math.Max(frames, Math.Min(most, (int)MathF.Ceiling(rings * sampleRate)));
+        var buf = RenderNotes(score, total, sampleRate);
+
+        var clip = buf;
+        if (total > frames)
         {
-            Log.Error("Synthesizer: invalid sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + " for \"" + name + "\"");
-            sampleRate = AudioMixer.DefaultSampleRate;
+            clip = new float[frames];
+            Array.Copy(buf, clip, frames);
+            if (loop)
+                for (int n = frames; n < total; n++) clip[n % frames] += buf[n];
         }
-        frames = Math.Clamp(frames, 1, (int)(MaxSeconds * sampleRate));
-        int total = Math.Max(frames, Math.Min((int)(MaxSeconds * sampleRate), (int)MathF.Ceiling(score.Length * sampleRate)));
-        var buf = new float[total];
+        Finish(clip, frames, loop ? 0 : fadeFrames < 0 ? sampleRate / 250 : fadeFrames);
+        return AudioClip.Adopt(name ?? "", 1, sampleRate, clip);
+    }
+
+    static int ValidRate(int sampleRate, string name)
+    {
+        if (sampleRate >= 8000 && sampleRate <= 192000) return sampleRate;
+        Log.Error("Synthesizer: invalid sample rate " + sampleRate.ToString(CultureInfo.InvariantCulture) + " for \"" + name + "\"");
+        return AudioMixer.DefaultSampleRate;
+    }
+
+    // Every note, then the echo, into a buffer of `frames` samples.
+    static float[] RenderNotes(SynthScore score, int frames, int sampleRate)
+    {
+        var buf = new float[frames];
         for (int i = 0; i < score.notes.Count; i++) RenderNote(score.notes[i], buf, sampleRate, (uint)(i * 2654435761u) ^ 0x9E3779B9u);
         float fb = Math.Clamp(score.echoFeedback, 0f, 0.95f);
         int delay = (int)MathF.Round(score.echoDelay * sampleRate);
         if (delay > 0 && fb > 0)
-            for (int n = delay; n < total; n++) buf[n] += buf[n - delay] * fb;
+            for (int n = delay; n < frames; n++) buf[n] += buf[n - delay] * fb;
+        return buf;
+    }
 
-        var clip = new float[frames];
-        Array.Copy(buf, clip, frames);
-        if (loop)
-            for (int n = frames; n < total; n++) clip[n % frames] += buf[n];
+    // Makes a rendered clip safe and ready: no odd values, no louder than the ceiling, the end faded over `fade` samples.
+    static void Finish(float[] clip, int frames, int fade)
+    {
         float peak = 0f;
         for (int n = 0; n < frames; n++)
         {
+            // An instrument with odd settings must not poison the clip.
             if (!float.IsFinite(clip[n])) clip[n] = 0f;
             peak = Math.Max(peak, MathF.Abs(clip[n]));
         }
@@ -89,12 +96,13 @@ public static class Synthesizer
             float s = Ceiling / peak;
             for (int n = 0; n < frames; n++) clip[n] *= s;
         }
-        if (!loop)
+        // Squared, so a long fade dies away as a ringing note does rather than in a straight line.
+        fade = Math.Min(frames, fade);
+        for (int n = 0; n < fade; n++)
         {
-            int fade = Math.Min(frames, sampleRate / 250);
-            for (int n = 0; n < fade; n++) clip[frames - 1 - n] *= n / (float)fade;
+            float x = n / (float)fade;
+            clip[frames - 1 - n] *= x * x;
         }
-        return AudioClip.Adopt(name ?? "", 1, sampleRate, clip);
     }
 
     /// <summary>Renders one note into its own clip.</summary>
@@ -130,12 +138,14 @@ public static class Synthesizer
         uint noise = seed == 0 ? 1u : seed;
         double phase = 0, phase2 = 0.25, modPhase = 0;
         float invRate = 1f / rate;
+        float slideTime = ins.slideTime > 0f ? ins.slideTime : held;
+        float sweepTime = ins.slideTime > 0f ? ins.slideTime : length;
 
         for (int n = 0; n < count; n++)
         {
             float t = n * invRate;
             float env = ins.envelope.Level(t, held);
-            float semis = held > 0 ? ins.pitchSlide * Math.Min(1f, t / held) : 0f;
+            float semis = slideTime > 0 ? ins.pitchSlide * Math.Min(1f, t / slideTime) : 0f;
             if (ins.vibratoDepth != 0f) semis += ins.vibratoDepth * MathF.Sin(2f * MathF.PI * ins.vibratoRate * t);
             float freq = semis == 0f ? baseFreq : baseFreq * MathF.Pow(2f, semis / 12f);
             double dt = freq * (double)invRate;
@@ -156,7 +166,7 @@ public static class Synthesizer
                 phase2 -= Math.Floor(phase2);
             }
             if (ins.noiseMix > 0f) s += (NextNoise(ref noise) - s) * Math.Clamp(ins.noiseMix, 0f, 1f);
-            if (sweep && (n & 31) == 0) filter.SetCutoff(ins.cutoff + (ins.cutoffEnd - ins.cutoff) * (t / length));
+            if (sweep && (n & 31) == 0) filter.SetCutoff(ins.cutoff + (ins.cutoffEnd - ins.cutoff) * Math.Min(1f, t / sweepTime));
             s = filter.Process(s);
 
             buf[first + n] += s * env * gain;

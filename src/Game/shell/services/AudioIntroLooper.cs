@@ -4,8 +4,8 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// One clip with an intro and a looping part, on a source of its own: it plays to
-/// <see cref="loopBoundary"/>, jumps back to <see cref="introBoundary"/>, and after
-/// <see cref="StopLooping"/> plays on to the end. Reserves its source while enabled.
+/// <see cref="loopBoundary"/>, jumps back to <see cref="introBoundary"/> (plus whatever the frame ran past the
+/// boundary), and after <see cref="StopLooping"/> plays on to the end. Reserves its source while enabled.
 /// </summary>
 public sealed class AudioIntroLooper : InjectedView
 {
@@ -56,7 +56,14 @@ public sealed class AudioIntroLooper : InjectedView
     protected override void Update()
     {
         if (!playing || source == null) return;
-        if (looping && source.time >= loopBoundary) source.time = introBoundary;
+        // Back by the loop's length, keeping however far this frame ran past its end, so the loop has no seam.
+        if (looping && source.time >= loopBoundary && source.clip is { } c && loopBoundary > introBoundary)
+        {
+            int length = (int)MathF.Round((loopBoundary - introBoundary) * c.frequency);
+            int at = source.timeSamples;
+            while (at >= loopBoundary * c.frequency) at -= length;
+            source.timeSamples = Math.Max(0, at);
+        }
         if (!source.isPlaying) playing = false;
     }
 }

@@ -24,7 +24,7 @@ public static class AtomSounds
     /// <summary>The song, made on a worker thread from the first ask (the stage starts before it is ready).</summary>
     public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 1 music");
 
-    /// <summary>Seconds into <see cref="chargeUp"/> where its held part starts and ends.</summary>
+    /// <summary>Seconds into <see cref="chargeUp"/> where its held part starts and ends; the hum is steady over it and repeats it seamlessly.</summary>
     public const float chargeLoopStart = 0.5f, chargeLoopEnd = 1.5f;
 
     static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
@@ -78,15 +78,44 @@ public static class AtomSounds
         return Synthesizer.Render(score, "shoot");
     }
 
+    // The hum rises over the lead-in and then holds, so its held part can repeat for as long as the cannon charges.
     static AudioClip RenderChargeUp()
     {
         var hum = new SynthInstrument
         {
             waveform = SynthWaveform.Saw, envelope = new(0.05f, 0.1f, 0.8f, 0.15f), volume = 0.16f, detuneCents = 12f,
-            filter = SynthFilterKind.LowPass, cutoff = 600f, cutoffEnd = 2400f, pitchSlide = 5f, vibratoRate = 7f, vibratoDepth = 0.2f,
+            filter = SynthFilterKind.LowPass, cutoff = 600f, cutoffEnd = 2400f, pitchSlide = 5f, slideTime = 0.35f,
+            vibratoRate = 7f, vibratoDepth = 0.2f,
         };
         var score = new SynthScore().Add(55f, 0f, 1.6f, hum).Add(62f, 0.05f, 1.55f, hum, 0.6f);
-        return Synthesizer.Render(score, "charge up");
+        return SeamlessHold(Synthesizer.Render(score, "charge up"), chargeLoopStart, chargeLoopEnd);
+    }
+
+    /// <summary>
+    /// Makes the part of <paramref name="clip"/> between <paramref name="start"/> and <paramref name="end"/> repeat
+    /// without a seam when the player jumps back by its length at any moment past its end: the part's last
+    /// tenth of a second blends into what leads into its start, and what follows its end is its start again,
+    /// fading out where the clip used to end.
+    /// </summary>
+    static AudioClip SeamlessHold(AudioClip clip, float start, float end)
+    {
+        var d = new float[clip.samples];
+        clip.GetData(d, 0);
+        int rate = clip.frequency, a = (int)MathF.Round(start * rate), b = (int)MathF.Round(end * rate);
+        int blend = Math.Min(a, rate / 10);
+        var lead = d.AsSpan(a - blend, blend).ToArray();
+        for (int n = 0; n < blend; n++)
+        {
+            float w = (n + 1) / (float)blend;
+            d[b - blend + n] = d[b - blend + n] * (1f - w) + lead[n] * w;
+        }
+        int after = d.Length - b, fade = Math.Min(after, (int)(0.15f * rate));
+        for (int n = 0; n < after; n++)
+        {
+            float left = Math.Min(1f, (after - n) / (float)Math.Max(1, fade));
+            d[b + n] = d[a + n] * left * left;
+        }
+        return AudioClip.Create(clip.name, d.Length, 1, rate, d)!;
     }
 
     static AudioClip RenderComplete()
@@ -116,10 +145,10 @@ public static class AtomSounds
         return Synthesizer.Render(score, "sunquake");
     }
 
-    /// <summary>Sixteen slow bars: a warm pad over a soft pulse, a bell melody drifting above, in A minor.</summary>
+    /// <summary>Eight slow bars: a warm pad over a soft pulse, a bell melody drifting above, in A minor.</summary>
     static SynthScore MusicScore()
     {
-        var score = new SynthScore { bpm = 84f, tail = 0f, echoDelay = 0.36f, echoFeedback = 0.3f };
+        var score = new SynthScore { bpm = 84f, tail = 0f, echoDelay = 0.36f, echoFeedback = 0.3f, loopBeats = 8 * 4 };
         var pad = SynthInstrument.Pad with { envelope = new(0.9f, 0.6f, 0.75f, 1.2f), volume = 0.1f, cutoff = 1100f };
         var bass = SynthInstrument.Bass with { volume = 0.16f, envelope = new(0.02f, 0.4f, 0.5f, 0.3f), cutoff = 500f };
         var bell = SynthInstrument.Bell with { volume = 0.12f, envelope = new(0.002f, 1.2f, 0f, 0.6f) };

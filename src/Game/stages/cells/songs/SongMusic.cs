@@ -6,8 +6,9 @@ namespace SevenAges.Game.Cells;
 /// <summary>
 /// A song's music as our synthesiser plays it: a drum pulse on every eighth note (so every beat of the
 /// song falls on a note), a bass and a pad following the chord of each bar, and a lead that wanders over the
-/// chord tones, drawn from the song's seed. Rendered once, the first time the clip is asked for, to exactly
-/// <see cref="bars"/> × 4 quarter notes; a looping song folds its tail onto its start.
+/// chord tones, drawn from the song's seed. Rendered once, the first time the clip is asked for: a looping
+/// song to exactly <see cref="bars"/> × 4 quarter notes, its tail folded onto its start; a song played
+/// through lets its last chord ring out over <see cref="ringOutBeats"/> more, fading.
 /// </summary>
 public sealed class SongMusic
 {
@@ -30,7 +31,11 @@ public sealed class SongMusic
     /// <summary>Samples in one quarter note; whole only for tempos that divide 48 kHz × 60.</summary>
     public static bool WholeQuarter(int bpm) => bpm > 0 && sampleRate * 60 % bpm == 0;
 
+    /// <summary>Quarter notes a song played through rings on after its last bar.</summary>
+    public const int ringOutBeats = 2;
+
     public int quarterSamples => bpm > 0 ? sampleRate * 60 / bpm : 0;
+    /// <summary>Samples in the song's bars.</summary>
     public int frames => quarterSamples * 4 * Math.Max(1, bars);
     public bool rendered => clip_ != null;
 
@@ -47,7 +52,9 @@ public sealed class SongMusic
     AudioClip Render()
     {
         var score = BuildScore();
-        return Synthesizer.RenderExact(score, name, frames, loop, sampleRate);
+        if (loop) return Synthesizer.RenderExact(score, name, frames, true, sampleRate);
+        int ringOut = quarterSamples * ringOutBeats;
+        return Synthesizer.RenderExact(score, name, frames + ringOut, false, sampleRate, ringOut);
     }
 
     public SynthScore BuildScore()

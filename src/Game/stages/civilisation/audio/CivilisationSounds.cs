@@ -66,7 +66,7 @@ public static class CivilisationSounds
 
     static SynthScore MusicScore()
     {
-        var score = new SynthScore { bpm = 84f, tail = 0f, echoDelay = 0.3f, echoFeedback = 0.25f };
+        var score = new SynthScore { bpm = 84f, tail = 0f, echoDelay = 0.3f, echoFeedback = 0.25f, loopBeats = 8 * 4 };
         var pad = SynthInstrument.Pad with { envelope = new(0.6f, 0.6f, 0.7f, 1.0f), volume = 0.08f, cutoff = 1100f };
         var bass = SynthInstrument.Bass with { volume = 0.12f, envelope = new(0.05f, 0.4f, 0.5f, 0.4f), cutoff = 420f };
         var pluck = SynthInstrument.Bell with { volume = 0.08f, envelope = new(0.002f, 0.7f, 0f, 0.4f) };

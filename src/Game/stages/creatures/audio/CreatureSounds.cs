@@ -21,6 +21,9 @@ public static class CreatureSounds
     public static AudioClip die => SoundCache.Get(folder + "die", RenderDie);
     public static AudioClip childReleased => SoundCache.Get(folder + "child released", RenderChildReleased);
     public static AudioClip creatureSpawn => SoundCache.Get(folder + "creature spawn", RenderSpawn);
+    /// <summary>Seconds the fight's lead-in rings on into its loop, which starts on the lead-in's last bar line.</summary>
+    public const float fightCrossFade = 0.05f;
+
     public static AudioClip fightIntro => SoundCache.Get(folder + "fight intro", () => RenderFight("fight intro", 0));
     public static AudioClip fightRepeat => SoundCache.Get(folder + "fight repeat", () => RenderFight("fight repeat", 1));
     public static AudioClip fightOutro => SoundCache.Get(folder + "fight outro", () => RenderFight("fight outro", 2));
@@ -113,6 +116,7 @@ public static class CreatureSounds
     }
 
     // A tense tom-and-hand-drum pattern: a lead-in bar, a bar that loops while the wheel spins, and a closing hit.
+    // The lead-in lasts its bar and the cross-fade, so the loop comes in on the bar line.
     static AudioClip RenderFight(string name, int part)
     {
         var score = new SynthScore { bpm = 150f };
@@ -122,8 +126,10 @@ public static class CreatureSounds
             case 0:
                 for (int b = 0; b < 4; b++) score.AddBeat(36f, b, 0.3f, drum, 0.5f + b * 0.15f);
                 score.AddBeat(40f, 0f, 4f, low, 0.7f);
-                break;
+                int crossFade = (int)MathF.Round(fightCrossFade * AudioMixer.DefaultSampleRate);
+                return Synthesizer.RenderExact(score, name, score.BeatFrames(4, AudioMixer.DefaultSampleRate) + crossFade, false, fadeFrames: crossFade);
             case 1:
+                score.loopBeats = 4;
                 for (int b = 0; b < 8; b++)
                 {
                     score.AddBeat(36f, b * 0.5f, 0.25f, b % 4 == 0 ? drum : hand, b % 2 == 0 ? 1f : 0.6f);
@@ -153,7 +159,7 @@ public static class CreatureSounds
     /// <summary>Sixteen bars in D dorian: marimba arpeggios over a walking bass and hand drums.</summary>
     static SynthScore MusicScore()
     {
-        var score = new SynthScore { bpm = 104f, echoDelay = 0.29f, echoFeedback = 0.18f };
+        var score = new SynthScore { bpm = 104f, echoDelay = 0.29f, echoFeedback = 0.18f, loopBeats = 16 * 4 };
         var bass = SynthInstrument.Bass with { volume = 0.15f, envelope = new(0.01f, 0.3f, 0.4f, 0.2f), cutoff = 600f };
         var pad = SynthInstrument.Pad with { volume = 0.07f, envelope = new(0.6f, 0.5f, 0.7f, 0.9f), cutoff = 1400f };
         var mar = marimba with { volume = 0.16f };

@@ -59,7 +59,7 @@ public static class CreaturesSceneBuilder
         manager.fightEffect = Effect(sceneManager.effectsHolder.transform, "FightEffect", CreatureArt.dustPath, new Color(0.9f, 0.78f, 0.6f, 0.9f), new Color(1f, 1f, 1f, 0.8f), 30f, 0.25f);
         manager.mateEffect = Effect(sceneManager.effectsHolder.transform, "MateEffect", CreatureArt.heartPath, new Color(1f, 0.35f, 0.5f, 1f), new Color(1f, 0.7f, 0.8f, 1f), 9f, 0.32f);
         var fight = GameObject.NewChild("FightAudio", stage).AddComponent<AudioIntroRepeatOutro>();
-        fight.crossFadeTime = 0.05f;
+        fight.crossFadeTime = CreatureSounds.fightCrossFade;
         manager.fightAudio = fight;
 
         var canvas = WidgetFactory.NewCanvas(stage, "Stage4Canvas", 10);

@@ -71,7 +71,7 @@ public static class GalaxySounds
 
     static SynthScore MusicScore()
     {
-        var score = new SynthScore { bpm = 66f, tail = 0f, echoDelay = 0.45f, echoFeedback = 0.35f };
+        var score = new SynthScore { bpm = 66f, tail = 0f, echoDelay = 0.45f, echoFeedback = 0.35f, loopBeats = 8 * 4 };
         var pad = SynthInstrument.Pad with { envelope = new(1.4f, 0.8f, 0.8f, 1.6f), volume = 0.09f, cutoff = 900f };
         var bass = SynthInstrument.Bass with { volume = 0.12f, envelope = new(0.3f, 0.6f, 0.6f, 0.8f), cutoff = 380f };
         var bell = SynthInstrument.Bell with { volume = 0.09f, envelope = new(0.002f, 1.6f, 0f, 0.9f) };

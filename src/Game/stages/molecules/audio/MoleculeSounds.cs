@@ -94,7 +94,7 @@ public static class MoleculeSounds
     /// <summary>Eight bars at a lazy swing: a round bass, soft marimba chords and a bubbling lead, in D dorian.</summary>
     static SynthScore MusicScore()
     {
-        var score = new SynthScore { bpm = 96f, tail = 0f, echoDelay = 0.31f, echoFeedback = 0.28f };
+        var score = new SynthScore { bpm = 96f, tail = 0f, echoDelay = 0.31f, echoFeedback = 0.28f, loopBeats = 8 * 4 };
         var bass = SynthInstrument.Bass with { volume = 0.17f, envelope = new(0.01f, 0.3f, 0.4f, 0.2f), cutoff = 600f };
         var marimba = new SynthInstrument
         {

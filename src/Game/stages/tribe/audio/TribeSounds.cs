@@ -133,7 +133,7 @@ public static class TribeSounds
     /// <summary>Eight calm bars: a low drone, a slow hand drum and a flute wandering over it.</summary>
     static SynthScore AmbientScore()
     {
-        var score = new SynthScore { bpm = 72f, tail = 0f, echoDelay = 0.42f, echoFeedback = 0.3f };
+        var score = new SynthScore { bpm = 72f, tail = 0f, echoDelay = 0.42f, echoFeedback = 0.3f, loopBeats = 8 * 4 };
         var drone = SynthInstrument.Pad with { envelope = new(1f, 0.6f, 0.8f, 1.2f), volume = 0.08f, cutoff = 700f };
         int[] melody = [69, 72, 74, 76, 74, 72, 69, 67];
         for (int bar = 0; bar < 8; bar++)
@@ -150,7 +150,7 @@ public static class TribeSounds
     /// <summary>Eight driving bars for a wave: drums in a pattern of the kind's own, wood over a pentatonic-ish scale.</summary>
     static SynthScore SongScore(float bpm, int root, int[] scale, int seed)
     {
-        var score = new SynthScore { bpm = bpm, tail = 0f, echoDelay = 0.25f, echoFeedback = 0.2f };
+        var score = new SynthScore { bpm = bpm, tail = 0f, echoDelay = 0.25f, echoFeedback = 0.2f, loopBeats = 8 * 4 };
         var low = SynthInstrument.Bass with { volume = 0.15f, envelope = new(0.01f, 0.3f, 0.4f, 0.2f), cutoff = 450f };
         var shaker = SynthInstrument.HiHat with { volume = 0.04f };
         uint s = 0x2545F491u + (uint)seed * 977u;
