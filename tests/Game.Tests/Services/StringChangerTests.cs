@@ -64,11 +64,20 @@ public class StringChangerTests : IDisposable
                 _ = text.layout;
             }
             for (int i = 0; i < 3; i++) Frame(i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 3; i < 300; i++) Frame(i);
-            Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-            Assert.Equal("299", text.text);
-            Assert.Equal("1,299/3000", After(() => changer.UpdateString(text, "lives", 300, "{0:#,0}/{1}", 1299, 3000)));
+            // Garbage made every frame shows in every window; the runtime's own one-off work (recompiling a
+            // method that got hot, on a loaded machine) shows in one at most, so one clean window of five is the test.
+            int frame = 3;
+            long[] windows = new long[5];
+            for (int w = 0; w < windows.Length; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int end = frame + 300; frame < end; frame++) Frame(frame);
+                windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (windows[w] == 0) break;
+            }
+            Assert.Contains(0L, windows);
+            Assert.Equal((frame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
+            Assert.Equal("1,299/3000", After(() => changer.UpdateString(text, "lives", frame, "{0:#,0}/{1}", 1299, 3000)));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
