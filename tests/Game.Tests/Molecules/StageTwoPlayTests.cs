@@ -127,4 +127,41 @@ public class StageTwoPlayTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData(24)]
+    [InlineData(80)]
+    public void ALongSavedSnakeComesBackWithEveryMemberWhateverTheDraws(int length)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sevenages-molecules-long-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int[] sizes;
+            using (var rig = new StageTwoRig(dir))
+            {
+                StageOneMadeTheLightElements(rig);
+                rig.Enter(3);
+                var sequence = rig.rules.eatSequence;
+                sizes = Enumerable.Range(0, length).Select(i => sequence[i % sequence.Length]).ToArray();
+                // The saver copies a set-up snake; one taken down leaves the model as written here.
+                rig.snake.Cleanup();
+                rig.data.snakeAtoms.Clear();
+                rig.data.snakeAtoms.AddRange(sizes);
+                rig.data.eatSequenceIndex = 0;
+                rig.Get<GameSaverService>().Save();
+            }
+            for (uint seed = 1; seed <= 50; seed++)
+            {
+                using var again = new StageTwoRig(dir, seed: seed);
+                Assert.Equal(length, again.snake.snakeMembers.Count);
+                // Running on untouched for its first second, it may eat what lies ahead, but nothing comes off.
+                again.Seconds(1f);
+                Assert.True(again.snake.snakeMembers.Count >= length, $"seed {seed}: {again.snake.snakeMembers.Count} of {length} members");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -70,6 +70,12 @@ public partial class StageTwoManager : InjectedView, IStageManager
     readonly Action<GameObject> onAtomSpawned;
     int spawnSize;
     float spawnMoveForce;
+    Vector2 spawnCentre;
+    const float atomSpawnInner = 3f, atomSpawnOuter = 30f;
+    /// <summary>How far from every snake's member new atoms and rivals are put: well past a contact, with room to drift.</summary>
+    const float spawnClearance = 1f;
+    /// <summary>Round a head, the room a fresh snake has at the camera's centre: a moment's run before anything is met.</summary>
+    const float headClearance = atomSpawnInner;
 
     public StageTwoManager() => onAtomSpawned = OnAtomSpawned;
 
@@ -117,6 +123,25 @@ public partial class StageTwoManager : InjectedView, IStageManager
         finishedSubStage = false;
         Cleanup();
 
+        // The player's snake first, framed by the camera, so what is spawned round the camera can keep off its body.
+        if (snake != null)
+        {
+            snake.playerControlled = true;
+            snake.playerJoystickControl = joystickControl;
+            snake.rotationSpeed = r.snakeRotationSpeed;
+            snake.speed = r.snakeSpeed;
+            snake.freeAtoms = freeAtoms;
+            snake.objectRepositioner = objectRepositioner;
+            snake.SetupSnake(isInitialCall);
+            if (isInitialCall) snake.eatSequenceIndex = data.eatSequenceIndex;
+            if (boostDisplay != null) boostDisplay.snake = snake;
+        }
+        if (zoomComp != null)
+        {
+            zoomComp.snake = snake;
+            zoomComp.ResetZoom();
+        }
+
         foreach (var s in bgSpawners) s?.Spawn();
         if (displaySeqHolder != null)
             foreach (var child in displaySeqHolder.EnumerateChildren()) EngineObject.DestroyImmediate(child.gameObject);
@@ -152,24 +177,6 @@ public partial class StageTwoManager : InjectedView, IStageManager
         bool boost = r.boostAmount > 0f;
         boostDisplay?.gameObject.SetActive(boost);
         if (boost) tutorialSystem?.ShowPopoutTutorial(boostHintKey, boostHintText);
-
-        if (snake != null)
-        {
-            snake.playerControlled = true;
-            snake.playerJoystickControl = joystickControl;
-            snake.rotationSpeed = r.snakeRotationSpeed;
-            snake.speed = r.snakeSpeed;
-            snake.freeAtoms = freeAtoms;
-            snake.objectRepositioner = objectRepositioner;
-            snake.SetupSnake(isInitialCall);
-            if (isInitialCall) snake.eatSequenceIndex = data.eatSequenceIndex;
-            if (boostDisplay != null) boostDisplay.snake = snake;
-        }
-        if (zoomComp != null)
-        {
-            zoomComp.snake = snake;
-            zoomComp.ResetZoom();
-        }
         prevSnakeLen = snake?.snakeMembers.Count ?? 0;
     }
 
@@ -240,7 +247,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
         var centre = CameraCentre();
         for (int i = 0; i < r.enemySnakeCount; i++)
         {
-            var at = RandomExtensions.RandomPointInCircle(25f, 50f, centre);
+            var at = ClearOfSnakes(RandomExtensions.RandomPointInCircle(25f, 50f, centre), 25f, 50f, centre);
             var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, enemyHolder);
             var rival = go.GetComponent<Snake>();
             if (rival == null) continue;
@@ -267,17 +274,56 @@ public partial class StageTwoManager : InjectedView, IStageManager
         if (template == null) return;
         spawnSize = size;
         spawnMoveForce = rules.baseAtomMoveForce - 0.05f * (size - 6);
-        spawner.SpawnObjects(template, count, 3f, 30f, CameraCentre(), atomHolder, onAtomSpawned);
+        spawnCentre = CameraCentre();
+        spawner.SpawnObjects(template, count, atomSpawnInner, atomSpawnOuter, spawnCentre, atomHolder, onAtomSpawned);
     }
 
     void OnAtomSpawned(GameObject go)
     {
         var renderer = go.GetComponentInChildren<AtomRenderer>(true);
         if (renderer == null) return;
+        var p = go.transform.position;
+        var at = ClearOfSnakes(new Vector2(p.X, p.Y), atomSpawnInner, atomSpawnOuter, spawnCentre);
+        if (at.X != p.X || at.Y != p.Y)
+        {
+            go.transform.position = new Vector3(at, p.Z);
+            var rb = go.GetComponent<Rigidbody2D>();
+            if (rb != null) rb.position = at;
+        }
         renderer.size = spawnSize;
         var drift = go.GetComponent<RandomMovement>();
         if (drift != null) drift.moveForce = spawnMoveForce;
         freeAtoms.Add(renderer);
+    }
+
+    /// <summary>
+    /// <paramref name="p"/>, or another point of the same ring when it lies too near a snake's member: an atom or rival
+    /// dropped onto a body breaks it before anyone has moved. A few draws at most.
+    /// </summary>
+    Vector2 ClearOfSnakes(Vector2 p, float inner, float outer, Vector2 centre)
+    {
+        for (int tries = 0; tries < 16 && (NearBody(snake, p) || NearRivals(p)); tries++)
+            p = RandomExtensions.RandomPointInCircle(inner, outer, centre);
+        return p;
+    }
+
+    bool NearRivals(Vector2 p)
+    {
+        foreach (var rival in enemySnakes) if (NearBody(rival, p)) return true;
+        return false;
+    }
+
+    static bool NearBody(Snake? s, Vector2 p)
+    {
+        if (s == null) return false;
+        var members = s.snakeMembers;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i].transform.position;
+            float keep = i == 0 ? headClearance : spawnClearance;
+            if (Vector2.DistanceSquared(new Vector2(m.X, m.Y), p) < keep * keep) return true;
+        }
+        return false;
     }
 
     /// <summary>Tops up an element's free atoms to what its saturation asks for, counting those in snakes' bodies.</summary>
