@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Molecules;
 using SevenAges.Game.Tests.Shell;
 
@@ -27,6 +28,26 @@ public class ControlsTests
         rig.Frame();
         Assert.Equal(a * 0.5f, knob.anchoredPosition.X, 3);
         Assert.Equal(1f, stick.direction.X, 3);
+    }
+
+    [Fact]
+    public void AMousePlayerIsToldTheRightButtonBoostsWhileTheLeftSteers()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(2);
+        var boost = rig.manager.boostDisplay!;
+        var hint = boost.mouseHint!;
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal(BoostDisplay.mouseHintText, hint.GetComponent<UIText>()!.text);
+        rig.input.MoveTo(Screen.width * 0.2f, Screen.height * 0.5f).Press().Press(1);
+        rig.Frames(2);
+        Assert.True(rig.manager.joystickControl!.Dragging);
+        Assert.True(rig.snake.isBoosting);
+        rig.input.Release().Release(1);
+        rig.input.touchSupported = true;
+        rig.Frame();
+        Assert.False(hint.activeSelf);
+        Assert.True(boost.gameObject.activeInHierarchy);
     }
 
     [Theory]

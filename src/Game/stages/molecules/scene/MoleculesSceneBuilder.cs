@@ -330,7 +330,14 @@ public static class MoleculesSceneBuilder
         var button = WidgetFactory.CreateShinyButton(holder, "BOOST", UIColor.Blue, 170f, 170f, "BoostButton");
         ((RectTransform)button.transform).anchoredPosition = Vector2.Zero;
 
+        // Left of the button, clear of the menu button in the corner below it.
+        var hint = WidgetFactory.PlacedText(holder, "MouseHint", BoostDisplay.mouseHintText, 24f, new Color(0.85f, 0.95f, 1f, 0.8f),
+            new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(250f, 90f), TextAnchor.MiddleRight, false);
+        hint.rectTransform!.pivot = new Vector2(1f, 0.5f);
+        hint.enableWordWrapping = false;
+
         var display = holder.gameObject.AddComponent<BoostDisplay>();
+        display.mouseHint = hint.gameObject;
         display.snake = player;
         display.boostButton = button;
         display.boostIndicator = arc;
