@@ -10,6 +10,7 @@ public static class Time
     public static double timeAsDouble => C.timeAsDouble;
     public static float deltaTime => C.deltaTime;
     public static float unscaledTime => C.unscaledTime;
+    public static double unscaledTimeAsDouble => C.unscaledTimeAsDouble;
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static float smoothDeltaTime => C.smoothDeltaTime;
     public static int frameCount => C.frameCount;

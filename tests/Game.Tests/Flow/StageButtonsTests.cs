@@ -1,3 +1,4 @@
+using System.Numerics;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Flow;
@@ -69,6 +70,24 @@ public class StageButtonsTests
         StepTo(f, loadedAt + 0.2 + 1.6 + 0.63);
         Assert.Equal(1f, Scale(7), 3);
         Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APopInStoppedHalfwayStillLeavesTheWholeRowShown(bool all)
+    {
+        using var f = Loaded();
+        f.Start();
+        double loadedAt = f.world.clock.unscaledTimeAsDouble;
+        var b = ButtonsOf(f).stageButtons;
+        StepTo(f, loadedAt + 0.2 + 1.2);
+        Assert.Equal(0f, b[7].button.transform.localScale.X);
+        if (all) Tween.CancelAll();
+        else foreach (var d in b.Values) Tween.Cancel(d.button.transform);
+        f.Step(1);
+        Assert.All(b.Values, d => Assert.Equal(Vector3.One, d.button.transform.localScale));
+        Assert.All(b.Values, d => Assert.True(d.button.gameObject.activeSelf));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -9,6 +8,8 @@ namespace SevenAges.Game;
 /// The row of stage buttons: one child per stage, named by its stage number. Hidden when created; shown
 /// and popped in one after another at every load; enabled by unlocks; the selection follows every
 /// finished transition. Animations run on unscaled time so they play while the game is paused.
+/// Once loaded the row is always shown: the pop-in is timed by the row itself, not a routine that dies
+/// with a deactivation, and a button whose pop-in tween was stopped is put back at full size.
 /// </summary>
 public class StageButtons : InjectedView
 {
@@ -29,6 +30,11 @@ public class StageButtons : InjectedView
     }
 
     public readonly Dictionary<int, ButtonData> stageButtons = new();
+
+    /// <summary>Unscaled time at which the loaded row shrinks and pops in; none pending when negative.</summary>
+    double revealAt = -1;
+    bool loaded;
+    readonly TweenHandle[] revealTweens = new TweenHandle[StageTransitionModel.lastStage + 1];
 
     protected override void Awake()
     {
@@ -73,14 +79,9 @@ public class StageButtons : InjectedView
             b.isSelected = n == stageTransition.stageData.activeStage;
             UpdateButtonDisplay(n);
         }
-        StartCoroutine(Reveal());
-    }
-
-    IEnumerator Reveal()
-    {
         foreach (var b in stageButtons.Values) b.button.gameObject.SetActive(true);
-        yield return new WaitForSecondsRealtime(revealWait);
-        for (int n = 1; n <= StageTransitionModel.lastStage; n++) RevealButton(n, false);
+        loaded = true;
+        revealAt = Time.unscaledTimeAsDouble + revealWait;
     }
 
     public void RevealButton(int stage, bool skipDelay)
@@ -89,8 +90,29 @@ public class StageButtons : InjectedView
         var t = b.button.transform;
         Tween.Cancel(t);
         t.localScale = Vector3.Zero;
-        Tween.Scale(t, 1f, revealSeconds).SetEase(Ease.OutBack).SetUnscaled()
+        var tween = Tween.Scale(t, 1f, revealSeconds).SetEase(Ease.OutBack).SetUnscaled()
             .SetDelay(skipDelay ? 0f : revealDelay + revealStagger * stage);
+        if ((uint)stage < (uint)revealTweens.Length) revealTweens[stage] = tween;
+    }
+
+    protected override void Update()
+    {
+        if (!loaded) return;
+        if (revealAt >= 0)
+        {
+            if (Time.unscaledTimeAsDouble < revealAt - 1e-9) return;
+            revealAt = -1;
+            for (int n = 1; n <= StageTransitionModel.lastStage; n++) RevealButton(n, false);
+            return;
+        }
+        foreach (var (n, b) in stageButtons)
+        {
+            var go = b.button.gameObject;
+            if (!go.activeSelf) go.SetActive(true);
+            bool popping = (uint)n < (uint)revealTweens.Length && revealTweens[n].isActive;
+            var t = b.button.transform;
+            if (!popping && t.localScale != Vector3.One) t.localScale = Vector3.One;
+        }
     }
 
     public void UpdateButtonDisplay(int stageNumber)

@@ -142,6 +142,7 @@ public class StageFourManager : InjectedView, IStageManager
 
         ReplaceCreatureView();
         deadScreen?.SetActive(false);
+        spinWheel?.Halt();
         spinWheelPanel?.SetActive(false);
         ClearCards();
         upgradeSelectionPanel?.SetActive(false);

@@ -88,6 +88,14 @@ public class SpinWheel : InjectedView
         phase = Phase.SlowingDown;
     }
 
+    /// <summary>At rest at once, reporting nothing: a stage set up again mid-spin starts with a still wheel.</summary>
+    public void Halt()
+    {
+        spinning = false;
+        curSpeed = spinTime = backOut = 0f;
+        phase = Phase.Idle;
+    }
+
     protected override void Update() => Step(Time.smoothDeltaTime);
 
     /// <summary>One frame of the spin or the stop.</summary>
