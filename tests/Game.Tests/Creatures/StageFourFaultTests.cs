@@ -1,4 +1,6 @@
+using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Creatures;
 
 namespace SevenAges.Game.Tests.Creatures;
@@ -74,6 +76,100 @@ public class StageFourFaultTests
         Assert.False(m.Fighting);
         Assert.False(m.spinWheelPanel!.activeSelf);
         Assert.True(rig.creature.dead || StageFourRig.Shown(m.moveButton) || StageFourRig.Shown(m.forageButton) || StageFourRig.Shown(m.fightButton));
+    }
+
+    static void AssertStageButtonsShown(StageFourRig rig, string way)
+    {
+        var row = rig.scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
+        Assert.True(row.gameObject.activeInHierarchy, way + ": the row is hidden");
+        foreach (var (n, b) in row.stageButtons)
+        {
+            Assert.True(b.button.gameObject.activeInHierarchy, $"{way}: stage button {n} hidden");
+            Assert.Equal(Vector3.One, b.button.transform.localScale);
+        }
+    }
+
+    [Theory]
+    [InlineData("another stage")]
+    [InlineData("the menu")]
+    [InlineData("quit and relaunch")]
+    [InlineData("reset the stage")]
+    public void TheStageButtonsStayAfterLeavingStageFourMidSpinAndFightingAgain(string way)
+    {
+        using var p = new CreaturePlayer(Scene(80, false, 5, false));
+        var m = p.rig.manager;
+        p.rig.Press(m.fightButton);
+        p.rig.Press(m.spinButton);
+        p.rig.Frames(30);
+        var menu = p.rig.scene.cameraCanvas.GetComponentInChildren<MenuView>(true)!;
+        switch (way)
+        {
+            case "another stage":
+                p.rig.Get<StageTransitionService>().TransitionTo(1, false);
+                p.rig.Seconds(1f);
+                p.rig.Get<StageTransitionService>().TransitionTo(4, false);
+                break;
+            case "the menu":
+                menu.Toggle();
+                p.rig.Seconds(1f);
+                menu.Toggle();
+                break;
+            case "quit and relaunch":
+                p.Reload();
+                break;
+            case "reset the stage":
+                // What the debug build's cheat row does: the stage set up afresh from its saved model.
+                p.rig.Get<GameSaverService>().ResetStageData(4);
+                p.rig.Get<StageTransitionService>().ResetStage(4);
+                p.rig.Get<StageTransitionService>().TransitionTo(4, true);
+                break;
+        }
+        p.rig.Frames(2);
+        m = p.rig.manager;
+        if (m.Fighting)
+        {
+            p.rig.Seconds(2f);
+            p.rig.Press(m.spinButton);
+        }
+        else if (StageFourRig.Shown(m.fightButton))
+        {
+            p.rig.Press(m.fightButton);
+            p.rig.SpinAndStop();
+        }
+        p.Settle();
+        p.rig.Seconds(3f);
+        AssertStageButtonsShown(p.rig, way);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void InAFightTheRivalsFoodBarHasItsCaptionAndItsPowerAndSpeedClearTheWheel(int width, int height)
+    {
+        using var rig = new StageFourRig(prepare: Scene(80, false, 5, false));
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.Frames(3);
+        var m = rig.manager;
+        rig.Press(m.fightButton);
+        rig.Frame();
+        Assert.True(m.enemyHpBar!.gameObject.activeInHierarchy);
+        var caption = m.enemyHpBar.GetComponentsInChildren<UIText>().Single(t => t.text == CreaturesSceneBuilder.enemyFoodCaption);
+        Assert.True(caption.gameObject.activeInHierarchy);
+
+        // The wheel's rim is the circle filling its panel; the label is the dark plate behind the rival's power.
+        var corners = new Vector3[4];
+        ((RectTransform)m.spinWheelPanel!.transform).GetWorldCorners(corners);
+        var centre = new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
+        float radius = (corners[2].X - corners[0].X) * 0.5f;
+        var plate = rig.current.enemyCreature!.sizeText!.transform.Find("Panel")!.GetComponent<ShapeRenderer>()!;
+        var cam = rig.Get<CameraService>().Cam!;
+        var half = plate.size * plate.transform.lossyScale.X * 0.5f;
+        var a = cam.WorldToScreenPoint(plate.transform.position - new Vector3(half, 0f));
+        var b = cam.WorldToScreenPoint(plate.transform.position + new Vector3(half, 0f));
+        var nearest = Vector2.Clamp(centre, new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        Assert.True(Vector2.Distance(nearest, centre) > radius, $"the label comes {radius - Vector2.Distance(nearest, centre):0} px inside the rim");
+        Assert.InRange(MathF.Max(a.X, b.X), 0f, width);
     }
 
     [Fact]

@@ -37,7 +37,8 @@ public static class CreatureTemplates
         var go = GameObject.NewTemplate("Creature");
         var creature = go.AddComponent<Creature>();
         var label = GameObject.NewChild("CombatLabel", go.transform);
-        label.transform.localPosition = new Vector3(0f, 1.25f, 0f);
+        // Low and a little toward the tail: clear of the fight wheel's rim above a rival, in a tall window and a wide one.
+        label.transform.localPosition = new Vector3(0.1f, 1f, 0f);
         creature.sizeText = WorldText(label.transform, "Power", new Vector2(0f, 0.2f), 3.2f);
         var panel = Shapes.Add(creature.sizeText.transform, "Panel", ShapeKind.Rectangle, new Color(0.16f, 0.1f, 0.08f, 0.78f), "Foreground", 9);
         panel.size = new Vector2(1.5f, 0.78f) / 0.05f;

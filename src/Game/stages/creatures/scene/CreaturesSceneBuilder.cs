@@ -13,6 +13,7 @@ public static class CreaturesSceneBuilder
 {
     public static readonly Vector3 playerPosition = new(-1.15f, -3f, 0f);
     static readonly Color hudInk = new(0.26f, 0.14f, 0.08f, 1f);
+    public const string enemyFoodCaption = "RIVAL'S FOOD";
     static readonly Color panelFace = new(0.99f, 0.93f, 0.8f, 0.94f);
 
     /// <summary>Registers the stage's templates, sprites and tutorial panels; each is built on its first load.</summary>
@@ -203,6 +204,11 @@ public static class CreaturesSceneBuilder
         enemyBar.bgColor = new Color(0.3f, 0.16f, 0.1f, 0.9f);
         enemyBar.manuallyUpdateLabel = true;
         enemyBar.labelText!.gameObject.SetActive(true);
+        // Beside the bar, so it comes and goes with it.
+        var caption = WidgetFactory.PlacedText(ert, "EnemyFoodCaption", enemyFoodCaption, 24f, hudInk, new Vector2(0f, 0.5f), new Vector2(-12f, 0f),
+            new Vector2(200f, 34f), TextAnchor.MiddleRight);
+        caption.rectTransform!.pivot = new Vector2(1f, 0.5f);
+        caption.enableWordWrapping = false;
         enemyBar.gameObject.SetActive(false);
         m.enemyHpBar = enemyBar;
     }
