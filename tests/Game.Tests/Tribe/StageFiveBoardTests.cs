@@ -72,6 +72,21 @@ public class StageFiveBoardTests
     }
 
     [Fact]
+    public void ATowerOnAWalkersNextTileIsAnOrdinaryRefusalNotAnError()
+    {
+        using var log = new LogCapture();
+        using var rig = new StageFiveRig();
+        var walker = rig.manager.SpawnCreep(TdCreepType.Normal, new Int2(10, 14), 1, 1, null)!;
+        for (int i = 0; i < 900 && walker.currentGridPos != new Int2(8, 14); i++) rig.Frame();
+        var next = rig.Tile(8, 14).nextPathPos[1];
+        Assert.Equal(new Int2(7, 14), next);
+        rig.manager.TryPlaceTower(rig.Tile(next.x, next.y));
+        Assert.False(rig.panel.isOpen);
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Contains("No valid path for current creep: 1", log.Of(LogLevel.Info));
+    }
+
+    [Fact]
     public void AUnitStandingOnADestinationNeverFailsTheFlowFields()
     {
         using var rig = new StageFiveRig();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 
@@ -183,7 +184,8 @@ public class TdGrid
                     var t = GetTile(p);
                     if (t != null && t.validPath[i]) continue;
                     if (Array.IndexOf(dest, p) >= 0) continue;
-                    Log.Error("No valid path for current creep: " + i);
+                    // A build probe that would trap a walker is an ordinary refusal, not a fault.
+                    Log.Info("No valid path for current creep: " + i.ToString(CultureInfo.InvariantCulture));
                     return false;
                 }
         }
