@@ -34,6 +34,41 @@ public class StageFivePanelTests
         Assert.False(Offered(rig, offered) || Offered(rig, TdTowerType.Cheap));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void ARefusedBuildIsSaidAboveTheOpenTowerPanelAndAtTheCampWithoutIt(int width, int height)
+    {
+        using var rig = new StageFiveRig();
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.model.money = 500;
+        rig.Frames(3);
+        var cam = rig.Get<CameraService>().Cam!;
+        var holder = rig.Get<FloatingText>().holder!.transform;
+        Vector3 Said(string text) => holder.GetComponentsInChildren<TextSplat>().Last(t => t.text == text).transform.position;
+
+        rig.manager.TryPlaceTower(rig.Tile(1, 0));
+        Assert.Equal(Vector3.Zero, Said("That blocks the path!"));
+        var walker = rig.manager.SpawnCreep(TdCreepType.Normal, new Int2(10, 14), 1, 1, null)!;
+        for (int i = 0; i < 600 && walker.currentGridPos == new Int2(10, 14); i++) rig.Frame();
+
+        // Tiles in view above the panel: the one it opens on, one that closes a spawn's last gap, the walker's.
+        rig.manager.TryPlaceTower(rig.Tile(3, 10));
+        Assert.True(rig.panel.isOpen);
+        var corners = new Vector3[4];
+        ((RectTransform)rig.panel.hidePanel!.transform).GetWorldCorners(corners);
+        rig.manager.TryPlaceTower(rig.Tile(1, 14));
+        rig.manager.TryPlaceTower(rig.Tile(walker.currentGridPos.x, walker.currentGridPos.y));
+        foreach (var text in new[] { "That blocks the path!", "Can't build on enemies" })
+        {
+            var at = cam.WorldToScreenPoint(Said(text));
+            Assert.InRange(at.Y, corners[1].Y + 40f, height);
+            Assert.Equal(width * 0.5f, at.X, 1f);
+        }
+        Assert.True(rig.panel.isOpen);
+    }
+
     [Fact]
     public void ATowerAtLevelTwoShowsOnlyItsStatsAndASellButton()
     {

@@ -60,6 +60,7 @@ public class StageFiveManager : InjectedView, IStageManager
     [Inject] public ObjectPool objectPool { get; set; } = null!;
     [Inject] public AudioService? audioService { get; set; }
     [Inject] public TutorialSystem? tutorialSystem { get; set; }
+    [Inject] public CameraService? cameraService { get; set; }
 
     // ---- the board and its layout -----------------------------------------------------------------
     public const float tileWidth = 0.5f;
@@ -702,7 +703,7 @@ public class StageFiveManager : InjectedView, IStageManager
             if (c == null || !c.alive || c.statsType == TdCreepType.Flying || c.type == TdCreepType.Friendly) continue;
             if (c.currentGridPos == tile.pos)
             {
-                floatingNumbers?.Create(Vector3.Zero, Color.white, null, "Can't build on enemies", 4f, 0f);
+                floatingNumbers?.Create(RefusalPoint(), Color.white, null, "Can't build on enemies", 4f, 0f);
                 return;
             }
         }
@@ -712,12 +713,34 @@ public class StageFiveManager : InjectedView, IStageManager
             // A destination is the end of a path: a tower there always blocks it (no probe, which would log the blocked destination).
             if (IsDestination(tile.pos) || !ProbeBuild(tile))
             {
-                floatingNumbers?.Create(Vector3.Zero, Color.white, null, "That blocks the path!", 4f, 0f);
+                floatingNumbers?.Create(RefusalPoint(), Color.white, null, "That blocks the path!", 4f, 0f);
                 return;
             }
         }
         towerSelection?.StartSelect(tile);
     }
+
+    /// <summary>
+    /// Where a refused build is said: at the headquarters, or, while the tower panel covers them, across the middle
+    /// of the board still in view above the panel (a tapped tile is always there), so it is read without closing it.
+    /// </summary>
+    public Vector3 RefusalPoint()
+    {
+        var cam = cameraService?.Cam;
+        if (cam == null || towerSelection is not { isOpen: true, hidePanel: { activeInHierarchy: true } panel }
+            || panel.transform is not RectTransform rt || grid.GetTile(new Int2(0, grid.height - 1)) is not { } topTile) return Vector3.Zero;
+        rt.GetWorldCorners(panelCorners);
+        float panelTop = panelCorners[1].Y;
+        var hq = cam.WorldToScreenPoint(Vector3.Zero);
+        if (hq.Y > panelTop + refusalClearance) return Vector3.Zero;
+        float boardTop = MathF.Min(cam.WorldToScreenPoint(topTile.worldPosition + new Vector3(0f, grid.tileWidth * 0.5f, 0f)).Y, Screen.height);
+        var at = cam.ScreenToWorldPoint(new Vector3(hq.X, 0.5f * (panelTop + boardTop), 0f));
+        return new Vector3(at.X, at.Y, 0f);
+    }
+
+    /// <summary>Screen pixels the text's middle keeps above the panel for it to be read whole.</summary>
+    const float refusalClearance = 40f;
+    readonly Vector3[] panelCorners = new Vector3[4];
 
     int lastCompletedWaveOrRunning()
     {
