@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Tests.Services;
 using SevenAges.Game.Atoms;
 
@@ -111,5 +112,25 @@ public class AtomRendererTests
         for (int a = 0; a < pictures.Count; a++)
             for (int b = a + 1; b < pictures.Count; b++)
                 Assert.False(pictures[a].AsSpan().SequenceEqual(pictures[b]), $"atoms {a + 1} and {b + 1} look the same");
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1, 1, 2 }, "")]
+    [InlineData(101, new[] { 6, 3, 3 }, "6<size={0}>C</size>")]
+    public void TheTutorialsDrawTheirAtomsWithTheFieldsOwnArt(int panel, int[] sizes, string bigLabel)
+    {
+        using var rig = new StageOneRig(tutorials: true);
+        var tutorials = rig.Get<TutorialSystem>();
+        if (panel != 0)
+        {
+            tutorials.CompleteOpenTutorial();
+            Assert.True(tutorials.ShowTutorial(panel, 0f, false));
+        }
+        rig.Frames(2);
+        var atoms = tutorials.activeTutorial!.GetComponentsInChildren<AtomRenderer>();
+        Assert.Equal(sizes, atoms.Select(a => a.size));
+        Assert.All(atoms, a => Assert.Equal("atom " + a.size, a.imageRenderer!.sprite!.name));
+        Assert.Equal(string.Format(bigLabel, atoms[0].atomNameSizeChange), atoms[0].label);
+        Assert.DoesNotContain(tutorials.activeTutorial.GetComponentsInChildren<UIText>(), t => t.text is "H" or "He" or "!");
     }
 }

@@ -18,32 +18,21 @@ public static class AtomsTutorialPanels
             "Got it!", SplitPicture);
     }
 
-    static readonly Color hydrogen = new(0.45f, 0.78f, 1f, 1f);
-    static readonly Color helium = new(1f, 0.74f, 0.3f, 1f);
-    static readonly Color heavy = new(0.98f, 0.45f, 0.55f, 1f);
-
-    static void Atom(RectTransform box, string name, float x, float diameter, Color color, string label)
-    {
-        var glow = MetaUi.Place(box, name + " Glow", new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(diameter * 1.45f, diameter * 1.45f));
-        MetaUi.Image(glow, VectorShape.Ellipse(color.WithAlpha(0.18f)));
-        var atom = MetaUi.Place(box, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(diameter, diameter));
-        MetaUi.Image(atom, VectorShape.Ellipse(color, 4f, new Color(1f, 1f, 1f, 0.75f)));
-        MetaUi.Text(MetaUi.Stretch(atom, "Label"), label, diameter * 0.42f, new Color(0.12f, 0.06f, 0.2f, 1f), TextAnchor.MiddleCenter, bold: true);
-    }
-
+    // Drawn as the field draws them: two hydrogen fuse into helium.
     static void FusionPicture(RectTransform box)
     {
-        Atom(box, "H1", -240f, 70f, hydrogen, "H");
-        Atom(box, "H2", -125f, 70f, hydrogen, "H");
+        AtomsSceneBuilder.Icon(box, "H1", -240f, 90f, 1);
+        AtomsSceneBuilder.Icon(box, "H2", -125f, 90f, 1);
         TutorialPanels.Arrow(box, "Arrow", 10f);
-        Atom(box, "He", 170f, 120f, helium, "He");
+        AtomsSceneBuilder.Icon(box, "He", 170f, 130f, 2);
     }
 
+    // The panel opens where carbon is the first unstable element: it splits into two lithium.
     static void SplitPicture(RectTransform box)
     {
-        Atom(box, "Big", -150f, 150f, heavy, "!");
+        AtomsSceneBuilder.Icon(box, "Big", -150f, 150f, 6, label: true);
         TutorialPanels.Arrow(box, "Arrow", 20f);
-        Atom(box, "Half1", 140f, 86f, helium, "");
-        Atom(box, "Half2", 230f, 86f, helium, "");
+        AtomsSceneBuilder.Icon(box, "Half1", 140f, 96f, 3);
+        AtomsSceneBuilder.Icon(box, "Half2", 240f, 96f, 3);
     }
 }

@@ -384,15 +384,30 @@ public static class AtomsSceneBuilder
         manager.maxSizeText.fontSizeMax = 36f;
     }
 
-    static AtomRenderer Icon(RectTransform parent, string name, float x)
+    /// <summary>
+    /// An element on a canvas in the atoms' own art; with <paramref name="label"/>, also their number and symbol as
+    /// the field shows them (heavier elements only).
+    /// </summary>
+    public static AtomRenderer Icon(RectTransform parent, string name, float x, float diameter = 96f, int size = -1, bool label = false)
     {
-        var rt = WidgetFactory.NewRect(name, parent, 96f, 96f);
-        Place(rt, x, 0f, 96f, 96f);
+        var rt = WidgetFactory.NewRect(name, parent, diameter, diameter);
+        Place(rt, x, 0f, diameter, diameter);
         var image = rt.gameObject.AddComponent<Image>();
         image.raycastTarget = false;
         var atom = rt.gameObject.AddComponent<AtomRenderer>();
         atom.imageRenderer = image;
-        atom.showTextSize = false;
+        atom.creationSize = size;
+        atom.showTextSize = label;
+        if (label)
+        {
+            float fontSize = MathF.Round(diameter * 0.32f);
+            // The symbol as much smaller than the number as on the field's atoms (5 points to 8).
+            atom.atomNameSizeChange = -(int)MathF.Round(fontSize * 0.375f);
+            atom.uiTextUnderlay = WidgetFactory.CreateText(rt, "Underlay", "", fontSize, Color.white);
+            WidgetFactory.Stretch(atom.uiTextUnderlay.rectTransform!).anchoredPosition = new Vector2(diameter * 0.03f, -diameter * 0.035f);
+            atom.uiText = WidgetFactory.CreateText(rt, "Label", "", fontSize, Color.white);
+            WidgetFactory.Stretch(atom.uiText.rectTransform!);
+        }
         return atom;
     }
 
