@@ -187,4 +187,28 @@ public class MenuViewTests : IDisposable
         Assert.True(Platform.OpenUrl(LearnMoreModel.learnMoreLinks[1][0]));
         Assert.Equal(new[] { "https://en.wikipedia.org/wiki/Atom" }, opened);
     }
+
+    [Fact]
+    public void The_learn_more_credits_and_feedback_labels_read_at_one_size()
+    {
+        f.menu.Toggle();
+        f.Step(2);
+        var sizes = new[] { f.menu.learnMoreButton, f.menu.creditsButton, f.menu.feedbackButton }.Select(b => b!.text!.fontSizeUsed).ToArray();
+        Assert.All(sizes, s => Assert.Equal(sizes[1], s, 2));
+    }
+
+    [Fact]
+    public void A_missing_report_project_identifier_is_said_once_however_often_the_menu_opens()
+    {
+        Assert.Equal("", Constants.reportProjectId);
+        for (int i = 0; i < 3; i++)
+        {
+            f.menu.Toggle();
+            f.Step(2);
+            Assert.True(f.menu.isOpen);
+            f.menu.Toggle();
+            f.Step(2);
+        }
+        Assert.Single(f.Warnings, w => w == "The report's project identifier is not set");
+    }
 }

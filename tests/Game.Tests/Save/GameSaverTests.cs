@@ -23,7 +23,8 @@ public class GameSaverTests
         Assert.True(f.stageData.stagesUnlocked[1]);
         Assert.Equal(0, f.stageData.activeSubStage[1]);
         var info = f.log.Of(LogLevel.Info).ToList();
-        Assert.Contains(info, l => l.StartsWith("Loaded data from: savedGames.gd - f", StringComparison.Ordinal));
+        Assert.Contains(info, l => l.StartsWith("No save file, starting a new game: savedGames.gd - f", StringComparison.Ordinal));
+        Assert.DoesNotContain(info, l => l.StartsWith("Loaded data from", StringComparison.Ordinal));
         Assert.Contains(info, l => l.StartsWith("Load Transition - f", StringComparison.Ordinal));
         Assert.Empty(f.Errors);
         Assert.False(File.Exists(f.savePath), "the start-up transition saved");
@@ -54,6 +55,7 @@ public class GameSaverTests
         var original = SaveFixtures.FullModel(8);
         using var f = new FlowFixture(path => SaveFormat.WriteFile(path, original)).Start();
         Assert.Empty(f.Errors);
+        Assert.Contains(f.log.Of(LogLevel.Info), l => l.StartsWith("Loaded data from: savedGames.gd - f", StringComparison.Ordinal));
         // Statistics count the session and tutorials pick their panel as soon as the game is loaded;
         // everything else is as saved.
         Assert.Equal(original.tutorialData.tutorialsCompleted, f.gameData.tutorialData.tutorialsCompleted);
@@ -122,6 +124,7 @@ public class GameSaverTests
         Assert.StartsWith("Error Loading Save: ", error);
         Assert.Contains("\n\n", error);
         Assert.Contains("RESETTING GAME DATA", f.log.Of(LogLevel.Warning));
+        Assert.Contains(f.log.Of(LogLevel.Info), l => l.StartsWith("The save could not be read, starting a new game: savedGames.gd - f", StringComparison.Ordinal));
         var aside = Assert.Single(AsideFiles(f));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(f.log.Of(LogLevel.Warning), w => w.Contains(aside, StringComparison.Ordinal));

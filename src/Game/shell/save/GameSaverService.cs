@@ -75,19 +75,26 @@ public class GameSaverService : InjectedView
     {
         float t0 = Time.realtimeSinceStartup;
         string? path = null;
+        // The timing line says what happened: a load, a first start, or a fresh start after a failed read.
+        string outcome = "No save file, starting a new game: " + defaultSaveName;
         try
         {
             path = savePath;
-            if (File.Exists(path)) RestoreProperties(ReadSave(path), gameData, false);
+            if (File.Exists(path))
+            {
+                RestoreProperties(ReadSave(path), gameData, false);
+                outcome = "Loaded data from: " + defaultSaveName;
+            }
         }
         catch (Exception e)
         {
             Log.Error("Error Loading Save: " + e.Message + "\n\n" + e.StackTrace);
             if (path != null) KeepUnreadable(path);
             ResetGameData();
+            outcome = "The save could not be read, starting a new game: " + defaultSaveName;
         }
         loaded = true;
-        DebugExtensions.DebugWithTime("Loaded data from: " + defaultSaveName, t0);
+        DebugExtensions.DebugWithTime(outcome, t0);
 
         float t1 = Time.realtimeSinceStartup;
         PostRestoreInit(gameData);

@@ -81,7 +81,6 @@ public static class MenuSceneBuilder
         menu.musicVolumeSlider = SliderRow(rows, "MusicRow", "Music");
         menu.sfxVolumeSlider = SliderRow(rows, "EffectsRow", "Effects");
 
-        // One label size for the row, the one the longest label fits, so the three read as a set.
         const float rowLabel = 27f;
         var learn = WidgetFactory.CreateShinyButton(panel, "Learn More", UIColor.Blue, 176f, 104f, "LearnMoreButton", rowLabel);
         Top(learn.rectTransform(), buttonsY, new Vector2(176f, 104f), -184f);
@@ -92,6 +91,7 @@ public static class MenuSceneBuilder
         var feedback = WidgetFactory.CreateShinyButton(panel, "Feedback", UIColor.Yellow, 176f, 104f, "FeedbackButton", rowLabel);
         Top(feedback.rectTransform(), buttonsY, new Vector2(176f, 104f), 184f);
         menu.feedbackButton = feedback;
+        OneLabelSize(learn, credits, feedback);
 
         var close = WidgetFactory.CreateShinyButton(panel, "Resume", UIColor.Green, 540f, 116f, "CloseButton");
         Top(close.rectTransform(), resumeY, new Vector2(540f, 116f));
@@ -102,6 +102,14 @@ public static class MenuSceneBuilder
         var version = WidgetFactory.CreateText(panel, "Version", "", 24f, MetaUi.softWhite.WithAlpha(0.6f), bold: false);
         Top(version.rectTransform!, versionY - 16f, new Vector2(540f, 36f));
         menu.versionText = version;
+    }
+
+    // The row reads as a set: every label takes the size the longest one fits in its button, whatever the font.
+    static void OneLabelSize(params ShinyButton[] row)
+    {
+        float size = float.MaxValue;
+        foreach (var b in row) size = MathF.Min(size, b.text!.fontSizeUsed);
+        foreach (var b in row) b.text!.fontSizeMax = size;
     }
 
     static void Top(RectTransform rt, float y, Vector2 size, float x = 0f)

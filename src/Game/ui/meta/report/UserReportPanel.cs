@@ -41,6 +41,7 @@ public class UserReportPanel : InjectedView
     public bool isCreatingUserReport, isSubmitting, sentExceptionLog;
     public readonly UserReportClient client = new();
     Texture2D? thumbnailShown;
+    bool warnedNoProjectId;
 
     readonly ConcurrentQueue<string> exceptions = new();
     readonly Action<string, string> onException;
@@ -103,7 +104,12 @@ public class UserReportPanel : InjectedView
         client.TakeScreenshot(maxScreenshotSize, maxScreenshotSize);
         client.CreateUserReport(report =>
         {
-            if (string.IsNullOrEmpty(report.projectIdentifier)) Log.Warning("The report's project identifier is not set");
+            // A missing setting stays missing for the run: say it once, not at every opening of the menu.
+            if (string.IsNullOrEmpty(report.projectIdentifier) && !warnedNoProjectId)
+            {
+                warnedNoProjectId = true;
+                Log.Warning("The report's project identifier is not set");
+            }
             report.attachments.Add(new UserReportAttachment("Save Game", "userReportSave.gd", "application/octet-stream", gameSaver.GetSaveData().ToArray()));
             CurrentUserReport = report;
             isCreatingUserReport = false;
