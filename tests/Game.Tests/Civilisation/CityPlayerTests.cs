@@ -120,6 +120,44 @@ public class CityPlayerTests
     }
 
     [Fact]
+    public void ATargetChoiceWithNoCellToLightSaysWhyAndOneWithCellsAsksForATap()
+    {
+        using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);
+        var p = new StageSixPlayer(rig);
+        p.WaitForMap();
+        var city = p.manager.cityList[0];
+        city.data.population = 10;
+        var home = p.grid.GetCell(city.data.coordinates)!;
+
+        // Before any scouting every seen cell lies within two of the city: nothing lights, and the banner says why.
+        OpenCity(p, city);
+        p.Click(p.cities.buildButton!);
+        p.Click(Offer(p, "Settler").button!);
+        Assert.Equal(HexPanel.Scout, p.panel);
+        Assert.DoesNotContain(p.grid.GetCells(), c => c.selectable);
+        Assert.Equal(CityManager.noSettlerTargetHint, p.cities.targetHint!.text);
+        Assert.True(p.cities.targetHint.isActiveAndEnabled);
+        p.Click(p.cities.scoutCancelButton!);
+        Assert.Empty(city.data.buildQueue);
+
+        // Seen land further out lights, and the banner asks for a tap again.
+        foreach (var c in p.grid.GetNeighborsInRange(home, 5, false)) c.Explore(HexExploreStatus.Explored);
+        p.Click(Offer(p, "Settler").button!);
+        Assert.Contains(p.grid.GetCells(), c => c.selectable);
+        Assert.Equal(CityManager.chooseTargetHint, p.cities.targetHint.text);
+        p.Click(p.cities.scoutCancelButton!);
+        p.Click(p.cities.buildCancelButton!);
+
+        // A scout with everything in reach explored is told so too.
+        foreach (var c in p.grid.GetNeighborsInRange(home, 6, false)) c.Explore(HexExploreStatus.Explored);
+        p.Click(p.cities.scoutButton!);
+        Assert.Equal(HexPanel.Scout, p.panel);
+        Assert.DoesNotContain(p.grid.GetCells(), c => c.selectable);
+        Assert.Equal(CityManager.noScoutTargetHint, p.cities.targetHint.text);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void ASettlerChoiceCancelledTappedAwayOrInterruptedByLeavingTakesTheSettlerOutOfTheQueue()
     {
         using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);

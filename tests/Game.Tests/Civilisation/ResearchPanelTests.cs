@@ -83,6 +83,23 @@ public class ResearchPanelTests
     }
 
     [Fact]
+    public void TheArrowOfTheEmptyQueuesHintPointsLeftAtTheResearchButton()
+    {
+        using var rig = new StageRig(6);
+        var p = new Player(rig);
+        rig.Frame();
+        var text = p.tech.currentResearching!;
+        Assert.StartsWith("<-", text.text);
+        var label = new Vector3[4];
+        var button = new Vector3[4];
+        ((RectTransform)text.transform).GetWorldCorners(label);
+        ((RectTransform)p.tech.techButton!.transform).GetWorldCorners(button);
+        // The button ends where the text begins, and the text's line runs across the button's height.
+        Assert.True(button[2].X <= label[0].X, $"button ends at {button[2].X}, the text begins at {label[0].X}");
+        Assert.InRange((label[0].Y + label[2].Y) / 2f, button[0].Y, button[2].Y);
+    }
+
+    [Fact]
     public void APlayerQueuesPotteryFromItsDetailThenAnimalDomesticationWithAgricultureFirst()
     {
         using var rig = new StageRig(6, prepare: m => m.stage5Data.stageHighScore = 2000);

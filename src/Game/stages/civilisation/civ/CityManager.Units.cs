@@ -11,6 +11,10 @@ public partial class CityManager
     public const string noCitySelectWarning = "Trying to select cell with no city!!";
     public const string noCityDeselectWarning = "Trying to deselect cell with no city!!";
     public const string weirdQueueWarning = "Trying to set settler location but something weird happened to the build queue";
+    public const string chooseTargetHint = "Tap a highlighted cell";
+    // Said in place of the tap hint when no cell can be lit, so Cancel is not left to explain itself.
+    public const string noSettlerTargetHint = "Nowhere to settle yet!<br>Scout for land 3 or more cells from a city";
+    public const string noScoutTargetHint = "Everything in reach is explored";
 
     public readonly List<HexScout> scoutList = new();
     public readonly List<HexSettler> settlerList = new();
@@ -28,6 +32,12 @@ public partial class CityManager
         litScoutTiles.Clear();
         litScoutTiles.AddRange(GetScoutTiles(city));
         foreach (var cell in litScoutTiles) cell.SetSelectable(true);
+        ShowTargetHint(litScoutTiles.Count > 0 ? chooseTargetHint : noScoutTargetHint);
+    }
+
+    void ShowTargetHint(string text)
+    {
+        if (targetHint != null) targetHint.text = text;
     }
 
     /// <summary>Cells within the scouting radius of the city, not yet fully explored.</summary>
@@ -48,7 +58,9 @@ public partial class CityManager
         panelManager?.SwitchTo(HexPanel.Scout);
         city.selectingSettler = true;
         ShowExploredResources(true);
-        foreach (var cell in GetSettlerTiles(city)) cell.SetSelectable(true);
+        var tiles = GetSettlerTiles(city);
+        foreach (var cell in tiles) cell.SetSelectable(true);
+        ShowTargetHint(tiles.Count > 0 ? chooseTargetHint : noSettlerTargetHint);
     }
 
     /// <summary>

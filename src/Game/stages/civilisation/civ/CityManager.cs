@@ -38,6 +38,8 @@ public partial class CityManager : InjectedView
     public ShinyButton? doneButton, scoutButton, scoutCancelButton, buildButton, buildCancelButton, nextCityButton, previousCityButton;
     public BuildingPanel? buildingPanel;
     public UIText? currentBuilding;
+    /// <summary>The target choice's banner: what to tap, or why nothing is lit.</summary>
+    public UIText? targetHint;
     public UIFilledBar? buildingProgress;
     public TriangleControl? focusTriangle, citizensTriangle;
     public UIText? foodValue, productionValue, scienceValue, happinessText, healthText;

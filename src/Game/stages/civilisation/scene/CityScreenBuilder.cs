@@ -204,7 +204,12 @@ public static class CityScreenBuilder
     static void BuildScoutPanel(RectTransform root, CityManager m)
     {
         var banner = Card(root, "Hint", top, new Vector2(0f, -140f), new Vector2(640f, 110f), card, 30f);
-        Text(banner, "Text", "Tap a highlighted cell", 36, Color.white, middle, Vector2.Zero, new Vector2(600f, 90f));
+        var hint = Text(banner, "Text", CityManager.chooseTargetHint, 36, Color.white, middle, Vector2.Zero, new Vector2(600f, 90f));
+        // The longer "nothing to choose" texts take two lines at a smaller size.
+        hint.enableAutoSizing = true;
+        hint.fontSizeMin = 20f;
+        hint.fontSizeMax = 36f;
+        m.targetHint = hint;
         m.scoutCancelButton = Button(root, "Cancel", UIColor.Red, bottom, new Vector2(0f, 120f), new Vector2(280f, 100f), "Cancel Button");
     }
 

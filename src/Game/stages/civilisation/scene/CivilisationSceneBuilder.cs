@@ -126,10 +126,12 @@ public static class CivilisationSceneBuilder
         top.anchoredPosition = new Vector2(0f, -150f);
         var face = WidgetFactory.CreateRounded(top, "Face", 30, new Color(0.1f, 0.08f, 0.06f, 0.8f), false);
         WidgetFactory.Stretch(face.rectTransform!);
+        // The Research button stands at the left end, so the hint's arrow ("<- Press button…") points at it.
+        const float left = 250f;
 
         var icon = WidgetFactory.NewRect("Science Icon", top, 64, 64);
         icon.anchorMin = icon.anchorMax = new Vector2(0f, 0.5f);
-        icon.anchoredPosition = new Vector2(60f, 28f);
+        icon.anchoredPosition = new Vector2(left + 32f, 28f);
         var iconImage = icon.gameObject.AddComponent<Image>();
         iconImage.sprite = Assets.Load<Sprite>(CivilisationArt.iconFolder + "science_icon");
         iconImage.raycastTarget = false;
@@ -139,7 +141,7 @@ public static class CivilisationSceneBuilder
         srt.anchorMin = srt.anchorMax = new Vector2(0f, 0.5f);
         srt.pivot = new Vector2(0f, 0.5f);
         srt.sizeDelta = new Vector2(200f, 60f);
-        srt.anchoredPosition = new Vector2(100f, 28f);
+        srt.anchoredPosition = new Vector2(left + 72f, 28f);
         science.alignment = TextAnchor.MiddleLeft;
         tech.scienceValue = science;
 
@@ -148,7 +150,7 @@ public static class CivilisationSceneBuilder
         crt.anchorMin = crt.anchorMax = new Vector2(0f, 0.5f);
         crt.pivot = new Vector2(0f, 0.5f);
         crt.sizeDelta = new Vector2(420f, 50f);
-        crt.anchoredPosition = new Vector2(30f, -30f);
+        crt.anchoredPosition = new Vector2(left, -30f);
         current.alignment = TextAnchor.MiddleLeft;
         tech.currentResearching = current;
 
@@ -156,15 +158,15 @@ public static class CivilisationSceneBuilder
         var brt = (RectTransform)bar.transform;
         brt.anchorMin = brt.anchorMax = new Vector2(0f, 0.5f);
         brt.pivot = new Vector2(0f, 0.5f);
-        brt.anchoredPosition = new Vector2(30f, -62f);
+        brt.anchoredPosition = new Vector2(left, -62f);
         bar.color = Colors.blue;
         bar.fillAmt = 0f;
         tech.techProgress = bar;
 
         var research = WidgetFactory.CreateShinyButton(top, "Research", UIColor.Blue, 200, 100, "Research Button");
         var rrt = (RectTransform)research.transform;
-        rrt.anchorMin = rrt.anchorMax = new Vector2(1f, 0.5f);
-        rrt.anchoredPosition = new Vector2(-120f, 0f);
+        rrt.anchorMin = rrt.anchorMax = new Vector2(0f, 0.5f);
+        rrt.anchoredPosition = new Vector2(120f, 0f);
         tech.techButton = research;
         ResearchPanelBuilder.Build((RectTransform)panels.techPanel!.transform, tech, panels);
 
