@@ -10,6 +10,29 @@ namespace SevenAges.Game.Tests.Civilisation;
 public class CityScreenTests
 {
     [Fact]
+    public void AfterTheScreenClosesATapOnTheCityOpensItAgainWhileAHintIsShowing()
+    {
+        using var rig = new StageRig(6);
+        var p = new StageSixPlayer(rig);
+        p.WaitForMap();
+        var city = p.manager.cityList[0];
+        var home = p.grid.GetCell(city.data.coordinates)!;
+        p.TapCell(home);
+        Assert.Same(city, p.cities.selectedCity);
+        rig.Seconds(0.6f);
+        p.Click(p.cities.doneButton!);
+        Assert.Null(p.cities.selectedCity);
+        rig.Seconds(0.6f);
+
+        var hint = rig.scene.gameSystems.GetComponent<TutorialSystem>()!.popoutView!;
+        Assert.True(hint.Show("A hint"));
+        rig.Seconds(1f);
+        p.TapCell(home, centre: false);
+        Assert.Same(city, p.cities.selectedCity);
+        Assert.True(hint.showing, "the tap was the city's, not the hint's");
+    }
+
+    [Fact]
     public void TappingTheFirstCityOpensItsScreenWithBorderYieldsAndReadoutsAndDoneClosesIt()
     {
         using var rig = new StageRig(6);

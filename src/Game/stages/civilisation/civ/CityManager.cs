@@ -136,7 +136,13 @@ public partial class CityManager : InjectedView
             Deselect(old);
         }
         selectedCity = city;
-        if (city == null) panelManager?.SwitchTo(HexPanel.Map);
+        if (city == null)
+        {
+            panelManager?.SwitchTo(HexPanel.Map);
+            // Back on the map the city is centred again: left where its screen put it, it would sit under
+            // the hint panel's band, and a tap meant to open it again would only close the hint.
+            if (old != null && EngineObject.IsAlive(old)) MoveCameraToCity(old, 0f, false);
+        }
         else
         {
             panelManager?.SwitchTo(HexPanel.City);
