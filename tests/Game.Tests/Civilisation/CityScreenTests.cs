@@ -33,6 +33,33 @@ public class CityScreenTests
     }
 
     [Fact]
+    public void EscapeStepsBackFromTheBuildListToTheCityScreenAndThenToTheMap()
+    {
+        using var rig = new StageRig(6);
+        var p = new StageSixPlayer(rig);
+        p.WaitForMap();
+        void Escape()
+        {
+            rig.input.KeyDown(KeyCode.Escape);
+            rig.Frame();
+            rig.input.KeyUp(KeyCode.Escape);
+            rig.Seconds(0.5f);
+        }
+        var city = p.manager.cityList[0];
+        p.TapCell(p.grid.GetCell(city.data.coordinates)!);
+        rig.Seconds(0.5f);
+        p.Click(p.cities.buildButton!);
+        Assert.Equal(HexPanel.Building, p.panel);
+        Escape();
+        Assert.Equal(HexPanel.City, p.panel);
+        Assert.Same(city, p.cities.selectedCity);
+        Escape();
+        Assert.Equal(HexPanel.Map, p.panel);
+        Assert.Null(p.cities.selectedCity);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void TappingTheFirstCityOpensItsScreenWithBorderYieldsAndReadoutsAndDoneClosesIt()
     {
         using var rig = new StageRig(6);

@@ -95,6 +95,7 @@ public static class MenuSceneBuilder
 
         var close = WidgetFactory.CreateShinyButton(panel, "Resume", UIColor.Green, 540f, 116f, "CloseButton");
         Top(close.rectTransform(), resumeY, new Vector2(540f, 116f));
+        close.isBackButton = true;
         menu.closeButton = close;
 
         var name = WidgetFactory.CreateText(panel, "GameName", "Seven Ages", 28f, MetaUi.softWhite.WithAlpha(0.8f));
@@ -203,6 +204,7 @@ public static class MenuSceneBuilder
 
         var view = root.AddComponent<CreditsView>();
         view.display = root;
+        close.isBackButton = true;
         view.closeButton = close;
         view.scrollCredits = scroll;
         return root;

@@ -21,6 +21,7 @@ public static class MetaSceneBuilder
         tutorials.popoutView = BuildPopout(canvas);
         var menu = MenuSceneBuilder.Build(scene.cameraCanvas.transform);
         VictorySceneBuilder.Build(scene.cameraCanvas.transform, menu.creditsTemplate);
+        scene.gameSystems.AddComponent<BackKey>();
         // Each stage clears the screen with its own colour.
         scene.gameSystems.AddComponent<CameraBgColor>();
     }

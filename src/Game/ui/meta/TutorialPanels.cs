@@ -56,6 +56,8 @@ public static class TutorialPanels
         bodyText.fontSizeMax = 34f;
 
         var ok = WidgetFactory.CreateShinyButton(card, okLabel, UIColor.Green, 320f, 108f, "OK");
+        // The panel's only way out, so the back key dismisses it too.
+        ok.isBackButton = true;
         var okRt = (RectTransform)ok.transform;
         okRt.anchorMin = okRt.anchorMax = new Vector2(0.5f, 0f);
         okRt.anchoredPosition = new Vector2(0f, 92f);

@@ -49,6 +49,8 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
     public bool interactable { get => interactable_; set { if (value == interactable_) return; interactable_ = value; UpdateColors(); } }
 
     public string? label;
+    /// <summary>Closes its panel: the back key presses it when its panel is on top.</summary>
+    public bool isBackButton;
     public AudioClip? clickClip;
     public Sprite? sprite;
     /// <summary>How far the pressed face moves.</summary>
@@ -91,7 +93,10 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
         MoveUp();
     }
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>A click as a tap makes it: the listeners, the haptic tap and the sound; nothing when not interactable.</summary>
+    public void Click()
     {
         if (!interactable_) return;
         onClick.Invoke();

@@ -143,6 +143,7 @@ public static class CityScreenBuilder
 
         m.scoutButton = Button(sheet, "Scout", UIColor.Blue, bottom, new Vector2(-200f, 14f), new Vector2(240f, 90f), "Scout Button");
         m.doneButton = Button(sheet, "Done", UIColor.Red, bottom, new Vector2(90f, 14f), new Vector2(240f, 90f), "Done Button");
+        m.doneButton.isBackButton = true;
 
         m.previousCityButton = Button(root, "<", UIColor.Yellow, topLeft, new Vector2(24f, -150f), new Vector2(110f, 100f), "Previous City Button");
         m.nextCityButton = Button(root, ">", UIColor.Yellow, topRight, new Vector2(-24f, -150f), new Vector2(110f, 100f), "Next City Button");
@@ -211,6 +212,7 @@ public static class CityScreenBuilder
         hint.fontSizeMax = 36f;
         m.targetHint = hint;
         m.scoutCancelButton = Button(root, "Cancel", UIColor.Red, bottom, new Vector2(0f, 120f), new Vector2(280f, 100f), "Cancel Button");
+        m.scoutCancelButton.isBackButton = true;
     }
 
     static void BuildBuildingPanel(RectTransform root, CityManager m)
@@ -243,6 +245,7 @@ public static class CityScreenBuilder
         panel.createdTemplate = Created;
         m.buildingPanel = panel;
         m.buildCancelButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        m.buildCancelButton.isBackButton = true;
     }
 
     static RectTransform List(Transform parent, string name) => WidgetFactory.CreateScrollList(parent, name);

@@ -67,6 +67,7 @@ public static class ResearchPanelBuilder
 
         var back = WidgetFactory.CreateShinyButton(panel, "Back", UIColor.Green, 260, 104, "Back Button");
         At((RectTransform)back.transform, bottom, new Vector2(0f, 96f));
+        back.isBackButton = true;
         tech.techCancelButton = back;
 
         BuildDetail(panel, tech);
@@ -132,6 +133,7 @@ public static class ResearchPanelBuilder
 
         var close = WidgetFactory.CreateShinyButton(card, "Close", UIColor.Red, 220, 84, "Close Button");
         At((RectTransform)close.transform, bottom, new Vector2(0f, 22f));
+        close.isBackButton = true;
         tech.detailCancelButton = close;
         tech.detailDisplay = display;
         tech.detailOverlay = overlay.gameObject;

@@ -165,6 +165,7 @@ public static partial class GalaxyPanelBuilder
         m.factoryCombineRow = Assets.Load<GameObject>(factoryRowTemplatePath);
         m.factoryRowSelectionLabel = Assets.Load<GameObject>(factoryHeaderTemplatePath);
         m.doneButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        m.doneButton.isBackButton = true;
         return m;
     }
 }

@@ -116,6 +116,7 @@ public static partial class GalaxyPanelBuilder
         FrameEmptyText(market.galaxyResourceStack, area);
         market.addResourceButton = Button(root, "Add Import", UIColor.Blue, top, new Vector2(0f, -830f), new Vector2(360f, 104f), "Add Import");
         market.cancelButton = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        market.cancelButton.isBackButton = true;
         return market;
     }
 
@@ -214,6 +215,7 @@ public static partial class GalaxyPanelBuilder
         var area = At(WidgetFactory.NewRect("Choices", modal.transform, 630f, 790f), top, new Vector2(0f, -96f));
         select.content = List(area, "Choices List");
         select.cancelButton = Button(modal.transform, "Cancel", UIColor.Red, bottom, new Vector2(0f, 34f), new Vector2(300f, 100f), "Cancel");
+        select.cancelButton.isBackButton = true;
         select.resourceSelection = popup.gameObject;
         select.resourceSelectionTemplate = Assets.Load<GameObject>(resourceSelectionTemplatePath);
         select.clearResourceSelectionTemplate = Assets.Load<GameObject>(clearResourceSelectionTemplatePath);

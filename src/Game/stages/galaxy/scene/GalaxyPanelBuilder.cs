@@ -263,6 +263,7 @@ public static partial class GalaxyPanelBuilder
         panel.createdTemplate = Created;
 
         var done = Button(root, "Done", UIColor.Red, bottom, new Vector2(0f, 30f), new Vector2(300f, 104f), "Done Button");
+        done.isBackButton = true;
         return (panel, done);
     }
 

@@ -412,6 +412,7 @@ public static class TribeSceneBuilder
 
         var cancel = WidgetFactory.CreateShinyButton(hide, "Close", UIColor.Gray, 150f, 76f, "Cancel");
         Anchor(cancel, new Vector2(1f, 1f), new Vector2(-20f, -18f), new Vector2(1f, 1f));
+        cancel.isBackButton = true;
         selection.cancelButton = cancel;
         var peek = WidgetFactory.CreateShinyButton(displayRt, "Peek", UIColor.LightPurple, 130f, 70f, "Hide");
         Anchor(peek, new Vector2(0f, 1f), new Vector2(20f, 10f), new Vector2(0f, 0f));

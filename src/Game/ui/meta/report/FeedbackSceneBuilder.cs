@@ -86,6 +86,7 @@ public static class FeedbackSceneBuilder
         error.gameObject.SetActive(false);
 
         var cancel = WidgetFactory.CreateShinyButton(modal, "Cancel", UIColor.Red, 220f, 80f, "CancelButton");
+        cancel.isBackButton = true;
         var crt = (RectTransform)cancel.transform;
         crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0f);
         crt.anchoredPosition = new Vector2(0f, -70f);
