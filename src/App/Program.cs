@@ -25,7 +25,7 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend();
+            backend = new RaylibBackend(fitToScreen: true);
         }
         catch (Exception e)
         {

@@ -27,8 +27,11 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The last frame read back after <see cref="CaptureNextFrame"/>, or null.</summary>
     public ScreenCapture? LastCapture { get; private set; }
 
-    /// <summary>Opens the window. Throws when there is no display to open it on.</summary>
-    public RaylibBackend(int width = 540, int height = 960)
+    /// <summary>
+    /// Opens the window. Throws when there is no display to open it on. With <paramref name="fitToScreen"/> it opens
+    /// at <see cref="WindowSize.First"/> of the monitor's free area, centred there, so no part starts off screen.
+    /// </summary>
+    public RaylibBackend(int width = WindowSize.designWidth, int height = WindowSize.designHeight, bool fitToScreen = false)
     {
         if (windowOpen) throw new InvalidOperationException("Only one window can be open at a time");
         IntPtr probe = IntPtr.Zero;
@@ -36,7 +39,9 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException(problem);
 
         RaylibLog.Attach();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // A window to be fitted stays hidden until it has its size, so it never shows at the wrong one.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint
+            | (fitToScreen ? ConfigFlags.HiddenWindow : 0));
         try { RL.InitWindow(width, height, Title); }
         finally { X11Display.Release(probe); }
         // raylib only warns when the window fails; every later call would crash on a null context.
@@ -46,10 +51,35 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
-        // The interface is laid out for portrait: below half the default size it no longer fits.
-        RL.SetWindowMinSize(width / 2, height / 2);
+        // The interface is laid out for portrait: below half the default size it no longer fits (a smaller
+        // screen's fitted window is the exception).
+        int minWidth = width / 2, minHeight = height / 2;
+        if (fitToScreen) (width, height) = FitToScreen();
+        RL.SetWindowMinSize(Math.Min(minWidth, width), Math.Min(minHeight, height));
         input = new RaylibInput();
     }
+
+    static (int width, int height) FitToScreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var at = RL.GetMonitorPosition(monitor);
+        int x = (int)at.X, y = (int)at.Y, w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
+        // Less the desktop's panels where a window manager publishes them, within this monitor.
+        if (OperatingSystem.IsLinux() && X11Display.WorkArea() is { } area && w > 0 && h > 0)
+        {
+            int right = Math.Min(x + w, area.x + area.width), bottom = Math.Min(y + h, area.y + area.height);
+            int left = Math.Max(x, area.x), top = Math.Max(y, area.y);
+            if (right > left && bottom > top) (x, y, w, h) = (left, top, right - left, bottom - top);
+        }
+        var (width, height) = WindowSize.First(w, h);
+        RL.SetWindowSize(width, height);
+        if (w > 0 && h > 0) RL.SetWindowPosition(x + (w - width) / 2, y + (h - height) / 2);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        Log.Info("Window " + N(width) + " x " + N(height) + " in a free area of " + N(w) + " x " + N(h));
+        return (width, height);
+    }
+
+    static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public float NextFrameDelta() => RL.GetFrameTime();
 

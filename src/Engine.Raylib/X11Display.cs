@@ -46,4 +46,61 @@ static class X11Display
     {
         if (probe != IntPtr.Zero) XCloseDisplay(probe);
     }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr offset, IntPtr length, int delete,
+        IntPtr type, out IntPtr actualType, out int actualFormat, out IntPtr items, out IntPtr bytesAfter, out IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    static extern int XFree(IntPtr data);
+
+    const int cardinal = 6;
+
+    /// <summary>
+    /// The current desktop's free area (the screen less its panels) as the window manager publishes it, or null
+    /// where none does (no window manager, as under a bare virtual display).
+    /// </summary>
+    public static (int x, int y, int width, int height)? WorkArea()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return null;
+            try
+            {
+                var root = XDefaultRootWindow(display);
+                long desktop = ReadCardinals(display, root, "_NET_CURRENT_DESKTOP", 1) is { Length: 1 } current ? current[0] : 0;
+                var areas = ReadCardinals(display, root, "_NET_WORKAREA", 4 * 64);
+                if (areas == null || areas.Length < 4) return null;
+                int at = desktop >= 0 && (desktop + 1) * 4 <= areas.Length ? (int)desktop * 4 : 0;
+                return ((int)areas[at], (int)areas[at + 1], (int)areas[at + 2], (int)areas[at + 3]);
+            }
+            finally { XCloseDisplay(display); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    // A 32-bit format property of CARDINALs: the library hands them over as C longs.
+    static long[]? ReadCardinals(IntPtr display, IntPtr window, string name, int most)
+    {
+        var atom = XInternAtom(display, name, 1);
+        if (atom == IntPtr.Zero) return null;
+        if (XGetWindowProperty(display, window, atom, IntPtr.Zero, most, 0, cardinal,
+                out var type, out int format, out var items, out _, out var data) != 0 || data == IntPtr.Zero) return null;
+        try
+        {
+            if (format != 32 || type != cardinal) return null;
+            var values = new long[(int)items];
+            for (int i = 0; i < values.Length; i++)
+                values[i] = IntPtr.Size == 8 ? Marshal.ReadInt64(data, i * 8) : Marshal.ReadInt32(data, i * 4);
+            return values;
+        }
+        finally { XFree(data); }
+    }
 }

@@ -104,4 +104,31 @@ public class AppStartWindowTests : IDisposable
         Assert.Contains("[error] Seven Ages could not open its window: The display", all);
         Assert.Contains("no OpenGL support", all);
     }
+
+    [Fact]
+    public async Task OnA1280By720ScreenTheWindowOpensAt405By720AndTheGamePlays()
+    {
+        Directory.CreateDirectory(data);
+        // A display of that size for this run alone; it prints the number it took.
+        var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        try
+        {
+            string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(number is { Length: > 0 }, "the virtual display did not start");
+            using var app = GameProcess.Start(data, ":" + number);
+            Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + app.Output);
+            Assert.False(app.process.HasExited, app.Output);
+            app.Signal(GameProcess.SIGTERM);
+            Assert.True(app.WaitForExit(30_000), "the game did not stop");
+            Assert.Contains("Window 405 x 720 in a free area of 1280 x 720", app.lines);
+            Assert.DoesNotContain(app.lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
+    }
 }

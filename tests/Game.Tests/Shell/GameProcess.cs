@@ -27,8 +27,8 @@ sealed partial class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the game on the given data folder.</summary>
-    public static GameProcess Start(string dataDir)
+    /// <summary>Starts the game on the given data folder, in the tests' display or in <paramref name="display"/>.</summary>
+    public static GameProcess Start(string dataDir, string? display = null)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         // Through env, which puts every signal back to its default and then becomes the game: a test run
@@ -38,6 +38,7 @@ sealed partial class GameProcess : IDisposable
         start.ArgumentList.Add(host);
         start.ArgumentList.Add(AppDll());
         start.Environment["SEVENAGES_DATA_DIR"] = dataDir;
+        if (display != null) start.Environment["DISPLAY"] = display;
         return new GameProcess(Process.Start(start)!);
     }
 
