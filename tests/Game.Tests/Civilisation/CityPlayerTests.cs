@@ -20,6 +20,18 @@ public class CityPlayerTests
         Assert.Equal(HexPanel.City, p.panel);
     }
 
+    static void Agriculture(GameDataModel m) => m.stage6Data.techs[HexTechId.Agriculture] = true;
+
+    /// <summary>The map spawned and the first city grown to ten, big enough for a settler.</summary>
+    static (StageSixPlayer p, HexCity city, HexCell home) SettlerReady(StageRig rig)
+    {
+        var p = new StageSixPlayer(rig);
+        p.WaitForMap();
+        var city = p.manager.cityList[0];
+        city.data.population = 10;
+        return (p, city, p.grid.GetCell(city.data.coordinates)!);
+    }
+
     static void Wait(StageSixPlayer p, Func<bool> done, float seconds)
     {
         for (int i = 0; i < seconds * 60 && !done(); i++) p.rig.Frame();
@@ -122,12 +134,8 @@ public class CityPlayerTests
     [Fact]
     public void ATargetChoiceWithNoCellToLightSaysWhyAndOneWithCellsAsksForATap()
     {
-        using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);
-        var p = new StageSixPlayer(rig);
-        p.WaitForMap();
-        var city = p.manager.cityList[0];
-        city.data.population = 10;
-        var home = p.grid.GetCell(city.data.coordinates)!;
+        using var rig = new StageRig(6, prepare: Agriculture);
+        var (p, city, home) = SettlerReady(rig);
 
         // Before any scouting every seen cell lies within two of the city: nothing lights, and the banner says why.
         OpenCity(p, city);
@@ -160,12 +168,8 @@ public class CityPlayerTests
     [Fact]
     public void ASettlerChoiceCancelledTappedAwayOrInterruptedByLeavingTakesTheSettlerOutOfTheQueue()
     {
-        using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);
-        var p = new StageSixPlayer(rig);
-        p.WaitForMap();
-        var city = p.manager.cityList[0];
-        city.data.population = 10;
-        var home = p.grid.GetCell(city.data.coordinates)!;
+        using var rig = new StageRig(6, prepare: Agriculture);
+        var (p, city, home) = SettlerReady(rig);
         foreach (var c in p.grid.GetNeighborsInRange(home, 5, false)) c.Explore(HexExploreStatus.Explored);
         var others = p.grid.GetRing(home, 5).Where(c => c.IsSettleable).ToList();
 
