@@ -4,8 +4,10 @@ namespace SevenAges.Engine;
 
 /// <summary>
 /// Web requests for the few features that talk to a server: GET, form-encoded POST and POST of a prepared body to http or https
-/// addresses only. Requests never throw: failures come back as a result and a warning. Addresses are
-/// logged without their query, and header values never, since both may carry keys.
+/// addresses only. Requests never throw: failures come back as a result and a warning. No redirect is followed, not even
+/// to the same server: a redirect answers as a failure, so a request, its keys and the player's data reach only the address
+/// asked for. Addresses are logged without user-info or query (<see cref="LogForm"/>), and header values never, since all
+/// of them may carry keys.
 /// </summary>
 public static class Http
 {
@@ -35,7 +37,7 @@ public static class Http
         old?.Dispose();
     }
 
-    static HttpClient Client => client ??= new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler == null)
+    static HttpClient Client => client ??= new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: handler == null)
     {
         Timeout = timeout_,
         MaxResponseContentBufferSize = MaxResponseBytes,
@@ -61,10 +63,11 @@ public static class Http
             Log.Error("Refused a web request to an address that is not http or https");
             return new HttpResult { error = "not an http or https address" };
         }
-        string where = Describe(address);
+        var uri = new Uri(address);
+        string where = LogForm(uri);
         try
         {
-            using var request = new HttpRequestMessage(method, address);
+            using var request = new HttpRequestMessage(method, uri);
             if (form != null) request.Content = new FormUrlEncodedContent(form);
             else if (body != null) request.Content = body;
             if (headers != null)
@@ -75,8 +78,14 @@ public static class Http
                         return new HttpResult { error = "invalid header " + name };
                     }
             using var response = await Client.SendAsync(request, cancel).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
+            {
+                // Where it points is not logged: the address may carry another server's keys.
+                Log.Warning("Web request to " + where + " was redirected (" + status + "); redirects are not followed");
+                return new HttpResult { status = status, error = "redirected" };
+            }
+            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) Log.Warning("Web request to " + where + " answered " + status);
             return new HttpResult { ok = response.IsSuccessStatusCode, status = status, text = text, error = response.IsSuccessStatusCode ? "" : "status " + status };
         }
@@ -112,10 +121,13 @@ public static class Http
         catch (FormatException) { return false; }
     }
 
-    /// <summary>scheme://host/path, without the query or fragment.</summary>
-    static string Describe(string address)
-    {
-        var u = new Uri(address);
-        return u.GetLeftPart(UriPartial.Path);
-    }
+    /// <summary>
+    /// An address as the log may show it: scheme://host[:port]/path, without the user-info, the query or the fragment
+    /// (a password or key in any of them stays out of the log). Anything that is not an absolute address reads "an address".
+    /// </summary>
+    public static string LogForm(string? url) =>
+        Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) && u.Host.Length > 0 ? LogForm(u) : "an address";
+
+    static string LogForm(Uri u) => u.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+
 }

@@ -82,10 +82,24 @@ public sealed class HttpTests : IDisposable
         var badHeader = await Http.Get("https://example.org/api", new Dictionary<string, string> { ["X-Key"] = "a\r\nInjected: 1" });
         Assert.False(badHeader.ok);
 
-        Assert.Equal(3, log.lines.Count);
-        Assert.All(log.lines, l => Assert.DoesNotContain("SECRET", l.message));
+        server.answer = (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.InternalServerError));
+        var withUserInfo = await Http.Get("https://player:SECRET000@example.org:8443/api?key=SECRET123#SECRET999");
+        Assert.Equal(500, withUserInfo.status);
+
+        Assert.Equal(4, log.lines.Count);
+        Assert.All(log.lines, l => Assert.DoesNotMatch("SECRET|player", l.message));
         Assert.Contains(log.Warnings, m => m == "Web request to https://example.org/api answered 401");
+        Assert.Contains(log.Warnings, m => m == "Web request to https://example.org:8443/api answered 500");
     }
+
+    [Theory]
+    [InlineData("https://player:SECRET@example.org/api/highscore?PlayerId=SECRET", "https://example.org/api/highscore")]
+    [InlineData("http://127.0.0.1:5000?k=SECRET/api/reports", "http://127.0.0.1:5000/")]
+    [InlineData("https://EXAMPLE.org:443/a%20b/", "https://example.org/a%20b/")]
+    [InlineData("not an address SECRET", "an address")]
+    [InlineData(null, "an address")]
+    public void The_log_form_of_an_address_keeps_no_user_info_or_query(string? url, string logged) =>
+        Assert.Equal(logged, Http.LogForm(url));
 
     [Fact]
     public async Task A_slow_server_times_out_and_a_cancelled_request_ends_quietly()

@@ -113,6 +113,19 @@ public sealed class ReportNetworkTests : IDisposable
     const string bigBody = "(5 MB)";
 
     [Fact]
+    public void A_password_in_the_report_address_and_the_tables_query_stay_out_of_the_log()
+    {
+        Environment.SetEnvironmentVariable(NetworkSettings.ReportUrl, server.url.Replace("http://", "http://player:PASSWORD1@"));
+        server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal) ? (500, "", 0) : (200, "", 0);
+        ToVictoryScreen();
+        StepUntil(() => f.Errors.Any(e => e.StartsWith("Unable to fetch high scores.\nUrl: " + server.url + "/api/highscore\nResponse: ", StringComparison.Ordinal)));
+        Assert.Single(server.Of("/api/highscore?ProjectIdentifier=" + projectId));
+        Assert.Contains(f.Warnings, w => w == "Web request to " + server.url + "/api/highscore answered 500");
+        Assert.DoesNotContain(f.log.lines, l => l.message.Contains("PASSWORD1", StringComparison.Ordinal) || l.message.Contains("player:", StringComparison.Ordinal)
+            || l.message.Contains(projectId, StringComparison.Ordinal) || l.message.Contains(Platform.deviceId, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_the_server_down_every_request_fails_in_the_log_and_every_screen_stays_usable()
     {
         server.Dispose();

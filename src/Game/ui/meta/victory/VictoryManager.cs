@@ -233,7 +233,7 @@ public class VictoryManager : InjectedView
         if (rows != null && victoryView == null) reason = "the victory screen is gone";
         if (rows == null || victoryView == null)
         {
-            Log.Error("Unable to fetch high scores.\nUrl: " + highScoreUrl + "\nResponse: " + RichTextEscape.Escape(result.text, 200)
+            Log.Error("Unable to fetch high scores.\nUrl: " + Http.LogForm(highScoreUrl) + "\nResponse: " + RichTextEscape.Escape(result.text, 200)
                 + "\n" + RichTextEscape.Escape(reason, 200));
             return;
         }

@@ -1,9 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace SevenAges.Game.Tests.Meta;
+namespace SevenAges.Tests;
 
-/// <summary>A tiny HTTP server on 127.0.0.1 that records each request and answers through <see cref="answer"/>.</summary>
+/// <summary>
+/// A tiny HTTP server on 127.0.0.1 (also reached as "localhost") that records each request and answers through
+/// <see cref="answer"/>, with a Location header where <see cref="location"/> gives one. Linked into each test project.
+/// </summary>
 sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string method, string pathAndQuery, string contentType, byte[] body);
@@ -13,6 +16,8 @@ sealed class LoopbackServer : IDisposable
     public readonly List<Request> requests = new();
     /// <summary>(status, body, delay in ms) for a request.</summary>
     public Func<Request, (int status, string body, int delayMs)> answer = _ => (200, "", 0);
+    /// <summary>The Location header of an answer, or null for none.</summary>
+    public Func<Request, string?> location = _ => null;
 
     public LoopbackServer()
     {
@@ -22,6 +27,8 @@ sealed class LoopbackServer : IDisposable
         probe.Stop();
         url = "http://127.0.0.1:" + port;
         listener.Prefixes.Add(url + "/");
+        // Requests sent to the other name are taken too, so a test sees them arrive instead of the listener refusing them.
+        listener.Prefixes.Add("http://localhost:" + port + "/");
         listener.Start();
         _ = Task.Run(Serve);
     }
@@ -42,6 +49,7 @@ sealed class LoopbackServer : IDisposable
             try
             {
                 ctx.Response.StatusCode = status;
+                if (location(req) is { } to) ctx.Response.RedirectLocation = to;
                 var bytes = System.Text.Encoding.UTF8.GetBytes(body);
                 await ctx.Response.OutputStream.WriteAsync(bytes);
                 ctx.Response.Close();
