@@ -16,6 +16,7 @@ public static class Program
         // The scene is built on a worker while the window opens, so neither waits for the other: the
         // build touches no window or GPU state, and the frame loop starts only once both are done.
         var world = new World();
+        NetworkSettings.Preload();
         // A returning player's save is decoded while the scene is built and the window opens.
         try { EarlySaveRead.Of(world).Begin(GameSaverService.defaultSavePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }

@@ -64,7 +64,8 @@ public static class Platform
             if (device_ is { } d && d.dir == dir) return d.id;
             var file = Path.Combine(dir, DeviceIdFile);
             string? id = null;
-            try { if (File.Exists(file)) id = File.ReadAllText(file).Trim(); }
+            // Only a short file can hold an id; a longer one is damaged and made again, unread.
+            try { if (File.Exists(file) && BoundedFile.Read(file, 256, out _) is { } bytes) id = System.Text.Encoding.UTF8.GetString(bytes).Trim(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not read the device id: " + e.Message); }
             if (id == null || !IsDeviceId(id))
             {

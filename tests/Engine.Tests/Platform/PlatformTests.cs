@@ -48,6 +48,14 @@ public class PlatformTests
             var fresh = Platform.deviceId;
             Assert.NotEqual(first, fresh);
         }
+        using (var dir = new ScopedDataDir(create: true))
+        {
+            // Too long to be read: made again, never read whole.
+            File.WriteAllText(Path.Combine(dir.path, "device-id"), first + new string(' ', 10 * 1024 * 1024));
+            var remade = Platform.deviceId;
+            Assert.NotEqual(first, remade);
+            Assert.Equal(remade, File.ReadAllText(Path.Combine(dir.path, "device-id")));
+        }
     }
 
     [Fact]
