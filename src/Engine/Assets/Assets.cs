@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SevenAges.Engine;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace SevenAges.Engine;
 /// sounds, records) under a path; data files under the assets folder beside the executable load on
 /// demand as <see cref="TextAsset"/> by their path without the extension ("Palettes/UI" for
 /// assets/Palettes/UI.json). Paths use '/', are case-sensitive, and may not be rooted or contain "..".
-/// An unknown path or an asset of another type gives null and a warning. An asset registered with
+/// An unknown path or an asset of another type gives null and a warning; a data file over <see cref="MaxDataFileBytes"/>
+/// gives null and an error. An asset registered with
 /// <see cref="RegisterLazy"/> is made the first time it is loaded, so start-up pays only for what is shown.
 /// </summary>
 public static class Assets
@@ -13,6 +16,12 @@ public static class Assets
     static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
     static string? root;
     static readonly char[] Forbidden = { '\0', '*', '?' };
+
+    /// <summary>
+    /// The largest data file read. The largest the game ships is a list of names of 5.4 KB (records, palettes and
+    /// songs are 0.3 to 3.3 KB), so no real file comes near it; a larger one is refused with an error, unread.
+    /// </summary>
+    public const int MaxDataFileBytes = 64 * 1024;
 
     /// <summary>The folder data files come from: the executable's assets/ unless set (tests).</summary>
     public static string rootDirectory
@@ -180,8 +189,14 @@ public static class Assets
     {
         try
         {
+            if (BoundedFile.Read(file, MaxDataFileBytes, out long length) is not { } bytes)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Asset \"{0}\" is {1:N0} bytes, over the {2:N0}-byte limit of a data file; it is not read",
+                    p, length, MaxDataFileBytes));
+                return null;
+            }
             int slash = p.LastIndexOf('/');
-            return new TextAsset(slash < 0 ? p : p[(slash + 1)..], File.ReadAllBytes(file));
+            return new TextAsset(slash < 0 ? p : p[(slash + 1)..], bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -82,6 +82,18 @@ public sealed class AssetsTests : IDisposable
         Assert.Equal(9, Assets.LoadAll<object>("").Length); // six files and three registered
     }
 
+    [Fact]
+    public void A_data_file_over_the_limit_is_refused_unread_with_an_error_and_the_others_load()
+    {
+        Write("Songs/huge.json", new string(' ', 10 * 1024 * 1024));
+        Write("Songs/edge.json", new string(' ', Assets.MaxDataFileBytes));
+        Assert.Null(Assets.Load<TextAsset>("Songs/huge"));
+        Assert.Equal("Asset \"Songs/huge\" is 10,485,760 bytes, over the 65,536-byte limit of a data file; it is not read", Assert.Single(log.Errors));
+        Assert.Equal(Assets.MaxDataFileBytes, Assets.Load<TextAsset>("Songs/edge")!.bytes.Length);
+        Assert.Equal(new[] { "edge", "intro" }, Assets.LoadAll<TextAsset>("Songs").Select(a => a.name));
+        Assert.Equal(2, log.Errors.Count());
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("Palettes/../../secret")]
