@@ -6,7 +6,8 @@ namespace SevenAges.Bench;
 
 /// <summary>
 /// Stage 7's galaxy from its seed at the default scene values, every name included (target: under
-/// 150 ms); the name model's one-time training measured apart, since it runs once a session.
+/// 150 ms); the name model's one-time training measured apart, since it runs once a session; and a first
+/// entry whose name files are hostile (target: under a second): the lists read and the model trained, then the galaxy.
 /// </summary>
 [MemoryDiagnoser]
 public class GalaxyGenerationBench
@@ -31,4 +32,18 @@ public class GalaxyGenerationBench
 
     [Benchmark]
     public MarkovModel TrainNameModel() => new MarkovModelBuilder(3).Teach(real).Teach(fictional).ToModel();
+
+    // 100,000 names that teach a loop, and 10 MB in ten lines.
+    static readonly TextAsset loopingNames = new("names",
+        string.Join("\n", Enumerable.Range(0, 100_000).Select(i => "abcabcabcabcabcabcabcabcabcabcabcabcabcabcabca"[(i % 3)..])));
+    static readonly TextAsset longLines = new("names", string.Join("\n", Enumerable.Range(0, 10).Select(i => new string((char)('a' + i), 1024 * 1024))));
+
+    [Benchmark]
+    public int FirstEntryWithHostileNameFiles()
+    {
+        Assets.Register(StarName.realStarNamesPath, loopingNames);
+        Assets.Register(StarName.fictionalLocationsPath, longLines);
+        Assets.Remove(StarNameLists.registryPath);
+        return generator.GenerateMap().generatedStars.Count;
+    }
 }

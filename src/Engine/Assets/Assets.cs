@@ -154,8 +154,8 @@ public static class Assets
         var p = path.Replace('\\', '/');
         bool bad = p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':') || p.IndexOfAny(Forbidden) >= 0;
         if (!bad)
-            foreach (var part in p.Split('/'))
-                if (part == ".." || part == ".") { bad = true; break; }
+            foreach (var part in p.AsSpan().Split('/'))
+                if (p.AsSpan(part) is ".." or ".") { bad = true; break; }
         if (bad) { if (!quiet) Log.Error("Asset path refused: \"" + path + "\""); return null; }
         return p.TrimEnd('/');
     }

@@ -45,6 +45,19 @@ public class StarNameTests
         }
     }
 
+    [Fact]
+    public async Task WordsTaughtInALoopMakeWordsNoLongerThanTheBound()
+    {
+        // One very long looping word: the model draws an end once in 100,000 characters.
+        var model = new MarkovModelBuilder(3).Teach(string.Concat(Enumerable.Repeat("abc", 100_000))).ToModel();
+        // Before the bound a word grew until memory ran out; a timeout here means it still does.
+        var made = await Task.Run(() => Enumerable.Range(0, 200).Select(seed => { GlobalRandom.InitState(seed); return model.Generate(); }).ToList())
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(made, w => Assert.InRange(w.Length, 3, MarkovModel.maxLength));
+        Assert.Contains(made, w => w.Length == MarkovModel.maxLength);
+        Assert.All(made, w => Assert.StartsWith("abcabc", w));
+    }
+
     [Theory]
     [InlineData("new kelon-vos", "New Kelon-Vos")]
     [InlineData("d'arc 7b", "D'arc 7b")]

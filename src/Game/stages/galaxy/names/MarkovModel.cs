@@ -2,34 +2,47 @@ using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy;
 
-/// <summary>Makes words one character at a time from the trained probabilities; one float draw a pick.</summary>
+/// <summary>
+/// Makes words one character at a time from the trained probabilities; one float draw a pick. A word ends where
+/// the model says or at <see cref="maxLength"/> characters, so words taught in a loop cannot make an endless one.
+/// </summary>
 public class MarkovModel
 {
+    /// <summary>
+    /// The longest word made. Taught the shipped lists, one word in a million passes 50 characters and each further
+    /// character is about four times in five as rare, so no real galaxy meets the bound.
+    /// </summary>
+    public const int maxLength = 128;
+
     readonly int _order;
     readonly (string, float)[] _startingStrings;
-    readonly Dictionary<string, (string, float)[]> _productions;
+    readonly Dictionary<string, (string, float)[]>.AlternateLookup<ReadOnlySpan<char>> _productions;
 
     public MarkovModel(int order, (string, float)[] startingStrings, Dictionary<string, (string, float)[]> productions)
     {
         _order = order;
         _startingStrings = startingStrings;
-        _productions = productions;
+        // Contexts are looked up as spans of the word being made, without copying them out.
+        if (!productions.TryGetAlternateLookup(out _productions))
+            _productions = new Dictionary<string, (string, float)[]>(productions, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public string Generate()
     {
-        var s = "";
+        Span<char> s = stackalloc char[maxLength];
+        int length = 0;
         var next = WeightedRandom(_startingStrings);
         while (true)
         {
-            s += next;
-            if (s.Length < _order) break;
-            var context = s.Substring(s.Length - _order);
-            if (!_productions.TryGetValue(context, out var pairs)) break;
+            int take = Math.Min(next.Length, maxLength - length);
+            next.AsSpan(0, take).CopyTo(s[length..]);
+            length += take;
+            if (length < _order || length == maxLength) break;
+            if (!_productions.TryGetValue(s.Slice(length - _order, _order), out var pairs)) break;
             next = WeightedRandom(pairs);
             if (next.Length == 0) break;
         }
-        return s;
+        return new string(s[..length]);
     }
 
     public static string WeightedRandom((string, float)[] pairs)

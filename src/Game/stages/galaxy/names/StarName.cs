@@ -9,7 +9,7 @@ namespace SevenAges.Game.Galaxy;
 /// Star names: mostly words of a character model trained on star and place names, sometimes decorated
 /// with a Greek letter, a Latin word, a numeral, a letter or a number, rarely a fixed place or a person's
 /// star. Every draw is part of the galaxy's seeded sequence, so the lists, their order and the weights
-/// fix the galaxy as much as the generator's own tables. Built once, on first use.
+/// fix the galaxy as much as the generator's own tables. The lists and the model are <see cref="StarNameLists"/>.
 /// </summary>
 public static class StarName
 {
@@ -18,10 +18,6 @@ public static class StarName
     public const string specialLocationsPath = "Galaxy/Names/SpecialLocations";
     public const string namesPath = "Galaxy/Names/Names";
 
-    static readonly string[] RealStarNames = LoadList(realStarNamesPath, 445, 438);
-    static readonly IReadOnlyList<string> FictionalLocations = Distinct(LoadList(fictionalLocationsPath, 634, 590));
-    static readonly IReadOnlyList<string> SpecialLocations = Distinct(LoadList(specialLocationsPath, 17, 17));
-    static readonly IReadOnlyList<string> Names = Distinct(LoadList(namesPath, 60, 60));
 
     public static readonly IReadOnlyList<string> GreekLetters = new[]
     {
@@ -31,15 +27,13 @@ public static class StarName
 
     public static readonly IReadOnlyList<string> Decorators = new[] { "Major", "Majoris", "Minor", "Minoris", "Prime", "Secundis", "System" };
 
-    static readonly MarkovModel MarkovNameModel = new MarkovModelBuilder(3).Teach(RealStarNames).Teach(FictionalLocations).ToModel();
-
     static readonly List<(float, Func<string>)> _namingStrategies = new()
     {
         Weighted(1f, PlainMarkov),
         Weighted(1f, WithDecoration(1f, WithDecoration(0.001f, PlainMarkov))),
         Weighted(0.05f, () => Letter() + "-" + Integer()),
         Weighted(0.01f, NamedStar),
-        Weighted(0.01f, () => RandomChoice(SpecialLocations)),
+        Weighted(0.01f, () => RandomChoice(StarNameLists.shared.specialLocations)),
     };
 
     static readonly List<(float, Func<string>)> _prefixStrategies = new()
@@ -66,13 +60,13 @@ public static class StarName
     static readonly List<(float, string)> layouts = new() { (0.4f, "neither"), (1f, "prefix"), (1f, "suffix"), (0.2f, "both") };
 
     /// <summary>Counts of the name files, for the tests that freeze them.</summary>
-    public static int RealStarNameCount => RealStarNames.Length;
-    public static int FictionalLocationCount => FictionalLocations.Count;
+    public static int RealStarNameCount => StarNameLists.shared.realStarNames.Length;
+    public static int FictionalLocationCount => StarNameLists.shared.fictionalLocations.Count;
 
     public static string Generate() => WeightedChoice(_namingStrategies)();
 
-    public static string PlainMarkov() => TitleCase(MarkovNameModel.Generate());
-    public static string NamedStar() => RandomChoice(Names) + "'s Star";
+    public static string PlainMarkov() => TitleCase(StarNameLists.shared.model.Generate());
+    public static string NamedStar() => RandomChoice(StarNameLists.shared.names) + "'s Star";
     public static string Greek() => RandomChoice(GreekLetters);
     public static string Decorator() => RandomChoice(Decorators);
     public static string Letter() => ((char)GlobalRandom.Range(65, 90)).ToString();
@@ -151,34 +145,5 @@ public static class StarName
             start = ch == ' ' || ch == '-';
         }
         return sb.ToString();
-    }
-
-    static string[] LoadList(string path, int entries, int distinct)
-    {
-        var asset = Assets.Load<TextAsset>(path);
-        var list = new List<string>();
-        if (asset != null)
-            foreach (var raw in asset.text.Split('\n'))
-            {
-                var line = raw.TrimEnd('\r');
-                if (line.Length > 0) list.Add(line);
-            }
-        int unique = new HashSet<string>(list, StringComparer.Ordinal).Count;
-        // A list of another length would change every name and every later draw of the galaxy.
-        if (list.Count != entries || unique != distinct)
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Star name file {0} has {1} entries ({2} distinct); {3} ({4} distinct) expected",
-                path, list.Count, unique, entries, distinct));
-        if (list.Count == 0) list.Add("Nameless");
-        return list.ToArray();
-    }
-
-    /// <summary>Each entry once, in first-seen order.</summary>
-    static IReadOnlyList<string> Distinct(string[] entries)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var result = new List<string>();
-        foreach (var e in entries)
-            if (seen.Add(e)) result.Add(e);
-        return result;
     }
 }
