@@ -64,32 +64,47 @@ public sealed class World : IDisposable
 
     IFrameSystem[] systemsView = Array.Empty<IFrameSystem>();
 
-    /// <summary>Engine-wide singletons (physics world, draw list, canvas) looked up by type.</summary>
+    /// <summary>
+    /// Engine-wide singletons (physics world, draw list, canvas) looked up by type. Safe from two threads: the
+    /// launcher builds the scene on a worker while the window opens, and both look services up.
+    /// </summary>
     public T GetService<T>(Func<T> create) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var o)) return (T)o;
-        var made = create();
-        services[typeof(T)] = made;
-        if (made is IFrameSystem fs) AddSystem(fs);
-        return made;
+        lock (services)
+        {
+            if (services.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = create();
+            services[typeof(T)] = made;
+            if (made is IFrameSystem fs) AddSystem(fs);
+            return made;
+        }
     }
 
     /// <summary>The same, made from the world by a factory that captures nothing, so a lookup costs no allocation.</summary>
     public T GetService<T>(Func<World, T> create) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var o)) return (T)o;
-        var made = create(this);
-        services[typeof(T)] = made;
-        if (made is IFrameSystem fs) AddSystem(fs);
-        return made;
+        lock (services)
+        {
+            if (services.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = create(this);
+            services[typeof(T)] = made;
+            if (made is IFrameSystem fs) AddSystem(fs);
+            return made;
+        }
     }
 
-    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? FindService<T>() where T : class
+    {
+        lock (services) return services.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    }
 
     public void SetService<T>(T service) where T : class
     {
-        services[typeof(T)] = service;
-        if (service is IFrameSystem fs && !systems.Contains(fs)) AddSystem(fs);
+        lock (services)
+        {
+            services[typeof(T)] = service;
+            if (service is IFrameSystem fs && !systems.Contains(fs)) AddSystem(fs);
+        }
     }
 
     // ---- hierarchy --------------------------------------------------------------------------

@@ -36,4 +36,24 @@ public class WorldSystemsTests
         }
         Assert.Equal(1, spawner.made.updates);
     }
+
+    sealed class SlowToMake { }
+
+    [Fact]
+    public void Two_threads_asking_for_a_service_at_once_get_the_same_one()
+    {
+        // The scene is built on a worker while the window opens, and both ask for the frame capture.
+        for (int round = 0; round < 50; round++)
+        {
+            using var world = new World();
+            using var start = new Barrier(2);
+            SlowToMake Ask() { start.SignalAndWait(); return world.GetService(static () => { Thread.Sleep(2); return new SlowToMake(); }); }
+            SlowToMake? theirs = null;
+            var worker = new Thread(() => theirs = Ask());
+            worker.Start();
+            var mine = Ask();
+            worker.Join();
+            Assert.Same(mine, theirs);
+        }
+    }
 }
