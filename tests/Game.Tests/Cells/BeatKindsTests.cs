@@ -102,6 +102,41 @@ public class BeatKindsTests : IDisposable
         Assert.Equal(6, r.baseScore);
     }
 
+    MultiBeat Row(Vector3 at, params Vector3[] points)
+    {
+        var row = Make<MultiBeat>(MultiBeat.templatePath, at);
+        row.splineDecorator!.frequency = 6;
+        row.points = points;
+        row.lifeTimePerCell = 0.5f;
+        row.animateInTime = 0.5f;
+        row.beatManager = rig.engine;
+        row.beatTemplateItem = new BeatTemplateItem { type = BeatType.Multi };
+        rig.Frame();
+        return row;
+    }
+
+    [Fact]
+    public void ARowsPointsPopOverItsOwnCellsAndOverARowThatComesAfter()
+    {
+        var row = Row(new Vector3(-2f, 0f, 0f), Vector3.Zero, new Vector3(1.5f, 0, 0), new Vector3(3f, 0, 0), new Vector3(4f, 0, 0));
+        rig.Seconds(0.6f);
+        foreach (var cell in row.Cells) Tap(cell.transform.position);
+        Assert.True(Mine().Single().hit);
+        // A later row laid across where the points popped, still to be tapped.
+        Row(new Vector3(-2.5f, 1f, 0f), Vector3.Zero, new Vector3(0.2f, -0.5f, 0), new Vector3(0.5f, -1f, 0), new Vector3(0.6f, -1.5f, 0));
+        rig.Frames(10);
+        var list = RenderSystem.Of(rig.host.World).drawList;
+        var commands = list.Commands;
+        int points = -1, lastCell = -1;
+        for (int i = 0; i < list.WorldCount; i++)
+        {
+            if (commands[i].source is not Component c) continue;
+            if (c is TextRenderer && c.GetComponentInParent<TextSplat>() is { number: 6 }) points = i;
+            if (c.GetComponentInParent<MultiBeatCell>() != null) lastCell = i;
+        }
+        Assert.True(points > lastCell && lastCell >= 0, $"the points draw at {points}, a cell at {lastCell}");
+    }
+
     SlideBeat Slide(bool reverse, params Vector3[] points)
     {
         var slide = Make<SlideBeat>(CellsSceneBuilder.slidePath, new Vector3(-1.8f, -1f, 0f));
