@@ -83,6 +83,9 @@ public sealed class RenderSystem : IFrameSystem
         var views = list.Views;
         // Without a camera nothing is drawn anyway; the whole list stays readable for tools and tests.
         bool cull = views.Length > 0;
+        // While every camera draws every layer (as usual), a renderer left out is never asked for its object's layer.
+        bool everyLayer = true;
+        foreach (ref readonly var v in views) everyLayer &= v.cullingMask == -1;
         var slots = renderers.Slots;
         int skipped = 0;
         for (int i = 0; i < slots.Count; i++)
@@ -91,8 +94,8 @@ public sealed class RenderSystem : IFrameSystem
             if (r == null || !r.isActiveAndEnabled) continue;
             try
             {
+                if (cull && r.TryGetViewBounds(out var box) && !Seen(views, box, everyLayer ? 0 : r.gameObject.layer)) { skipped++; continue; }
                 int objectLayer = r.gameObject.layer;
-                if (cull && r.TryGetViewBounds(out var box) && !Seen(views, box, objectLayer)) { skipped++; continue; }
                 list.SetWorldContext(r.sortingLayerID, r.sortingOrder, r.transform.position.Z, objectLayer, r);
                 r.Submit(list);
             }

@@ -81,10 +81,26 @@ public abstract class Renderer : Component, IRenderSlotted
         }
     }
 
-    /// <summary>The world box around a local rectangle seen through this transform.</summary>
+    // The last world box worked out, and what from: most renderers neither move nor change from frame to frame.
+    Rect worldBox, worldBoxLocal;
+    int worldBoxVersion = -1;
+    Transform? worldBoxTransform;
+
+    /// <summary>The world box around a local rectangle seen through this transform (worked out again only when either changed).</summary>
     protected Rect WorldBox(Rect local)
     {
-        var m = transform.localToWorld2D;
+        var t = transform;
+        if (t.version == worldBoxVersion && ReferenceEquals(t, worldBoxTransform) && local == worldBoxLocal) return worldBox;
+        worldBox = WorldBoxNow(t, local);
+        worldBoxLocal = local;
+        worldBoxVersion = t.version;
+        worldBoxTransform = t;
+        return worldBox;
+    }
+
+    static Rect WorldBoxNow(Transform t, Rect local)
+    {
+        var m = t.localToWorld2D;
         var a = System.Numerics.Vector2.Transform(local.min, m);
         var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMax, local.yMin), m);
         var c = System.Numerics.Vector2.Transform(local.max, m);

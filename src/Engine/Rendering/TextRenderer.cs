@@ -13,6 +13,8 @@ public sealed class TextRenderer : Renderer
     // Set through SetText: the characters live here and the string is made only if someone asks for it.
     char[] chars = [];
     int charCount = -1;
+    // Bumped by every change that can move a glyph, so a frame that changes nothing lays out and measures nothing.
+    int layoutVersion;
 
     public string text
     {
@@ -21,7 +23,14 @@ public sealed class TextRenderer : Renderer
             if (charCount >= 0) { text_ = new string(chars, 0, charCount); charCount = -1; }
             return text_;
         }
-        set { text_ = value ?? ""; charCount = -1; }
+        set
+        {
+            value ??= "";
+            if (charCount < 0 && value == text_) return;
+            text_ = value;
+            charCount = -1;
+            layoutVersion++;
+        }
     }
 
     ReadOnlySpan<char> textSpan => charCount >= 0 ? chars.AsSpan(0, charCount) : text_.AsSpan();
@@ -29,26 +38,50 @@ public sealed class TextRenderer : Renderer
     /// <summary>Shows these characters without making a string (a counter that changes every frame).</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        if (value.SequenceEqual(textSpan)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
         value.CopyTo(chars);
         charCount = value.Length;
+        layoutVersion++;
     }
-    public float fontSize = 0.5f;
+
+    float fontSize_ = 0.5f, lineSpacing_ = 1f, minFontSize_ = 0.1f, maxFontSize_ = 1f;
+    TextAlignment alignment_ = TextAlignment.Center;
+    TextVerticalAlignment verticalAlignment_ = TextVerticalAlignment.Middle;
+    Vector2 size_, pivot_ = new(0.5f, 0.5f);
+    bool wordWrap_ = true, richText_ = true, bold_, underline_, autoSize_;
+    TextOverflow overflow_ = TextOverflow.Overflow;
+    Font? font_, boldFont_;
+
+    // Each setter counts a change only when the value differs, so a label set to the same thing every frame stays laid out.
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        layoutVersion++;
+    }
+
+    public float fontSize { get => fontSize_; set => Set(ref fontSize_, value); }
     public Color color = Color.white;
-    public TextAlignment alignment = TextAlignment.Center;
-    public TextVerticalAlignment verticalAlignment = TextVerticalAlignment.Middle;
-    public Vector2 size;
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public bool wordWrap = true, richText = true, bold, underline;
-    public TextOverflow overflow = TextOverflow.Overflow;
-    public float lineSpacing = 1f;
-    public bool autoSize;
-    public float minFontSize = 0.1f, maxFontSize = 1f;
+    public TextAlignment alignment { get => alignment_; set => Set(ref alignment_, value); }
+    public TextVerticalAlignment verticalAlignment { get => verticalAlignment_; set => Set(ref verticalAlignment_, value); }
+    public Vector2 size { get => size_; set => Set(ref size_, value); }
+    public Vector2 pivot { get => pivot_; set => Set(ref pivot_, value); }
+    public bool wordWrap { get => wordWrap_; set => Set(ref wordWrap_, value); }
+    public bool richText { get => richText_; set => Set(ref richText_, value); }
+    public bool bold { get => bold_; set => Set(ref bold_, value); }
+    public bool underline { get => underline_; set => Set(ref underline_, value); }
+    public TextOverflow overflow { get => overflow_; set => Set(ref overflow_, value); }
+    public float lineSpacing { get => lineSpacing_; set => Set(ref lineSpacing_, value); }
+    public bool autoSize { get => autoSize_; set => Set(ref autoSize_, value); }
+    public float minFontSize { get => minFontSize_; set => Set(ref minFontSize_, value); }
+    public float maxFontSize { get => maxFontSize_; set => Set(ref maxFontSize_, value); }
     public int maxVisibleCharacters = int.MaxValue;
-    public Font? font, boldFont;
+    public Font? font { get => font_; set => Set(ref font_, value); }
+    public Font? boldFont { get => boldFont_; set => Set(ref boldFont_, value); }
 
     // Per instance: a copied component would otherwise share (and keep re-laying out) its original's layout.
-    sealed class LayoutBox { public readonly TextLayout layout = new(); public TextRenderer? owner; }
+    sealed class LayoutBox { public readonly TextLayout layout = new(); public TextRenderer? owner; public int version = -1; }
     LayoutBox? layoutBox;
 
     public TextSettings Settings => new()
@@ -66,7 +99,11 @@ public sealed class TextRenderer : Renderer
         {
             if (layoutBox == null || layoutBox.owner != this) layoutBox = new LayoutBox { owner = this };
             var l = layoutBox.layout;
-            l.Update(textSpan, Settings);
+            if (layoutBox.version != layoutVersion)
+            {
+                l.Update(textSpan, Settings);
+                layoutBox.version = layoutVersion;
+            }
             l.maxVisibleCharacters = maxVisibleCharacters;
             return l;
         }

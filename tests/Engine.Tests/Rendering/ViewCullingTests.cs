@@ -161,4 +161,91 @@ public class ViewCullingTests : IDisposable
         other.cullingMask = 1 << 3;
         Assert.Equal("cell 2.4,0 | cell 2.6,0 | cell 0,1 | label", Drawn());
     }
+
+    // Each case starts just right of the view (x -2..2) and its change brings some of it into view.
+    [Theory]
+    [InlineData("moved")] [InlineData("parent moved")] [InlineData("scaled")] [InlineData("turned")] [InlineData("reparented")]
+    [InlineData("radius")] [InlineData("kind")] [InlineData("points")] [InlineData("line end")]
+    [InlineData("sprite size")] [InlineData("sprite")]
+    [InlineData("text")] [InlineData("set text")] [InlineData("font size")] [InlineData("alignment")]
+    public void ViewBoundsFollowEveryChangeToWhatIsDrawn(string change)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 4;
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(3, 0, 0);
+        var go = GameObject.NewChild("R", parent.transform);
+        Renderer r;
+        Action act;
+        switch (change)
+        {
+            case "sprite size" or "sprite":
+            {
+                var s = go.AddComponent<SpriteRenderer>();
+                s.sprite = Sprite.Create(new Texture2D(10, 10), 10f);
+                var wide = Sprite.Create(new Texture2D(30, 10), 10f);
+                act = change == "sprite" ? () => s.sprite = wide : () => s.size = new Vector2(3, 1);
+                r = s;
+                break;
+            }
+            case "text" or "set text" or "font size" or "alignment":
+            {
+                var t = go.AddComponent<TextRenderer>();
+                go.transform.localPosition = new Vector3(1, 0, 0);
+                t.text = "ab";
+                t.fontSize = 0.5f;
+                t.size = new Vector2(4, 1);
+                act = change switch
+                {
+                    "text" => () => t.text = "a much longer line of text",
+                    "set text" => () => t.SetText("a much longer line of text".AsSpan()),
+                    "font size" => () => t.fontSize = 3f,
+                    _ => () => t.alignment = TextAlignment.Left,
+                };
+                r = t;
+                break;
+            }
+            default:
+            {
+                var s = go.AddComponent<ShapeRenderer>();
+                s.radius = 0.5f;
+                var other = new GameObject("Other");
+                other.transform.position = new Vector3(1, 0, 0);
+                act = change switch
+                {
+                    "moved" => () => go.transform.position = new Vector3(1, 0, 0),
+                    "parent moved" => () => parent.transform.position = new Vector3(1, 0, 0),
+                    "scaled" => () => go.transform.localScale = new Vector3(3, 3, 1),
+                    "reparented" => () => go.transform.SetParent(other.transform, false),
+                    "radius" => () => s.radius = 1.5f,
+                    "kind" => () => { s.kind = ShapeKind.Rectangle; s.size = new Vector2(3, 1); },
+                    _ => () => { },
+                };
+                if (change == "turned") { s.kind = ShapeKind.Rectangle; s.size = new Vector2(0.2f, 4); act = () => go.transform.angle = 90; }
+                if (change == "points") { s.kind = ShapeKind.Polyline; s.points.AddRange(new[] { Vector2.Zero, new Vector2(0.5f, 0) }); act = () => s.points.Add(new Vector2(-2, 0)); }
+                if (change == "line end") { s.kind = ShapeKind.Line; s.pointA = Vector2.Zero; s.pointB = new Vector2(0.5f, 0); act = () => s.pointB = new Vector2(-2, 0); }
+                r = s;
+                break;
+            }
+        }
+        var list = RenderSystem.Of(world).drawList;
+        world.Step();
+        world.Step();
+        Assert.Empty(list.CommandsFrom(r));
+
+        act();
+        world.Step();
+        Assert.NotEmpty(list.CommandsFrom(r));
+        Assert.True(r.TryGetViewBounds(out var box));
+        var drawn = DrawnExtent(list, r);
+        Assert.True(box.xMin <= drawn.xMin + 1e-4f && box.xMax >= drawn.xMax - 1e-4f, change + ": drawn " + drawn + " outside the view bounds " + box);
+        world.Step();
+        Assert.NotEmpty(list.CommandsFrom(r));
+
+        // And out again when its object goes.
+        go.transform.position = new Vector3(20, 0, 0);
+        world.Step();
+        Assert.Empty(list.CommandsFrom(r));
+    }
 }
