@@ -24,7 +24,8 @@ public sealed class World : IDisposable
     Component?[] snapshot = new Component?[256];
     readonly List<Component> pendingStart = new();
     Component[] startBuffer = new Component[64];
-    readonly List<EngineObject> destroyQueue = new();
+    // Destroyed at the end of the frame; the batch being destroyed moves to the other list, as handlers may queue more.
+    List<EngineObject> destroyQueue = new(), destroyBatch = new();
     readonly List<Component> walkComponents = new();
     readonly List<Transform> walkChildren = new();
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
@@ -358,9 +359,9 @@ public sealed class World : IDisposable
         int rounds = 0;
         while (destroyQueue.Count > 0 && rounds++ < 16)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch) EngineObject.DestroyImmediate(o);
+            (destroyBatch, destroyQueue) = (destroyQueue, destroyBatch);
+            foreach (var o in destroyBatch) EngineObject.DestroyImmediate(o);
+            destroyBatch.Clear();
         }
         active.CompactIfSparse();
         foreach (var list in phaseLists) list.CompactIfSparse();

@@ -15,10 +15,9 @@ public static class RichTextParser
     public static void Parse(ReadOnlySpan<char> text, float baseSize, Color baseColor, bool baseBold, bool baseUnderline, bool rich,
         List<StyledChar> output, List<string> links)
     {
-        // Tag stacks only for texts that can hold a tag: a plain number laid out again costs nothing.
-        bool tags = rich && text.Contains('<');
-        var sizes = tags ? new List<(float scale, float add)>() : null!;
-        var colors = tags ? new List<Color>() : null!;
+        // The tag stacks live on the stack, so a text laid out again (a counter with a coloured part) costs no garbage.
+        var sizes = new TagStack<(float scale, float add)>(stackalloc (float, float)[8]);
+        var colors = new TagStack<Color>(stackalloc Color[8]);
         int bold = 0, underline = 0;
         int link = -1;
         float sScale = 1f, sAdd = 0f;
@@ -34,7 +33,7 @@ public static class RichTextParser
                 if (close > i && close - i <= MaxTagLength)
                 {
                     var tag = text.Slice(i + 1, close - i - 1);
-                    if (ApplyTag(tag, baseSize, baseColor, ref sScale, ref sAdd, ref color, ref bold, ref underline, ref link, sizes, colors, links,
+                    if (ApplyTag(tag, baseSize, baseColor, ref sScale, ref sAdd, ref color, ref bold, ref underline, ref link, ref sizes, ref colors, links,
                         out var emit))
                     {
                         if (emit.codepoint != 0 || emit.sprite != null)
@@ -60,7 +59,7 @@ public static class RichTextParser
     }
 
     static bool ApplyTag(ReadOnlySpan<char> tag, float baseSize, Color baseColor, ref float sScale, ref float sAdd, ref Color color,
-        ref int bold, ref int underline, ref int link, List<(float scale, float add)> sizes, List<Color> colors, List<string> links, out StyledChar emit)
+        ref int bold, ref int underline, ref int link, ref TagStack<(float scale, float add)> sizes, ref TagStack<Color> colors, List<string> links, out StyledChar emit)
     {
         emit = default;
         var t = tag.Trim();
@@ -72,32 +71,32 @@ public static class RichTextParser
         if (Is(t, "br") || Is(t, "br/") || Is(t, "br /")) { emit.codepoint = '\n'; return true; }
         if (Is(t, "/color"))
         {
-            if (colors.Count > 0) { color = colors[^1]; colors.RemoveAt(colors.Count - 1); }
+            if (colors.Count > 0) color = colors.Pop();
             return true;
         }
         if (Is(t, "/size"))
         {
-            if (sizes.Count > 0) { (sScale, sAdd) = sizes[^1]; sizes.RemoveAt(sizes.Count - 1); }
+            if (sizes.Count > 0) (sScale, sAdd) = sizes.Pop();
             return true;
         }
         if (Is(t, "/link")) { link = -1; return true; }
         if (t[0] == '#')
         {
             if (!TryParseHex(t, out var c)) return false;
-            colors.Add(color);
+            colors.Push(color);
             color = c.WithAlpha(c.a * baseColor.a);
             return true;
         }
         if (TryValue(t, "color", out var cv))
         {
             if (!TryParseColor(cv, out var c)) return false;
-            colors.Add(color);
+            colors.Push(color);
             color = c.WithAlpha(c.a * baseColor.a);
             return true;
         }
         if (TryValue(t, "size", out var sv))
         {
-            if (!TryParseSize(sv, ref sScale, ref sAdd, sizes)) return false;
+            if (!TryParseSize(sv, ref sScale, ref sAdd, ref sizes)) return false;
             return true;
         }
         if (TryValue(t, "link", out var lv))
@@ -192,14 +191,14 @@ public static class RichTextParser
         return v;
     }
 
-    static bool TryParseSize(ReadOnlySpan<char> v, ref float sScale, ref float sAdd, List<(float scale, float add)> sizes)
+    static bool TryParseSize(ReadOnlySpan<char> v, ref float sScale, ref float sAdd, ref TagStack<(float scale, float add)> sizes)
     {
         if (v.Length == 0) return false;
         bool percent = v[^1] == '%';
         var num = percent ? v[..^1] : v.EndsWith("px", StringComparison.OrdinalIgnoreCase) ? v[..^2] : v;
         bool relative = num.Length > 0 && (num[0] == '+' || num[0] == '-');
         if (!float.TryParse(num, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n)) return false;
-        sizes.Add((sScale, sAdd));
+        sizes.Push((sScale, sAdd));
         if (percent) { sScale = n / 100f; sAdd = 0; }
         else if (relative) sAdd += n;
         else { sScale = 0; sAdd = n; }
@@ -247,5 +246,29 @@ public static class RichTextParser
             case "purple": color = new Color(0.63f, 0.13f, 0.94f); return true;
             default: return false;
         }
+    }
+
+    /// <summary>A stack in the caller's frame that moves to the heap only when a text nests deeper than it holds.</summary>
+    ref struct TagStack<T>
+    {
+        Span<T> items;
+        int count;
+
+        public TagStack(Span<T> room) { items = room; count = 0; }
+
+        public readonly int Count => count;
+
+        public void Push(T value)
+        {
+            if (count == items.Length)
+            {
+                var more = new T[Math.Max(16, items.Length * 2)];
+                items.CopyTo(more);
+                items = more;
+            }
+            items[count++] = value;
+        }
+
+        public T Pop() => items[--count];
     }
 }

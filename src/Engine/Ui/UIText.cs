@@ -81,7 +81,7 @@ public class UIText : MaskableGraphic, ILayoutElement
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(textSpan)) return;
-        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 16)];
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
         value.CopyTo(chars);
         charCount = value.Length;
         SetAllDirty();

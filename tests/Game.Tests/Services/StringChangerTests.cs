@@ -60,6 +60,9 @@ public class StringChangerTests : IDisposable
                 _ = text.layout;
                 changer.UpdateStringShortFormat(text, "ore", 9000 + i * 37, "+");
                 _ = text.layout;
+                // Floats, and a coloured part the layout parses each time it changes.
+                changer.UpdateString(text, "science", i * 1.5f, "{0:#,0} + <#ffcc00>{1}</color> /s", 1000f + i * 1.5f, 17.25f);
+                _ = text.layout;
                 changer.UpdateString(text, "gold", i, "", "#,0");
                 _ = text.layout;
             }
@@ -80,6 +83,17 @@ public class StringChangerTests : IDisposable
             Assert.Equal("1,299/3000", After(() => changer.UpdateString(text, "lives", frame, "{0:#,0}/{1}", 1299, 3000)));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Theory]
+    [InlineData("{0:#,0} + <#ffcc00>{1}</color> /s")]
+    [InlineData("[{0,8:0.00}|{1,-6}|{1,3}]")]
+    [InlineData("{{{0}}} of {1:0%}")]
+    [InlineData("{1} before {0:F1}")]
+    public void FloatsAreWrittenAsTheFrameworkFormatsThem(string format)
+    {
+        string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, 12345.678f, 0.25f);
+        Assert.Equal(expected, After(() => changer.UpdateString(text, "f", 1f, format, 12345.678f, 0.25f)));
     }
 
     [Fact]

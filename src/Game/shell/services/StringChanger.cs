@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
@@ -16,7 +15,7 @@ public class StringChanger
 
     readonly Dictionary<string, int> prevIntValues = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> prevFloatValues = new(StringComparer.Ordinal);
-    readonly Dictionary<string, CompositeFormat?> formats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, FormatPart[]?> formats = new(StringComparer.Ordinal);
     const int MaxTextLength = 1 << 16;
     char[] scratch = new char[64];
 
@@ -132,36 +131,58 @@ public class StringChanger
     }
 
     // A format with more placeholders than values, or a broken one, is logged and writes nothing; the value
-    // stays remembered. Formats are parsed once and written straight into the scratch buffer, so a counter
-    // that changes every frame makes no garbage.
-    int Format<TA>(string stringFormat, TA a)
+    // stays remembered. Formats are parsed once and each value is written straight into the scratch buffer by its
+    // own formatter (the framework's composite writer boxes a float), so a counter that changes every frame makes
+    // no garbage.
+    int Format<TA>(string stringFormat, TA a) where TA : ISpanFormattable => Format(stringFormat, 1, a, 0);
+
+    int Format<TA, TB>(string stringFormat, TA a, TB b) where TA : ISpanFormattable where TB : ISpanFormattable => Format(stringFormat, 2, a, b);
+
+    int Format<TA, TB>(string stringFormat, int values, TA a, TB b) where TA : ISpanFormattable where TB : ISpanFormattable
     {
-        var cf = Composite(stringFormat, 1);
-        if (cf == null) return -1;
+        var parts = Parsed(stringFormat, values);
+        if (parts == null) return -1;
         int n;
-        while (!scratch.AsSpan().TryWrite(Inv, cf, out n, a)) if (!GrowScratch()) return -1;
+        while (!TryWrite(scratch, parts, a, b, out n)) if (!GrowScratch()) return -1;
         return n;
     }
 
-    int Format<TA, TB>(string stringFormat, TA a, TB b)
+    FormatPart[]? Parsed(string stringFormat, int values)
     {
-        var cf = Composite(stringFormat, 2);
-        if (cf == null) return -1;
-        int n;
-        while (!scratch.AsSpan().TryWrite(Inv, cf, out n, a, b)) if (!GrowScratch()) return -1;
-        return n;
-    }
-
-    CompositeFormat? Composite(string stringFormat, int values)
-    {
-        if (!formats.TryGetValue(stringFormat, out var cf))
+        if (!formats.TryGetValue(stringFormat, out var parts))
         {
-            try { cf = CompositeFormat.Parse(stringFormat); }
-            catch (FormatException) { cf = null; }
-            formats[stringFormat] = cf;
+            parts = FormatPart.Parse(stringFormat);
+            formats[stringFormat] = parts;
         }
-        if (cf == null || cf.MinimumArgumentCount > values) { BadFormat(stringFormat); return null; }
-        return cf;
+        if (parts == null || FormatPart.Arguments(parts) > values) { BadFormat(stringFormat); return null; }
+        return parts;
+    }
+
+    static bool TryWrite<TA, TB>(Span<char> into, FormatPart[] parts, TA a, TB b, out int length) where TA : ISpanFormattable where TB : ISpanFormattable
+    {
+        length = 0;
+        foreach (var part in parts)
+        {
+            var rest = into[length..];
+            int n;
+            if (part.literal != null)
+            {
+                if (!part.literal.AsSpan().TryCopyTo(rest)) return false;
+                n = part.literal.Length;
+            }
+            else if (!(part.argument == 0 ? a.TryFormat(rest, out n, part.format, Inv) : b.TryFormat(rest, out n, part.format, Inv))) return false;
+            else if (Math.Abs(part.alignment) > n)
+            {
+                // Right-aligned (positive) pads before the value, left-aligned after it.
+                int pad = Math.Abs(part.alignment) - n;
+                if (rest.Length < n + pad) return false;
+                if (part.alignment > 0) { rest[..n].CopyTo(rest[pad..]); rest[..pad].Fill(' '); }
+                else rest.Slice(n, pad).Fill(' ');
+                n += pad;
+            }
+            length += n;
+        }
+        return true;
     }
 
     int Number<T>(T value, string valueFormat) where T : ISpanFormattable
