@@ -66,6 +66,8 @@ public sealed class LineRenderer : Renderer
 
     public void SetPositions(Vector3[] ps) => SetPositions((ReadOnlySpan<Vector3>)ps);
 
+    internal override bool DrawsNothing => count < 2;
+
     protected internal override void Submit(DrawList list)
     {
         if (count < 2) return;

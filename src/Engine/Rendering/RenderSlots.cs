@@ -20,6 +20,8 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
     // A copied component arrives with its original's slot, so a slot only counts when it really holds this one.
     bool Holds(T item, int slot) => slot >= 0 && slot < items.Count && items[slot] == item;
 
+    public bool Holds(T item) => Holds(item, item.RenderSlot);
+
     public void Add(T item)
     {
         ref int slot = ref item.RenderSlot;
@@ -34,6 +36,34 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
         if (Holds(item, slot)) { items[slot] = null; holes++; }
         slot = -1;
     }
+
+    /// <summary>
+    /// Puts items that were taken out back among the others in the order of <paramref name="rank"/>, in which both
+    /// the list and <paramref name="back"/> already are, squeezing out the holes on the way.
+    /// </summary>
+    public void Merge(List<T> back, Func<T, long> rank)
+    {
+        merged.Clear();
+        int j = 0;
+        foreach (var item in items)
+        {
+            if (item == null) continue;
+            long r = rank(item);
+            while (j < back.Count && rank(back[j]) < r) merged.Add(back[j++]);
+            merged.Add(item);
+        }
+        while (j < back.Count) merged.Add(back[j++]);
+        items.Clear();
+        for (int i = 0; i < merged.Count; i++)
+        {
+            merged[i].RenderSlot = i;
+            items.Add(merged[i]);
+        }
+        merged.Clear();
+        holes = 0;
+    }
+
+    readonly List<T> merged = new();
 
     public void Compact()
     {

@@ -29,8 +29,115 @@ public sealed class RenderSystem : IFrameSystem
 
     internal void AddCamera(Camera c) => cameras.Add(c);
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
-    internal void AddRenderer(Renderer r) => renderers.Add(r);
     internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+
+    // An enabled renderer under a hidden root waits outside the list until its subtree shows again, and then takes
+    // the place among the others that its enabling gave it, so ties in the draw order come out as they always did.
+    internal void AddRenderer(Renderer r)
+    {
+        r.enabledAt = ++enables;
+        if (hiddenRoots.Count > 0 && UnderHidden(r.gameObject)) return;
+        renderers.Add(r);
+    }
+
+    long enables;
+    static readonly Func<Renderer, long> byEnabling = static r => r.enabledAt;
+    static readonly Comparison<Renderer> byEnablingOrder = static (a, b) => a.enabledAt.CompareTo(b.enabledAt);
+
+    void PutBack()
+    {
+        if (walk.Count == 0) return;
+        walk.Sort(byEnablingOrder);
+        renderers.Merge(walk, byEnabling);
+        walk.Clear();
+    }
+
+    // ---- hidden subtrees ----------------------------------------------------------------------
+
+    readonly List<GameObject> hiddenRoots = new();
+    readonly List<Renderer> walk = new();
+    Action<Transform>? onReparented;
+
+    /// <summary>
+    /// Leaves every renderer of the subtree out of the render pass at once, as if it had nothing to draw, until
+    /// <see cref="Show"/>: a view that is not shown then costs no frame time however many renderers it holds. Nothing
+    /// else changes: the objects stay active, their components run and keep their state, and renderers enabled
+    /// under it or moved into it stay out too. Interface canvases are not affected.
+    /// </summary>
+    public void Hide(GameObject root)
+    {
+        if (root.drawHidden || root.isDestroyed) return;
+        root.drawHidden = true;
+        hiddenRoots.Add(root);
+        if (onReparented == null) world.reparented += onReparented = Reparented;
+        Collect(root.transform, registered: true);
+        foreach (var r in walk) renderers.Remove(r);
+        walk.Clear();
+    }
+
+    /// <summary>Brings a subtree hidden by <see cref="Hide"/> back into the render pass (a hidden root above it still holds it out).</summary>
+    public void Show(GameObject root)
+    {
+        if (!root.drawHidden) return;
+        root.drawHidden = false;
+        hiddenRoots.Remove(root);
+        if (UnderHidden(root)) return;
+        Collect(root.transform, registered: false);
+        PutBack();
+    }
+
+    /// <summary>Whether no enabled renderer of the subtree would draw anything this frame (all fully transparent or empty).</summary>
+    public bool DrawsNothing(GameObject root)
+    {
+        if (!root.activeInHierarchy) return true;
+        var comps = root.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.isActiveAndEnabled && !r.DrawsNothing) return false;
+        var t = root.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf && !DrawsNothing(child)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether <see cref="Hide"/> holds this object, or one above it, out of the render pass.</summary>
+    public bool IsHidden(GameObject go) => hiddenRoots.Count > 0 && UnderHidden(go);
+
+    static bool UnderHidden(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent) if (t.gameObject.drawHidden) return true;
+        return false;
+    }
+
+    // The subtree's enabled renderers, in tree order, that are (or are not yet) in the list; when gathering ones to
+    // add, a hidden root below keeps its own subtree out.
+    void Collect(Transform t, bool registered)
+    {
+        var go = t.gameObject;
+        if (!registered && go.drawHidden) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.isActiveAndEnabled && renderers.Holds(r) == registered) walk.Add(r);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), registered);
+    }
+
+    void Reparented(Transform t)
+    {
+        if (hiddenRoots.Count == 0) return;
+        if (UnderHidden(t.gameObject))
+        {
+            Collect(t, registered: true);
+            foreach (var r in walk) renderers.Remove(r);
+        }
+        else
+        {
+            Collect(t, registered: false);
+            PutBack();
+        }
+        walk.Clear();
+    }
 
     /// <summary>First enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -75,6 +182,7 @@ public sealed class RenderSystem : IFrameSystem
 
     public void Render()
     {
+        for (int i = hiddenRoots.Count - 1; i >= 0; i--) if (hiddenRoots[i].isDestroyed) hiddenRoots.RemoveAt(i);
         Compact();
         var list = drawList;
         list.Clear();

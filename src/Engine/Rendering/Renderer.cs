@@ -34,6 +34,8 @@ public abstract class Renderer : Component, IRenderSlotted
     protected Color MaterialColor => sharedMaterial?.color ?? Color.white;
 
     internal int renderSlot = -1;
+    /// <summary>When it was last enabled: its place in the render pass, kept while its subtree is hidden.</summary>
+    internal long enabledAt;
     ref int IRenderSlotted.RenderSlot => ref renderSlot;
     string? cachedLayerName;
     int cachedLayerVersion = -1, cachedLayerIndex;
@@ -70,7 +72,7 @@ public abstract class Renderer : Component, IRenderSlotted
         {
             if (!isActiveAndEnabled) return false;
             var rs = World?.FindService<RenderSystem>();
-            if (rs == null) return false;
+            if (rs == null || rs.IsHidden(gameObject)) return false;
             var b = bounds;
             foreach (var cam in rs.EnabledCamerasByDepth())
             {
@@ -109,6 +111,9 @@ public abstract class Renderer : Component, IRenderSlotted
         var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(a, b), System.Numerics.Vector2.Max(c, d));
         return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
+
+    /// <summary>True when <see cref="Submit"/> would add nothing (fully transparent, or nothing to show); false when it cannot say.</summary>
+    internal virtual bool DrawsNothing => false;
 
     /// <summary>Adds this renderer's commands; the list's world context (layer, order, depth, source) is already set.</summary>
     protected internal abstract void Submit(DrawList list);

@@ -81,6 +81,8 @@ public sealed class ShapeRenderer : Renderer
 
     Color Corner(int i) => cornerColors != null && i < cornerColors.Length ? cornerColors[i] : Color.white;
 
+    internal override bool DrawsNothing => (color * MaterialColor).a <= 0f;
+
     protected internal override void Submit(DrawList list)
     {
         var col = color * MaterialColor;

@@ -33,6 +33,8 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
 
+    internal override bool DrawsNothing => sprite == null || color.a <= 0f;
+
     protected internal override void Submit(DrawList list)
     {
         if (sprite == null || color.a <= 0f) return;

@@ -131,6 +131,8 @@ public sealed class TextRenderer : Renderer
         return layout.FindLinkAt(new Vector2(local.X, local.Y));
     }
 
+    internal override bool DrawsNothing => textSpan.IsEmpty || (color * MaterialColor).a <= 0f;
+
     protected internal override void Submit(DrawList list)
     {
         var col = color * MaterialColor;

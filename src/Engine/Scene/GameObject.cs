@@ -11,6 +11,8 @@ public sealed class GameObject : EngineObject
     internal bool isTemplate;
     /// <summary>Listed among its world's roots.</summary>
     internal bool isRoot;
+    /// <summary>The render system leaves this object and everything below it out of the draw list (see RenderSystem.Hide).</summary>
+    internal bool drawHidden;
     internal World? world;
 
     public string tag { get; set; } = "Untagged";

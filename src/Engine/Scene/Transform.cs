@@ -234,6 +234,7 @@ public partial class Transform : Component
         }
         MarkDirty();
         OnParentChanged();
+        world?.reparented?.Invoke(this);
 
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) world?.PropagateActive(gameObject, nowActive);

@@ -30,6 +30,8 @@ public sealed class World : IDisposable
     readonly List<Transform> walkChildren = new();
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     bool hasFocus = true;
+    /// <summary>Told of every object that moved to another parent (the render system, while it hides subtrees).</summary>
+    internal Action<Transform>? reparented;
 
     /// <summary>The surface size in pixels; the host keeps it current.</summary>
     public int screenWidth = 540, screenHeight = 960;

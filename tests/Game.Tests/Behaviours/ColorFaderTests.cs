@@ -171,4 +171,43 @@ public class ColorFaderTests : IDisposable
         fader.FadeIn(immediate: true);
         Assert.Equal(new Color(0.1f, 0.7f, 0.3f, 0.6f), bar.color);
     }
+
+    [Fact]
+    public void A_subtree_faded_out_to_nothing_leaves_the_render_pass_until_the_next_fade()
+    {
+        var render = RenderSystem.Of(world);
+        var view = new GameObject("view");
+        var star = GameObject.NewChild("star", view.transform).AddComponent<ShapeRenderer>();
+        var name = GameObject.NewChild("name", star.transform).AddComponent<TextRenderer>();
+        name.text = "Sol";
+        var fader = view.AddComponent<ColorFader>();
+        fader.useChildComponents = true;
+        fader.started = false;
+        var other = new GameObject("other").AddComponent<ShapeRenderer>();
+        world.Step(Frame);
+        var before = render.drawList.Commands.ToArray().Select(c => c.source).ToArray();
+
+        fader.FadeOut(ttl: 0.25f, updateComponents: true);
+        for (int i = 0; i < 3; i++) world.Step(Frame);
+        Assert.False(render.IsHidden(view));
+        for (int i = 0; i < 2; i++) world.Step(Frame);
+        Assert.True(render.IsHidden(view));
+        Assert.Equal(1, render.RendererCount);
+        Assert.Equal(new object[] { other }, render.drawList.Commands.ToArray().Select(c => c.source).ToArray());
+
+        fader.FadeIn(immediate: true);
+        world.Step(Frame);
+        Assert.False(render.IsHidden(view));
+        Assert.Equal(before, render.drawList.Commands.ToArray().Select(c => c.source).ToArray());
+
+        // Not while something below still draws (a sparkle it does not fade), nor once the fader is gone.
+        GameObject.NewChild("sparkle", star.transform).AddComponent<ParticleSystem>();
+        fader.FadeOut(immediate: true, updateComponents: true);
+        Assert.False(render.IsHidden(view));
+        EngineObject.DestroyImmediate(star.transform.GetChild(1).gameObject);
+        fader.FadeOut(immediate: true);
+        Assert.True(render.IsHidden(view));
+        EngineObject.DestroyImmediate(fader);
+        Assert.False(render.IsHidden(view));
+    }
 }

@@ -6,7 +6,8 @@ namespace SevenAges.Game;
 /// <summary>
 /// Fades the alpha of drawables between 0 and <see cref="fadeToAlpha"/>, keeping their colours. Runs from
 /// FadeIn/FadeOut (or from creation, since <see cref="started"/> defaults to true) until
-/// <see cref="timeToLive"/> + <see cref="delay"/> have passed; a new call restarts it.
+/// <see cref="timeToLive"/> + <see cref="delay"/> have passed; a new call restarts it. A whole subtree it has faded
+/// out to nothing is left out of the render pass until the next fade begins, so a faded view costs no frame time.
 /// </summary>
 public class ColorFader : Component
 {
@@ -28,6 +29,8 @@ public class ColorFader : Component
     readonly List<Component> own = new();
     readonly List<Component> collected = new();
     float timer;
+    // Subtrees this fader hid from the render pass when they faded out.
+    readonly List<GameObject> hidden = new();
 
     /// <summary>No fade is running.</summary>
     public bool finished => !started;
@@ -104,12 +107,13 @@ public class ColorFader : Component
         {
             FadeStep(0f);
             started = false;
-            if (toggleObjectActive) gameObject.SetActive(false);
+            FadedOut();
         }
     }
 
     void Begin(bool outward, float? ttl, bool updateComponents)
     {
+        ShowHidden();
         if (updateComponents) UpdateComponents();
         if (ttl.HasValue) timeToLive = ttl.Value;
         fadingOut = outward;
@@ -130,9 +134,40 @@ public class ColorFader : Component
         if (timer > timeToLive + delay)
         {
             started = false;
-            if (fadingOut && toggleObjectActive) gameObject.SetActive(false);
+            if (fadingOut) FadedOut();
             onFinished?.Invoke();
         }
+    }
+
+    protected override void OnDisable() => ShowHidden();
+
+    void FadedOut()
+    {
+        if (toggleObjectActive) { gameObject.SetActive(false); return; }
+        if (World.Current is not { } world) return;
+        // Only subtrees faded as a whole, and only when nothing in them draws any more.
+        var render = RenderSystem.Of(world);
+        bool noLists = (componentsToFade == null || componentsToFade.Length == 0)
+            && (componentsWithChildrenToFade == null || componentsWithChildrenToFade.Length == 0);
+        if (noLists) { if (useChildComponents) Hide(render, gameObject); }
+        else if (componentsWithChildrenToFade != null)
+            foreach (var t in componentsWithChildrenToFade)
+                if (EngineObject.IsAlive(t)) Hide(render, t.gameObject);
+    }
+
+    void Hide(RenderSystem render, GameObject root)
+    {
+        if (render.IsHidden(root) || !render.DrawsNothing(root)) return;
+        render.Hide(root);
+        hidden.Add(root);
+    }
+
+    void ShowHidden()
+    {
+        if (hidden.Count == 0 || World.Current is not { } world) return;
+        var render = RenderSystem.Of(world);
+        foreach (var root in hidden) if (EngineObject.IsAlive(root)) render.Show(root);
+        hidden.Clear();
     }
 
     void FadeStep(float q)
