@@ -51,6 +51,9 @@ sealed class LoopbackServer : IDisposable
                 ctx.Response.StatusCode = status;
                 if (location(req) is { } to) ctx.Response.RedirectLocation = to;
                 var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                // A stated length, not chunks: the listener can send a chunked answer's last chunk after the client
+                // has taken the answer as whole, and a reused connection then reads that "0" as the next status line.
+                ctx.Response.ContentLength64 = bytes.Length;
                 await ctx.Response.OutputStream.WriteAsync(bytes);
                 ctx.Response.Close();
             }
