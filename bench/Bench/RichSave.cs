@@ -69,6 +69,7 @@ static class RichSave
 
             var saver = game.Get<GameSaverService>();
             saver.Save();
+            saver.FinishWriting();
             var file = File.ReadAllBytes(saver.savePath);
             var back = SaveFormat.Read<GameDataModel>(file);
             if (back.stageData.activeStage != 7 || back.stage7Data.starSettlements.Count != 100 || back.stage6Data.cities.Count != StageSixBenchModel.Cities

@@ -2,14 +2,14 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using SevenAges.Engine;
 using SevenAges.Game;
-using SevenAges.Game.Civilisation;
 
 namespace SevenAges.Bench;
 
 /// <summary>
-/// The game's own save and load (GameSaverService: the saving signal, the safe file write, the merge into the
-/// live models, the load transition) on a game model carrying 4,000 victory records and stage 6's 3,600-cell
-/// map, each under 20 ms. The framework's
+/// The game's own save and load of a late game (<see cref="RichSave"/>): GameSaverService's saving signal, the
+/// graph written into the saver's buffer on the main thread and the safe file write on its worker; the read, the
+/// merge into the live models, the corrections and the load transition. Targets: the main thread's share of a
+/// save under 5 ms, a save allocating under twice the file's size, the whole load under 20 ms. The framework's
 /// binary formatter on the same model is the baseline of each group.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,7 +20,7 @@ public class SaveGameBench
     World world = null!;
     GameSaverService saver = null!;
     string dataDir = "";
-    byte[] framework = [], ours = [];
+    byte[] framework = [];
     readonly MemoryStream buffer = new();
 
     [GlobalSetup]
@@ -29,30 +29,27 @@ public class SaveGameBench
         FrameworkFormatter.Enable();
         Log.WriteToConsole = false;
         dataDir = Path.Combine(Path.GetTempPath(), "sevenages-savebench-" + Guid.NewGuid().ToString("N"));
+        RichSave.WriteTo(dataDir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dataDir);
         world = new World();
         // The scene is built but never stepped, so the autosave is not subscribed and Load can run again and again.
         var scene = GameSceneBuilder.Build(world);
         saver = scene.gameSystems.GetComponent<GameSaverService>()!;
-        saver.Load(); // nothing saves before the first load
-        var records = saver.gameData.metagameData.victoryData;
-        for (int i = 0; i < 4000; i++)
-            records.Add(new VictoryData { playTime = i, victoryDateTime = "2026-01-01", stage7year = i * 0.5f, usedCheat = i % 3 == 0 });
-        // Stage 6's whole map: 3,600 cells, each with its coordinates and exploration.
-        var cells = saver.gameData.stage6Data.cellData ??= new();
-        for (int i = 0; i < 3600; i++)
-            cells.Add(new HexCellData { coordinates = new HexCoordinates(i % 60, i / 60), exploreStatus = (HexExploreStatus)(i % 3) });
+        saver.Load();
         saver.Save();
-        ours = File.ReadAllBytes(saver.savePath);
+        saver.FinishWriting();
+        var ours = File.ReadAllBytes(saver.savePath);
         framework = FrameworkFormatter.ToBytes(saver.gameData);
         var reader = new NrbfReader(ours, ours.Length, SaveTypePolicy.For<GameDataModel>());
         reader.Read();
+        Console.WriteLine($"// {RichSave.Describe()}");
         Console.WriteLine($"// game save sizes: ours {ours.Length} bytes, framework {framework.Length} bytes; the read charges {reader.Charged} bytes of its budget");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        saver.FinishWriting();
         world.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
@@ -65,22 +62,27 @@ public class SaveGameBench
 
     /// <summary>The same graph into memory, as feedback reports take it.</summary>
     [Benchmark, BenchmarkCategory("Save")]
-    public long SaveToMemory()
-    {
-        buffer.SetLength(0);
-        SaveFormat.Write(buffer, saver.gameData);
-        return buffer.Length;
-    }
+    public long SaveToMemory() => saver.GetSaveData().Length;
 
-    /// <summary>The whole save: signal, version, temporary file flushed to disk and moved over the save.</summary>
+    /// <summary>The main thread's share of a save: signal, version, the graph into the saver's buffer, handed to the
+    /// worker (which writes the file meanwhile; a save handed over while it writes replaces the one waiting).</summary>
     [Benchmark, BenchmarkCategory("Save")]
     public void GameSave() => saver.Save();
+
+    /// <summary>The whole save, waited for: the above, then the temporary file flushed to disk and moved over the save.</summary>
+    [Benchmark, BenchmarkCategory("Save")]
+    public void GameSaveToDisk()
+    {
+        saver.Save();
+        saver.FinishWriting();
+    }
 
     /// <summary>The file's share of a load: read, decode and map, without the merge and the transition.</summary>
     [Benchmark, BenchmarkCategory("Load")]
     public object ReadOnly() => SaveFormat.ReadFile<GameDataModel>(saver.savePath);
 
-    /// <summary>The whole load: read, merge into the live models, corrections, signal and load transition.</summary>
+    /// <summary>The whole load on the main thread (no read started early): read, merge into the live models,
+    /// corrections, signal and load transition.</summary>
     [Benchmark, BenchmarkCategory("Load")]
     public void GameLoad() => saver.Load();
 }

@@ -12,7 +12,7 @@ namespace SevenAges.Engine;
 /// record once and notes where each one is (and each class layout), building nothing. The second maps the
 /// root and whatever the model's declared member types reach, record by record, like this: objects are made
 /// without constructors (a member missing from the file reads as zero or null), memoised by id so shared
-/// references and cycles come back as one object, and filled from a work queue so a long chain never
+/// references and cycles come back as one object, and filled from a work list so a long chain never
 /// deepens the stack. Inline records nest at most <see cref="SaveFormat.MaxDepth"/> deep.
 /// Everything both passes allocate is charged against <see cref="SaveFormat.MaxReadBytes"/>, so a file
 /// crafted to be costly is refused before it costs much.
@@ -44,16 +44,21 @@ internal sealed class NrbfReader
     // Every record with an id, in file order: where it starts and ends. Ids are found by a table indexed by
     // id while they come close together (as writers number them), by a map otherwise.
     int count;
-    int[] starts = new int[256], ends = new int[256];
-    int[] indexById = new int[1024];
+    int[] starts = [], ends = [];
+    int[] indexById = [];
     Dictionary<int, int>? sparse;
     readonly Dictionary<int, NrbfLayout> layouts = new();
+    // The last layouts looked up, by metadata id: most records name one of a few.
+    readonly int[] recentIds = new int[LayoutCache];
+    readonly NrbfLayout?[] recentLayouts = new NrbfLayout?[LayoutCache];
+    const int LayoutCache = 256;
     readonly Dictionary<int, int> libraries = new();
     int rootId;
 
     /// <summary>The object made of each record, by record index.</summary>
     object?[] made = [];
-    readonly Queue<(object target, int offset, SaveTypeInfo info)> work = new();
+    // Records made and waiting to be filled, by record index. Taken last-made first, which keeps the list short.
+    readonly Stack<(int record, SaveTypeInfo info)> work = new();
     readonly List<(object collection, object? contents, int size, SaveTypeInfo info)> finishing = new();
     readonly Dictionary<int, string> libraryNames = new();
     char[] chars = new char[256];
@@ -74,7 +79,9 @@ internal sealed class NrbfReader
         var root = Resolve(rootId, policy.root, requireExact: true)!;
         while (work.Count > 0)
         {
-            var (target, offset, info) = work.Dequeue();
+            var (r, info) = work.Pop();
+            object target = made[r]!;
+            int offset = starts[r];
             if (info.kind == SaveKind.Array) FillArray((Array)target, offset, info);
             else FillClass(target, offset, info);
         }
@@ -86,6 +93,12 @@ internal sealed class NrbfReader
 
     void Scan()
     {
+        // Records of the game's saves average some 25 bytes: sized for that, the tables rarely grow.
+        int guess = Math.Max(256, end / 24);
+        Charge(12L * guess);
+        starts = new int[guess];
+        ends = new int[guess];
+        indexById = new int[guess];
         pos = 0;
         if (Byte() != Header) throw Malformed("it does not start with a header");
         rootId = Int();
@@ -287,8 +300,15 @@ internal sealed class NrbfReader
         return layout;
     }
 
-    NrbfLayout LayoutOf(int metadataId) =>
-        layouts.TryGetValue(metadataId, out var layout) ? layout : throw Malformed($"a class record refers to the class {metadataId}, which it does not hold");
+    NrbfLayout LayoutOf(int metadataId)
+    {
+        int slot = metadataId & (LayoutCache - 1);
+        if (recentIds[slot] == metadataId && recentLayouts[slot] is { } recent) return recent;
+        if (!layouts.TryGetValue(metadataId, out var layout)) throw Malformed($"a class record refers to the class {metadataId}, which it does not hold");
+        recentIds[slot] = metadataId;
+        recentLayouts[slot] = layout;
+        return layout;
+    }
 
     void ScanMembers(NrbfLayout layout, int depth)
     {
@@ -406,7 +426,7 @@ internal sealed class NrbfReader
                         Charge(actual.instanceBytes + MadeCost);
                         obj = RuntimeHelpers.GetUninitializedObject(actual.type);
                         made[r] = obj;
-                        work.Enqueue((obj, start, actual));
+                        work.Push((r, actual));
                         break;
                     case SaveKind.List or SaveKind.HashSet or SaveKind.Dictionary:
                         obj = MakeCollection(r, start, layout, actual);
@@ -428,7 +448,7 @@ internal sealed class NrbfReader
             case ArraySingleObject:
             {
                 Charge(MadeCost);
-                var array = MakeArray(start, declared);
+                var array = MakeArray(r, start, declared);
                 made[r] = array;
                 SkipNoted(r);
                 return array;
@@ -519,7 +539,7 @@ internal sealed class NrbfReader
         return comparer;
     }
 
-    Array MakeArray(int start, SaveTypeInfo declared)
+    Array MakeArray(int r, int start, SaveTypeInfo declared)
     {
         if (declared.kind != SaveKind.Array) throw Mismatch("an array", declared);
         var elem = declared.element!;
@@ -576,7 +596,7 @@ internal sealed class NrbfReader
         }
         ChargeElements(length, elem.kind == SaveKind.Pair ? 32 : 8);
         var array = elem.kind == SaveKind.Pair ? new object?[length] : Array.CreateInstance(elem.type, length);
-        if (length > 0) work.Enqueue((array, start, declared));
+        if (length > 0) work.Push((r, declared));
         return array;
     }
 
@@ -610,7 +630,7 @@ internal sealed class NrbfReader
             }
             var v = ReadValue(elem, 1);
             if (references != null) references[i] = v;
-            else array.SetValue(v, i);
+            else elem.items!.Store(array, i, v);
             i++;
         }
     }
@@ -639,8 +659,9 @@ internal sealed class NrbfReader
             {
                 if (m.type.kind != SaveKind.Primitive || (byte)m.type.primitive != layout.primitives[i])
                     throw Mismatch("a primitive " + layout.primitives[i], m.type);
-                m.set(obj, ReadPrimitive(layout.primitives[i]));
+                m.readPrimitive(obj, this);
             }
+            else if (m.type.kind == SaveKind.Enum && TryReadInlineEnum(m.type, out long raw)) m.setEnum(obj, raw);
             else m.set(obj, ReadValue(m.type, depth));
         }
     }
@@ -724,17 +745,7 @@ internal sealed class NrbfReader
         switch (info.kind)
         {
             case SaveKind.Enum:
-            {
-                object? value = null;
-                for (int i = 0; i < layout.memberCount; i++)
-                {
-                    if (layout.binaryTypes[i] != TypePrimitive) { SkipValue(); continue; }
-                    var raw = ReadPrimitive(layout.primitives[i]);
-                    if (layout.slots[i] == 0) value = raw;
-                }
-                if (value == null || value.GetType() != Enum.GetUnderlyingType(info.type)) throw Mismatch(value == null ? "nothing" : "a " + value.GetType().Name, info);
-                return Enum.ToObject(info.type, value);
-            }
+                return Enum.ToObject(info.type, ReadEnumNumber(layout, info));
             case SaveKind.Struct:
             {
                 var box = RuntimeHelpers.GetUninitializedObject(info.type);
@@ -767,29 +778,64 @@ internal sealed class NrbfReader
         }
     }
 
+    /// <summary>An enumeration member written in place (as our writer writes them), read as its number without
+    /// boxing; false, having read nothing, when the value is anything else.</summary>
+    bool TryReadInlineEnum(SaveTypeInfo declared, out long number)
+    {
+        SkipLibraries();
+        int start = pos;
+        if (start >= end || data[start] is not (ClassWithId or SystemClassWithMembersAndTypes or ClassWithMembersAndTypes))
+        {
+            number = 0;
+            return false;
+        }
+        pos++;
+        Noted(Int());
+        var layout = ClassLayoutAt(start);
+        if (TypeOf(layout) != declared) throw Mismatch("a " + TypeText(layout), declared);
+        pos = start + HeaderLength(start, layout);
+        number = ReadEnumNumber(layout, declared);
+        return true;
+    }
+
+    /// <summary>The number of an enumeration record whose members start at the read position.</summary>
+    long ReadEnumNumber(NrbfLayout layout, SaveTypeInfo info)
+    {
+        long? number = null;
+        for (int i = 0; i < layout.memberCount; i++)
+        {
+            if (layout.binaryTypes[i] != TypePrimitive) { SkipValue(); continue; }
+            byte code = layout.primitives[i];
+            if (layout.slots[i] != 0) { SkipPrimitive(code); continue; }
+            if (code != (byte)info.primitive) throw Mismatch("a " + (NrbfPrimitive)code, info);
+            number = (NrbfPrimitive)code switch
+            {
+                NrbfPrimitive.Byte => ReadByte(),
+                NrbfPrimitive.SByte => ReadSByte(),
+                NrbfPrimitive.Int16 => ReadInt16(),
+                NrbfPrimitive.UInt16 => ReadUInt16(),
+                NrbfPrimitive.Int32 => ReadInt32(),
+                NrbfPrimitive.UInt32 => ReadUInt32(),
+                NrbfPrimitive.Int64 => ReadInt64(),
+                _ => (long)ReadUInt64(),
+            };
+        }
+        return number ?? throw Mismatch("nothing", info);
+    }
+
     void Finish(object collection, object? contents, int size, SaveTypeInfo info)
     {
         switch (info.kind)
         {
             case SaveKind.List:
-            {
-                var list = (IList)collection;
-                var items = (Array)contents!;
                 ChargeElements(size, 16);
-                for (int i = 0; i < size; i++) list.Add(items.GetValue(i));
+                info.element!.items!.FillList(collection, (Array)contents!, size);
                 break;
-            }
             case SaveKind.HashSet:
             {
                 if (contents is not Array items) return;
                 ChargeElements(items.Length, 32);
-                var add = info.addMethod!;
-                var args = new object?[1];
-                foreach (var e in items)
-                {
-                    args[0] = e ?? throw new SaveFormatException("A set holds a null element");
-                    add.Invoke(collection, args);
-                }
+                info.element!.items!.FillSet(collection, items);
                 break;
             }
             case SaveKind.Dictionary:
@@ -812,7 +858,7 @@ internal sealed class NrbfReader
     NrbfLayout ClassLayoutAt(int start)
     {
         int id = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(start + 1, 4));
-        return data[start] == ClassWithId ? LayoutOf(BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(start + 5, 4))) : layouts[id];
+        return LayoutOf(data[start] == ClassWithId ? BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(start + 5, 4)) : id);
     }
 
     int HeaderLength(int start, NrbfLayout layout) => data[start] == ClassWithId ? 9 : layout.headerLength;
@@ -956,25 +1002,39 @@ internal sealed class NrbfReader
     {
         switch ((NrbfPrimitive)code)
         {
-            case NrbfPrimitive.Boolean: return Byte() != 0;
-            case NrbfPrimitive.Byte: return Byte();
-            case NrbfPrimitive.SByte: return (sbyte)Byte();
+            case NrbfPrimitive.Boolean: return ReadBoolean();
+            case NrbfPrimitive.Byte: return ReadByte();
+            case NrbfPrimitive.SByte: return ReadSByte();
             case NrbfPrimitive.Char: return ReadChar();
-            case NrbfPrimitive.Int16: Need(2); pos += 2; return BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos - 2));
-            case NrbfPrimitive.UInt16: Need(2); pos += 2; return BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos - 2));
-            case NrbfPrimitive.Int32: return Int();
-            case NrbfPrimitive.UInt32: Need(4); pos += 4; return BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos - 4));
-            case NrbfPrimitive.Int64: return Long();
-            case NrbfPrimitive.UInt64: Need(8); pos += 8; return BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(pos - 8));
-            case NrbfPrimitive.Single: Need(4); pos += 4; return BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(pos - 4));
-            case NrbfPrimitive.Double: Need(8); pos += 8; return BinaryPrimitives.ReadDoubleLittleEndian(data.AsSpan(pos - 8));
-            case NrbfPrimitive.TimeSpan: return new TimeSpan(Long());
+            case NrbfPrimitive.Int16: return ReadInt16();
+            case NrbfPrimitive.UInt16: return ReadUInt16();
+            case NrbfPrimitive.Int32: return ReadInt32();
+            case NrbfPrimitive.UInt32: return ReadUInt32();
+            case NrbfPrimitive.Int64: return ReadInt64();
+            case NrbfPrimitive.UInt64: return ReadUInt64();
+            case NrbfPrimitive.Single: return ReadSingle();
+            case NrbfPrimitive.Double: return ReadDouble();
+            case NrbfPrimitive.TimeSpan: return ReadTimeSpan();
             case NrbfPrimitive.DateTime: return ReadDateTime();
             default: throw new SaveFormatException($"The save holds a primitive of type {code}, which the model cannot hold");
         }
     }
 
-    DateTime ReadDateTime()
+    // The members' typed steps (see SaveMember) read a number of the member's own type here.
+    public bool ReadBoolean() => Byte() != 0;
+    public byte ReadByte() => Byte();
+    public sbyte ReadSByte() => (sbyte)Byte();
+    public short ReadInt16() { Need(2); pos += 2; return BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos - 2)); }
+    public ushort ReadUInt16() { Need(2); pos += 2; return BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos - 2)); }
+    public int ReadInt32() => Int();
+    public uint ReadUInt32() { Need(4); pos += 4; return BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos - 4)); }
+    public long ReadInt64() => Long();
+    public ulong ReadUInt64() { Need(8); pos += 8; return BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(pos - 8)); }
+    public float ReadSingle() { Need(4); pos += 4; return BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(pos - 4)); }
+    public double ReadDouble() { Need(8); pos += 8; return BinaryPrimitives.ReadDoubleLittleEndian(data.AsSpan(pos - 8)); }
+    public TimeSpan ReadTimeSpan() => new(Long());
+
+    public DateTime ReadDateTime()
     {
         long raw = Long();
         long ticks = raw & 0x3FFF_FFFF_FFFF_FFFF;
@@ -1007,7 +1067,7 @@ internal sealed class NrbfReader
     }
 
     // One UTF-8 encoded character, as the writer writes a char.
-    char ReadChar()
+    public char ReadChar()
     {
         Need(1);
         int b = data[pos];

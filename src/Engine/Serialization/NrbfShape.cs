@@ -8,9 +8,12 @@ internal sealed class NrbfShape
     public readonly string? library;
     public readonly string[] memberNames;
     public readonly NrbfMemberType[] memberTypes;
+    /// <summary>Its place among the shapes of its policy, by which a writer notes which shapes it has written.</summary>
+    public readonly int index;
 
-    public NrbfShape(string name, string? library, string[] memberNames, NrbfMemberType[] memberTypes)
+    public NrbfShape(int index, string name, string? library, string[] memberNames, NrbfMemberType[] memberTypes)
     {
+        this.index = index;
         this.name = name;
         this.library = library;
         this.memberNames = memberNames;

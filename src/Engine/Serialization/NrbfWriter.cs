@@ -1,4 +1,5 @@
-using System.Collections;
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -8,6 +9,8 @@ namespace SevenAges.Engine;
 /// Writes a model graph as an MS-NRBF stream in the shapes the framework's own formatter uses: objects breadth
 /// first, each reference-type object once under its id (shared references and cycles become member references),
 /// strings inline at first sight, value types inline, repeated classes as records that point at the first one's metadata.
+/// The bytes go into a <see cref="SaveBuffer"/>; the writer keeps its tables from one save to the next, so a save
+/// of a model no larger than the last allocates nothing. One save at a time.
 /// </summary>
 internal sealed class NrbfWriter
 {
@@ -15,96 +18,173 @@ internal sealed class NrbfWriter
         ObjectString = 6, BinaryArray = 7, MemberPrimitiveTyped = 8, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, Library = 12,
         NullMultiple256 = 13, NullMultiple = 14, ArraySinglePrimitive = 15, ArraySingleString = 17;
 
-    enum Pending { Object, Items, Pairs, DefaultComparer }
+    enum Pending : byte { Object, ListItems, SetItems, Pairs, DefaultComparer }
 
-    readonly BinaryWriter w;
+    static readonly UTF8Encoding strict = new(false, true);
+
     readonly SaveTypePolicy policy;
-    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    readonly ObjectIds ids;
     readonly Queue<(object obj, SaveTypeInfo info, int id, Pending what)> queue = new();
-    readonly Dictionary<string, int> libraryIds = new();
-    readonly Dictionary<NrbfShape, int> metadataIds = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<NrbfShape, int> comparerIds = new(ReferenceEqualityComparer.Instance);
-    int nextId = 1;
+    readonly int[] libraryIds;
+    // Per shape: the id of the record that carries its metadata, and of its default comparer's record; 0 until written.
+    readonly int[] metadataIds, comparerIds;
+    byte[] buf = [];
+    int pos;
+    int nextId;
 
-    public NrbfWriter(Stream stream, SaveTypePolicy policy)
+    /// <param name="expectedBytes">About how large the saves will be (the last file's size), so the writer's table of
+    /// objects is made large enough at once.</param>
+    public NrbfWriter(SaveTypePolicy policy, int expectedBytes = 0)
     {
-        w = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
         this.policy = policy;
+        // The game's saves hold an object for every 25 bytes or so.
+        ids = new ObjectIds(expectedBytes / 24);
+        policy.PrepareWriting();
+        libraryIds = new int[policy.libraries.Count];
+        metadataIds = new int[policy.ShapeCount];
+        comparerIds = new int[policy.ShapeCount];
     }
 
-    public void Write(object root)
+    /// <summary>Runs each of the policy's typed writing steps once on empty values (objects with every member at
+    /// zero, empty collections), so that their code is compiled by the caller (a worker) rather than by the first save.</summary>
+    public static void WarmUp(SaveTypePolicy policy)
+    {
+        var w = new NrbfWriter(policy);
+        var scratch = new SaveBuffer();
+        w.Write(RuntimeHelpers.GetUninitializedObject(policy.root.type), scratch);
+        w.buf = scratch.data;
+        try
+        {
+            foreach (var info in policy.Infos)
+            {
+                switch (info.kind)
+                {
+                    case SaveKind.Class: info.writeMembers!(w, RuntimeHelpers.GetUninitializedObject(info.type)); break;
+                    case SaveKind.Array when info.element!.items is { } items: items.WriteArray(w, Array.CreateInstance(info.element.type, 0)); break;
+                    case SaveKind.List: info.element!.items!.WriteList(w, Activator.CreateInstance(info.type)!); break;
+                    case SaveKind.HashSet: info.element!.items!.WriteSet(w, Activator.CreateInstance(info.type)!); break;
+                    case SaveKind.Dictionary: info.pairs!.Write(w, Activator.CreateInstance(info.type)!); break;
+                }
+                w.pos = 0;
+            }
+        }
+        finally
+        {
+            w.ids.Clear();
+            w.queue.Clear();
+            w.buf = [];
+        }
+    }
+
+    /// <summary>Writes the graph over what the buffer held.</summary>
+    public void Write(object root, SaveBuffer into)
     {
         if (root.GetType() != policy.root.type) throw new SaveFormatException($"The root is a {root.GetType()}, not a {policy.root.type}");
-        int rootId = nextId++;
-        ids[root] = rootId;
-        w.Write(Header);
-        w.Write(rootId);
-        w.Write(-1);
-        w.Write(1);
-        w.Write(0);
-        foreach (var lib in policy.libraries)
+        buf = into.data;
+        pos = 0;
+        ids.Clear();
+        queue.Clear();
+        Array.Clear(metadataIds);
+        Array.Clear(comparerIds);
+        nextId = 1;
+        try
         {
-            int id = nextId++;
-            libraryIds[lib] = id;
-            w.Write(Library);
-            w.Write(id);
-            w.Write(lib);
+            WriteGraph(root);
+            into.data = buf;
+            into.length = pos;
+        }
+        finally
+        {
+            // Nothing of the model stays reachable from the writer between saves.
+            ids.Clear();
+            queue.Clear();
+            buf = [];
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void WriteGraph(object root)
+    {
+        int rootId = nextId++;
+        ids.GetOrAdd(root, out _) = rootId;
+        WriteByte(Header);
+        WriteInt32(rootId);
+        WriteInt32(-1);
+        WriteInt32(1);
+        WriteInt32(0);
+        for (int i = 0; i < policy.libraries.Count; i++)
+        {
+            int id = libraryIds[i] = nextId++;
+            WriteByte(Library);
+            WriteInt32(id);
+            WriteString(policy.libraries[i]);
         }
         queue.Enqueue((root, policy.root, rootId, Pending.Object));
-        while (queue.Count > 0)
+        while (queue.TryDequeue(out var next))
         {
-            var (obj, info, id, what) = queue.Dequeue();
+            var (obj, info, id, what) = next;
             switch (what)
             {
                 case Pending.Object: WriteObject(obj, info, id); break;
-                case Pending.Items: WriteArray(id, info, (IList)obj); break;
-                case Pending.Pairs: WritePairs(id, info, (IDictionary)obj); break;
+                case Pending.ListItems:
+                    ArrayHeader(id, info, info.element!.items!.CountOf(obj));
+                    info.element.items.WriteList(this, obj);
+                    break;
+                case Pending.SetItems:
+                    ArrayHeader(id, info, info.element!.items!.CountOf(obj));
+                    info.element.items.WriteSet(this, obj);
+                    break;
+                case Pending.Pairs:
+                    ArrayHeader(id, info.pairArray!, info.pairs!.CountOf(obj));
+                    info.pairs.Write(this, obj);
+                    break;
                 case Pending.DefaultComparer: BeginClass(id, (NrbfShape)obj); break;
             }
         }
-        w.Write(MessageEnd);
-        w.Flush();
+        WriteByte(MessageEnd);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void WriteObject(object obj, SaveTypeInfo info, int id)
     {
         switch (info.kind)
         {
             case SaveKind.Class:
                 BeginClass(id, info.shape!);
-                WriteMembers(obj, info);
+                info.writeMembers!(this, obj);
                 break;
             case SaveKind.Array:
-                WriteArray(id, info, (Array)obj);
+                ArrayHeader(id, info, ((Array)obj).Length);
+                info.element!.items!.WriteArray(this, obj);
                 break;
             case SaveKind.List:
             {
-                var list = (IList)obj;
+                int count = info.element!.items!.CountOf(obj);
                 BeginClass(id, info.shape!);
-                Reference(list, info.itemsArray!, Pending.Items);
-                w.Write(list.Count);
-                w.Write(0);
+                Reference(obj, info.itemsArray!, Pending.ListItems);
+                WriteInt32(count);
+                WriteInt32(0);
                 break;
             }
             case SaveKind.HashSet:
             {
-                var items = new List<object?>();
-                foreach (var e in (IEnumerable)obj) items.Add(e);
-                BeginClass(id, items.Count == 0 ? info.emptyShape! : info.shape!);
-                w.Write(items.Count);
-                WriteComparer(obj, info);
-                w.Write(items.Count);
-                if (items.Count > 0) Reference(items, info.itemsArray!, Pending.Items);
+                var items = info.element!.items!;
+                int count = items.CountOf(obj);
+                BeginClass(id, count == 0 ? info.emptyShape! : info.shape!);
+                WriteInt32(count);
+                WriteComparer(items.ComparerOf(obj), info);
+                WriteInt32(count);
+                if (count > 0) Reference(obj, info.itemsArray!, Pending.SetItems);
                 break;
             }
             case SaveKind.Dictionary:
             {
-                var map = (IDictionary)obj;
-                BeginClass(id, map.Count == 0 ? info.emptyShape! : info.shape!);
-                w.Write(map.Count);
-                WriteComparer(obj, info);
-                w.Write(map.Count);
-                if (map.Count > 0) Reference(map, info.pairArray!, Pending.Pairs);
+                int count = info.pairs!.CountOf(obj);
+                BeginClass(id, count == 0 ? info.emptyShape! : info.shape!);
+                WriteInt32(count);
+                WriteComparer(info.pairs.ComparerOf(obj), info);
+                WriteInt32(count);
+                if (count > 0) Reference(obj, info, Pending.Pairs);
                 break;
             }
             default:
@@ -112,24 +192,28 @@ internal sealed class NrbfWriter
         }
     }
 
-    void WriteComparer(object collection, SaveTypeInfo info)
+    void WriteComparer(object comparer, SaveTypeInfo info)
     {
-        var comparer = info.comparerProperty!.GetValue(collection)!;
         if (ReferenceEquals(comparer, info.defaultComparer) || IsFrameworkDefault(comparer.GetType()))
         {
             var shape = info.defaultComparerShape!;
-            if (!comparerIds.TryGetValue(shape, out int id))
+            ref int id = ref comparerIds[shape.index];
+            if (id == 0)
             {
-                id = comparerIds[shape] = nextId++;
+                id = nextId++;
                 queue.Enqueue((shape, info, id, Pending.DefaultComparer));
             }
-            w.Write(MemberReference);
-            w.Write(id);
+            WriteByte(MemberReference);
+            WriteInt32(id);
             return;
         }
-        var custom = info.customComparers.FirstOrDefault(c => c.type == comparer.GetType())
-            ?? throw new SaveFormatException($"A {info.type} uses the comparer {comparer.GetType()}, which the save cannot hold; mark it [Serializable]");
-        WriteValue(comparer, custom);
+        foreach (var custom in info.customComparers)
+        {
+            if (custom.type != comparer.GetType()) continue;
+            WriteReference(comparer, custom);
+            return;
+        }
+        throw new SaveFormatException($"A {info.type} uses the comparer {comparer.GetType()}, which the save cannot hold; mark it [Serializable]");
     }
 
     // The framework's own default comparers (of any kind of key, and copies of them made by another reader).
@@ -137,29 +221,34 @@ internal sealed class NrbfWriter
         t.Assembly == typeof(object).Assembly && t.Namespace == "System.Collections.Generic"
         && (t.Name.EndsWith("EqualityComparer", StringComparison.Ordinal) || t.Name.EndsWith("EqualityComparer`1", StringComparison.Ordinal));
 
-    void WriteMembers(object obj, SaveTypeInfo info)
-    {
-        foreach (var m in info.members) WriteValue(m.get(obj), m.type);
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BeginClass(int id, NrbfShape shape)
     {
-        if (metadataIds.TryGetValue(shape, out int metadataId))
+        ref int metadataId = ref metadataIds[shape.index];
+        if (metadataId != 0)
         {
-            w.Write(ClassWithId);
-            w.Write(id);
-            w.Write(metadataId);
+            ref byte at = ref Reserve(9);
+            at = ClassWithId;
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), LittleEndian(id));
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 5), LittleEndian(metadataId));
             return;
         }
-        metadataIds[shape] = id;
-        w.Write(shape.library == null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
-        w.Write(id);
-        w.Write(shape.name);
-        w.Write(shape.memberNames.Length);
-        foreach (var name in shape.memberNames) w.Write(name);
-        foreach (var t in shape.memberTypes) w.Write(t.binaryType);
+        metadataId = id;
+        WriteByte(shape.library == null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
+        WriteInt32(id);
+        WriteString(shape.name);
+        WriteInt32(shape.memberNames.Length);
+        foreach (var name in shape.memberNames) WriteString(name);
+        foreach (var t in shape.memberTypes) WriteByte(t.binaryType);
         foreach (var t in shape.memberTypes) WriteTypeInfo(t);
-        if (shape.library != null) w.Write(libraryIds[shape.library]);
+        if (shape.library != null) WriteInt32(LibraryId(shape.library));
+    }
+
+    int LibraryId(string library)
+    {
+        for (int i = 0; i < libraryIds.Length; i++)
+            if (string.Equals(policy.libraries[i], library, StringComparison.Ordinal)) return libraryIds[i];
+        throw new SaveFormatException("A type of a library outside the model: " + library);
     }
 
     void WriteTypeInfo(NrbfMemberType t)
@@ -167,64 +256,49 @@ internal sealed class NrbfWriter
         switch (t.binaryType)
         {
             case NrbfMemberType.Primitive:
-            case NrbfMemberType.PrimitiveArray: w.Write((byte)t.primitive); break;
-            case NrbfMemberType.SystemClass: w.Write(t.className!); break;
-            case NrbfMemberType.Class: w.Write(t.className!); w.Write(libraryIds[t.library!]); break;
+            case NrbfMemberType.PrimitiveArray: WriteByte((byte)t.primitive); break;
+            case NrbfMemberType.SystemClass: WriteString(t.className!); break;
+            case NrbfMemberType.Class: WriteString(t.className!); WriteInt32(LibraryId(t.library!)); break;
         }
     }
 
-    /// <summary>A member or element value: raw for primitives, a record otherwise.</summary>
-    void WriteValue(object? value, SaveTypeInfo declared)
+    // ---- the typed steps' calls (see SaveWriters) --------------------------------------------------
+
+    /// <summary>A value type's record written in place: an enumeration, a struct or a map's pair.</summary>
+    public void BeginInline(NrbfShape shape) => BeginClass(nextId++, shape);
+
+    public void WriteNull() => WriteByte(ObjectNull);
+
+    /// <summary>A present "or none" number: its type code, then (by the caller) the number.</summary>
+    public void WritePrimitiveTyped(NrbfPrimitive code)
     {
-        switch (declared.kind)
-        {
-            case SaveKind.Primitive:
-                WritePrimitive(value!, declared.primitive);
-                return;
-            case SaveKind.Enum:
-                BeginClass(nextId++, declared.shape!);
-                WritePrimitive(value!, declared.primitive);
-                return;
-            case SaveKind.Struct:
-                BeginClass(nextId++, declared.shape!);
-                WriteMembers(value!, declared);
-                return;
-            case SaveKind.Pair:
-                throw new SaveFormatException("Pairs are written by their map");
-            case SaveKind.Nullable:
-                if (value == null)
-                {
-                    w.Write(ObjectNull);
-                }
-                else if (declared.element!.kind == SaveKind.Primitive)
-                {
-                    w.Write(MemberPrimitiveTyped);
-                    w.Write((byte)declared.element.primitive);
-                    WritePrimitive(value, declared.element.primitive);
-                }
-                else
-                {
-                    WriteValue(value, declared.element);
-                }
-                return;
-        }
+        WriteByte(MemberPrimitiveTyped);
+        WriteByte((byte)code);
+    }
+
+    /// <summary>A reference-type member or element: null, a reference to what was written already, a string in
+    /// place, or a reference to a record queued now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void WriteReference(object? value, SaveTypeInfo declared)
+    {
         if (value == null)
         {
-            w.Write(ObjectNull);
+            WriteByte(ObjectNull);
             return;
         }
-        if (ids.TryGetValue(value, out int known))
+        ref int id = ref ids.GetOrAdd(value, out bool known);
+        if (known)
         {
-            w.Write(MemberReference);
-            w.Write(known);
+            WriteByte(MemberReference);
+            WriteInt32(id);
             return;
         }
+        int newId = id = nextId++;
         if (declared.kind == SaveKind.String)
         {
-            int id = ids[value] = nextId++;
-            w.Write(ObjectString);
-            w.Write(id);
-            w.Write((string)value);
+            WriteByte(ObjectString);
+            WriteInt32(newId);
+            WriteString((string)value);
             return;
         }
         var info = declared;
@@ -234,131 +308,130 @@ internal sealed class NrbfWriter
             if (info.kind != SaveKind.Class || !declared.type.IsAssignableFrom(info.type))
                 throw new SaveFormatException($"A {value.GetType()} cannot stand for a {declared.type}");
         }
-        int newId = ids[value] = nextId++;
         queue.Enqueue((value, info, newId, Pending.Object));
-        w.Write(MemberReference);
-        w.Write(newId);
+        WriteByte(MemberReference);
+        WriteInt32(newId);
     }
 
     /// <summary>A collection's contents go out as a fresh array record of their own.</summary>
-    void Reference(object contents, SaveTypeInfo arrayInfo, Pending what)
+    void Reference(object collection, SaveTypeInfo info, Pending what)
     {
         int id = nextId++;
-        queue.Enqueue((contents, arrayInfo, id, what));
-        w.Write(MemberReference);
-        w.Write(id);
+        queue.Enqueue((collection, info, id, what));
+        WriteByte(MemberReference);
+        WriteInt32(id);
     }
 
-    void WriteArray(int id, SaveTypeInfo arrayInfo, IList items)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ArrayHeader(int id, SaveTypeInfo arrayInfo, int count)
     {
         var elem = arrayInfo.element!;
-        int count = items.Count;
         if (elem.kind == SaveKind.Primitive)
         {
-            w.Write(ArraySinglePrimitive);
-            w.Write(id);
-            w.Write(count);
-            w.Write((byte)elem.primitive);
-            if (items is Array array && elem.primitive is not (NrbfPrimitive.Char or NrbfPrimitive.DateTime or NrbfPrimitive.TimeSpan) && BitConverter.IsLittleEndian)
-            {
-                w.Write(MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(array), Buffer.ByteLength(array)));
-            }
-            else
-            {
-                for (int i = 0; i < count; i++) WritePrimitive(items[i]!, elem.primitive);
-            }
+            WriteByte(ArraySinglePrimitive);
+            WriteInt32(id);
+            WriteInt32(count);
+            WriteByte((byte)elem.primitive);
             return;
         }
         if (elem.kind == SaveKind.String)
         {
-            w.Write(ArraySingleString);
-            w.Write(id);
-            w.Write(count);
+            WriteByte(ArraySingleString);
+            WriteInt32(id);
+            WriteInt32(count);
+            return;
         }
-        else
-        {
-            w.Write(BinaryArray);
-            w.Write(id);
-            w.Write((byte)0);
-            w.Write(1);
-            w.Write(count);
-            var t = elem.MemberType;
-            w.Write(t.binaryType);
-            WriteTypeInfo(t);
-        }
-        int nulls = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var v = items[i];
-            if (v == null && !elem.IsValueType)
-            {
-                nulls++;
-                continue;
-            }
-            FlushNulls(ref nulls);
-            WriteValue(v, elem);
-        }
-        FlushNulls(ref nulls);
+        WriteByte(BinaryArray);
+        WriteInt32(id);
+        WriteByte(0);
+        WriteInt32(1);
+        WriteInt32(count);
+        WriteByte(elem.memberType.binaryType);
+        WriteTypeInfo(elem.memberType);
     }
 
-    void WritePairs(int id, SaveTypeInfo pairArray, IDictionary map)
+    public void FlushNulls(ref int nulls)
     {
-        var pair = pairArray.element!;
-        w.Write(BinaryArray);
-        w.Write(id);
-        w.Write((byte)0);
-        w.Write(1);
-        w.Write(map.Count);
-        var t = pair.MemberType;
-        w.Write(t.binaryType);
-        WriteTypeInfo(t);
-        var e = map.GetEnumerator();
-        while (e.MoveNext())
-        {
-            BeginClass(nextId++, pair.shape!);
-            WriteValue(e.Key, pair.element!);
-            WriteValue(e.Value, pair.value!);
-        }
-    }
-
-    void FlushNulls(ref int nulls)
-    {
-        if (nulls == 1) w.Write(ObjectNull);
+        if (nulls == 1) WriteByte(ObjectNull);
         else if (nulls > 1 && nulls < 256)
         {
-            w.Write(NullMultiple256);
-            w.Write((byte)nulls);
+            WriteByte(NullMultiple256);
+            WriteByte((byte)nulls);
         }
         else if (nulls >= 256)
         {
-            w.Write(NullMultiple);
-            w.Write(nulls);
+            WriteByte(NullMultiple);
+            WriteInt32(nulls);
         }
         nulls = 0;
     }
 
-    void WritePrimitive(object v, NrbfPrimitive code)
+    // ---- bytes ---------------------------------------------------------------------------------
+
+    /// <summary>The next n bytes of the buffer, to be filled by the caller.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref byte Reserve(int n)
     {
-        switch (code)
+        if (buf.Length - pos < n) Grow(n);
+        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), pos);
+        pos += n;
+        return ref at;
+    }
+
+    Span<byte> Take(int n) => MemoryMarshal.CreateSpan(ref Reserve(n), n);
+
+    void Grow(int n)
+    {
+        long wanted = Math.Max((long)pos + n, Math.Max(4096L, 2L * buf.Length));
+        if (wanted > Array.MaxLength) throw new SaveFormatException("The save is too large to write");
+        var bigger = GC.AllocateUninitializedArray<byte>((int)wanted);
+        buf.AsSpan(0, pos).CopyTo(bigger);
+        buf = bigger;
+    }
+
+    static int LittleEndian(int v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Put<TValue>(TValue v) where TValue : unmanaged => Unsafe.WriteUnaligned(ref Reserve(Unsafe.SizeOf<TValue>()), v);
+
+    public void WriteRaw(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
+    public void WriteBoolean(bool v) => WriteByte(v ? (byte)1 : (byte)0);
+    public void WriteByte(byte v) => Reserve(1) = v;
+    public void WriteSByte(sbyte v) => Reserve(1) = (byte)v;
+    public void WriteInt16(short v) => Put(BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+    public void WriteUInt16(ushort v) => Put(BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+    public void WriteInt32(int v) => Put(LittleEndian(v));
+    public void WriteUInt32(uint v) => Put(BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+    public void WriteInt64(long v) => Put(BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+    public void WriteUInt64(ulong v) => Put(BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+    public void WriteSingle(float v) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), v);
+    public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), v);
+    public void WriteTimeSpan(TimeSpan v) => WriteInt64(v.Ticks);
+    public void WriteDateTime(DateTime v) => WriteInt64(v.Ticks | ((long)v.Kind << 62));
+
+    /// <summary>A character as its UTF-8 bytes; half a surrogate pair cannot be written.</summary>
+    public void WriteChar(char v)
+    {
+        if (!Rune.TryCreate(v, out var rune)) throw new SaveFormatException("The save cannot hold half a surrogate pair");
+        if (buf.Length - pos < 4) Grow(4);
+        pos += rune.EncodeToUtf8(buf.AsSpan(pos));
+    }
+
+    /// <summary>A string as its UTF-8 length (7 bits a byte) and bytes; a string that is not valid UTF-16 cannot be written.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void WriteString(string s)
+    {
+        int n = strict.GetByteCount(s);
+        for (uint v = (uint)n; ; v >>= 7)
         {
-            case NrbfPrimitive.Boolean: w.Write((bool)v); break;
-            case NrbfPrimitive.Byte: w.Write((byte)v); break;
-            case NrbfPrimitive.SByte: w.Write((sbyte)v); break;
-            case NrbfPrimitive.Char: w.Write((char)v); break;
-            case NrbfPrimitive.Int16: w.Write((short)v); break;
-            case NrbfPrimitive.UInt16: w.Write((ushort)v); break;
-            case NrbfPrimitive.Int32: w.Write((int)v); break;
-            case NrbfPrimitive.UInt32: w.Write((uint)v); break;
-            case NrbfPrimitive.Int64: w.Write((long)v); break;
-            case NrbfPrimitive.UInt64: w.Write((ulong)v); break;
-            case NrbfPrimitive.Single: w.Write((float)v); break;
-            case NrbfPrimitive.Double: w.Write((double)v); break;
-            case NrbfPrimitive.TimeSpan: w.Write(((TimeSpan)v).Ticks); break;
-            case NrbfPrimitive.DateTime:
-                var d = (DateTime)v;
-                w.Write(d.Ticks | ((long)d.Kind << 62));
+            if (v < 0x80)
+            {
+                WriteByte((byte)v);
                 break;
-            default: throw new SaveFormatException("Unknown primitive " + code);
+            }
+            WriteByte((byte)(v | 0x80));
         }
+        strict.GetBytes(s, Take(n));
     }
 }

@@ -19,21 +19,21 @@ public static class SaveFormat
     /// <summary>Nesting of records written inside records.</summary>
     public const int MaxDepth = 64;
 
-    public static void Write<T>(Stream stream, T root) where T : class
+    public static void Write<T>(Stream stream, T root) where T : class => stream.Write(WriteBuffer(root).Span);
+
+    public static byte[] ToBytes<T>(T root) where T : class => WriteBuffer(root).Span.ToArray();
+
+    /// <summary>Writes the save through <see cref="SafeFile.WriteAllBytes"/>: a kill at any moment leaves the old file or the new one.
+    /// <see cref="SaveFileWriter{T}"/> does the same with the file written on a worker.</summary>
+    public static void WriteFile<T>(string path, T root) where T : class => SafeFile.WriteAllBytes(path, WriteBuffer(root).Span);
+
+    static SaveBuffer WriteBuffer<T>(T root) where T : class
     {
         ArgumentNullException.ThrowIfNull(root);
-        new NrbfWriter(stream, SaveTypePolicy.For(typeof(T))).Write(root);
+        var buffer = new SaveBuffer();
+        new NrbfWriter(SaveTypePolicy.For(typeof(T))).Write(root, buffer);
+        return buffer;
     }
-
-    public static byte[] ToBytes<T>(T root) where T : class
-    {
-        var ms = new MemoryStream();
-        Write(ms, root);
-        return ms.ToArray();
-    }
-
-    /// <summary>Writes the save through <see cref="SafeFile.WriteAllBytes"/>: a kill at any moment leaves the old file or the new one.</summary>
-    public static void WriteFile<T>(string path, T root) where T : class => SafeFile.WriteAllBytes(path, ToBytes(root));
 
     public static T ReadFile<T>(string path) where T : class => Read<T>(ReadFileBytes(path));
 

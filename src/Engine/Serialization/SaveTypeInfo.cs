@@ -28,7 +28,6 @@ internal sealed class SaveTypeInfo
     public NrbfShape? emptyShape;
 
     public ConstructorInfo? plainConstructor, comparerConstructor;
-    public MethodInfo? addMethod;
     public PropertyInfo? comparerProperty;
     public object? defaultComparer;
     public Type? comparerInterface;
@@ -40,6 +39,15 @@ internal sealed class SaveTypeInfo
     /// fixed members of containers, enums and pairs (see <see cref="NrbfReader"/>).</summary>
     public Dictionary<string, int> slots = new();
     public Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> slotsByName;
+    /// <summary>Writes the members of an instance of this class, typed (see <see cref="SaveWriters"/>).</summary>
+    public Action<NrbfWriter, object>? writeMembers;
+    /// <summary>Writes and fills the elements of arrays, lists and sets of this element type.</summary>
+    public NrbfItems? items;
+    /// <summary>Writes the pairs of maps of this type.</summary>
+    public NrbfPairs? pairs;
+    /// <summary>How a member or element of this type is described (<see cref="MemberType"/>), worked out once.</summary>
+    public NrbfMemberType memberType;
+
     /// <summary>An upper estimate of one instance's heap size, which the reader charges against its budget.</summary>
     public int instanceBytes = 64;
 

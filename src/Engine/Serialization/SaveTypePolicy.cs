@@ -37,6 +37,7 @@ public sealed class SaveTypePolicy
 
     public Type RootType => root.type;
     public IEnumerable<Type> AllowedTypes => infos.Keys;
+    internal ICollection<SaveTypeInfo> Infos => infos.Values;
 
     public static SaveTypePolicy For<T>() => For(typeof(T));
 
@@ -56,7 +57,17 @@ public sealed class SaveTypePolicy
             PrepareForReading(info);
         }
         byRecordNameSpan = byRecordName.GetAlternateLookup<ReadOnlySpan<char>>();
+        writers = new(() =>
+        {
+            SaveWriters.Build(infos.Values);
+            return true;
+        });
     }
+
+    readonly Lazy<bool> writers;
+
+    /// <summary>Builds the writer's typed steps, once (some milliseconds); any thread may ask first, the others wait.</summary>
+    public void PrepareWriting() => _ = writers.Value;
 
     /// <summary>Each class, struct and enumeration the save writes, by its name in the file, with the names of
     /// its members in the order they are written (an enumeration's one member is "value__"). A name that
@@ -83,6 +94,8 @@ public sealed class SaveTypePolicy
     {
         if (info.kind != SaveKind.Primitive && info.kind != SaveKind.String) byRecordName.TryAdd(info.recordName, info);
         if (info.kind == SaveKind.Array) arrayOf.TryAdd(info.element!, info);
+        if (info.kind == SaveKind.Array && info.element!.kind != SaveKind.Pair)
+            info.element.items ??= (NrbfItems)Activator.CreateInstance(typeof(NrbfItems<>).MakeGenericType(info.element.type), info.element)!;
         string[] names = info.kind switch
         {
             SaveKind.Class or SaveKind.Struct => info.members.Select(m => m.name).ToArray(),
@@ -115,7 +128,7 @@ public sealed class SaveTypePolicy
             var under = Enum.GetUnderlyingType(t);
             if (!primitives.TryGetValue(under, out var u)) throw Unsupported(t, where);
             info = Add(new SaveTypeInfo(t, SaveKind.Enum) { primitive = u });
-            info.shape = new NrbfShape(info.recordName, info.library, ["value__"], [new(NrbfMemberType.Primitive, u, null, null)]);
+            info.shape = Shape(info.recordName, info.library, ["value__"], [new(NrbfMemberType.Primitive, u, null, null)]);
             return info;
         }
         else if (t.IsSZArray)
@@ -162,6 +175,12 @@ public sealed class SaveTypePolicy
         return info;
     }
 
+    /// <summary>How many shapes the model's records have.</summary>
+    internal int ShapeCount { get; private set; }
+
+    NrbfShape Shape(string name, string? library, string[] memberNames, NrbfMemberType[] memberTypes) =>
+        new(ShapeCount++, name, library, memberNames, memberTypes);
+
     SaveTypeInfo Add(SaveTypeInfo info)
     {
         infos[info.type] = info;
@@ -181,7 +200,7 @@ public sealed class SaveTypePolicy
         if (info.kind == SaveKind.List)
         {
             info.itemsArray = Describe(args[0].MakeArrayType(), where);
-            info.shape = new NrbfShape(info.recordName, info.library, ["_items", "_size", "_version"], [info.itemsArray.MemberType, intType, intType]);
+            info.shape = Shape(info.recordName, info.library, ["_items", "_size", "_version"], [info.itemsArray.MemberType, intType, intType]);
             return;
         }
 
@@ -190,7 +209,6 @@ public sealed class SaveTypePolicy
         info.comparerProperty = info.type.GetProperty("Comparer", BindingFlags.Public | BindingFlags.Instance)!;
         info.plainConstructor = info.type.GetConstructor(Type.EmptyTypes)!;
         info.comparerConstructor = info.type.GetConstructor([comparerInterface])!;
-        info.addMethod = info.type.GetMethod("Add", [args[0]]);
         info.defaultComparer = typeof(EqualityComparer<>).MakeGenericType(args[0]).GetProperty("Default")!.GetValue(null);
         var comparerMember = new NrbfMemberType(NrbfMemberType.SystemClass, NrbfPrimitive.None, NrbfNames.NameOf(comparerInterface), null);
         string keyName = NrbfNames.NameOf(args[0]), keyLibrary = NrbfNames.LibraryOf(args[0]), keyKey = NrbfNames.KeyOf(args[0]);
@@ -200,13 +218,13 @@ public sealed class SaveTypePolicy
         string defaultKind = args[0].IsEnum
             ? (Enum.GetUnderlyingType(args[0]) == typeof(int) ? "EnumEqualityComparer`1" : "ObjectEqualityComparer`1")
             : typeof(IEquatable<>).MakeGenericType(args[0]).IsAssignableFrom(args[0]) ? "GenericEqualityComparer`1" : "ObjectEqualityComparer`1";
-        info.defaultComparerShape = new NrbfShape($"System.Collections.Generic.{defaultKind}[[{keyName}, {keyLibrary}]]", null, [], []);
+        info.defaultComparerShape = Shape($"System.Collections.Generic.{defaultKind}[[{keyName}, {keyLibrary}]]", null, [], []);
 
         if (info.kind == SaveKind.HashSet)
         {
             info.itemsArray = Describe(args[0].MakeArrayType(), where);
-            info.emptyShape = new NrbfShape(info.recordName, info.library, ["Version", "Comparer", "Capacity"], [intType, comparerMember, intType]);
-            info.shape = new NrbfShape(info.recordName, info.library, ["Version", "Comparer", "Capacity", "Elements"],
+            info.emptyShape = Shape(info.recordName, info.library, ["Version", "Comparer", "Capacity"], [intType, comparerMember, intType]);
+            info.shape = Shape(info.recordName, info.library, ["Version", "Comparer", "Capacity", "Elements"],
                 [intType, comparerMember, intType, info.itemsArray.MemberType]);
             return;
         }
@@ -214,12 +232,12 @@ public sealed class SaveTypePolicy
         info.value = Describe(args[1], where);
         var pairType = typeof(KeyValuePair<,>).MakeGenericType(args);
         var pair = Add(new SaveTypeInfo(pairType, SaveKind.Pair) { element = elem, value = info.value });
-        pair.shape = new NrbfShape(pair.recordName, pair.library, ["key", "value"], [elem.MemberType, info.value.MemberType]);
+        pair.shape = Shape(pair.recordName, pair.library, ["key", "value"], [elem.MemberType, info.value.MemberType]);
         var pairArray = Add(new SaveTypeInfo(pairType.MakeArrayType(), SaveKind.Array) { element = pair });
         info.pair = pair;
         info.pairArray = pairArray;
-        info.emptyShape = new NrbfShape(info.recordName, info.library, ["Version", "Comparer", "HashSize"], [intType, comparerMember, intType]);
-        info.shape = new NrbfShape(info.recordName, info.library, ["Version", "Comparer", "HashSize", "KeyValuePairs"],
+        info.emptyShape = Shape(info.recordName, info.library, ["Version", "Comparer", "HashSize"], [intType, comparerMember, intType]);
+        info.shape = Shape(info.recordName, info.library, ["Version", "Comparer", "HashSize", "KeyValuePairs"],
             [intType, comparerMember, intType, pairArray.MemberType]);
     }
 
@@ -242,7 +260,7 @@ public sealed class SaveTypePolicy
         }
         foreach (var m in members) m.type = Describe(m.field.FieldType, $"{t.Name}.{m.name}");
         info.members = members.ToArray();
-        info.shape = new NrbfShape(info.recordName, info.library,
+        info.shape = Shape(info.recordName, info.library,
             members.Select(m => m.name).ToArray(), members.Select(m => m.type.MemberType).ToArray());
     }
 
@@ -260,7 +278,7 @@ public sealed class SaveTypePolicy
                     if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition || !info.comparerInterface!.IsAssignableFrom(t)) continue;
                     SaveTypeInfo c;
                     if (IsMarked(t)) c = Describe(t, "comparer " + t.Name);
-                    else if (IsStateless(t)) c = infos.GetValueOrDefault(t) ?? Add(new SaveTypeInfo(t, SaveKind.Class) { shape = new NrbfShape(NrbfNames.NameOf(t), LibraryOrNull(t), [], []) });
+                    else if (IsStateless(t)) c = infos.GetValueOrDefault(t) ?? Add(new SaveTypeInfo(t, SaveKind.Class) { shape = Shape(NrbfNames.NameOf(t), LibraryOrNull(t), [], []) });
                     else continue;
                     info.customComparers.Add(c);
                 }

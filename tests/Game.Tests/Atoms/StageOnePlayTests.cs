@@ -72,7 +72,7 @@ public class StageOnePlayTests
                 rig.Seconds(4f);
                 Assert.Equal(3, rig.stageData.activeSubStage[1]);
                 rig.Seconds(2f);
-                rig.Get<GameSaverService>().Save();
+                rig.Get<GameSaverService>().SaveToDisk();
                 savedSizes = rig.Get<StageOneDataModel>().atomSizes.Order().ToArray();
                 Assert.Equal(rig.manager.atomSet.Select(a => a.size).Order(), savedSizes);
             }

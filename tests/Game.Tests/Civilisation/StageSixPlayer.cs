@@ -71,7 +71,7 @@ sealed class StageSixPlayer
     {
         var dir = Environment.GetEnvironmentVariable("SEVENAGES_SHOT_SAVES");
         if (string.IsNullOrEmpty(dir)) return;
-        rig.Get<GameSaverService>().Save();
+        rig.Get<GameSaverService>().SaveToDisk();
         var to = Path.Combine(dir, name);
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(rig.dataDir, "*.gd")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);

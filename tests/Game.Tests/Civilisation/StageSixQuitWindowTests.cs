@@ -108,7 +108,7 @@ public class StageSixQuitWindowTests : IDisposable
         Assert.DoesNotContain(loaded.GetCells(), c => c.connectionBuildings is { Count: > 0 });
 
         // Saving the loaded map again writes the same cells and still one city: nothing was laid twice.
-        again.Get<GameSaverService>().Save();
+        again.Get<GameSaverService>().SaveToDisk();
         var resaved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(again.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         Assert.Equal(saved.gridCells.Select(Cell), resaved.gridCells!.Select(Cell));
         Assert.Single(resaved.cities);

@@ -64,7 +64,7 @@ public class StageSixRevisitTests
 
         rig.Get<GameSaverService>().ResetDataForVictory();
         rig.Frames(3);
-        rig.Get<GameSaverService>().Save();
+        rig.Get<GameSaverService>().SaveToDisk();
         var saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         Assert.Null(saved.gridCells);
         Assert.Empty(saved.cities);

@@ -42,7 +42,7 @@ public class StageSixSceneTests
         Assert.True(bounds.size.X > 0f && bounds.size.X < 10f, bounds.ToString());
         Assert.InRange(manager.camPanner.maxZoomSize, 5f, 15f);
 
-        rig.Get<GameSaverService>().Save();
+        rig.Get<GameSaverService>().SaveToDisk();
         Assert.Same(grid.cells, model.gridCells);
         Assert.Null(model.cellData);
         Assert.Empty(rig.Errors);
@@ -59,7 +59,7 @@ public class StageSixSceneTests
             var model = rig.Get<StageSixDataModel>();
             home = model.cities[0].coordinates;
             model.cities[0].population = 7;
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
         using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
@@ -135,7 +135,7 @@ public class StageSixSceneTests
             using var rig = new StageRig(6);
             var model = rig.Get<StageSixDataModel>();
             model.techs[HexTechId.Pottery] = true;
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             goodModel = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
         // A fresh copy each time: the cases spoil it.
@@ -188,7 +188,7 @@ public class StageSixRoadTests
                 from.data.outgoingConnections.Add(new CityConnectionData { dest = to.data.coordinates, connectionBuildingId = kind });
                 to.data.incomingConnections.Add(new CityConnectionData { dest = from.data.coordinates, connectionBuildingId = kind });
             }
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
         using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
@@ -234,7 +234,7 @@ public class StageSixLifecycleTests
         rig.Get<GameSaverService>().ResetDataForVictory();
         Assert.False(manager.grid!.IsInitialized);
         Assert.Empty(manager.cityList);
-        rig.Get<GameSaverService>().Save();
+        rig.Get<GameSaverService>().SaveToDisk();
         Assert.Null(model.gridCells);
 
         int seed = model.mapSeed;

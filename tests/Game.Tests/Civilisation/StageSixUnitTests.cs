@@ -144,7 +144,7 @@ public class StageSixUnitTests
             settlerTo = settler.data.dest;
             // A settler queued while its target is being chosen, as the game quits.
             city.data.buildQueue.Add(new CityBuildingData { buildingId = CityBuildingId.Settler, productionCost = 60 });
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName));
         }
         using var again = new StageRig(6, prepare: m => m.stage6Data = saved!.stage6Data);
@@ -186,7 +186,7 @@ public class StageSixUnitTests
         if (goodModel == null)
         {
             using var first = new StageRig(6);
-            first.Get<GameSaverService>().Save();
+            first.Get<GameSaverService>().SaveToDisk();
             goodModel = SaveFormat.ReadFile<GameDataModel>(Path.Combine(first.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
         var model = SaveFormat.Read<StageSixDataModel>(new MemoryStream(SaveFormat.ToBytes(goodModel)));

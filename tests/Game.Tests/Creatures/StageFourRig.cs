@@ -50,7 +50,7 @@ sealed class StageFourRig : HeadlessGame
     }
 
     /// <summary>Saves the game as the shell does, to the rig's data folder.</summary>
-    public void Save() => Get<GameSaverService>().Save();
+    public void Save() => Get<GameSaverService>().SaveToDisk();
 
     /// <summary>Copies the save aside for window screenshots when SEVENAGES_SHOT_SAVES names a folder.</summary>
     public void KeepForShots(string name)

@@ -70,6 +70,8 @@ sealed class FlowFixture : IDisposable
 
     public void Dispose()
     {
+        // No write of this game may land in the folder once it is removed.
+        scene.gameSystems.GetComponent<GameSaverService>()?.fileWriter.Wait();
         world.Dispose();
         log.Dispose();
         folder.Dispose();

@@ -146,6 +146,7 @@ public class StageTransitionTests
     public void TheMenuPassesThroughTheShownStageWithoutSignalsOrSaving()
     {
         using var f = Unlocked();
+        f.saver.FinishWriting();
         File.Delete(f.savePath);
         f.transitions.TransitionToMenu();
         f.transitions.TransitionFromMenu();

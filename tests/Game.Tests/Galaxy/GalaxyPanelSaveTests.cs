@@ -62,7 +62,7 @@ public class GalaxyPanelSaveTests
             star.starExploreManager!.FinishExploring(true);
             rig.Frame();
             star.exploreBadButton!.onClick.Invoke();
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
             Assert.Empty(rig.Errors);
         }
@@ -105,7 +105,7 @@ public class GalaxyPanelSaveTests
         sol.factoryData.Add(new StarFactoryData { output = R.PhosphorusXenon });
         sol.factoryData.Add(new StarFactoryData { output = R.IronSilicon });
         sol.resources[R.Silicon] = new GalaxyResource { type = R.Silicon, amount = -40, importing = true };
-        rig.Get<GameSaverService>().Save();
+        rig.Get<GameSaverService>().SaveToDisk();
         var saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
 
         using var again = new StageRig(7, prepare: g => g.stage7Data = saved);

@@ -312,7 +312,7 @@ public class RouteTradeTests
             lengths = Enumerable.Range(1, 4).Select(route => t.rig.Get<GalaxyRouteCache>().allRouteCircuits[(uint)route].Single().circuitLength).ToArray();
             Assert.True(travelled > 0f);
             t.model.viewMode = GalaxyViewMode.Galaxy;
-            t.rig.Get<GameSaverService>().Save();
+            t.rig.Get<GameSaverService>().SaveToDisk();
             var file = Path.Combine(t.rig.dataDir, GameSaverService.defaultSaveName);
             loaded = SaveFormat.ReadFile<GameDataModel>(file);
             // A prepared save to look at in the window.

@@ -206,7 +206,7 @@ public class ShipTravelTests
             rig.Seconds(0.5f);
             travelled = ship.data.timeTraveling;
             Assert.True(travelled > 0f);
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName));
         }
         using var rig3 = new StageRig(7, prepare: d => d.stage7Data = saved.stage7Data);

@@ -26,7 +26,7 @@ public class StageSevenSaveTests
             model.starData[77] = new StarData { exploreStatus = StarExploreStatus.LooksGood };
             model.ships.Add(new GalaxyShipData { type = GalaxyShipType.Transport, shipTypeId = G.Transport1, routeId = 3, resources = 40 });
             model.buildingLimits[G.Transport1] = 2;
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             dir = rig.dataDir;
             var copy = Path.Combine(Path.GetTempPath(), "sevenages-s7save-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(copy);
@@ -56,7 +56,7 @@ public class StageSevenSaveTests
         StageSevenDataModel saved;
         {
             using var rig = new StageRig(7);
-            rig.Get<GameSaverService>().Save();
+            rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
         }
         using var again = new StageRig(7, prepare: g => g.stage7Data = saved);

@@ -14,7 +14,7 @@ public class TutorialReloadTests
             first.Start();
             first.PressOk();
             Assert.True(first.tutorials.ShowTutorial(101, 0f, false));
-            first.scene.gameSystems.GetComponent<GameSaverService>()!.Save();
+            first.scene.gameSystems.GetComponent<GameSaverService>()!.SaveToDisk();
         }
 
         using var second = new MetaFixture(dataDirToUse: dir);

@@ -103,7 +103,7 @@ public class StageTwoPlayTests
                 Assert.NotEqual(0, rig.snake.eatSequenceIndex);
                 var rival = Assert.Single(rig.manager.enemySnakes);
                 rival.Eat(rig.Place(1, new Vector2(-60f, 60f)), null);
-                rig.Get<GameSaverService>().Save();
+                rig.Get<GameSaverService>().SaveToDisk();
                 score = rig.data.scoreAccum;
                 index = rig.snake.eatSequenceIndex;
                 sizes = rig.snake.snakeMembers.Select(m => m.size).ToArray();

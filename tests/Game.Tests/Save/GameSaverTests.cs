@@ -30,6 +30,7 @@ public class GameSaverTests
         Assert.False(File.Exists(f.savePath), "the start-up transition saved");
 
         f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
         Assert.True(File.Exists(f.savePath));
         Assert.Contains(f.log.Of(LogLevel.Info), l => l.StartsWith("Saved State ", StringComparison.Ordinal));
         Assert.Equal(new[] { f.savePath }, Directory.GetFiles(f.dataDir));
@@ -64,6 +65,7 @@ public class GameSaverTests
         Assert.Equal(SaveFormat.ToBytes(original), SaveFormat.ToBytes(f.gameData));
 
         f.saver.Save();
+        f.saver.FinishWriting();
         var written = File.ReadAllBytes(f.savePath);
         Assert.Equal(Platform.version + ".1", f.gameData.versionNumber);
         Assert.True(DateTime.TryParse(f.gameData.savedAtUTC, null, System.Globalization.DateTimeStyles.RoundtripKind, out var at));
@@ -133,6 +135,7 @@ public class GameSaverTests
         Assert.Equal(1, f.stageData.activeStage);
 
         f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
         Assert.True(File.Exists(f.savePath));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
@@ -174,6 +177,7 @@ public class GameSaverTests
         Assert.StartsWith("Error Loading Save: ", f.Errors.First());
         Assert.Equal(new[] { "Loaded", "Init 1 True", "Start 1", "To 1", "End 1" }, f.journal);
         f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
         Assert.Contains(f.Errors, e => e.StartsWith("Error Saving: ", StringComparison.Ordinal));
     }
 
@@ -235,8 +239,10 @@ public class GameSaverTests
         f.world.SetFocus(true);
         Assert.False(File.Exists(f.savePath));
         f.world.SetFocus(false);
+        f.saver.FinishWriting();
         Assert.True(File.Exists(f.savePath));
         File.Delete(f.savePath);
+        // The quit waits for its save.
         f.world.Quit();
         Assert.True(File.Exists(f.savePath));
 
@@ -245,6 +251,34 @@ public class GameSaverTests
         Assert.Contains(info, l => l.StartsWith("Application unpausing at ", StringComparison.Ordinal));
         Assert.Contains(info, l => l.StartsWith("Application losing focus at ", StringComparison.Ordinal));
         Assert.Contains(info, l => l.StartsWith("Application ending after ", StringComparison.Ordinal) && l.EndsWith(" seconds"));
+    }
+
+    [Fact]
+    public void AQuitWhileTheLastSaveIsStillBeingWrittenWaitsForBothAndLeavesTheQuitsSave()
+    {
+        using var f = new FlowFixture().Start();
+        using var inWrite = new ManualResetEventSlim();
+        int writes = 0;
+        f.saver.fileWriter.writeFile = (path, bytes) =>
+        {
+            // The first write is held up until well after the quit began.
+            if (Interlocked.Increment(ref writes) == 1)
+            {
+                inWrite.Set();
+                Thread.Sleep(300);
+            }
+            SafeFile.WriteAllBytes(path, bytes);
+        };
+        f.transitions.TransitionTo(1, false);
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(10)));
+        f.gameData.settings.musicVolume = 0.125f;
+
+        f.world.Quit();
+
+        Assert.Equal(2, writes);
+        Assert.Equal(0.125f, SaveFormat.ReadFile<GameDataModel>(f.savePath).settings.musicVolume);
+        Assert.Equal(2, f.log.Of(LogLevel.Info).Count(l => l.StartsWith("Saved State ", StringComparison.Ordinal)));
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -277,6 +311,7 @@ public class GameSaverTests
         f.transitions.transitionEnd.AddListener(_ => laterListenerRan = true);
 
         f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
 
         Assert.Contains("Error Saving: stage state broke", f.Errors);
         Assert.True(laterListenerRan);
@@ -292,6 +327,7 @@ public class GameSaverTests
         f.transitions.transitionEnd.AddListener(_ => ended = true);
 
         f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
 
         Assert.StartsWith("Error Saving: ", Assert.Single(f.Errors));
         Assert.True(ended);
@@ -416,6 +452,7 @@ public class GameSaverTests
     {
         using var f = new FlowFixture().Start();
         f.saver.Save();
+        f.saver.FinishWriting();
         using var ms = f.saver.GetSaveData();
         Assert.Equal(0, ms.Position);
         Assert.Equal(File.ReadAllBytes(f.savePath), ms.ToArray());

@@ -28,6 +28,9 @@ static class SaveLoopChild
         var saver = GameObject.Find("GameSystems")!.GetComponent<GameSaverService>()!;
         var stats = saver.gameData.statsModel;
         Grow(stats);
+        // The first save builds the writer; the kills are meant for the writes after it.
+        saver.Save();
+        saver.FinishWriting();
         var until = DateTime.UtcNow.AddSeconds(30);
         Console.Out.WriteLine("saving");
         Console.Out.Flush();

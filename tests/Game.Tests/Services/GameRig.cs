@@ -44,6 +44,8 @@ sealed class GameRig : IDisposable
 
     public void Dispose()
     {
+        // No write of this game may land in the folder once it is removed.
+        scene.gameSystems.GetComponent<GameSaverService>()?.fileWriter.Wait();
         host.Dispose();
         Assets.Clear();
         dataDir.Dispose();

@@ -54,6 +54,8 @@ abstract class HeadlessGame : IDisposable
 
     public virtual void Dispose()
     {
+        // No write of this game may land in the folder once it is removed.
+        scene.gameSystems.GetComponent<GameSaverService>()?.fileWriter.Wait();
         host.Dispose();
         Assets.Clear();
         folder.Dispose();

@@ -20,7 +20,7 @@ public class StageFiveSaveTests : IDisposable
         using (var first = new StageFiveRig(dir))
         {
             before(first);
-            first.Get<GameSaverService>().Save();
+            first.Get<GameSaverService>().SaveToDisk();
         }
         return new StageFiveRig(dir);
     }

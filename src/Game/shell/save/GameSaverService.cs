@@ -9,6 +9,8 @@ namespace SevenAges.Game;
 /// Owns the one save file. Reads the build manifest when created; on its first start shows stage 1's
 /// objects, loads (or starts fresh), announces the load, makes the load transition and only then subscribes
 /// the autosave to the end of transitions. Saves on every later transition, on losing focus and on quit.
+/// A save writes the model into a buffer on the main thread and the file on a worker (see
+/// <see cref="SaveFileWriter{T}"/>); each frame logs what the finished writes came to, and the quit waits for them.
 /// </summary>
 public class GameSaverService : InjectedView
 {
@@ -24,6 +26,8 @@ public class GameSaverService : InjectedView
     [Inject] public GameLoadedSignal gameLoadedSignal = null!;
 
     public JsonObject? buildManifest;
+    /// <summary>Writes the saves: the model into a buffer here, the file on a worker.</summary>
+    public readonly SaveFileWriter<GameDataModel> fileWriter = new();
     /// <summary>False until the first load (or reset) has run: until then the live model is not the player's, and a
     /// quit or focus loss during start-up must not write it over the save.</summary>
     public bool loaded { get; private set; }
@@ -63,26 +67,35 @@ public class GameSaverService : InjectedView
         stageTransitionEnd.AddListener(OnTransitionEnd);
     }
 
+    protected override void Update()
+    {
+        base.Update();
+        ReportWrites();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         stageTransitionEnd?.RemoveListener(OnTransitionEnd);
+        FinishWriting();
     }
 
     void OnTransitionEnd(StageTransitionData data) => Save();
 
     public void Load()
     {
+        FinishWriting();
         float t0 = Time.realtimeSinceStartup;
         string? path = null;
         // The timing line says what happened: a load, a first start, or a fresh start after a failed read.
         string outcome = "No save file, starting a new game: " + defaultSaveName;
+        int size = 0;
         try
         {
             path = savePath;
             if (File.Exists(path))
             {
-                RestoreProperties(ReadSave(path), gameData, false);
+                RestoreProperties(ReadSave(path, out size), gameData, false);
                 outcome = "Loaded data from: " + defaultSaveName;
             }
         }
@@ -101,11 +114,13 @@ public class GameSaverService : InjectedView
         gameLoadedSignal.Dispatch();
         stageTransition.TransitionTo(gameData.stageData.activeStage, true);
         DebugExtensions.DebugWithTime("Load Transition", t1);
+        fileWriter.Prepare(size);
     }
 
-    GameDataModel ReadSave(string path)
+    GameDataModel ReadSave(string path, out int size)
     {
         var bytes = SaveFormat.ReadFileBytes(path);
+        size = bytes.Length;
         return (World.Current is { } world ? EarlySaveRead.Of(world).Take(path, bytes) : null) ?? SaveFormat.Read<GameDataModel>(bytes);
     }
 
@@ -135,13 +150,27 @@ public class GameSaverService : InjectedView
             DispatchSaving();
             gameData.versionNumber = GetVersionNumber();
             gameData.savedAtUTC = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
-            float start = Time.realtimeSinceStartup;
-            SaveFormat.WriteFile(savePath, gameData);
-            Log.Info("Saved State " + (Time.realtimeSinceStartup - start).ToString(CultureInfo.InvariantCulture));
+            fileWriter.Save(savePath, gameData);
         }
         catch (Exception e)
         {
             Log.Error("Error Saving: " + e.Message);
+        }
+    }
+
+    /// <summary>Waits until every save handed to the worker is on disk, and logs what they came to.</summary>
+    public void FinishWriting()
+    {
+        fileWriter.Wait();
+        ReportWrites();
+    }
+
+    void ReportWrites()
+    {
+        while (fileWriter.TryTakeResult(out var written))
+        {
+            if (written.error == null) Log.Info("Saved State " + ((float)written.seconds).ToString(CultureInfo.InvariantCulture));
+            else Log.Error("Error Saving: " + written.error.Message);
         }
     }
 
@@ -161,7 +190,7 @@ public class GameSaverService : InjectedView
     public MemoryStream GetSaveData()
     {
         var ms = new MemoryStream();
-        SaveFormat.Write(ms, gameData);
+        fileWriter.WriteTo(ms, gameData);
         ms.Position = 0;
         return ms;
     }
@@ -230,6 +259,8 @@ public class GameSaverService : InjectedView
     /// <summary>Deletes the save file and starts a fresh game.</summary>
     public void ResetData()
     {
+        // A write still under way would bring the file back.
+        FinishWriting();
         try
         {
             if (File.Exists(savePath)) File.Delete(savePath);
@@ -278,5 +309,7 @@ public class GameSaverService : InjectedView
     {
         Log.Info("Application ending after " + Time.unscaledTime.ToString(CultureInfo.InvariantCulture) + " seconds");
         Save();
+        // The process ends when the quit handlers return: the last save must be on disk by then.
+        FinishWriting();
     }
 }
