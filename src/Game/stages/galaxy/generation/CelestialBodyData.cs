@@ -20,7 +20,7 @@ public class CelestialBodyData : GalaxyCelestialData
     public ushort parentIndex;
     /// <summary>Display scale of the body.</summary>
     public float radius;
-    /// <summary>Moons only: signed offset from the planet in the system view.</summary>
+    /// <summary>Moons only: the side of the planet the system view puts it on (its sign).</summary>
     public float parentDistance;
     public float parentDistanceAU;
     public float diameterM;
@@ -43,6 +43,10 @@ public class CelestialBodyData : GalaxyCelestialData
     /// <summary>Euler angles of the ring plane in degrees.</summary>
     public Vector3 ringRotation;
     public CelestialResourceDeposit[]? resourceDeposits;
+    /// <summary>Where the system view draws the body: from its star, or for a moon from its planet. Set by <see cref="SystemLayout"/>.</summary>
+    public Vector2 systemViewOffset;
+    /// <summary>How much smaller the system view draws the body, so that a crowded system fits (1: not at all).</summary>
+    public float systemViewScale = 1f;
 
     CelestialBodyData? child0, child1, child2, child3, child4, child5, child6;
 
@@ -89,11 +93,13 @@ public class CelestialBodyData : GalaxyCelestialData
     /// <summary>Multiplies a settlement's mining efficiency: lighter worlds are easier to ship from.</summary>
     public float GravityEfficiency => Math.Clamp((1f - surfaceGravityGs) * 0.7f + 1f, 0.1f, 2f);
 
+    /// <summary>Where the system view draws the body, from its star (the system is laid out on first asking).</summary>
     public Vector2 GetPositionOffsetFromStar(Galaxy galaxy)
     {
-        if (parentId == parentStarId) return new Vector2(0f, Galaxy.GetSystemViewScale(parentDistanceAU));
+        if (galaxy.generatedStars.TryGetValue(parentStarId, out var star)) SystemLayout.LayOut(star);
+        if (parentId == parentStarId) return systemViewOffset;
         var planetOffset = galaxy.celestials.TryGetValue(parentId, out var planet) ? planet.GetPositionOffsetFromStar(galaxy) : Vector2.Zero;
-        return planetOffset + new Vector2(parentDistance, 0f);
+        return planetOffset + systemViewOffset;
     }
 
     public static readonly Dictionary<CelestialBodyType, string> cbTypeDescrip = new()

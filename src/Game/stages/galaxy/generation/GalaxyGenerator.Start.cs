@@ -101,6 +101,8 @@ public partial class GalaxyGenerator
             foreach (var moon in body.childCelestialData) SetStartingSystemResourceDeposits(moon);
         }
         s.name = "Sol";
+        // Its bodies changed: the system view places them anew.
+        s.systemLaidOut = false;
     }
 
     /// <summary>Every deposit becomes iron, phosphorus or titanium, each element once, first kept.</summary>

@@ -27,4 +27,6 @@ public class GeneratedStarData : GalaxyCelestialData
     public List<GalaxyResource.ResourceProbability> resourceProbabilities = new();
     /// <summary>Set by the stage when a settlement is founded here.</summary>
     public bool inhabited;
+    /// <summary>Whether <see cref="SystemLayout"/> has placed the bodies for the system view.</summary>
+    public bool systemLaidOut;
 }

@@ -67,9 +67,10 @@ public static partial class GalaxyPanelBuilder
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
     }
 
-    // The system stands on a line above its star, so the star's card keeps to the left of it, narrow
-    // enough that a ringed giant on that line clears its edge on a phone-shaped screen.
-    const float starCardWidth = 250f, starCardInner = 226f;
+    // The star's card keeps to the upper left, narrow enough to end left of the hint panel's place (which
+    // starts 226 units in from the left) and of the part of the screen the system is laid out in
+    // (SystemLayout keeps its bodies right of the card).
+    const float starCardWidth = 206f, starCardInner = 182f;
 
     static void BuildStarPanel(StarManager m, RectTransform panel)
     {
@@ -83,9 +84,17 @@ public static partial class GalaxyPanelBuilder
         m.starNameText.enableAutoSizing = true;
         m.starNameText.fontSizeMin = 18f;
         m.starNameText.fontSizeMax = 40f;
+        // Two lines at most for the kind of star, one for each detail: they shrink rather than run into the button.
         m.primaryDescriptionText = Text(overlay, "Primary", "", 23, gold, top, new Vector2(0f, -82f), new Vector2(starCardInner, 62f));
         m.primaryDescriptionText.enableWordWrapping = true;
+        m.primaryDescriptionText.enableAutoSizing = true;
+        m.primaryDescriptionText.fontSizeMin = 16f;
+        m.primaryDescriptionText.fontSizeMax = 23f;
         m.starDescriptionText = Text(overlay, "Details", "", 22, soft, top, new Vector2(0f, -148f), new Vector2(starCardInner, 92f), TextAnchor.UpperCenter, false);
+        m.starDescriptionText.enableWordWrapping = false;
+        m.starDescriptionText.enableAutoSizing = true;
+        m.starDescriptionText.fontSizeMin = 14f;
+        m.starDescriptionText.fontSizeMax = 22f;
 
         var build = At(WidgetFactory.NewRect("Build Area", overlay, starCardInner, 170f), top, new Vector2(0f, -250f));
         m.buildArea = build.gameObject;

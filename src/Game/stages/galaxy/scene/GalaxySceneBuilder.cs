@@ -226,7 +226,7 @@ public static class GalaxySceneBuilder
         glow.sortingOrder = 1;
         var core = GameObject.NewChild("Core", display.transform).AddComponent<ShapeRenderer>();
         core.kind = ShapeKind.Disc;
-        core.radius = 0.25f;
+        core.radius = Star.coreRadius;
         core.sortingOrder = 2;
         star.display = display;
         star.baseShapeRenderer = core;
@@ -246,8 +246,9 @@ public static class GalaxySceneBuilder
         var name = nameGo.AddComponent<TextRenderer>();
         name.fontSize = 0.28f;
         name.bold = true;
-        name.alignment = TextAlignment.Right;
-        name.pivot = new Vector2(1f, 0.5f);
+        name.alignment = TextAlignment.Left;
+        name.verticalAlignment = TextVerticalAlignment.Top;
+        name.pivot = new Vector2(0f, 1f);
         name.size = new Vector2(4f, 0.5f);
         name.sortingOrder = 4;
         name.wordWrap = false;
@@ -258,6 +259,7 @@ public static class GalaxySceneBuilder
         under.fontSize = name.fontSize;
         under.bold = true;
         under.alignment = name.alignment;
+        under.verticalAlignment = name.verticalAlignment;
         under.pivot = name.pivot;
         under.size = name.size;
         under.wordWrap = false;
@@ -344,7 +346,7 @@ public static class GalaxySceneBuilder
         body.atmosphereRing = atmosphere;
         var disc = GameObject.NewChild("Disc", display.transform).AddComponent<ShapeRenderer>();
         disc.kind = ShapeKind.Disc;
-        disc.radius = 0.2f;
+        disc.radius = CelestialBody.discRadius;
         disc.sortingOrder = 11;
         body.baseShapeRenderer = disc;
         var layers = GameObject.NewChild("Layers", display.transform);
@@ -363,9 +365,11 @@ public static class GalaxySceneBuilder
         body.habitabilityDisplayFader = Fader(hab);
 
         var settled = GameObject.NewChild("Settlement", display.transform);
-        settled.transform.localPosition = new Vector3(-0.25f, 0.25f, 0f);
+        // Where the habitability face is, which a settled body no longer shows: the system's layout keeps that
+        // one corner clear (CelestialBody.cornerIconReach).
+        settled.transform.localPosition = new Vector3(0.23f, 0.23f, 0f);
         var badge = settled.AddComponent<SpriteRenderer>();
-        badge.size = new Vector2(0.22f, 0.22f);
+        badge.size = new Vector2(0.18f, 0.18f);
         badge.color = new Color(0.55f, 1f, 0.7f, 1f);
         badge.sortingOrder = 20;
         body.settlementIndicatorRenderer = badge;

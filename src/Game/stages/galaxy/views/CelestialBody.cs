@@ -13,7 +13,13 @@ public class CelestialBody : GalaxyCelestial
     [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
     [Inject] public PaletteService palettes = null!;
 
-    public float baseScale = 0.1f;
+    /// <summary>The template's disc radius and display scale per unit of <see cref="CelestialBodyData.radius"/>.</summary>
+    public const float discRadius = 0.2f, defaultBaseScale = 0.1f;
+    /// <summary>How far the corner icon (the habitability face, or the larger settlement badge in its place on a
+    /// settled body) reaches up and right from the centre, in body radii.</summary>
+    public const float cornerIconReach = 1.6f;
+
+    public float baseScale = defaultBaseScale;
     public ShapeRenderer? atmosphereRing;
     public ColorFader? settlementIndicatorFader;
     public SpriteRenderer? settlementIndicatorRenderer;
@@ -31,7 +37,8 @@ public class CelestialBody : GalaxyCelestial
     public ColorFader? resourceDisplayFader;
     public GameObject? celestialBodyResourceDisplayIconTemplate;
     /// <summary>Spacing of the deposit labels side by side, in world units.</summary>
-    public float resourceLabelSpacing = 0.016f;
+    public float resourceLabelSpacing = defaultResourceLabelSpacing;
+    public const float defaultResourceLabelSpacing = 0.016f;
 
     public CelestialBodyData? data;
     public Star? star;
@@ -194,9 +201,11 @@ public class CelestialBody : GalaxyCelestial
         if (display != null)
         {
             display.transform.localPosition = Vector3.Zero;
-            display.transform.localScale = Vector3.One * (baseScale * data.radius);
+            float scale = baseScale * data.radius * data.systemViewScale;
+            display.transform.localScale = Vector3.One * scale;
+            // Under the body and its rings, so no label sits on a ring.
             if (resourceDisplayHolder != null)
-                resourceDisplayHolder.localPosition = new Vector3(0f, -DiscRadius * baseScale * data.radius - 0.006f, 0f);
+                resourceDisplayHolder.localPosition = new Vector3(0f, -MathF.Max(DiscRadius * scale, SystemLayout.DrawnHalfSize(data).Y) - SystemLayout.labelGap, 0f);
         }
         if (clickCollider != null) { clickCollider.radius = DiscRadius * 1.3f; clickCollider.offset = Vector2.Zero; }
         var unexplored = palettes?.stage7?.GetColor("Millbrook") ?? new Color(0.35f, 0.29f, 0.25f, 1f);

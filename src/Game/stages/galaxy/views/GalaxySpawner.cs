@@ -21,6 +21,7 @@ public class GalaxySpawner : Component
     float starCreateStartTime, bgStarCreateStartTime;
     Coroutine? starRoutine, bgStarRoutine;
     ColorPalette? starPalette;
+    StageSevenDataModel? model;
 
     ColorPalette? StarPalette => starPalette ??= PaletteLibrary.Find(StageSevenManager.StarPaletteName);
 
@@ -28,6 +29,7 @@ public class GalaxySpawner : Component
 
     public void StartCreatingStars(Galaxy galaxy, StageSevenDataModel model)
     {
+        this.model = model;
         if (objectPool != null)
         {
             objectPool.CreatePool(planetTemplate, 0);
@@ -70,6 +72,8 @@ public class GalaxySpawner : Component
         galaxy.AddStar(star);
         star.UpdateDisplay(StarPalette);
         star.UpdateSettlementIndicatorSize(0);
+        // Made while a system is shown (the rest of the galaxy comes in slices): hidden like the other stars there.
+        if (model != null && model.viewMode != GalaxyViewMode.Galaxy) star.colorFader?.FadeOut(0f, true);
         return star;
     }
 
@@ -113,6 +117,9 @@ public class GalaxySpawner : Component
         if (bg != null)
         {
             bg.UpdateDisplay(StarPalette);
+            // The background is faded away while a system is shown; the fader takes the dots on when all are made.
+            if (model != null && model.viewMode != GalaxyViewMode.Galaxy && bg.spriteRenderer != null)
+                bg.spriteRenderer.color = bg.spriteRenderer.color.WithAlpha(0f);
             galaxy.bgStars.Add(bg);
         }
         return bg;

@@ -270,5 +270,12 @@ public class GalaxyTransitioner : InjectedView
         }
     }
 
-    void OnBgStarsFinishedCreating() => bgStarFader?.UpdateComponents();
+    // Dots made in slices after the last fade did not take part in it: all of them take the view's state now.
+    void OnBgStarsFinishedCreating()
+    {
+        if (bgStarFader == null) return;
+        bgStarFader.UpdateComponents();
+        if (stageSevenData.viewMode == GalaxyViewMode.Galaxy) bgStarFader.FadeIn(0f, true);
+        else bgStarFader.FadeOut(0f, true);
+    }
 }

@@ -28,6 +28,8 @@ public partial class Star
     public bool currentlyViewingThisStarInSystem;
 
     public const string swarmRingTemplatePath = "Archetypes/7/StarSwarmRing";
+    /// <summary>The star template's disc radius at display scale 1.</summary>
+    public const float coreRadius = 0.25f;
 
     /// <summary>The star's exploration record; none until it is scanned.</summary>
     public StarData? data
@@ -120,6 +122,7 @@ public partial class Star
         float r = ringRadius + (settlementIndicatorRenderer?.thickness ?? 0f);
         var up = new Vector2(0f, r + 0.07f);
         if (bookmarkIndicator != null) bookmarkIndicator.transform.localPosition = new Vector3(up.Rotate(-150f), 0f);
+        // The name hangs from its top left corner there, so it reads away from the ring instead of across it.
         var nameAt = new Vector2(0f, r + 0.05f).Rotate(-150f);
         if (nameText != null) nameText.transform.localPosition = new Vector3(nameAt, 0f);
         var exportAt = new Vector3(up.Rotate(-30f), 0f);
