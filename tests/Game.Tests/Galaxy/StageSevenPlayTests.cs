@@ -28,6 +28,7 @@ public class StageSevenPlayTests
         Assert.True(sol.HasBuilding(G.Market0));
         Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
         Assert.Equal(home.parentCelestialId, m.galaxyTransitioner!.SelectedCb!.data!.id);
+        Assert.Equal(("Sol", "Sol"), (m.galaxyTransitioner.SelectedCb.star!.gameObject.name, m.galaxyTransitioner.SelectedCb.star.nameText!.text));
         Assert.Equal(0f, model.timeRate);
         Assert.Equal(715827492, model.mapSeed);
         Assert.Same(m.Galaxy, rig.Get<GalaxyRouteCache>().galaxy);
@@ -58,6 +59,32 @@ public class StageSevenPlayTests
         Assert.Equal(GalaxyViewMode.System, model.viewMode);
         Assert.Same(star, t.SelectedStar);
         Assert.Equal(star.generatedData.childCelestialData.Count, star.celestialBodies.Count);
+    }
+
+    [Fact]
+    public void AHiddenStarWhereThePlanetOrItsStarIsDrawnDoesNotTakeTheirTaps()
+    {
+        using var rig = new StageRig(7);
+        var (m, model, _, _) = Start(rig);
+        var t = m.galaxyTransitioner!;
+        var cam = rig.Get<CameraService>().Cam!;
+        void Tap(Vector3 world)
+        {
+            var screen = cam.WorldToScreenPoint(world);
+            rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
+            rig.Seconds(1.2f);
+        }
+        var planet = t.SelectedCb!;
+        var sol = planet.star!;
+        var others = m.Galaxy!.stars.Values.Where(s => s != sol).Take(2).ToList();
+        // Faded away in the galaxy behind the close views, but their tap circles are still there.
+        others[0].transform.position = planet.transform.position;
+        others[1].transform.position = sol.transform.position;
+        Tap(planet.transform.position);
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        Assert.Same(sol, t.SelectedStar);
+        Tap(sol.transform.position);
+        Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
     }
 
     [Fact]

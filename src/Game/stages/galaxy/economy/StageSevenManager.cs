@@ -71,6 +71,9 @@ public class StageSevenManager : InjectedView, IStageManager
     Bounds mapBounds;
     uint? selectedStarId, selectedCbId;
     Vector3 transitionAwayCameraPosition = Vector3.Zero;
+    readonly List<Collider2D> tapHits = new();
+    // Every collider under the tap is asked for, not just the first found.
+    const float tapProbeRadius = 1e-4f;
     // The year is counted in double: a float stops advancing by small steps once it is large.
     double yearAccum;
     bool invalidated;
@@ -215,8 +218,7 @@ public class StageSevenManager : InjectedView, IStageManager
             var firstStar = galaxy.generatedStars[first.parentStarId];
             var firstBody = galaxy.celestials[first.parentCelestialId];
             galaxyGenerator.SetStartingSystemSpecialSauce(new StarPlanet { star = firstStar, planetData = firstBody });
-            // The settled stars were drawn before the fixed look was applied: draw the home star again, so it reads "Sol".
-            if (galaxy.stars.TryGetValue(first.parentStarId, out var homeView)) homeView.UpdateDisplay(PaletteLibrary.Find(StarPaletteName));
+            RedrawHome(first.parentStarId);
             selectedStarId ??= first.parentStarId;
             selectedCbId ??= first.parentCelestialId;
         }
@@ -227,6 +229,7 @@ public class StageSevenManager : InjectedView, IStageManager
             selectedStarId = sp.star.id;
             selectedCbId = sp.planetData.id;
             galaxyGenerator.SetStartingSystemSpecialSauce(sp);
+            RedrawHome(sp.star.id);
             var starView = galaxySpawner?.SpawnStar(galaxy, sp.star);
             if (starView != null) SettlePlanet(starView, sp.planetData, null);
             if (stageSevenData.settlements.TryGetValue(sp.planetData.id, out var colony))
@@ -242,6 +245,15 @@ public class StageSevenManager : InjectedView, IStageManager
         galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
         TryMigrateTransportLimitData();
         galaxySpawner?.StartCreatingBgStars(galaxy);
+    }
+
+    // Stars are made before the home system gets its fixed look: the home star, when made already, is drawn
+    // again so that its object and label read "Sol".
+    void RedrawHome(uint starId)
+    {
+        if (galaxy == null || !galaxy.stars.TryGetValue(starId, out var home)) return;
+        home.gameObject.name = home.generatedData.name;
+        home.UpdateDisplay(PaletteLibrary.Find(StarPaletteName));
     }
 
     Galaxy Generate(int seed)
@@ -482,13 +494,23 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         if (galaxyTransitioner == null || (galaxyRouteManager != null && galaxyRouteManager.Editing)) return;
         var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
-        var hit = Physics2D.OverlapPoint(world);
-        // The trade toggles on a star answer their own taps.
-        if (hit == null || hit.GetComponent<ShinyButtonWorld>() != null) return;
-        var owner = hit.transform.parent ?? hit.transform;
-        var body = owner.GetComponent<CelestialBody>() ?? hit.GetComponent<CelestialBody>();
-        var star = owner.GetComponent<Star>() ?? hit.GetComponent<Star>();
-        if (body != null && body.IsExplored)
+        tapHits.Clear();
+        Physics2D.OverlapCircleAll(world, tapProbeRadius, tapHits);
+        bool inGalaxy = stageSevenData.viewMode == GalaxyViewMode.Galaxy;
+        CelestialBody? body = null;
+        Star? star = null;
+        foreach (var hit in tapHits)
+        {
+            // The trade toggles on a star answer their own taps.
+            if (hit.GetComponent<ShinyButtonWorld>() != null) return;
+            var owner = hit.transform.parent ?? hit.transform;
+            var b = owner.GetComponent<CelestialBody>() ?? hit.GetComponent<CelestialBody>();
+            if (b != null && b.IsExplored) { body ??= b; continue; }
+            var s = owner.GetComponent<Star>() ?? hit.GetComponent<Star>();
+            // Close up, the other stars are faded away at their places in the galaxy: only the shown one is there to tap.
+            if (s != null && (inGalaxy || s == galaxyTransitioner.SelectedStar)) star ??= s;
+        }
+        if (body != null)
         {
             Haptics.LightImpact();
             if (galaxyTransitioner.SelectedCb != body) galaxyTransitioner.TransitionToCelestialBody(body, false);
