@@ -1,32 +1,24 @@
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
-/// <summary>Counts how many values an action takes from the global generator.</summary>
+/// <summary>Counts how many values an action takes from the generator it is given.</summary>
 static class Draws
 {
-    public static int Of(Action action, int seed = 12345)
+    public static int Of(Action<RandomGenerator> action, int seed = 12345)
     {
-        GlobalRandom.InitState(seed);
-        var before = GlobalRandom.state;
-        action();
-        var after = GlobalRandom.state;
-        GlobalRandom.state = before;
+        var random = new RandomGenerator(seed);
+        action(random);
+        var after = random.state;
+        var replay = new RandomGenerator(seed);
         for (int n = 0; n < 100_000; n++)
         {
-            if (GlobalRandom.state == after) return n;
-            GlobalRandom.NextUInt();
+            if (replay.state == after) return n;
+            replay.NextUInt();
         }
         throw new InvalidOperationException("too many draws");
     }
 
-    /// <summary>The 3D6 the next draws would give, without taking them.</summary>
-    public static int Peek3D6()
-    {
-        var s = GlobalRandom.state;
-        int roll = RandomExtensions.RollDice(3, 6);
-        GlobalRandom.state = s;
-        return roll;
-    }
+    /// <summary>The 3D6 the next draws of <paramref name="random"/> would give, without taking them.</summary>
+    public static int Peek3D6(RandomGenerator random) => new RandomGenerator(random.state).RollDice(3, 6);
 }

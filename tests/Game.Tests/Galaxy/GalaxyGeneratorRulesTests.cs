@@ -1,7 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Tests.Shell;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
@@ -14,8 +13,7 @@ public class GalaxyGeneratorRulesTests
         var seen = new SortedSet<int>();
         for (int seed = 0; seed < 200; seed++)
         {
-            GlobalRandom.InitState(seed);
-            seen.Add(gen.GenerateArms().Count / 300);
+            seen.Add(gen.GenerateArms(new RandomGenerator(seed)).Count / 300);
         }
         Assert.Equal(new[] { 3, 4, 5, 6 }, seen);
     }
@@ -84,7 +82,7 @@ public class GalaxyGeneratorRulesTests
         t.Add(0f, 1);
         t.Add(0f, 2);
         // All weights 0: the draw is 0 and the first value holds it.
-        Assert.Equal(1, t.GetNext());
+        Assert.Equal(1, t.GetNext(new RandomGenerator(0)));
         t.Clear();
         t.Add(1f, 10);
         t.Add(1f, 20);
@@ -92,11 +90,8 @@ public class GalaxyGeneratorRulesTests
         var seen = new HashSet<int>();
         for (int seed = 0; seed < 500; seed++)
         {
-            GlobalRandom.InitState(seed);
-            var s = GlobalRandom.state;
-            float x = GlobalRandom.Range(0f, 2f);
-            GlobalRandom.state = s;
-            int v = t.GetNext();
+            float x = new RandomGenerator(seed).Range(0f, 2f);
+            int v = t.GetNext(new RandomGenerator(seed));
             Assert.Equal(x <= 1f ? 10 : 20, v);
             seen.Add(v);
         }
@@ -128,10 +123,10 @@ public class GalaxyGeneratorRulesTests
     public void ASmallRockRollsOnceForAnAtmosphereItNeverGets()
     {
         var rock = new CelestialBodyData { type = CelestialBodyType.Terrestrial, sizeClass = CelestialBodySizeClass.Small, subType = CelestialBodySubType.Rock };
-        Assert.Equal(1, Draws.Of(() => GalaxyGenerator.SetCbAtmosphere(rock)));
+        Assert.Equal(1, Draws.Of(r => GalaxyGenerator.SetCbAtmosphere(r, rock)));
         Assert.Equal(CelestialBodyAtmosphereType.None, rock.atmosphereType);
         var hadean = new CelestialBodyData { type = CelestialBodyType.Terrestrial, sizeClass = CelestialBodySizeClass.Small, subType = CelestialBodySubType.Hadean };
-        Assert.Equal(0, Draws.Of(() => GalaxyGenerator.SetCbAtmosphere(hadean)));
+        Assert.Equal(0, Draws.Of(r => GalaxyGenerator.SetCbAtmosphere(r, hadean)));
     }
 
     [Theory]
@@ -142,10 +137,10 @@ public class GalaxyGeneratorRulesTests
         var star = new GeneratedStarData { age = 9f, solarMass = 1f };
         for (int seed = 0; seed < 100; seed++)
         {
-            GlobalRandom.InitState(seed);
-            int roll = Draws.Peek3D6();
+            var random = new RandomGenerator(seed);
+            int roll = Draws.Peek3D6(random);
             var body = new CelestialBodyData { type = CelestialBodyType.Terrestrial, sizeClass = size, blackbodyTempK = 300f };
-            GalaxyGenerator.SetCbSubtype(body, star, null);
+            GalaxyGenerator.SetCbSubtype(random, body, star, null);
             Assert.Equal(roll + modifier >= 18 ? CelestialBodySubType.Garden : CelestialBodySubType.Ocean, body.subType);
         }
     }
@@ -160,13 +155,12 @@ public class GalaxyGeneratorRulesTests
         for (int seed = 0; seed < 100; seed++)
         {
             var body = new CelestialBodyData { type = CelestialBodyType.Terrestrial, sizeClass = CelestialBodySizeClass.Standard, surfaceGravityGs = 1f, hydrographicCoverage = coverage };
-            GlobalRandom.InitState(seed);
-            int v = RandomExtensions.RollDice(3, 6) + 10;
+            var replay = new RandomGenerator(seed);
+            int v = replay.RollDice(3, 6) + 10;
             var volcanic = GalaxyGenerator.volcanicActivityTable.Get(v);
             int t = new[] { -8, -4, 0, 4, 8 }[(int)volcanic] + modifier;
-            var tectonic = GalaxyGenerator.tectonicActivityTable.Get(RandomExtensions.RollDice(3, 6) + t);
-            GlobalRandom.InitState(seed);
-            GalaxyGenerator.SetCbGeologicActivity(body, star, null);
+            var tectonic = GalaxyGenerator.tectonicActivityTable.Get(replay.RollDice(3, 6) + t);
+            GalaxyGenerator.SetCbGeologicActivity(new RandomGenerator(seed), body, star, null);
             Assert.Equal((volcanic, tectonic), (body.volcanicActivity, body.tectonicActivity));
         }
     }

@@ -1,4 +1,4 @@
-using GlobalRandom = SevenAges.Engine.Random;
+using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy.Tests;
 
@@ -19,9 +19,9 @@ public class StarNameTests
         var letters = new SortedSet<char>();
         for (int seed = 0; seed < 2000; seed++)
         {
-            GlobalRandom.InitState(seed);
-            Assert.NotEqual("never", StarName.WeightedChoice(items));
-            letters.Add(StarName.Letter()[0]);
+            var random = new RandomGenerator(seed);
+            Assert.NotEqual("never", StarName.WeightedChoice(random, items));
+            letters.Add(StarName.Letter(random)[0]);
         }
         Assert.Equal(Enumerable.Range('A', 25).Select(c => (char)c), letters);
     }
@@ -30,8 +30,9 @@ public class StarNameTests
     public void AShortTrainingWordComesBackWhole()
     {
         var model = new MarkovModelBuilder(3).Teach("Io").ToModel();
-        Assert.Equal("io", model.Generate());
-        Assert.Equal("Io", StarName.TitleCase(model.Generate()));
+        var random = new RandomGenerator(1);
+        Assert.Equal("io", model.Generate(random));
+        Assert.Equal("Io", StarName.TitleCase(model.Generate(random)));
     }
 
     [Fact]
@@ -40,8 +41,7 @@ public class StarNameTests
         var model = new MarkovModelBuilder(3).Teach(new[] { "vega", "vegan" }).ToModel();
         for (int seed = 0; seed < 50; seed++)
         {
-            GlobalRandom.InitState(seed);
-            Assert.Contains(model.Generate(), new[] { "vega", "vegan" });
+            Assert.Contains(model.Generate(new RandomGenerator(seed)), new[] { "vega", "vegan" });
         }
     }
 
@@ -73,8 +73,7 @@ public class StarNameTests
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
             for (int seed = 0; seed < 300; seed++)
             {
-                GlobalRandom.InitState(seed);
-                var d = StarName.Decimal();
+                var d = StarName.Decimal(new RandomGenerator(seed));
                 Assert.Matches(@"^\d{1,3}(,\d{3})*\.\d\d$", d);
             }
         }
@@ -84,12 +83,11 @@ public class StarNameTests
     [Fact]
     public void DecoratedNamesPutDecorationsAroundTheWordWithSingleSpaces()
     {
-        var decorated = StarName.WithDecoration(1f, () => "Core");
+        var decorated = StarName.WithDecoration(1f, _ => "Core");
         var shapes = new HashSet<string>();
         for (int seed = 0; seed < 400; seed++)
         {
-            GlobalRandom.InitState(seed);
-            var name = decorated();
+            var name = decorated(new RandomGenerator(seed));
             Assert.DoesNotContain("  ", name);
             var words = name.Split(' ');
             int at = Array.IndexOf(words, "Core");

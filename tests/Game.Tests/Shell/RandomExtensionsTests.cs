@@ -48,14 +48,14 @@ public class RandomExtensionsTests
     [Fact]
     public void RollDiceDrawsOncePerRoll()
     {
-        var rep = Replica(9);
+        var (own, rep) = (new RandomGenerator(9), new RandomGenerator(9));
         int expected = rep.Range(1, 7) + rep.Range(1, 7) + rep.Range(1, 7);
-        int got = RandomExtensions.RollDice(3, 6);
+        int got = own.RollDice(3, 6);
         Assert.Equal(expected, got);
         Assert.InRange(got, 3, 18);
-        Assert.Equal(rep.state, GlobalRandom.state);
-        Assert.Equal(0, RandomExtensions.RollDice(0, 6));
-        Assert.Equal(rep.state, GlobalRandom.state);
+        Assert.Equal(rep.state, own.state);
+        Assert.Equal(0, own.RollDice(0, 6));
+        Assert.Equal(rep.state, own.state);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public class RandomExtensionsTests
     [Fact]
     public void NormalDrawIsBoxMullerOverTwoDraws()
     {
-        var rep = Replica(11);
+        var (own, rep) = (new RandomGenerator(11), new RandomGenerator(11));
         float u1 = rep.Range(0f, 1f), u2 = rep.Range(0f, 1f);
         float expected = MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Sin(6.2831855f * u2) * 2f + 5f;
-        Assert.Equal(expected, RandomExtensions.NormallyDistributedSingle(2f, 5f));
-        Assert.Equal(rep.state, GlobalRandom.state);
+        Assert.Equal(expected, own.NormallyDistributedSingle(2f, 5f));
+        Assert.Equal(rep.state, own.state);
     }
 
     [Fact]
@@ -83,12 +83,12 @@ public class RandomExtensionsTests
     {
         // Find a seed whose first value is exactly 0 (the generator includes both ends).
         int seed = FindSeed(g => g.value == 0f);
-        GlobalRandom.InitState(seed);
-        float v = RandomExtensions.NormallyDistributedSingle(1f, 0f);
+        var own = new RandomGenerator(seed);
+        float v = own.NormallyDistributedSingle(1f, 0f);
         Assert.True(float.IsFinite(v));
         var rep = new RandomGenerator(seed);
         rep.NextUInt(); rep.NextUInt();
-        Assert.Equal(rep.state, GlobalRandom.state);
+        Assert.Equal(rep.state, own.state);
     }
 
     static int FindSeed(Func<RandomGenerator, bool> test)
@@ -117,9 +117,9 @@ public class RandomExtensionsTests
     [InlineData(0f, 10f, 12f, 13f)]  // no spread, window away from the mean
     public void TruncatedNormalStaysInRange(float sd, float mean, float min, float max)
     {
-        GlobalRandom.InitState(1234);
+        var own = new RandomGenerator(1234);
         for (int i = 0; i < 500; i++)
-            Assert.InRange(RandomExtensions.NormallyDistributedSingle(sd, mean, min, max), min, max);
+            Assert.InRange(own.NormallyDistributedSingle(sd, mean, min, max), min, max);
     }
 
     [Theory]
@@ -130,18 +130,18 @@ public class RandomExtensionsTests
     public void TruncatedNormalRefusesNonFiniteNumbersWithoutDrawing(float mean, float min, float max)
     {
         using var log = new LogCapture();
-        GlobalRandom.InitState(3);
-        var before = GlobalRandom.state;
-        float v = RandomExtensions.NormallyDistributedSingle(1f, mean, min, max);
+        var own = new RandomGenerator(3);
+        var before = own.state;
+        float v = own.NormallyDistributedSingle(1f, mean, min, max);
         Assert.Equal(mean, v);
-        Assert.Equal(before, GlobalRandom.state);
+        Assert.Equal(before, own.state);
         Assert.Single(log.Of(LogLevel.Error));
     }
 
     [Fact]
     public void TruncatedNormalAttemptTakesCandidateThenAcceptanceDraw()
     {
-        var rep = Replica(77);
+        var (own, rep) = (new RandomGenerator(77), new RandomGenerator(77));
         float a = -1f, b = 1f, result;
         while (true)
         {
@@ -149,19 +149,19 @@ public class RandomExtensionsTests
             float w = MathF.Exp(-c * c / 2f);
             if (rep.Range(0f, 1f) <= w) { result = c * 3f + 20f; break; }
         }
-        Assert.Equal(result, RandomExtensions.NormallyDistributedSingle(3f, 20f, 17f, 23f));
-        Assert.Equal(rep.state, GlobalRandom.state);
+        Assert.Equal(result, own.NormallyDistributedSingle(3f, 20f, 17f, 23f));
+        Assert.Equal(rep.state, own.state);
     }
 
     [Fact]
     public void TruncatedNormalWithMaxAtTheMeanIsNotUniform()
     {
         // The half-normal crowds towards the mean: far more draws near 10 than near 4.
-        GlobalRandom.InitState(5);
+        var own = new RandomGenerator(5);
         int near = 0, far = 0;
         for (int i = 0; i < 4000; i++)
         {
-            float v = RandomExtensions.NormallyDistributedSingle(2f, 10f, 4f, 10f);
+            float v = own.NormallyDistributedSingle(2f, 10f, 4f, 10f);
             if (v > 9f) near++;
             else if (v < 5f) far++;
         }

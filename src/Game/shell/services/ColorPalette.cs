@@ -57,5 +57,8 @@ public sealed class ColorPalette
     /// <summary>One integer draw of the global generator; white for an empty palette.</summary>
     public Color RandomColor() => colors.Count == 0 ? Color.white : colors[GlobalRandom.Range(0, colors.Count)];
 
+    /// <summary>The same pick on a generator of its own.</summary>
+    public Color RandomColor(RandomGenerator random) => colors.Count == 0 ? Color.white : colors[random.Range(0, colors.Count)];
+
     public override string ToString() => name + " (" + colors.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " colours)";
 }

@@ -5,8 +5,8 @@ using GlobalRandom = SevenAges.Engine.Random;
 namespace SevenAges.Game;
 
 /// <summary>
-/// Draws on the engine's global generator (unless a generator is passed). The order and number of
-/// draws are fixed: seeded generation depends on them.
+/// Draws on the engine's global generator, or on a generator passed first: seeded generation passes its own, so
+/// no other draw can shift its sequence. The order and number of draws are fixed: seeded generation depends on them.
 /// </summary>
 public static class RandomExtensions
 {
@@ -38,22 +38,22 @@ public static class RandomExtensions
     }
 
     /// <summary>The same shuffle on a generator of its own.</summary>
-    public static void Shuffle<T>(this RandomGenerator generator, T[] array)
+    public static void Shuffle<T>(this RandomGenerator generator, IList<T> list)
     {
-        for (int n = array.Length; n > 1; n--)
+        for (int n = list.Count; n > 1; n--)
         {
             int k = generator.Range(0, n);
-            (array[n - 1], array[k]) = (array[k], array[n - 1]);
+            (list[n - 1], list[k]) = (list[k], list[n - 1]);
         }
     }
 
     public static T RandomItem<T>(this T[] array) => array[GlobalRandom.Range(0, array.Length)];
 
     /// <summary>Sum of rolls draws in [1, sides]; 0 without a draw for no rolls.</summary>
-    public static int RollDice(int rolls, int sides)
+    public static int RollDice(this RandomGenerator random, int rolls, int sides)
     {
         int sum = 0;
-        for (int i = 0; i < rolls; i++) sum += GlobalRandom.Range(1, sides + 1);
+        for (int i = 0; i < rolls; i++) sum += random.Range(1, sides + 1);
         return sum;
     }
 
@@ -66,17 +66,17 @@ public static class RandomExtensions
     }
 
     /// <summary>Box-Muller with two draws.</summary>
-    public static float NormallyDistributedSingle(float standardDeviation, float mean)
+    public static float NormallyDistributedSingle(this RandomGenerator random, float standardDeviation, float mean)
     {
-        float u1 = GlobalRandom.Range(0f, 1f);
-        float u2 = GlobalRandom.Range(0f, 1f);
+        float u1 = random.Range(0f, 1f);
+        float u2 = random.Range(0f, 1f);
         // The generator can return exactly 0, whose logarithm is infinite.
         if (u1 <= 0f) u1 = float.Epsilon;
         return MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Sin(TwoPI * u2) * standardDeviation + mean;
     }
 
     /// <summary>A normal draw limited to [min, max] by rejection; two draws per attempt, the candidate's first.</summary>
-    public static float NormallyDistributedSingle(float standardDeviation, float mean, float min, float max)
+    public static float NormallyDistributedSingle(this RandomGenerator random, float standardDeviation, float mean, float min, float max)
     {
         // Out of non-finite numbers no candidate is ever accepted: refuse without drawing.
         if (!float.IsFinite(mean) || !float.IsFinite(min) || !float.IsFinite(max))
@@ -93,10 +93,10 @@ public static class RandomExtensions
         float c = a;
         for (int i = 0; i < MaxAttempts; i++)
         {
-            c = a + (b - a) * GlobalRandom.Range(0f, 1f);
+            c = a + (b - a) * random.Range(0f, 1f);
             // Seeded names draw through here: the exponential must give the same bits everywhere.
             float w = StableMath.Exp((q - c * c) / 2f);
-            float u = GlobalRandom.Range(0f, 1f);
+            float u = random.Range(0f, 1f);
             if (u <= w) return c * standardDeviation + mean;
         }
         return c * standardDeviation + mean;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SevenAges.Engine;
-using Random = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Civilisation;
 
@@ -153,7 +152,7 @@ public partial class HexMapGenerator
         int riverBudget = RoundToInt((float)(landCells * riverPercentage) * 0.01f);
         while (riverBudget >= 1 && origins.Count > 0)
         {
-            int index = Random.Range(0, origins.Count);
+            int index = random.Range(0, origins.Count);
             var origin = origins[index];
             origins[index] = origins[^1];
             origins.RemoveAt(origins.Count - 1);
@@ -217,10 +216,10 @@ public partial class HexMapGenerator
                 }
                 return length;
             }
-            direction = flowDirections[Random.Range(0, flowDirections.Count)];
+            direction = flowDirections[random.Range(0, flowDirections.Count)];
             cell.SetOutgoingRiver(direction);
             length += 1;
-            if (minNeighborElevation == cell.elevation && Random.value < extraLakeProbability) cell.hexFeature = HexFeature.Lake;
+            if (minNeighborElevation == cell.elevation && random.value < extraLakeProbability) cell.hexFeature = HexFeature.Lake;
             cell = cell.GetNeighbor(direction)!;
         }
         return length;
@@ -310,25 +309,25 @@ public partial class HexMapGenerator
         if (f is HexFeature.None or HexFeature.Hills)
         {
             float chance = terrain == HexTerrainType.Grass ? 0.09f : terrain == HexTerrainType.Mud ? 0.045f : 0f;
-            if (Random.value < chance) { Give(cell, HexBonusResource.Livestock); return; }
+            if (random.value < chance) { Give(cell, HexBonusResource.Livestock); return; }
         }
         if (terrain is HexTerrainType.Water or HexTerrainType.Shallows)
         {
-            if (elevation >= -2 && Random.value < 0.08f) { Give(cell, HexBonusResource.Fish); return; }
+            if (elevation >= -2 && random.value < 0.08f) { Give(cell, HexBonusResource.Fish); return; }
             // The cell's own ground: the water row every sea cell hands in always reads Water.
-            if (t >= 2 && cell.terrainType == HexTerrainType.Shallows && Random.value < 0.09f) { Give(cell, HexBonusResource.Reef); return; }
+            if (t >= 2 && cell.terrainType == HexTerrainType.Shallows && random.value < 0.09f) { Give(cell, HexBonusResource.Reef); return; }
         }
         if (f is HexFeature.None or HexFeature.Hills or HexFeature.TreesSparse or HexFeature.Lake && terrain is HexTerrainType.Grass or HexTerrainType.Mud)
         {
             float chance = 0.02f;
             if (river) chance += 0.03f;
             chance += 0.01f * riverNeighbors;
-            if (Random.value < chance) { Give(cell, HexBonusResource.Horses); return; }
+            if (random.value < chance) { Give(cell, HexBonusResource.Horses); return; }
         }
         if (f == HexFeature.None)
         {
-            if (terrain is HexTerrainType.Stone or HexTerrainType.Sand && m <= 2 && !river && Random.value < 0.12f) { Give(cell, HexBonusResource.Salt); return; }
-            if (terrain == HexTerrainType.Grass && Random.value < 0.15f) { Give(cell, HexBonusResource.Grains); return; }
+            if (terrain is HexTerrainType.Stone or HexTerrainType.Sand && m <= 2 && !river && random.value < 0.12f) { Give(cell, HexBonusResource.Salt); return; }
+            if (terrain == HexTerrainType.Grass && random.value < 0.15f) { Give(cell, HexBonusResource.Grains); return; }
         }
         if (f is HexFeature.None or HexFeature.Mountains or HexFeature.Hills or HexFeature.Peak
             && terrain is HexTerrainType.Sand or HexTerrainType.Mud or HexTerrainType.Stone && !river)
@@ -336,42 +335,42 @@ public partial class HexMapGenerator
             float chance = f switch { HexFeature.Mountains => 0.04f, HexFeature.Hills => 0.03f, HexFeature.Peak => 0.05f, _ => 0f };
             if (terrain == HexTerrainType.Sand) chance += 0.01f;
             else if (terrain == HexTerrainType.Stone) chance += 0.05f;
-            if (Random.value < chance) { Give(cell, HexBonusResource.Stone); return; }
+            if (random.value < chance) { Give(cell, HexBonusResource.Stone); return; }
         }
         if (f is HexFeature.None or HexFeature.TreesSparse && terrain == HexTerrainType.Grass && !river)
         {
-            if (Random.value < 0.04f + 0.05f * riverNeighbors) { Give(cell, HexBonusResource.Cotton); return; }
+            if (random.value < 0.04f + 0.05f * riverNeighbors) { Give(cell, HexBonusResource.Cotton); return; }
         }
         if (f is HexFeature.TreesDense or HexFeature.TreesMedium or HexFeature.TreesSparse)
         {
             float chance = f == HexFeature.TreesDense ? 0.05f : f == HexFeature.TreesMedium ? 0.03f : 0.02f;
             if (river) chance += 0.03f;
-            if (Random.value < chance) { Give(cell, HexBonusResource.Sugar); return; }
+            if (random.value < chance) { Give(cell, HexBonusResource.Sugar); return; }
         }
         if (f is HexFeature.None or HexFeature.Hills && terrain is HexTerrainType.Grass or HexTerrainType.Stone && m is 1 or 2)
         {
-            if (Random.value < 0.06f) { Give(cell, HexBonusResource.Grapes); return; }
+            if (random.value < 0.06f) { Give(cell, HexBonusResource.Grapes); return; }
         }
         if (f != HexFeature.Lake && terrain is HexTerrainType.Mud or HexTerrainType.Stone or HexTerrainType.Snow)
         {
-            if (Random.value < 0.03f) { Give(cell, HexBonusResource.Iron); return; }
+            if (random.value < 0.03f) { Give(cell, HexBonusResource.Iron); return; }
         }
         if (f is HexFeature.None or HexFeature.Mountains or HexFeature.Hills or HexFeature.Peak && !underwater)
         {
             float chance = 0.03f;
             if (river) chance += 0.02f;
-            if (Random.value < chance) { Give(cell, HexBonusResource.Gold); return; }
+            if (random.value < chance) { Give(cell, HexBonusResource.Gold); return; }
         }
         if (f is HexFeature.Hills or HexFeature.TreesDense or HexFeature.TreesMedium or HexFeature.TreesSparse && elevation >= 1)
         {
-            if (Random.value < 0.027f) { Give(cell, HexBonusResource.Coal); return; }
+            if (random.value < 0.027f) { Give(cell, HexBonusResource.Coal); return; }
         }
         if (f is HexFeature.Mountains or HexFeature.Hills or HexFeature.Peak)
         {
-            if (!underwater && !river && Random.value < 0.06f) { Give(cell, HexBonusResource.Aluminum); return; }
+            if (!underwater && !river && random.value < 0.06f) { Give(cell, HexBonusResource.Aluminum); return; }
         }
-        else if (Random.value < 0.02f) { Give(cell, HexBonusResource.Oil); return; }
-        if (!underwater && GetLatitude(cell) <= 0.35f && Random.value < 0.027f) Give(cell, HexBonusResource.Uranium);
+        else if (random.value < 0.02f) { Give(cell, HexBonusResource.Oil); return; }
+        if (!underwater && GetLatitude(cell) <= 0.35f && random.value < 0.027f) Give(cell, HexBonusResource.Uranium);
     }
 
     static void Give(HexCell cell, HexBonusResource resource) => cell.hexBonusResource = resource;

@@ -1,14 +1,13 @@
 using System.Globalization;
 using SevenAges.Engine;
-using Random = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Civilisation;
 
 /// <summary>
 /// Turns a freshly created grid into the world of one seed: land raised out of a flat sea, sunk borders and
 /// ocean chunks, erosion, a climate evolved over the map, rivers and lakes, terrain, features, bonus
-/// resources and fresh water. Every draw comes from the global generator in a fixed order; the generator's
-/// state is saved before and restored after, so a map neither disturbs nor depends on other draws.
+/// resources and fresh water. Every draw comes, in a fixed order, from a generator of the map's own seeded with
+/// the map seed, so a map neither disturbs nor depends on the game's other draws.
 /// </summary>
 public partial class HexMapGenerator : InjectedView
 {
@@ -60,6 +59,8 @@ public partial class HexMapGenerator : InjectedView
     readonly List<HexCell> waterBody = new();
     readonly HashSet<HexCell> waterBodyListed = new();
     readonly HashSet<HexCell> saltwater = new();
+    // The map's own stream: nothing drawn elsewhere, on any thread, can shift a seed's map.
+    readonly RandomGenerator random = new(0);
 
     /// <summary>The land made by the last map (the budget, less what could not be raised).</summary>
     public int LandCells => landCells;
@@ -67,9 +68,8 @@ public partial class HexMapGenerator : InjectedView
     public void GenerateMap()
     {
         float t0 = Time.realtimeSinceStartup;
-        var savedState = Random.state;
         if (!useFixedSeed) seed = NumberExtensions.GenerateNewSeed();
-        Random.InitState(seed);
+        random.InitState(seed);
 
         var g = grid!;
         g.FindGrid();
@@ -100,7 +100,6 @@ public partial class HexMapGenerator : InjectedView
         FindFreshwater();
         float t6 = Time.realtimeSinceStartup;
 
-        Random.state = savedState;
         float t7 = Time.realtimeSinceStartup;
         Log.Info(string.Format(CultureInfo.InvariantCulture, totalTimeFormat, t7 - t0, t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, t6 - t5));
     }
@@ -121,7 +120,7 @@ public partial class HexMapGenerator : InjectedView
         switch (regionCount)
         {
             case 2:
-                if (Random.value < 0.5f)
+                if (random.value < 0.5f)
                 {
                     regions.Add(new MapRegion { xMin = bx, xMax = w / 2 - rb, zMin = bz, zMax = h - bz });
                     regions.Add(new MapRegion { xMin = w / 2 + rb, xMax = w - bx, zMin = bz, zMax = h - bz });
@@ -180,7 +179,7 @@ public partial class HexMapGenerator : InjectedView
         {
             foreach (var region in regions!)
             {
-                int size = Random.Range(oceanChunkSizeMin, oceanChunkSizeMax - 1);
+                int size = random.Range(oceanChunkSizeMin, oceanChunkSizeMax - 1);
                 AdjustTerrain(size, 0, region, oceanJitterProbability, true, null);
             }
         }
@@ -192,10 +191,10 @@ public partial class HexMapGenerator : InjectedView
         landCells = budget;
         for (int pass = 0; pass < 10000; pass++)
         {
-            bool sink = Random.value < sinkProbability;
+            bool sink = random.value < sinkProbability;
             foreach (var region in regions!)
             {
-                int size = Random.Range(chunkSizeMin, chunkSizeMax - 1);
+                int size = random.Range(chunkSizeMin, chunkSizeMax - 1);
                 budget = AdjustTerrain(size, budget, region, jitterProbability, sink, null);
                 if (!sink && budget == 0) return;
             }
@@ -214,7 +213,7 @@ public partial class HexMapGenerator : InjectedView
         frontier.Enqueue(first);
         var center = first.coordinates;
 
-        int rise = Random.value < highRiseProbability ? 2 : 1;
+        int rise = random.value < highRiseProbability ? 2 : 1;
         int delta = sink ? -rise : rise;
         int size = 0;
         while (size < chunkSize && frontier.Count > 0)
@@ -245,7 +244,7 @@ public partial class HexMapGenerator : InjectedView
                 if (neighbor == null || neighbor.SearchPhase >= searchFrontierPhase) continue;
                 neighbor.SearchPhase = searchFrontierPhase;
                 neighbor.distance = neighbor.coordinates.DistanceTo(center);
-                neighbor.SearchHeuristic = Random.value < jitter ? 1 : 0;
+                neighbor.SearchHeuristic = random.value < jitter ? 1 : 0;
                 frontier.Enqueue(neighbor);
             }
         }
@@ -255,8 +254,8 @@ public partial class HexMapGenerator : InjectedView
 
     HexCell GetRandomCell(MapRegion region)
     {
-        int column = Random.Range(region.xMin, region.xMax);
-        int row = Random.Range(region.zMin, region.zMax);
+        int column = random.Range(region.xMin, region.xMax);
+        int row = random.Range(region.zMin, region.zMax);
         return grid!.GetCell(column, row);
     }
 
@@ -271,7 +270,7 @@ public partial class HexMapGenerator : InjectedView
         int target = (int)((float)(erodible.Count * (100 - erosionPercentage)) * 0.01f);
         while (erodible.Count > target)
         {
-            int index = Random.Range(0, erodible.Count);
+            int index = random.Range(0, erodible.Count);
             var cell = erodible[index];
             var targetCell = GetErosionTarget(cell);
             cell.elevation -= 1;
@@ -318,7 +317,7 @@ public partial class HexMapGenerator : InjectedView
             var neighbor = cell.GetNeighbor(d);
             if (neighbor != null && neighbor.elevation <= erodibleElevation) candidates.Add(neighbor);
         }
-        var target = candidates[Random.Range(0, candidates.Count)];
+        var target = candidates[random.Range(0, candidates.Count)];
         listPool.Add(candidates);
         return target;
     }

@@ -5,7 +5,8 @@ namespace SevenAges.Game.Civilisation;
 
 /// <summary>
 /// A river, road or sea-route line on the map: a smooth curve through its cells, bent inside each cell by an
-/// amount drawn from that cell's own seed, so a line through the same cell always bends the same way.
+/// amount drawn from a generator of that cell's own seed, so a line through the same cell always bends the same
+/// way whatever else draws meanwhile. Railroads bend by the game's running global draws.
 /// </summary>
 public class HexRiverOrRoad : InjectedView
 {
@@ -69,7 +70,8 @@ public class HexRiverOrRoad : InjectedView
 
     public CityBuildingId connectionBuildingId;
     public readonly List<HexCell> cells = new();
-    RandomState originalRandomState;
+    // The cell's own stream between StartRepeatableRandom and EndRepeatableRandom; null draws globally.
+    RandomGenerator? repeatableRandom;
 
     public bool isRiver => connectionBuildingId == CityBuildingId.River;
     public List<HexCell> Cells => cells;
@@ -102,13 +104,13 @@ public class HexRiverOrRoad : InjectedView
 
     bool repeatable => connectionBuildingId != CityBuildingId.Railroad;
 
-    public void StartRepeatableRandom(HexCoordinates c)
-    {
-        originalRandomState = Engine.Random.state;
-        Engine.Random.InitState(unchecked(SeedOffset + c.GetHashCode()));
-    }
+    // A generator of its own each time: a copied line must never share one with its original.
+    public void StartRepeatableRandom(HexCoordinates c) => repeatableRandom = new RandomGenerator(unchecked(SeedOffset + c.GetHashCode()));
 
-    public void EndRepeatableRandom() => Engine.Random.state = originalRandomState;
+    public void EndRepeatableRandom() => repeatableRandom = null;
+
+    float Range(float a, float b) => repeatableRandom != null ? repeatableRandom.Range(a, b) : Engine.Random.Range(a, b);
+    int Range(int a, int b) => repeatableRandom != null ? repeatableRandom.Range(a, b) : Engine.Random.Range(a, b);
 
     ref Vector2 Anchor(HexCell cell) => ref isRiver ? ref cell.RiverAnchorPoint : ref cell.RoadAnchorPoint;
 
@@ -132,9 +134,9 @@ public class HexRiverOrRoad : InjectedView
                 if (randomPositionOffsetPct > 0f)
                 {
                     if (repeatable) StartRepeatableRandom(cell.coordinates);
-                    float s = Engine.Random.Range(0f, randomPositionOffsetPct);
-                    float dx = Engine.Random.Range(-positionOffsetDistance, positionOffsetDistance);
-                    float dy = Engine.Random.Range(-positionOffsetDistance, positionOffsetDistance);
+                    float s = Range(0f, randomPositionOffsetPct);
+                    float dx = Range(-positionOffsetDistance, positionOffsetDistance);
+                    float dy = Range(-positionOffsetDistance, positionOffsetDistance);
                     if (repeatable) EndRepeatableRandom();
                     q = P(cell) + s * new Vector2(dx, dy);
                 }
@@ -190,7 +192,7 @@ public class HexRiverOrRoad : InjectedView
                 int bound = (k & 1) == 0 ? snakeynessMaxAngle : -snakeynessMaxAngle;
                 if (repeatable) StartRepeatableRandom(cell.coordinates);
                 // A negative bound draws over bound + 1 … 0, the mirror of 0 … bound − 1.
-                int g = bound > 0 ? Engine.Random.Range(0, bound) : Engine.Random.Range(bound + 1, 1);
+                int g = bound > 0 ? Range(0, bound) : Range(bound + 1, 1);
                 if (repeatable) EndRepeatableRandom();
                 foreach (int h in new[] { k - 1, k + 1 })
                 {

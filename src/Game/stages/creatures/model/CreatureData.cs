@@ -1,5 +1,4 @@
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Creatures;
 
@@ -44,17 +43,15 @@ public class CreatureData
 
     /// <summary>
     /// Up to <paramref name="limit"/> adaptations this creature may gain now, in offer order. The shuffle is
-    /// seeded, so the same creature, seed and model always give the same offer; the global generator is left as it was.
+    /// drawn from a generator of its own seeded with <paramref name="randomSeed"/>, so the same creature, seed and model
+    /// always give the same offer, and the global generator is left alone.
     /// </summary>
     public CreatureModifier[] getAvailableMods(StageFourDataModel stageFourData, int moveCount, int randomSeed, int limit, bool forEnemy, bool forMate)
     {
-        var saved = GlobalRandom.state;
-        GlobalRandom.InitState(randomSeed);
         var kept = new List<CreatureModifier>();
         foreach (var m in CreatureModifier.ordered)
             if (Offerable(m, stageFourData, moveCount, forEnemy, forMate)) kept.Add(m);
-        kept.Shuffle();
-        GlobalRandom.state = saved;
+        new RandomGenerator(randomSeed).Shuffle(kept);
 
         int first = kept.FindIndex(m => m.guaranteedAfterRuns is int g && g <= stageFourData.runsCompleted);
         if (first > 0) (kept[0], kept[first]) = (kept[first], kept[0]);

@@ -121,8 +121,8 @@ public class CreatureSceneManager : InjectedView
     void Generate()
     {
         var r = rules;
-        var saved = GlobalRandom.state;
-        GlobalRandom.InitState(stageFourData.mapSeed);
+        // The run's own stream: nothing drawn elsewhere, on any thread, can change a seed's scenes.
+        var random = new RandomGenerator(stageFourData.mapSeed);
         int count = r.maxSteps + 1;
         for (int i = 0; i < count; i++)
             scenes.Add(new CreatureScene { data = new CreatureSceneData { canUpgrade = i > 0 && r.creatureUpgradeInterval > 0 && i % r.creatureUpgradeInterval == 0 } });
@@ -132,18 +132,17 @@ public class CreatureSceneManager : InjectedView
         {
             if (bg2Ratio * i < count && bg2Templates.Length > 0)
             {
-                int k = GlobalRandom.Range(0, bg2Templates.Length);
+                int k = random.Range(0, bg2Templates.Length);
                 for (int j = i * span; j < (i + 1) * span && j < count; j++) scenes[j].bg2Type = bg2Templates[k].name;
             }
             foreach (var (type, _) in foodToName)
-                if (GlobalRandom.value >= 0.7f) scenes[i].data.groundFood |= type;
+                if (random.value >= 0.7f) scenes[i].data.groundFood |= type;
             if (i <= 3)
             {
                 Swoop("Archetypes/4/skySwoop", skySwoopLayer, i);
                 Swoop("Archetypes/4/groundSwoop", groundSwoopLayer, i);
             }
         }
-        GlobalRandom.state = saved;
 
         if (stageFourData.currentSceneData is { } current && currentScene is { } scene)
         {

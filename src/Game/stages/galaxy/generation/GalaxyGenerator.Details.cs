@@ -1,5 +1,4 @@
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 using Activity = SevenAges.Game.Galaxy.CelestialBodyPropertyActivity;
 using Size = SevenAges.Game.Galaxy.CelestialBodySizeClass;
 using Sub = SevenAges.Game.CelestialBodySubType;
@@ -73,24 +72,24 @@ public partial class GalaxyGenerator
         new DiceProbEntry<ushort>(11, 16, 2),
         new DiceProbEntry<ushort>(17, null, 3));
 
-    public void SetCbDetails(CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
+    public void SetCbDetails(RandomGenerator random, CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
     {
-        SetCbSubtype(cb, star, parent);
-        SetCbAtmosphere(cb);
-        SetHydrographicCoverage(cb);
-        SetClimate(cb);
-        SetCbSize(cb);
+        SetCbSubtype(random, cb, star, parent);
+        SetCbAtmosphere(random, cb);
+        SetHydrographicCoverage(random, cb);
+        SetClimate(random, cb);
+        SetCbSize(random, cb);
         cb.radius = Galaxy.GetCbSizeScale(cb.diameterM / earthDiameterM);
         SetCbAtmospherePressure(cb);
-        SetCbGeologicActivity(cb, star, parent);
-        SetCbRadiationActivity(cb, parent);
+        SetCbGeologicActivity(random, cb, star, parent);
+        SetCbRadiationActivity(random, cb, parent);
         SetCbHabitability(cb);
-        SetCbResources(cb, star);
+        SetCbResources(random, cb, star);
     }
 
     static bool MoonOfGasGiant(CelestialBodyData? parent) => parent != null && parent.type == CelestialBodyType.GasGiant;
 
-    public static void SetCbSubtype(CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
+    public static void SetCbSubtype(RandomGenerator random, CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
     {
         float bb = cb.blackbodyTempK;
         switch (cb.type)
@@ -100,8 +99,8 @@ public partial class GalaxyGenerator
                 return;
             case CelestialBodyType.GasGiant:
             {
-                float t = bb * GlobalRandom.Range(1.1f, 1.4f);
-                if (t < 250f) cb.subType = GlobalRandom.Range(0f, 1f) < 0.5f ? Sub.Ice : Sub.Ammonia;
+                float t = bb * random.Range(1.1f, 1.4f);
+                if (t < 250f) cb.subType = random.Range(0f, 1f) < 0.5f ? Sub.Ice : Sub.Ammonia;
                 else if (t < 350f) cb.subType = Sub.WaterClouds;
                 else if (t < 800f) cb.subType = Sub.Cloudless;
                 else if (t < 1200f) cb.subType = Sub.AlkaliMetal;
@@ -113,22 +112,22 @@ public partial class GalaxyGenerator
         {
             case Size.Tiny:
                 if (bb > 140f) cb.subType = Sub.Rock;
-                else if (MoonOfGasGiant(parent)) cb.subType = Dice(1, 6) >= 5 ? Sub.Sulfur : Sub.Ice;
+                else if (MoonOfGasGiant(parent)) cb.subType = random.RollDice(1, 6) >= 5 ? Sub.Sulfur : Sub.Ice;
                 else cb.subType = Sub.Ice;
                 return;
             case Size.Small:
                 cb.subType = bb <= 80f ? Sub.Hadean : bb <= 140f ? Sub.Ice : Sub.Rock;
                 return;
             case Size.Standard:
-                cb.subType = bb <= 80f ? Sub.Hadean : LargeSubtype(bb, star, 10);
+                cb.subType = bb <= 80f ? Sub.Hadean : LargeSubtype(random, bb, star, 10);
                 return;
             default:
-                cb.subType = LargeSubtype(bb, star, 5);
+                cb.subType = LargeSubtype(random, bb, star, 5);
                 return;
         }
     }
 
-    static Sub LargeSubtype(float bb, GeneratedStarData star, int cap)
+    static Sub LargeSubtype(RandomGenerator random, float bb, GeneratedStarData star, int cap)
     {
         if (bb <= 150f) return Sub.Ice;
         if (bb <= 230f) return star.solarMass <= 0.65f ? Sub.Ammonia : Sub.Ice;
@@ -136,7 +135,7 @@ public partial class GalaxyGenerator
         if (bb <= 320f)
         {
             int m = Math.Min(cap, (int)MathF.Floor(star.age * 2f));
-            return Dice(3, 6) + m >= 18 ? Sub.Garden : Sub.Ocean;
+            return random.RollDice(3, 6) + m >= 18 ? Sub.Garden : Sub.Ocean;
         }
         if (bb <= 500f) return Sub.Greenhouse;
         return Sub.Chthonian;
@@ -144,7 +143,7 @@ public partial class GalaxyGenerator
 
     static bool StandardOrLarge(CelestialBodyData cb) => cb.sizeClass == Size.Standard || cb.sizeClass == Size.Large;
 
-    public static void SetCbAtmosphere(CelestialBodyData cb)
+    public static void SetCbAtmosphere(RandomGenerator random, CelestialBodyData cb)
     {
         cb.atmosphericMass = 0f;
         var size = cb.sizeClass;
@@ -154,41 +153,41 @@ public partial class GalaxyGenerator
             cb.atmosphereType = CelestialBodyAtmosphereType.None;
             return;
         }
-        if (size == Size.Small && sub == Sub.Rock) { Dice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
+        if (size == Size.Small && sub == Sub.Rock) { random.RollDice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
         if (size == Size.Small && sub == Sub.Hadean) { cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
-        if (size == Size.Standard && sub == Sub.Hadean) { Dice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
-        if (sub == Sub.Chthonian) { Dice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
+        if (size == Size.Standard && sub == Sub.Hadean) { random.RollDice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
+        if (sub == Sub.Chthonian) { random.RollDice(1, 6); cb.atmosphereType = CelestialBodyAtmosphereType.None; return; }
 
-        cb.atmosphericMass = Dice(3, 6) / 10f;
+        cb.atmosphericMass = random.RollDice(3, 6) / 10f;
         if (size == Size.Small && sub == Sub.Ice) { cb.atmosphereType = CelestialBodyAtmosphereType.Toxic; return; }
         if (size == Size.Large && (sub == Sub.Ocean || sub == Sub.Ice)) cb.atmosphereType = CelestialBodyAtmosphereType.Toxic;
         if (sub == Sub.Ammonia) cb.atmosphereType = CelestialBodyAtmosphereType.DeadlyToxic;
         if (size == Size.Standard && (sub == Sub.Ocean || sub == Sub.Ice))
-            cb.atmosphereType = Dice(3, 6) <= 12 ? CelestialBodyAtmosphereType.Suffocating : CelestialBodyAtmosphereType.Toxic;
+            cb.atmosphereType = random.RollDice(3, 6) <= 12 ? CelestialBodyAtmosphereType.Suffocating : CelestialBodyAtmosphereType.Toxic;
         if (sub == Sub.Garden)
-            cb.atmosphereType = Dice(3, 6) > 11 ? CelestialBodyAtmosphereType.Marginal : CelestialBodyAtmosphereType.Standard;
+            cb.atmosphereType = random.RollDice(3, 6) > 11 ? CelestialBodyAtmosphereType.Marginal : CelestialBodyAtmosphereType.Standard;
         if (sub == Sub.Greenhouse) cb.atmosphereType = CelestialBodyAtmosphereType.Corrosive;
     }
 
-    public static void SetHydrographicCoverage(CelestialBodyData cb)
+    public static void SetHydrographicCoverage(RandomGenerator random, CelestialBodyData cb)
     {
         var size = cb.sizeClass;
         var sub = cb.subType;
         float c = 0f;
         if (cb.type == CelestialBodyType.AsteroidBelt || size == Size.Tiny) c = 0f;
-        else if (size == Size.Small && sub == Sub.Ice) c = (Dice(1, 6) + 2) * 0.1f;
-        else if (StandardOrLarge(cb) && sub == Sub.Ammonia) c = Dice(2, 6) * 0.1f;
-        else if (StandardOrLarge(cb) && sub == Sub.Ice) c = (Dice(2, 6) - 10) * 0.1f;
+        else if (size == Size.Small && sub == Sub.Ice) c = (random.RollDice(1, 6) + 2) * 0.1f;
+        else if (StandardOrLarge(cb) && sub == Sub.Ammonia) c = random.RollDice(2, 6) * 0.1f;
+        else if (StandardOrLarge(cb) && sub == Sub.Ice) c = (random.RollDice(2, 6) - 10) * 0.1f;
         else if (StandardOrLarge(cb) && (sub == Sub.Garden || sub == Sub.Ocean))
             // The roll must stay here; coverage from it is our own rule (see the issue note).
-            c = Dice(1, 6) + (int)size == 3 ? 0.6f : 0.4f;
-        else if (StandardOrLarge(cb) && sub == Sub.Greenhouse) c = (Dice(2, 6) - 7) * 0.1f;
+            c = random.RollDice(1, 6) + (int)size == 3 ? 0.6f : 0.4f;
+        else if (StandardOrLarge(cb) && sub == Sub.Greenhouse) c = (random.RollDice(2, 6) - 7) * 0.1f;
         cb.hydrographicCoverage = Clamp(c, 0f, 1f);
     }
 
-    public static void SetClimate(CelestialBodyData cb)
+    public static void SetClimate(RandomGenerator random, CelestialBodyData cb)
     {
-        var (absorption, greenhouse) = Absorption(cb);
+        var (absorption, greenhouse) = Absorption(random, cb);
         float t = cb.blackbodyTempK * absorption * (1f + greenhouse * cb.atmosphericMass);
         cb.averageSurfaceTempK = t;
         cb.climate = t <= 244f ? CelestialBodyClimate.Frozen
@@ -204,7 +203,7 @@ public partial class GalaxyGenerator
             : CelestialBodyClimate.Infernal;
     }
 
-    static (float, float) Absorption(CelestialBodyData cb)
+    static (float, float) Absorption(RandomGenerator random, CelestialBodyData cb)
     {
         var sub = cb.subType;
         if (cb.type == CelestialBodyType.AsteroidBelt) return (0.97f, 0f);
@@ -212,12 +211,12 @@ public partial class GalaxyGenerator
         {
             float albedo = sub switch
             {
-                Sub.Ice => GlobalRandom.Range(0.34f, 0.57f),
-                Sub.Ammonia => GlobalRandom.Range(0.28f, 0.5f),
-                Sub.WaterClouds => GlobalRandom.Range(0.75f, 0.85f),
-                Sub.Cloudless => GlobalRandom.Range(0.05f, 0.15f),
-                Sub.AlkaliMetal => GlobalRandom.Range(0f, 0.05f),
-                Sub.Silicate => GlobalRandom.Range(0.5f, 0.6f),
+                Sub.Ice => random.Range(0.34f, 0.57f),
+                Sub.Ammonia => random.Range(0.28f, 0.5f),
+                Sub.WaterClouds => random.Range(0.75f, 0.85f),
+                Sub.Cloudless => random.Range(0.05f, 0.15f),
+                Sub.AlkaliMetal => random.Range(0f, 0.05f),
+                Sub.Silicate => random.Range(0.5f, 0.6f),
                 _ => 0f,
             };
             return (StableMath.Pow(1f - albedo, 0.25f), 0f);
@@ -244,9 +243,9 @@ public partial class GalaxyGenerator
         }
     }
 
-    public static void SetCbSize(CelestialBodyData cb)
+    public static void SetCbSize(RandomGenerator random, CelestialBodyData cb)
     {
-        int roll = Dice(3, 6);
+        int roll = random.RollDice(3, 6);
         if (cb.type == CelestialBodyType.GasGiant)
         {
             var table = cb.sizeClass switch
@@ -284,7 +283,7 @@ public partial class GalaxyGenerator
             Size.Standard => (0.030f, 0.065f),
             _ => (0.065f, 0.091f),
         };
-        float kk = MathF.Sqrt(cb.blackbodyTempK / rho) * GlobalRandom.Range(lo, hi);
+        float kk = MathF.Sqrt(cb.blackbodyTempK / rho) * random.Range(lo, hi);
         cb.densityEarthUnits = rho;
         cb.diameterM = kk * earthDiameterM;
         cb.surfaceGravityGs = kk * rho;
@@ -316,7 +315,7 @@ public partial class GalaxyGenerator
             : CelestialBodyAtmospherePressure.Superdense;
     }
 
-    public static void SetCbGeologicActivity(CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
+    public static void SetCbGeologicActivity(RandomGenerator random, CelestialBodyData cb, GeneratedStarData star, CelestialBodyData? parent)
     {
         if (cb.type != CelestialBodyType.Terrestrial)
         {
@@ -327,7 +326,7 @@ public partial class GalaxyGenerator
         int v = (int)MathF.Round(cb.surfaceGravityGs / star.age * 40f, MidpointRounding.ToEven);
         if (cb.subType == Sub.Sulfur) v += 60;
         if (MoonOfGasGiant(parent)) v += 5;
-        cb.volcanicActivity = volcanicActivityTable.Get(Dice(3, 6) + v);
+        cb.volcanicActivity = volcanicActivityTable.Get(random.RollDice(3, 6) + v);
         int t = cb.volcanicActivity switch
         {
             Activity.None => -8,
@@ -339,16 +338,16 @@ public partial class GalaxyGenerator
         float c = cb.hydrographicCoverage;
         if (c == 0f) t -= 4;
         else if (c > 0f && c <= 0.5f) t -= 2;
-        cb.tectonicActivity = tectonicActivityTable.Get(Dice(3, 6) + t);
+        cb.tectonicActivity = tectonicActivityTable.Get(random.RollDice(3, 6) + t);
     }
 
-    public static void SetCbRadiationActivity(CelestialBodyData cb, CelestialBodyData? parent)
+    public static void SetCbRadiationActivity(RandomGenerator random, CelestialBodyData cb, CelestialBodyData? parent)
     {
         float bb = cb.blackbodyTempK;
         int r = bb >= 600f ? 8 : bb >= 550f ? 7 : bb >= 500f ? 6 : bb >= 450f ? 5 : bb >= 350f ? 4 : bb >= 250f ? 3 : bb >= 175f ? 2 : bb > 100f ? 1 : 0;
         if (MoonOfGasGiant(parent)) r += cb.parentIndex == 0 ? 5 : cb.parentIndex == 1 ? 4 : 3;
         r -= (int)cb.atmospherePressure;
-        cb.radiationActivity = radiationActivityTable.Get(Dice(1, 6) + r);
+        cb.radiationActivity = radiationActivityTable.Get(random.RollDice(1, 6) + r);
     }
 
     public static void SetCbHabitability(CelestialBodyData cb)
@@ -423,17 +422,17 @@ public partial class GalaxyGenerator
             : CelestialBodyHabitability.Excellent;
     }
 
-    public void SetCbResources(CelestialBodyData cb, GeneratedStarData star)
+    public void SetCbResources(RandomGenerator random, CelestialBodyData cb, GeneratedStarData star)
     {
         bool terrestrial = cb.type == CelestialBodyType.Terrestrial;
         int m = terrestrial ? (int)cb.tectonicActivity - 2 : 0;
-        int n = GetCelestialBodyNumberOfResources(cb, m);
-        cb.resourceDeposits = GetCelestialBodyResourceDeposits(n, cb, star.resourceProbabilities);
+        int n = GetCelestialBodyNumberOfResources(random, cb, m);
+        cb.resourceDeposits = GetCelestialBodyResourceDeposits(random, n, cb, star.resourceProbabilities);
     }
 
-    static ushort GetCelestialBodyNumberOfResources(CelestialBodyData cb, int modifier) => resourceCountTable.Get(Dice(3, 6) + modifier);
+    static ushort GetCelestialBodyNumberOfResources(RandomGenerator random, CelestialBodyData cb, int modifier) => resourceCountTable.Get(random.RollDice(3, 6) + modifier);
 
-    CelestialResourceDeposit[]? GetCelestialBodyResourceDeposits(int n, CelestialBodyData cb, List<GalaxyResource.ResourceProbability> chances)
+    CelestialResourceDeposit[]? GetCelestialBodyResourceDeposits(RandomGenerator random, int n, CelestialBodyData cb, List<GalaxyResource.ResourceProbability> chances)
     {
         if (n == 0) return null;
         resourceTable.Clear();
@@ -448,12 +447,12 @@ public partial class GalaxyGenerator
             // A body holds each element once; fewer distinct elements than slots cannot occur with
             // seven positive chances, but never spin for ever on a broken table.
             int tries = 0;
-            do element = resourceTable.GetNext();
+            do element = resourceTable.GetNext(random);
             while (Holds(deposits, slot, element) && ++tries < 10_000);
             int index = chances.FindIndex(c => c.type == element);
             int modifier = (terrestrial ? (int)cb.volcanicActivity - 2 : 0) + Clamp(2 - index, -3, 2);
             var table = cb.type == CelestialBodyType.AsteroidBelt ? asteroidBeltResourceTable : normalResourceTable;
-            deposits[slot] = new CelestialResourceDeposit { type = element, abundance = table.Get(Dice(3, 6) + modifier) };
+            deposits[slot] = new CelestialResourceDeposit { type = element, abundance = table.Get(random.RollDice(3, 6) + modifier) };
         }
         if (cb.subType == Sub.Silicate && !Holds(deposits, n, GameResourceType.Silicon))
             deposits[0].type = GameResourceType.Silicon;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy;
 
@@ -27,11 +26,11 @@ public partial class GalaxyGenerator
     const float metresPerAU = 1.495979e11f;
     const float earthDiameterM = 12742000f;
 
-    public static float GetOrbitalSpacing() => orbitalSpacingTable.Get(Dice(3, 6));
+    public static float GetOrbitalSpacing(RandomGenerator random) => orbitalSpacingTable.Get(random.RollDice(3, 6));
 
-    public static CelestialBodySizeClass GetGasGiantSize(bool insideSnowLine, bool firstBeyondSnowLine)
+    public static CelestialBodySizeClass GetGasGiantSize(RandomGenerator random, bool insideSnowLine, bool firstBeyondSnowLine)
     {
-        int s = Dice(3, 6) + (insideSnowLine || firstBeyondSnowLine ? 4 : 0);
+        int s = random.RollDice(3, 6) + (insideSnowLine || firstBeyondSnowLine ? 4 : 0);
         if (s <= 10) return CelestialBodySizeClass.Small;
         if (s <= 16) return CelestialBodySizeClass.Standard;
         return CelestialBodySizeClass.Large;
@@ -40,37 +39,37 @@ public partial class GalaxyGenerator
     public static float CalculateBlackbodyTempK(GeneratedStarData star, float distanceAU) =>
         278f * StableMath.Pow(star.luminosity, 0.25f) / MathF.Sqrt(distanceAU);
 
-    void LayOutSystem(Galaxy g, GeneratedStarData star)
+    void LayOutSystem(RandomGenerator random, Galaxy g, GeneratedStarData star)
     {
         float inner = star.innerPlanetRadiusAU, outer = star.outerPlanetRadiusAU, snow = star.snowLineAU;
 
         int arrangement;
         float r0;
-        int a = Dice(3, 6);
-        if (a <= 10) { arrangement = 0; r0 = outer / (Dice(1, 6) * 0.05f + 1f); }
-        else if (a <= 12) { arrangement = 1; r0 = snow * ((Dice(2, 6) - 2) * 0.05f + 1f); }
-        else if (a <= 14) { arrangement = 2; r0 = snow * (Dice(1, 6) * 0.127f); }
-        else { arrangement = 3; r0 = inner * (Dice(3, 6) * 0.1f); }
+        int a = random.RollDice(3, 6);
+        if (a <= 10) { arrangement = 0; r0 = outer / (random.RollDice(1, 6) * 0.05f + 1f); }
+        else if (a <= 12) { arrangement = 1; r0 = snow * ((random.RollDice(2, 6) - 2) * 0.05f + 1f); }
+        else if (a <= 14) { arrangement = 2; r0 = snow * (random.RollDice(1, 6) * 0.127f); }
+        else { arrangement = 3; r0 = inner * (random.RollDice(3, 6) * 0.1f); }
         r0 = Clamp(r0, inner, outer);
 
         var first = new StarOrbitData { orbitRadiusAU = r0 };
         if (arrangement != 0)
-            first.cbData = CreatePlanetData(g, CelestialBodyType.GasGiant, GetGasGiantSize(true, true), r0, star);
+            first.cbData = CreatePlanetData(random, g, CelestialBodyType.GasGiant, GetGasGiantSize(random, true, true), r0, star);
         starOrbits.Add(first);
 
-        float x = r0 / GetOrbitalSpacing();
+        float x = r0 / GetOrbitalSpacing(random);
         while (x > inner)
         {
             starOrbits.Insert(0, new StarOrbitData { orbitRadiusAU = x });
-            float y = x / GetOrbitalSpacing();
-            if (x - y < 0.15f) y /= GetOrbitalSpacing();
+            float y = x / GetOrbitalSpacing(random);
+            if (x - y < 0.15f) y /= GetOrbitalSpacing(random);
             x = y;
         }
-        x = r0 * GetOrbitalSpacing();
+        x = r0 * GetOrbitalSpacing(random);
         while (x < outer)
         {
             starOrbits.Add(new StarOrbitData { orbitRadiusAU = x });
-            x *= GetOrbitalSpacing();
+            x *= GetOrbitalSpacing(random);
         }
 
         if (arrangement != 0)
@@ -78,7 +77,7 @@ public partial class GalaxyGenerator
             foreach (var orbit in starOrbits)
             {
                 if (orbit.cbData != null) continue;
-                int q = Dice(3, 6);
+                int q = random.RollDice(3, 6);
                 float radius = orbit.orbitRadiusAU;
                 bool inside = radius < snow;
                 bool firstBeyond = true;
@@ -91,7 +90,7 @@ public partial class GalaxyGenerator
                     _ => (q <= 5 && radius < snow) || (q <= 9 && radius > snow),
                 };
                 if (place)
-                    orbit.cbData = CreatePlanetData(g, CelestialBodyType.GasGiant, GetGasGiantSize(inside, firstBeyond), radius, star);
+                    orbit.cbData = CreatePlanetData(random, g, CelestialBodyType.GasGiant, GetGasGiantSize(random, inside, firstBeyond), radius, star);
             }
         }
 
@@ -113,7 +112,7 @@ public partial class GalaxyGenerator
                 if (IsGasGiant(starOrbits[i - 1])) m -= 3;
                 if (i == last) m -= 3;
             }
-            int d = Dice(3, 6) + m;
+            int d = random.RollDice(3, 6) + m;
             if (d <= 6) continue;
             var (type, size) = d switch
             {
@@ -123,7 +122,7 @@ public partial class GalaxyGenerator
                 <= 15 => (CelestialBodyType.Terrestrial, CelestialBodySizeClass.Standard),
                 _ => (CelestialBodyType.Terrestrial, CelestialBodySizeClass.Large),
             };
-            orbit.cbData = CreatePlanetData(g, type, size, orbit.orbitRadiusAU, star);
+            orbit.cbData = CreatePlanetData(random, g, type, size, orbit.orbitRadiusAU, star);
         }
 
         var children = new List<CelestialBodyData>();
@@ -138,7 +137,7 @@ public partial class GalaxyGenerator
 
     static bool IsGasGiant(StarOrbitData o) => o.cbData != null && o.cbData.type == CelestialBodyType.GasGiant;
 
-    CelestialBodyData CreatePlanetData(Galaxy g, CelestialBodyType type, CelestialBodySizeClass size, float d, GeneratedStarData star)
+    CelestialBodyData CreatePlanetData(RandomGenerator random, Galaxy g, CelestialBodyType type, CelestialBodySizeClass size, float d, GeneratedStarData star)
     {
         long start = Stopwatch.GetTimestamp();
         var body = new CelestialBodyData
@@ -151,36 +150,36 @@ public partial class GalaxyGenerator
             blackbodyTempK = CalculateBlackbodyTempK(star, d),
             parentDistanceAU = d,
         };
-        SetCbDetails(body, star, null);
+        SetCbDetails(random, body, star, null);
 
-        int numRings = GetNumberOfRings(type, size, d);
+        int numRings = GetNumberOfRings(random, type, size, d);
         if (numRings > 0)
         {
-            float rx = GlobalRandom.Range(-45f, 9f);
-            float ry = GlobalRandom.Range(-20f, 20f);
-            float rz = GlobalRandom.Range(-85f, 85f);
+            float rx = random.Range(-45f, 9f);
+            float ry = random.Range(-20f, 20f);
+            float rz = random.Range(-85f, 85f);
             body.ringRotation = new System.Numerics.Vector3(rx, ry, rz);
             body.rings = new CelestialRing[numRings];
             float ringRadius = 1.45f;
             for (int i = 0; ; i++)
             {
-                float t = i * 0.05f + GlobalRandom.Range(0.04f, 0.36f);
-                var color = RingColor();
-                float e = GlobalRandom.Range(0f, 0.6f);
-                float gap = GlobalRandom.Range(t * 2.16f, t * 2.16f + e);
+                float t = i * 0.05f + random.Range(0.04f, 0.36f);
+                var color = RingColor(random);
+                float e = random.Range(0f, 0.6f);
+                float gap = random.Range(t * 2.16f, t * 2.16f + e);
                 body.rings[i] = new CelestialRing { radius = ringRadius, thickness = t, color = color };
                 ringRadius += gap;
                 if (ringRadius >= 2.5f || i + 1 == numRings) break;
             }
         }
 
-        int numMoons = GetNumberOfMoons(type, size, d, numRings);
+        int numMoons = GetNumberOfMoons(random, type, size, d, numRings);
         if (numMoons > 0)
         {
             var moons = new List<CelestialBodyData>(numMoons);
             for (int index = 0; index < numMoons; index++)
             {
-                var moon = CreateSubCelestialBodyData(g, index, body, star);
+                var moon = CreateSubCelestialBodyData(random, g, index, body, star);
                 if (moon != null) moons.Add(moon);
             }
             body.childCelestialData = moons;
@@ -192,15 +191,15 @@ public partial class GalaxyGenerator
         return body;
     }
 
-    Color RingColor()
+    Color RingColor(RandomGenerator random)
     {
-        if (rings != null) return rings.RandomColor();
+        if (rings != null) return rings.RandomColor(random);
         // Reported when generation began; the draw still happens so the sequence stays the same.
-        GlobalRandom.Range(0, 1);
+        random.Range(0, 1);
         return new Color(0.8f, 0.75f, 0.65f, 1f);
     }
 
-    public static int GetNumberOfRings(CelestialBodyType type, CelestialBodySizeClass size, float d)
+    public static int GetNumberOfRings(RandomGenerator random, CelestialBodyType type, CelestialBodySizeClass size, float d)
     {
         switch (type)
         {
@@ -210,20 +209,20 @@ public partial class GalaxyGenerator
                 int m = d <= 0.75f ? -5 : d <= 1.5f ? -4 : 0;
                 if (size == CelestialBodySizeClass.Large) m -= 1;
                 else if (size == CelestialBodySizeClass.Small) m -= 4;
-                return Clamp(Dice(1, 6) + m, 0, 2);
+                return Clamp(random.RollDice(1, 6) + m, 0, 2);
             }
             case CelestialBodyType.GasGiant:
             {
                 if (d < 0.1f) return 0;
                 int m = d <= 1.5f ? -4 : -5;
-                return Clamp(Dice(1, 6) + m, 0, 3);
+                return Clamp(random.RollDice(1, 6) + m, 0, 3);
             }
             default:
                 return 0;
         }
     }
 
-    public int GetNumberOfMoons(CelestialBodyType type, CelestialBodySizeClass size, float d, int numRings)
+    public int GetNumberOfMoons(RandomGenerator random, CelestialBodyType type, CelestialBodySizeClass size, float d, int numRings)
     {
         switch (type)
         {
@@ -233,13 +232,13 @@ public partial class GalaxyGenerator
                 int m = d <= 0.75f ? -5 : d <= 1.5f ? -3 : 0;
                 if (size == CelestialBodySizeClass.Large) m -= 1;
                 else if (size == CelestialBodySizeClass.Small) m -= 3;
-                return Math.Max(0, Clamp(Dice(1, 6) + m, 0, maxPlanetMoons - 1));
+                return Math.Max(0, Clamp(random.RollDice(1, 6) + m, 0, maxPlanetMoons - 1));
             }
             case CelestialBodyType.GasGiant:
             {
                 if (d < 0.1f) return 0;
                 int m = d <= 0.75f ? -5 : d <= 1.5f ? -4 : -3;
-                return Math.Max(0, Clamp(Dice(1, 6) + m, 0, numRings > 0 ? maxPlanetMoons - 1 : maxPlanetMoons));
+                return Math.Max(0, Clamp(random.RollDice(1, 6) + m, 0, numRings > 0 ? maxPlanetMoons - 1 : maxPlanetMoons));
             }
             default:
                 return 0;
@@ -247,17 +246,17 @@ public partial class GalaxyGenerator
     }
 
     /// <summary>A moon's size class, or null when the roll leaves no moon.</summary>
-    public static CelestialBodySizeClass? GetMoonSize(CelestialBodyType parentType, CelestialBodySizeClass parentSize)
+    public static CelestialBodySizeClass? GetMoonSize(RandomGenerator random, CelestialBodyType parentType, CelestialBodySizeClass parentSize)
     {
         int b = parentType == CelestialBodyType.GasGiant ? (int)CelestialBodySizeClass.Large : (int)parentSize;
-        int s = Dice(3, 6);
+        int s = random.RollDice(3, 6);
         int size = s <= 11 ? b - 3 : s <= 14 ? b - 2 : b - 1;
         return size < 0 ? null : (CelestialBodySizeClass)size;
     }
 
-    CelestialBodyData? CreateSubCelestialBodyData(Galaxy g, int index, CelestialBodyData parent, GeneratedStarData star)
+    CelestialBodyData? CreateSubCelestialBodyData(RandomGenerator random, Galaxy g, int index, CelestialBodyData parent, GeneratedStarData star)
     {
-        var size = GetMoonSize(parent.type, parent.sizeClass);
+        var size = GetMoonSize(random, parent.type, parent.sizeClass);
         if (size == null) return null;
         float factor = parent.type == CelestialBodyType.GasGiant ? 25f : 40f;
         var moon = new CelestialBodyData
@@ -272,7 +271,7 @@ public partial class GalaxyGenerator
             blackbodyTempK = CalculateBlackbodyTempK(star, parent.parentDistanceAU),
             parentDistance = index % 2 == 0 ? maxMoonDistance : -maxMoonDistance,
         };
-        SetCbDetails(moon, star, parent);
+        SetCbDetails(random, moon, star, parent);
         g.AddCbd(moon);
         return moon;
     }

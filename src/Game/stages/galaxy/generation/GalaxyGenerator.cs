@@ -2,15 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
 /// Builds the galaxy of stage 7 from its seed: spiral arms of points, background stars, stars thinned by
-/// distance, and each star's physics, name and system. Every draw comes from the global generator in a
-/// fixed order while it is seeded with the map seed; its state is restored afterwards, so generation
-/// neither depends on nor disturbs the game's other draws. A change to any draw, range or table moves
+/// distance, and each star's physics, name and system. Every draw comes, in a fixed order, from a
+/// generator of the galaxy's own seeded with the map seed, passed down to every rule that draws, so
+/// generation neither depends on nor disturbs the game's other draws. A change to any draw, range or table moves
 /// every star and body, and saved colonies would point elsewhere.
 /// </summary>
 public partial class GalaxyGenerator : Component
@@ -66,22 +65,14 @@ public partial class GalaxyGenerator : Component
     public Galaxy GenerateMap()
     {
         long start = Stopwatch.GetTimestamp();
-        var saved = GlobalRandom.state;
         if (!useFixedSeed) seed = NumberExtensions.GenerateNewSeed();
-        GlobalRandom.InitState(seed);
+        // The galaxy's own stream: nothing drawn elsewhere, on any thread, can shift a seed's galaxy.
+        var random = new RandomGenerator(seed);
         rings = ResolveRingPalette();
-        Galaxy result;
-        try
-        {
-            objectId = 1;
-            result = galaxy = new Galaxy { radius = galaxyRadius };
-            starPositioningTime = starEvolutionTime = cbEvolutionTime = 0f;
-            CreateStars(result);
-        }
-        finally
-        {
-            GlobalRandom.state = saved;
-        }
+        objectId = 1;
+        var result = galaxy = new Galaxy { radius = galaxyRadius };
+        starPositioningTime = starEvolutionTime = cbEvolutionTime = 0f;
+        CreateStars(random, result);
         float total = Seconds(start);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Galaxy Gen Time: {0}, Star Positioning {1}, Star Creation {2}, Cb Creation {3}",
             total, starPositioningTime - starEvolutionTime, starEvolutionTime - cbEvolutionTime, cbEvolutionTime));
@@ -106,22 +97,20 @@ public partial class GalaxyGenerator : Component
     static float Clamp(float x, float lo, float hi) => MathF.Min(MathF.Max(x, lo), hi);
     static int Clamp(int x, int lo, int hi) => Math.Min(Math.Max(x, lo), hi);
 
-    static int Dice(int rolls, int sides) => RandomExtensions.RollDice(rolls, sides);
-
     // 3D lengths and planar distances written out, so no vector library's summation order enters.
     static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 
-    public List<Vector3> GenerateArms()
+    public List<Vector3> GenerateArms(RandomGenerator random)
     {
         var points = new List<Vector3>();
-        int count = GlobalRandom.Range(minArms, maxArms);
+        int count = random.Range(minArms, maxArms);
         if (count < 1) count = 1;
         float step = 360f / count;
         int passes = Math.Max(0, armIterations);
         for (int i = 0; i < count; i++)
         {
-            float width = GlobalRandom.Range(minArmWidth, maxArmWidth);
-            float length = GlobalRandom.Range(minArmLength * galaxyRadius, galaxyRadius * maxArmLength);
+            float width = random.Range(minArmWidth, maxArmWidth);
+            float length = random.Range(minArmLength * galaxyRadius, galaxyRadius * maxArmLength);
             int perPass = passes == 0 ? 0 : (int)MathF.Round((float)armStarCount / passes, MidpointRounding.ToEven);
             float angle = step * i;
             float cos = StableMath.CosDegrees(angle), sin = StableMath.SinDegrees(angle);
@@ -130,12 +119,12 @@ public partial class GalaxyGenerator : Component
                 float factor = StableMath.Pow(armIterationMultiplier, p);
                 for (int k = 0; k < perPass; k++)
                 {
-                    float r = GlobalRandom.Range(0f, length * factor);
+                    float r = random.Range(0f, length * factor);
                     var v = new Vector3(cos * r, sin * r, 0f);
                     float w = armWidthCurve.Evaluate(length != 0f ? r / length : 0f);
                     float b = factor * (width * w);
                     var perp = VectorExtensions.PerpendicularLeft(v);
-                    float offset = GlobalRandom.Range(-b, b);
+                    float offset = random.Range(-b, b);
                     v = new Vector3(v.X + perp.X * offset, v.Y + perp.Y * offset, 0f);
                     points.Add(VectorExtensions.Swirl(v, Vector3.UnitZ, swirl));
                 }
@@ -144,17 +133,17 @@ public partial class GalaxyGenerator : Component
         return points;
     }
 
-    void CreateStars(Galaxy g)
+    void CreateStars(RandomGenerator random, Galaxy g)
     {
         long start = Stopwatch.GetTimestamp();
-        var points = GenerateArms();
-        points.Shuffle();
+        var points = GenerateArms(random);
+        random.Shuffle(points);
         Log.Info("Arm positioning time " + Seconds(start).ToString(CultureInfo.InvariantCulture));
 
         int n = (int)MathF.Round(Clamp(bgStarRatio, 0f, 1f) * points.Count, MidpointRounding.ToEven);
         n = Math.Min(n, points.Count);
         for (int i = 0; i < n; i++)
-            g.bgStarData.Add(new BgStarData { position = points[i], size = GlobalRandom.Range(minStarSize, maxStarSize) });
+            g.bgStarData.Add(new BgStarData { position = points[i], size = random.Range(minStarSize, maxStarSize) });
         Log.Info("Bg Star time " + Seconds(start).ToString(CultureInfo.InvariantCulture));
 
         var candidates = points.GetRange(n, points.Count - n);
@@ -172,23 +161,23 @@ public partial class GalaxyGenerator : Component
                 if (dx * dx + dy * dy < minDistSq) { crowded = true; break; }
             }
             if (crowded) candidates.RemoveAt(i);
-            else CreateStar(g, p);
+            else CreateStar(random, g, p);
         }
         starPositioningTime += Seconds(start);
     }
 
-    GeneratedStarData CreateStar(Galaxy g, Vector3 p)
+    GeneratedStarData CreateStar(RandomGenerator random, Galaxy g, Vector3 p)
     {
         long start = Stopwatch.GetTimestamp();
         starOrbits.Clear();
-        float mass = GetSolarMass();
-        float age = GetSolarAge();
+        float mass = GetSolarMass(random);
+        float age = GetSolarAge(random);
         var sed = GetStellarEvolution(mass);
         var luminosityClass = GetSolarLuminosityClass(sed, age);
-        float luminosity = GetSolarLuminosity(sed, age, luminosityClass);
-        int tempK = GetSolarTemp(sed, luminosityClass, age);
+        float luminosity = GetSolarLuminosity(random, sed, age, luminosityClass);
+        int tempK = GetSolarTemp(random, sed, luminosityClass, age);
         float radiusAU = GetSolarRadiusAU(luminosity, tempK);
-        if (luminosityClass == LuminosityClass.D) mass = GlobalRandom.Range(0.9f, 1.4f);
+        if (luminosityClass == LuminosityClass.D) mass = random.Range(0.9f, 1.4f);
         float inner = MathF.Max(mass * 0.15f, MathF.Sqrt(luminosity) * 0.015f);
         float outer = MathF.Min(18f, mass * 30f);
         float snow = MathF.Sqrt(sed.lMin) * 4.85f;
@@ -211,16 +200,16 @@ public partial class GalaxyGenerator : Component
             position = new Vector2(p.X, p.Y),
         };
         star.resourceProbabilities = GetSolarResourceProbabilities(star.position);
-        star.name = StarName.Generate();
-        LayOutSystem(g, star);
+        star.name = StarName.Generate(random);
+        LayOutSystem(random, g, star);
         starEvolutionTime += Seconds(start);
         g.AddGeneratedStar(star);
         return star;
     }
 
-    public static float GetSolarMass() => Utils.Remap(Dice(2, 8), 2f, 16f, 0.1f, 2f);
+    public static float GetSolarMass(RandomGenerator random) => Utils.Remap(random.RollDice(2, 8), 2f, 16f, 0.1f, 2f);
 
-    public static float GetSolarAge() => Utils.Remap(Dice(3, 6), 3f, 18f, 0.1f, 9f);
+    public static float GetSolarAge(RandomGenerator random) => Utils.Remap(random.RollDice(3, 6), 3f, 18f, 0.1f, 9f);
 
     public static StellarEvolutionData GetStellarEvolution(float mass)
     {
@@ -238,18 +227,18 @@ public partial class GalaxyGenerator : Component
         return LuminosityClass.D;
     }
 
-    public static float GetSolarLuminosity(StellarEvolutionData sed, float age, LuminosityClass c)
+    public static float GetSolarLuminosity(RandomGenerator random, StellarEvolutionData sed, float age, LuminosityClass c)
     {
-        if (sed.mSpan == 0f || sed.lMax == 0f) return sed.lMin * GlobalRandom.Range(0.9f, 1.1f);
-        if (c == LuminosityClass.II || c == LuminosityClass.III) return sed.lMax * GlobalRandom.Range(20f, 25f);
-        if (c == LuminosityClass.D) return GlobalRandom.Range(0.001f, 0.002f);
-        if (c == LuminosityClass.IV) return sed.lMax * GlobalRandom.Range(0.9f, 1.1f);
+        if (sed.mSpan == 0f || sed.lMax == 0f) return sed.lMin * random.Range(0.9f, 1.1f);
+        if (c == LuminosityClass.II || c == LuminosityClass.III) return sed.lMax * random.Range(20f, 25f);
+        if (c == LuminosityClass.D) return random.Range(0.001f, 0.002f);
+        if (c == LuminosityClass.IV) return sed.lMax * random.Range(0.9f, 1.1f);
         return sed.lMin + (age / sed.mSpan) * (sed.lMax - sed.lMin);
     }
 
-    public static int GetSolarTemp(StellarEvolutionData sed, LuminosityClass c, float age)
+    public static int GetSolarTemp(RandomGenerator random, StellarEvolutionData sed, LuminosityClass c, float age)
     {
-        if (c == LuminosityClass.II || c == LuminosityClass.III) return Dice(2, 6) * 200 + 2600;
+        if (c == LuminosityClass.II || c == LuminosityClass.III) return random.RollDice(2, 6) * 200 + 2600;
         if (c == LuminosityClass.IV)
             return (int)MathF.Round(sed.tempK - (age - sed.mSpan) / sed.sSpan * (sed.tempK - 4800), MidpointRounding.ToEven);
         return sed.tempK;

@@ -1,4 +1,4 @@
-using GlobalRandom = SevenAges.Engine.Random;
+using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
 
@@ -30,9 +30,9 @@ public class WeightedProbabilityTable<T> where T : struct
         sum = 0f;
     }
 
-    public T GetNext()
+    public T GetNext(RandomGenerator random)
     {
-        float x = GlobalRandom.Range(0f, sum);
+        float x = random.Range(0f, sum);
         for (int i = 0; i < order.Count; i++)
             if (sums[i] >= x) return order[i];
         return order.Count > 0 ? order[^1] : default;

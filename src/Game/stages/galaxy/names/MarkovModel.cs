@@ -1,4 +1,4 @@
-using GlobalRandom = SevenAges.Engine.Random;
+using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
 
@@ -27,11 +27,11 @@ public class MarkovModel
             _productions = new Dictionary<string, (string, float)[]>(productions, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    public string Generate()
+    public string Generate(RandomGenerator random)
     {
         Span<char> s = stackalloc char[maxLength];
         int length = 0;
-        var next = WeightedRandom(_startingStrings);
+        var next = WeightedRandom(random, _startingStrings);
         while (true)
         {
             int take = Math.Min(next.Length, maxLength - length);
@@ -39,15 +39,15 @@ public class MarkovModel
             length += take;
             if (length < _order || length == maxLength) break;
             if (!_productions.TryGetValue(s.Slice(length - _order, _order), out var pairs)) break;
-            next = WeightedRandom(pairs);
+            next = WeightedRandom(random, pairs);
             if (next.Length == 0) break;
         }
         return new string(s[..length]);
     }
 
-    public static string WeightedRandom((string, float)[] pairs)
+    public static string WeightedRandom(RandomGenerator random, (string, float)[] pairs)
     {
-        float r = GlobalRandom.Range(0f, 1f);
+        float r = random.Range(0f, 1f);
         foreach (var (text, p) in pairs)
         {
             r -= p;

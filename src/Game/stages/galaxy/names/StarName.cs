@@ -1,15 +1,14 @@
 using System.Globalization;
 using System.Text;
 using SevenAges.Engine;
-using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
 /// Star names: mostly words of a character model trained on star and place names, sometimes decorated
 /// with a Greek letter, a Latin word, a numeral, a letter or a number, rarely a fixed place or a person's
-/// star. Every draw is part of the galaxy's seeded sequence, so the lists, their order and the weights
-/// fix the galaxy as much as the generator's own tables. The lists and the model are <see cref="StarNameLists"/>.
+/// star. Every draw comes from the galaxy's own generator, passed in, and is part of its seeded sequence, so
+/// the lists, their order and the weights fix the galaxy as much as the generator's own tables. The lists and the model are <see cref="StarNameLists"/>.
 /// </summary>
 public static class StarName
 {
@@ -27,16 +26,16 @@ public static class StarName
 
     public static readonly IReadOnlyList<string> Decorators = new[] { "Major", "Majoris", "Minor", "Minoris", "Prime", "Secundis", "System" };
 
-    static readonly List<(float, Func<string>)> _namingStrategies = new()
+    static readonly List<(float, Func<RandomGenerator, string>)> _namingStrategies = new()
     {
         Weighted(1f, PlainMarkov),
         Weighted(1f, WithDecoration(1f, WithDecoration(0.001f, PlainMarkov))),
-        Weighted(0.05f, () => Letter() + "-" + Integer()),
+        Weighted(0.05f, random => Letter(random) + "-" + Integer(random)),
         Weighted(0.01f, NamedStar),
-        Weighted(0.01f, () => RandomChoice(StarNameLists.shared.specialLocations)),
+        Weighted(0.01f, random => RandomChoice(random, StarNameLists.shared.specialLocations)),
     };
 
-    static readonly List<(float, Func<string>)> _prefixStrategies = new()
+    static readonly List<(float, Func<RandomGenerator, string>)> _prefixStrategies = new()
     {
         Weighted(1f, Greek),
         Weighted(1f, Decorator),
@@ -44,10 +43,10 @@ public static class StarName
         Weighted(1f, Letter),
         Weighted(1f, Integer),
         Weighted(0.3f, Decimal),
-        Weighted(0f, () => "Al"),
+        Weighted(0f, _ => "Al"),
     };
 
-    static readonly List<(float, Func<string>)> _suffixStrategies = new()
+    static readonly List<(float, Func<RandomGenerator, string>)> _suffixStrategies = new()
     {
         Weighted(1f, Greek),
         Weighted(1f, Decorator),
@@ -63,25 +62,25 @@ public static class StarName
     public static int RealStarNameCount => StarNameLists.shared.realStarNames.Length;
     public static int FictionalLocationCount => StarNameLists.shared.fictionalLocations.Count;
 
-    public static string Generate() => WeightedChoice(_namingStrategies)();
+    public static string Generate(RandomGenerator random) => WeightedChoice(random, _namingStrategies)(random);
 
-    public static string PlainMarkov() => TitleCase(StarNameLists.shared.model.Generate());
-    public static string NamedStar() => RandomChoice(StarNameLists.shared.names) + "'s Star";
-    public static string Greek() => RandomChoice(GreekLetters);
-    public static string Decorator() => RandomChoice(Decorators);
-    public static string Letter() => ((char)GlobalRandom.Range(65, 90)).ToString();
+    public static string PlainMarkov(RandomGenerator random) => TitleCase(StarNameLists.shared.model.Generate(random));
+    public static string NamedStar(RandomGenerator random) => RandomChoice(random, StarNameLists.shared.names) + "'s Star";
+    public static string Greek(RandomGenerator random) => RandomChoice(random, GreekLetters);
+    public static string Decorator(RandomGenerator random) => RandomChoice(random, Decorators);
+    public static string Letter(RandomGenerator random) => ((char)random.Range(65, 90)).ToString();
 
-    public static string Integer() =>
-        ((int)RandomExtensions.NormallyDistributedSingle(100f, 5f, 1f, 1000f)).ToString(CultureInfo.InvariantCulture);
+    public static string Integer(RandomGenerator random) =>
+        ((int)random.NormallyDistributedSingle(100f, 5f, 1f, 1000f)).ToString(CultureInfo.InvariantCulture);
 
-    public static string Decimal() =>
-        RandomExtensions.NormallyDistributedSingle(100f, 5f, 1f, 1000f).ToString("N2", CultureInfo.InvariantCulture);
+    public static string Decimal(RandomGenerator random) =>
+        random.NormallyDistributedSingle(100f, 5f, 1f, 1000f).ToString("N2", CultureInfo.InvariantCulture);
 
-    public static string RomanNumeral()
+    public static string RomanNumeral(RandomGenerator random)
     {
-        float a = RandomExtensions.NormallyDistributedSingle(10f, 15f, 1f, 200f);
-        float b = RandomExtensions.NormallyDistributedSingle(200f, 100f, 200f, 1000f);
-        float u = GlobalRandom.Range(0f, 1f);
+        float a = random.NormallyDistributedSingle(10f, 15f, 1f, 200f);
+        float b = random.NormallyDistributedSingle(200f, 100f, 200f, 1000f);
+        float u = random.Range(0f, 1f);
         return ToRoman((int)(u < 0.8f ? a : b));
     }
 
@@ -99,13 +98,13 @@ public static class StarName
         return "";
     }
 
-    public static Func<string> WithDecoration(float probability, Func<string> f) => () =>
+    public static Func<RandomGenerator, string> WithDecoration(float probability, Func<RandomGenerator, string> f) => random =>
     {
-        var name = f();
-        if (GlobalRandom.Range(0f, 1f) > probability) return name;
-        var prefix = WeightedChoice(_prefixStrategies)() + " ";
-        var suffix = " " + WeightedChoice(_suffixStrategies)();
-        return WeightedChoice(layouts) switch
+        var name = f(random);
+        if (random.Range(0f, 1f) > probability) return name;
+        var prefix = WeightedChoice(random, _prefixStrategies)(random) + " ";
+        var suffix = " " + WeightedChoice(random, _suffixStrategies)(random);
+        return WeightedChoice(random, layouts) switch
         {
             "prefix" => prefix + name,
             "suffix" => name + suffix,
@@ -114,15 +113,15 @@ public static class StarName
         };
     };
 
-    public static (float, Func<string>) Weighted(float weight, Func<string> f) => (weight, f);
+    public static (float, Func<RandomGenerator, string>) Weighted(float weight, Func<RandomGenerator, string> f) => (weight, f);
 
-    public static T RandomChoice<T>(IReadOnlyList<T> items) => items[GlobalRandom.Range(0, items.Count)];
+    public static T RandomChoice<T>(RandomGenerator random, IReadOnlyList<T> items) => items[random.Range(0, items.Count)];
 
-    public static T WeightedChoice<T>(List<(float, T)> items)
+    public static T WeightedChoice<T>(RandomGenerator random, List<(float, T)> items)
     {
         float total = 0f;
         foreach (var (w, _) in items) total += w;
-        float c = total * GlobalRandom.Range(0f, 1f);
+        float c = total * random.Range(0f, 1f);
         foreach (var (w, v) in items)
         {
             c -= w;
