@@ -51,7 +51,7 @@ public class StarNameTests
         // One very long looping word: the model draws an end once in 100,000 characters.
         var model = new MarkovModelBuilder(3).Teach(string.Concat(Enumerable.Repeat("abc", 100_000))).ToModel();
         // Before the bound a word grew until memory ran out; a timeout here means it still does.
-        var made = await Task.Run(() => Enumerable.Range(0, 200).Select(seed => { GlobalRandom.InitState(seed); return model.Generate(); }).ToList())
+        var made = await Task.Run(() => Enumerable.Range(0, 200).Select(seed => model.Generate(new RandomGenerator(seed))).ToList())
             .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.All(made, w => Assert.InRange(w.Length, 3, MarkovModel.maxLength));
         Assert.Contains(made, w => w.Length == MarkovModel.maxLength);
