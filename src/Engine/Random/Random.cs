@@ -3,9 +3,9 @@ using System.Numerics;
 namespace SevenAges.Engine;
 
 /// <summary>
-/// The global random generator (see <see cref="RandomGenerator"/> for the exact draws). Seeded from the
-/// clock when the engine starts; seeded generation saves <see cref="state"/>, calls <see cref="InitState"/>,
-/// draws, and restores the saved state.
+/// The global random generator (see <see cref="RandomGenerator"/> for the exact draws), for the game's
+/// unseeded draws. Seeded from the clock when the engine starts. Seeded generation draws from a
+/// <see cref="RandomGenerator"/> of its own instead, so no draw made here, from any thread, shifts a seeded result.
 /// </summary>
 public static class Random
 {
