@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using SevenAges.Engine;
+using SevenAges.Tests;
 using SevenAges.Game;
 using SevenAges.Game.Civilisation;
 
@@ -36,7 +37,7 @@ public class CityFrameBench
         foreach (var c in grid.GetCells()) c.Explore(HexExploreStatus.Explored);
 
         model = new StageSixDataModel();
-        var rules = new StageRules { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
+        var rules = Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
         var sites = new List<HexCell>();
         foreach (var c in grid.GetCells())
             if (c.IsSettleable && sites.TrueForAll(s => s.coordinates.DistanceTo(c.coordinates) >= 5)) sites.Add(c);
@@ -57,9 +58,7 @@ public class CityFrameBench
             for (int i = 0; i < 5; i++) city.data.buildQueue.Add(new CityBuildingData { buildingId = CityBuildingId.MatterRecombiner, productionCost = 1_000_000_000 });
         }
         tech = new GameObject("Tech").AddComponent<TechManager>();
-        tech.stageSixData = model;
-        tech.stageRules = rules;
-        tech.stageFiveData = new StageFiveDataModel { stageHighScore = 21 };
+        Injected.Fill(tech, model, rules, new StageFiveDataModel { stageHighScore = 21 });
         tech.cityList.AddRange(cities);
         model.techQueue.Add(new TechBuildingData { techId = HexTechId.SpaceFlight });
         if (cities.Count < 50) throw new InvalidOperationException("only " + cities.Count + " cities fit");
@@ -68,13 +67,13 @@ public class CityFrameBench
         // The build list: a city in the middle with ten others in reach and every technology researched.
         allTechs = new StageSixDataModel();
         foreach (var id in HexTech.allTechs.Keys) allTechs.techs[id] = true;
-        var rulesB = new StageRules { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
+        var rulesB = Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
         var centre = sites.OrderBy(s => s.coordinates.DistanceTo(grid.GetCenterCell()!.coordinates)).First();
         var nearby = sites.Where(s => s != centre).OrderBy(s => s.coordinates.DistanceTo(centre.coordinates)).Take(10).ToList();
         var group = new List<HexCity>();
         foreach (var s in nearby.Prepend(centre)) group.Add(s.city ?? Found(s, allTechs, rulesB, 300));
         hub = group[0];
-        hub.stageSixData = allTechs;
+        Injected.Fill(hub, allTechs);
         hub.data.population = 300;
         foreach (var g in group) if (!allTechs.cities.Contains(g.data)) allTechs.cities.Add(g.data);
         if (hub.GetAvailableBuildings().Count == 0) throw new InvalidOperationException("nothing to build");
@@ -83,8 +82,7 @@ public class CityFrameBench
     HexCity Found(HexCell site, StageSixDataModel m, StageRules rules, int population)
     {
         var city = new GameObject("City").AddComponent<HexCity>();
-        city.stageSixData = m;
-        city.stageRules = rules;
+        Injected.Fill(city, m, rules);
         city.grid = grid;
         city.data = new HexCityData { coordinates = site.coordinates, population = population, areaOfInfluence = 3 };
         site.city = city;

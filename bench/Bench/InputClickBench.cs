@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SevenAges.Engine;
+using SevenAges.Tests;
 using SevenAges.Game;
 
 namespace SevenAges.Bench;
@@ -28,12 +29,9 @@ public class InputClickBench
         var systems = new GameObject("GameSystems");
         var cameraService = systems.AddComponent<CameraService>();
         var input = systems.AddComponent<InputService>();
-        input.tutorialModel = new TutorialModel();
-        input.cameraService = cameraService;
-        input.dragStarted = new DragStartedSignal();
-        input.dragEnded = new DragEndedSignal();
-        input.clickSignal = new ClickSignal();
-        input.clickSignal.AddListener(_ => clicks++);
+        var click = new ClickSignal();
+        Injected.Fill(input, new TutorialModel(), cameraService, new DragStartedSignal(), new DragEndedSignal(), click);
+        click.AddListener(_ => clicks++);
         pressed.buttons[0] = true;
         world.Step(1f / 60f);
     }

@@ -10,7 +10,7 @@ namespace SevenAges.Bench;
 /// </summary>
 public class PerfTest : InjectedView
 {
-    [Inject] public SpawnService spawner = null!;
+    [Inject] public SpawnService spawner { get; private set; } = null!;
 
     public GameObject? atomTemplate;
     public Transform? particleHolder;

@@ -78,11 +78,8 @@ public abstract class Context
             if (registered.Add(c)) Inject(c);
     }
 
-    void Inject(View v)
-    {
-        try { injectionBinder.Inject(v); }
-        catch (Exception e) { Log.Exception(e, "Injection failed for " + v.GetType().Name + " on \"" + v.name + "\""); }
-    }
+    // A missing binding is not survived here: it stops whatever registers the view (see InjectionException).
+    void Inject(View v) => injectionBinder.Inject(v);
 
     public void UnregisterView(View v) => registered.Remove(v);
 

@@ -4,12 +4,16 @@ namespace SevenAges.Engine;
 
 /// <summary>
 /// Keys (types) bound to instances or to lazily made singletons, and the injector that fills
-/// <see cref="InjectAttribute"/> members. Bindings are made at start-up and never removed.
+/// <see cref="InjectAttribute"/> members. Bindings are made at start-up and never removed. A member or
+/// a request for a key nothing is bound to throws <see cref="InjectionException"/>, unless the member is
+/// marked optional.
 /// </summary>
 public sealed class InjectionBinder
 {
     readonly Dictionary<Type, Binding> bindings = new();
-    static readonly Dictionary<Type, MemberInfo[]> memberCache = new();
+    static readonly Dictionary<Type, Member[]> memberCache = new();
+
+    readonly record struct Member(MemberInfo info, Type type, bool optional);
 
     public Binding Bind<T>() => Bind(typeof(T));
 
@@ -25,30 +29,25 @@ public sealed class InjectionBinder
     public bool HasBinding(Type key) => bindings.ContainsKey(key);
     public int Count => bindings.Count;
 
-    public T? GetInstance<T>() where T : class => GetInstance(typeof(T)) as T;
+    public T GetInstance<T>() where T : class => (T)GetInstance(typeof(T));
 
-    /// <summary>The instance for a key, made and injected on first use; null (and an error) when unbound.</summary>
-    public object? GetInstance(Type key)
+    /// <summary>The instance for a key, made and injected on first use.</summary>
+    /// <exception cref="InjectionException">Nothing is bound to the key, or its type cannot be made.</exception>
+    public object GetInstance(Type key)
     {
-        if (!bindings.TryGetValue(key, out var b))
-        {
-            Log.Error("No binding for " + key.Name);
-            return null;
-        }
+        if (!bindings.TryGetValue(key, out var b)) throw new InjectionException("No binding for " + key.Name);
         return Resolve(b);
     }
 
-    object? Resolve(Binding b)
+    object Resolve(Binding b)
     {
         if (b.value == null)
         {
-            if (!b.lazy) return null;
-            try { b.value = Activator.CreateInstance(b.concrete); }
+            if (!b.lazy) throw new InjectionException("Binding for " + b.key.Name + " has no instance");
+            try { b.value = Activator.CreateInstance(b.concrete)!; }
             catch (Exception e)
             {
-                Log.Exception(e, "Could not create " + b.concrete.Name);
-                b.lazy = false;
-                return null;
+                throw new InjectionException("Could not create " + b.concrete.Name, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
         if (!b.injected)
@@ -60,37 +59,44 @@ public sealed class InjectionBinder
         return b.value;
     }
 
-    /// <summary>Fills every [Inject] field and property of the target (base classes' included).</summary>
+    /// <summary>
+    /// Fills every [Inject] field and property of the target (base classes' included, private setters too).
+    /// An optional member whose type is unbound keeps its value.
+    /// </summary>
+    /// <exception cref="InjectionException">A member that is not optional asks for an unbound type (the message names
+    /// the type and the member), or a bound type cannot be made.</exception>
     public void Inject(object target)
     {
         foreach (var m in MembersOf(target.GetType()))
         {
-            var type = m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-            if (!bindings.TryGetValue(type, out var b))
+            if (!bindings.TryGetValue(m.type, out var b))
             {
-                Log.Error("No binding for " + type.Name + " injected into " + target.GetType().Name + "." + m.Name);
-                continue;
+                if (m.optional) continue;
+                throw new InjectionException("No binding for " + m.type.Name + Into(target, m));
             }
-            var v = Resolve(b);
-            if (v == null) continue;
-            if (m is FieldInfo fi) fi.SetValue(target, v);
-            else ((PropertyInfo)m).SetValue(target, v);
+            object v;
+            try { v = Resolve(b); }
+            catch (InjectionException e) { throw new InjectionException(e.Message + Into(target, m), e.InnerException); }
+            if (m.info is FieldInfo fi) fi.SetValue(target, v);
+            else ((PropertyInfo)m.info).SetValue(target, v);
         }
     }
 
-    static MemberInfo[] MembersOf(Type t)
+    static string Into(object target, Member m) => " injected into " + target.GetType().Name + "." + m.info.Name;
+
+    static Member[] MembersOf(Type t)
     {
         lock (memberCache)
         {
             if (memberCache.TryGetValue(t, out var ms)) return ms;
-            var list = new List<MemberInfo>();
+            var list = new List<Member>();
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             for (var x = t; x != null && x != typeof(object); x = x.BaseType)
             {
                 foreach (var f in x.GetFields(flags))
-                    if (f.IsDefined(typeof(InjectAttribute), false)) list.Add(f);
+                    if (f.GetCustomAttribute<InjectAttribute>(false) is { } a) list.Add(new Member(f, f.FieldType, a.optional));
                 foreach (var p in x.GetProperties(flags))
-                    if (p.CanWrite && p.IsDefined(typeof(InjectAttribute), false)) list.Add(p);
+                    if (p.CanWrite && p.GetCustomAttribute<InjectAttribute>(false) is { } a) list.Add(new Member(p, p.PropertyType, a.optional));
             }
             ms = list.ToArray();
             memberCache[t] = ms;

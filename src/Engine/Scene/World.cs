@@ -209,7 +209,7 @@ public sealed class World : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            CallAwake(c);
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledState) Enable(c);
@@ -294,6 +294,14 @@ public sealed class World : IDisposable
     internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
 
     internal void DestroyAfter(EngineObject o, float delay) => delayedDestroys.Add((o, clock.timeAsDouble + delay));
+
+    // A view wired wrongly (see InjectionException) stops the build or activation that made it, instead of
+    // running on with empty members.
+    static void CallAwake(Component c)
+    {
+        try { c.Awake(); }
+        catch (Exception e) when (e is not InjectionException) { Log.Exception(e, "Exception in " + c.GetType().Name + ".Awake on \"" + c.name + "\""); }
+    }
 
     static void Call(Component c, Action<Component> f, string what)
     {

@@ -35,6 +35,59 @@ public class ContextTests
         }
     }
 
+    public class WantsUri : View
+    {
+        [Inject] public Model model = null!;
+        [Inject] public Uri address = null!;
+        public bool awoke;
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            awoke = true;
+        }
+    }
+
+    /// <summary>Makes a view that asks for an unbound type while the frame runs.</summary>
+    public class Spawner : Component
+    {
+        bool done;
+
+        protected internal override void Update()
+        {
+            if (done) return;
+            done = true;
+            new GameObject("Late").AddComponent<WantsUri>();
+        }
+    }
+
+    [Fact]
+    public void AViewAskingForAnUnboundTypeFailsTheBuildNamingBoth()
+    {
+        using var world = new World();
+        var root = new GameObject("Root");
+        root.SetActive(false);
+        root.AddComponent<TestRoot>();
+        var panel = GameObject.NewChild("Panel", root.transform);
+        panel.SetActive(false); // inactive: it fails when the root registers it, not when it is first shown
+        GameObject.NewChild("Deep", panel.transform).AddComponent<WantsUri>();
+        var e = Assert.Throws<InjectionException>(() => root.SetActive(true));
+        Assert.Equal("No binding for Uri injected into WantsUri.address", e.Message);
+
+        // Made later on a live scene: the view's own Awake never runs on half its members.
+        var late = new GameObject("Late");
+        late.SetActive(false);
+        var view = late.AddComponent<WantsUri>();
+        Assert.Throws<InjectionException>(() => late.SetActive(true));
+        Assert.False(view.awoke);
+
+        // Inside a running frame it is logged with the frame's failures, naming both.
+        using var log = new CapturedLog();
+        new GameObject("Spawner").AddComponent<Spawner>();
+        world.Step();
+        Assert.Contains(log.Errors, l => l.Contains("No binding for Uri injected into WantsUri.address"));
+    }
+
     [Fact]
     public void RootRegistrationInjectsEveryViewBelowInactiveOnesIncluded()
     {

@@ -8,6 +8,10 @@ public class InjectionBinderTests
     public class BaseHolder { [Inject] Model? hidden = null; public Model? Hidden => hidden; }
     public class DerivedHolder : BaseHolder { [Inject] public ServiceA a = null!; }
     public class NeedsMissing { [Inject] public Uri? missing; }
+    public class MayMiss { [Inject(optional: true)] public Uri? maybe; [Inject(optional: true)] public Model? model; [Inject] public ServiceB b = null!; }
+    public class Broken { public Broken() => throw new FormatException("bad table"); }
+    public class NeedsBroken { [Inject] public Broken broken = null!; }
+    public class Deep { [Inject] public NeedsMissing inner = null!; }
     public class Rules { }
     public class Special : Rules { }
 
@@ -57,12 +61,37 @@ public class InjectionBinderTests
     }
 
     [Fact]
-    public void MissingBindingIsLoggedAndLeavesTheMemberEmpty()
+    public void AnUnboundMemberOrKeyFailsNamingTheTypeAndTheMember()
+    {
+        var binder = new InjectionBinder();
+        var e = Assert.Throws<InjectionException>(() => binder.Inject(new NeedsMissing()));
+        Assert.Equal("No binding for Uri injected into NeedsMissing.missing", e.Message);
+        Assert.Equal("No binding for Uri", Assert.Throws<InjectionException>(() => binder.GetInstance<Uri>()).Message);
+
+        // Through a singleton made on the way, and a singleton that cannot be made.
+        binder.Bind<NeedsMissing>().ToSingleton();
+        binder.Bind<Broken>().ToSingleton();
+        Assert.Equal("No binding for Uri injected into NeedsMissing.missing injected into Deep.inner",
+            Assert.Throws<InjectionException>(() => binder.Inject(new Deep())).Message);
+        e = Assert.Throws<InjectionException>(() => binder.Inject(new NeedsBroken()));
+        Assert.Equal("Could not create Broken injected into NeedsBroken.broken", e.Message);
+        Assert.IsType<FormatException>(e.InnerException);
+    }
+
+    [Fact]
+    public void AnOptionalMemberLeftUnboundKeepsItsValueWithoutAFailure()
     {
         using var log = new CapturedLog();
-        var target = new NeedsMissing();
-        new InjectionBinder().Inject(target);
-        Assert.Null(target.missing);
-        Assert.Contains(log.Errors, e => e.Contains("No binding for Uri") && e.Contains("NeedsMissing.missing"));
+        var binder = new InjectionBinder();
+        binder.Bind<ServiceA>().ToSingleton();
+        binder.Bind<ServiceB>().ToSingleton();
+        binder.Bind<Model>().ToValue(new Model());
+        var kept = new Uri("https://example.org/");
+        var target = new MayMiss { maybe = kept };
+        binder.Inject(target);
+        Assert.Same(kept, target.maybe);
+        Assert.Same(binder.GetInstance<Model>(), target.model); // optional, and bound: filled as any other
+        Assert.NotNull(target.b.a);
+        Assert.Empty(log.Errors);
     }
 }

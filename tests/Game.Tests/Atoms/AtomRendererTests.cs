@@ -81,11 +81,11 @@ public class AtomRendererTests
         var go = new GameObject("Loose");
         var sprite = go.AddComponent<SpriteRenderer>();
         var loose = go.AddComponent<AtomRenderer>();
-        var loader = loose.loader;
-        loose.loader = null;
+        var loader = loose.loader!;
+        Injected.Clear<ResourceLoaderService>(loose);
         loose.size = 3;
         Assert.True(loose.needsUpdate);
-        loose.loader = loader;
+        Injected.Fill(loose, loader);
         d.rig.Frame();
         Assert.False(loose.needsUpdate);
         Assert.Equal("atom 3", sprite.sprite!.name);

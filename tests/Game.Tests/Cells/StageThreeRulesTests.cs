@@ -18,7 +18,7 @@ public class StageThreeRulesTests
     [Fact]
     public void BonusThresholdsRiseWithVictoriesAndCachedRecordsShareOneMap()
     {
-        var rules = new StageRules { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
+        var rules = Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
         var a = rules.GetStageThreeRules(2, 1);
         var b = rules.GetStageThreeRules(2, 1);
         Assert.Same(a.beatUnlockStage2Substage, b.beatUnlockStage2Substage);

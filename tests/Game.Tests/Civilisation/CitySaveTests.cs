@@ -21,7 +21,7 @@ public class CitySaveTests : CivWorld
         home.data.buildQueue[0].progress = 0.4f;
         c.model.techQueue.Add(new TechBuildingData { techId = HexTechId.Pottery, progress = 0.5f });
         var game = SaveFixtures.FreshModel();
-        game.stage6Data = c.model;
+        Injected.Fill(game, c.model);
         c.model.gridCells = c.grid.GetCells();
         c.model.cellData = null;
         var bytes = SaveFormat.ToBytes(game);

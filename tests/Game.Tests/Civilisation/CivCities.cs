@@ -8,7 +8,7 @@ sealed class CivCities
 {
     public readonly HexGrid grid;
     public readonly StageSixDataModel model = new();
-    public readonly StageRules rules = new() { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
+    public readonly StageRules rules = Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
     public readonly List<HexCity> cities = new();
     public readonly HexBuildingFinishedSignal finished = new();
     public readonly HexBuildQueueChangeSignal queueChanged = new();
@@ -25,12 +25,7 @@ sealed class CivCities
     {
         var cell = grid.GetCell(column, row);
         var city = new GameObject("City " + cell.coordinates).AddComponent<HexCity>();
-        city.stageRules = rules;
-        city.stageSixData = model;
-        city.buildingFinished = finished;
-        city.buildQueueChangeSignal = queueChanged;
-        city.cityBordersChangedSignal = borders;
-        city.techFinishedSignal = techFinished;
+        Injected.Fill(city, rules, model, finished, queueChanged, borders, techFinished);
         city.grid = grid;
         city.data = new HexCityData { coordinates = cell.coordinates };
         shape?.Invoke(city.data);

@@ -39,7 +39,7 @@ public class StageSixModelTests : CivWorld
     [Fact]
     public void RulesAreTheSameForEverySubStageAndResearchGrowsDearerWithVictories()
     {
-        var rules = new StageRules { stageData = new StageTransitionModel(), metaGameData = new MetaGameDataModel() };
+        var rules = Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
         StageRulesService service = rules;
         var first = service.GetStageSixRules(3, 0);
         var later = service.GetStageSixRules(3, 2);

@@ -17,10 +17,7 @@ public class StageSixPlayTests : CivWorld
         var city = c.Found(best.coordinates.X + best.coordinates.Z / 2, best.coordinates.Z);
         foreach (var cell in grid.GetNeighborsInRange(best, 2, true)) cell.Explore(HexExploreStatus.Explored);
         var tech = new GameObject("Tech").AddComponent<TechManager>();
-        tech.stageSixData = c.model;
-        tech.stageRules = c.rules;
-        tech.stageFiveData = new StageFiveDataModel { stageHighScore = 5 };
-        tech.techFinishedSignal = c.techFinished;
+        Injected.Fill(tech, c.model, c.rules, new StageFiveDataModel { stageHighScore = 5 }, c.techFinished);
         tech.cityList.Add(city);
         foreach (var id in new[] { HexTechId.Pottery, HexTechId.Agriculture, HexTechId.AnimalDomestication, HexTechId.FishingBoats }) tech.ResearchTech(id);
         city.AddBuildingToQueue(CityBuildingId.PrimativeHousing, 20, null);

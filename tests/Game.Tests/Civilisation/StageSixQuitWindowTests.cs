@@ -91,7 +91,7 @@ public class StageSixQuitWindowTests : IDisposable
         }
         Assert.NotEmpty(freshLines);
 
-        using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
+        using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved));
         var manager = again.Manager<StageSixManager>(6);
         var loaded = manager.grid!;
         again.Frames(200);

@@ -62,7 +62,7 @@ public class StageSixSceneTests
             rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
-        using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
+        using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved));
         var manager = again.Manager<StageSixManager>(6);
         var city = Assert.Single(manager.cityList);
         Assert.Equal(home, city.data.coordinates);
@@ -89,7 +89,7 @@ public class StageSixSceneTests
         spoil(good);
         using var rig = new StageRig(6, prepare: m =>
         {
-            m.stage6Data = good;
+            Injected.Fill(m, good);
             m.stage5Data.stageHighScore = 4321;
         });
         var manager = rig.Manager<StageSixManager>(6);
@@ -117,7 +117,7 @@ public class StageSixSceneTests
             c.hexFeature = HexFeature.None;
             c.hexBonusResource = HexBonusResource.None;
         }
-        using var rig = new StageRig(6, prepare: m => m.stage6Data = frozen);
+        using var rig = new StageRig(6, prepare: m => Injected.Fill(m, frozen));
         var manager = rig.Manager<StageSixManager>(6);
         var city = Assert.Single(manager.cityList);
         Assert.Equal(manager.grid!.GetCenterCell()!.coordinates, city.data.coordinates);
@@ -191,7 +191,7 @@ public class StageSixRoadTests
             rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
-        using var again = new StageRig(6, prepare: m => m.stage6Data = saved);
+        using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved));
         var g = again.Manager<StageSixManager>(6).grid!;
         var road = Assert.Single(g.riverAndRoads, l => !l.isRiver);
         Assert.Equal(CityBuildingId.StoneRoad, road.connectionBuildingId);

@@ -147,7 +147,7 @@ public class StageSixUnitTests
             rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName));
         }
-        using var again = new StageRig(6, prepare: m => m.stage6Data = saved!.stage6Data);
+        using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved!.stage6Data));
         var q = new StageSixPlayer(again);
         var back = Assert.Single(q.cities.scoutList);
         Assert.Equal(scoutAt, back.data.position);
@@ -193,7 +193,7 @@ public class StageSixUnitTests
         var home = model.cities[0].coordinates;
         model.techs[HexTechId.Pottery] = true;
         spoil(model, home);
-        using var rig = new StageRig(6, prepare: m => m.stage6Data = model);
+        using var rig = new StageRig(6, prepare: m => Injected.Fill(m, model));
         var fresh = rig.Get<StageSixDataModel>();
         Assert.Contains(rig.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
         Assert.Empty(fresh.scoutData);

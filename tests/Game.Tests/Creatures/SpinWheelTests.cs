@@ -61,7 +61,7 @@ public class SpinWheelTests
         var go = new GameObject("Wheel");
         var wheel = go.AddComponent<SpinWheel>();
         var signal = new SpinWheelFinishedSignal();
-        wheel.spinFinished = signal;
+        Injected.Fill(wheel, signal);
         var results = new List<SpinWheelOption>();
         signal.AddListener(results.Add);
         wheel.Setup(fourOptions, false);

@@ -6,11 +6,7 @@ namespace SevenAges.Game.Tests.Flow;
 
 public class StageRulesTests
 {
-    static StageRules Rules() => new()
-    {
-        stageData = new StageTransitionModel(),
-        metaGameData = new MetaGameDataModel(),
-    };
+    static StageRules Rules() => Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
 
     [Theory]
     [InlineData(5, 0u, 5)]

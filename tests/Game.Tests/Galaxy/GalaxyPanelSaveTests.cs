@@ -67,7 +67,7 @@ public class GalaxyPanelSaveTests
             Assert.Empty(rig.Errors);
         }
         {
-            using var rig = new StageRig(7, prepare: g => g.stage7Data = saved);
+            using var rig = new StageRig(7, prepare: g => Injected.Fill(g, saved));
             var sol = Sol(rig);
             Assert.Equal(new R?[] { null, R.IronXenon }, sol.factoryData.Select(f => f.output));
             Assert.True(sol.resources[R.Iron].exporting);
@@ -108,7 +108,7 @@ public class GalaxyPanelSaveTests
         rig.Get<GameSaverService>().SaveToDisk();
         var saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
 
-        using var again = new StageRig(7, prepare: g => g.stage7Data = saved);
+        using var again = new StageRig(7, prepare: g => Injected.Fill(g, saved));
         var back = Sol(again);
         Assert.Equal(new R?[] { null, null, R.IronSilicon }, back.factoryData.Select(f => f.output));
         Assert.Equal(0, back.resources[R.Silicon].amount);

@@ -17,7 +17,7 @@ sealed class RouteFixture
             galaxy.AddGeneratedStar(new GeneratedStarData { id = id, position = new Vector2(x, y) });
             model.starSettlements[id] = new StarSettlementData { starId = id };
         }
-        cache = new GalaxyRouteCache { stageSevenData = model, galaxy = galaxy };
+        cache = Injected.Fill(new GalaxyRouteCache { galaxy = galaxy }, model);
     }
 
     public RouteFixture Link(uint route, uint a, uint b)

@@ -322,7 +322,7 @@ public class RouteTradeTests
                 File.Copy(file, Path.Combine(keep, GameSaverService.defaultSaveName), true);
             }
         }
-        using var rig = new StageRig(7, prepare: m => m.stage7Data = loaded.stage7Data);
+        using var rig = new StageRig(7, prepare: m => Injected.Fill(m, loaded.stage7Data));
         var model = rig.Get<StageSevenDataModel>();
         var cache = rig.Get<GalaxyRouteCache>();
         for (uint route = 1; route <= 3; route++)

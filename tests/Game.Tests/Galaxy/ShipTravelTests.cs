@@ -209,7 +209,7 @@ public class ShipTravelTests
             rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName));
         }
-        using var rig3 = new StageRig(7, prepare: d => d.stage7Data = saved.stage7Data);
+        using var rig3 = new StageRig(7, prepare: d => Injected.Fill(d, saved.stage7Data));
         var mgr = rig3.Manager<StageSevenManager>(7);
         var again = Assert.Single(mgr.Galaxy!.ships);
         Assert.True(again.validInit);

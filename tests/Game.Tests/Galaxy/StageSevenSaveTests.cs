@@ -59,7 +59,7 @@ public class StageSevenSaveTests
             rig.Get<GameSaverService>().SaveToDisk();
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data;
         }
-        using var again = new StageRig(7, prepare: g => g.stage7Data = saved);
+        using var again = new StageRig(7, prepare: g => Injected.Fill(g, saved));
         var m = again.Manager<StageSevenManager>(7);
         var home = m.galaxyTransitioner!.SelectedCb!;
         Assert.Equal(saved.settlements.Keys.First(), home.data!.id);

@@ -12,8 +12,7 @@ public class TransportLogisticsTests
     {
         var go = new GameObject("Logistics");
         var t = go.AddComponent<GalaxyTransportShipsManager>();
-        t.routeCache = f.cache;
-        t.stageSevenData = f.model;
+        Injected.Fill(t, f.cache, f.model);
         t.galaxy = f.galaxy;
         return t;
     }

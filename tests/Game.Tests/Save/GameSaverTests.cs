@@ -60,8 +60,8 @@ public class GameSaverTests
         // Statistics count the session and tutorials pick their panel as soon as the game is loaded;
         // everything else is as saved.
         Assert.Equal(original.tutorialData.tutorialsCompleted, f.gameData.tutorialData.tutorialsCompleted);
-        f.gameData.statsModel = original.statsModel;
-        f.gameData.tutorialData = original.tutorialData;
+        Injected.Fill(f.gameData, original.statsModel);
+        Injected.Fill(f.gameData, original.tutorialData);
         Assert.Equal(SaveFormat.ToBytes(original), SaveFormat.ToBytes(f.gameData));
 
         f.saver.Save();
@@ -151,8 +151,8 @@ public class GameSaverTests
             SaveFormat.WriteFile(f.savePath, second);
             f.Start();
             Assert.Empty(f.Errors);
-            f.gameData.statsModel = second.statsModel;
-            f.gameData.tutorialData = second.tutorialData;
+            Injected.Fill(f.gameData, second.statsModel);
+            Injected.Fill(f.gameData, second.tutorialData);
             Assert.Equal(SaveFormat.ToBytes(second), SaveFormat.ToBytes(f.gameData));
         }
         using (var f = new FlowFixture(path => SaveFormat.WriteFile(path, first)))

@@ -80,7 +80,7 @@ public class GameAudioTests
 
         using var rig = new MixRig();
         var fight = new GameObject("Fight").AddComponent<AudioIntroRepeatOutro>();
-        fight.audioService = rig.audio;
+        Injected.Fill(fight, rig.audio);
         fight.intro = intro;
         fight.body = repeat;
         fight.outro = Get("stage 4 fight outro").clip;
@@ -116,7 +116,7 @@ public class GameAudioTests
 
         using var rig = new MixRig();
         var looper = new GameObject("Charge").AddComponent<AudioIntroLooper>();
-        looper.audioService = rig.audio;
+        Injected.Fill(looper, rig.audio);
         looper.source = rig.audio.GetReservedSfxSource();
         looper.clip = clip;
         looper.introBoundary = AtomSounds.chargeLoopStart;

@@ -20,7 +20,7 @@ sealed class MixRig : IDisposable
         settings.sfxVolume = sfxVolume;
         var go = new GameObject("AudioSystem");
         audio = go.AddComponent<AudioService>();
-        audio.settings = settings;
+        Injected.Fill(audio, settings);
         audio.musicSource = GameObject.NewChild("Music", go.transform).AddComponent<AudioSource>();
         audio.sfxSources = new AudioSource[GameSceneBuilder.sfxSourceCount];
         for (int i = 0; i < audio.sfxSources.Length; i++) audio.sfxSources[i] = GameObject.NewChild("Sfx", go.transform).AddComponent<AudioSource>();

@@ -78,10 +78,8 @@ public class GameContextTests
     {
         var (world, scene) = Boot();
         using var _w = world;
-        using var log = new LogCapture();
-        var v = GameObject.NewChild("S", scene.root.transform).AddComponent<WantsStart>();
-        Assert.Null(v.start);
-        Assert.Contains(log.Of(LogLevel.Error), e => e.Contains("No binding for StartSignal"));
+        var e = Assert.Throws<InjectionException>(() => GameObject.NewChild("S", scene.root.transform).AddComponent<WantsStart>());
+        Assert.Equal("No binding for StartSignal injected into WantsStart.start", e.Message);
     }
 
     [Fact]

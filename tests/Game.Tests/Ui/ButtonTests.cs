@@ -23,12 +23,12 @@ public sealed class ButtonTests
             var systems = new GameObject("AudioSystem");
             systems.SetActive(false);
             audio = systems.AddComponent<AudioService>();
-            audio.settings = new SettingsDataModel();
+            Injected.Fill(audio, new SettingsDataModel());
             audio.sfxSources = new[] { GameObject.NewChild("Sfx", systems.transform).AddComponent<AudioSource>() };
             systems.SetActive(true);
 
             button = WidgetFactory.CreateShinyButton(w.root, "Play", color);
-            button.audioService = audio;
+            Injected.Fill(button, audio);
             button.onPointerDown.AddListener(() => events.Add("down"));
             button.onPointerUp.AddListener(() => events.Add("up"));
             button.onClick.AddListener(() => events.Add("click"));

@@ -19,8 +19,7 @@ public sealed class FloatingTextTests
             systems.SetActive(false);
             pool = systems.AddComponent<ObjectPool>();
             floating = systems.AddComponent<FloatingText>();
-            floating.objectPool = pool;
-            floating.loader = new ResourceLoaderService();
+            Injected.Fill(floating, pool, new ResourceLoaderService());
             floating.holder = new GameObject("FloatingTexts");
             floating.textSplatTemplate = WidgetFactory.CreateTextSplatTemplate();
             floating.uITextSplat = WidgetFactory.CreateUITextSplat(ui.root);

@@ -13,13 +13,13 @@ public sealed class SwitchTests
         var systems = new GameObject("AudioSystem");
         systems.SetActive(false);
         var audio = systems.AddComponent<AudioService>();
-        audio.settings = new SettingsDataModel();
+        Injected.Fill(audio, new SettingsDataModel());
         var source = GameObject.NewChild("Sfx", systems.transform).AddComponent<AudioSource>();
         audio.sfxSources = new[] { source };
         systems.SetActive(true);
 
         var sw = WidgetFactory.CreateSwitch(w.root);
-        sw.audioService = audio;
+        Injected.Fill(sw, audio);
         var order = new List<string>();
         Action<HapticFeedback> haptic = h => order.Add("haptic " + h + " on=" + sw.isOn + " sound=" + source.oneShotsPlaying);
         // Another test's loaded settings may have switched haptics off; these tests need them on.

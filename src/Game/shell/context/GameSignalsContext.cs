@@ -48,11 +48,12 @@ public sealed class GameSignalsContext : BindingContextBase
         BindViews(types);
         BindSignals(types);
 
-        // 6. The scene's service objects.
-        var gameSystems = SceneObject("GameSystems");
-        var cameraCanvas = SceneObject("Camera Canvas");
-        var audioSystem = SceneObject("AudioSystem");
-        // Slots: each service takes its component here once it exists.
+        // 6. The scene's service objects: "GameSystems", "Camera Canvas" and "AudioSystem".
+        var scene = ((GameSignalsRoot)contextView).scene
+            ?? throw new InjectionException("GameSignalsRoot was activated without its scene");
+        var gameSystems = scene.gameSystems;
+        var cameraCanvas = scene.cameraCanvas;
+        var audioSystem = scene.audioSystem;
         var input = SceneComponent<InputService>(gameSystems);
         var gameSaver = SceneComponent<GameSaverService>(gameSystems);
         var stageTransition = SceneComponent<StageTransitionService>(gameSystems);
@@ -89,27 +90,11 @@ public sealed class GameSignalsContext : BindingContextBase
         DebugExtensions.DebugWithTime("Bindings mapped", start);
     }
 
-    /// <summary>A scene object the context needs; an error when the scene lacks it.</summary>
-    GameObject? SceneObject(string name)
-    {
-        var go = world?.Find(name);
-        if (go == null) Log.Error("Missing scene object \"" + name + "\"");
-        return go;
-    }
-
-    /// <summary>A service component on a scene object; an error when it is missing.</summary>
-    T? SceneComponent<T>(GameObject? holder) where T : class
-    {
-        if (holder == null) return null;
-        var c = holder.GetComponent<T>();
-        if (c == null) Log.Error("Missing " + typeof(T).Name + " on \"" + holder.name + "\"");
-        return c;
-    }
+    /// <summary>A service component on one of the shell's objects; start-up does not continue without it.</summary>
+    static T SceneComponent<T>(GameObject holder) where T : class =>
+        holder.GetComponent<T>() ?? throw new InjectionException("Missing " + typeof(T).Name + " on \"" + holder.name + "\"");
 
     /// <summary>Binds a scene instance; it is injected on its first injection into another object.</summary>
-    void BindSceneInstance<T>(T? instance) where T : class
-    {
-        if (instance != null) injectionBinder.Bind<T>().ToValue(instance);
-    }
+    void BindSceneInstance<T>(T instance) where T : class => injectionBinder.Bind<T>().ToValue(instance);
 
 }

@@ -15,12 +15,12 @@ public class StageButtons : InjectedView
 {
     public const float revealWait = 0.2f, revealSeconds = 0.6f, revealDelay = 0.9f, revealStagger = 0.1f;
 
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
-    [Inject] public StageTransitionStartSignal stageTransitionStart = null!;
-    [Inject] public StageTransitionEndSignal stageTransitionEnd = null!;
-    [Inject] public GameLoadedSignal gameLoaded = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal { get; private set; } = null!;
+    [Inject] public StageTransitionStartSignal stageTransitionStart { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal stageTransitionEnd { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoaded { get; private set; } = null!;
 
     public sealed class ButtonData
     {

@@ -8,8 +8,8 @@ namespace SevenAges.Game;
 /// </summary>
 public class StageFinishedButton : InjectedView
 {
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
 
     public ShinyButton? button;
     public bool showing;

@@ -12,7 +12,7 @@ namespace SevenAges.Game;
 /// </summary>
 public class StageRevealBeams : InjectedView
 {
-    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal { get; private set; } = null!;
 
     public GameObject? display;
     public Transform? rotationTransform;

@@ -9,8 +9,8 @@ namespace SevenAges.Game;
 /// </summary>
 public class StageRules : StageRulesService
 {
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public MetaGameDataModel metaGameData = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public MetaGameDataModel metaGameData { get; private set; } = null!;
 
     static readonly int[] unlockThresholds = { 0, 0, 2, 3, 3, 1, 1, 1 };
 

@@ -11,14 +11,14 @@ namespace SevenAges.Game;
 /// </summary>
 public class StageTransitionService : InjectedView
 {
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public SubStageUnlockedSignal substageUnlockedSignal = null!;
-    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
-    [Inject] public StageTransitionStartSignal transitionStart = null!;
-    [Inject] public StageTransitionEndSignal transitionEnd = null!;
-    [Inject] public TimeService time = null!;
-    [Inject] public AudioService audioService = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public SubStageUnlockedSignal substageUnlockedSignal { get; private set; } = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal { get; private set; } = null!;
+    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal transitionEnd { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
 
     /// <summary>Objects whose children named by stage numbers are the stages' scene objects.</summary>
     public GameObject[] searchObjects = [];

@@ -19,11 +19,11 @@ public class GameSaverService : InjectedView
     public const string buildManifestPath = "buildManifest";
     public const string unreadableSuffix = "unreadable";
 
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public StageTransitionEndSignal stageTransitionEnd = null!;
-    [Inject] public GameDataModel gameData = null!;
-    [Inject] public GameSavingSignal gameSavingSignal = null!;
-    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal stageTransitionEnd { get; private set; } = null!;
+    [Inject] public GameDataModel gameData { get; private set; } = null!;
+    [Inject] public GameSavingSignal gameSavingSignal { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
 
     public JsonObject? buildManifest;
     /// <summary>Writes the saves: the model into a buffer here, the file on a worker.</summary>

@@ -16,7 +16,7 @@ public static class GameSceneBuilder
         world.MakeCurrent();
         var root = new GameObject("Game");
         root.SetActive(false);
-        root.AddComponent<GameSignalsRoot>();
+        var signalsRoot = root.AddComponent<GameSignalsRoot>();
 
         var scene = new GameScene
         {
@@ -40,6 +40,7 @@ public static class GameSceneBuilder
         MetaSceneBuilder.Build(scene);
         AddInterfaceCanvas(scene.cameraCanvas);
 
+        signalsRoot.scene = scene;
         root.SetActive(true);
         return scene;
     }

@@ -9,8 +9,8 @@ namespace SevenAges.Game;
 /// </summary>
 public sealed class AudioIntroLooper : InjectedView
 {
-    [Inject] public AudioService audioService { get; set; } = null!;
-    [Inject] public SettingsDataModel settings { get; set; } = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
+    [Inject] public SettingsDataModel settings { get; private set; } = null!;
 
     public AudioClip? clip;
     public float introBoundary;

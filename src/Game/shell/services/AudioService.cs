@@ -14,8 +14,8 @@ public sealed class AudioService : InjectedView
     public AudioSource? musicSource;
     public AudioSource[] sfxSources = Array.Empty<AudioSource>();
 
-    [Inject] public SettingsDataModel settings { get; set; } = null!;
-    [Inject] public ResourceLoaderService loader { get; set; } = null!;
+    [Inject] public SettingsDataModel settings { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
 
     /// <summary>The effect source used last.</summary>
     public int currentSfxIndex;

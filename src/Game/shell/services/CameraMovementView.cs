@@ -9,7 +9,7 @@ namespace SevenAges.Game;
 /// </summary>
 public sealed class CameraMovementView : InjectedView
 {
-    [Inject] public TraumaModel trauma { get; set; } = null!;
+    [Inject] public TraumaModel trauma { get; private set; } = null!;
     public GameObject? shakerHolder;
     public float traumaDamping = 0.4f;
     public float noiseFrequency = 10f;

@@ -15,11 +15,11 @@ public sealed class CameraPanner : InjectedView
     public float minZoomSize = 3f;
     public Bounds bounds;
 
-    [Inject] public InputService input { get; set; } = null!;
-    [Inject] public DragStartedSignal dragStarted { get; set; } = null!;
-    [Inject] public DragEndedSignal dragEnded { get; set; } = null!;
-    [Inject] public ClickSignal clickSignal { get; set; } = null!;
-    [Inject] public CameraService cameraService { get; set; } = null!;
+    [Inject] public InputService input { get; private set; } = null!;
+    [Inject] public DragStartedSignal dragStarted { get; private set; } = null!;
+    [Inject] public DragEndedSignal dragEnded { get; private set; } = null!;
+    [Inject] public ClickSignal clickSignal { get; private set; } = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
 
     public Vector2 dragStart;
     public bool isDragging;

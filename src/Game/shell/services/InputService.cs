@@ -11,11 +11,11 @@ namespace SevenAges.Game;
 /// </summary>
 public sealed class InputService : InjectedView
 {
-    [Inject] public TutorialModel tutorialModel { get; set; } = null!;
-    [Inject] public DragStartedSignal dragStarted { get; set; } = null!;
-    [Inject] public DragEndedSignal dragEnded { get; set; } = null!;
-    [Inject] public ClickSignal clickSignal { get; set; } = null!;
-    [Inject] public CameraService cameraService { get; set; } = null!;
+    [Inject] public TutorialModel tutorialModel { get; private set; } = null!;
+    [Inject] public DragStartedSignal dragStarted { get; private set; } = null!;
+    [Inject] public DragEndedSignal dragEnded { get; private set; } = null!;
+    [Inject] public ClickSignal clickSignal { get; private set; } = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
 
     public float mouseZoomStep = 1f;
     public float touchZoomStep = 0.05f;

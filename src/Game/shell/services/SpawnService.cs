@@ -7,8 +7,8 @@ namespace SevenAges.Game;
 /// <summary>Scatters pooled copies of a template over a rectangle or a ring. A plain singleton of the context.</summary>
 public class SpawnService
 {
-    [Inject] public ResourceLoaderService loader { get; set; } = null!;
-    [Inject] public ObjectPool objectPool { get; set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
 
     readonly Vector3[] spawnWorldCoords = new Vector3[4];
 

@@ -10,12 +10,12 @@ namespace SevenAges.Game;
 /// </summary>
 public class StatsSystem : InjectedView
 {
-    [Inject] public StatsModel statsModel = null!;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
-    [Inject] public LearningMoreSignal learningMore = null!;
-    [Inject] public GameLoadedSignal gameLoaded = null!;
-    [Inject] public StageTransitionStartSignal transitionStart = null!;
+    [Inject] public StatsModel statsModel { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal { get; private set; } = null!;
+    [Inject] public LearningMoreSignal learningMore { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoaded { get; private set; } = null!;
+    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
 
     public bool appHasFocus = true;
     public bool addedStartupTime;

@@ -18,14 +18,14 @@ public class Atom : InjectedView
     public float baseSize = 0.18f;
     public bool collidable = true;
 
-    [Inject] public TraumaModel? trauma;
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public AtomCreatedSignal? atomCreated;
-    [Inject] public AtomCombinedSignal? atomCombinedSignal;
-    [Inject] public AtomDestroyedSignal? atomDestroyedSignal;
-    [Inject] public ObjectPool? objectPool;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public AudioService? audioService;
+    [Inject] public TraumaModel? trauma { get; private set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public AtomCreatedSignal? atomCreated { get; private set; }
+    [Inject] public AtomCombinedSignal? atomCombinedSignal { get; private set; }
+    [Inject] public AtomDestroyedSignal? atomDestroyedSignal { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
 
     public Rigidbody2D? rb;
     public ParticleSystem? collideEmitter;

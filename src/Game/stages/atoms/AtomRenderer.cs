@@ -19,7 +19,7 @@ public class AtomRenderer : InjectedView
     string? _overrideText;
     Color _overrideColor = Color.white;
 
-    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public SpriteRenderer? numberRenderer;
     public Transform? counterNumberRotator;

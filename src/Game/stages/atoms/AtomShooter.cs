@@ -10,11 +10,11 @@ namespace SevenAges.Game.Atoms;
 /// </summary>
 public class AtomShooter : InjectedView
 {
-    [Inject] public InputService? input;
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public ObjectPool? objectPool;
-    [Inject] public AudioService? audioService;
-    [Inject] public CameraService? cameraService;
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
 
     public float shootSpeed = 200f;
     public float chargeUpTime = 0.5f;

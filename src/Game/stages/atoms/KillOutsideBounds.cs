@@ -9,7 +9,7 @@ public class KillOutsideBounds : InjectedView
     public RectTransform? bounds;
     public Transform? childrenToWatch;
     public bool useRecycle = true;
-    [Inject] public ObjectPool? objectPool;
+    [Inject] public ObjectPool? objectPool { get; private set; }
     readonly Vector3[] boundsWorldCoords = new Vector3[4];
 
     protected override void Update()

@@ -43,23 +43,23 @@ public class StageOneManager : InjectedView, IStageManager
     public const int maxParticles = 90;
     public const string goalTextName = "stageOneGoal";
 
-    [Inject] public SpawnService spawner = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public StageTransitionModel stageTransitionData = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageOneDataModel stageOneData = null!;
-    [Inject] public AtomCreatedSignal atomCreatedSignal = null!;
-    [Inject] public AtomCombinedSignal atomCombinedSignal = null!;
-    [Inject] public AtomDestroyedSignal atomDestroyedSignal = null!;
-    [Inject] public GameSavingSignal gameSavingSignal = null!;
-    [Inject] public ObjectPool objectPool = null!;
-    [Inject] public AudioService? audioService;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public SubStageUnlockedSignal substageUnlockedSignal = null!;
-    [Inject] public StageTwoDataModel stageTwoData = null!;
-    [Inject] public MetaGameDataModel metaGameData = null!;
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public TraumaModel trauma = null!;
+    [Inject] public SpawnService spawner { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageTransitionData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageOneDataModel stageOneData { get; private set; } = null!;
+    [Inject] public AtomCreatedSignal atomCreatedSignal { get; private set; } = null!;
+    [Inject] public AtomCombinedSignal atomCombinedSignal { get; private set; } = null!;
+    [Inject] public AtomDestroyedSignal atomDestroyedSignal { get; private set; } = null!;
+    [Inject] public GameSavingSignal gameSavingSignal { get; private set; } = null!;
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public SubStageUnlockedSignal substageUnlockedSignal { get; private set; } = null!;
+    [Inject] public StageTwoDataModel stageTwoData { get; private set; } = null!;
+    [Inject] public MetaGameDataModel metaGameData { get; private set; } = null!;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public TraumaModel trauma { get; private set; } = null!;
 
     readonly Action<GameObject> onSpawned;
     readonly List<RandomMovement> movers = new();

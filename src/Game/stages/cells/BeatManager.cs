@@ -19,17 +19,17 @@ public class BeatManager : InjectedView
 {
     public enum BeatManagerState { Stopped = 0, CountingDown = 1, Playing = 2, Paused = 3 }
 
-    [Inject] public SpawnService spawner = null!;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageThreeDataModel stageThreeData = null!;
-    [Inject] public BeatHitSignal beatHitSignal = null!;
-    [Inject] public BeatTutorialFinishedSignal beatTutorialFinishedSignal = null!;
-    [Inject] public SongFinishedSignal songFinishedSignal = null!;
-    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public ObjectPool objectPool = null!;
-    [Inject] public AudioService? audioService;
-    [Inject] public CameraService? cameraService;
+    [Inject] public SpawnService spawner { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageThreeDataModel stageThreeData { get; private set; } = null!;
+    [Inject] public BeatHitSignal beatHitSignal { get; private set; } = null!;
+    [Inject] public BeatTutorialFinishedSignal beatTutorialFinishedSignal { get; private set; } = null!;
+    [Inject] public SongFinishedSignal songFinishedSignal { get; private set; } = null!;
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
 
     public BgCellSpawner? bgCellSpawner;
     public ShinyButton? startCountdownButton;

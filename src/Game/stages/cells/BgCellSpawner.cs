@@ -14,8 +14,8 @@ public class BgCellSpawner : InjectedView
     public Sprite? singleBgSprite, doubleBgSprite, multiBgSprite, slideBgSprite;
     public float cleanupAnimateTime = 2f;
 
-    [Inject] public SpawnBgCellSignal? spawnBgCellSignal;
-    [Inject] public ObjectPool? objectPool;
+    [Inject] public SpawnBgCellSignal? spawnBgCellSignal { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
 
     readonly List<SpriteRenderer> found = new();
 

@@ -20,11 +20,11 @@ public class MultiBeat : InjectedView, IBeat
     public BezierSpline? spline;
     public SplineDecorator? splineDecorator;
 
-    [Inject] public InputService? input;
-    [Inject] public BeatHitSignal? beatHitSignal;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public ObjectPool? objectPool;
-    [Inject] public SpawnBgCellSignal? spawnBgCellSignal;
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public BeatHitSignal? beatHitSignal { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public SpawnBgCellSignal? spawnBgCellSignal { get; private set; }
     public BeatTemplateItem? beatTemplateItem { get; set; }
     public BeatManager? beatManager { get; set; }
 

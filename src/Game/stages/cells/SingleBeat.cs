@@ -23,10 +23,10 @@ public class SingleBeat : InjectedView, IBeat
     public SpriteRenderer? bonusRenderer;
     public Collider2D? circleCollider;
 
-    [Inject] public InputService? input;
-    [Inject] public BeatHitSignal? beatHitSignal;
-    [Inject] public SpawnBgCellSignal? spawnBgCellSignal;
-    [Inject] public ObjectPool? objectPool;
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public BeatHitSignal? beatHitSignal { get; private set; }
+    [Inject] public SpawnBgCellSignal? spawnBgCellSignal { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
     public BeatTemplateItem? beatTemplateItem { get; set; }
     public BeatManager? beatManager { get; set; }
 

@@ -37,11 +37,11 @@ public class SlideBeat : InjectedView, IBeat
     public LineRenderer? splineRenderer, splineRendererOutline;
     public Collider2D? rollerCollider;
 
-    [Inject] public InputService? input;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public BeatHitSignal? beatHitSignal;
-    [Inject] public SpawnBgCellSignal? spawnBgCellSignal;
-    [Inject] public ObjectPool? objectPool;
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public BeatHitSignal? beatHitSignal { get; private set; }
+    [Inject] public SpawnBgCellSignal? spawnBgCellSignal { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
     public BeatTemplateItem? beatTemplateItem { get; set; }
     public BeatManager? beatManager { get; set; }
 

@@ -23,19 +23,19 @@ public class StageThreeManager : InjectedView, IStageManager
     public BeatManager? beatManager;
     public AudioClip? beatHitClip, beatMissedClip, gainLifeClip;
 
-    [Inject] public StageTransitionService? stageTransition;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageThreeDataModel stageThreeData = null!;
-    [Inject] public StageFourDataModel stageFourData = null!;
-    [Inject] public BeatHitSignal? beatHitSignal;
-    [Inject] public SongFinishedSignal? songFinishedSignal;
-    [Inject] public BeatTutorialFinishedSignal? beatTutorialFinishedSignal;
-    [Inject] public BeatTypeUnlockedSignal? beatTypeUnlockedSignal;
-    [Inject] public SubStageUnlockedSignal? subStageUnlockedSignal;
-    [Inject] public FloatingText? floatingNumbers;
-    [Inject] public StringChanger? stringChanger;
-    [Inject] public AudioService? audioService;
+    [Inject] public StageTransitionService? stageTransition { get; private set; }
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageThreeDataModel stageThreeData { get; private set; } = null!;
+    [Inject] public StageFourDataModel stageFourData { get; private set; } = null!;
+    [Inject] public BeatHitSignal? beatHitSignal { get; private set; }
+    [Inject] public SongFinishedSignal? songFinishedSignal { get; private set; }
+    [Inject] public BeatTutorialFinishedSignal? beatTutorialFinishedSignal { get; private set; }
+    [Inject] public BeatTypeUnlockedSignal? beatTypeUnlockedSignal { get; private set; }
+    [Inject] public SubStageUnlockedSignal? subStageUnlockedSignal { get; private set; }
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public StringChanger? stringChanger { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
 
     public const string gotAHeartPath = "Archetypes/3/GotAHeart";
     float hitScore = 1f;

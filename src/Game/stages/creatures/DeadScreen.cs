@@ -7,7 +7,7 @@ public class DeadScreen : InjectedView
 {
     public GameObject? outOfLives;
     public ShinyButton? deadContinueButton;
-    [Inject] public StageFourDataModel? dataModel;
+    [Inject] public StageFourDataModel? dataModel { get; private set; }
 
     protected override void Update()
     {

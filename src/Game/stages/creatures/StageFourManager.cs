@@ -49,19 +49,19 @@ public class StageFourManager : InjectedView, IStageManager
     public AudioIntroRepeatOutro? fightAudio;
     public Task<AudioClip> music => CreatureSounds.musicRendering;
 
-    [Inject] public StageTransitionService? stageTransition;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageFourDataModel stageFourData = null!;
-    [Inject] public StageFiveDataModel stageFiveData = null!;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public FloatingText? floatingNumbers;
-    [Inject] public CreatureDoneMovingSignal? creatureDoneMoving;
-    [Inject] public SpinWheelFinishedSignal? spinFinished;
-    [Inject] public StringChanger? stringChanger;
-    [Inject] public GameSavingSignal? gameSavingSignal;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public AudioService? audioService;
+    [Inject] public StageTransitionService? stageTransition { get; private set; }
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageFourDataModel stageFourData { get; private set; } = null!;
+    [Inject] public StageFiveDataModel stageFiveData { get; private set; } = null!;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public CreatureDoneMovingSignal? creatureDoneMoving { get; private set; }
+    [Inject] public SpinWheelFinishedSignal? spinFinished { get; private set; }
+    [Inject] public StringChanger? stringChanger { get; private set; }
+    [Inject] public GameSavingSignal? gameSavingSignal { get; private set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
 
     bool fighting, mating, foraging;
     bool mateEmission, fightEmission;

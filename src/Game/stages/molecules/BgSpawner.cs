@@ -7,8 +7,8 @@ namespace SevenAges.Game.Molecules;
 /// <summary>Scatters the background decorations round the camera when a sub-stage is set up, each turned and sized at random.</summary>
 public class BgSpawner : InjectedView
 {
-    [Inject] public CameraService? cameraService;
-    [Inject] public SpawnService? spawner;
+    [Inject] public CameraService? cameraService { get; private set; }
+    [Inject] public SpawnService? spawner { get; private set; }
     public GameObject[] bgObjects = Array.Empty<GameObject>();
     public Transform? parent;
     public int amount;

@@ -8,8 +8,8 @@ namespace SevenAges.Game.Molecules;
 /// </summary>
 public class BoostDisplay : InjectedView
 {
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public InputService? input;
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public InputService? input { get; private set; }
     public Snake? snake;
     public ShinyButton? boostButton;
     public ArcGraphic? boostIndicator;

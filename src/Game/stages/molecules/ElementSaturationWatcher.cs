@@ -6,9 +6,9 @@ namespace SevenAges.Game.Molecules;
 /// <summary>Notices when the player has needed the same scarce element for too long and says so, once in its life.</summary>
 public class ElementSaturationWatcher : InjectedView
 {
-    [Inject] public StageTwoElementNeededSignal? elementNeededSignal;
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public StageTwoDataModel? stageTwoData;
+    [Inject] public StageTwoElementNeededSignal? elementNeededSignal { get; private set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public StageTwoDataModel? stageTwoData { get; private set; }
     public Snake? snake;
     float maxStruggleTime = 10f;
     float minSaturation = 15f;

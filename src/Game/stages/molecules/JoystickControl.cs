@@ -11,7 +11,7 @@ namespace SevenAges.Game.Molecules;
 /// </summary>
 public class JoystickControl : InjectedView
 {
-    [Inject] public InputService? input;
+    [Inject] public InputService? input { get; private set; }
     public RectTransform? rectTransform;
     /// <summary>The knob.</summary>
     public RectTransform? control;

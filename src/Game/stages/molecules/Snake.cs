@@ -13,12 +13,12 @@ namespace SevenAges.Game.Molecules;
 /// </summary>
 public partial class Snake : InjectedView
 {
-    [Inject] public InputService? input;
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public StageTwoDataModel? stageTwoData;
-    [Inject] public ObjectPool? objectPool;
-    [Inject] public AudioService? audioService;
-    [Inject] public CameraService? cameraService;
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public StageTwoDataModel? stageTwoData { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
 
     public bool playerControlled;
     public bool aggressiveAI;

@@ -44,20 +44,20 @@ public partial class StageTwoManager : InjectedView, IStageManager
     public readonly HashSet<AtomRenderer> freeAtoms = new();
     public readonly List<Snake> enemySnakes = new();
 
-    [Inject] public StageTransitionService? stageTransition;
-    [Inject] public StageTransitionModel? stageTransitionData;
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public StageTwoDataModel? stageTwoData;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public FloatingText? floatingNumbers;
-    [Inject] public SpawnService? spawner;
-    [Inject] public StringChanger? stringChanger;
-    [Inject] public GameSavingSignal? gameSavingSignal;
-    [Inject] public BeatTypeUnlockedSignal? beatTypeUnlockedSignal;
-    [Inject] public AudioService? audioService;
-    [Inject] public InputService? input;
-    [Inject] public CameraService? cameraService;
+    [Inject] public StageTransitionService? stageTransition { get; private set; }
+    [Inject] public StageTransitionModel? stageTransitionData { get; private set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public StageTwoDataModel? stageTwoData { get; private set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public SpawnService? spawner { get; private set; }
+    [Inject] public StringChanger? stringChanger { get; private set; }
+    [Inject] public GameSavingSignal? gameSavingSignal { get; private set; }
+    [Inject] public BeatTypeUnlockedSignal? beatTypeUnlockedSignal { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
 
     public const string snakeTemplatePath = "Archetypes/2/snake";
     public const string atomTemplatePath = "Archetypes/2/snake_part";

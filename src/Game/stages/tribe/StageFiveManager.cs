@@ -40,27 +40,27 @@ public class StageFiveManager : InjectedView, IStageManager
     public GameObject? stageObjects;
 
     // ---- injected ---------------------------------------------------------------------------------
-    [Inject] public StageTransitionService? stageTransition { get; set; }
-    [Inject] public StageTransitionModel stageData { get; set; } = null!;
-    [Inject] public StageFiveDataModel stageFiveData { get; set; } = null!;
-    [Inject] public StageRulesService stageRules { get; set; } = null!;
-    [Inject] public MetaGameDataModel metaGameData { get; set; } = null!;
-    [Inject] public TimeService time { get; set; } = null!;
-    [Inject] public FloatingText? floatingNumbers { get; set; }
-    [Inject] public InputService? input { get; set; }
-    [Inject] public ResourceLoaderService loader { get; set; } = null!;
-    [Inject] public TowerBuiltSignal? towerBuilt { get; set; }
-    [Inject] public TowerSellSignal? towerSold { get; set; }
-    [Inject] public TowerUpgradeSignal? towerUpgrade { get; set; }
-    [Inject] public WaveCompletedSignal? waveCompleted { get; set; }
-    [Inject] public GameLoadedSignal? gameLoadedSignal { get; set; }
-    [Inject] public PopulationIncreasedSignal? populationIncreased { get; set; }
-    [Inject] public OpenTutorialFinishedSignal? openTutorialFinishedSignal { get; set; }
-    [Inject] public StringChanger? stringChanger { get; set; }
-    [Inject] public ObjectPool objectPool { get; set; } = null!;
-    [Inject] public AudioService? audioService { get; set; }
-    [Inject] public TutorialSystem? tutorialSystem { get; set; }
-    [Inject] public CameraService? cameraService { get; set; }
+    [Inject] public StageTransitionService? stageTransition { get; private set; }
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageFiveDataModel stageFiveData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public MetaGameDataModel metaGameData { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public InputService? input { get; private set; }
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public TowerBuiltSignal? towerBuilt { get; private set; }
+    [Inject] public TowerSellSignal? towerSold { get; private set; }
+    [Inject] public TowerUpgradeSignal? towerUpgrade { get; private set; }
+    [Inject] public WaveCompletedSignal? waveCompleted { get; private set; }
+    [Inject] public GameLoadedSignal? gameLoadedSignal { get; private set; }
+    [Inject] public PopulationIncreasedSignal? populationIncreased { get; private set; }
+    [Inject] public OpenTutorialFinishedSignal? openTutorialFinishedSignal { get; private set; }
+    [Inject] public StringChanger? stringChanger { get; private set; }
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
 
     // ---- the board and its layout -----------------------------------------------------------------
     public const float tileWidth = 0.5f;

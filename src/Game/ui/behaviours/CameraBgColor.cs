@@ -5,9 +5,9 @@ namespace SevenAges.Game;
 /// <summary>Gives the main camera the background colour of each stage as a transition begins.</summary>
 public class CameraBgColor : InjectedView
 {
-    [Inject] public StageTransitionStartSignal transitionStart = null!;
-    [Inject] public PaletteService paletteService = null!;
-    [Inject] public CameraService cameraService = null!;
+    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
+    [Inject] public PaletteService paletteService { get; private set; } = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
 
     protected override void Awake()
     {

@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 /// <summary>Keeps only the watched children inside the camera's view (grown by a margin) active; rechecks when the view moves.</summary>
 public class DeactivateChildrenOutsideCamera : InjectedView
 {
-    [Inject] public CameraService cameraService = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
     public Transform? childrenToWatch;
     public Vector2 margin;
 

@@ -5,7 +5,7 @@ namespace SevenAges.Game;
 /// <summary>Keeps only the children within half the camera's world width of its centre (by local x) active.</summary>
 public class DisableChildrenOutsideScreenSize : InjectedView
 {
-    [Inject] public CameraService cameraService = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
 
     protected override void Update()
     {

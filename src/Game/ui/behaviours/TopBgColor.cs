@@ -6,8 +6,8 @@ namespace SevenAges.Game;
 /// <summary>Gives the top bar the colour of each stage as a transition begins.</summary>
 public class TopBgColor : InjectedView
 {
-    [Inject] public StageTransitionStartSignal transitionStart = null!;
-    [Inject] public PaletteService paletteService = null!;
+    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
+    [Inject] public PaletteService paletteService { get; private set; } = null!;
     public VectorImage? bgImage;
 
     protected override void Awake()

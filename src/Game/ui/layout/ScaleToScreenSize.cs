@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 /// <summary>Scales a world object to a share of the camera's visible world rectangle, every frame after the camera moved.</summary>
 public sealed class ScaleToScreenSize : InjectedView
 {
-    [Inject] public CameraService? cameraService { get; set; }
+    [Inject] public CameraService? cameraService { get; private set; }
     public Vector2 additionalMargin;
     public Vector2 percentage = Vector2.One;
     public bool controlX = true;

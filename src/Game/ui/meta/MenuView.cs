@@ -11,14 +11,14 @@ namespace SevenAges.Game;
 /// </summary>
 public class MenuView : InjectedView
 {
-    [Inject] public TimeService time = null!;
-    [Inject] public SettingsDataModel settings = null!;
-    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
-    [Inject] public MenuToggledSignal menuToggleSignal = null!;
-    [Inject] public ToggleMenuVisibilitySignal toggleMenuVisibilitySignal = null!;
-    [Inject] public StageTransitionService stageTransitionService = null!;
-    [Inject] public LearningMoreSignal learningMore = null!;
-    [Inject] public GameSaverService gameSaver = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public SettingsDataModel settings { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal { get; private set; } = null!;
+    [Inject] public ToggleMenuVisibilitySignal toggleMenuVisibilitySignal { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransitionService { get; private set; } = null!;
+    [Inject] public LearningMoreSignal learningMore { get; private set; } = null!;
+    [Inject] public GameSaverService gameSaver { get; private set; } = null!;
 
     public GameObject? display;
     public ShinyButton? openButton;

@@ -10,7 +10,7 @@ namespace SevenAges.Game;
 /// </summary>
 public class ScrollCredits : InjectedView
 {
-    [Inject] public InputService? input { get; set; }
+    [Inject] public InputService? input { get; private set; }
 
     public float delay = 4f;
     /// <summary>Canvas units a second.</summary>

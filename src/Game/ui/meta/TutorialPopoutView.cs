@@ -10,7 +10,7 @@ namespace SevenAges.Game;
 /// </summary>
 public class TutorialPopoutView : InjectedView, IPointerClickHandler
 {
-    [Inject] public TutorialSystem? tutorials { get; set; }
+    [Inject] public TutorialSystem? tutorials { get; private set; }
 
     public float popInDistanceX;
     public float animateTime = 0.75f;

@@ -17,18 +17,18 @@ public class TutorialSystem : InjectedView
     public const int queueRetryFrames = 20;
     public const float visitReminderSeconds = 30f;
 
-    [Inject] public TutorialModel model = null!;
-    [Inject] public TimeService time = null!;
-    [Inject] public SettingsDataModel settings = null!;
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public StatsModel statsModel = null!;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageTransitionEndSignal transitionEnd = null!;
-    [Inject] public StageUnlockedSignal stageUnlockedSignal = null!;
-    [Inject] public SubStageUnlockedSignal subStageUnlockedSignal = null!;
-    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
-    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
-    [Inject] public MenuToggledSignal menuToggleSignal = null!;
+    [Inject] public TutorialModel model { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public SettingsDataModel settings { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public StatsModel statsModel { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal transitionEnd { get; private set; } = null!;
+    [Inject] public StageUnlockedSignal stageUnlockedSignal { get; private set; } = null!;
+    [Inject] public SubStageUnlockedSignal subStageUnlockedSignal { get; private set; } = null!;
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal { get; private set; } = null!;
 
     /// <summary>Panels are created under this object.</summary>
     public Transform? tutorialHolder;

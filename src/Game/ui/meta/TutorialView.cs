@@ -9,8 +9,8 @@ namespace SevenAges.Game;
 /// </summary>
 public class TutorialView : InjectedView
 {
-    [Inject] public TutorialSystem tutorials = null!;
-    [Inject] public StageTransitionStartSignal transitionStart = null!;
+    [Inject] public TutorialSystem tutorials { get; private set; } = null!;
+    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
 
     public Button? okButton;
     public ShinyButton? shinyOkButton;

@@ -11,8 +11,8 @@ namespace SevenAges.Game;
 /// </summary>
 public sealed class FloatingText : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader { get; set; }
-    [Inject] public ObjectPool? objectPool { get; set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
     public GameObject? holder;
     public UITextSplat? uITextSplat;
     public TextSplat? textSplatTemplate;

@@ -25,7 +25,7 @@ public class ShinyButton : InjectedView, IPointerDownHandler, IPointerUpHandler,
     public ButtonClickedEvent onPointerDown { get => UIEvent.Own(ref onPointerDown_, this); set => onPointerDown_ = value ?? new ButtonClickedEvent(); }
     public ButtonClickedEvent onPointerUp { get => UIEvent.Own(ref onPointerUp_, this); set => onPointerUp_ = value ?? new ButtonClickedEvent(); }
 
-    [Inject] public AudioService? audioService { get; set; }
+    [Inject] public AudioService? audioService { get; private set; }
 
     UIColor color_ = UIColor.Green;
     bool isSelected_;

@@ -23,8 +23,8 @@ public class ShinyButtonWorld : InjectedView
     public ButtonClickedEvent onPointerDown { get => Engine.Ui.UIEvent.Own(ref onPointerDown_, this); set => onPointerDown_ = value ?? new ButtonClickedEvent(); }
     public ButtonClickedEvent onPointerUp { get => Engine.Ui.UIEvent.Own(ref onPointerUp_, this); set => onPointerUp_ = value ?? new ButtonClickedEvent(); }
 
-    [Inject] public AudioService? audioService { get; set; }
-    [Inject] public InputService? input { get; set; }
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public InputService? input { get; private set; }
 
     UIColor color_ = UIColor.Green;
     bool isSelected_;

@@ -16,7 +16,7 @@ public class Switch : InjectedView, IPointerClickHandler
         protected override UIEvent<bool> CreateCopy() => new ToggleEvent();
     }
 
-    [Inject] public AudioService? audioService { get; set; }
+    [Inject] public AudioService? audioService { get; private set; }
     public Transform? SwitchKnob;
     public VectorImage? background;
     bool isOn_;

@@ -19,18 +19,18 @@ public partial class CityManager : InjectedView
     public const string popupTemplatePath = "Archetypes/6/Popup";
     public const float cityScreenCameraOffset = -1.5f;
 
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public CityBuiltSignal cityBuiltSignal = null!;
-    [Inject] public HexBuildingFinishedSignal buildingFinished = null!;
-    [Inject] public HexCityBordersChangedSignal cityBordersChangedSignal = null!;
-    [Inject] public CitySelectSignal citySelectSignal = null!;
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public CameraService cameraService = null!;
-    [Inject] public BuildCitySignal buildCitySignal = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public FloatingText? floatingText;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public CityBuiltSignal cityBuiltSignal { get; private set; } = null!;
+    [Inject] public HexBuildingFinishedSignal buildingFinished { get; private set; } = null!;
+    [Inject] public HexCityBordersChangedSignal cityBordersChangedSignal { get; private set; } = null!;
+    [Inject] public CitySelectSignal citySelectSignal { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public CameraService cameraService { get; private set; } = null!;
+    [Inject] public BuildCitySignal buildCitySignal { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public FloatingText? floatingText { get; private set; }
 
     public HexGrid? grid;
     public CameraPanner? camPanner;

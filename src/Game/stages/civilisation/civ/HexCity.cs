@@ -10,15 +10,15 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public partial class HexCity : InjectedView
 {
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageFiveDataModel stageFiveData = null!;
-    [Inject] public HexBuildingFinishedSignal buildingFinished = null!;
-    [Inject] public HexTechFinishedSignal techFinishedSignal = null!;
-    [Inject] public HexBuildQueueChangeSignal buildQueueChangeSignal = null!;
-    [Inject] public HexCityBordersChangedSignal cityBordersChangedSignal = null!;
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public AudioService audioService = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageFiveDataModel stageFiveData { get; private set; } = null!;
+    [Inject] public HexBuildingFinishedSignal buildingFinished { get; private set; } = null!;
+    [Inject] public HexTechFinishedSignal techFinishedSignal { get; private set; } = null!;
+    [Inject] public HexBuildQueueChangeSignal buildQueueChangeSignal { get; private set; } = null!;
+    [Inject] public HexCityBordersChangedSignal cityBordersChangedSignal { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
 
     public HexGrid grid { get; set; } = null!;
     public HexCityData data = new();

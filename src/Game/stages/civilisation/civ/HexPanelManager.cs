@@ -8,7 +8,7 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public class HexPanelManager : InjectedView
 {
-    [Inject] public TimeService time = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
 
     public GameObject? cityPanel, scoutPanel, mapPanel, buildingPanel, techPanel;
     public CameraPanner? cameraPanner;

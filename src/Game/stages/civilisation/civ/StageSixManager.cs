@@ -12,27 +12,27 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public class StageSixManager : InjectedView, IStageManager
 {
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public InputService input = null!;
-    [Inject] public GameSaverService? gameSaver;
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public AudioService? audioService;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public StatsModel? statsModel;
-    [Inject] public ObjectPool? objectPool;
-    [Inject] public FloatingText? floatingText;
-    [Inject] public StageTransitionService? stageTransition;
-    [Inject] public GameSavingSignal gameSavingSignal = null!;
-    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
-    [Inject] public CitySelectSignal citySelectSignal = null!;
-    [Inject] public BuildCitySignal buildCitySignal = null!;
-    [Inject] public CityBuiltSignal cityBuiltSignal = null!;
-    [Inject] public HexBuildQueueChangeSignal buildQueueChangeSignal = null!;
-    [Inject] public HexBonusResourceRevealedSignal bonusResourceRevealedSignal = null!;
-    [Inject] public HexCellExploredSignal hexCellExploredSignal = null!;
-    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
-    [Inject] public ClickSignal clickSignal = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public InputService input { get; private set; } = null!;
+    [Inject] public GameSaverService? gameSaver { get; private set; }
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public StatsModel? statsModel { get; private set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public FloatingText? floatingText { get; private set; }
+    [Inject] public StageTransitionService? stageTransition { get; private set; }
+    [Inject] public GameSavingSignal gameSavingSignal { get; private set; } = null!;
+    [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
+    [Inject] public CitySelectSignal citySelectSignal { get; private set; } = null!;
+    [Inject] public BuildCitySignal buildCitySignal { get; private set; } = null!;
+    [Inject] public CityBuiltSignal cityBuiltSignal { get; private set; } = null!;
+    [Inject] public HexBuildQueueChangeSignal buildQueueChangeSignal { get; private set; } = null!;
+    [Inject] public HexBonusResourceRevealedSignal bonusResourceRevealedSignal { get; private set; } = null!;
+    [Inject] public HexCellExploredSignal hexCellExploredSignal { get; private set; } = null!;
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal { get; private set; } = null!;
+    [Inject] public ClickSignal clickSignal { get; private set; } = null!;
 
     public const string cityTemplatePath = "Archetypes/6/HexCity";
     public const string invalidStateWarning = "Invalid stage six state, resetting.";

@@ -21,15 +21,15 @@ public class TechManager : InjectedView
     public const string nodeTemplatePath = "Archetypes/6/TechSelection";
     public const string lineTemplatePath = "Archetypes/6/TechLine";
 
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public HexTechFinishedSignal techFinishedSignal = null!;
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public HexBonusResourceRevealedSignal bonusResourceRevealedSignal = null!;
-    [Inject] public StageFiveDataModel stageFiveData = null!;
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public AudioService audioService = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public HexTechFinishedSignal techFinishedSignal { get; private set; } = null!;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public HexBonusResourceRevealedSignal bonusResourceRevealedSignal { get; private set; } = null!;
+    [Inject] public StageFiveDataModel stageFiveData { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
 
     public ShinyButton? techButton, techCancelButton, detailCancelButton;
     public RectTransform? techSelectionTransform, techLineTransform;

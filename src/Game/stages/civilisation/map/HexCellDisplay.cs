@@ -11,10 +11,10 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public class HexCellDisplay : InjectedView
 {
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public HexCellExploredSignal hexCellExploredSignal = null!;
-    [Inject] public ObjectPool objectPool = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public HexCellExploredSignal hexCellExploredSignal { get; private set; } = null!;
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
 
     public HexCell? cell;
     public HexCell? hexCell { get => cell; set => cell = value; }

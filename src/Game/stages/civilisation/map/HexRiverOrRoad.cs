@@ -10,7 +10,7 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public class HexRiverOrRoad : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     /// <summary>Only the road family has a tier; a higher tier upgrades a lower one in place.</summary>
     public static readonly IReadOnlyDictionary<CityBuildingId, int> connectionTier = new Dictionary<CityBuildingId, int>

@@ -10,7 +10,7 @@ namespace SevenAges.Game.Civilisation;
 /// </summary>
 public class HexScout : InjectedView
 {
-    [Inject] public AudioService audioService = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
 
     public Action<HexCoordinates>? OnScoutCompleted;
     public HexGrid? grid;

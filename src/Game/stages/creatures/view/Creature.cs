@@ -24,8 +24,8 @@ public class Creature : InjectedView
         new(-0.86f, -0.58f, 0f), new(-1.16f, -0.18f, 0f), new(-1.26f, -0.75f, 0f), new(-1.56f, -0.5f, 0f),
     ];
 
-    [Inject] public StageRulesService? stageRules;
-    [Inject] public ResourceLoaderService? loader;
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public CreatureData? data;
     public float bodyDisplayScaleMultiplier = 1f;

@@ -14,7 +14,7 @@ public class FakeFlapper : InjectedView
     public float flapperWedgeAngleCorrection = 1f;
     public float neutralAngle = 90f;
     public AudioClip? hitClip;
-    [Inject] public AudioService? audioService;
+    [Inject] public AudioService? audioService { get; private set; }
 
     float pegAngle = 360f / pegCount;
     bool isNeutral;

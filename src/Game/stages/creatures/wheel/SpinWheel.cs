@@ -23,7 +23,7 @@ public class SpinWheel : InjectedView
     public GameObject? textHolder;
     public GameObject? sliceTextTemplate;
 
-    [Inject] public SpinWheelFinishedSignal spinFinished = null!;
+    [Inject] public SpinWheelFinishedSignal spinFinished { get; private set; } = null!;
 
     enum Phase { Idle, Spinning, SlowingDown, RollingBack, Settling }
 

@@ -19,11 +19,11 @@ public class CreatureSceneManager : InjectedView
         (CFoodType.TallTrees, "tall_trees"),
     ];
 
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public CreatureDoneMovingSignal? creatureDoneMoving;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageFourDataModel stageFourData = null!;
-    [Inject] public CameraService? cameraService;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public CreatureDoneMovingSignal? creatureDoneMoving { get; private set; }
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageFourDataModel stageFourData { get; private set; } = null!;
+    [Inject] public CameraService? cameraService { get; private set; }
 
     public CreatureSceneLayer[] layers = [];
     public GameObject? enemiesHolder;

@@ -5,7 +5,7 @@ namespace SevenAges.Game.Creatures;
 /// <summary>Keeps a decoration repeating ahead of the walk: once two screens behind, it jumps four ahead.</summary>
 public class RepositionToNextCreatureScene : InjectedView
 {
-    [Inject] public CameraService? cameraService;
+    [Inject] public CameraService? cameraService { get; private set; }
     public int scenesToLeftThreshold = 2;
     public int scenesToMoveRight = 4;
 

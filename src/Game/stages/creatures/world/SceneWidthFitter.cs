@@ -6,7 +6,7 @@ namespace SevenAges.Game.Creatures;
 public class SceneWidthFitter : InjectedView
 {
     public const float referenceWidth = 5.625f;
-    [Inject] public CameraService? cameraService;
+    [Inject] public CameraService? cameraService { get; private set; }
     float applied;
 
     protected override void Update()

@@ -13,30 +13,30 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class StageSevenManager : InjectedView, IStageManager
 {
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public StageTransitionModel stageTransitionData = null!;
-    [Inject] public GameSaverService gameSaver = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public InputService input = null!;
-    [Inject] public ClickSignal clickSignal = null!;
-    [Inject] public ColonizeCelestialSignal colonizeCelestial = null!;
-    [Inject] public CelestialColonizedSignal celestialColonized = null!;
-    [Inject] public GalaxyShipDoneSignal shipDone = null!;
-    [Inject] public CreateShipSignal createShipSignal = null!;
-    [Inject] public DestroyShipSignal destroyShipSignal = null!;
-    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
-    [Inject] public VictorySignal victorySignal = null!;
-    [Inject] public ObjectPool objectPool = null!;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal = null!;
-    [Inject] public GalaxyBgStarsFinishedCreatingSignal galaxyBgStarsFinishedCreatingSignal = null!;
-    [Inject] public FloatingText? floatingText;
-    [Inject] public CameraService cameraService = null!;
-    [Inject] public AudioService? audioService;
-    [Inject] public GameLoadedSignal gameLoadedSignal = null!;
-    [Inject] public GalaxyRouteCache? routeCache;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageTransitionData { get; private set; } = null!;
+    [Inject] public GameSaverService gameSaver { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public InputService input { get; private set; } = null!;
+    [Inject] public ClickSignal clickSignal { get; private set; } = null!;
+    [Inject] public ColonizeCelestialSignal colonizeCelestial { get; private set; } = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
+    [Inject] public GalaxyShipDoneSignal shipDone { get; private set; } = null!;
+    [Inject] public CreateShipSignal createShipSignal { get; private set; } = null!;
+    [Inject] public DestroyShipSignal destroyShipSignal { get; private set; } = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal { get; private set; } = null!;
+    [Inject] public VictorySignal victorySignal { get; private set; } = null!;
+    [Inject] public ObjectPool objectPool { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public OpenTutorialFinishedSignal openTutorialFinishedSignal { get; private set; } = null!;
+    [Inject] public GalaxyBgStarsFinishedCreatingSignal galaxyBgStarsFinishedCreatingSignal { get; private set; } = null!;
+    [Inject] public FloatingText? floatingText { get; private set; }
+    [Inject] public CameraService cameraService { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
+    [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
+    [Inject] public GalaxyRouteCache? routeCache { get; private set; }
 
     public GalaxyGenerator? galaxyGenerator;
     public GalaxySpawner? galaxySpawner;

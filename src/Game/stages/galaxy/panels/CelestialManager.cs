@@ -10,17 +10,17 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class CelestialManager : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public StageSixDataModel stageSixData = null!;
-    [Inject] public TimeService time = null!;
-    [Inject] public ColonizeCelestialSignal colonizeCelestial = null!;
-    [Inject] public CelestialColonizedSignal celestialColonized = null!;
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public ResourceLoaderService loader = null!;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public StringChanger? stringChanger;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public ColonizeCelestialSignal colonizeCelestial { get; private set; } = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public StringChanger? stringChanger { get; private set; }
 
     public GalaxyPanelManager? panelManager;
     public Galaxy? galaxy;

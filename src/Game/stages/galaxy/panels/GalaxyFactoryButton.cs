@@ -6,7 +6,7 @@ namespace SevenAges.Game.Galaxy;
 /// <summary>One slot of a factory row: the chosen kind's icon (or the choose mark), an amount and, on the product, its name.</summary>
 public class GalaxyFactoryButton : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public ShinyButton? button;
     public VectorImage? resourceIcon;

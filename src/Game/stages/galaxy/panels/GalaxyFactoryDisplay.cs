@@ -7,9 +7,9 @@ namespace SevenAges.Game.Galaxy;
 /// the star's first factory is finished while it is shown, and out again when the view is left.</summary>
 public class GalaxyFactoryDisplay : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal { get; private set; } = null!;
 
     public GameObject? display;
     public ColorFader? colorFader;

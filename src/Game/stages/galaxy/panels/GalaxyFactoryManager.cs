@@ -9,9 +9,9 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyFactoryManager : InjectedView
 {
-    [Inject] public TimeService time = null!;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
 
     public GalaxyPanelManager? panelManager;
     public ShinyButton? doneButton;

@@ -6,7 +6,7 @@ namespace SevenAges.Game.Galaxy;
 /// <summary>One element of the factory's research strip: its icon and the bonus its research stock gives.</summary>
 public class GalaxyFactoryResourceEfficiencyDisplay : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public VectorImage? resourceIcon;
     public UIText? resourceAmt;

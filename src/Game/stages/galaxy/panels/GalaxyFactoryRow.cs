@@ -8,10 +8,10 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyFactoryRow : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public SelectGalaxyResourceSignal selectResource = null!;
-    [Inject] public GalaxyResourceSelectedSignal resourceSelected = null!;
-    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public SelectGalaxyResourceSignal selectResource { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectedSignal resourceSelected { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel { get; private set; } = null!;
 
     public StarSettlementData? starSettlementData;
     public GalaxyBuilding? factory;

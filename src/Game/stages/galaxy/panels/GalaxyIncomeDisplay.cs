@@ -9,9 +9,9 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyIncomeDisplay : GalaxyResourceDisplayBase
 {
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public PaletteService? palettes;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public PaletteService? palettes { get; private set; }
 
     public VectorImage? resourceIcon;
     public UIText? resourceText, resourceChange, resourceAbundance;

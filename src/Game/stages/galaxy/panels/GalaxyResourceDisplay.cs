@@ -9,8 +9,8 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyResourceDisplay : GalaxyResourceDisplayBase
 {
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public ResourceLoaderService? loader;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public ShinyButton? importButton, exportButton;
     public VectorImage? resourceIcon;

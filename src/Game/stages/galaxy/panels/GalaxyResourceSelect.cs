@@ -10,9 +10,9 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyResourceSelect : InjectedView
 {
-    [Inject] public SelectGalaxyResourceSignal selectResource = null!;
-    [Inject] public GalaxyResourceSelectedSignal resourceSelected = null!;
-    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel = null!;
+    [Inject] public SelectGalaxyResourceSignal selectResource { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectedSignal resourceSelected { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel { get; private set; } = null!;
 
     public GameObject? resourceSelection;
     public Transform? content;

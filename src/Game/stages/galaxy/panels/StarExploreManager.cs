@@ -11,8 +11,8 @@ public class StarExploreManager : InjectedView
 {
     public const float defaultTimePerCb = 0.5f;
 
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public AudioService? audioService;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
 
     public StarManager? starManager;
     public GameObject? exploreStarOverlay;

@@ -8,11 +8,11 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class StarMarketDisplay : InjectedView
 {
-    [Inject] public SelectGalaxyResourceSignal selectResource = null!;
-    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal = null!;
-    [Inject] public GalaxyResourceSelectedSignal resourceSelected = null!;
-    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel = null!;
-    [Inject] public TimeService time = null!;
+    [Inject] public SelectGalaxyResourceSignal selectResource { get; private set; } = null!;
+    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectedSignal resourceSelected { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
 
     public GalaxyPanelManager? panelManager;
     public ShinyButton? cancelButton, addResourceButton;

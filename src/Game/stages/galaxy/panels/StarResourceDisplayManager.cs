@@ -6,8 +6,8 @@ namespace SevenAges.Game.Galaxy;
 /// way into the System view, stays when the player zooms on to a planet, and clears on the way out to the galaxy.</summary>
 public class StarResourceDisplayManager : InjectedView
 {
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
 
     public GalaxyResourceStack? galaxyResourceStack;
 

@@ -9,13 +9,13 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyRouteButton : InjectedView
 {
-    [Inject] public SelectGalaxyResourceSignal selectResource = null!;
-    [Inject] public GalaxyResourceSelectedSignal resourceSelected = null!;
-    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel = null!;
-    [Inject] public GalaxyRouteResourceAssignedSignal resouceAssigned = null!;
-    [Inject] public SelectGalaxyRouteSignal selectGalaxyRoute = null!;
-    [Inject] public ResourceLoaderService? loader;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public SelectGalaxyResourceSignal selectResource { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectedSignal resourceSelected { get; private set; } = null!;
+    [Inject] public GalaxyResourceSelectCancelSignal resourceSelectCancel { get; private set; } = null!;
+    [Inject] public GalaxyRouteResourceAssignedSignal resouceAssigned { get; private set; } = null!;
+    [Inject] public SelectGalaxyRouteSignal selectGalaxyRoute { get; private set; } = null!;
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
 
     public uint routeId;
     public bool iconNeedsUpdate = true;

@@ -11,7 +11,7 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyRouteCache
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
 
     public Galaxy? galaxy;
     public readonly Dictionary<uint, List<GalaxyCircuit>> allRouteCircuits = new();

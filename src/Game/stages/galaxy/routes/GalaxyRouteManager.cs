@@ -13,17 +13,17 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyRouteManager : InjectedView
 {
-    [Inject] public TimeService time = null!;
-    [Inject] public InputService input = null!;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public GalaxyRouteCache routeCache = null!;
-    [Inject] public GalaxyRouteLinesUpdatedSignal routeLinesUpdated = null!;
-    [Inject] public GalaxyRouteResourceAssignedSignal routeResouceAssigned = null!;
-    [Inject] public SelectGalaxyRouteSignal selectGalaxyRoute = null!;
-    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal = null!;
-    [Inject] public TutorialSystem? tutorialSystem;
-    [Inject] public CameraService? cameraService;
-    [Inject] public AudioService? audioService;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public InputService input { get; private set; } = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public GalaxyRouteCache routeCache { get; private set; } = null!;
+    [Inject] public GalaxyRouteLinesUpdatedSignal routeLinesUpdated { get; private set; } = null!;
+    [Inject] public GalaxyRouteResourceAssignedSignal routeResouceAssigned { get; private set; } = null!;
+    [Inject] public SelectGalaxyRouteSignal selectGalaxyRoute { get; private set; } = null!;
+    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+    [Inject] public CameraService? cameraService { get; private set; }
+    [Inject] public AudioService? audioService { get; private set; }
 
     public GalaxyTransportShipsManager? transportShipsManager;
     public ShinyButton? toggleEditButton;

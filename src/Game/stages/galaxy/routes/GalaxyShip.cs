@@ -11,10 +11,10 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public partial class GalaxyShip : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public GalaxyShipDoneSignal shipDone = null!;
-    [Inject] public GalaxyRouteCache routeCache = null!;
-    [Inject] public GalaxyRouteLinesUpdatedSignal routeLinesUpdated = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public GalaxyShipDoneSignal shipDone { get; private set; } = null!;
+    [Inject] public GalaxyRouteCache routeCache { get; private set; } = null!;
+    [Inject] public GalaxyRouteLinesUpdatedSignal routeLinesUpdated { get; private set; } = null!;
 
     public Galaxy? galaxy;
     public GalaxyShipData data = null!;

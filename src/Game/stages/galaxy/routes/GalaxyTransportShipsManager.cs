@@ -11,13 +11,13 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyTransportShipsManager : InjectedView
 {
-    [Inject] public GalaxyRouteCache routeCache = null!;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public GalaxyShipDoneSignal shipDone = null!;
-    [Inject] public CreateShipSignal createShipSignal = null!;
-    [Inject] public GalaxyRouteResourceAssignedSignal routeResouceAssigned = null!;
-    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
-    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal = null!;
+    [Inject] public GalaxyRouteCache routeCache { get; private set; } = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public GalaxyShipDoneSignal shipDone { get; private set; } = null!;
+    [Inject] public CreateShipSignal createShipSignal { get; private set; } = null!;
+    [Inject] public GalaxyRouteResourceAssignedSignal routeResouceAssigned { get; private set; } = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal { get; private set; } = null!;
+    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal { get; private set; } = null!;
 
     public Galaxy? galaxy;
     public bool needsTransportUpdate;

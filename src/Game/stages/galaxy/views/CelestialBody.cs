@@ -9,9 +9,9 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class CelestialBody : GalaxyCelestial
 {
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
-    [Inject] public PaletteService palettes = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal { get; private set; } = null!;
+    [Inject] public PaletteService palettes { get; private set; } = null!;
 
     /// <summary>The template's disc radius and display scale per unit of <see cref="CelestialBodyData.radius"/>.</summary>
     public const float discRadius = 0.2f, defaultBaseScale = 0.1f;

@@ -10,11 +10,11 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyClock : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public StringChanger stringChanger = null!;
-    [Inject] public StageTransitionEndSignal transitionEnd = null!;
-    [Inject] public StageRulesService stageRules = null!;
-    [Inject] public AudioService? audioService;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public StringChanger stringChanger { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal transitionEnd { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public AudioService? audioService { get; private set; }
 
     public GameObject? display;
     public Graphic? hand;

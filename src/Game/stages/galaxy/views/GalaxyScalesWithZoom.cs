@@ -6,7 +6,7 @@ namespace SevenAges.Game.Galaxy;
 /// <summary>Keeps an object's scale fitting the view mode, so markers stay readable as the camera zooms.</summary>
 public class GalaxyScalesWithZoom : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
     public Transform? overrideTransform;
 
     public static readonly Dictionary<GalaxyViewMode, float> scaleTable = new()

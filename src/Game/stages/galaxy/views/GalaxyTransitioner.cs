@@ -11,11 +11,11 @@ namespace SevenAges.Game.Galaxy;
 /// </summary>
 public class GalaxyTransitioner : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal = null!;
-    [Inject] public GalaxyBgStarsFinishedCreatingSignal galaxyBgStarsFinishedCreatingSignal = null!;
-    [Inject] public CameraService cameraService = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
+    [Inject] public GalaxyBgStarsFinishedCreatingSignal galaxyBgStarsFinishedCreatingSignal { get; private set; } = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
 
     public CameraPanner? camPanner;
     public GalaxySpawner? galaxySpawner;

@@ -7,9 +7,9 @@ namespace SevenAges.Game.Galaxy;
 // and how it fades and scales as the view changes.
 public partial class Star
 {
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal = null!;
-    [Inject] public CelestialColonizedSignal celestialColonized = null!;
-    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
+    [Inject] public GalaxyBuildingFinishedSignal buildingFinishedSignal { get; private set; } = null!;
 
     public ColorFader? settlementIndicatorColorFader;
     public ShapeRenderer? settlementIndicatorRenderer;

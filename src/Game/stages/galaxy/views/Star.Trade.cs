@@ -6,7 +6,7 @@ namespace SevenAges.Game.Galaxy;
 // The import and export toggles a settled star shows while a trade route's resource is being edited.
 public partial class Star
 {
-    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal = null!;
+    [Inject] public GalaxyStarImportExportChangedSignal importExportChangedSignal { get; private set; } = null!;
 
     public ShinyButtonWorld? importButton, exportButton;
     public TextRenderer? routeResourceAmount;

@@ -7,11 +7,11 @@ namespace SevenAges.Game.Tribe;
 /// <summary>The headquarters face of the tower panel: how the population grows, and recruiting a person for money, wood and ore.</summary>
 public class HqPanelView : InjectedView
 {
-    [Inject] public StageRulesService? stageRules { get; set; }
-    [Inject] public StageTransitionModel? stageData { get; set; }
-    [Inject] public StageFourDataModel? stageFourData { get; set; }
-    [Inject] public StageFiveDataModel? stageFiveData { get; set; }
-    [Inject] public PopulationIncreasedSignal? populationIncreased { get; set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public StageTransitionModel? stageData { get; private set; }
+    [Inject] public StageFourDataModel? stageFourData { get; private set; }
+    [Inject] public StageFiveDataModel? stageFiveData { get; private set; }
+    [Inject] public PopulationIncreasedSignal? populationIncreased { get; private set; }
     public UIText? population, growsEvery, baseGrowthNumber, creatureProgressNumber, farmsNumber, total, nextGrowthWave;
     public ShinyButton? recruitButton;
     public UIText? recruitMoneyCost, recruitWoodCost, recruitOreCost;

@@ -7,7 +7,7 @@ namespace SevenAges.Game.Tribe;
 /// <summary>A build button or the description card of a tower: its name, description, icon and money, wood and ore figures.</summary>
 public class TowerSelectView : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
     public TdTowerType towerType;
     public int towerLevel;
     public ShinyButton? button;

@@ -20,12 +20,12 @@ public class TowerSelection : InjectedView
     public TowerSelectView[] towerSelections = Array.Empty<TowerSelectView>();
     public TowerSelectView? existingTowerSelectView;
 
-    [Inject] public TimeService? time { get; set; }
-    [Inject] public TowerBuiltSignal? towerBuilt { get; set; }
-    [Inject] public TowerSellSignal? towerSell { get; set; }
-    [Inject] public TowerUpgradeSignal? towerUpgrade { get; set; }
-    [Inject] public StageFiveDataModel? stageFiveData { get; set; }
-    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public TimeService? time { get; private set; }
+    [Inject] public TowerBuiltSignal? towerBuilt { get; private set; }
+    [Inject] public TowerSellSignal? towerSell { get; private set; }
+    [Inject] public TowerUpgradeSignal? towerUpgrade { get; private set; }
+    [Inject] public StageFiveDataModel? stageFiveData { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
 
     public TdGrid? grid;
     TdTile? tdTile;

@@ -7,7 +7,7 @@ namespace SevenAges.Game.Tribe;
 /// <summary>The upgrade face of the tower panel: the stats in effect at the ordered level and, below level 2, the next level's gains and costs.</summary>
 public class UpgradePanelView : InjectedView
 {
-    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
     public ShinyButton? upgradeButton;
     public GameObject? popDisplay, moneyDisplay, woodDisplay, oreDisplay;
     public UIText? popText, moneyText, woodText, oreText;

@@ -12,11 +12,11 @@ namespace SevenAges.Game.Tribe;
 public class WaveDisplay : InjectedView
 {
     public GameObject? waveIndicatorTemplate;
-    [Inject] public StageRulesService? stageRules { get; set; }
-    [Inject] public StageFiveDataModel? stageFiveData { get; set; }
-    [Inject] public MetaGameDataModel? metaGameData { get; set; }
-    [Inject] public GameLoadedSignal? gameLoadedSignal { get; set; }
-    [Inject] public ResourceLoaderService? loader { get; set; }
+    [Inject] public StageRulesService? stageRules { get; private set; }
+    [Inject] public StageFiveDataModel? stageFiveData { get; private set; }
+    [Inject] public MetaGameDataModel? metaGameData { get; private set; }
+    [Inject] public GameLoadedSignal? gameLoadedSignal { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
     public ClickWaveIndicatorCb? OnClickWaveIndicator;
     public RectTransform? displayTransform;
     public const int numWaveIndicators = 8;

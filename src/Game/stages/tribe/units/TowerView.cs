@@ -28,12 +28,12 @@ public class TowerView : InjectedView
     public GameObject? upgradeTemplate;
     public List<TdCreep> creeps = new();
 
-    [Inject] public ObjectPool? objectPool { get; set; }
-    [Inject] public ResourceLoaderService? loader { get; set; }
-    [Inject] public WaveCompletedSignal? waveCompleted { get; set; }
-    [Inject] public FloatingText? floatingNumbers { get; set; }
-    [Inject] public StageFiveDataModel? stageFiveData { get; set; }
-    [Inject] public PaletteService? paletteService { get; set; }
+    [Inject] public ObjectPool? objectPool { get; private set; }
+    [Inject] public ResourceLoaderService? loader { get; private set; }
+    [Inject] public WaveCompletedSignal? waveCompleted { get; private set; }
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public StageFiveDataModel? stageFiveData { get; private set; }
+    [Inject] public PaletteService? paletteService { get; private set; }
 
     float shootAccum;
     float shootInterval;

@@ -12,16 +12,16 @@ public class EditorCheats : InjectedView
 {
     public const float timeScaleStep = 0.1f;
 
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public StageFourDataModel stage4Data = null!;
-    [Inject] public GameSaverService gameSaver = null!;
-    [Inject] public FloatingText? floatingNumbers;
-    [Inject] public TimeService time = null!;
-    [Inject] public ToggleMenuVisibilitySignal toggleMenuVisibilitySignal = null!;
-    [Inject] public MenuToggledSignal menuToggleSignal = null!;
-    [Inject] public TutorialSystem tutorialSystem = null!;
-    [Inject] public VictorySignal victorySignal = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public StageFourDataModel stage4Data { get; private set; } = null!;
+    [Inject] public GameSaverService gameSaver { get; private set; } = null!;
+    [Inject] public FloatingText? floatingNumbers { get; private set; }
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public ToggleMenuVisibilitySignal toggleMenuVisibilitySignal { get; private set; } = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal { get; private set; } = null!;
+    [Inject] public TutorialSystem tutorialSystem { get; private set; } = null!;
+    [Inject] public VictorySignal victorySignal { get; private set; } = null!;
 
     public GameObject? holder;
     public ShinyButton? nextSubStageButton, nextStageButton, resetButton, resetStageButton;

@@ -8,8 +8,8 @@ public class RequestReviewView : InjectedView
 {
     public const int reviewStage = 6;
 
-    [Inject] public StageTransitionEndSignal transitionEndSignal = null!;
-    [Inject] public GameDataModel gameData = null!;
+    [Inject] public StageTransitionEndSignal transitionEndSignal { get; private set; } = null!;
+    [Inject] public GameDataModel gameData { get; private set; } = null!;
 
     Action<StageTransitionData>? onTransitionEnd;
 

@@ -16,12 +16,12 @@ public class UserReportPanel : InjectedView
     public const int summaryLength = 30;
     public const int maxScreenshotSize = 1024;
 
-    [Inject] public GameSaverService gameSaver = null!;
-    [Inject] public MenuToggledSignal menuToggleSignal = null!;
-    [Inject] public StageTransitionModel stageTransitionData = null!;
-    [Inject] public StatsModel statsModel = null!;
-    [Inject] public CreateHighScoreSignal highScoreSignal = null!;
-    [Inject] public UserReportSubmittedSignal reportSubmittedSignal = null!;
+    [Inject] public GameSaverService gameSaver { get; private set; } = null!;
+    [Inject] public MenuToggledSignal menuToggleSignal { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageTransitionData { get; private set; } = null!;
+    [Inject] public StatsModel statsModel { get; private set; } = null!;
+    [Inject] public CreateHighScoreSignal highScoreSignal { get; private set; } = null!;
+    [Inject] public UserReportSubmittedSignal reportSubmittedSignal { get; private set; } = null!;
 
     public InputField? DescriptionInput;
     public bool IsSelfReporting, SendEventsToAnalytics;

@@ -6,8 +6,8 @@ namespace SevenAges.Game;
 /// <summary>The text after a victory, typing itself out; its continue button appears after a while on unscaled time.</summary>
 public class VictoryCrawlView : InjectedView
 {
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public MetaGameDataModel metagameData = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public MetaGameDataModel metagameData { get; private set; } = null!;
 
     public float buttonRevealTime = 15f;
     public float accum;

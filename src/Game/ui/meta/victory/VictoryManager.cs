@@ -15,19 +15,19 @@ public class VictoryManager : InjectedView
     public const string highScorePath = "/api/highscore";
     public const string newsletterPath = "/sendy/subscribe";
 
-    [Inject] public VictorySignal victorySignal = null!;
-    [Inject] public TimeService time = null!;
-    [Inject] public StageSevenDataModel stageSevenData = null!;
-    [Inject] public StageTransitionModel stageData = null!;
-    [Inject] public MetaGameDataModel metagameData = null!;
-    [Inject] public StatsModel statsData = null!;
-    [Inject] public GameSaverService gameSaverService = null!;
-    [Inject] public StageTransitionService stageTransition = null!;
-    [Inject] public AudioService audioService = null!;
-    [Inject] public CameraService cameraService = null!;
-    [Inject] public CreateHighScoreSignal highScoreSignal = null!;
-    [Inject] public UserReportSubmittedSignal reportSubmittedSignal = null!;
-    [Inject] public StageTransitionEndSignal transitionEndSignal = null!;
+    [Inject] public VictorySignal victorySignal { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public StageTransitionModel stageData { get; private set; } = null!;
+    [Inject] public MetaGameDataModel metagameData { get; private set; } = null!;
+    [Inject] public StatsModel statsData { get; private set; } = null!;
+    [Inject] public GameSaverService gameSaverService { get; private set; } = null!;
+    [Inject] public StageTransitionService stageTransition { get; private set; } = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
+    [Inject] public CameraService cameraService { get; private set; } = null!;
+    [Inject] public CreateHighScoreSignal highScoreSignal { get; private set; } = null!;
+    [Inject] public UserReportSubmittedSignal reportSubmittedSignal { get; private set; } = null!;
+    [Inject] public StageTransitionEndSignal transitionEndSignal { get; private set; } = null!;
 
     public GameObject? victoryCrawlTemplate;
     public GameObject? victoryDisplayTemplate;

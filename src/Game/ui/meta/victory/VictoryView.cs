@@ -12,7 +12,7 @@ public class VictoryView : InjectedView
 {
     public const string thankYouText = "Thank you! Check your email to confirm";
 
-    [Inject] public AudioService audioService = null!;
+    [Inject] public AudioService audioService { get; private set; } = null!;
 
     public ShinyButton? continueButton;
     public ShinyButton? subscribeButton;
