@@ -13,7 +13,8 @@ public sealed class InjectionBinder
     readonly Dictionary<Type, Binding> bindings = new();
     static readonly Dictionary<Type, Member[]> memberCache = new();
 
-    readonly record struct Member(MemberInfo info, Type type, bool optional);
+    /// <summary>An injected member; an auto-property is set through its backing field, as cheaply as a field.</summary>
+    readonly record struct Member(string name, Type type, bool optional, FieldInfo? field, PropertyInfo? property);
 
     public Binding Bind<T>() => Bind(typeof(T));
 
@@ -77,12 +78,12 @@ public sealed class InjectionBinder
             object v;
             try { v = Resolve(b); }
             catch (InjectionException e) { throw new InjectionException(e.Message + Into(target, m), e.InnerException); }
-            if (m.info is FieldInfo fi) fi.SetValue(target, v);
-            else ((PropertyInfo)m.info).SetValue(target, v);
+            if (m.field != null) m.field.SetValue(target, v);
+            else m.property!.SetValue(target, v);
         }
     }
 
-    static string Into(object target, Member m) => " injected into " + target.GetType().Name + "." + m.info.Name;
+    static string Into(object target, Member m) => " injected into " + target.GetType().Name + "." + m.name;
 
     static Member[] MembersOf(Type t)
     {
@@ -94,13 +95,17 @@ public sealed class InjectionBinder
             for (var x = t; x != null && x != typeof(object); x = x.BaseType)
             {
                 foreach (var f in x.GetFields(flags))
-                    if (f.GetCustomAttribute<InjectAttribute>(false) is { } a) list.Add(new Member(f, f.FieldType, a.optional));
+                    if (f.IsDefined(typeof(InjectAttribute), false))
+                        list.Add(new Member(f.Name, f.FieldType, Optional(f), f, null));
                 foreach (var p in x.GetProperties(flags))
-                    if (p.CanWrite && p.GetCustomAttribute<InjectAttribute>(false) is { } a) list.Add(new Member(p, p.PropertyType, a.optional));
+                    if (p.CanWrite && p.IsDefined(typeof(InjectAttribute), false))
+                        list.Add(new Member(p.Name, p.PropertyType, Optional(p), x.GetField("<" + p.Name + ">k__BackingField", flags), p));
             }
             ms = list.ToArray();
             memberCache[t] = ms;
             return ms;
         }
     }
+
+    static bool Optional(MemberInfo m) => m.GetCustomAttribute<InjectAttribute>(false)!.optional;
 }
