@@ -3,7 +3,10 @@ using SevenAges.Engine;
 
 namespace SevenAges.Bench;
 
-/// <summary>One second of 48 kHz stereo from 16 playing sources, in device-sized buffers (target: under 20 ms, no allocation).</summary>
+/// <summary>
+/// One second of 48 kHz stereo from 16 playing sources, in device-sized buffers, loud enough together that the
+/// master limiter works on much of it (target: under 20 ms, no allocation).
+/// </summary>
 [MemoryDiagnoser]
 public class AudioMixBench
 {
@@ -24,7 +27,7 @@ public class AudioMixBench
             int rate = i % 4 == 3 ? 22050 : 48000;
             int frames = rate * 2;
             var data = new float[frames * channels];
-            for (int k = 0; k < data.Length; k++) data[k] = 0.05f * MathF.Sin(k * (0.01f + i * 0.003f));
+            for (int k = 0; k < data.Length; k++) data[k] = 0.2f * MathF.Sin(k * (0.01f + i * 0.003f));
             var src = new GameObject("Source " + i).AddComponent<AudioSource>();
             src.clip = AudioClip.Create("tone " + i, frames, channels, rate, data);
             src.loop = true;
@@ -43,7 +46,12 @@ public class AudioMixBench
     public long MixOneSecond()
     {
         long start = mixer.samplesMixed;
-        while (mixer.samplesMixed - start < mixer.sampleRate) mixer.Mix(buffer);
-        return mixer.samplesMixed;
+        float peak = 0f;
+        while (mixer.samplesMixed - start < mixer.sampleRate)
+        {
+            mixer.Mix(buffer);
+            peak = MathF.Max(peak, MathF.Abs(buffer[0]));
+        }
+        return mixer.samplesMixed + (peak > AudioMixer.LimiterKnee ? 1 : 0);
     }
 }

@@ -6,13 +6,19 @@ namespace SevenAges.Engine;
 /// Mixes every registered <see cref="AudioSource"/> into float stereo at <see cref="sampleRate"/>.
 /// One per world (<see cref="For"/>); it pumps its device at the end of every frame. The game thread
 /// changes sources under <see cref="gate"/>; the device's thread mixes under the same lock, one buffer at a
-/// time, and never allocates. The clock is the count of frames mixed.
+/// time, and never allocates. The clock is the count of frames mixed. The sum goes through a soft limiter:
+/// untouched up to <see cref="LimiterKnee"/>, bent smoothly under full scale above it, so no mix ever clips.
 /// </summary>
 public sealed class AudioMixer : IFrameSystem, IDisposable
 {
     public const int DefaultSampleRate = 48000;
     public const int Channels = 2;
     const int ScratchFrames = 4096;
+    /// <summary>The loudest a mix passes untouched: the synthesiser's ceiling, so one clip at full volume is never touched.</summary>
+    public const float LimiterKnee = Synthesizer.Ceiling;
+    /// <summary>The loudest the limiter lets out, under full scale.</summary>
+    public const float LimiterCeiling = 0.995f;
+    const float LimiterReleaseSeconds = 0.08f;
 
     internal readonly object gate = new();
     readonly List<AudioSource> sources = new();
@@ -23,6 +29,9 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     int lastMixFrames;
     double smoothReturned;
     float masterVolume_ = 1f;
+    // The limiter's peak envelope, on the mixing thread only.
+    float envelope;
+    readonly float release;
     Clock? clock;
     IAudioDevice device_;
 
@@ -34,6 +43,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
             sampleRate = DefaultSampleRate;
         }
         this.sampleRate = sampleRate;
+        release = MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
         device_ = new VirtualAudioDevice(this);
     }
 
@@ -132,11 +142,27 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
             lastMixTicks = System.Diagnostics.Stopwatch.GetTimestamp();
             lastMixFrames = frames;
         }
-        for (int i = 0; i < output.Length; i++)
+        Limit(output);
+    }
+
+    // A peak envelope that jumps up at once and falls back over the release; while it is over the knee, both
+    // channels take the gain that brings it onto a tanh curve rising from the knee towards the ceiling.
+    void Limit(Span<float> output)
+    {
+        const float span = LimiterCeiling - LimiterKnee;
+        float env = envelope;
+        for (int i = 0; i + 1 < output.Length; i += 2)
         {
-            float v = output[i];
-            output[i] = v > 1f ? 1f : v < -1f ? -1f : v;
+            float l = output[i], r = output[i + 1];
+            float a = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            env = MathF.Max(a, env * release);
+            if (!(env > LimiterKnee)) continue;
+            float g = (LimiterKnee + span * MathF.Tanh((env - LimiterKnee) / span)) / env;
+            output[i] = l * g;
+            output[i + 1] = r * g;
         }
+        // A value that is not a number would hold the envelope for good.
+        envelope = float.IsFinite(env) ? env : 0f;
     }
 
     /// <summary>Mixes and discards <paramref name="frames"/> frames (the virtual device).</summary>

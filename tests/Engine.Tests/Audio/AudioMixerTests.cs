@@ -445,4 +445,44 @@ public sealed class AudioMixerTests : IDisposable
         src.timeSamples = 100;
         Assert.Equal(100 / 48000.0, src.smoothTime, 9);
     }
+
+    [Fact]
+    public void A_mix_under_the_knee_passes_untouched_and_a_louder_one_is_held_under_full_scale()
+    {
+        static AudioClip Sine(float amplitude, float hz)
+        {
+            var d = new float[48000];
+            for (int i = 0; i < d.Length; i++) d[i] = amplitude * MathF.Sin(2f * MathF.PI * hz * i / 48000f);
+            return AudioClip.Create("sine", d.Length, 1, 48000, d)!;
+        }
+        var quiet = NewSource(Sine(0.4f, 200f));
+        var other = NewSource(Sine(0.45f, 300f));
+        quiet.loop = other.loop = true;
+        quiet.Play(); other.Play();
+        var left = MixLeft(4800, block: 800);
+        for (int i = 0; i < left.Length; i++)
+        {
+            float sum = 0.4f * MathF.Sin(2f * MathF.PI * 200f * i / 48000f) + 0.45f * MathF.Sin(2f * MathF.PI * 300f * i / 48000f);
+            Assert.Equal(sum, left[i], 5);
+        }
+
+        // Sixteen more at once: four times full scale, held under it without a jump bigger than the sines' own.
+        var loud = Enumerable.Range(0, 16).Select(k => NewSource(Sine(0.25f, 150f + 37f * k))).ToList();
+        foreach (var s in loud) s.Play();
+        var held = MixLeft(24000, block: 800);
+        Assert.True(held.Max(MathF.Abs) <= AudioMixer.LimiterCeiling + 1e-6f, $"a peak of {held.Max(MathF.Abs)}");
+        Assert.True(held.Max(MathF.Abs) > AudioMixer.LimiterKnee);
+        Assert.True(MaxStep(held) < 0.4f);
+
+        // Gone again, the two quiet ones come back untouched once the limiter has let go.
+        foreach (var s in loud) s.Stop();
+        MixLeft(24000, block: 800);
+        var after = MixLeft(4800, block: 800);
+        for (int i = 0; i < after.Length; i++)
+        {
+            int t = (4800 + 24000 + 24000 + i) % 48000;
+            float sum = 0.4f * MathF.Sin(2f * MathF.PI * 200f * t / 48000f) + 0.45f * MathF.Sin(2f * MathF.PI * 300f * t / 48000f);
+            Assert.Equal(sum, after[i], 5);
+        }
+    }
 }

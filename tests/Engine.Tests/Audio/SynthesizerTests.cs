@@ -45,9 +45,10 @@ public sealed class SynthesizerTests
         var clip = Synthesizer.Render(score, "placed");
         var d = Samples(clip);
         Assert.Equal(1f + 0.5f + SynthEnvelope.Gate.release + 0.25f, clip.length, 3);
-        Assert.All(d.AsSpan(0, 48000).ToArray(), v => Assert.Equal(0f, v));
+        // Silent (under -80 dB: what the offset's high-pass leaves) until the note and after it.
+        Assert.All(d.AsSpan(0, 48000).ToArray(), v => Assert.True(MathF.Abs(v) < 1e-4f));
         Assert.True(Rms(d, 48000, 72000) > 0.3f);
-        Assert.All(d.AsSpan(73000).ToArray(), v => Assert.Equal(0f, v));
+        Assert.All(d.AsSpan(73000).ToArray(), v => Assert.True(MathF.Abs(v) < 1e-4f));
     }
 
     [Fact]
@@ -179,12 +180,53 @@ public sealed class SynthesizerTests
         cut.GetData(a, 0);
         loop.GetData(b, 0);
         // The bell rings on past the end: the looping clip hears it at its start, the cut one does not.
-        Assert.True(a.Take(2000).Max(MathF.Abs) == 0f);
+        Assert.True(a.Take(2000).Max(MathF.Abs) < 1e-4f);
         Assert.True(b.Take(2000).Max(MathF.Abs) > 0.01f);
         // No seam: the loop's start is what a longer clip plays just past the loop's end.
         var longer = new float[96000];
         Synthesizer.RenderExact(score, "long", 96000, loop: false).GetData(longer, 0);
         for (int i = 0; i < 2000; i += 97) Assert.Equal(longer[48000 + i], b[i], 4);
         Assert.Equal(longer[47999], b[47999], 4);
+    }
+
+    public static TheoryData<string> Offsets => new() { "narrow pulse", "falling thump", "looping bass" };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void No_clip_carries_an_offset(string kind)
+    {
+        var pulse = new SynthInstrument { waveform = SynthWaveform.Square, pulseWidth = 0.3f, envelope = new(0.004f, 0.1f, 0.7f, 0.05f), volume = 0.8f };
+        var score = kind switch
+        {
+            "narrow pulse" => new SynthScore().Add(45f, 0f, 0.5f, pulse),
+            "falling thump" => new SynthScore().Add(48f, 0f, 0.08f, SynthInstrument.Kick),
+            _ => new SynthScore { bpm = 120f, loopBeats = 4 }.AddBeat(40f, 0f, 1.5f, pulse).AddBeat(47f, 2f, 2.5f, pulse),
+        };
+        var d = Samples(Synthesizer.Render(score, kind));
+        Assert.True(MathF.Abs(d.Average()) < 0.002f * d.Max(MathF.Abs) / Synthesizer.Ceiling, $"an offset of {d.Average()}");
+        Assert.True(MathF.Abs(d[0]) < 0.01f || kind == "looping bass");
+    }
+
+    [Fact]
+    public void A_slide_over_a_set_time_holds_its_pitch_after_it()
+    {
+        var rise = PlainSine with { pitchSlide = 12f, slideTime = 0.1f };
+        var d = Samples(Synthesizer.Render(new SynthScore().Add(57f, 0f, 1f, rise), "rise"));
+        // An octave above 220 Hz from 0.1 s on, at the start of the held part as at its end.
+        Assert.InRange(RisingZeroCrossings(d, 9600, 24000), 131, 133);
+        Assert.InRange(RisingZeroCrossings(d, 33600, 48000), 131, 133);
+    }
+
+    [Fact]
+    public void A_looping_score_lasts_its_beats_and_hears_its_last_notes_echo_at_its_start()
+    {
+        var score = new SynthScore { bpm = 90f, loopBeats = 8, echoDelay = 0.2f, echoFeedback = 0.5f };
+        score.AddBeat(69f, 7f, 0.5f, PlainSine);
+        var clip = Synthesizer.Render(score, "loop");
+        Assert.Equal(score.BeatFrames(8, 48000), clip.samples);
+        Assert.Equal(256000, clip.samples);
+        var d = Samples(clip);
+        // The note ends a third of a beat before the loop does; its echoes come round onto the start.
+        Assert.True(Rms(d, 0, 4800) > 0.05f);
     }
 }

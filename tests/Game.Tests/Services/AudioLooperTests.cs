@@ -42,12 +42,12 @@ public class AudioLooperTests : IDisposable
         looper.loopBoundary = 1.0f;
         looper.Play(false);
         Assert.True(looper.Playing && looper.looping);
-        Assert.Equal(0.5f, looper.source!.volume);
+        Assert.Equal(AudioService.SliderGain(0.5f), looper.source!.volume);
 
         // Its volume is its own until the next play.
         settings.sfxVolume = 0.1f;
         rig.Frames(90);
-        Assert.Equal(0.5f, looper.source.volume);
+        Assert.Equal(AudioService.SliderGain(0.5f), looper.source.volume);
         Assert.InRange(looper.source.time, 0.5f, 1.05f);
         Assert.True(looper.Playing);
 

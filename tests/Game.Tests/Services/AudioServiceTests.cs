@@ -113,8 +113,8 @@ public class AudioServiceTests : IDisposable
         settings.sfxVolume = 0.2f;
         settings.musicVolume = 0.7f;
         rig.Frame();
-        Assert.Equal(0.7f, audio.musicSource!.volume);
-        Assert.All(audio.sfxSources.Where(x => x != held), x => Assert.Equal(0.2f, x.volume));
+        Assert.Equal(AudioService.SliderGain(0.7f), audio.musicSource!.volume);
+        Assert.All(audio.sfxSources.Where(x => x != held), x => Assert.Equal(AudioService.SliderGain(0.2f), x.volume));
         Assert.Equal(1f, held.volume);
     }
 

@@ -10,8 +10,11 @@ namespace SevenAges.Game.Tests.Services;
 /// The game's songs and effects as a player hears them: rendered by the game's own code and played
 /// headless through the real world, mixer, sources and audio service, one 60 fps frame (800 samples) at a time.
 /// </summary>
-public class GameAudioTests
+public class GameAudioTests(RenderedAudio rendered) : IClassFixture<RenderedAudio>
 {
+    (GameAudio audio, AudioClip clip) Get(string name) => rendered.Get(name);
+    IEnumerable<(GameAudio audio, AudioClip clip)> Every() => rendered.Every();
+
     public static TheoryData<string> PausedSongs => new() { "stage 3 song First Division", "stage 5 song normal", "stage 1 music" };
 
     [Theory]
@@ -141,5 +144,81 @@ public class GameAudioTests
             Assert.True(Db(Rms(d.AsSpan(bars, Rate / 10))) > song - 20, audio.audio.name + " is cut at its last bar line");
             Assert.True(Db(Rms(d.AsSpan(d.Length - Rate / 100))) < song - 50, audio.audio.name + " does not fade out");
         }
+    }
+
+    public static TheoryData<string> Songs => Names(GameAudioKind.LoopedSong, GameAudioKind.Song);
+    public static TheoryData<string> Effects => Names(GameAudioKind.Effect);
+    public static TheoryData<string> Everything => Names(GameAudioKind.LoopedSong, GameAudioKind.Song, GameAudioKind.Effect);
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void EverySongPlaysAtTheOneLoudnessOfTheMusic(string name)
+    {
+        var (audio, clip) = Get(name);
+        var d = Samples(clip);
+        // A song played through is measured over its bars, not the last chord's ring.
+        int bars = audio.kind == GameAudioKind.Song ? (int)Math.Round(audio.bars * 4 * 60.0 / audio.bpm * Rate) : d.Length;
+        Assert.InRange(Db(Rms(d.AsSpan(0, bars))), SoundCache.musicLoudness - 1.5, SoundCache.musicLoudness + 1.5);
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void EveryEffectStandsFiveToTwelveDecibelsOverTheMusic(string name)
+    {
+        double loudest = Db(LoudestWindow(Samples(Get(name).clip), Rate / 20));
+        Assert.InRange(loudest, SoundCache.effectLoudness - 1.5, SoundCache.effectLoudness + 1.5);
+        Assert.InRange(loudest - SoundCache.musicLoudness, 5, 12);
+    }
+
+    [Theory]
+    [MemberData(nameof(Everything))]
+    public void NoClipCarriesAnOffsetOrPeaksPastTheCeiling(string name)
+    {
+        var d = Samples(Get(name).clip);
+        Assert.InRange(Mean(d), -0.002, 0.002);
+        Assert.True(d.Max(MathF.Abs) <= Synthesizer.Ceiling);
+    }
+
+    [Fact]
+    public void SixteenLoudEffectsOverALoudSongWithBothSlidersFullNeverLeaveFullScale()
+    {
+        var all = Every().ToList();
+        var song = all.Where(a => a.audio.kind != GameAudioKind.Effect).MaxBy(a => LoudestWindow(Samples(a.clip), Rate / 20)).clip;
+        var effects = all.Where(a => a.audio.kind == GameAudioKind.Effect).OrderByDescending(a => Samples(a.clip).Max(MathF.Abs)).Take(16).Select(a => a.clip).ToList();
+        Assert.True(effects.Sum(e => Samples(e).Max(MathF.Abs)) > 4f);
+
+        using var rig = new MixRig(1f, 1f);
+        rig.audio.PlayMusic(song, true, true);
+        rig.Frames(20);
+        // All sixteen at once, then again in a ragged burst.
+        foreach (var e in effects) rig.audio.PlaySfx(e);
+        rig.Frames(7);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            rig.audio.PlaySfx(effects[i]);
+            if (i % 3 == 0) rig.Frames(1);
+        }
+        rig.Frames(90);
+        var heard = rig.Heard;
+        Assert.True(heard.Max(MathF.Abs) > AudioMixer.LimiterKnee);
+        Assert.True(heard.Max(MathF.Abs) < 1f, $"a peak of {heard.Max(MathF.Abs)}");
+    }
+
+    [Fact]
+    public void TheSlidersGoByLoudnessAndTheirSavedValuesStayAsTheyAre()
+    {
+        Assert.Equal(-10.0, Db(AudioService.SliderGain(0.5f)), 1);
+        Assert.Equal(-33.3, Db(AudioService.SliderGain(0.1f)), 1);
+        Assert.Equal((0f, 1f), (AudioService.SliderGain(0f), AudioService.SliderGain(1f)));
+        Assert.Equal((0f, 1f), (AudioService.SliderGain(-2f), AudioService.SliderGain(3f)));
+        // Every tenth of the travel is the same step in loudness (the gain to the power 0.6).
+        for (int i = 1; i < 10; i++)
+            Assert.Equal(i / 10.0, Math.Pow(AudioService.SliderGain(i / 10f), 0.6), 4);
+
+        using var rig = new MixRig(0.5f, 0.1f);
+        rig.Frames(1);
+        Assert.Equal(AudioService.SliderGain(0.5f), rig.audio.musicSource!.volume);
+        Assert.All(rig.audio.sfxSources, s => Assert.Equal(AudioService.SliderGain(0.1f), s.volume));
+        Assert.Equal((0.5f, 0.1f), (rig.settings.musicVolume, rig.settings.sfxVolume));
     }
 }

@@ -3,20 +3,23 @@ using SevenAges.Engine;
 namespace SevenAges.Game.Tests.Services;
 
 /// <summary>
-/// Every song and effect of the game rendered once for the whole test run, and the measures the tests read
-/// from samples: levels in dBFS, the mean, the largest step from one sample to the next.
+/// Every song and effect of the game rendered once for a test class (a class fixture: a few hundred
+/// megabytes, let go when the class is done), and the measures the tests read from samples: levels in
+/// dBFS, the mean, the largest step from one sample to the next.
 /// </summary>
-static class RenderedAudio
+public sealed class RenderedAudio : IDisposable
 {
     public const int Rate = AudioMixer.DefaultSampleRate;
 
-    static Dictionary<string, (GameAudio audio, AudioClip clip)>? all;
+    Dictionary<string, (GameAudio audio, AudioClip clip)>? all;
+
+    public void Dispose() => all = null;
 
     /// <summary>
     /// Renders everything on the first call. It clears the asset registry, so a test that builds a scene asks
     /// for its clips before building it.
     /// </summary>
-    public static (GameAudio audio, AudioClip clip) Get(string name)
+    public (GameAudio audio, AudioClip clip) Get(string name)
     {
         if (all == null)
         {
@@ -27,6 +30,13 @@ static class RenderedAudio
             all = made;
         }
         return all[name];
+    }
+
+    /// <summary>Everything, rendered (on the first call, as <see cref="Get"/>).</summary>
+    public IEnumerable<(GameAudio audio, AudioClip clip)> Every()
+    {
+        Get("ui click");
+        return all!.Values;
     }
 
     public static TheoryData<string> Names(params GameAudioKind[] kinds)

@@ -30,7 +30,7 @@ public static class Synthesizer
         }
         int frames = Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate));
         var buf = RenderNotes(score, frames, sampleRate);
-        Finish(buf, frames, sampleRate / 250);
+        Finish(buf, frames, sampleRate, sampleRate / 250, false);
         return AudioClip.Adopt(name ?? "", 1, sampleRate, buf);
     }
 
@@ -58,7 +58,7 @@ public static class Synthesizer
             if (loop)
                 for (int n = frames; n < total; n++) clip[n % frames] += buf[n];
         }
-        Finish(clip, frames, loop ? 0 : fadeFrames < 0 ? sampleRate / 250 : fadeFrames);
+        Finish(clip, frames, sampleRate, loop ? 0 : fadeFrames < 0 ? sampleRate / 250 : fadeFrames, loop);
         return AudioClip.Adopt(name ?? "", 1, sampleRate, clip);
     }
 
@@ -81,16 +81,16 @@ public static class Synthesizer
         return buf;
     }
 
-    // Makes a rendered clip safe and ready: no odd values, no louder than the ceiling, the end faded over `fade` samples.
-    static void Finish(float[] clip, int frames, int fade)
+    // Makes a rendered clip safe and ready: no odd values, no offset, no louder than the ceiling, the end faded over `fade` samples.
+    static void Finish(float[] clip, int frames, int sampleRate, int fade, bool loop)
     {
-        float peak = 0f;
+        // An instrument with odd settings must not poison the clip.
         for (int n = 0; n < frames; n++)
-        {
-            // An instrument with odd settings must not poison the clip.
             if (!float.IsFinite(clip[n])) clip[n] = 0f;
-            peak = Math.Max(peak, MathF.Abs(clip[n]));
-        }
+        RemoveOffset(clip, frames, sampleRate, loop);
+        Centre(clip, 1, loop);
+        float peak = 0f;
+        for (int n = 0; n < frames; n++) peak = Math.Max(peak, MathF.Abs(clip[n]));
         if (peak > Ceiling)
         {
             float s = Ceiling / peak;
@@ -105,14 +105,60 @@ public static class Synthesizer
         }
     }
 
-    /// <summary>Renders one note into its own clip.</summary>
-    /// <summary>
-    /// Renders the score on a worker thread, for long scores (songs) that must not hold up a frame. The
-    /// clip is the one <see cref="Render"/> makes; the score must not change until the task completes.
-    /// </summary>
-    public static Task<AudioClip> RenderInBackground(SynthScore score, string name, int sampleRate = AudioMixer.DefaultSampleRate) =>
-        Task.Run(() => Render(score, name, sampleRate));
+    /// <summary>Cutoff of the high-pass every clip goes through: far under any note, it only takes the offset out.</summary>
+    public const float OffsetCutoff = 10f;
 
+    // A one-pole high-pass: an offset (a pulse wave's, a falling thump's) would thump at every note start and add
+    // up across a mix. A loop is filtered as it plays round and round: the filter settles on its end first.
+    static void RemoveOffset(float[] clip, int frames, int sampleRate, bool loop)
+    {
+        float r = 1f - 2f * MathF.PI * OffsetCutoff / sampleRate;
+        float x1 = 0f, y1 = 0f;
+        if (loop)
+        {
+            int settle = Math.Min(frames, (int)(10f * sampleRate / (2f * MathF.PI * OffsetCutoff)));
+            for (int n = frames - settle; n < frames; n++)
+            {
+                y1 = clip[n] - x1 + r * y1;
+                x1 = clip[n];
+            }
+        }
+        for (int n = 0; n < frames; n++)
+        {
+            float x = clip[n];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            clip[n] = y1;
+        }
+    }
+
+    /// <summary>
+    /// Takes what offset is left out of a clip (interleaved <paramref name="channels"/>): a loop has no ends, so
+    /// its mean comes off throughout; a clip played once loses it in a smooth bump over its length, so its ends stay at
+    /// zero (a short thump's offset is still in its tail when it ends, past the reach of the high-pass).
+    /// </summary>
+    internal static void Centre(float[] d, int channels, bool loop)
+    {
+        int frames = d.Length / channels;
+        if (frames < 2) return;
+        for (int c = 0; c < channels; c++)
+        {
+            double sum = 0;
+            for (int f = 0; f < frames; f++) sum += d[f * channels + c];
+            if (loop)
+            {
+                float mean = (float)(sum / frames);
+                for (int f = 0; f < frames; f++) d[f * channels + c] -= mean;
+                continue;
+            }
+            // A raised cosine over the clip, its samples adding up to the clip's sum.
+            float scale = (float)(sum / (frames / 2.0));
+            for (int f = 0; f < frames; f++)
+                d[f * channels + c] -= scale * 0.5f * (1f - MathF.Cos(2f * MathF.PI * f / (frames - 1)));
+        }
+    }
+
+    /// <summary>Renders one note into its own clip.</summary>
     public static AudioClip RenderNote(string name, SynthNote note, int sampleRate = AudioMixer.DefaultSampleRate)
     {
         var score = new SynthScore();
@@ -175,7 +221,7 @@ public static class Synthesizer
         }
     }
 
-    /// <summary>One sample of a waveform at <paramref name="phase"/> (cycles, 0 … 1); square and saw are band-limited at their edges.</summary>
+    /// <summary>One sample of a waveform at <paramref name="phase"/> (cycles, 0 … 1); square and saw are band-limited at their edges, and none carries an offset.</summary>
     public static float Oscillate(SynthWaveform wave, double phase, double dt, float pulseWidth, ref uint noise)
     {
         float p = (float)phase;
@@ -193,7 +239,8 @@ public static class Synthesizer
                 float v = p < w ? 1f : -1f;
                 double fall = phase - w;
                 if (fall < 0) fall += 1;
-                return v + PolyBlep(phase, dt) - PolyBlep(fall, dt);
+                // Less the pulse's mean (2w - 1), so a narrow pulse carries no offset.
+                return v + PolyBlep(phase, dt) - PolyBlep(fall, dt) - (float)(2 * w - 1);
             }
             default:
                 return NextNoise(ref noise);

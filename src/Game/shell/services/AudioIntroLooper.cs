@@ -39,7 +39,7 @@ public sealed class AudioIntroLooper : InjectedView
         source.Stop();
         source.loop = false;
         source.clip = clip;
-        source.volume = settings?.sfxVolume ?? 0.5f;
+        source.volume = AudioService.SliderGain(settings?.sfxVolume ?? 0.5f);
         playing = true;
         source.Play();
     }

@@ -36,7 +36,7 @@ public sealed class AudioIntroRepeatOutro : InjectedView
             source = null;
             return;
         }
-        source.volume = settings?.sfxVolume ?? 0.5f;
+        source.volume = AudioService.SliderGain(settings?.sfxVolume ?? 0.5f);
         audioService.PlaySfx(intro, 1f);
         source.clip = body;
         source.loop = true;

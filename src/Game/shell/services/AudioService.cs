@@ -7,7 +7,8 @@ namespace SevenAges.Game;
 /// sources: components that need a source of their own reserve one (lowest free index first, at least one
 /// always left free), the rest take one-shots in turn. Each reservation is held by the source handed out,
 /// so holders may give theirs back in any order. A component on "AudioSystem", bound as the scene's
-/// instance; it re-applies the volumes every frame, so a change in the settings is heard at once.
+/// instance; it re-applies the volumes every frame, so a change in the settings is heard at once. A slider's
+/// value becomes a source's volume through <see cref="SliderGain"/>, so its travel feels even.
 /// </summary>
 public sealed class AudioService : InjectedView
 {
@@ -24,8 +25,15 @@ public sealed class AudioService : InjectedView
     /// <summary>How many effect sources are reserved.</summary>
     public int reservedSfxIndex { get; private set; }
 
-    float sfxVolume => settings?.sfxVolume ?? 0.5f;
-    float musicVolume => settings?.musicVolume ?? 0.5f;
+    /// <summary>
+    /// The gain a volume slider's value (0 … 1, as saved) stands for. Heard loudness goes about as the gain
+    /// to the power 0.6, so the gain is the value to the power 5/3 and the loudness follows the slider: half way
+    /// is half as loud (-10 dB), a tenth of the way a tenth (-33 dB).
+    /// </summary>
+    public static float SliderGain(float value) => float.IsFinite(value) ? MathF.Pow(Math.Clamp(value, 0f, 1f), 5f / 3f) : 0f;
+
+    float sfxVolume => SliderGain(settings?.sfxVolume ?? 0.5f);
+    float musicVolume => SliderGain(settings?.musicVolume ?? 0.5f);
 
     protected override void Awake()
     {
@@ -38,8 +46,9 @@ public sealed class AudioService : InjectedView
         if (pendingMusic != null && pendingMusic.IsCompleted) StartPendingMusic();
         if (musicSource != null) musicSource.volume = musicVolume;
         var r = Reserved();
+        float sfx = sfxVolume;
         for (int i = 0; i < sfxSources.Length; i++)
-            if (!r[i] && sfxSources[i] != null) sfxSources[i].volume = sfxVolume;
+            if (!r[i] && sfxSources[i] != null) sfxSources[i].volume = sfx;
     }
 
     // The flags follow the array, which the scene may replace.

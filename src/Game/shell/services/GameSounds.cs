@@ -17,9 +17,9 @@ public static class GameSounds
     /// <summary>Two quick rising notes for switches.</summary>
     public static AudioClip toggle => Get(togglePath, RenderToggle);
     /// <summary>A bright rising fanfare for a newly unlocked stage.</summary>
-    public static AudioClip unlock => SoundCache.Wait(unlockPath, UnlockScore, "unlock");
+    public static AudioClip unlock => SoundCache.Wait(unlockPath, UnlockScore, "unlock", music: false);
     /// <summary>The fanfare being made on a worker thread, so start-up need not wait for it.</summary>
-    public static Task<AudioClip> unlockRendering => SoundCache.GetInBackground(unlockPath, UnlockScore, "unlock");
+    public static Task<AudioClip> unlockRendering => SoundCache.GetInBackground(unlockPath, UnlockScore, "unlock", music: false);
 
     /// <summary>Makes all of them now, so no frame pays for it later.</summary>
     public static void Prepare()

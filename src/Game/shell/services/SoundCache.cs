@@ -7,10 +7,23 @@ namespace SevenAges.Game;
 /// by path. Short sounds are made on the spot; songs, which take a good part of a second, are made on a
 /// worker thread from their first ask, so a stage can start and its music join when it is ready. While
 /// a song is being made its path holds the task; once anyone takes the clip, the path holds the clip.
+/// Everything is brought to one loudness as it is made: the songs to <see cref="musicLoudness"/>, the effects
+/// to <see cref="effectLoudness"/>, so no stage plays louder than another and effects stand over the music.
 /// </summary>
 public static class SoundCache
 {
-    /// <summary>The clip at <paramref name="path"/>, made by <paramref name="render"/> on the first ask.</summary>
+    /// <summary>Every song's level: its RMS, in dBFS.</summary>
+    public const float musicLoudness = -18f;
+    /// <summary>Every effect's level: the RMS of its loudest 50 ms, in dBFS (7 dB over the music it plays over).</summary>
+    public const float effectLoudness = -11f;
+
+    /// <summary>A song brought to the music's level (looping ones limited round their wrap).</summary>
+    public static AudioClip AsMusic(AudioClip clip, bool loops) => Loudness.Normalise(clip, musicLoudness, LoudnessMeasure.Average, loops);
+
+    /// <summary>An effect brought to the effects' level.</summary>
+    public static AudioClip AsEffect(AudioClip clip) => Loudness.Normalise(clip, effectLoudness, LoudnessMeasure.Loudest);
+
+    /// <summary>The effect at <paramref name="path"/>, made by <paramref name="render"/> on the first ask.</summary>
     public static AudioClip Get(string path, Func<AudioClip> render)
     {
         if (Assets.Exists(path))
@@ -18,13 +31,16 @@ public static class SoundCache
             if (Assets.Load<object>(path) is AudioClip clip) return clip;
             if (Assets.Load<object>(path) is Task<AudioClip> making) return Keep(path, making);
         }
-        var made = render();
+        var made = AsEffect(render());
         Assets.Register(path, made);
         return made;
     }
 
-    /// <summary>The song at <paramref name="path"/>, its synthesis started on a worker thread on the first ask.</summary>
-    public static Task<AudioClip> GetInBackground(string path, Func<SynthScore> score, string name)
+    /// <summary>
+    /// The song (or, not <paramref name="music"/>, the long effect) at <paramref name="path"/>, its synthesis
+    /// started on a worker thread on the first ask.
+    /// </summary>
+    public static Task<AudioClip> GetInBackground(string path, Func<SynthScore> score, string name, bool music = true)
     {
         if (Assets.Exists(path))
         {
@@ -32,13 +48,18 @@ public static class SoundCache
             if (known is Task<AudioClip> making) return making;
             if (known is AudioClip clip) return Task.FromResult(clip);
         }
-        var task = Synthesizer.RenderInBackground(score(), name);
+        var written = score();
+        var task = Task.Run(() =>
+        {
+            var clip = Synthesizer.Render(written, name);
+            return music ? AsMusic(clip, written.loopBeats > 0f) : AsEffect(clip);
+        });
         Assets.Register(path, task);
         return task;
     }
 
     /// <summary>The song at <paramref name="path"/>, waiting for its synthesis when it is still being made.</summary>
-    public static AudioClip Wait(string path, Func<SynthScore> score, string name) => Keep(path, GetInBackground(path, score, name));
+    public static AudioClip Wait(string path, Func<SynthScore> score, string name, bool music = true) => Keep(path, GetInBackground(path, score, name, music));
 
     static AudioClip Keep(string path, Task<AudioClip> making)
     {

@@ -15,14 +15,7 @@ public static class CellSounds
     public static AudioClip life => Get("life", RenderLife);
     public static AudioClip countdown => Get("countdown", RenderCountdown);
 
-    static AudioClip Get(string name, Func<AudioClip> render)
-    {
-        string path = folder + name;
-        if (Assets.Exists(path) && Assets.Load<AudioClip>(path) is { } clip) return clip;
-        clip = render();
-        Assets.Register(path, clip);
-        return clip;
-    }
+    static AudioClip Get(string name, Func<AudioClip> render) => SoundCache.Get(folder + name, render);
 
     static AudioClip RenderHit()
     {

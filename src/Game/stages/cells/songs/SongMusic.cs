@@ -52,9 +52,9 @@ public sealed class SongMusic
     AudioClip Render()
     {
         var score = BuildScore();
-        if (loop) return Synthesizer.RenderExact(score, name, frames, true, sampleRate);
+        if (loop) return SoundCache.AsMusic(Synthesizer.RenderExact(score, name, frames, true, sampleRate), true);
         int ringOut = quarterSamples * ringOutBeats;
-        return Synthesizer.RenderExact(score, name, frames + ringOut, false, sampleRate, ringOut);
+        return SoundCache.AsMusic(Synthesizer.RenderExact(score, name, frames + ringOut, false, sampleRate, ringOut), false);
     }
 
     public SynthScore BuildScore()
