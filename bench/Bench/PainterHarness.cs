@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
@@ -18,20 +17,6 @@ public static class PainterHarness
 {
     const int Width = 1024, Height = 768;
     const int Warmup = 40, Block = 25, Rounds = 8;
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec { public long seconds, nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    const int ThreadCpuClock = 3;
-
-    static double ThreadCpuMs()
-    {
-        ClockGetTime(ThreadCpuClock, out var t);
-        return t.seconds * 1000.0 + t.nanoseconds / 1e6;
-    }
 
     struct Primitive
     {
@@ -58,12 +43,12 @@ public static class PainterHarness
             var sw = new Stopwatch();
             for (int r = 0; r < Rounds; r++)
             {
-                double t0 = ThreadCpuMs(); sw.Restart();
+                double t0 = ThreadClock.CpuMs(); sw.Restart();
                 for (int i = 0; i < Block; i++) host.RunFrame();
-                ours += ThreadCpuMs() - t0; oursWall += sw.Elapsed.TotalMilliseconds;
-                t0 = ThreadCpuMs(); sw.Restart();
+                ours += ThreadClock.CpuMs() - t0; oursWall += sw.Elapsed.TotalMilliseconds;
+                t0 = ThreadClock.CpuMs(); sw.Restart();
                 for (int i = 0; i < Block; i++) Raw(prims);
-                raw += ThreadCpuMs() - t0; rawWall += sw.Elapsed.TotalMilliseconds;
+                raw += ThreadClock.CpuMs() - t0; rawWall += sw.Elapsed.TotalMilliseconds;
             }
             int frames = Block * Rounds;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,

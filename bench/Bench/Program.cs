@@ -8,6 +8,9 @@ public static class Program
     {
         // The painter's comparison needs a window, so it runs as a plain loop (see PainterHarness).
         if (args.Length > 0 && args[0] == "painter") { PainterHarness.Run(args); return; }
+        if (args.Length > 0 && args[0] == "startup") { StartupHarness.Run(args); return; }
+        if (args.Length > 0 && args[0] == "window") { WindowBench.Run(args); return; }
+        if (args.Length > 0 && args[0] == "window-case") { WindowBench.RunCase(args); return; }
         // Writes the late game's save into a data folder, to play or look at: richsave DIR.
         if (args.Length > 1 && args[0] == "richsave")
         {

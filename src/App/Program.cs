@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using SevenAges.Engine;
 using SevenAges.Engine.Raylib;
@@ -21,7 +22,16 @@ public static class Program
         try { EarlySaveRead.Of(world).Begin(GameSaverService.defaultSavePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         var mixer = AudioMixer.For(world);
-        var building = Task.Run(() => GameSceneBuilder.Build(world));
+        // The worker goes on to run the first frame's logic (the load, the saved stage's scene and its set-up), so a
+        // late game's set-up overlaps the window's opening as well; the host then draws that frame.
+        var building = Task.Run(() =>
+        {
+            var scene = GameSceneBuilder.Build(world);
+            // Laid out for the design size, the window's first size wherever the screen holds it; a window that comes
+            // smaller (a small screen) leaves that frame undrawn and draws its next one first.
+            FirstFrameAhead.Of(world).Run(world, WindowSize.designWidth, WindowSize.designHeight);
+            return scene;
+        });
 
         RaylibBackend backend;
         try
@@ -33,16 +43,21 @@ public static class Program
             Log.Error("Seven Ages could not open its window: " + e.Message);
             return 1;
         }
-
-        using var host = new GameHost(backend, world);
+        // The sound device pulls from the mixer under its own lock, so it may start while the scene is built.
         mixer.UseDevice(RaylibAudioDevice.Open(mixer));
+
+        // The host touches the world (its services, the input), so it waits for the worker to be done with it.
+        Exception? failed = null;
+        try { building.GetAwaiter().GetResult(); }
+        catch (Exception e) { failed = e; }
+        using var host = new GameHost(backend, world);
         // SIGTERM and SIGINT stop the loop instead of the process, so the quit handlers (saving) still run.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
         int code = 0;
         try
         {
-            building.GetAwaiter().GetResult();
+            if (failed != null) ExceptionDispatchInfo.Throw(failed);
             host.Run();
         }
         catch (Exception e)

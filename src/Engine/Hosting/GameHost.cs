@@ -31,6 +31,11 @@ public sealed class GameHost : IDisposable
 
     public void RunFrame()
     {
+        if (!firstFrameDrawn && World.FindService<FirstFrameAhead>() is { } ahead && ahead.Take(out int width, out int height))
+        {
+            DrawFrameAhead(width, height);
+            return;
+        }
         World.MakeCurrent();
         World.screenWidth = Backend.ScreenWidth;
         World.screenHeight = Backend.ScreenHeight;
@@ -55,6 +60,27 @@ public sealed class GameHost : IDisposable
         catch (Exception e)
         {
             // Nothing escapes the frame loop.
+            Log.Exception(e, "Frame failed");
+        }
+    }
+
+    // The first frame's logic ran before the window opened (FirstFrameAhead): draw it and end it. Laid out for
+    // another size than the window came at, it is ended undrawn, and the next frame is the first one drawn.
+    void DrawFrameAhead(int width, int height)
+    {
+        World.MakeCurrent();
+        try
+        {
+            if (Backend.ScreenWidth == width && Backend.ScreenHeight == height)
+            {
+                try { Backend.Present(World); }
+                catch (Exception e) { Log.Exception(e, "Drawing the frame failed"); }
+                LogFirstFrame();
+            }
+            World.EndFrame();
+        }
+        catch (Exception e)
+        {
             Log.Exception(e, "Frame failed");
         }
     }
