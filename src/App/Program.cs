@@ -14,6 +14,12 @@ public static class Program
         try { Platform.StartLog(); }
         catch (Exception e) { Log.Warning("Player.log could not be opened: " + e.Message); }
 
+        // SIGTERM and SIGINT stop the loop instead of the process, so the quit handlers (saving) still run; they are
+        // heard from here on, as the load may already have run on the worker when the window opens.
+        var quit = new QuitRequests();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, quit.OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, quit.OnSignal);
+
         // The scene is built on a worker while the window opens, so neither waits for the other: the
         // build touches no window or GPU state, and the frame loop starts only once both are done.
         var world = new World();
@@ -51,9 +57,7 @@ public static class Program
         try { building.GetAwaiter().GetResult(); }
         catch (Exception e) { failed = e; }
         using var host = new GameHost(backend, world);
-        // SIGTERM and SIGINT stop the loop instead of the process, so the quit handlers (saving) still run.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
+        quit.Host(host);
         int code = 0;
         try
         {
@@ -69,5 +73,32 @@ public static class Program
         mixer.Dispose();
         Log.Info("Seven Ages closed");
         return code;
+    }
+
+    /// <summary>A quit asked for by a signal, before the host exists or after: the host hears it either way.</summary>
+    sealed class QuitRequests
+    {
+        readonly object gate = new();
+        GameHost? host;
+        bool asked;
+
+        public void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            lock (gate)
+            {
+                asked = true;
+                host?.RequestQuit();
+            }
+        }
+
+        public void Host(GameHost host)
+        {
+            lock (gate)
+            {
+                this.host = host;
+                if (asked) host.RequestQuit();
+            }
+        }
     }
 }
