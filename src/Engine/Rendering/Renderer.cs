@@ -91,8 +91,11 @@ public abstract class Renderer : Component, IRenderSlotted
     /// <summary>The world box around a local rectangle seen through this transform (worked out again only when either changed).</summary>
     protected Rect WorldBox(Rect local)
     {
-        var t = transform;
-        if (t.version == worldBoxVersion && ReferenceEquals(t, worldBoxTransform) && local == worldBoxLocal) return worldBox;
+        // The transform of the last box, while it is still this object's (a copy arrives with its original's): one
+        // object fewer to read for each of the many renderers that did not move.
+        var t = worldBoxTransform;
+        if (t == null || !ReferenceEquals(t.gameObjectOrNull, gameObjectOrNull)) t = transform;
+        else if (t.version == worldBoxVersion && local == worldBoxLocal) return worldBox;
         worldBox = WorldBoxNow(t, local);
         worldBoxLocal = local;
         worldBoxVersion = t.version;

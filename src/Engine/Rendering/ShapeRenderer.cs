@@ -58,7 +58,7 @@ public sealed class ShapeRenderer : Renderer
                 case ShapeKind.Polyline or ShapeKind.Polygon:
                     if (points.Count == 0) return base.bounds;
                     var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-                    foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+                    foreach (var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
                     float pad = kind == ShapeKind.Polyline ? h * 2f : 0f;
                     local = Rect.MinMax(min.X - pad, min.Y - pad, max.X + pad, max.Y + pad);
                     break;
