@@ -99,9 +99,9 @@ sealed class BenchGame : IDisposable
                 b = settled[(i + 1) % settled.Count];
             routes.ConnectStars(route, a, b);
             routes.CreateLine(route, a)!.dest = b;
-            model.routeResources[route] = kinds[route - 1];
-            var aStock = model.starSettlements[a.generatedData.id].resources[kinds[route - 1]];
-            var bStock = model.starSettlements[b.generatedData.id].resources[kinds[route - 1]];
+            model.routeResources[route] = kinds[(int)route - 1];
+            var aStock = model.starSettlements[a.generatedData.id].resources[kinds[(int)route - 1]];
+            var bStock = model.starSettlements[b.generatedData.id].resources[kinds[(int)route - 1]];
             // Every link joins an exporter and an importer where it can, so every circuit trades.
             bool aMarked = aStock.importing || aStock.exporting, bMarked = bStock.importing || bStock.exporting;
             if (!aMarked && !bMarked) { aStock.exporting = true; bStock.importing = true; }

@@ -41,7 +41,7 @@ public class GalaxyGeneratorRulesTests
         for (int roll = 2; roll <= 16; roll++)
         {
             float mass = Utils.Remap(roll, 2f, 16f, 0.1f, 2f);
-            rows.Add(Array.IndexOf(Star.stellarEvolutionTable, GalaxyGenerator.GetStellarEvolution(mass)) + 1);
+            rows.Add(Star.stellarEvolutionTable.IndexOf(GalaxyGenerator.GetStellarEvolution(mass)) + 1);
         }
         Assert.Equal(new[] { 1, 4, 7, 10, 12, 15, 18, 20, 23, 26, 29, 30, 32, 33, 34 }, rows);
         Assert.Equal(1.05f, Utils.Remap(9, 2f, 16f, 0.1f, 2f));

@@ -184,7 +184,7 @@ public class StarAndBodyViewTests
         for (int n = 1; n <= 3; n++)
         {
             var layer = layers[n - 1];
-            Assert.Same(rig.Get<ResourceLoaderService>().Load<Sprite>(CelestialBody.GasGiantCloudPrefixes[giant.id % 4] + n), layer.sprite);
+            Assert.Same(rig.Get<ResourceLoaderService>().Load<Sprite>(CelestialBody.GasGiantCloudPrefixes[(int)(giant.id % 4)] + n), layer.sprite);
             Assert.Equal((mirrorX, mirrorY, true), (layer.flipX, layer.flipY, layer.roundMask));
             Assert.Equal((n * 0.1f + 0.05f) * direction, layer.sharedMaterial!.GetVector(SpriteRenderer.TextureScrollProperty).X, 5);
             Assert.Equal(TextureWrapMode.Repeat, layer.sprite!.texture!.wrapMode);

@@ -91,6 +91,6 @@ public class StageFiveBoardTests
     {
         using var rig = new StageFiveRig();
         var positions = new[] { new HashSet<Int2> { new(5, 6), new(5, 8) }, new HashSet<Int2> { new(5, 8) } };
-        Assert.True(rig.grid.UpdatePathPositions(StageFiveManager.hqDestPositions, StageFiveManager.creepSpawnPoints, positions));
+        Assert.True(rig.grid.UpdatePathPositions(StageFiveManager.hqDestPositions.AsSpan(), StageFiveManager.creepSpawnPoints.AsSpan(), positions));
     }
 }

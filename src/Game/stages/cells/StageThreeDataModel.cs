@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace SevenAges.Game;
 
 /// <summary>Stage 3's saved model: the next song, one record per beat type, and the creature lives earned.</summary>
@@ -15,7 +17,7 @@ public partial class StageThreeDataModel
     public Dictionary<BeatType, BeatTypeData> beatData = NewBeatData();
 
     /// <summary>The order in which the types are visited: tutorials, bonus unlocks.</summary>
-    public static readonly BeatType[] visitOrder = { BeatType.Single, BeatType.Slide, BeatType.Multi, BeatType.SlideReverse, BeatType.Double };
+    public static readonly ImmutableArray<BeatType> visitOrder = [BeatType.Single, BeatType.Slide, BeatType.Multi, BeatType.SlideReverse, BeatType.Double];
 
     public static Dictionary<BeatType, BeatTypeData> NewBeatData()
     {

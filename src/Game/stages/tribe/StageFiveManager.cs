@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -69,29 +70,29 @@ public class StageFiveManager : InjectedView, IStageManager
     public const int maxWavesInProgress = 4;
     public const int startingPopulation = 10;
 
-    public static readonly Int2[] waterStartPositions = { new(4, 6), new(4, 7), new(4, 8), new(6, 6), new(6, 7), new(6, 8) };
-    public static readonly Int2[] hqDestPositions = { new(5, 6), new(5, 8) };
-    public static readonly Int2[] creepSpawnPoints = { new(0, 0), new(0, 14), new(10, 0), new(10, 14) };
-    public static readonly Int2[] orePoints = { new(2, 2), new(2, 12), new(8, 2), new(8, 12) };
-    public static readonly Int2[] forestPoints =
-    {
+    public static readonly ImmutableArray<Int2> waterStartPositions = [new(4, 6), new(4, 7), new(4, 8), new(6, 6), new(6, 7), new(6, 8)];
+    public static readonly ImmutableArray<Int2> hqDestPositions = [new(5, 6), new(5, 8)];
+    public static readonly ImmutableArray<Int2> creepSpawnPoints = [new(0, 0), new(0, 14), new(10, 0), new(10, 14)];
+    public static readonly ImmutableArray<Int2> orePoints = [new(2, 2), new(2, 12), new(8, 2), new(8, 12)];
+    public static readonly ImmutableArray<Int2> forestPoints =
+    [
         new(0, 1), new(0, 2), new(0, 6), new(0, 7), new(0, 8), new(0, 12), new(0, 13),
         new(10, 1), new(10, 2), new(10, 6), new(10, 7), new(10, 8), new(10, 12), new(10, 13),
-    };
-    public static readonly Color[] spawnPointColors =
-        { Colors.blue.SetA(0.85f), Colors.purple.SetA(0.85f), Colors.orange.SetA(0.85f), Colors.red.SetA(0.85f) };
+    ];
+    public static readonly ImmutableArray<Color> spawnPointColors =
+        [ Colors.blue.SetA(0.85f), Colors.purple.SetA(0.85f), Colors.orange.SetA(0.85f), Colors.red.SetA(0.85f) ];
     public static readonly Color ghostTowerTileColor = Color.Lerp(Colors.greenGrass, Colors.transparentBlack50.SetA(0.2f), 0.05f);
     public static readonly Color towerTileColor = Color.Lerp(Colors.greenGrass, Colors.transparentBlack50, 0.25f);
-    public static readonly Int2[] tutorialLayout = { new(4, 4), new(4, 5), new(4, 9), new(4, 10), new(6, 4), new(6, 5), new(6, 9), new(6, 10) };
+    public static readonly ImmutableArray<Int2> tutorialLayout = [new(4, 4), new(4, 5), new(4, 9), new(4, 10), new(6, 4), new(6, 5), new(6, 9), new(6, 10)];
 
-    public static readonly Dictionary<TdCreepType, string> creepTemplatePaths = new()
+    public static readonly IReadOnlyDictionary<TdCreepType, string> creepTemplatePaths = new Dictionary<TdCreepType, string>
     {
         [TdCreepType.Normal] = "Archetypes/5/creep", [TdCreepType.Fast] = "Archetypes/5/creep_fast",
         [TdCreepType.Group] = "Archetypes/5/creep_group", [TdCreepType.Immune] = "Archetypes/5/creep_immune",
         [TdCreepType.Spawn] = "Archetypes/5/creep_spawn", [TdCreepType.Flying] = "Archetypes/5/creep_flying",
         [TdCreepType.Boss] = "Archetypes/5/creep", [TdCreepType.Friendly] = "Archetypes/5/creep_friendly",
     };
-    public static readonly Dictionary<TdTowerType, string> towerTemplatePaths = new()
+    public static readonly IReadOnlyDictionary<TdTowerType, string> towerTemplatePaths = new Dictionary<TdTowerType, string>
     {
         [TdTowerType.Cheap] = "Archetypes/5/tower_cheap", [TdTowerType.Fast] = "Archetypes/5/tower_fast",
         [TdTowerType.Slowing] = "Archetypes/5/tower_slowing", [TdTowerType.Piercing] = "Archetypes/5/tower_piercing",
@@ -319,8 +320,8 @@ public class StageFiveManager : InjectedView, IStageManager
     /// <summary>Whether the fixed layout lets a tower stand on the tile.</summary>
     public static bool TakesTower(Int2 p) =>
         p.x >= 0 && p.x < gridWidth && p.y >= 0 && p.y < gridHeight && p != new Int2(5, 7)
-        && Array.IndexOf(waterStartPositions, p) < 0 && Array.IndexOf(creepSpawnPoints, p) < 0 && Array.IndexOf(orePoints, p) < 0
-        && Array.IndexOf(forestPoints, p) < 0 && Array.IndexOf(hqDestPositions, p) < 0;
+        && waterStartPositions.IndexOf(p) < 0 && creepSpawnPoints.IndexOf(p) < 0 && orePoints.IndexOf(p) < 0
+        && forestPoints.IndexOf(p) < 0 && hqDestPositions.IndexOf(p) < 0;
 
     static List<SavedTower> ValidTowers(List<SavedTower> list, string name)
     {
@@ -653,7 +654,7 @@ public class StageFiveManager : InjectedView, IStageManager
         foreach (var p in orePoints) grid.SetTileTerrain(p, TileTerrain.Ore);
         foreach (var p in forestPoints) grid.SetTileTerrain(p, TileTerrain.Forest);
         if (grid.GetTile(hqPos) is { } hq) hq.passable = false;
-        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions());
+        grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), GetCreepPositions());
     }
 
     public HashSet<Int2>[]? GetCreepPositions()
@@ -672,16 +673,16 @@ public class StageFiveManager : InjectedView, IStageManager
         return creepPositions;
     }
 
-    bool IsDestination(Int2 p) => Array.IndexOf(hqDestPositions, p) >= 0;
+    bool IsDestination(Int2 p) => hqDestPositions.IndexOf(p) >= 0;
 
     /// <summary>Whether a tower on the tile leaves every source and every walker a way to its destination; the tile is restored.</summary>
     public bool ProbeBuild(TdTile tile)
     {
         bool was = tile.passable;
         tile.passable = false;
-        bool ok = grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions());
+        bool ok = grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), GetCreepPositions());
         tile.passable = was;
-        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+        grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), null);
         return ok;
     }
 
@@ -776,10 +777,10 @@ public class StageFiveManager : InjectedView, IStageManager
             }
             if (!tile.buildable || tile.pos == hqPos || IsDestination(tile.pos)) return false;
             tile.passable = false;
-            if (!grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, GetCreepPositions()))
+            if (!grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), GetCreepPositions()))
             {
                 tile.passable = true;
-                grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+                grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), null);
                 if (isLoad) Log.Error("Stage 5 save: skipped a tower that cuts a path on " + tile.pos);
                 return false;
             }
@@ -868,7 +869,7 @@ public class StageFiveManager : InjectedView, IStageManager
         tile.color = Colors.greenGrass;
         tile.tower = null;
         tile.passable = true;
-        grid.UpdatePathPositions(hqDestPositions, creepSpawnPoints, null);
+        grid.UpdatePathPositions(hqDestPositions.AsSpan(), creepSpawnPoints.AsSpan(), null);
         var list = m.savedTowers;
         if (list != null)
             for (int i = 0; i < list.Count; i++)

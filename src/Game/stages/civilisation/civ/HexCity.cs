@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Civilisation;
@@ -90,8 +91,8 @@ public partial class HexCity : InjectedView
         [ScienceFactor.TradeBonus] = new("Trade Bonus"),
     };
 
-    public static readonly CityThresholdLevel[] healthThresholds =
-    {
+    public static readonly ImmutableArray<CityThresholdLevel> healthThresholds =
+    [
         new(-40, -4, "Pestilence", "Food rate 5%", 0.05f, 0f),
         new(-30, -3, "Plague", "Food rate 10%", 0.1f, 0f),
         new(-20, -2, "Sickly", "Food rate 40%", 0.4f, 0f),
@@ -100,10 +101,10 @@ public partial class HexCity : InjectedView
         new(10, 1, "Healthy", "Food rate 115%", 1.15f, 0f),
         new(20, 2, "Fit", "Food rate 130%", 1.3f, 0f),
         new(30, 3, "Perfect", "Food rate 145%", 1.45f, 0f),
-    };
+    ];
 
-    public static readonly CityThresholdLevel[] happinessThresholds =
-    {
+    public static readonly ImmutableArray<CityThresholdLevel> happinessThresholds =
+    [
         new(-40, -4, "Enraged", "Production 5%", 0f, 0.05f),
         new(-30, -3, "Livid", "Production 10%", 0f, 0.1f),
         new(-20, -2, "Angry", "Production 40%", 0f, 0.4f),
@@ -112,7 +113,7 @@ public partial class HexCity : InjectedView
         new(10, 1, "Happy", "Production 115%", 0f, 1.15f),
         new(20, 2, "Joyful", "Production 130%", 0f, 1.3f),
         new(30, 3, "Ecstatic", "Production 145%", 0f, 1.45f),
-    };
+    ];
 
     public int FoodInCells => foodInCells;
     public int ProductionInCells => productionInCells;
@@ -365,7 +366,7 @@ public partial class HexCity : InjectedView
         return -(RoundToInt((data.work - 0.7f) / 0.05f * (data.population / 50f + 1f)) + 1);
     }
 
-    public static CityThresholdLevel GetThreshold(CityThresholdLevel[] levels, int amount)
+    public static CityThresholdLevel GetThreshold(ImmutableArray<CityThresholdLevel> levels, int amount)
     {
         var level = levels[0];
         for (int i = 1; i < levels.Length; i++)

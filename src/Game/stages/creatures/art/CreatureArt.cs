@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using SevenAges.Engine;
 
@@ -14,12 +15,12 @@ public static class CreatureArt
     public const string dotPath = "Art/stage4/dot";
     public const string heartPath = "Art/stage4/heart";
     public const string dustPath = "Art/stage4/dust";
-    public static readonly string[] bodyPaths =
+    public static readonly ImmutableArray<string> bodyPaths =
         ["small/quadraped", "small/biped", "medium/quadraped", "medium/biped", "large/quadraped", "large/biped"];
 
     public const string iconFolder = partsArt + "icons/";
     /// <summary>The icons the adaptation catalogue names, one for each kind of adaptation.</summary>
-    public static readonly string[] iconNames = ["general_icon", "body_icon", "head_icon", "arm_icon", "leg_icon", "stage_4_icon"];
+    public static readonly ImmutableArray<string> iconNames = ["general_icon", "body_icon", "head_icon", "arm_icon", "leg_icon", "stage_4_icon"];
 
     public static readonly Color outline = new(0.22f, 0.13f, 0.1f, 1f);
     public static readonly Color headSkin = Color.white;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using SevenAges.Engine;
 
@@ -13,7 +14,7 @@ public static class LandscapeArt
 {
     public const float W = SceneWidthFitter.referenceWidth;
     public const float groundTop = -3.55f;
-    public static readonly string[] kinds = ["badlands", "jungle", "savanna"];
+    public static readonly ImmutableArray<string> kinds = ["badlands", "jungle", "savanna"];
 
     record Palette(Color far, Color farTop, Color hills, Color hillsDark, Color ground, Color groundTop, Color front, Color accent);
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -12,7 +13,7 @@ namespace SevenAges.Game.Creatures;
 /// </summary>
 public class CreatureSceneManager : InjectedView
 {
-    public static readonly (CFoodType type, string name)[] foodToName =
+    public static readonly ImmutableArray<(CFoodType type, string name)> foodToName =
     [
         (CFoodType.Grass, "grass"),
         (CFoodType.Bushes, "bushes"),

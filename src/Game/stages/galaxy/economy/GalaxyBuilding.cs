@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Game.Civilisation;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
 using R = SevenAges.Game.GameResourceType;
@@ -45,25 +46,25 @@ public class GalaxyBuilding
 
     public static readonly GBComparer buildingComparer = new();
 
-    public static readonly G[] allMarkets = { G.Market0, G.Market1, G.Market2, G.Market3, G.Market4, G.Market5, G.Market6, G.Market7 };
-    public static readonly G[] allTransports = { G.Transport1, G.Transport2, G.Transport3, G.Transport4, G.Transport5 };
-    public static readonly G[] allFactories = { G.Factory1, G.Factory2, G.Factory3, G.Factory4, G.Factory5 };
-    public static readonly G[] allMines = { G.Miner0, G.Miner1, G.Miner2, G.Miner3, G.Miner4, G.Miner5 };
-    public static readonly G[] allSettlements = { G.Settlement1, G.Settlement2, G.Settlement3, G.Settlement4, G.Settlement5 };
-    public static readonly G[] allVictory = { G.Victory1, G.Victory2, G.Victory3, G.Victory4, G.Victory5, G.Victory6, G.Victory7 };
+    public static readonly ImmutableArray<G> allMarkets = [G.Market0, G.Market1, G.Market2, G.Market3, G.Market4, G.Market5, G.Market6, G.Market7];
+    public static readonly ImmutableArray<G> allTransports = [G.Transport1, G.Transport2, G.Transport3, G.Transport4, G.Transport5];
+    public static readonly ImmutableArray<G> allFactories = [G.Factory1, G.Factory2, G.Factory3, G.Factory4, G.Factory5];
+    public static readonly ImmutableArray<G> allMines = [G.Miner0, G.Miner1, G.Miner2, G.Miner3, G.Miner4, G.Miner5];
+    public static readonly ImmutableArray<G> allSettlements = [G.Settlement1, G.Settlement2, G.Settlement3, G.Settlement4, G.Settlement5];
+    public static readonly ImmutableArray<G> allVictory = [G.Victory1, G.Victory2, G.Victory3, G.Victory4, G.Victory5, G.Victory6, G.Victory7];
 
     /// <summary>The display order of the build lists.</summary>
-    public static readonly G[] sortOrder =
-    {
+    public static readonly ImmutableArray<G> sortOrder =
+    [
         G.Factory1, G.Colony1, G.Market1, G.Transport1, G.Factory2, G.Market2, G.Transport2, G.Colony2,
         G.Factory3, G.Market3, G.Transport3, G.Colony3, G.Factory4, G.Market4, G.Transport4, G.Colony4,
         G.Factory5, G.Transport5, G.Colony5, G.Market5, G.Market6, G.Market7, G.Miner1, G.Settlement1,
         G.Miner2, G.Settlement2, G.Miner3, G.Settlement3, G.Miner4, G.Settlement4, G.Miner5, G.Settlement5,
-    };
+    ];
 
     public static int GetSortOrder(G id)
     {
-        int i = Array.IndexOf(sortOrder, id);
+        int i = sortOrder.IndexOf(id);
         return i < 0 ? 999 : i;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using SevenAges.Engine;
 using R = SevenAges.Game.GameResourceType;
@@ -25,38 +26,38 @@ public partial class GalaxyResource : GameResource
     }
 
     /// <summary>The display order of every resource list.</summary>
-    public static readonly R[] GalaxyResourceTypes =
-    {
+    public static readonly ImmutableArray<R> GalaxyResourceTypes =
+    [
         R.Iron, R.Silicon, R.Phosphorus, R.Sodium, R.Titanium, R.Xenon, R.Promethium,
         R.IronPhosporus, R.IronSodium, R.IronTitanium, R.IronXenon, R.IronPromethium, R.IronSilicon,
         R.SiliconPhosphorus, R.SiliconSodium, R.SiliconTitanium, R.SiliconXenon, R.SiliconPromethium,
         R.PhosphorusSodium, R.PhosphorusTitanium, R.PhosphorusXenon, R.PhosphorusPromethium,
         R.SodiumTitanium, R.SodiumXenon, R.SodiumPromethium, R.TitaniumXenon, R.TitaniumPromethium, R.XenonPromethium,
-    };
+    ];
 
-    public static readonly R[] Tier1ResourceTypes = { R.Iron, R.Silicon, R.Phosphorus, R.Sodium, R.Titanium, R.Xenon, R.Promethium };
+    public static readonly ImmutableArray<R> Tier1ResourceTypes = [R.Iron, R.Silicon, R.Phosphorus, R.Sodium, R.Titanium, R.Xenon, R.Promethium];
 
-    public static readonly R[] Tier2ResourceTypes =
-    {
+    public static readonly ImmutableArray<R> Tier2ResourceTypes =
+    [
         R.IronSilicon, R.IronPhosporus, R.IronSodium, R.IronTitanium, R.IronXenon, R.IronPromethium,
         R.SiliconPhosphorus, R.SiliconSodium, R.SiliconTitanium, R.SiliconXenon, R.SiliconPromethium,
         R.PhosphorusSodium, R.PhosphorusTitanium, R.PhosphorusXenon, R.PhosphorusPromethium,
         R.SodiumTitanium, R.SodiumXenon, R.SodiumPromethium, R.TitaniumXenon, R.TitaniumPromethium, R.XenonPromethium,
-    };
+    ];
 
     /// <summary>The research products: they raise factory output instead of being traded.</summary>
-    public static readonly R[] EfficiencyResourceTypes = { R.IronSilicon, R.SiliconPhosphorus, R.SiliconSodium, R.SiliconTitanium, R.SiliconXenon, R.SiliconPromethium };
+    public static readonly ImmutableArray<R> EfficiencyResourceTypes = [R.IronSilicon, R.SiliconPhosphorus, R.SiliconSodium, R.SiliconTitanium, R.SiliconXenon, R.SiliconPromethium];
 
     /// <summary>Products that no factory makes, no market trades and no building costs.</summary>
-    public static readonly R[] UnusedResourceTypes = { R.PhosphorusXenon, R.PhosphorusPromethium, R.SodiumXenon };
+    public static readonly ImmutableArray<R> UnusedResourceTypes = [R.PhosphorusXenon, R.PhosphorusPromethium, R.SodiumXenon];
 
-    public static readonly Dictionary<R, string> GalaxyResourceAbbr = new(gameResourceTypeComparer)
+    public static readonly IReadOnlyDictionary<R, string> GalaxyResourceAbbr = new Dictionary<R, string>(gameResourceTypeComparer)
     {
         [R.Iron] = "Fe", [R.Silicon] = "Si", [R.Phosphorus] = "P", [R.Sodium] = "Na",
         [R.Titanium] = "Ti", [R.Xenon] = "Xe", [R.Promethium] = "Pm",
     };
 
-    public static readonly Dictionary<R, string> GalaxyResourceNames = new(gameResourceTypeComparer)
+    public static readonly IReadOnlyDictionary<R, string> GalaxyResourceNames = new Dictionary<R, string>(gameResourceTypeComparer)
     {
         [R.Iron] = "Iron",
         [R.Silicon] = "Silicon",
@@ -88,8 +89,8 @@ public partial class GalaxyResource : GameResource
         [R.XenonPromethium] = "Xenogen",
     };
 
-    /// <summary>The recipes, keyed by product; their order decides which research helps which element.</summary>
-    public static readonly Dictionary<R, GalaxyDependency> resourceDependencies = new(gameResourceTypeComparer)
+    // The recipes as written; FirstRecipeHolding walks them in order without boxing an enumerator.
+    static readonly Dictionary<R, GalaxyDependency> recipes = new(gameResourceTypeComparer)
     {
         [R.IronSilicon] = new(R.Iron, R.Silicon, 0.9f),
         [R.IronPhosporus] = new(R.Iron, R.Phosphorus, 0.85f),
@@ -114,9 +115,20 @@ public partial class GalaxyResource : GameResource
         [R.XenonPromethium] = new(R.Xenon, R.Promethium, 0.05f),
     };
 
-    /// <summary>Deposit generation inputs, enumerated in this order by the generator.</summary>
-    public static readonly List<KeyValuePair<R, GalaxyResourceGeneration>> GalaxyResourceGen = new()
+    /// <summary>The recipes, keyed by product; their order decides which research helps which element.</summary>
+    public static readonly IReadOnlyDictionary<R, GalaxyDependency> resourceDependencies = recipes;
+
+    /// <summary>The product of the first recipe, in table order, whose inputs hold both elements; null when none does.</summary>
+    public static R? FirstRecipeHolding(R a, R b)
     {
+        foreach (var (product, recipe) in recipes)
+            if (Array.IndexOf(recipe.dependents, a) >= 0 && Array.IndexOf(recipe.dependents, b) >= 0) return product;
+        return null;
+    }
+
+    /// <summary>Deposit generation inputs, enumerated in this order by the generator.</summary>
+    public static readonly ImmutableArray<KeyValuePair<R, GalaxyResourceGeneration>> GalaxyResourceGen =
+    [
         new(R.Iron, new(new Vector2(0, 0), new[] { 3f, 5.5f }, 0.14f)),
         new(R.Silicon, new(new Vector2(1000, 1000), new[] { 5f, 7f }, 0.1f)),
         new(R.Phosphorus, new(new Vector2(2000, 2000), new[] { 6f, 9.5f }, 0.085f)),
@@ -124,12 +136,12 @@ public partial class GalaxyResource : GameResource
         new(R.Titanium, new(new Vector2(4000, 4000), new[] { 5f, 15f }, 0.055f)),
         new(R.Xenon, new(new Vector2(5000, 5000), new[] { 15f, 25f }, 0.04f)),
         new(R.Promethium, new(new Vector2(6000, 6000), new[] { 7f, 14f, 28f, 35f }, 0.02f)),
-    };
+    ];
 
     public static readonly ResourceAbundanceTypeComparer resourceAbundanceTypeComparer = new();
 
     /// <summary>Units in a fresh deposit; filled Worthless to Motherlode, the order <see cref="GetAbundance"/> walks.</summary>
-    public static readonly Dictionary<ResourceAbundance, int> startingAmount = new(resourceAbundanceTypeComparer)
+    public static readonly IReadOnlyDictionary<ResourceAbundance, int> startingAmount = new Dictionary<ResourceAbundance, int>(resourceAbundanceTypeComparer)
     {
         [ResourceAbundance.Worthless] = 700,
         [ResourceAbundance.Scant] = 7700,
@@ -140,7 +152,7 @@ public partial class GalaxyResource : GameResource
         [ResourceAbundance.Motherlode] = 777777700,
     };
 
-    public static readonly Dictionary<ResourceAbundance, int> colorPaletteIndex = new(resourceAbundanceTypeComparer)
+    public static readonly IReadOnlyDictionary<ResourceAbundance, int> colorPaletteIndex = new Dictionary<ResourceAbundance, int>(resourceAbundanceTypeComparer)
     {
         [ResourceAbundance.Depleted] = 0,
         [ResourceAbundance.Worthless] = 1,
@@ -152,7 +164,7 @@ public partial class GalaxyResource : GameResource
         [ResourceAbundance.Motherlode] = 7,
     };
 
-    public static readonly Dictionary<ResourceAbundance, string> ResourceAbundanceNames = new(resourceAbundanceTypeComparer)
+    public static readonly IReadOnlyDictionary<ResourceAbundance, string> ResourceAbundanceNames = new Dictionary<ResourceAbundance, string>(resourceAbundanceTypeComparer)
     {
         [ResourceAbundance.Depleted] = "Depleted",
         [ResourceAbundance.Worthless] = "Worthless",
@@ -168,8 +180,9 @@ public partial class GalaxyResource : GameResource
     public static ResourceAbundance GetAbundance(int amount)
     {
         if (amount < 1) return ResourceAbundance.Depleted;
-        foreach (var kv in startingAmount)
-            if (kv.Value >= amount) return kv.Key;
+        // Walked by key rather than enumerated: every frame asks, and the read-only view would box its enumerator.
+        for (var a = ResourceAbundance.Worthless; a <= ResourceAbundance.Motherlode; a++)
+            if (startingAmount.TryGetValue(a, out int full) && full >= amount) return a;
         return ResourceAbundance.Motherlode;
     }
 
@@ -184,7 +197,7 @@ public partial class GalaxyResource : GameResource
     public static bool canExportResource(R type)
     {
         if (type == R.Energy || type == R.Population) return false;
-        return Array.IndexOf(EfficiencyResourceTypes, type) < 0 && Array.IndexOf(UnusedResourceTypes, type) < 0;
+        return EfficiencyResourceTypes.IndexOf(type) < 0 && UnusedResourceTypes.IndexOf(type) < 0;
     }
 
     public bool isExportingResource(Dictionary<R, GameResource> deltas) =>

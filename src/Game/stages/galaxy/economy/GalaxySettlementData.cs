@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Engine;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
 
@@ -18,7 +19,7 @@ public class GalaxySettlementData
 
     public bool HasBuilding(G id) => buildings != null && buildings.TryGetValue(id, out int n) && n > 0;
 
-    static G Last(G[] group, GalaxySettlementData s, G none)
+    static G Last(ImmutableArray<G> group, GalaxySettlementData s, G none)
     {
         var found = none;
         foreach (var id in group) if (s.HasBuilding(id)) found = id;

@@ -37,7 +37,7 @@ public static class StageSevenLoadChecks
     }
 
     static bool IsProduct(GameResourceType kind) =>
-        GalaxyResource.resourceDependencies.ContainsKey(kind) && Array.IndexOf(GalaxyResource.UnusedResourceTypes, kind) < 0;
+        GalaxyResource.resourceDependencies.ContainsKey(kind) && GalaxyResource.UnusedResourceTypes.IndexOf(kind) < 0;
 
     static void MendStock(Dictionary<GameResourceType, GalaxyResource>? stock, string where)
     {

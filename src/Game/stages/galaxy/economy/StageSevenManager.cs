@@ -293,7 +293,7 @@ public class StageSevenManager : InjectedView, IStageManager
         stageSevenData.buildingLimits ??= new Dictionary<GalaxyBuildingId, uint>(GalaxyBuilding.buildingComparer);
         foreach (var s in stageSevenData.starSettlements.Values)
             foreach (var id in s.buildings.Keys)
-                if (Array.IndexOf(GalaxyBuilding.allMarkets, id) >= 0 && GalaxyBuilding.allBuildings.TryGetValue(id, out var row) && row.onApply != null)
+                if (GalaxyBuilding.allMarkets.IndexOf(id) >= 0 && GalaxyBuilding.allBuildings.TryGetValue(id, out var row) && row.onApply != null)
                     row.onApply(stageSevenData);
     }
 

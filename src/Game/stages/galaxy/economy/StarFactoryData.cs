@@ -12,7 +12,7 @@ public class StarFactoryData
         if (output is not { } product) return null;
         float bonus = 1f + settlementData.factoryEfficiencyBonus;
         var recipe = GalaxyResource.resourceDependencies.TryGetValue(product, out var r) ? r : default;
-        if (Array.IndexOf(GalaxyResource.EfficiencyResourceTypes, product) < 0 && recipe.dependents != null)
+        if (GalaxyResource.EfficiencyResourceTypes.IndexOf(product) < 0 && recipe.dependents != null)
             foreach (var input in recipe.dependents) bonus += GetTier1ResourceBonus(input, settlementData);
         float made = recipe.outputRatio * inputAmount;
         return (int)Math.Clamp(MathF.Round(bonus * made, MidpointRounding.ToEven), 0f, int.MaxValue);
@@ -21,11 +21,7 @@ public class StarFactoryData
     /// <summary>The research bonus for an input element: the stock of the first research recipe holding it and silicon.</summary>
     public static float GetTier1ResourceBonus(GameResourceType element, StarSettlementData settlementData)
     {
-        foreach (var (product, recipe) in GalaxyResource.resourceDependencies)
-        {
-            if (Array.IndexOf(recipe.dependents, element) < 0 || Array.IndexOf(recipe.dependents, GameResourceType.Silicon) < 0) continue;
-            return settlementData.resources.TryGetValue(product, out var stock) ? GalaxyResource.GetResourceEfficiencyBonus(stock.amount) : 0f;
-        }
-        return 0f;
+        if (GalaxyResource.FirstRecipeHolding(element, GameResourceType.Silicon) is not { } product) return 0f;
+        return settlementData.resources.TryGetValue(product, out var stock) ? GalaxyResource.GetResourceEfficiencyBonus(stock.amount) : 0f;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
 
 namespace SevenAges.Game.Galaxy;
@@ -19,7 +20,7 @@ public class StarSettlementData
     public bool HasBuilding(G id) => buildings != null && buildings.TryGetValue(id, out int n) && n > 0;
 
     // Takes the settlement, not a delegate: a method group would make a new delegate on every yearly call.
-    static G Last(G[] group, StarSettlementData s, G none)
+    static G Last(ImmutableArray<G> group, StarSettlementData s, G none)
     {
         var found = none;
         foreach (var id in group) if (s.HasBuilding(id)) found = id;

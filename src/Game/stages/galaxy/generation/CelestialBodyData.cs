@@ -102,14 +102,14 @@ public class CelestialBodyData : GalaxyCelestialData
         return planetOffset + systemViewOffset;
     }
 
-    public static readonly Dictionary<CelestialBodyType, string> cbTypeDescrip = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyType, string> cbTypeDescrip = new Dictionary<CelestialBodyType, string>
     {
         [CelestialBodyType.AsteroidBelt] = "Asteroid Belt",
         [CelestialBodyType.Terrestrial] = "Planet",
         [CelestialBodyType.GasGiant] = "Gas Giant",
     };
 
-    public static readonly Dictionary<CelestialBodySubType, string> cbSubTypeDescrip = new()
+    public static readonly IReadOnlyDictionary<CelestialBodySubType, string> cbSubTypeDescrip = new Dictionary<CelestialBodySubType, string>
     {
         [CelestialBodySubType.None] = "",
         [CelestialBodySubType.Ice] = "Icy",
@@ -127,7 +127,7 @@ public class CelestialBodyData : GalaxyCelestialData
         [CelestialBodySubType.Silicate] = "Silicate",
     };
 
-    public static readonly Dictionary<CelestialBodyClimate, string> cbClimateDescrip = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyClimate, string> cbClimateDescrip = new Dictionary<CelestialBodyClimate, string>
     {
         [CelestialBodyClimate.None] = "None",
         [CelestialBodyClimate.Frozen] = "Frozen",
@@ -143,7 +143,7 @@ public class CelestialBodyData : GalaxyCelestialData
         [CelestialBodyClimate.Infernal] = "Infernal",
     };
 
-    public static readonly Dictionary<CelestialBodyAtmospherePressure, string> cbAtmospherePressureDescrip = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyAtmospherePressure, string> cbAtmospherePressureDescrip = new Dictionary<CelestialBodyAtmospherePressure, string>
     {
         [CelestialBodyAtmospherePressure.None] = "None",
         [CelestialBodyAtmospherePressure.Trace] = "Trace",
@@ -153,7 +153,7 @@ public class CelestialBodyData : GalaxyCelestialData
         [CelestialBodyAtmospherePressure.Superdense] = "Superdense",
     };
 
-    public static readonly Dictionary<CelestialBodyAtmosphereType, string> cbAtmosphereDescrip = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyAtmosphereType, string> cbAtmosphereDescrip = new Dictionary<CelestialBodyAtmosphereType, string>
     {
         [CelestialBodyAtmosphereType.None] = "",
         [CelestialBodyAtmosphereType.Standard] = "Standard",

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
@@ -5,14 +6,15 @@ namespace SevenAges.Game.Galaxy;
 /// <summary>Looks a dice roll up in ranges; the first range that holds it wins.</summary>
 public class DiceProbabilityTable<T> where T : struct
 {
-    public DiceProbEntry<T>[]? table;
+    /// <summary>The ranges, fixed when the table is made; none for a table made empty.</summary>
+    public readonly ImmutableArray<DiceProbEntry<T>> table;
 
     public DiceProbabilityTable() { }
-    public DiceProbabilityTable(params DiceProbEntry<T>[] table) => this.table = table;
+    public DiceProbabilityTable(params DiceProbEntry<T>[]? table) => this.table = table == null ? default : [.. table];
 
     public T Get(int roll)
     {
-        if (table == null)
+        if (table.IsDefault)
         {
             Log.Warning("Missing probability table");
             return default;

@@ -22,7 +22,7 @@ public class Galaxy
     public readonly List<GalaxyShip> ships = new();
 
     /// <summary>Light years per display unit in each view.</summary>
-    public static readonly Dictionary<GalaxyViewMode, float> distanceScale = new()
+    public static readonly IReadOnlyDictionary<GalaxyViewMode, float> distanceScale = new Dictionary<GalaxyViewMode, float>
     {
         [GalaxyViewMode.Galaxy] = 16f,
         [GalaxyViewMode.System] = 0.00112845f,

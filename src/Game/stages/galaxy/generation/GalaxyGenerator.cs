@@ -250,7 +250,7 @@ public partial class GalaxyGenerator : Component
     /// <summary>The star's chance of each element from noise at its position, highest first; no draw.</summary>
     public static List<GalaxyResource.ResourceProbability> GetSolarResourceProbabilities(Vector2 position)
     {
-        var list = new List<GalaxyResource.ResourceProbability>(GalaxyResource.GalaxyResourceGen.Count);
+        var list = new List<GalaxyResource.ResourceProbability>(GalaxyResource.GalaxyResourceGen.Length);
         foreach (var (element, gen) in GalaxyResource.GalaxyResourceGen)
         {
             var rp = new GalaxyResource.ResourceProbability

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
@@ -23,15 +24,15 @@ public class GalaxyFactoryManager : InjectedView
     public const string factoryHint = "If you don't need more of a resource, sometimes it's better to save the raw materials";
 
     /// <summary>Element and the research product that raises it, in strip order (silicon has none).</summary>
-    public static readonly (GameResourceType element, GameResourceType research)[] researchPairs =
-    {
+    public static readonly ImmutableArray<(GameResourceType element, GameResourceType research)> researchPairs =
+    [
         (GameResourceType.Iron, GameResourceType.IronSilicon),
         (GameResourceType.Phosphorus, GameResourceType.SiliconPhosphorus),
         (GameResourceType.Sodium, GameResourceType.SiliconSodium),
         (GameResourceType.Titanium, GameResourceType.SiliconTitanium),
         (GameResourceType.Xenon, GameResourceType.SiliconXenon),
         (GameResourceType.Promethium, GameResourceType.SiliconPromethium),
-    };
+    ];
 
     StarSettlementData? starSettlementData;
     readonly List<GalaxyFactoryRow> rows = new();

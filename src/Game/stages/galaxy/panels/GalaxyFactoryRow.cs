@@ -21,9 +21,9 @@ public class GalaxyFactoryRow : InjectedView
     uint lastClickedIndex;
     bool wired;
 
-    static readonly Func<GameResourceType, bool> tier1 = k => Array.IndexOf(GalaxyResource.Tier1ResourceTypes, k) >= 0;
+    static readonly Func<GameResourceType, bool> tier1 = k => GalaxyResource.Tier1ResourceTypes.IndexOf(k) >= 0;
     static readonly Func<GameResourceType, bool> products = k =>
-        Array.IndexOf(GalaxyResource.Tier2ResourceTypes, k) >= 0 && Array.IndexOf(GalaxyResource.UnusedResourceTypes, k) < 0;
+        GalaxyResource.Tier2ResourceTypes.IndexOf(k) >= 0 && GalaxyResource.UnusedResourceTypes.IndexOf(k) < 0;
 
     readonly Action<GameResourceType?> onSelected;
     readonly Action<GameResourceType?> onOutputSelected;
@@ -128,12 +128,8 @@ public class GalaxyFactoryRow : InjectedView
     public static GameResourceType? ProductOf(GameResourceType? a, GameResourceType? b)
     {
         if (a is not { } x || b is not { } y || x == y) return null;
-        foreach (var (product, recipe) in GalaxyResource.resourceDependencies)
-        {
-            if (Array.IndexOf(recipe.dependents, x) < 0 || Array.IndexOf(recipe.dependents, y) < 0) continue;
-            return Array.IndexOf(GalaxyResource.UnusedResourceTypes, product) >= 0 ? null : product;
-        }
-        return null;
+        if (GalaxyResource.FirstRecipeHolding(x, y) is not { } product) return null;
+        return GalaxyResource.UnusedResourceTypes.IndexOf(product) >= 0 ? null : product;
     }
 
     public void UpdateOutputResource()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
@@ -39,8 +40,8 @@ public class StarManager : InjectedView
     public ColorFader? distanceIndicatorFader;
 
     /// <summary>The distance rings, in AU, and how far each one's label is turned off the top of its circle.</summary>
-    public static readonly float[] indicatorDistancesAU = { 0.5f, 1f, 2f, 4f, 8f, 16f, 32f };
-    public static readonly float[] indicatorLabelOffsets = { 51.5f, 12.9f, -8.9f, -23.2f, -33.3f, -41f, -46.9f };
+    public static readonly ImmutableArray<float> indicatorDistancesAU = [0.5f, 1f, 2f, 4f, 8f, 16f, 32f];
+    public static readonly ImmutableArray<float> indicatorLabelOffsets = [51.5f, 12.9f, -8.9f, -23.2f, -33.3f, -41f, -46.9f];
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;

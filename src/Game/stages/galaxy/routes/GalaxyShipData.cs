@@ -25,7 +25,7 @@ public class GalaxyShipData
     public int resources;
     public int maxResources;
 
-    public static readonly Dictionary<GalaxyBuildingId, string> shipTemplatePaths = new(GalaxyBuilding.buildingComparer)
+    public static readonly IReadOnlyDictionary<GalaxyBuildingId, string> shipTemplatePaths = new Dictionary<GalaxyBuildingId, string>(GalaxyBuilding.buildingComparer)
     {
         [GalaxyBuildingId.Colony1] = "Archetypes/7/Ship Colony 1",
         [GalaxyBuildingId.Colony2] = "Archetypes/7/Ship Colony 2",

@@ -387,11 +387,11 @@ public class GalaxyTransportShipsManager : InjectedView
     public void OnBuildingFinished(GalaxyBuildingData buildingInfo, uint starId, uint? celestialId)
     {
         var id = buildingInfo.buildingId;
-        if (Array.IndexOf(GalaxyBuilding.allMarkets, id) < 0 && Array.IndexOf(GalaxyBuilding.allTransports, id) < 0) return;
+        if (GalaxyBuilding.allMarkets.IndexOf(id) < 0 && GalaxyBuilding.allTransports.IndexOf(id) < 0) return;
         if (!GalaxyBuilding.allBuildings.TryGetValue(id, out var row)) return;
         var level = row.startingTransportId != GalaxyBuildingId.None ? row.startingTransportId : id;
         // The basic market makes no transport.
-        if (Array.IndexOf(GalaxyBuilding.allTransports, level) < 0) return;
+        if (GalaxyBuilding.allTransports.IndexOf(level) < 0) return;
         uint body = celestialId ?? FirstPlanetSettlement(starId);
         var record = new GalaxyShipData
         {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using SevenAges.Engine;
 
@@ -56,13 +57,13 @@ public class CelestialBody : GalaxyCelestial
     public bool isSettled => data != null && stageSevenData != null && stageSevenData.settlements.ContainsKey(data.id);
     public bool isMoon => data != null && data.parentStarId != data.parentId;
 
-    public static readonly string[] GasGiantCloudPrefixes =
-    {
+    public static readonly ImmutableArray<string> GasGiantCloudPrefixes =
+    [
         "Art/stage7/planet/atmosphere/gasgiant_clouds_", "Art/stage7/planet/atmosphere/gasgiant_swoops_",
         "Art/stage7/planet/atmosphere/gasgiant_stripes_", "Art/stage7/planet/atmosphere/gasgiant_waves_",
-    };
+    ];
 
-    public static readonly Dictionary<CelestialBodyAtmospherePressure, float> atmosphereThicknesses = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyAtmospherePressure, float> atmosphereThicknesses = new Dictionary<CelestialBodyAtmospherePressure, float>
     {
         [CelestialBodyAtmospherePressure.None] = 0f,
         [CelestialBodyAtmospherePressure.Trace] = 0.04f,
@@ -72,7 +73,7 @@ public class CelestialBody : GalaxyCelestial
         [CelestialBodyAtmospherePressure.Superdense] = 0.3f,
     };
 
-    public static readonly Dictionary<CelestialBodyHabitability, string> cbHabitabilityIcons = new()
+    public static readonly IReadOnlyDictionary<CelestialBodyHabitability, string> cbHabitabilityIcons = new Dictionary<CelestialBodyHabitability, string>
     {
         [CelestialBodyHabitability.Atrocious] = "Art/stage7/habitability/atrocious",
         [CelestialBodyHabitability.Terrible] = "Art/stage7/habitability/pain",
@@ -82,7 +83,7 @@ public class CelestialBody : GalaxyCelestial
         [CelestialBodyHabitability.Excellent] = "Art/stage7/habitability/happy",
     };
 
-    public static readonly Dictionary<int, string> cbSettlementIcons = new()
+    public static readonly IReadOnlyDictionary<int, string> cbSettlementIcons = new Dictionary<int, string>
     {
         [1] = "Art/stage7/settlement_1", [2] = "Art/stage7/settlement_2", [3] = "Art/stage7/settlement_3",
         [4] = "Art/stage7/settlement_4", [5] = "Art/stage7/settlement_5",
@@ -263,7 +264,7 @@ public class CelestialBody : GalaxyCelestial
         if (data.type == CelestialBodyType.GasGiant)
         {
             if (sub == CelestialBodySubType.Cloudless) return;
-            var prefix = GasGiantCloudPrefixes[data.id % 4];
+            var prefix = GasGiantCloudPrefixes[(int)(data.id % 4)];
             bool mirrorX = data.id % 3 == 0, mirrorY = data.id % 2 == 0;
             float direction = mirrorX ? -1f : 1f;
             for (int n = 1; n <= 3; n++)

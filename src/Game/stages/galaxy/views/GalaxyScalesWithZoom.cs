@@ -9,7 +9,7 @@ public class GalaxyScalesWithZoom : InjectedView
     [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
     public Transform? overrideTransform;
 
-    public static readonly Dictionary<GalaxyViewMode, float> scaleTable = new()
+    public static readonly IReadOnlyDictionary<GalaxyViewMode, float> scaleTable = new Dictionary<GalaxyViewMode, float>
     {
         [GalaxyViewMode.Galaxy] = 1f,
         [GalaxyViewMode.System] = 0.2f,
@@ -17,7 +17,7 @@ public class GalaxyScalesWithZoom : InjectedView
     };
 
     /// <summary>This object's scale in each view; the shared table unless its builder gives another.</summary>
-    public Dictionary<GalaxyViewMode, float> scales = scaleTable;
+    public IReadOnlyDictionary<GalaxyViewMode, float> scales = scaleTable;
 
     protected override void LateUpdate()
     {

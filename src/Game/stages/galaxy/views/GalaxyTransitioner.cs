@@ -24,8 +24,8 @@ public class GalaxyTransitioner : InjectedView
     public ColorFader? bgStarFader;
     public Galaxy? galaxy;
 
-    public static float transitionTime = 0.8f;
-    public static float fadeTime = 0.5f;
+    public const float transitionTime = 0.8f;
+    public const float fadeTime = 0.5f;
     public float systemZoomSize = 0.3f;
     public float planetZoomSize = 0.1f;
     public Vector2 starMoveToAnchorScreenPct = new(0.5f, 0.15f);

@@ -228,7 +228,7 @@ public partial class Star
     void OnBuildingFinishedSignal(GalaxyBuildingData entry, uint starId, uint? celestialId)
     {
         if (generatedData == null || starId != generatedData.id || celestialId != null) return;
-        if (Array.IndexOf(GalaxyBuilding.allVictory, entry.buildingId) < 0 || !currentlyViewingThisStarInSystem) return;
+        if (GalaxyBuilding.allVictory.IndexOf(entry.buildingId) < 0 || !currentlyViewingThisStarInSystem) return;
         UpdateSwarmDisplay(settlementData?.GetMaxVictoryBuildingLevel() ?? 0, false);
     }
 }

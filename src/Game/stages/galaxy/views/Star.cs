@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
@@ -8,7 +10,7 @@ public partial class Star : GalaxyCelestial
 {
     public GeneratedStarData generatedData = null!;
 
-    public static readonly Dictionary<SpectralType, int> colorMap = new()
+    public static readonly IReadOnlyDictionary<SpectralType, int> colorMap = new Dictionary<SpectralType, int>
     {
         [SpectralType.O] = 0,
         [SpectralType.B] = 1,
@@ -19,7 +21,7 @@ public partial class Star : GalaxyCelestial
         [SpectralType.M] = 6,
     };
 
-    public static readonly Dictionary<LuminosityClass, string> luminosityClassDescrip = new()
+    public static readonly IReadOnlyDictionary<LuminosityClass, string> luminosityClassDescrip = new Dictionary<LuminosityClass, string>
     {
         [LuminosityClass.I] = "Supergiant",
         [LuminosityClass.II] = "Supergiant",
@@ -31,8 +33,8 @@ public partial class Star : GalaxyCelestial
     };
 
     /// <summary>Ascending by mass: generation takes the first row at or above a star's mass.</summary>
-    public static readonly StellarEvolutionData[] stellarEvolutionTable =
-    {
+    public static readonly ImmutableArray<StellarEvolutionData> stellarEvolutionTable =
+    [
         new(0.10f, SpectralType.M, 7, 3100, 0.0012f, 0f, 0f, 0f, 0f),
         new(0.15f, SpectralType.M, 6, 3200, 0.0036f, 0f, 0f, 0f, 0f),
         new(0.20f, SpectralType.M, 5, 3200, 0.0079f, 0f, 0f, 0f, 0f),
@@ -67,5 +69,5 @@ public partial class Star : GalaxyCelestial
         new(1.80f, SpectralType.A, 7, 7800, 11f, 13f, 1.8f, 0.3f, 0.2f),
         new(1.90f, SpectralType.A, 6, 8000, 13f, 16f, 1.5f, 0.2f, 0.1f),
         new(2.00f, SpectralType.A, 5, 8200, 16f, 20f, 1.3f, 0.2f, 0.1f),
-    };
+    ];
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -16,7 +17,7 @@ public class TdGrid
     public float tileWidth;
     public int numPaths;
 
-    public static readonly Int2[] neighborOffsets = { new(-1, 0), new(0, 1), new(1, 0), new(0, -1) };
+    public static readonly ImmutableArray<Int2> neighborOffsets = [new(-1, 0), new(0, 1), new(1, 0), new(0, -1)];
 
     // The search's queue (read from frontierHead on) and visited set, kept between searches: a build probe
     // runs four searches and must not allocate.
@@ -130,7 +131,7 @@ public class TdGrid
     /// Recomputes every flow field; true when every source and every listed unit position still reaches its
     /// destination. A false result leaves the fields as far as the search got.
     /// </summary>
-    public bool UpdatePathPositions(Int2[] dest, Int2[] creepSources, HashSet<Int2>[]? creepPositions)
+    public bool UpdatePathPositions(ReadOnlySpan<Int2> dest, ReadOnlySpan<Int2> creepSources, HashSet<Int2>[]? creepPositions)
     {
         if (dest.Length != numPaths)
         {
@@ -183,7 +184,7 @@ public class TdGrid
                 {
                     var t = GetTile(p);
                     if (t != null && t.validPath[i]) continue;
-                    if (Array.IndexOf(dest, p) >= 0) continue;
+                    if (dest.IndexOf(p) >= 0) continue;
                     // A build probe that would trap a walker is an ordinary refusal, not a fault.
                     Log.Info("No valid path for current creep: " + i.ToString(CultureInfo.InvariantCulture));
                     return false;

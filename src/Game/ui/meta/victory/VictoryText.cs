@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
+
 namespace SevenAges.Game;
 
 /// <summary>The crawl after each victory; "&lt;&gt;" stands for the galactic years of the run.</summary>
 public static class VictoryText
 {
-    public static readonly string[] VictoryTexts =
+    public static readonly ImmutableArray<string> VictoryTexts =
     [
         "Your civilization explored every corner of the galaxy it could reach, and in doing so it learned the secrets of the universe."
         + "<br><br>It spent <> years harvesting the resources of the stars, layer upon layer around their light."
