@@ -104,10 +104,11 @@ public class SeededStreamTests
         public void Dispose() => dispose();
     }
 
-    /// <summary>Another thread drawing from the global generator without pause until disposed.</summary>
+    /// <summary>Another thread drawing from the global generator without pause until disposed; the generator is put back after.</summary>
     sealed class ForeignDraws : IDisposable
     {
         readonly Thread thread;
+        readonly RandomState saved = SevenAges.Engine.Random.state;
         volatile bool stop;
         long count;
 
@@ -131,6 +132,7 @@ public class SeededStreamTests
         {
             stop = true;
             thread.Join();
+            SevenAges.Engine.Random.state = saved;
         }
     }
 }
