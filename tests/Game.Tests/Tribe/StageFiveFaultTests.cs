@@ -197,12 +197,12 @@ public class StageFiveFaultTests
         rig.manager.OnWaveCompleted(5);
         rig.model.population = 0;
         rig.manager.GameOver();
-        Assert.Equal("You made it to wave 6\nNEW HIGH SCORE!", rig.manager.gameOverText!.text);
+        Assert.Equal("You made it to wave 6\nNEW HIGH SCORE!", rig.manager.scene!.gameOverText.text);
         Assert.Equal(6, rig.model.stageHighScore);
         rig.manager.GameOverContinue();
         rig.manager.OnWaveCompleted(2);
         rig.manager.GameOver();
-        Assert.Equal("You made it to wave 2", rig.manager.gameOverText.text);
+        Assert.Equal("You made it to wave 2", rig.manager.scene!.gameOverText.text);
         Assert.Equal(6, rig.model.stageHighScore);
     }
 

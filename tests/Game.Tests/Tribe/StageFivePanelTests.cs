@@ -95,7 +95,7 @@ public class StageFivePanelTests
         rig.model.lastCompletedWave = 6;
         rig.Tap(rig.Tile(10, 14));
         rig.Frame();
-        var holder = rig.manager.pathLinesHolder!;
+        var holder = rig.manager.scene!.pathLinesHolder;
         var lines = holder.gameObject.GetComponentsInChildren<LineRenderer>();
         Assert.Equal(4, lines.Length);
         var red = lines[3];

@@ -34,7 +34,7 @@ public class StageFivePlayTests
     /// <summary>Starts the next wave and plays until it completes, closing tutorial panels as they come.</summary>
     static void PlayWave(StageFiveRig rig, int wave)
     {
-        rig.Tap(rig.manager.nextWaveButton!);
+        rig.Tap(rig.manager.scene!.nextWaveButton);
         Assert.Equal(wave, rig.manager.lastStartedWave);
         Assert.True(rig.Until(() =>
         {
@@ -139,9 +139,9 @@ public class StageFivePlayTests
         Assert.True(BuildByTapping(rig, new Int2(7, 4), TdTowerType.Cheap));
         PlayWave(rig, 1);
         Assert.True(rig.manager.gameOverShowing);
-        Assert.Equal("You made it to wave 0", rig.manager.gameOverText!.text);
+        Assert.Equal("You made it to wave 0", rig.manager.scene!.gameOverText.text);
         Assert.True(rig.Get<TimeService>().Paused);
-        rig.Tap(rig.manager.gameOverContinueButton!);
+        rig.Tap(rig.manager.scene!.gameOverContinueButton);
         rig.Frame();
         Assert.False(rig.manager.gameOverShowing);
         Assert.False(rig.Get<TimeService>().Paused);

@@ -19,7 +19,7 @@ sealed class StageFiveRig : HeadlessGame
 
     public StageFiveManager manager => scene.StageManager(5).GetComponent<StageFiveManager>()!;
     public StageFiveDataModel model => Get<StageFiveDataModel>();
-    public TowerSelection panel => manager.towerSelection!;
+    public TowerSelection panel => manager.scene!.towerSelection;
     public TdGrid grid => manager.grid;
     public TdTile Tile(int x, int y) => grid.GetTile(new Int2(x, y))!;
 

@@ -70,7 +70,7 @@ public class StageFiveSaveTests : IDisposable
         Assert.Empty(rig.manager.creeps);
         rig.manager.StartSpawning();
         Assert.Equal(5, rig.manager.lastStartedWave);
-        Assert.Equal("5", rig.manager.waveDisplay!.waveIndicators[0].waveNumberText!.text);
+        Assert.Equal("5", rig.manager.scene!.waveDisplay.waveIndicators[0].waveNumberText!.text);
     }
 
     public static TheoryData<string, int, int, TdTowerType, int> BadTowers => new()

@@ -55,11 +55,11 @@ public sealed class StageFiveWindowTests
 
         manager.TryPlaceTower(manager.grid.GetTile(new Int2(4, 4))!);
         g.Steps(5);
-        Assert.True(manager.towerSelection!.isOpen);
+        Assert.True(manager.scene!.towerSelection.isOpen);
         var panel = g.Shot(PanelShot);
         // Just inside the panel's top edge, between the description card and the stats: the panel's dark wood.
         var corners = new Vector3[4];
-        ((RectTransform)manager.towerSelection.hidePanel!.transform).GetWorldCorners(corners);
+        ((RectTransform)manager.scene!.towerSelection.hidePanel!.transform).GetWorldCorners(corners);
         var face = panel.GetPixel((int)((corners[0].X + corners[2].X) / 2f), (int)corners[2].Y - 12);
         Assert.True(face.r > face.g && face.g > face.b && face.r < 0.45f, "panel: " + face);
     }

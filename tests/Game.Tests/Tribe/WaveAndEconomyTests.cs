@@ -27,10 +27,10 @@ public class WaveAndEconomyTests
         for (int i = 0; i < 5; i++) rig.manager.StartSpawning();
         Assert.Equal(4, rig.manager.lastStartedWave);
         rig.Frame();
-        Assert.False(rig.manager.nextWaveButton!.interactable);
+        Assert.False(rig.manager.scene!.nextWaveButton.interactable);
         rig.Get<WaveCompletedSignal>().Dispatch(2);
         rig.Frame();
-        Assert.True(rig.manager.nextWaveButton.interactable);
+        Assert.True(rig.manager.scene!.nextWaveButton.interactable);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class WaveAndEconomyTests
         Assert.Equal(5, rig.model.lastCompletedWave);
         rig.model.lastWaveToIncreasePop = 6;
         rig.Frame();
-        Assert.InRange(m.hqPopBar!.fillAmt, 0f, 1f);
+        Assert.InRange(m.scene!.hqPopBar.fillAmt, 0f, 1f);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class WaveAndEconomyTests
     {
         using var rig = new StageFiveRig();
         rig.model.lastCompletedWave = 6;
-        var strip = rig.manager.waveDisplay!;
+        var strip = rig.manager.scene!.waveDisplay;
         strip.Init();
         var first = strip.waveIndicators[0];
         Assert.Equal(("7", "Boss"), (first.waveNumberText!.text, first.waveTypeText!.text));
@@ -108,7 +108,7 @@ public class WaveAndEconomyTests
     public void TwoWavesStartedAtOnceScrollTheStripSixUnitsAFrameUntilLessThanOneEntryBehind()
     {
         using var rig = new StageFiveRig();
-        var strip = rig.manager.waveDisplay!;
+        var strip = rig.manager.scene!.waveDisplay;
         var rect = strip.waveIndicators[1].indicatorRect!;
         float x0 = rect.anchoredPosition.X;
         rig.manager.StartSpawning();

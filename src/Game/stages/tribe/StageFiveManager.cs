@@ -15,16 +15,8 @@ namespace SevenAges.Game.Tribe;
 public class StageFiveManager : InjectedView, IStageManager
 {
     // ---- set on the scene -------------------------------------------------------------------------
-    public ShinyButton? nextWaveButton;
-    public GameObject? tileTemplate, lineTemplate, pathLineTemplate, pathNumCreepsTemplate;
-    public GameObject? gameOverScreen;
-    public UIText? gameOverText;
-    public ShinyButton? gameOverContinueButton;
-    public WaveDisplay? waveDisplay;
-    public FilledBar? hqPopBar;
-    public UIText? populationText, oreText, woodText, moneyText;
-    public Transform? gridHolder, buildingHolder, creepHolder, shotHolder, pathLinesHolder;
-    public TowerSelection? towerSelection;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public TribeScene? scene { get; private set; }
     // Each sound is made on its first play, not when the stage is built, and kept (the registry's lookup makes garbage).
     AudioClip? creepDieSound_, creepCompletePathSound_, startWaveSound_, towerBuiltSound_, towerUpgradeSound_, towerSoldSound_, waveCompletedSound_, defeatedSound_;
     public AudioClip creepDieSound => creepDieSound_ ??= TribeSounds.creepDie;
@@ -35,10 +27,6 @@ public class StageFiveManager : InjectedView, IStageManager
     public AudioClip towerSoldSound => towerSoldSound_ ??= TribeSounds.towerSold;
     public AudioClip waveCompletedSound => waveCompletedSound_ ??= TribeSounds.waveCompleted;
     public AudioClip defeatedSound => defeatedSound_ ??= TribeSounds.defeated;
-    /// <summary>The calm loop between waves; made on a worker thread and joined when ready.</summary>
-    public Task<AudioClip>? ambientMusic;
-    /// <summary>The stage's scene objects; the stage stands still while they are hidden.</summary>
-    public GameObject? stageObjects;
 
     // ---- injected ---------------------------------------------------------------------------------
     [Inject] public StageTransitionService? stageTransition { get; private set; }
@@ -113,15 +101,13 @@ public class StageFiveManager : InjectedView, IStageManager
     int runBestWave;
     /// <summary>Whether the game-over screen holds a pause of its own.</summary>
     bool gameOverPaused;
-    bool created;
     readonly List<int> finishedSpawning = new();
     readonly Action<TdCreep, bool> onCreepDies;
 
     public StageFiveManager() => onCreepDies = OnCreepDies;
 
     public TdTile hqTile => grid.GetTile(hqPos)!;
-    public bool gameOverShowing => gameOverScreen != null && gameOverScreen.activeSelf;
-    bool stageShown => stageObjects == null || stageObjects.activeInHierarchy;
+    public bool gameOverShowing => scene != null && scene.gameOverScreen.activeSelf;
 
     // ---- creation ---------------------------------------------------------------------------------
 
@@ -141,17 +127,15 @@ public class StageFiveManager : InjectedView, IStageManager
     /// The stage's objects exist (built on its first showing, after the load): wires the buttons, makes the
     /// board, loads the templates and records, and lays out the stored run.
     /// </summary>
-    public void SceneBuilt()
+    public void SceneBuilt(TribeScene built)
     {
-        gameOverContinueButton?.onClick.AddListener(GameOverContinue);
-        nextWaveButton?.onClick.AddListener(StartSpawning);
-        if (waveDisplay != null) waveDisplay.OnClickWaveIndicator = DrawPathLines;
+        scene = built;
+        built.gameOverContinueButton.onClick.AddListener(GameOverContinue);
+        built.nextWaveButton.onClick.AddListener(StartSpawning);
+        built.waveDisplay.OnClickWaveIndicator = DrawPathLines;
 
-        if (gridHolder != null)
-        {
-            foreach (var child in gridHolder.Children.ToList()) EngineObject.DestroyImmediate(child.gameObject);
-            grid.Create(gridWidth, gridHeight, tileWidth, tileTemplate, lineTemplate, gridHolder, 2);
-        }
+        foreach (var child in built.gridHolder.Children.ToList()) EngineObject.DestroyImmediate(child.gameObject);
+        grid.Create(gridWidth, gridHeight, tileWidth, built.tileTemplate, built.lineTemplate, built.gridHolder, 2);
 
         TribeRecords.Ensure();
         foreach (var (kind, path) in creepTemplatePaths)
@@ -161,8 +145,7 @@ public class StageFiveManager : InjectedView, IStageManager
         for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
             creepStats[(int)k] = loader.Load<TdCreepStats>(GetCreepStatsPath(k));
 
-        created = true;
-        if (towerSelection != null) towerSelection.grid = grid;
+        built.towerSelection.grid = grid;
         foreach (var t in creepTemplates.Values) objectPool.CreatePool(t, 0);
         RebuildFromModel();
     }
@@ -185,14 +168,14 @@ public class StageFiveManager : InjectedView, IStageManager
     {
         if (isInitialCall && stageFiveData.population == 0) ResetStageData();
         // The strip's views are injected only once the scene is built, so it is filled here.
-        if (isInitialCall) waveDisplay?.Init();
+        if (isInitialCall) scene?.waveDisplay.Init();
     }
 
     public void OnTransitionTo(StageTransitionData data)
     {
         // A model emptied by a victory's reset starts a fresh run the first time the stage is shown again.
         if (modelEmptied) ResetStageData();
-        audioService?.PlayMusic(ambientMusic, true, false);
+        audioService?.PlayMusic(scene?.ambientMusic, true, false);
     }
 
     bool modelEmptied => stageFiveData.savedTowers == null && stageFiveData.population <= 0;
@@ -202,11 +185,11 @@ public class StageFiveManager : InjectedView, IStageManager
     public void Cleanup()
     {
         foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
-        DestroyChildren(buildingHolder);
-        DestroyChildren(shotHolder);
+        DestroyChildren(scene?.buildingHolder);
+        DestroyChildren(scene?.shotHolder);
         waveData.Clear();
         creeps.Clear();
-        if (stageFiveData == null || !created) return;
+        if (stageFiveData == null || scene is not { } s) return;
         ResetStageData();
         lastStartedWave = 0;
         runBestWave = 0;
@@ -217,10 +200,10 @@ public class StageFiveManager : InjectedView, IStageManager
             gameOverPaused = false;
             time.Resume();
         }
-        gameOverScreen?.SetActive(false);
-        if (gameOverText != null) gameOverText.text = "";
+        s.gameOverScreen.SetActive(false);
+        s.gameOverText.text = "";
         GridInit();
-        waveDisplay?.Init();
+        s.waveDisplay.Init();
         PrevLayout();
     }
 
@@ -253,7 +236,7 @@ public class StageFiveManager : InjectedView, IStageManager
     /// </summary>
     public void OnLoad()
     {
-        if (created) RebuildFromModel();
+        if (scene != null) RebuildFromModel();
     }
 
     void RebuildFromModel()
@@ -265,7 +248,7 @@ public class StageFiveManager : InjectedView, IStageManager
         {
             // Nothing to rebuild and no ghosts: the run starts afresh when the stage is next shown.
             m.previousRunSavedTowers = null;
-            waveDisplay?.Init();
+            scene?.waveDisplay.Init();
             return;
         }
         SanitiseModel(m);
@@ -278,7 +261,7 @@ public class StageFiveManager : InjectedView, IStageManager
         m.savedTowers = kept;
         lastStartedWave = m.lastCompletedWave;
         runBestWave = m.lastCompletedWave;
-        waveDisplay?.Init();
+        scene?.waveDisplay.Init();
         PrevLayout();
     }
 
@@ -286,8 +269,8 @@ public class StageFiveManager : InjectedView, IStageManager
     void ClearBoard()
     {
         foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
-        DestroyChildren(buildingHolder);
-        DestroyChildren(shotHolder);
+        DestroyChildren(scene?.buildingHolder);
+        DestroyChildren(scene?.shotHolder);
         waveData.Clear();
         creeps.Clear();
         GridInit();
@@ -355,7 +338,7 @@ public class StageFiveManager : InjectedView, IStageManager
 
     protected override void Update()
     {
-        if (!created || !stageShown || stageFiveData == null) return;
+        if (scene is not { } s || !s.stageObjects.activeInHierarchy || stageFiveData == null) return;
         SpawnWaves();
 
         if (input != null && input.GetButtonUp(InputService.defaultButton, true))
@@ -369,21 +352,20 @@ public class StageFiveManager : InjectedView, IStageManager
         }
 
         var m = stageFiveData;
-        if (populationText != null && (m.population != prevPop || m.assignedPopulation != prevAssPop))
+        if (m.population != prevPop || m.assignedPopulation != prevAssPop)
         {
             prevPop = m.population;
             prevAssPop = m.assignedPopulation;
-            populationText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.assignedPopulation, m.population);
+            s.populationText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.assignedPopulation, m.population);
         }
         if (stringChanger != null)
         {
-            if (moneyText != null) stringChanger.UpdateString(moneyText, "tdMoney", m.money, "{0}", m.money);
-            if (oreText != null) stringChanger.UpdateString(oreText, "tdOre", m.ore, "{0}", m.ore);
-            if (woodText != null) stringChanger.UpdateString(woodText, "tdWood", m.wood, "{0}", m.wood);
+            stringChanger.UpdateString(s.moneyText, "tdMoney", m.money, "{0}", m.money);
+            stringChanger.UpdateString(s.oreText, "tdOre", m.ore, "{0}", m.ore);
+            stringChanger.UpdateString(s.woodText, "tdWood", m.wood, "{0}", m.wood);
         }
-        if (hqPopBar != null)
-            hqPopBar.fillAmt = Math.Clamp((float)(m.lastCompletedWave - m.lastWaveToIncreasePop) / m.GetAdjustedWavesPerPop(stageRules), 0f, 1f);
-        if (nextWaveButton != null) nextWaveButton.interactable = waveData.Count < maxWavesInProgress;
+        s.hqPopBar.fillAmt = Math.Clamp((float)(m.lastCompletedWave - m.lastWaveToIncreasePop) / m.GetAdjustedWavesPerPop(stageRules), 0f, 1f);
+        s.nextWaveButton.interactable = waveData.Count < maxWavesInProgress;
     }
 
     void SpawnWaves()
@@ -457,7 +439,7 @@ public class StageFiveManager : InjectedView, IStageManager
             waveNumber = w, totalSpawned = 0, totalToSpawn = total, inProgress = true, spawning = true,
             spawnAccum = float.MaxValue, totalTimeAccum = 0f, waveSpawnTime = (stats?.perCreepDelay ?? 1f) * (total / 4),
         };
-        waveDisplay?.PlayNextWave(data.waveSpawnTime);
+        scene?.waveDisplay.PlayNextWave(data.waveSpawnTime);
         var previous = waveData.GetValueOrDefault(w - 1);
         waveData[w] = data;
 
@@ -474,7 +456,7 @@ public class StageFiveManager : InjectedView, IStageManager
             if (bonus >= 1)
             {
                 stageFiveData.money += bonus;
-                var at = nextWaveButton != null ? nextWaveButton.transform.position : Vector3.Zero;
+                var at = scene != null ? scene.nextWaveButton.transform.position : Vector3.Zero;
                 floatingNumbers?.Create(at + new Vector3(0.2f, 0.2f, 0f), Colors.yellow, null, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f);
             }
         }
@@ -486,7 +468,7 @@ public class StageFiveManager : InjectedView, IStageManager
     {
         var kind = type == TdCreepType.Boss ? TdCreep.GetBossSubType(waveNumber, metaGameData.victoryCount, stageRules) : type;
         if (!creepTemplates.TryGetValue(kind, out var template) || creepStats[(int)kind] is not { } stats) return null;
-        var go = objectPool.Spawn(template, creepHolder, Vector3.Zero);
+        var go = objectPool.Spawn(template, scene?.creepHolder, Vector3.Zero);
         go.transform.localScale = Vector3.One;
         var creep = go.GetComponent<TdCreep>();
         if (creep == null) return null;
@@ -602,7 +584,7 @@ public class StageFiveManager : InjectedView, IStageManager
         m.lastCompletedWave = w;
         runBestWave = Math.Max(runBestWave, w);
         audioService?.PlaySfx(waveCompletedSound);
-        audioService?.PlayMusic(ambientMusic, true, false);
+        audioService?.PlayMusic(scene?.ambientMusic, true, false);
     }
 
     public void OnPopulationIncrease() =>
@@ -618,7 +600,7 @@ public class StageFiveManager : InjectedView, IStageManager
             return;
         }
         audioService?.PlaySfx(defeatedSound);
-        audioService?.PlayMusic(ambientMusic, true, false);
+        audioService?.PlayMusic(scene?.ambientMusic, true, false);
         time.Pause();
         gameOverPaused = true;
         int best = Math.Max(runBestWave, m.lastCompletedWave);
@@ -628,8 +610,11 @@ public class StageFiveManager : InjectedView, IStageManager
             m.stageHighScore = best;
             text += "\nNEW HIGH SCORE!";
         }
-        if (gameOverText != null) gameOverText.text = text;
-        gameOverScreen?.SetActive(true);
+        if (scene != null)
+        {
+            scene.gameOverText.text = text;
+            scene.gameOverScreen.SetActive(true);
+        }
         m.previousRunSavedTowers = m.savedTowers ?? new List<SavedTower>();
         ResetStageData();
     }
@@ -696,7 +681,7 @@ public class StageFiveManager : InjectedView, IStageManager
         }
         if (tile.pos == hqPos)
         {
-            towerSelection?.SelectHq(tile);
+            scene?.towerSelection.SelectHq(tile);
             return;
         }
         foreach (var c in creeps)
@@ -718,7 +703,7 @@ public class StageFiveManager : InjectedView, IStageManager
                 return;
             }
         }
-        towerSelection?.StartSelect(tile);
+        scene?.towerSelection.StartSelect(tile);
     }
 
     /// <summary>
@@ -728,7 +713,7 @@ public class StageFiveManager : InjectedView, IStageManager
     public Vector3 RefusalPoint()
     {
         var cam = cameraService?.Cam;
-        if (cam == null || towerSelection is not { isOpen: true, hidePanel: { activeInHierarchy: true } panel }
+        if (cam == null || scene?.towerSelection is not { isOpen: true, hidePanel: { activeInHierarchy: true } panel }
             || panel.transform is not RectTransform rt || grid.GetTile(new Int2(0, grid.height - 1)) is not { } topTile) return Vector3.Zero;
         rt.GetWorldCorners(panelCorners);
         float panelTop = panelCorners[1].Y;
@@ -749,7 +734,7 @@ public class StageFiveManager : InjectedView, IStageManager
         return stageFiveData.lastCompletedWave + 1;
     }
 
-    public void PlaceTower(TdTile tile) => towerSelection?.StartSelect(tile);
+    public void PlaceTower(TdTile tile) => scene?.towerSelection.StartSelect(tile);
 
     public void OnTowerBuilt(TowerBuiltData data)
     {
@@ -798,10 +783,10 @@ public class StageFiveManager : InjectedView, IStageManager
             if (!isGhost) audioService?.PlaySfx(towerBuiltSound);
         }
         tile.color = isGhost ? ghostTowerTileColor : towerTileColor;
-        var go = EngineObject.Instantiate(template, tile.worldPosition, 0f, buildingHolder);
+        var go = EngineObject.Instantiate(template, tile.worldPosition, 0f, scene?.buildingHolder);
         var view = go.GetComponent<TowerView>()!;
-        view.shotParent = shotHolder;
-        view.creepHolder = creepHolder;
+        view.shotParent = scene?.shotHolder;
+        view.creepHolder = scene?.creepHolder;
         view.stats = stats;
         view.isGhost = isGhost;
         view.data = towerInfo;
@@ -904,7 +889,8 @@ public class StageFiveManager : InjectedView, IStageManager
 
     public void DrawPathLines(int w)
     {
-        if (pathLinesHolder == null || pathLineTemplate == null) return;
+        if (scene is not { } s) return;
+        var pathLinesHolder = s.pathLinesHolder;
         DestroyChildren(pathLinesHolder);
         var kind = GetWaveCreepType(w);
         int perPoint = GetTotalToSpawn(w) / 4;
@@ -916,8 +902,8 @@ public class StageFiveManager : InjectedView, IStageManager
             points.Clear();
             if (kind == TdCreepType.Flying)
             {
-                points.Add(Local(hqTile));
-                points.Add(Local(spawn));
+                points.Add(Local(pathLinesHolder, hqTile));
+                points.Add(Local(pathLinesHolder, spawn));
             }
             else
             {
@@ -925,13 +911,13 @@ public class StageFiveManager : InjectedView, IStageManager
                 int guard = 0;
                 while (t != null && t.validPath[p] && guard++ < grid.width * grid.height)
                 {
-                    points.Add(Local(t));
+                    points.Add(Local(pathLinesHolder, t));
                     t = grid.GetTile(t.nextPathPos[p]);
                 }
-                points.Add(Local(hqTile));
+                points.Add(Local(pathLinesHolder, hqTile));
                 points.Reverse();
             }
-            var go = EngineObject.Instantiate(pathLineTemplate, pathLinesHolder);
+            var go = EngineObject.Instantiate(s.pathLineTemplate, pathLinesHolder);
             go.transform.localPosition = Vector3.Zero;
             var line = go.GetComponentInChildren<LineRenderer>(true);
             if (line != null)
@@ -950,19 +936,16 @@ public class StageFiveManager : InjectedView, IStageManager
             }
             go.AddComponent<PathPreviewFader>();
 
-            if (pathNumCreepsTemplate != null)
+            var label = EngineObject.Instantiate(s.pathNumCreepsTemplate, pathLinesHolder);
+            label.transform.localPosition = Local(pathLinesHolder, spawn);
+            if (label.GetComponentInChildren<TextRenderer>(true) is { } text)
             {
-                var label = EngineObject.Instantiate(pathNumCreepsTemplate, pathLinesHolder);
-                label.transform.localPosition = Local(spawn);
-                if (label.GetComponentInChildren<TextRenderer>(true) is { } text)
-                {
-                    text.text = perPoint.ToString(CultureInfo.InvariantCulture);
-                    text.color = spawnPointColors[i].SetA(1f);
-                }
-                label.AddComponent<PathPreviewFader>();
+                text.text = perPoint.ToString(CultureInfo.InvariantCulture);
+                text.color = spawnPointColors[i].SetA(1f);
             }
+            label.AddComponent<PathPreviewFader>();
         }
     }
 
-    Vector3 Local(TdTile t) => pathLinesHolder != null ? pathLinesHolder.InverseTransformPoint(t.worldPosition) : t.worldPosition;
+    static Vector3 Local(Transform holder, TdTile t) => holder.InverseTransformPoint(t.worldPosition);
 }

@@ -45,33 +45,50 @@ public static class TribeSceneBuilder
     {
         var templates = BuildTemplates();
         var stage = scene.StageObjects(5);
-        manager.stageObjects = stage;
         BuildBackground(stage.transform);
 
         var board = GameObject.NewChild("Board", stage.transform);
         board.transform.localPosition = boardOrigin;
-        manager.gridHolder = Holder(board, "Grid");
+        var gridHolder = Holder(board, "Grid");
         var terrain = Holder(board, "Terrain");
-        manager.pathLinesHolder = Holder(board, "PathLines");
-        manager.buildingHolder = Holder(board, "Buildings");
-        manager.creepHolder = Holder(board, "Creeps");
-        manager.shotHolder = Holder(board, "Shots");
+        var pathLinesHolder = Holder(board, "PathLines");
+        var buildingHolder = Holder(board, "Buildings");
+        var creepHolder = Holder(board, "Creeps");
+        var shotHolder = Holder(board, "Shots");
         BuildTerrain(terrain);
-        manager.hqPopBar = BuildHqBar(terrain);
-
-        manager.tileTemplate = templates.tile;
-        manager.lineTemplate = templates.line;
-        manager.pathLineTemplate = templates.pathLine;
-        manager.pathNumCreepsTemplate = templates.countLabel;
+        var hqPopBar = BuildHqBar(terrain);
 
         var canvas = WidgetFactory.NewCanvas(stage.transform, "Stage5Canvas", 10);
-        BuildResourceBar(canvas, manager);
-        BuildBottomBar(canvas, manager);
-        manager.towerSelection = BuildTowerPanel(canvas, board.transform);
-        BuildGameOver(canvas, manager);
+        var (moneyText, woodText, oreText, populationText) = BuildResourceBar(canvas);
+        var (nextWaveButton, waveDisplay) = BuildBottomBar(canvas);
+        var towerSelection = BuildTowerPanel(canvas, board.transform);
+        var (gameOverScreen, gameOverText, gameOverContinueButton) = BuildGameOver(canvas);
 
-        manager.ambientMusic = TribeSounds.ambientMusic;
-        manager.SceneBuilt();
+        manager.SceneBuilt(new TribeScene
+        {
+            stageObjects = stage,
+            nextWaveButton = nextWaveButton,
+            tileTemplate = templates.tile,
+            lineTemplate = templates.line,
+            pathLineTemplate = templates.pathLine,
+            pathNumCreepsTemplate = templates.countLabel,
+            gameOverScreen = gameOverScreen,
+            gameOverText = gameOverText,
+            gameOverContinueButton = gameOverContinueButton,
+            waveDisplay = waveDisplay,
+            hqPopBar = hqPopBar,
+            populationText = populationText,
+            oreText = oreText,
+            woodText = woodText,
+            moneyText = moneyText,
+            gridHolder = gridHolder,
+            buildingHolder = buildingHolder,
+            creepHolder = creepHolder,
+            shotHolder = shotHolder,
+            pathLinesHolder = pathLinesHolder,
+            towerSelection = towerSelection,
+            ambientMusic = TribeSounds.ambientMusic,
+        });
     }
 
     static Transform Holder(GameObject board, string name) => GameObject.NewChild(name, board.transform).transform;
@@ -337,18 +354,19 @@ public static class TribeSceneBuilder
         return (rt.gameObject, text);
     }
 
-    static void BuildResourceBar(RectTransform canvas, StageFiveManager manager)
+    static (UIText money, UIText wood, UIText ore, UIText population) BuildResourceBar(RectTransform canvas)
     {
         var bar = Place(canvas, "Resources", new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(720f, 62f), new Vector2(0.5f, 1f));
         Panel(bar, 31f, new Color(0.14f, 0.09f, 0.05f, 0.82f), 3f, panelEdge.WithAlpha(0.7f));
-        manager.moneyText = Figure(bar, "Money", Res.Money, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 44f, textLight, 110f).text;
-        manager.woodText = Figure(bar, "Wood", Res.Wood, new Vector2(0f, 0.5f), new Vector2(196f, 0f), 44f, textLight, 90f).text;
-        manager.oreText = Figure(bar, "Ore", Res.Ore, new Vector2(0f, 0.5f), new Vector2(346f, 0f), 44f, textLight, 90f).text;
-        manager.populationText = Figure(bar, "Population", Res.People, new Vector2(0f, 0.5f), new Vector2(496f, 0f), 44f, textLight, 170f).text;
+        var money = Figure(bar, "Money", Res.Money, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 44f, textLight, 110f).text;
+        var wood = Figure(bar, "Wood", Res.Wood, new Vector2(0f, 0.5f), new Vector2(196f, 0f), 44f, textLight, 90f).text;
+        var ore = Figure(bar, "Ore", Res.Ore, new Vector2(0f, 0.5f), new Vector2(346f, 0f), 44f, textLight, 90f).text;
+        var population = Figure(bar, "Population", Res.People, new Vector2(0f, 0.5f), new Vector2(496f, 0f), 44f, textLight, 170f).text;
         foreach (var rt in bar.Children) if (rt is RectTransform r) r.pivot = new Vector2(0f, 0.5f);
+        return (money, wood, ore, population);
     }
 
-    static void BuildBottomBar(RectTransform canvas, StageFiveManager manager)
+    static (ShinyButton next, WaveDisplay display) BuildBottomBar(RectTransform canvas)
     {
         // Left of the menu button in the bottom-right corner.
         var next = WidgetFactory.CreateShinyButton(canvas, "Next Wave", UIColor.Green, 206f, 100f, "NextWave");
@@ -356,7 +374,6 @@ public static class TribeSceneBuilder
         nrt.anchorMin = nrt.anchorMax = new Vector2(0f, 0f);
         nrt.pivot = new Vector2(0f, 0f);
         nrt.anchoredPosition = new Vector2(420f, 22f);
-        manager.nextWaveButton = next;
 
         var strip = Place(canvas, "WaveStrip", new Vector2(0f, 0f), new Vector2(12f, 22f), new Vector2(400f, 100f), new Vector2(0f, 0f));
         Panel(strip, 20f, new Color(0.14f, 0.09f, 0.05f, 0.82f), 3f, panelEdge.WithAlpha(0.7f));
@@ -369,7 +386,7 @@ public static class TribeSceneBuilder
         var display = strip.gameObject.AddComponent<WaveDisplay>();
         display.displayTransform = content;
         display.waveIndicatorTemplate = BuildIndicatorTemplate();
-        manager.waveDisplay = display;
+        return (next, display);
     }
 
     static GameObject BuildIndicatorTemplate()
@@ -600,7 +617,7 @@ public static class TribeSceneBuilder
 
     // ---- game over ----------------------------------------------------------------------------------
 
-    static void BuildGameOver(RectTransform canvas, StageFiveManager manager)
+    static (GameObject screen, UIText text, ShinyButton continueButton) BuildGameOver(RectTransform canvas)
     {
         var screen = MetaUi.Stretch(canvas, "GameOver");
         MetaUi.Image(screen, VectorShape.RoundedRect(0f, new Color(0.05f, 0.03f, 0.02f, 0.78f)), raycast: true);
@@ -611,11 +628,10 @@ public static class TribeSceneBuilder
         title.enableAutoSizing = true;
         title.fontSizeMin = 30f;
         title.fontSizeMax = 48f;
-        manager.gameOverText = Text(Place(card, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 140f)), "", 40f, textLight);
+        var text = Text(Place(card, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 140f)), "", 40f, textLight);
         var cont = WidgetFactory.CreateShinyButton(card, "Try again", UIColor.Green, 300f, 104f, "Continue");
         Anchor(cont, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
-        manager.gameOverContinueButton = cont;
-        manager.gameOverScreen = screen.gameObject;
         screen.gameObject.SetActive(false);
+        return (screen.gameObject, text, cont);
     }
 }
