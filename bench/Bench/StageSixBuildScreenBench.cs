@@ -25,10 +25,10 @@ public class StageSixBuildScreenBench
         var game = new BenchGame(6);
         game.Show(6);
         var manager = game.scene.StageManager(6).GetComponent<StageSixManager>()!;
-        var cities = manager.cityManager!;
+        var cities = manager.scene!.cityManager;
         var model = game.Get<StageSixDataModel>();
         foreach (var id in HexTech.allTechs.Keys) model.techs[id] = true;
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
         var first = manager.cityList[0];
         var home = grid.GetCell(first.data.coordinates)!;
         foreach (var c in grid.GetNeighborsInRange(home, 9, false)) c.Explore(HexExploreStatus.Explored);

@@ -29,7 +29,7 @@ public class StageSixFrameBench
         model.techQueue = saved.techQueue;
         game.Show(6);
         var manager = game.scene.StageManager(6).GetComponent<StageSixManager>()!;
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
         for (int i = 0; i < 600 && !grid.FinishedSpawningCells; i++) game.host.RunFrame();
         if (!grid.FinishedSpawningCells) throw new InvalidOperationException("the views never finished");
         if (manager.cityList.Count != StageSixBenchModel.Cities) throw new InvalidOperationException(manager.cityList.Count + " cities live");

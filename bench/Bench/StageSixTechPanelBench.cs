@@ -22,7 +22,7 @@ public class StageSixTechPanelBench
     {
         game = new BenchGame(6);
         game.Show(6);
-        var tech = game.scene.StageManager(6).GetComponent<StageSixManager>()!.techManager!;
+        var tech = game.scene.StageManager(6).GetComponent<StageSixManager>()!.scene!.techManager;
         var model = game.Get<StageSixDataModel>();
         foreach (var t in HexTech.allTechs.Values)
             if (t.techLevel <= 20) model.techs[t.id] = true;

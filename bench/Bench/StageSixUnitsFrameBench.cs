@@ -29,8 +29,8 @@ public class StageSixUnitsFrameBench
         game = new BenchGame(6);
         game.Show(6);
         manager = game.scene.StageManager(6).GetComponent<StageSixManager>()!;
-        cities = manager.cityManager!;
-        var grid = manager.grid!;
+        cities = manager.scene!.cityManager;
+        var grid = manager.scene!.grid;
         foreach (var c in grid.GetCells()) c.Explore(HexExploreStatus.Explored);
         foreach (var c in grid.GetCells())
         {
@@ -67,7 +67,7 @@ public class StageSixUnitsFrameBench
         cities.scoutList.Clear();
         cities.settlerList.Clear();
         if (!walking) return;
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
         foreach (var (from, to) in scoutWays)
             cities.CreateScout(grid.GetCell(to)!, new HexScoutData { source = from, position = from, dest = to, movePoints = 100_000, currentMovePoints = 100_000 });
         foreach (var (from, to) in settlerWays)

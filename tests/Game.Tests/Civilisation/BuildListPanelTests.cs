@@ -21,7 +21,7 @@ public class BuildListPanelTests
     public void QueueEntriesNumberThemselvesAndCloseUpWhenOneGoes()
     {
         using var rig = new StageRig(6);
-        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var panel = rig.Manager<StageSixManager>(6).scene!.cityManager.buildingPanel!;
         var made = new[] { "Farm", "Mine", "Port" }.Select(t => panel.CreateQueueSelection(d => d.title = t)!).ToList();
         Assert.Equal(["1", "2", "3"], made.Select(d => d.order));
         Assert.Equal(["1", "2", "3"], made.Select(d => d.orderComp!.text));
@@ -34,7 +34,7 @@ public class BuildListPanelTests
     public void ARefreshPastTheEndAppendsAndARemovalPastTheEndOnlyWarns()
     {
         using var rig = new StageRig(6);
-        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var panel = rig.Manager<StageSixManager>(6).scene!.cityManager.buildingPanel!;
         for (int i = 0; i < 3; i++) panel.CreateBuildListItem(d => d.title = "Entry");
         panel.CreateOrUpdateBuildListItem(5, d => d.title = "Fourth");
         Assert.Equal(4, panel.selectionDisplayCount);
@@ -61,7 +61,7 @@ public class BuildListPanelTests
     public void CostsShortenWithTheirNumberAndInTheQueue(bool queue, int costs, string first)
     {
         using var rig = new StageRig(6);
-        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var panel = rig.Manager<StageSixManager>(6).scene!.cityManager.buildingPanel!;
         var entry = queue
             ? panel.CreateQueueSelection(d => { d.title = "Costly"; d.resourceCosts = costs == 1 ? oneCost : threeCosts; })!
             : panel.CreateBuildListItem(d => { d.title = "Costly"; d.resourceCosts = costs == 1 ? oneCost : threeCosts; })!;
@@ -78,7 +78,7 @@ public class BuildListPanelTests
     public void ARefilledEntryShowsOnlyItsNewCostsWithTheirOwnColours()
     {
         using var rig = new StageRig(6);
-        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var panel = rig.Manager<StageSixManager>(6).scene!.cityManager.buildingPanel!;
         var stock = new Dictionary<GameResourceType, GalaxyResource> { [GameResourceType.Production] = new() { type = GameResourceType.Production, amount = 1 } };
         var entry = panel.CreateBuildListItem(d => { d.title = "Costly"; d.resourceCosts = threeCosts; d.availableResources = stock; })!;
         var before = entry.resourceDisplayHolder!.gameObject.GetComponentsInChildren<ResourceDisplay>(true);
@@ -100,7 +100,7 @@ public class BuildListPanelTests
     public void AFinishedEntryIsTitledWithItsQuantityWhenThereIsOne()
     {
         using var rig = new StageRig(6);
-        var panel = rig.Manager<StageSixManager>(6).cityManager!.buildingPanel!;
+        var panel = rig.Manager<StageSixManager>(6).scene!.cityManager.buildingPanel!;
         var two = panel.CreateCompletedListItem(d => { d.title = "Farm"; d.quantity = 2; })!;
         var none = panel.CreateCompletedListItem(d => { d.title = "Farm"; d.quantity = 0; })!;
         Assert.Equal("2 Farm", two.titleComp!.text);
@@ -112,7 +112,7 @@ public class BuildListPanelTests
     {
         using var rig = new StageRig(6);
         var m6 = rig.Manager<StageSixManager>(6);
-        var cities = m6.cityManager!;
+        var cities = m6.scene!.cityManager;
         var panel = cities.buildingPanel!;
         var city = m6.cityList[0];
         cities.SelectCity(city);
@@ -139,7 +139,7 @@ public class BuildListPanelTests
         using var rig = new StageRig(6, prepare: m => m.stage6Data.techs[HexTechId.Agriculture] = true);
         var m6 = rig.Manager<StageSixManager>(6);
         var city = m6.cityList[0];
-        var farms = m6.grid!.GetCells().Where(c => c.influincingCity == city && c != m6.grid.GetCell(city.data.coordinates)).Take(2).ToList();
+        var farms = m6.scene!.grid.GetCells().Where(c => c.influincingCity == city && c != m6.scene!.grid.GetCell(city.data.coordinates)).Take(2).ToList();
         foreach (var c in city.influencedCells!)
             if (c.city == null)
             {
@@ -149,9 +149,9 @@ public class BuildListPanelTests
                 c.hasIncomingRiver = c.hasOutgoingRiver = false;
                 c.elevation = 1;
             }
-        m6.cityManager!.SelectCity(city);
-        m6.cityManager.StartBuilding();
-        var titles = m6.cityManager.buildingPanel!.selectionDisplays.Select(d => d.title).ToList();
+        m6.scene!.cityManager.SelectCity(city);
+        m6.scene!.cityManager.StartBuilding();
+        var titles = m6.scene!.cityManager.buildingPanel!.selectionDisplays.Select(d => d.title).ToList();
         Assert.Contains("2 Farm", titles);
         Assert.Contains("Primative Housing", titles);
     }

@@ -13,7 +13,7 @@ public class HexCellDisplayTests
         var manager = rig.Manager<StageSixManager>(6);
         rig.Frames(200);
         var home = manager.cityList[0].data.coordinates;
-        var cell = manager.grid!.GetCells().First(c => c.hexFeature == HexFeature.TreesMedium && c.coordinates.DistanceTo(home) > 4);
+        var cell = manager.scene!.grid.GetCells().First(c => c.hexFeature == HexFeature.TreesMedium && c.coordinates.DistanceTo(home) > 4);
         return (cell, (HexCellDisplay)cell.display!);
     }
 
@@ -73,7 +73,7 @@ public class HexCellDisplayTests
         // The first city stands on its cell: nothing is drawn under it, whatever the mode.
         var manager = rig.Manager<StageSixManager>(6);
         var city = manager.cityList[0];
-        var home = manager.grid!.GetCell(city.data.coordinates)!;
+        var home = manager.scene!.grid.GetCell(city.data.coordinates)!;
         home.hexBonusResource = HexBonusResource.Iron;
         var homeView = (HexCellDisplay)home.display!;
         homeView.UpdateTerrainDisplay(CellDrawMode.Revealed, true);
@@ -91,7 +91,7 @@ public class HexCellDisplayTests
         // Every housing on the first city's cell makes its food far more than five.
         foreach (var id in new[] { CityBuildingId.PrimativeHousing, CityBuildingId.BasicHousing, CityBuildingId.TraditionalHousing, CityBuildingId.AdvancedHousing })
             city.data.buildings.Add(new FinishedCityBuildingData { buildingId = id });
-        var home = manager.grid!.GetCell(city.data.coordinates)!;
+        var home = manager.scene!.grid.GetCell(city.data.coordinates)!;
         var homeView = (HexCellDisplay)home.display!;
         int food = home.Food(model);
         Assert.True(food >= 6);
@@ -101,7 +101,7 @@ public class HexCellDisplayTests
         Assert.Equal(0.21f, big.transform.localScale.X, 4);
         Assert.Equal(food.ToString(System.Globalization.CultureInfo.InvariantCulture), big.GetComponentInChildren<TextRenderer>()!.text);
 
-        var plain = manager.grid.GetRing(home, 1).First(c => c.Food(model) is > 0 and < 6);
+        var plain = manager.scene!.grid.GetRing(home, 1).First(c => c.Food(model) is > 0 and < 6);
         var plainView = (HexCellDisplay)plain.display!;
         plainView.ShowResourcesDisplay(model);
         var icons = plainView.foodIconHolder!.transform.Children.Select(t => t.gameObject).ToList();

@@ -13,7 +13,7 @@ public class ResearchPanelTests
     sealed class Player(StageRig rig)
     {
         public readonly StageRig rig = rig;
-        public TechManager tech => rig.Manager<StageSixManager>(6).techManager!;
+        public TechManager tech => rig.Manager<StageSixManager>(6).scene!.techManager;
         public StageSixDataModel model => rig.Get<StageSixDataModel>();
         public TechSelectionDisplay Node(HexTechId id) => tech.techDisplays[id];
         public IReadOnlyList<BuildingSelectionDisplay> queue => tech.buildingPanel!.queueEntries;

@@ -10,10 +10,10 @@ sealed class StageSixPlayer
 {
     public readonly StageRig rig;
     public StageSixManager manager => rig.Manager<StageSixManager>(6);
-    public CityManager cities => manager.cityManager!;
-    public HexGrid grid => manager.grid!;
+    public CityManager cities => manager.scene!.cityManager;
+    public HexGrid grid => manager.scene!.grid;
     public StageSixDataModel model => rig.Get<StageSixDataModel>();
-    public HexPanel panel => manager.panelManager!.current;
+    public HexPanel panel => manager.scene!.panelManager.current;
 
     public StageSixPlayer(StageRig rig) => this.rig = rig;
 

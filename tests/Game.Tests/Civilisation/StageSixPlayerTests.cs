@@ -93,7 +93,7 @@ public class StageSixPlayerTests
         player.PressStage(6);
 
         var manager = rig.Manager<StageSixManager>(6);
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
         var city = Assert.Single(manager.cityList);
         var home = grid.GetCell(city.data.coordinates)!;
 
@@ -126,7 +126,7 @@ public class StageSixPlayerTests
 
         // A long drag to the left pans right until the bounds stop it; a long drag down does the same at the top.
         var cam = rig.Get<CameraService>().Cam!;
-        var panner = manager.camPanner!;
+        var panner = manager.scene!.camPanner;
         var bounds = panner.bounds;
         var mid = new Vector2(270, 480);
         var start = cam.transform.position;

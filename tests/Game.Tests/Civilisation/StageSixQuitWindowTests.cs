@@ -83,7 +83,7 @@ public class StageSixQuitWindowTests : IDisposable
         int freshInfluenced;
         {
             using var fresh = new StageRig(6);
-            var grid = fresh.Manager<StageSixManager>(6).grid!;
+            var grid = fresh.Manager<StageSixManager>(6).scene!.grid;
             fresh.Frames(200);
             Assert.True(grid.FinishedSpawningCells);
             freshLines = Lines(grid);
@@ -93,7 +93,7 @@ public class StageSixQuitWindowTests : IDisposable
 
         using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved));
         var manager = again.Manager<StageSixManager>(6);
-        var loaded = manager.grid!;
+        var loaded = manager.scene!.grid;
         again.Frames(200);
         Assert.True(loaded.FinishedSpawningCells);
         Assert.DoesNotContain(again.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));

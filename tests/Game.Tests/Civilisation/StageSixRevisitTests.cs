@@ -14,7 +14,7 @@ public class StageSixRevisitTests
         var manager = rig.Manager<StageSixManager>(6);
         var model = rig.Get<StageSixDataModel>();
         rig.Frames(150);
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
         var first = manager.cityList[0];
         var second = manager.CreateCity(grid.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.data.coordinates) == 4), null)!;
         first.data.outgoingConnections.Add(new CityConnectionData { dest = second.data.coordinates, connectionBuildingId = CityBuildingId.DirtRoad });
@@ -27,7 +27,7 @@ public class StageSixRevisitTests
         var cities = manager.cityList.ToList();
         var registered = grid.GetCells().Sum(c => c.connectionBuildings?.Count ?? 0);
 
-        manager.techManager!.AddTechToQueue(HexTechId.SpaceFlight);
+        manager.scene!.techManager.AddTechToQueue(HexTechId.SpaceFlight);
         model.techQueue[^1].progress = 1f;
         while (model.techQueue.Count > 1) model.techQueue.RemoveAt(0);
         rig.Frame();
@@ -60,7 +60,7 @@ public class StageSixRevisitTests
         var model = rig.Get<StageSixDataModel>();
         rig.Frames(150);
         var oldHome = model.cities[0].coordinates;
-        var oldCells = manager.grid!.cells;
+        var oldCells = manager.scene!.grid.cells;
 
         rig.Get<GameSaverService>().ResetDataForVictory();
         rig.Frames(3);
@@ -82,17 +82,17 @@ public class StageSixRevisitTests
         Assert.Equal(seed, model.mapSeed);
         var city = Assert.Single(manager.cityList);
         Assert.Same(model.cities.Single(), city.data);
-        Assert.NotSame(oldCells, manager.grid.cells);
+        Assert.NotSame(oldCells, manager.scene!.grid.cells);
         Assert.NotEqual(oldHome, city.data.coordinates);
-        Assert.True(manager.grid.FinishedSpawningCells);
-        Assert.All(manager.grid.GetCells(), c => Assert.NotNull(c.display));
-        Assert.Equal(manager.grid.cellCount, manager.grid.cellHolder!.transform.childCount);
+        Assert.True(manager.scene!.grid.FinishedSpawningCells);
+        Assert.All(manager.scene!.grid.GetCells(), c => Assert.NotNull(c.display));
+        Assert.Equal(manager.scene!.grid.cellCount, manager.scene!.grid.cellHolder!.transform.childCount);
 
         // The map made is the new seed's own: a grid generated apart from the game matches it cell for cell.
         var apart = new GameObject("Apart").AddComponent<HexGrid>();
         apart.CreateGrid();
         CivMaps.Generator(apart, seed).GenerateMap();
-        Assert.Equal(Terrain(apart), Terrain(manager.grid));
+        Assert.Equal(Terrain(apart), Terrain(manager.scene!.grid));
         Assert.Empty(rig.Errors);
     }
 

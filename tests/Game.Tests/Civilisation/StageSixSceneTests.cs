@@ -14,7 +14,7 @@ public class StageSixSceneTests
         using var rig = new StageRig(6);
         var manager = rig.Manager<StageSixManager>(6);
         var model = rig.Get<StageSixDataModel>();
-        var grid = manager.grid!;
+        var grid = manager.scene!.grid;
 
         Assert.Equal(1621382297, model.mapSeed);
         var record = Assert.Single(model.cities);
@@ -38,9 +38,9 @@ public class StageSixSceneTests
         Assert.True(grid.riverAndRoads.Count > 0, "the starting map has rivers");
 
         // The bounds hold the explored views and the zoom follows them.
-        var bounds = manager.camPanner!.bounds;
+        var bounds = manager.scene!.camPanner.bounds;
         Assert.True(bounds.size.X > 0f && bounds.size.X < 10f, bounds.ToString());
-        Assert.InRange(manager.camPanner.maxZoomSize, 5f, 15f);
+        Assert.InRange(manager.scene!.camPanner.maxZoomSize, 5f, 15f);
 
         rig.Get<GameSaverService>().SaveToDisk();
         Assert.Same(grid.cells, model.gridCells);
@@ -67,7 +67,7 @@ public class StageSixSceneTests
         var city = Assert.Single(manager.cityList);
         Assert.Equal(home, city.data.coordinates);
         Assert.True(city.data.population >= 7);
-        Assert.Same(city, manager.grid!.GetCell(home)!.city);
+        Assert.Same(city, manager.scene!.grid.GetCell(home)!.city);
         Assert.DoesNotContain(again.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
     }
 
@@ -100,7 +100,7 @@ public class StageSixSceneTests
         Assert.Equal(1621382297, model.mapSeed);
         Assert.Single(model.cities);
         Assert.Single(manager.cityList);
-        Assert.Equal(3600, manager.grid!.cellCount);
+        Assert.Equal(3600, manager.scene!.grid.cellCount);
         Assert.False(model.ResearchedTech(HexTechId.Pottery), what);
         Assert.Equal(4321, rig.Get<StageFiveDataModel>().stageHighScore);
     }
@@ -120,7 +120,7 @@ public class StageSixSceneTests
         using var rig = new StageRig(6, prepare: m => Injected.Fill(m, frozen));
         var manager = rig.Manager<StageSixManager>(6);
         var city = Assert.Single(manager.cityList);
-        Assert.Equal(manager.grid!.GetCenterCell()!.coordinates, city.data.coordinates);
+        Assert.Equal(manager.scene!.grid.GetCenterCell()!.coordinates, city.data.coordinates);
         Assert.Single(rig.Get<StageSixDataModel>().cities);
         Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.Contains(StageSixManager.invalidStateWarning));
     }
@@ -146,7 +146,7 @@ public class StageSixSceneTests
     public void PanelsHoldOnePauseAndGiveBackOnlyTheirOwn()
     {
         using var rig = new StageRig(6);
-        var panels = rig.Manager<StageSixManager>(6).panelManager!;
+        var panels = rig.Manager<StageSixManager>(6).scene!.panelManager;
         var time = rig.Get<TimeService>();
         int held = time.pauseCount;
 
@@ -178,7 +178,7 @@ public class StageSixRoadTests
         {
             using var rig = new StageRig(6);
             var manager = rig.Manager<StageSixManager>(6);
-            var grid = manager.grid!;
+            var grid = manager.scene!.grid;
             var first = manager.cityList[0];
             // A second city three steps away over land.
             var cell = grid.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.coordinates) == 3);
@@ -192,7 +192,7 @@ public class StageSixRoadTests
             saved = SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage6Data;
         }
         using var again = new StageRig(6, prepare: m => Injected.Fill(m, saved));
-        var g = again.Manager<StageSixManager>(6).grid!;
+        var g = again.Manager<StageSixManager>(6).scene!.grid;
         var road = Assert.Single(g.riverAndRoads, l => !l.isRiver);
         Assert.Equal(CityBuildingId.StoneRoad, road.connectionBuildingId);
         Assert.True(road.cells.Count >= 4);
@@ -210,16 +210,16 @@ public class StageSixLifecycleTests
         using var rig = new StageRig(6);
         var manager = rig.Manager<StageSixManager>(6);
         rig.Frames(150);
-        var cells = manager.grid!.cells;
-        int lines = manager.grid.riverAndRoads.Count;
+        var cells = manager.scene!.grid.cells;
+        int lines = manager.scene!.grid.riverAndRoads.Count;
         var city = manager.cityList[0];
 
         manager.Init(false);
         rig.Frames(5);
 
-        Assert.Same(cells, manager.grid.cells);
+        Assert.Same(cells, manager.scene!.grid.cells);
         Assert.Same(city, Assert.Single(manager.cityList));
-        Assert.Equal(lines, manager.grid.riverAndRoads.Count);
+        Assert.Equal(lines, manager.scene!.grid.riverAndRoads.Count);
         Assert.Single(rig.Get<StageSixDataModel>().cities);
     }
 
@@ -232,7 +232,7 @@ public class StageSixLifecycleTests
         var oldHome = model.cities[0].coordinates;
 
         rig.Get<GameSaverService>().ResetDataForVictory();
-        Assert.False(manager.grid!.IsInitialized);
+        Assert.False(manager.scene!.grid.IsInitialized);
         Assert.Empty(manager.cityList);
         rig.Get<GameSaverService>().SaveToDisk();
         Assert.Null(model.gridCells);
@@ -242,7 +242,7 @@ public class StageSixLifecycleTests
         manager.Init(false);
         Assert.Equal(seed, model.mapSeed);
         Assert.Single(model.cities);
-        Assert.True(manager.grid.IsInitialized);
+        Assert.True(manager.scene!.grid.IsInitialized);
         Assert.NotEqual(oldHome, model.cities[0].coordinates);
     }
 
@@ -252,20 +252,20 @@ public class StageSixLifecycleTests
         using var rig = new StageRig(6);
         var manager = rig.Manager<StageSixManager>(6);
         var first = manager.cityList[0];
-        var cell = manager.grid!.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.coordinates) == 4);
+        var cell = manager.scene!.grid.GetCells().First(c => c.IsSettleable && c.coordinates.DistanceTo(first.coordinates) == 4);
         var second = manager.CreateCity(cell, null)!;
-        Assert.True(manager.buildQueueEmptyButton!.gameObject.activeSelf);
+        Assert.True(manager.scene!.buildQueueEmptyButton.gameObject.activeSelf);
 
         var picked = new List<HexCity?>();
         for (int i = 0; i < 3; i++)
         {
             manager.OnClickBuildQueueEmptyButton();
-            picked.Add(manager.cityManager!.selectedCity);
+            picked.Add(manager.scene!.cityManager.selectedCity);
         }
         Assert.Equal(new HexCity?[] { first, second, first }, picked);
 
         foreach (var c in manager.cityList) c.AddBuildingToQueue(CityBuildingId.PrimativeHousing, 50, null);
-        Assert.False(manager.buildQueueEmptyButton.gameObject.activeSelf);
+        Assert.False(manager.scene!.buildQueueEmptyButton.gameObject.activeSelf);
     }
 
     [Theory]
@@ -301,7 +301,7 @@ public class StageSixLifecycleTests
         Assert.Equal(1f, Time.timeScale);
 
         // Leaving the stage from the technology panel gives its pause back.
-        manager.panelManager!.SwitchTo(HexPanel.Tech);
+        manager.scene!.panelManager.SwitchTo(HexPanel.Tech);
         manager.OnTransitionAway(false);
         Assert.Equal(1f, Time.timeScale);
     }

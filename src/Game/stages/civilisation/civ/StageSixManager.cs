@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -39,17 +40,12 @@ public class StageSixManager : InjectedView, IStageManager
     public const string resetMessage = "Resetting for major update, sorry!";
     public const string growingCityHint = "Grow your cities to expand their area of influence! The first increase is at population 36";
 
-    // Scene parts, set by the scene builder when the stage is first shown.
-    public HexMapGenerator? mapGenerator;
-    public HexGrid? grid;
-    public CameraPanner? camPanner;
-    public CityManager? cityManager;
-    public TechManager? techManager;
-    public HexPanelManager? panelManager;
-    public ShinyButton? buildQueueEmptyButton;
-    public AudioClip? cityFoundedClip, cityFinishedBuildingClip;
-    public Func<Task<AudioClip>>? music;
-    public GameObject? resourceIconTemplate;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public CivilisationScene? scene { get; private set; }
+    // Each sound is made on its first play, not when the stage is built, and kept.
+    AudioClip? cityFoundedClip_, cityFinishedBuildingClip_;
+    public AudioClip cityFoundedClip => cityFoundedClip_ ??= CivilisationSounds.cityFounded;
+    public AudioClip cityFinishedBuildingClip => cityFinishedBuildingClip_ ??= CivilisationSounds.buildingFinished;
 
     public HexCity? selectedCity;
     public readonly List<HexCity> cityList = new();
@@ -106,53 +102,52 @@ public class StageSixManager : InjectedView, IStageManager
     }
 
     /// <summary>What the scene builder does once the scene exists: share the city list, bind the button, make the icon pool.</summary>
-    public void SceneBuilt()
+    public void SceneBuilt(CivilisationScene built)
     {
-        if (techManager != null) techManager.cityList = cityList;
-        if (cityManager != null)
-        {
-            cityManager.cityList = cityList;
-            cityManager.SceneBuilt();
-        }
-        if (buildQueueEmptyButton != null) buildQueueEmptyButton.onClick.AddListener(OnClickBuildQueueEmptyButton);
-        if (resourceIconTemplate != null) objectPool?.CreatePool(resourceIconTemplate, 0);
+        scene = built;
+        built.techManager.cityList = cityList;
+        built.cityManager.cityList = cityList;
+        built.cityManager.SceneBuilt();
+        built.buildQueueEmptyButton.onClick.AddListener(OnClickBuildQueueEmptyButton);
+        objectPool?.CreatePool(built.resourceIconTemplate, 0);
     }
 
     StageSixRulesProps rules => stageRules.StageSixRules;
 
     /// <summary>Whether the live map was set up from the model as it is now (not reset since).</summary>
-    bool LiveMatchesModel => grid != null && grid.IsInitialized && cityList.Count > 0
+    bool LiveMatchesModel => scene != null && scene.grid.IsInitialized && cityList.Count > 0
         && stageSixData.cities.Count > 0 && ReferenceEquals(cityList[0].data, stageSixData.cities[0]);
 
     // ---- set-up ------------------------------------------------------------------------------
 
     public void Init(bool isInitialCall)
     {
-        if (grid == null) return;
+        if (scene == null) return;
         // A live stage whose model was not reset stays as it is: rebuilding would lay everything twice.
         if (LiveMatchesModel) return;
-        if (grid.IsInitialized) Cleanup(false);
+        if (scene.grid.IsInitialized) Cleanup(false);
         SetUp();
     }
 
     void SetUp()
     {
-        var g = grid!;
+        if (scene is not { } s) return;
+        var g = s.grid;
         if (stageSixData.mapSeed == 0) stageSixData.mapSeed = rules.startingMapSeed;
         stageSixData.cities ??= new List<HexCityData>();
-        if (stageSixData.cities.Count == 0 && stageSixData.gridCells == null) NewMap();
+        if (stageSixData.cities.Count == 0 && stageSixData.gridCells == null) NewMap(s);
         else if (stageSixData.gridCells == null || !g.LoadGrid(stageSixData.gridCells) || !ValidCells(g))
         {
             HandleInvalidState();
             return;
         }
-        panelManager?.SwitchTo(HexPanel.Map);
+        s.panelManager.SwitchTo(HexPanel.Map);
 
         var connections = new List<HexGrid.ConnectionParams>();
         foreach (var record in stageSixData.cities.ToList())
         {
             var cell = record == null ? null : g.GetCell(record.coordinates);
-            if (cell == null || !ValidCity(record!))
+            if (cell == null || !ValidCity(g, record!))
             {
                 HandleInvalidState();
                 return;
@@ -173,10 +168,10 @@ public class StageSixManager : InjectedView, IStageManager
         foreach (var p in connections.OrderByDescending(p => HexRiverOrRoad.connectionTier.GetValueOrDefault(p.connectionBuildingId)))
             g.CreateRiverOrConnection(p);
 
-        if (!CreateUnits(g)) return;
+        if (!CreateUnits(g, s.cityManager)) return;
 
-        techManager?.OnLoad();
-        cityManager?.OnLoad();
+        s.techManager.OnLoad();
+        s.cityManager.OnLoad();
 
         foreach (var city in cityList)
             foreach (var b in city.data.buildings)
@@ -193,13 +188,12 @@ public class StageSixManager : InjectedView, IStageManager
 
         if (stageSixData.cities.Count == 0) CreateStartingCity();
         g.StartCreatingCells(UpdateCameraBounds());
-        if (cityList.Count > 0) cityManager?.MoveCameraToCity(cityList[0], 0f, true);
+        if (cityList.Count > 0) s.cityManager.MoveCameraToCity(cityList[0], 0f, true);
     }
 
     /// <summary>The saved scouts and settlers walk on from their cells; one off the map makes the state invalid.</summary>
-    bool CreateUnits(HexGrid g)
+    bool CreateUnits(HexGrid g, CityManager cityManager)
     {
-        if (cityManager == null) return true;
         foreach (var scout in stageSixData.scoutData.ToList())
         {
             var target = scout == null ? null : g.GetCell(scout.dest);
@@ -222,20 +216,18 @@ public class StageSixManager : InjectedView, IStageManager
         return true;
     }
 
-    void NewMap()
+    void NewMap(CivilisationScene s)
     {
-        var g = grid!;
+        var g = s.grid;
         var clock = Stopwatch.StartNew();
         g.CreateGrid();
         double gridSeconds = clock.Elapsed.TotalSeconds;
-        if (mapGenerator != null)
-        {
-            mapGenerator.grid = g;
-            mapGenerator.seed = stageSixData.mapSeed;
-            mapGenerator.useFixedSeed = true;
-            mapGenerator.GenerateMap();
-            stageSixData.mapGeneratorVersion = mapGenerator.mapGeneratorVersion;
-        }
+        var mapGenerator = s.mapGenerator;
+        mapGenerator.grid = g;
+        mapGenerator.seed = stageSixData.mapSeed;
+        mapGenerator.useFixedSeed = true;
+        mapGenerator.GenerateMap();
+        stageSixData.mapGeneratorVersion = mapGenerator.mapGeneratorVersion;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Total Map Setup: {0}, Grid: {1}", clock.Elapsed.TotalSeconds, gridSeconds));
     }
 
@@ -255,10 +247,10 @@ public class StageSixManager : InjectedView, IStageManager
         return true;
     }
 
-    bool ValidCity(HexCityData record)
+    static bool ValidCity(HexGrid grid, HexCityData record)
     {
         foreach (var q in record.buildQueue)
-            if (q?.location is HexCoordinates at && grid!.GetCell(at) == null) return false;
+            if (q?.location is HexCoordinates at && grid.GetCell(at) == null) return false;
         return true;
     }
 
@@ -277,7 +269,7 @@ public class StageSixManager : InjectedView, IStageManager
 
     public HexCity? CreateCity(HexCell cell, HexCityData? existingCityData)
     {
-        if (grid == null) return null;
+        if (scene is not { grid: var grid }) return null;
         foreach (var c in cityList)
             if (c.data.coordinates == cell.coordinates) return null;
         var template = loader != null ? loader.Load<GameObject>(cityTemplatePath) : Assets.Load<GameObject>(cityTemplatePath);
@@ -309,7 +301,7 @@ public class StageSixManager : InjectedView, IStageManager
         {
             stageSixData.cities.Add(data);
             CheckForEmptyBuildQueues(false);
-            audioService?.PlaySfx(cityFoundedClip ?? CivilisationSounds.cityFounded, 1f);
+            audioService?.PlaySfx(cityFoundedClip, 1f);
         }
         cityList.Add(city);
         city.Init();
@@ -319,7 +311,7 @@ public class StageSixManager : InjectedView, IStageManager
 
     public HexCity? CreateStartingCity()
     {
-        var g = grid!;
+        if (scene is not { grid: var g }) return null;
         HexCell? best = null;
         int bestScore = 0;
         foreach (var cell in g.GetCells())
@@ -361,7 +353,7 @@ public class StageSixManager : InjectedView, IStageManager
         needsBoundsUpdate = false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         bool any = false;
-        foreach (var cell in grid?.GetCells() ?? [])
+        foreach (var cell in scene?.grid.GetCells() ?? [])
         {
             if (cell.display is not HexCellDisplay view || cell.ExploreStatus == HexExploreStatus.Unexplored) continue;
             var p = view.Position;
@@ -378,7 +370,7 @@ public class StageSixManager : InjectedView, IStageManager
             var centre = cityList.Count > 0 ? cityList[0].transform.localPosition : Vector3.Zero;
             bounds = new Bounds(new Vector3(centre.X, centre.Y, 0f), new Vector3(5f, 5f, 0f));
         }
-        if (camPanner != null)
+        if (scene?.camPanner is { } camPanner)
         {
             camPanner.bounds = bounds;
             float t = Math.Clamp(MathF.Max(bounds.size.X, bounds.size.Y) / 40f, 0f, 1f);
@@ -390,12 +382,13 @@ public class StageSixManager : InjectedView, IStageManager
     // ---- per frame ---------------------------------------------------------------------------
 
     /// <summary>The per-frame checks run only while the map's objects are shown.</summary>
-    bool Live => grid != null && grid.IsInitialized && grid.gameObject.activeInHierarchy;
+    [MemberNotNullWhen(true, nameof(scene))]
+    bool Live => scene != null && scene.grid.IsInitialized && scene.grid.gameObject.activeInHierarchy;
 
     protected override void Update()
     {
         if (!Live) return;
-        if (!grid!.FinishedSpawningCells) needsBoundsUpdate = true;
+        if (!scene.grid.FinishedSpawningCells) needsBoundsUpdate = true;
         if (tutorialSystem != null)
         {
             if (stageSixData.ResearchedTech(HexTechId.Agriculture) && stageSixData.cities.Count == 1 && cityList.Count > 0)
@@ -427,9 +420,9 @@ public class StageSixManager : InjectedView, IStageManager
             if (c.buildQueue.Count == 0) { idle = c; break; }
         bool show = idle != null;
         if (show && buildingFinished && idle!.population >= 2 && !buttonShown)
-            audioService?.PlaySfx(cityFinishedBuildingClip ?? CivilisationSounds.buildingFinished, 1f);
+            audioService?.PlaySfx(cityFinishedBuildingClip, 1f);
         buttonShown = show;
-        buildQueueEmptyButton?.gameObject.SetActive(show);
+        scene?.buildQueueEmptyButton.gameObject.SetActive(show);
     }
 
     public void OnClickBuildQueueEmptyButton()
@@ -439,7 +432,7 @@ public class StageSixManager : InjectedView, IStageManager
         if (emptyQueueIndex >= idle.Count) emptyQueueIndex = 0;
         var target = idle[emptyQueueIndex];
         var city = cityList.FirstOrDefault(c => c.data.coordinates == target.coordinates);
-        cityManager?.SelectCity(city);
+        scene?.cityManager.SelectCity(city);
         emptyQueueIndex++;
     }
 
@@ -449,7 +442,7 @@ public class StageSixManager : InjectedView, IStageManager
 
     public void OnBonusResourceRevealed(HexBonusResource kind)
     {
-        foreach (var cell in grid?.GetCells() ?? [])
+        foreach (var cell in scene?.grid.GetCells() ?? [])
             if (cell.hexBonusResource == kind) (cell.display as HexCellDisplay)?.UpdateTerrainDisplay(CellDrawMode.None, true);
     }
 
@@ -462,20 +455,20 @@ public class StageSixManager : InjectedView, IStageManager
 
     public void OnClick(Vector2 screenPosition)
     {
-        if (grid == null || input == null) return;
+        if (scene is not { } s || input == null) return;
         var p = input.pointerWorldPosition;
-        var cell = grid.GetCell(new Vector3(p.X, p.Y, 0f));
+        var cell = s.grid.GetCell(new Vector3(p.X, p.Y, 0f));
         if (cell == null) return;
-        if (cell.selectable) cityManager?.SelectCell(cell);
-        else cityManager?.SelectCity(cell.city != null && cell.city.data.coordinates == cell.coordinates ? cell.city : null);
+        if (cell.selectable) s.cityManager.SelectCell(cell);
+        else s.cityManager.SelectCity(cell.city != null && cell.city.data.coordinates == cell.coordinates ? cell.city : null);
     }
 
     public void OnSaving()
     {
-        if (grid == null || !grid.IsInitialized) return;
-        stageSixData.gridCells = grid.cells;
+        if (scene is not { grid.IsInitialized: true } s) return;
+        stageSixData.gridCells = s.grid.cells;
         stageSixData.cellData = null;
-        if (cityManager == null) return;
+        var cityManager = s.cityManager;
         stageSixData.scoutData = cityManager.scoutList.Select(s => s.data).ToList();
         stageSixData.settlerData = cityManager.settlerList.Select(s => s.data).ToList();
     }
@@ -484,7 +477,7 @@ public class StageSixManager : InjectedView, IStageManager
     // up from the new model when the stage is next shown.
     void OnGameLoaded()
     {
-        if (grid == null || !grid.IsInitialized || LiveMatchesModel) return;
+        if (scene is not { grid.IsInitialized: true } || LiveMatchesModel) return;
         Cleanup(false);
         if (stageTransition != null) stageTransition.stagesSetup[6] = false;
     }
@@ -494,17 +487,17 @@ public class StageSixManager : InjectedView, IStageManager
     public void OnTransitionTo(StageTransitionData data)
     {
         // The shell may skip Init for a stage it thinks is set up; a map dropped since is made here.
-        if (grid != null && !grid.IsInitialized) SetUp();
+        if (scene is { grid.IsInitialized: false }) SetUp();
         clickSignal?.RemoveListener(onClick);
         clickSignal?.AddListener(onClick);
         UpdateCameraBounds();
-        if (cityList.Count > 0 && !data.fromMenu) cityManager?.MoveCameraToCity(cityList[0], 0f, true);
-        camPanner?.ResetDragVelocity();
+        if (cityList.Count > 0 && !data.fromMenu) scene?.cityManager.MoveCameraToCity(cityList[0], 0f, true);
+        scene?.camPanner.ResetDragVelocity();
         CheckForEmptyBuildQueues(false);
         // The map comes back with nothing selected and no target being chosen.
-        cityManager?.EndSelection();
-        panelManager?.SwitchTo(HexPanel.Map);
-        var song = music?.Invoke();
+        scene?.cityManager.EndSelection();
+        scene?.panelManager.SwitchTo(HexPanel.Map);
+        var song = scene?.music();
         if (song != null) audioService?.PlayMusic(song, true, false);
     }
 
@@ -512,11 +505,11 @@ public class StageSixManager : InjectedView, IStageManager
     {
         clickSignal?.RemoveListener(onClick);
         // A settler's target cannot wait through the menu or another stage: the choice is cancelled.
-        cityManager?.CancelTargetChoice();
+        scene?.cityManager.CancelTargetChoice();
         if (!toMenu)
         {
-            panelManager?.ReleasePause();
-            camPanner?.ResetZoom();
+            scene?.panelManager.ReleasePause();
+            scene?.camPanner.ResetZoom();
         }
         audioService?.StopMusic();
     }
@@ -542,8 +535,8 @@ public class StageSixManager : InjectedView, IStageManager
         cityList.Clear();
         selectedCity = null;
         emptyQueueIndex = 0;
-        cityManager?.Reset();
-        if (resetModel) techManager?.Reset();
-        grid?.ClearGrid();
+        scene?.cityManager.Reset();
+        if (resetModel) scene?.techManager.Reset();
+        scene?.grid.ClearGrid();
     }
 }

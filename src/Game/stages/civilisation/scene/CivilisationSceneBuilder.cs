@@ -104,16 +104,18 @@ public static class CivilisationSceneBuilder
         var emptyQueue = BuildMapPanel(panels.mapPanel.transform, tech, panels);
         CityScreenBuilder.Build(world.transform, panels, cities, panner);
 
-        manager.mapGenerator = generator;
-        manager.grid = grid;
-        manager.camPanner = panner;
-        manager.cityManager = cities;
-        manager.techManager = tech;
-        manager.panelManager = panels;
-        manager.buildQueueEmptyButton = emptyQueue;
-        manager.resourceIconTemplate = Assets.Load<GameObject>(resourceIconTemplatePath);
-        manager.music = () => CivilisationSounds.musicRendering;
-        manager.SceneBuilt();
+        manager.SceneBuilt(new CivilisationScene
+        {
+            mapGenerator = generator,
+            grid = grid,
+            camPanner = panner,
+            cityManager = cities,
+            techManager = tech,
+            panelManager = panels,
+            buildQueueEmptyButton = emptyQueue,
+            music = () => CivilisationSounds.musicRendering,
+            resourceIconTemplate = Assets.Load<GameObject>(resourceIconTemplatePath)!,
+        });
     }
 
 
