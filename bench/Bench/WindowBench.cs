@@ -205,7 +205,7 @@ public static class WindowBench
     // Stages 6 and 7 make their views over many frames after they are shown.
     static bool Settled(GameScene scene, int stage) => stage switch
     {
-        6 => scene.StageManager(6).GetComponent<StageSixManager>()?.grid is { FinishedSpawningCells: true },
+        6 => scene.StageManager(6).GetComponent<StageSixManager>()?.scene?.grid is { FinishedSpawningCells: true },
         7 => scene.StageManager(7).GetComponent<StageSevenManager>() is { Galaxy: { } g, galaxySpawner: { spawningStars: false } } && g.bgStars.Count >= g.bgStarData.Count,
         _ => true,
     };
