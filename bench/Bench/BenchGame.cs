@@ -62,7 +62,7 @@ sealed class BenchGame : IDisposable
         for (int i = 0; i < 4; i++) host.RunFrame();
         var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
         var galaxy = manager.Galaxy!;
-        foreach (var star in galaxy.generatedStars.Values) manager.galaxySpawner!.SpawnStar(galaxy, star);
+        foreach (var star in galaxy.generatedStars.Values) manager.scene!.galaxySpawner.SpawnStar(galaxy, star);
         return manager;
     }
 
@@ -75,7 +75,7 @@ sealed class BenchGame : IDisposable
     {
         var galaxy = manager.Galaxy!;
         var model = Get<StageSevenDataModel>();
-        var routes = manager.galaxyRouteManager!;
+        var routes = manager.scene!.galaxyRouteManager;
 
         var home = galaxy.generatedStars[model.settlements.Values.First().parentStarId];
         var settled = new List<Star> { galaxy.stars[home.id] };
@@ -114,7 +114,7 @@ sealed class BenchGame : IDisposable
             routes.UpdateRouteLineColors(route);
         }
         routes.UpdateLineDisplay();
-        manager.galaxyTransitioner!.TransitionToGalaxy(null, true);
+        manager.scene!.galaxyTransitioner.TransitionToGalaxy(null, true);
         for (int i = 0; i < 60; i++) host.RunFrame();
 
         var built = Get<GalaxyBuildingFinishedSignal>();

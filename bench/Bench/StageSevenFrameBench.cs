@@ -40,7 +40,7 @@ public class StageSevenFrameBench
             }
             if (here > 0) model.starSettlements[star.id].buildQueue.Add(new GalaxyBuildingData { buildingId = GalaxyBuildingId.Factory2 });
         }
-        manager.galaxyTransitioner!.TransitionToGalaxy(null, true);
+        manager.scene!.galaxyTransitioner.TransitionToGalaxy(null, true);
         for (int i = 0; i < 120; i++) host.RunFrame();
         model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
         for (int i = 0; i < 240; i++) host.RunFrame();

@@ -32,9 +32,9 @@ public class StageSevenPanelsFrameBench
         int n = 1;
         foreach (var kind in GalaxyResource.GalaxyResourceTypes)
             sol.resources[kind] = new GalaxyResource { type = kind, amount = 1000 * n++, exporting = n % 3 == 0 };
-        manager.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+        manager.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
         for (int i = 0; i < 90; i++) game.host.RunFrame();
-        manager.stageObjects!.GetComponentInChildren<StarManager>(true)!.ClickMarketButton();
+        manager.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!.ClickMarketButton();
         for (int i = 0; i < 120; i++) game.host.RunFrame();
     }
 

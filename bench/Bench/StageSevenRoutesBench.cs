@@ -25,8 +25,8 @@ public class StageSevenRoutesBench
         host = game.host;
         var manager = game.StageSevenWithEveryStar();
         var model = game.Get<StageSevenDataModel>();
-        var routes = manager.galaxyRouteManager!;
-        transports = manager.transportShipsManager!;
+        var routes = manager.scene!.galaxyRouteManager;
+        transports = manager.scene!.transportShipsManager;
         game.StageSevenTrade(manager);
         int flying = model.ships.Count(s => s.type == GalaxyShipType.Transport && s.phase != ShipTravelPhase.Idle);
         int links = model.routeConnections.Values.Sum(m => m.Values.Sum(s => s.Count)) / 2;

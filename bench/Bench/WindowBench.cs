@@ -171,7 +171,7 @@ public static class WindowBench
             if (stage == 7)
             {
                 var manager = scene.StageManager(7).GetComponent<StageSevenManager>()!;
-                if (name.EndsWith("galaxy", StringComparison.Ordinal)) manager.galaxyTransitioner!.TransitionToGalaxy(null, true);
+                if (name.EndsWith("galaxy", StringComparison.Ordinal)) manager.scene!.galaxyTransitioner.TransitionToGalaxy(null, true);
                 // The late game at play: the clock at its fastest, the transports flying.
                 binder.GetInstance<StageSevenDataModel>()!.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
             }
@@ -206,7 +206,7 @@ public static class WindowBench
     static bool Settled(GameScene scene, int stage) => stage switch
     {
         6 => scene.StageManager(6).GetComponent<StageSixManager>()?.scene?.grid is { FinishedSpawningCells: true },
-        7 => scene.StageManager(7).GetComponent<StageSevenManager>() is { Galaxy: { } g, galaxySpawner: { spawningStars: false } } && g.bgStars.Count >= g.bgStarData.Count,
+        7 => scene.StageManager(7).GetComponent<StageSevenManager>() is { Galaxy: { } g, scene.galaxySpawner.spawningStars: false } && g.bgStars.Count >= g.bgStarData.Count,
         _ => true,
     };
 

@@ -14,13 +14,13 @@ public class GalaxyFactoryTests
         var model = rig.Get<StageSevenDataModel>();
         var sol = model.starSettlements[model.settlements.Values.First().parentStarId];
         foreach (var b in buildings) sol.buildings[b] = 1;
-        m.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+        m.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
         rig.Seconds(1.2f);
-        return (rig, sol, m.stageObjects!.GetComponentInChildren<StarManager>(true)!);
+        return (rig, sol, m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!);
     }
 
     static GalaxyResourceSelect Picker(StageRig rig) =>
-        rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
 
     static void Choose(StageRig rig, GalaxyFactoryButton slot, R? kind)
     {
@@ -125,7 +125,7 @@ public class GalaxyFactoryTests
     {
         var (rig, sol, star) = AtSol();
         using var _ = rig;
-        var badge = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyFactoryDisplay>(true)!;
+        var badge = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyFactoryDisplay>(true)!;
         Assert.False(badge.shown);
         rig.Get<StageSevenDataModel>().timeRate = 4f;
         sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 1000 };
@@ -136,7 +136,7 @@ public class GalaxyFactoryTests
         Assert.True(sprite.color.a < 1f);
         rig.Seconds(1f);
         Assert.Equal(1f, sprite.color.a);
-        var t = rig.Manager<StageSevenManager>(7).galaxyTransitioner!;
+        var t = rig.Manager<StageSevenManager>(7).scene!.galaxyTransitioner;
         t.TransitionToGalaxy(t.SelectedStar, false);
         rig.Seconds(1.5f);
         Assert.False(badge.shown);

@@ -47,7 +47,7 @@ public class GalaxyFirstStepsTests
 
     static void Pick(StageRig rig, R kind)
     {
-        var picker = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        var picker = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
         picker.entryObjects.Single(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)?.resource?.type == kind)
             .GetComponentInChildren<ShinyButton>(true)!.onClick.Invoke();
     }
@@ -60,10 +60,10 @@ public class GalaxyFirstStepsTests
         var model = rig.Get<StageSevenDataModel>();
         var home = model.settlements.Values.First();
         var sol = model.starSettlements[home.parentStarId];
-        var root = m.stageObjects!;
+        var root = m.scene!.stageObjects;
         var planet = root.GetComponentInChildren<CelestialManager>(true)!;
         var star = root.GetComponentInChildren<StarManager>(true)!;
-        var t = m.galaxyTransitioner!;
+        var t = m.scene!.galaxyTransitioner;
         Ok(rig, 700);
         Ok(rig, 701);
         model.timeRate = 4f;

@@ -16,9 +16,9 @@ public class GalaxyMarketTests
         var model = rig.Get<StageSevenDataModel>();
         var sol = model.starSettlements[model.settlements.Values.First().parentStarId];
         foreach (var r in stock) sol.resources[r.type] = r;
-        m.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+        m.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
         rig.Seconds(1.2f);
-        return (rig, sol, m.stageObjects!.GetComponentInChildren<StarManager>(true)!);
+        return (rig, sol, m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!);
     }
 
     static GalaxyResourceDisplay Entry(StarMarketDisplay market, R kind) =>
@@ -26,7 +26,7 @@ public class GalaxyMarketTests
 
     static void Pick(StageRig rig, R kind)
     {
-        var picker = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        var picker = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
         Assert.True(picker.isOpen);
         Assert.DoesNotContain(picker.entryObjects, e => e.GetComponentInChildren<GalaxyResourceDisplay>(true) == null);
         picker.entryObjects.Single(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)!.resource!.type == kind)
@@ -85,7 +85,7 @@ public class GalaxyMarketTests
         Assert.Equal((0, true, false), (sol.resources[R.Xenon].amount, sol.resources[R.Xenon].importing, sol.resources[R.Xenon].exporting));
         Assert.Equal(4, signals.Count);
         market.addResourceButton.onClick.Invoke();
-        rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!.OnCancel();
+        rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!.OnCancel();
         Assert.Equal(selected, rig.Get<GalaxyResourceSelectedSignal>().ListenerCount);
         rig.Frame();
         Assert.Contains(R.Xenon, market.galaxyResourceStack.displays.Select(d => d.resource!.type));
@@ -128,7 +128,7 @@ public class GalaxyMarketTests
     {
         var (rig, sol, _) = AtSol();
         using var __ = rig;
-        var stack = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<StarResourceDisplayManager>(true)!.galaxyResourceStack!;
+        var stack = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<StarResourceDisplayManager>(true)!.galaxyResourceStack!;
         var list = new List<GalaxyResource> { Stock(R.Xenon, 7), Stock(R.Titanium, 30), Stock(R.Iron, 7), Stock(R.IronTitanium, 30), Stock(R.Silicon, 900) };
         stack.UpdateResourceStack(list, null);
         Assert.Equal(new[] { R.Silicon, R.Titanium, R.IronTitanium, R.Iron, R.Xenon }, list.Select(r => r.type));
@@ -149,15 +149,15 @@ public class GalaxyMarketTests
     {
         var (rig, sol, star) = AtSol(Stock(R.Iron, 300), Stock(R.Silicon, 40), Stock(R.SiliconXenon, 9));
         using var _ = rig;
-        var strip = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<StarResourceDisplayManager>(true)!;
-        var transitioner = rig.Manager<StageSevenManager>(7).galaxyTransitioner!;
+        var strip = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<StarResourceDisplayManager>(true)!;
+        var transitioner = rig.Manager<StageSevenManager>(7).scene!.galaxyTransitioner;
         rig.Frame();
         Assert.NotNull(strip.star);
         Assert.Equal(new[] { R.Iron, R.Silicon }, strip.galaxyResourceStack!.displays.Select(d => d.resource!.type));
         Assert.True(strip.galaxyResourceStack.resourceStack!.activeInHierarchy);
 
         var home = rig.Get<StageSevenDataModel>().settlements.Values.First();
-        var body = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentsInChildren<CelestialBody>().Single(b => b.data?.id == home.parentCelestialId);
+        var body = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentsInChildren<CelestialBody>().Single(b => b.data?.id == home.parentCelestialId);
         transitioner.TransitionToCelestialBody(body, true);
         rig.Seconds(1.2f);
         Assert.Equal(GalaxyViewMode.Planet, rig.Get<StageSevenDataModel>().viewMode);

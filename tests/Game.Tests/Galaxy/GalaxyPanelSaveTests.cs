@@ -7,11 +7,11 @@ namespace SevenAges.Game.Galaxy.Tests;
 
 public class GalaxyPanelSaveTests
 {
-    static StarManager StarPanel(StageRig rig) => rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<StarManager>(true)!;
+    static StarManager StarPanel(StageRig rig) => rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<StarManager>(true)!;
 
     static void Pick(StageRig rig, R kind)
     {
-        var picker = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        var picker = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
         picker.entryObjects.Single(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)?.resource?.type == kind)
             .GetComponentInChildren<ShinyButton>(true)!.onClick.Invoke();
     }
@@ -34,7 +34,7 @@ public class GalaxyPanelSaveTests
             sol.buildings[G.Factory1] = sol.buildings[G.Factory2] = 1;
             sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 700 };
             sol.resources[R.Titanium] = new GalaxyResource { type = R.Titanium, amount = 90 };
-            m.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+            m.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
             rig.Seconds(1.2f);
             var star = StarPanel(rig);
 
@@ -57,7 +57,7 @@ public class GalaxyPanelSaveTests
 
             var other = m.Galaxy!.stars.Values.First(s => s.generatedData.id != sol.starId && s.generatedData.childCelestialData.Count > 0);
             marked = other.generatedData.id;
-            m.galaxyTransitioner.TransitionToSystem(other, true);
+            m.scene!.galaxyTransitioner.TransitionToSystem(other, true);
             rig.Seconds(1.2f);
             star.starExploreManager!.FinishExploring(true);
             rig.Frame();
@@ -75,7 +75,7 @@ public class GalaxyPanelSaveTests
             Assert.Equal(G.Market1, Assert.Single(sol.buildQueue).buildingId);
             Assert.Equal(StarExploreStatus.LooksBad, rig.Get<StageSevenDataModel>().starData[marked].exploreStatus);
 
-            rig.Manager<StageSevenManager>(7).galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+            rig.Manager<StageSevenManager>(7).scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
             rig.Seconds(1.2f);
             var star = StarPanel(rig);
             star.factoryButton!.onClick.Invoke();

@@ -7,7 +7,7 @@ namespace SevenAges.Game.Galaxy.Tests;
 public class GalaxyResourcePickerTests
 {
     static GalaxyResourceSelect Picker(StageRig rig) =>
-        rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
 
     static List<R?> Kinds(GalaxyResourceSelect picker) =>
         picker.entryObjects.Select(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)?.resource?.type).ToList();

@@ -24,21 +24,21 @@ public class RouteTradeTests
             m = rig.Manager<StageSevenManager>(7);
             model = rig.Get<StageSevenDataModel>();
             galaxy = m.Galaxy!;
-            routes = m.galaxyRouteManager!;
-            transports = m.transportShipsManager!;
+            routes = m.scene!.galaxyRouteManager;
+            transports = m.scene!.transportShipsManager;
             var home = model.settlements.Values.First();
             var solData = galaxy.generatedStars[home.parentStarId];
             var nearData = galaxy.generatedStars.Values.Where(s => s.id != solData.id && s.childCelestialData.Count > 0)
                 .OrderBy(s => Vector2.Distance(s.position, solData.position)).First();
             sol = galaxy.stars[solData.id];
             near = Settle(nearData);
-            m.galaxyTransitioner!.TransitionToGalaxy(sol, true);
+            m.scene!.galaxyTransitioner.TransitionToGalaxy(sol, true);
             rig.Frames(2);
         }
 
         public Star Settle(GeneratedStarData data)
         {
-            var view = galaxy.stars.GetValueOrDefault(data.id) ?? m.galaxySpawner!.SpawnStar(galaxy, data)!;
+            var view = galaxy.stars.GetValueOrDefault(data.id) ?? m.scene!.galaxySpawner.SpawnStar(galaxy, data)!;
             m.SettlePlanet(view, data.childCelestialData[0], null);
             return view;
         }
@@ -415,7 +415,7 @@ public class RouteTradeTests
         Assert.Equal(2, r.routeButtons.Values.Count(b => b.gameObject.activeSelf));
 
         r.routeButtons[1].resourceSelectButton!.onClick.Invoke();
-        var picker = t.m.stageObjects!.GetComponentInChildren<GalaxyResourceSelect>(true)!;
+        var picker = t.m.scene!.stageObjects.GetComponentInChildren<GalaxyResourceSelect>(true)!;
         Assert.True(picker.isOpen);
         var iron = picker.entryObjects.Single(e => e.GetComponentInChildren<GalaxyResourceDisplay>(true)?.resource?.type == R.Iron);
         iron.GetComponentInChildren<ShinyButton>(true)!.onClick.Invoke();

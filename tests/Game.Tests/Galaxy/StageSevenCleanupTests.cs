@@ -18,7 +18,7 @@ public class StageSevenCleanupTests
 
     static void GoTo(StageRig rig, GalaxyViewMode view)
     {
-        var t = rig.Manager<StageSevenManager>(7).galaxyTransitioner!;
+        var t = rig.Manager<StageSevenManager>(7).scene!.galaxyTransitioner;
         var sol = t.SelectedCb!.star!;
         if (view == GalaxyViewMode.Planet) return;
         t.TransitionToSystem(sol, false);
@@ -90,7 +90,7 @@ public class StageSevenCleanupTests
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
-        var oldSol = m.galaxyTransitioner!.SelectedCb!.star!;
+        var oldSol = m.scene!.galaxyTransitioner.SelectedCb!.star!;
         model.year = 4321f;
         GoTo(rig, view);
 
@@ -121,18 +121,18 @@ public class StageSevenCleanupTests
             Assert.DoesNotContain(rig.log.Of(LogLevel.Warning), w => w.StartsWith("Tried to recycle a missing object"));
         }
         NothingWentWrong();
-        var t = m.galaxyTransitioner;
+        var t = m.scene!.galaxyTransitioner;
         var home = t.SelectedCb!;
         var sol = home.star!;
         Assert.NotSame(oldSol, sol);
         Assert.True(EngineObject.IsAlive(home.gameObject) && EngineObject.IsAlive(sol.gameObject));
         Assert.Equal(sol.generatedData.childCelestialData.Count, sol.celestialBodies.Count);
-        Assert.Same(sol, m.stageObjects!.GetComponentInChildren<StarResourceDisplayManager>(true)!.star);
+        Assert.Same(sol, m.scene!.stageObjects.GetComponentInChildren<StarResourceDisplayManager>(true)!.star);
         // The reset inside the stage leaves the clock running at the base pace.
         if (way != Way.ResetThenLoad) Assert.InRange(model.year, 0f, way == Way.InvalidState ? 0.5f : 0f);
 
         // The clock runs and shows the new year.
-        var clock = m.stageObjects.GetComponentInChildren<GalaxyClock>(true)!;
+        var clock = m.scene!.stageObjects.GetComponentInChildren<GalaxyClock>(true)!;
         clock.onFFFClick();
         rig.Seconds(2f);
         Assert.True(model.year >= 1f);
@@ -155,7 +155,7 @@ public class StageSevenCleanupTests
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
         GoTo(rig, GalaxyViewMode.Galaxy);
-        var routes = m.galaxyRouteManager!;
+        var routes = m.scene!.galaxyRouteManager;
         routes.OnToggleButton();
         Assert.True(routes.Editing);
         FromTheMenu(rig, c => c.ResetStage());

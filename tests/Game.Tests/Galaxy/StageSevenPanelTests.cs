@@ -26,14 +26,14 @@ public class StageSevenPanelTests
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
         var sol = model.starSettlements[model.settlements.Values.First().parentStarId];
-        var star = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
+        var star = m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!;
         var card = (RectTransform)star.starOverlay!.transform;
-        m.galaxyTransitioner!.TransitionToSystem(sol.starId, true);
+        m.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
         rig.Seconds(1.2f);
         Assert.False(star.nextStarButton!.gameObject.activeSelf);
         Assert.Equal(star.starOverlayHeight, card.sizeDelta.Y);
 
-        var other = m.galaxyTransitioner.galaxy!.generatedStars.Keys.First(id => id != sol.starId);
+        var other = m.scene!.galaxyTransitioner.galaxy!.generatedStars.Keys.First(id => id != sol.starId);
         model.starSettlements[other] = new StarSettlementData { starId = other, foundedAt = sol.foundedAt + 1f };
         rig.Frame();
         Assert.True(star.nextStarButton.gameObject.activeInHierarchy);
@@ -62,7 +62,7 @@ public class StageSevenPanelTests
         var home = model.settlements.Values.First();
         var sol = model.starSettlements[home.parentStarId];
         var time = rig.Get<TimeService>();
-        var root = m.stageObjects!;
+        var root = m.scene!.stageObjects;
         var planet = root.GetComponentInChildren<CelestialManager>(true)!;
         var starPanel = root.GetComponentInChildren<StarManager>(true)!;
         var panels = planet.panelManager!;
@@ -93,7 +93,7 @@ public class StageSevenPanelTests
         rig.Frames(2);
         Assert.True(planet.buildingProgress!.gameObject.activeSelf);
 
-        Tap(rig, m.galaxyTransitioner!.SelectedCb!.transform.position);
+        Tap(rig, m.scene!.galaxyTransitioner.SelectedCb!.transform.position);
         Assert.Equal(GalaxyPanel.Star, panels.current);
         Assert.True(starPanel.starOverlay!.activeInHierarchy);
         Assert.Equal("Sol", starPanel.starNameText!.text);
@@ -175,7 +175,7 @@ public class StageSevenPanelTests
         using var rig = new StageRig(7);
         var model = rig.Get<StageSevenDataModel>();
         var home = model.settlements.Values.First();
-        var planet = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
+        var planet = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<CelestialManager>(true)!;
         foreach (var group in new[] { GalaxyBuilding.allMines, GalaxyBuilding.allSettlements })
             foreach (var b in group) home.buildings[b] = 1;
         planet.buildButton!.onClick.Invoke();
@@ -197,7 +197,7 @@ public class StageSevenPanelTests
         var model = rig.Get<StageSevenDataModel>();
         var home = model.settlements.Values.First();
         var sol = model.starSettlements[home.parentStarId];
-        var planet = rig.Manager<StageSevenManager>(7).stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
+        var planet = rig.Manager<StageSevenManager>(7).scene!.stageObjects.GetComponentInChildren<CelestialManager>(true)!;
         var build = planet.buildingPanel!;
         sol.resources[R.Iron] = new GalaxyResource { type = R.Iron, amount = 0 };
         home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Miner1, started = true, progress = 0.5f });
@@ -223,7 +223,7 @@ public class StageSevenPanelTests
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
-        var starPanel = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
+        var starPanel = m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!;
         var target = m.Galaxy!.stars.Values.First(s => !model.starSettlements.ContainsKey(s.generatedData.id));
         Visit(rig, m, target);
         rig.Seconds(5f);
@@ -241,9 +241,9 @@ public class StageSevenPanelTests
 
     static void Visit(StageRig rig, StageSevenManager m, Star target)
     {
-        m.galaxyTransitioner!.TransitionToGalaxy(m.galaxyTransitioner.SelectedStar, true);
+        m.scene!.galaxyTransitioner.TransitionToGalaxy(m.scene!.galaxyTransitioner.SelectedStar, true);
         rig.Seconds(1.2f);
-        m.galaxyTransitioner.TransitionToSystem(target, true);
+        m.scene!.galaxyTransitioner.TransitionToSystem(target, true);
         rig.Frames(2);
     }
 
@@ -257,7 +257,7 @@ public class StageSevenPanelTests
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
-        var scan = m.stageObjects!.GetComponentInChildren<StarExploreManager>(true)!;
+        var scan = m.scene!.stageObjects.GetComponentInChildren<StarExploreManager>(true)!;
         scan.scanningClip = () => clipSeconds > 0f ? Clip(clipSeconds) : null;
         var target = m.Galaxy!.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.generatedData.childCelestialData.Count >= 4);
         Visit(rig, m, target);
@@ -282,13 +282,13 @@ public class StageSevenPanelTests
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
-        var scan = m.stageObjects!.GetComponentInChildren<StarExploreManager>(true)!;
+        var scan = m.scene!.stageObjects.GetComponentInChildren<StarExploreManager>(true)!;
         var target = m.Galaxy!.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.generatedData.childCelestialData.Count >= 4);
         Visit(rig, m, target);
         rig.Seconds(0.3f);
         Assert.True(scan.exploring);
         var bodies = target.celestialBodies.ToList();
-        m.galaxyTransitioner!.TransitionToGalaxy(target, true);
+        m.scene!.galaxyTransitioner.TransitionToGalaxy(target, true);
         Assert.False(scan.exploring);
         Assert.All(bodies, b => Assert.True(b.IsExplored));
         Assert.True(model.starData.ContainsKey(target.generatedData.id));
@@ -305,8 +305,8 @@ public class StageSevenPanelTests
     {
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
-        var star = m.stageObjects!.GetComponentInChildren<StarManager>(true)!;
-        var t = m.galaxyTransitioner!;
+        var star = m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!;
+        var t = m.scene!.galaxyTransitioner;
         var holder = star.distanceIndicatorHolder!;
         rig.Seconds(0.5f);
         Assert.False(holder.gameObject.activeSelf);
@@ -345,8 +345,8 @@ public class StageSevenPanelTests
         var model = rig.Get<StageSevenDataModel>();
         var home = model.settlements.Values.First();
         var sol = model.starSettlements[home.parentStarId];
-        var planet = m.stageObjects!.GetComponentInChildren<CelestialManager>(true)!;
-        var t = m.galaxyTransitioner!;
+        var planet = m.scene!.stageObjects.GetComponentInChildren<CelestialManager>(true)!;
+        var t = m.scene!.galaxyTransitioner;
         var neighbour = t.SelectedCb!.star!.celestialBodies.Single(b => b.data!.diameterM == 6093676f);
         t.TransitionToCelestialBody(neighbour, true);
         rig.Seconds(1.2f);

@@ -27,8 +27,8 @@ public class StageSevenPlayTests
         Assert.True(home.HasBuilding(G.Settlement3) && home.HasBuilding(G.Settlement1) && home.HasBuilding(G.Miner0));
         Assert.True(sol.HasBuilding(G.Market0));
         Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
-        Assert.Equal(home.parentCelestialId, m.galaxyTransitioner!.SelectedCb!.data!.id);
-        Assert.Equal(("Sol", "Sol"), (m.galaxyTransitioner.SelectedCb.star!.gameObject.name, m.galaxyTransitioner.SelectedCb.star.nameText!.text));
+        Assert.Equal(home.parentCelestialId, m.scene!.galaxyTransitioner.SelectedCb!.data!.id);
+        Assert.Equal(("Sol", "Sol"), (m.scene!.galaxyTransitioner.SelectedCb.star!.gameObject.name, m.scene!.galaxyTransitioner.SelectedCb.star.nameText!.text));
         Assert.Equal(0f, model.timeRate);
         Assert.Equal(715827492, model.mapSeed);
         Assert.Same(m.Galaxy, rig.Get<GalaxyRouteCache>().galaxy);
@@ -40,7 +40,7 @@ public class StageSevenPlayTests
     {
         using var rig = new StageRig(7);
         var (m, model, _, _) = Start(rig);
-        var t = m.galaxyTransitioner!;
+        var t = m.scene!.galaxyTransitioner;
         var cam = rig.Get<CameraService>().Cam!;
         void Tap(Vector3 world)
         {
@@ -66,7 +66,7 @@ public class StageSevenPlayTests
     {
         using var rig = new StageRig(7);
         var (m, model, _, _) = Start(rig);
-        var t = m.galaxyTransitioner!;
+        var t = m.scene!.galaxyTransitioner;
         var cam = rig.Get<CameraService>().Cam!;
         void Tap(Vector3 world)
         {
@@ -215,7 +215,7 @@ public class StageSevenPlayTests
     public void TheClockShowsTheWholeYearWithThousandsSeparators(float year, string text)
     {
         using var rig = new StageRig(7);
-        var clock = rig.Manager<StageSevenManager>(7).galaxyClock!;
+        var clock = rig.Manager<StageSevenManager>(7).scene!.galaxyClock;
         rig.Get<StageSevenDataModel>().year = year;
         rig.Frame();
         Assert.Equal(text, clock.text!.text);

@@ -61,7 +61,7 @@ public class StageSevenSaveTests
         }
         using var again = new StageRig(7, prepare: g => Injected.Fill(g, saved));
         var m = again.Manager<StageSevenManager>(7);
-        var home = m.galaxyTransitioner!.SelectedCb!;
+        var home = m.scene!.galaxyTransitioner.SelectedCb!;
         Assert.Equal(saved.settlements.Keys.First(), home.data!.id);
         Assert.Equal("Sol", home.star!.generatedData.name);
         Assert.Equal("Sol", home.star.nameText!.text);

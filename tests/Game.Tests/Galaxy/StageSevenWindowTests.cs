@@ -27,8 +27,8 @@ public sealed class StageSevenWindowTests
         binder.GetInstance<StageTransitionService>()!.TransitionTo(7, false);
         g.Seconds(3f);
         var m = scene.StageManager(7).GetComponent<StageSevenManager>()!;
-        var t = m.galaxyTransitioner!;
-        for (int i = 0; i < 600 && m.galaxySpawner!.spawningStars; i++) g.Steps(1);
+        var t = m.scene!.galaxyTransitioner;
+        for (int i = 0; i < 600 && m.scene!.galaxySpawner.spawningStars; i++) g.Steps(1);
         var sol = t.SelectedCb!.star!;
         // A ringed gas giant with bands: rings, the round mask and the scrolling layers in one picture.
         static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f

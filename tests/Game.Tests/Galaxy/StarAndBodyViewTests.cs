@@ -15,15 +15,15 @@ public class StarAndBodyViewTests
         var rig = new StageRig(7);
         m = rig.Manager<StageSevenManager>(7);
         var galaxy = m.Galaxy!;
-        var sol = m.galaxyTransitioner!.SelectedCb!.star!.generatedData;
-        for (int i = 0; i < 600 && m.galaxySpawner!.spawningStars; i++) rig.Frame();
+        var sol = m.scene!.galaxyTransitioner.SelectedCb!.star!.generatedData;
+        for (int i = 0; i < 600 && m.scene!.galaxySpawner.spawningStars; i++) rig.Frame();
         var target = galaxy.stars.Values.Select(s => s.generatedData).Where(s => s.childCelestialData.Any(Ringed))
             .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
-        m.galaxyTransitioner.TransitionToGalaxy(m.galaxyTransitioner.SelectedCb!.star, true);
+        m.scene!.galaxyTransitioner.TransitionToGalaxy(m.scene!.galaxyTransitioner.SelectedCb!.star, true);
         rig.Seconds(1.2f);
-        m.galaxyTransitioner.TransitionToSystem(target.id, true);
+        m.scene!.galaxyTransitioner.TransitionToSystem(target.id, true);
         rig.Seconds(1.2f);
-        body = m.galaxyTransitioner.SelectedStar!.celestialBodies.First(b => Ringed(b.data!));
+        body = m.scene!.galaxyTransitioner.SelectedStar!.celestialBodies.First(b => Ringed(b.data!));
         return rig;
     }
 
@@ -62,7 +62,7 @@ public class StarAndBodyViewTests
     {
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
-        var star = m.galaxyTransitioner!.SelectedCb!.star!;
+        var star = m.scene!.galaxyTransitioner.SelectedCb!.star!;
         var stock = star.settlementData!.resources;
         var changed = new List<uint>();
         rig.Get<GalaxyStarImportExportChangedSignal>().AddListener(changed.Add);
@@ -105,7 +105,7 @@ public class StarAndBodyViewTests
     {
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
-        var t = m.galaxyTransitioner!;
+        var t = m.scene!.galaxyTransitioner;
         var home = t.SelectedCb!;
         var colony = rig.Get<StageSevenDataModel>().settlements[home.data!.id];
         var palette = PaletteLibrary.Find("Stage 7 Resource Abundances")!;
@@ -173,7 +173,7 @@ public class StarAndBodyViewTests
     {
         using var rig = new StageRig(7);
         var m = rig.Manager<StageSevenManager>(7);
-        var view = m.galaxyTransitioner!.SelectedCb!;
+        var view = m.scene!.galaxyTransitioner.SelectedCb!;
         var giant = m.Galaxy!.celestials.Values.First(b => b.type == CelestialBodyType.GasGiant
             && b.subType != CelestialBodySubType.Cloudless && b.id % 6 == idMod6);
         view.data = giant;

@@ -71,12 +71,12 @@ public class SystemViewLayoutTests
         rig.backend.ScreenHeight = height;
         var m = rig.Manager<StageSevenManager>(7);
         var model = rig.Get<StageSevenDataModel>();
-        var t = m.galaxyTransitioner!;
+        var t = m.scene!.galaxyTransitioner;
         var cam = rig.Get<CameraService>().Cam!;
-        var card = (RectTransform)m.stageObjects!.GetComponentInChildren<StarManager>(true)!.starOverlay!.transform;
-        var clock = (RectTransform)m.galaxyClock!.display!.transform;
+        var card = (RectTransform)m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!.starOverlay!.transform;
+        var clock = (RectTransform)m.scene!.galaxyClock.display!.transform;
         var galaxy = m.Galaxy!;
-        for (int i = 0; i < 600 && (m.galaxySpawner!.spawningStars || galaxy.bgStars.Count < galaxy.bgStarData.Count); i++) rig.Frame();
+        for (int i = 0; i < 600 && (m.scene!.galaxySpawner.spawningStars || galaxy.bgStars.Count < galaxy.bgStarData.Count); i++) rig.Frame();
         rig.Frame();
         // The stage opened close on the home planet while the rest of the galaxy was still being made.
         var homeStar = t.SelectedCb!.star!;
@@ -87,7 +87,7 @@ public class SystemViewLayoutTests
         var late = galaxy.generatedStars.Values.First(s => s != home);
         EngineObject.DestroyImmediate(galaxy.stars[late.id].gameObject);
         galaxy.stars.Remove(late.id);
-        Assert.True(m.galaxySpawner!.SpawnStar(galaxy, late)!.baseShapeRenderer!.color.a < 0.02f, "a star made late shows over the planet");
+        Assert.True(m.scene!.galaxySpawner.SpawnStar(galaxy, late)!.baseShapeRenderer!.color.a < 0.02f, "a star made late shows over the planet");
         var ringed = galaxy.generatedStars.Values.MaxBy(s => s.childCelestialData.Count(b => b.rings is { Length: > 0 }))!;
         var stars = galaxy.generatedStars.Values.OrderByDescending(Crowd).Take(4).Prepend(ringed).Prepend(home).Distinct().ToList();
         Assert.True(Crowd(stars[^1]) >= 9);

@@ -38,21 +38,8 @@ public class StageSevenManager : InjectedView, IStageManager
     [Inject] public GameLoadedSignal gameLoadedSignal { get; private set; } = null!;
     [Inject] public GalaxyRouteCache? routeCache { get; private set; }
 
-    public GalaxyGenerator? galaxyGenerator;
-    public GalaxySpawner? galaxySpawner;
-    public CameraPanner? camPanner;
-    public GalaxyTransitioner? galaxyTransitioner;
-    public CelestialManager? celestialManager;
-    public GalaxyRouteManager? galaxyRouteManager;
-    public GalaxyTransportShipsManager? transportShipsManager;
-    public GalaxyClock? galaxyClock;
-    public Transform? shipHolder;
-    /// <summary>The stage's scene objects; the clock runs only while they are shown.</summary>
-    public GameObject? stageObjects;
-    public AudioClip? buildingFinishedClip;
-    public AudioClip? systemColonizedClip;
-    public AudioClip? music;
-    public Func<AudioClip?>? musicSource;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public GalaxyScene? scene { get; private set; }
 
     public const string StarPaletteName = "Stage 7 Stars";
     public const string StarPaletteInvertedName = "Stage 7 Stars Invert";
@@ -133,6 +120,8 @@ public class StageSevenManager : InjectedView, IStageManager
 
     StageSevenRulesProps Rules => stageRules.StageSevenRules;
 
+    public void SceneBuilt(GalaxyScene built) => scene = built;
+
     // ---- setting up ------------------------------------------------------------------------------
 
     public void Init(bool isInitialCall)
@@ -143,7 +132,8 @@ public class StageSevenManager : InjectedView, IStageManager
             victorySignal?.Dispatch(false);
             return;
         }
-        if (galaxyGenerator == null) return;
+        if (scene is not { } sc) return;
+        var galaxyGenerator = sc.galaxyGenerator;
         var rules = Rules;
         stageSevenData.timeRate = rules.baseYearTimeRate;
         if (stageSevenData.mapSeed == 0) stageSevenData.mapSeed = rules.startingMapSeed;
@@ -156,7 +146,7 @@ public class StageSevenManager : InjectedView, IStageManager
         }
 
         bool fresh = stageSevenData.settlements.Count == 0;
-        galaxy = Generate(stageSevenData.mapSeed);
+        galaxy = Generate(galaxyGenerator, stageSevenData.mapSeed);
         StarPlanet? start = null;
         if (fresh)
         {
@@ -170,7 +160,7 @@ public class StageSevenManager : InjectedView, IStageManager
                 {
                     int next = unchecked(seed + i) & int.MaxValue;
                     if (next == 0) continue;
-                    var g = Generate(next);
+                    var g = Generate(galaxyGenerator, next);
                     start = galaxyGenerator.FindStartingPlanet(g);
                     if (start != null) { galaxy = g; stageSevenData.mapSeed = next; }
                 }
@@ -178,19 +168,17 @@ public class StageSevenManager : InjectedView, IStageManager
             }
         }
 
-        if (galaxySpawner != null)
-        {
-            galaxySpawner.objectPool = objectPool;
-            galaxySpawner.galaxyBgStarsFinishedCreatingSignal = galaxyBgStarsFinishedCreatingSignal;
-            galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
-        }
+        var galaxySpawner = sc.galaxySpawner;
+        galaxySpawner.objectPool = objectPool;
+        galaxySpawner.galaxyBgStarsFinishedCreatingSignal = galaxyBgStarsFinishedCreatingSignal;
+        galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
         mapBounds = galaxy.GetBounds();
-        if (camPanner != null) camPanner.bounds = mapBounds;
-        if (galaxyTransitioner != null) galaxyTransitioner.galaxy = galaxy;
-        if (celestialManager != null) celestialManager.galaxy = galaxy;
+        sc.camPanner.bounds = mapBounds;
+        sc.galaxyTransitioner.galaxy = galaxy;
+        sc.celestialManager.galaxy = galaxy;
         if (routeCache != null) routeCache.galaxy = galaxy;
-        if (galaxyRouteManager != null) galaxyRouteManager.galaxy = galaxy;
-        if (transportShipsManager != null) transportShipsManager.galaxy = galaxy;
+        sc.galaxyRouteManager.galaxy = galaxy;
+        sc.transportShipsManager.galaxy = galaxy;
 
         if (!fresh)
         {
@@ -230,7 +218,7 @@ public class StageSevenManager : InjectedView, IStageManager
             selectedCbId = sp.planetData.id;
             galaxyGenerator.SetStartingSystemSpecialSauce(sp);
             RedrawHome(sp.star.id);
-            var starView = galaxySpawner?.SpawnStar(galaxy, sp.star);
+            var starView = galaxySpawner.SpawnStar(galaxy, sp.star);
             if (starView != null) SettlePlanet(starView, sp.planetData, null);
             if (stageSevenData.settlements.TryGetValue(sp.planetData.id, out var colony))
             {
@@ -241,10 +229,10 @@ public class StageSevenManager : InjectedView, IStageManager
         }
 
         foreach (var ship in stageSevenData.ships.ToList()) CreateShip(ship, false);
-        galaxyRouteManager?.Init(isInitialCall, galaxy);
-        galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
+        sc.galaxyRouteManager.Init(isInitialCall, galaxy);
+        sc.galaxyTransitioner.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
         TryMigrateTransportLimitData();
-        galaxySpawner?.StartCreatingBgStars(galaxy);
+        galaxySpawner.StartCreatingBgStars(galaxy);
     }
 
     // Stars are made before the home system gets its fixed look: the home star, when made already, is drawn
@@ -256,9 +244,9 @@ public class StageSevenManager : InjectedView, IStageManager
         home.UpdateDisplay(PaletteLibrary.Find(StarPaletteName));
     }
 
-    Galaxy Generate(int seed)
+    static Galaxy Generate(GalaxyGenerator galaxyGenerator, int seed)
     {
-        galaxyGenerator!.seed = seed;
+        galaxyGenerator.seed = seed;
         galaxyGenerator.useFixedSeed = true;
         return galaxyGenerator.GenerateMap();
     }
@@ -319,7 +307,7 @@ public class StageSevenManager : InjectedView, IStageManager
             model.settlements[cbData.id] = colony;
             colony.UpdateResourceDeltas(stageRules, cbData);
             if (model.settlements.Count == 2) tutorialSystem?.ShowTutorial(711, 1f, false);
-            if (systemColonizedClip != null) audioService?.PlaySfx(systemColonizedClip, 1f);
+            if (scene != null) audioService?.PlaySfx(scene.systemColonizedClip, 1f);
         }
         else colony = existingData;
 
@@ -341,7 +329,7 @@ public class StageSevenManager : InjectedView, IStageManager
 
     protected override void Update()
     {
-        if (galaxy == null || stageObjects == null || !stageObjects.activeInHierarchy) return;
+        if (galaxy == null || scene == null || !scene.stageObjects.activeInHierarchy) return;
         Tick(Time.deltaTime);
     }
 
@@ -435,7 +423,7 @@ public class StageSevenManager : InjectedView, IStageManager
         if (row.id == GalaxyBuildingId.Market1) tutorialSystem?.ShowTutorial(712, 1f, false);
         var mode = stageSevenData.viewMode;
         bool audible = row.isSystemBuilding ? mode == GalaxyViewMode.System : mode == GalaxyViewMode.Planet;
-        if (audible && buildingFinishedClip != null) audioService?.PlaySfx(buildingFinishedClip, 1f);
+        if (audible && scene != null) audioService?.PlaySfx(scene.buildingFinishedClip, 1f);
     }
 
     // ---- ships ---------------------------------------------------------------------------------
@@ -478,7 +466,7 @@ public class StageSevenManager : InjectedView, IStageManager
             Log.Warning("Missing ship template for " + shipData.shipTypeId);
             return null;
         }
-        var go = EngineObject.Instantiate(template, Vector3.Zero, 0f, shipHolder);
+        var go = EngineObject.Instantiate(template, Vector3.Zero, 0f, scene?.shipHolder);
         var ship = go.GetComponent<GalaxyShip>();
         if (ship == null) return null;
         ship.galaxy = galaxy;
@@ -492,7 +480,7 @@ public class StageSevenManager : InjectedView, IStageManager
 
     void OnClick(Vector2 screenPosition)
     {
-        if (galaxyTransitioner == null || (galaxyRouteManager != null && galaxyRouteManager.Editing)) return;
+        if (scene is not { galaxyRouteManager.Editing: false, galaxyTransitioner: var galaxyTransitioner }) return;
         var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
         tapHits.Clear();
         Physics2D.OverlapCircleAll(world, tapProbeRadius, tapHits);
@@ -529,7 +517,7 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         if (index == 700) tutorialSystem?.ShowTutorial(701, 1f, false);
         // The clock panel's button reads "Start the clock".
-        else if (index == 701) galaxyClock?.OnPlayClick();
+        else if (index == 701) scene?.galaxyClock.OnPlayClick();
         else if (index == 717) tutorialSystem?.ShowTutorial(718, 0f, false);
     }
 
@@ -550,9 +538,9 @@ public class StageSevenManager : InjectedView, IStageManager
             if (!transport2 && AnyStockOver(10000))
                 tutorialSystem.ShowPopoutTutorial("7-build-transports", "Transports are the backbone of your economy, make sure to build as many as you can!");
         }
-        if (galaxyRouteManager != null && galaxyRouteManager.Editing && model.routeConnections.Count > 0 && model.year > 1000f)
+        if (scene is { galaxyRouteManager.Editing: true } && model.routeConnections.Count > 0 && model.year > 1000f)
             tutorialSystem.ShowPopoutTutorial(GalaxyRouteManager.unusedRoutesHintKey, GalaxyRouteManager.unusedRoutesHint);
-        if (model.viewMode == GalaxyViewMode.Planet && galaxyTransitioner?.SelectedCb?.data is { } cb
+        if (model.viewMode == GalaxyViewMode.Planet && scene?.galaxyTransitioner.SelectedCb?.data is { } cb
             && model.settlements.TryGetValue(cb.id, out var colony) && colony.GetSettlementBuilding().tier == 1
             && model.starSettlements.TryGetValue(colony.parentStarId, out var stars) && StockOver(stars, 10))
             tutorialSystem.ShowPopoutTutorial("7-colony-levels", "Remember to upgrade your colony. This boosts mining efficiency for more resources per year!");
@@ -581,7 +569,7 @@ public class StageSevenManager : InjectedView, IStageManager
             target ??= s;
             if (s.HasBuilding(GalaxyBuildingId.Victory7)) { target = s; break; }
         }
-        if (target != null) galaxyTransitioner?.GoToStarAndCb(target.starId, null, transitionAwayCameraPosition);
+        if (target != null) scene?.galaxyTransitioner.GoToStarAndCb(target.starId, null, transitionAwayCameraPosition);
     }
 
     // ---- entering and leaving ------------------------------------------------------------------
@@ -590,13 +578,13 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         if (!data.fromMenu)
         {
-            camPanner?.ResetDragVelocity();
-            galaxyTransitioner?.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
+            scene?.camPanner.ResetDragVelocity();
+            scene?.galaxyTransitioner.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
         }
         clickSignal?.RemoveListener(onClick);
         clickSignal?.AddListener(onClick);
         stageSevenData.timeRate = 0f;
-        var song = music ?? musicSource?.Invoke();
+        var song = scene?.music();
         if (song != null) audioService?.PlayMusic(song, true, false);
     }
 
@@ -606,16 +594,16 @@ public class StageSevenManager : InjectedView, IStageManager
         if (!toMenu)
         {
             // The editor's pause must not follow the player into another stage.
-            if (galaxyRouteManager != null && galaxyRouteManager.Editing) galaxyRouteManager.OnToggleButton();
-            selectedStarId = galaxyTransitioner?.SelectedStar?.generatedData?.id;
-            selectedCbId = galaxyTransitioner?.SelectedCb?.data?.id;
+            if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
+            selectedStarId = scene?.galaxyTransitioner.SelectedStar?.generatedData?.id;
+            selectedCbId = scene?.galaxyTransitioner.SelectedCb?.data?.id;
             var cam = cameraService?.Cam;
             if (cam != null)
             {
                 transitionAwayCameraPosition = cam.transform.localPosition;
                 cam.transform.localPosition = new Vector3(0f, 0f, cam.transform.localPosition.Z);
             }
-            camPanner?.ResetZoom();
+            scene?.camPanner.ResetZoom();
         }
         audioService?.StopMusic();
     }
@@ -623,18 +611,18 @@ public class StageSevenManager : InjectedView, IStageManager
     public void Cleanup()
     {
         // The editor's pause must not outlive the galaxy it edits.
-        if (galaxyRouteManager != null && galaxyRouteManager.Editing) galaxyRouteManager.OnToggleButton();
+        if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
         // The view leaves the shown system while its star still stands, so the pooled bodies go back to the
         // pool instead of down with the star, and nothing later reaches for a destroyed one.
-        if (galaxy != null) galaxyTransitioner?.Cleanup();
-        galaxySpawner?.Clear();
+        if (galaxy != null) scene?.galaxyTransitioner.Cleanup();
+        scene?.galaxySpawner.Clear();
         if (galaxy != null)
         {
             galaxy.stars.Clear();
             galaxy.bgStars.Clear();
         }
-        shipHolder?.DestroyChildren(true);
-        galaxyRouteManager?.Cleanup();
+        scene?.shipHolder.DestroyChildren(true);
+        scene?.galaxyRouteManager.Cleanup();
     }
 
     // A new run (the victory reset) leaves the model fresh while the old galaxy still stands.

@@ -38,7 +38,8 @@ public static partial class GalaxyPanelBuilder
 
     static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
 
-    public static void Build(GalaxyPanelManager panels, StageSevenManager manager, GalaxyTransitioner transitioner)
+    /// <summary>Builds the stage's panels; returns the planet card's manager.</summary>
+    public static CelestialManager Build(GalaxyPanelManager panels, GalaxyTransitioner transitioner)
     {
         var canvas = panels.transform;
         var buildingPanel = BuildBuildingPanel((RectTransform)panels.buildingPanel!.transform);
@@ -56,7 +57,6 @@ public static partial class GalaxyPanelBuilder
         cb.buildingPanel = buildingPanel.panel;
         cb.buildCancelButton = buildingPanel.done;
         BuildPlanetPanel(cb, (RectTransform)panels.celestialPanel!.transform);
-        manager.celestialManager = cb;
 
         star.starMarketDisplay = BuildMarket((RectTransform)panels.marketPanel!.transform, panels);
         star.factoryManager = BuildFactory((RectTransform)panels.factoryPanel!.transform, panels);
@@ -65,6 +65,7 @@ public static partial class GalaxyPanelBuilder
         // Under the full screens, over the star and planet cards' views.
         var strip = BuildStarResources((RectTransform)canvas);
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
+        return cb;
     }
 
     // The star's card keeps to the upper left, narrow enough to end left of the hint panel's place (which

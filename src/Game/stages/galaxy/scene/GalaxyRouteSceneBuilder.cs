@@ -27,7 +27,7 @@ public static class GalaxyRouteSceneBuilder
 
     static void Lazy(string path, Func<GameObject> build) => Assets.RegisterLazyOnce(path, build);
 
-    public static (GalaxyRouteManager routes, GalaxyTransportShipsManager transports) Build(Transform stage, StageSevenManager manager,
+    public static (GalaxyRouteManager routes, GalaxyTransportShipsManager transports) Build(Transform stage,
         Transform lineHolder, Transform shipHolder, ShapeRenderer? backdrop, GalaxyClock? clock, CameraPanner panner, Transform galaxyPanel)
     {
         var holder = GameObject.NewChild("Trade Routes", stage);
@@ -69,8 +69,6 @@ public static class GalaxyRouteSceneBuilder
         int made = 0;
         routes.routeButtonTemplate = parent => BuildRouteButton(parent, made++, empty);
 
-        manager.galaxyRouteManager = routes;
-        manager.transportShipsManager = transports;
         routes.SetUp();
         return (routes, transports);
     }

@@ -90,27 +90,35 @@ public static class GalaxySceneBuilder
         // Wide enough that the farthest orbit any generated system has (about 0.43 units above its star)
         // stays below the galaxy clock.
         transitioner.systemZoomSize = 0.36f;
-        GalaxyPanelBuilder.Build(panels, manager, transitioner);
+        var celestialManager = GalaxyPanelBuilder.Build(panels, transitioner);
 
         var clock = BuildClock(canvas);
-        GalaxyRouteSceneBuilder.Build(stage, manager, lines.transform, ships.transform, sky, clock, panner, panels.galaxyPanel!.transform);
+        var (routes, transports) = GalaxyRouteSceneBuilder.Build(stage, lines.transform, ships.transform, sky, clock, panner, panels.galaxyPanel!.transform);
         // The full screens cover the clock.
         panels.buildingPanel?.transform.SetAsLastSibling();
         panels.factoryPanel?.transform.SetAsLastSibling();
         panels.marketPanel?.transform.SetAsLastSibling();
         GalaxyPanelBuilder.BuildPicker(canvas);
 
-        manager.galaxyGenerator = generator;
-        manager.galaxySpawner = spawner;
-        manager.camPanner = panner;
-        manager.galaxyTransitioner = transitioner;
-        manager.shipHolder = ships.transform;
-        manager.galaxyClock = clock;
-        manager.stageObjects = scene.StageObjects(7);
-        manager.buildingFinishedClip = GalaxySounds.buildingFinished;
-        manager.systemColonizedClip = GalaxySounds.systemColonized;
+        var buildingFinished = GalaxySounds.buildingFinished;
+        var systemColonized = GalaxySounds.systemColonized;
         var song = GalaxySounds.musicRendering;
-        manager.musicSource = () => song.IsCompletedSuccessfully ? song.Result : null;
+        manager.SceneBuilt(new GalaxyScene
+        {
+            stageObjects = scene.StageObjects(7),
+            galaxyGenerator = generator,
+            galaxySpawner = spawner,
+            camPanner = panner,
+            galaxyTransitioner = transitioner,
+            celestialManager = celestialManager,
+            galaxyRouteManager = routes,
+            transportShipsManager = transports,
+            galaxyClock = clock,
+            shipHolder = ships.transform,
+            buildingFinishedClip = buildingFinished,
+            systemColonizedClip = systemColonized,
+            music = () => song.IsCompletedSuccessfully ? song.Result : null,
+        });
     }
 
 
