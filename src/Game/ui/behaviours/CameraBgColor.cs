@@ -3,25 +3,11 @@ using SevenAges.Engine;
 namespace SevenAges.Game;
 
 /// <summary>Gives the main camera the background colour of each stage as a transition begins.</summary>
-public class CameraBgColor : InjectedView
+public class CameraBgColor : StageBgColor
 {
-    [Inject] public StageTransitionStartSignal transitionStart { get; private set; } = null!;
-    [Inject] public PaletteService paletteService { get; private set; } = null!;
     [Inject] public CameraService cameraService { get; private set; } = null!;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        transitionStart?.AddListener(OnTransitionStart);
-    }
-
-    protected override void OnDestroy()
-    {
-        transitionStart?.RemoveListener(OnTransitionStart);
-        base.OnDestroy();
-    }
-
-    void OnTransitionStart(StageTransitionData data)
+    protected override void OnTransitionStart(StageTransitionData data)
     {
         var palette = paletteService?.cameraBackground;
         var cam = cameraService?.Cam;
