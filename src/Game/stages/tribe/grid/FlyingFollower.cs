@@ -10,16 +10,7 @@ public class FlyingFollower : UnitFollower
 
     protected override float turnFraction => 0.2f;
 
-    public void SetTilePos(Int2 tilePos)
-    {
-        var tile = grid?.GetTile(tilePos);
-        if (tile == null || !tile.passable)
-        {
-            Log.Error("Trying to set GPF tile position to an unpassable tile");
-            return;
-        }
-        StandOn(tile);
-    }
+    public void SetTilePos(Int2 tilePos) => StandOnPassable(tilePos);
 
     protected override void Start()
     {

@@ -13,14 +13,7 @@ public class GridPathFollower : UnitFollower
 
     public void SetTilePos(Int2 tilePos)
     {
-        var tile = grid?.GetTile(tilePos);
-        if (tile == null || !tile.passable)
-        {
-            Log.Error("Trying to set GPF tile position to an unpassable tile");
-            return;
-        }
-        StandOn(tile);
-        currentGridPos = tilePos;
+        if (StandOnPassable(tilePos)) currentGridPos = tilePos;
     }
 
     protected override void Start()

@@ -43,6 +43,19 @@ public abstract class UnitFollower : Component
         transform.position = tile.worldPosition + new Vector3(tileOffset, 0f);
     }
 
+    /// <summary>Stands the unit on a passable tile; an impassable or missing one is refused with an error and leaves it untouched.</summary>
+    protected bool StandOnPassable(Int2 tilePos)
+    {
+        var tile = grid?.GetTile(tilePos);
+        if (tile == null || !tile.passable)
+        {
+            Log.Error("Trying to set GPF tile position to an unpassable tile");
+            return false;
+        }
+        StandOn(tile);
+        return true;
+    }
+
     /// <summary>Moves toward a world point by at most speed × the smoothed frame time, never past it.</summary>
     protected void MoveToward(Vector3 target)
     {
