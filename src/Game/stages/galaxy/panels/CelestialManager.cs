@@ -8,21 +8,11 @@ namespace SevenAges.Game.Galaxy;
 /// The planet panel of the Planet view: the body's description, gravity and efficiencies, its resources, the
 /// colonise button or a colony ship's arrival, and for a colony its build area and build screen.
 /// </summary>
-public class CelestialManager : InjectedView
+public class CelestialManager : GalaxyViewPanel
 {
-    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
-    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
-    [Inject] public TimeService time { get; private set; } = null!;
     [Inject] public ColonizeCelestialSignal colonizeCelestial { get; private set; } = null!;
-    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
-    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
-    [Inject] public StageRulesService stageRules { get; private set; } = null!;
-    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
-    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
     [Inject] public StringChanger? stringChanger { get; private set; }
 
-    public GalaxyPanelManager? panelManager;
     public Galaxy? galaxy;
     public GameObject? planetOverlay;
     public UIText? titleText, primaryDescriptionText, descriptionValuesText, atmosphereValueText, habitabilityValueText;
@@ -32,49 +22,24 @@ public class CelestialManager : InjectedView
     public GameObject? colonizeArea;
     public ShinyButton? colonizeButton;
     public UIText? colonizeMessageText, nextShipText;
-    public ShinyButton? buildButton, buildCancelButton;
-    public BuildingPanel? buildingPanel;
-    public GameObject? buildArea;
-    public UIFilledBar? buildingProgress;
 
     public CelestialBody? celestial { get; private set; }
     public GalaxySettlementData? selectedSettlement { get; private set; }
-    public readonly List<GalaxyBuildingInfo> buildingList = new();
 
     public readonly List<GalaxyResource> selectedSettlementResources = new();
     float messageTimer;
 
-    readonly Action<GalaxyTransitionInfo> onTransition;
-    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
-    readonly Action<GalaxySettlementData> onColonized;
-
-    public CelestialManager()
-    {
-        onTransition = _ => GofromCb();
-        onComplete = OnTransitionComplete;
-        onColonized = OnColonySettled;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-        galaxyTransitionCompleteSignal?.AddListener(onComplete);
-        celestialColonized?.AddListener(onColonized);
-        buildButton?.onClick.AddListener(StartBuilding);
-        buildCancelButton?.onClick.AddListener(EndBuilding);
         colonizeButton?.onClick.AddListener(ClickColonizeButton);
     }
 
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
-        celestialColonized?.RemoveListener(onColonized);
-        base.OnDestroy();
-    }
+    protected override void OnTransitionStart() => GofromCb();
 
-    void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
+    protected override void OnColonized(GalaxySettlementData colony) => OnColonySettled(colony);
+
+    protected override void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
     {
         if (info.to == GalaxyViewMode.Planet && info.transitioner.SelectedCb is { } cb) GotoCelestial(cb);
     }
@@ -310,7 +275,7 @@ public class CelestialManager : InjectedView
     public void GetAvailableBuildings(List<GalaxyBuildingInfo> list) =>
         GalaxyBuildScreen.ColonyBuildings(list, selectedSettlement, stageSixData, stageRules.StageSevenRules);
 
-    public void StartBuilding()
+    public override void StartBuilding()
     {
         var colony = selectedSettlement;
         if (colony == null || buildingPanel == null) return;
@@ -323,7 +288,7 @@ public class CelestialManager : InjectedView
                 ? "This settlement is fully upgraded!" : "Research more tech in Stage 6 to unlock more!");
     }
 
-    public void EndBuilding()
+    public override void EndBuilding()
     {
         if (!GalaxyBuildScreen.Close(buildingPanel, GalaxyPanel.Celestial, time, panelManager)) return;
         if (selectedSettlement is { buildQueue: { Count: 1 } q } && q[0]?.buildingId == G.Miner1) tutorialSystem?.ShowTutorial(703, 1f, false);

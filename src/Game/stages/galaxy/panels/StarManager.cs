@@ -9,26 +9,13 @@ namespace SevenAges.Game.Galaxy;
 /// unsettled star, and for a settled star its build area and build screen, and the steps to the previous and
 /// next settled star.
 /// </summary>
-public class StarManager : InjectedView
+public class StarManager : GalaxyViewPanel
 {
-    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
-    [Inject] public TimeService time { get; private set; } = null!;
-    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
-    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
-    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
-    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
-    [Inject] public StageRulesService stageRules { get; private set; } = null!;
-    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
-    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
-
-    public GalaxyPanelManager? panelManager;
-    public BuildingPanel? buildingPanel;
     public GalaxyTransitioner? galaxyTransitioner;
     public GameObject? starOverlay;
     public UIText? starNameText, primaryDescriptionText, starDescriptionText;
-    public ShinyButton? buildButton, buildCancelButton, marketButton, factoryButton;
-    public GameObject? buildArea, exploreArea;
-    public UIFilledBar? buildingProgress;
+    public ShinyButton? marketButton, factoryButton;
+    public GameObject? exploreArea;
     public ShinyButton? exploreGoodButton, exploreBadButton, previousStarButton, nextStarButton;
     /// <summary>The card's height, and its height while the previous/next star buttons show (0: left as built).</summary>
     public float starOverlayHeight, starOverlayCycleHeight;
@@ -45,27 +32,10 @@ public class StarManager : InjectedView
 
     public Star? star { get; private set; }
     List<uint>? starsSettled;
-    public readonly List<GalaxyBuildingInfo> buildingList = new();
-
-    readonly Action<GalaxyTransitionInfo> onTransition;
-    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
-    readonly Action<GalaxySettlementData> onColonized;
-
-    public StarManager()
-    {
-        onTransition = _ => GofromStar();
-        onComplete = OnTransitionComplete;
-        onColonized = OnCelestialColonize;
-    }
 
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-        galaxyTransitionCompleteSignal?.AddListener(onComplete);
-        celestialColonized?.AddListener(onColonized);
-        buildButton?.onClick.AddListener(StartBuilding);
-        buildCancelButton?.onClick.AddListener(EndBuilding);
         exploreGoodButton?.onClick.AddListener(ClickExploreLooksGood);
         exploreBadButton?.onClick.AddListener(ClickExploreLooksBad);
         previousStarButton?.onClick.AddListener(OnPrevStarClick);
@@ -75,17 +45,13 @@ public class StarManager : InjectedView
         if (buildingPanel != null) buildingPanel.loader = loader;
     }
 
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
-        celestialColonized?.RemoveListener(onColonized);
-        base.OnDestroy();
-    }
+    protected override void OnTransitionStart() => GofromStar();
+
+    protected override void OnColonized(GalaxySettlementData colony) => OnCelestialColonize(colony);
 
     StarSettlementData? Settlement => star != null && stageSevenData.starSettlements.TryGetValue(star.generatedData.id, out var s) ? s : null;
 
-    void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
+    protected override void OnTransitionComplete(GalaxyTransitionCompleteInfo info)
     {
         if (info.to == GalaxyViewMode.System && info.transitioner.SelectedStar is { } s) GotoStar(s);
     }
@@ -254,7 +220,7 @@ public class StarManager : InjectedView
         GalaxyBuildScreen.StarBuildings(list, settlement, stageSevenData, stageSixData, stageRules.StageSevenRules);
     }
 
-    public void StartBuilding()
+    public override void StartBuilding()
     {
         var s = Settlement;
         if (s == null || buildingPanel == null) return;
@@ -263,7 +229,7 @@ public class StarManager : InjectedView
             stageRules.StageSevenRules, time, panelManager);
     }
 
-    public void EndBuilding() => GalaxyBuildScreen.Close(buildingPanel, GalaxyPanel.Star, time, panelManager);
+    public override void EndBuilding() => GalaxyBuildScreen.Close(buildingPanel, GalaxyPanel.Star, time, panelManager);
 
     public void ClickMarketButton()
     {

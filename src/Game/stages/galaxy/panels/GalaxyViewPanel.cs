@@ -1,0 +1,71 @@
+using SevenAges.Engine;
+
+namespace SevenAges.Game.Galaxy;
+
+/// <summary>
+/// What the star panel and the planet panel share: each closes when a transition starts, opens on its star or
+/// body once its view is reached, hears every colony settled, and opens and closes its build screen from its
+/// build and cancel buttons, paid from the stage's models under its rules. Created: subscribes to the three signals and wires the two buttons; destroyed:
+/// unsubscribes.
+/// </summary>
+public abstract class GalaxyViewPanel : InjectedView
+{
+    [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
+    [Inject] public StageSixDataModel stageSixData { get; private set; } = null!;
+    [Inject] public TimeService time { get; private set; } = null!;
+    [Inject] public CelestialColonizedSignal celestialColonized { get; private set; } = null!;
+    [Inject] public GalaxyTransitionSignal galaxyTransitionSignal { get; private set; } = null!;
+    [Inject] public GalaxyTransitionCompleteSignal galaxyTransitionCompleteSignal { get; private set; } = null!;
+    [Inject] public StageRulesService stageRules { get; private set; } = null!;
+    [Inject] public ResourceLoaderService loader { get; private set; } = null!;
+    [Inject] public TutorialSystem? tutorialSystem { get; private set; }
+
+    public GalaxyPanelManager? panelManager;
+    public BuildingPanel? buildingPanel;
+    public ShinyButton? buildButton, buildCancelButton;
+    public GameObject? buildArea;
+    public UIFilledBar? buildingProgress;
+    /// <summary>The entries of the build screen, refilled each time it opens.</summary>
+    public readonly List<GalaxyBuildingInfo> buildingList = new();
+
+    readonly Action<GalaxyTransitionInfo> onTransition;
+    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
+    readonly Action<GalaxySettlementData> onColonized;
+
+    protected GalaxyViewPanel()
+    {
+        onTransition = _ => OnTransitionStart();
+        onComplete = OnTransitionComplete;
+        onColonized = OnColonized;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        galaxyTransitionSignal?.AddListener(onTransition);
+        galaxyTransitionCompleteSignal?.AddListener(onComplete);
+        celestialColonized?.AddListener(onColonized);
+        buildButton?.onClick.AddListener(StartBuilding);
+        buildCancelButton?.onClick.AddListener(EndBuilding);
+    }
+
+    protected override void OnDestroy()
+    {
+        galaxyTransitionSignal?.RemoveListener(onTransition);
+        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
+        celestialColonized?.RemoveListener(onColonized);
+        base.OnDestroy();
+    }
+
+    /// <summary>A transition starts: the panel closes.</summary>
+    protected abstract void OnTransitionStart();
+
+    /// <summary>A transition ended: the panel opens when its view was reached.</summary>
+    protected abstract void OnTransitionComplete(GalaxyTransitionCompleteInfo info);
+
+    protected abstract void OnColonized(GalaxySettlementData colony);
+
+    public abstract void StartBuilding();
+
+    public abstract void EndBuilding();
+}
