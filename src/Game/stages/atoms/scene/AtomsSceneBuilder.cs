@@ -105,26 +105,11 @@ public static class AtomsSceneBuilder
         marker.AddComponent<MarkerSpin>();
         marker.SetActive(false);
 
-        var burst = GameObject.NewChild("Burst", go.transform).AddComponent<ParticleSystem>();
-        burst.playOnAwake = false;
-        burst.loop = false;
-        burst.rateOverTime = 0f;
-        burst.simulationSpace = ParticleSimulationSpace.World;
-        burst.startLifetimeMin = 0.25f;
-        burst.startLifetimeMax = 0.6f;
-        burst.startSpeedMin = 0.8f;
-        burst.startSpeedMax = 3.2f;
-        burst.startSizeMin = 0.05f;
-        burst.startSizeMax = 0.13f;
-        burst.startColorMin = new Color(1f, 0.85f, 0.5f, 1f);
-        burst.startColorMax = new Color(0.7f, 0.9f, 1f, 1f);
-        burst.colorOverLifetime = true;
-        burst.endColor = new Color(1f, 1f, 1f, 0f);
+        var burst = ParticleBursts.Add(GameObject.NewChild("Burst", go.transform), (0.25f, 0.6f), (0.8f, 3.2f), (0.05f, 0.13f),
+            (new Color(1f, 0.85f, 0.5f, 1f), new Color(0.7f, 0.9f, 1f, 1f)), new Color(1f, 1f, 1f, 0f), Assets.Load<Sprite>(AtomArt.sparkPath), 4);
         burst.endSizeMultiplier = 0.3f;
         burst.damping = 0.92f;
         burst.maxParticles = 160;
-        burst.sprite = Assets.Load<Sprite>(AtomArt.sparkPath);
-        burst.sortingOrder = 4;
 
         var atom = go.AddComponent<Atom>();
         atom.rb = rb;
@@ -296,25 +281,10 @@ public static class AtomsSceneBuilder
 
         var point = GameObject.NewChild("ShootPoint", go.transform);
         point.transform.localPosition = new Vector3(0.78f, 0f, 0f);
-        var puff = point.AddComponent<ParticleSystem>();
-        puff.playOnAwake = false;
-        puff.loop = false;
-        puff.rateOverTime = 0f;
-        puff.simulationSpace = ParticleSimulationSpace.World;
-        puff.startLifetimeMin = 0.15f;
-        puff.startLifetimeMax = 0.35f;
-        puff.startSpeedMin = 1f;
-        puff.startSpeedMax = 3f;
+        var puff = ParticleBursts.Add(point, (0.15f, 0.35f), (1f, 3f), (0.06f, 0.14f),
+            (new Color(1f, 0.85f, 0.45f, 1f), new Color(1f, 1f, 1f, 1f)), new Color(1f, 0.7f, 0.3f, 0f), Assets.Load<Sprite>(AtomArt.sparkPath), 13);
         puff.directionAngle = 0f;
         puff.spreadAngle = 70f;
-        puff.startSizeMin = 0.06f;
-        puff.startSizeMax = 0.14f;
-        puff.startColorMin = new Color(1f, 0.85f, 0.45f, 1f);
-        puff.startColorMax = new Color(1f, 1f, 1f, 1f);
-        puff.colorOverLifetime = true;
-        puff.endColor = new Color(1f, 0.7f, 0.3f, 0f);
-        puff.sprite = Assets.Load<Sprite>(AtomArt.sparkPath);
-        puff.sortingOrder = 13;
 
         // On a child of its own that wakes only when the rules allow charging, so it holds no effect source before then.
         var hum = GameObject.NewChild("ChargeHum", go.transform);

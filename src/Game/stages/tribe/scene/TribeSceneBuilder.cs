@@ -211,25 +211,10 @@ public static class TribeSceneBuilder
 
         if (type == TdTowerType.AOE)
         {
-            var burst = GameObject.NewChild("Pulse", go.transform).AddComponent<ParticleSystem>();
-            burst.playOnAwake = false;
-            burst.loop = false;
-            burst.rateOverTime = 0f;
-            burst.simulationSpace = ParticleSimulationSpace.World;
-            burst.startLifetimeMin = 0.25f;
-            burst.startLifetimeMax = 0.45f;
-            burst.startSpeedMin = 1.6f;
-            burst.startSpeedMax = 2.2f;
-            burst.startSizeMin = 0.06f;
-            burst.startSizeMax = 0.12f;
-            burst.startColorMin = new Color(0.85f, 0.6f, 1f, 0.9f);
-            burst.startColorMax = new Color(1f, 0.9f, 0.7f, 0.9f);
-            burst.colorOverLifetime = true;
-            burst.endColor = new Color(1f, 1f, 1f, 0f);
+            var burst = ParticleBursts.Add(GameObject.NewChild("Pulse", go.transform), (0.25f, 0.45f), (1.6f, 2.2f), (0.06f, 0.12f),
+                (new Color(0.85f, 0.6f, 1f, 0.9f), new Color(1f, 0.9f, 0.7f, 0.9f)), new Color(1f, 1f, 1f, 0f), TribeArt.Get(TribeArt.glowPath), 15);
             burst.damping = 0.9f;
             burst.maxParticles = 60;
-            burst.sprite = TribeArt.Get(TribeArt.glowPath);
-            burst.sortingOrder = 15;
             view.particleEmitter = burst;
         }
         if (type is TdTowerType.Cheap or TdTowerType.Fast or TdTowerType.Slowing or TdTowerType.Piercing)
