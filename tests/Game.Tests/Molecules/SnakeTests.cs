@@ -25,6 +25,21 @@ public class SnakeTests
     }
 
     [Fact]
+    public void TheLinksOfAGrowingSnakeComeFromThePoolTheStageFilled()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(0);
+        var snake = rig.snake;
+        var pool = snake.objectPool!;
+        int reserved = pool.CountPooled(snake.snakeLinkTemplate!);
+        Assert.True(reserved >= 32, reserved + " links in reserve");
+        // Twenty atoms eaten: each new member's link is one the stage made, none made while playing.
+        for (int i = 0; i < 20; i++) snake.Eat(rig.Place(6, new Vector2(40f, 40f)), null);
+        Assert.Equal(23, snake.snakeMembers.Count);
+        Assert.Equal(reserved - 20, pool.CountPooled(snake.snakeLinkTemplate!));
+    }
+
+    [Fact]
     public void ARightEatJoinsTheTailAdvancesAndProtectsForAQuarterSecond_AWrongOneChangesNothing()
     {
         using var rig = new StageTwoRig();

@@ -67,6 +67,9 @@ public partial class Snake : InjectedView
 
     public float BoostTime => boostTime;
 
+    // Made with the stage, so the snakes grow by many atoms before the pool has to make a link during play.
+    const int ReservedLinks = 64;
+
     StageTwoRulesProps rules => stageRules?.StageTwoRules ?? StageTwoRulesProps.Build(0, 0);
 
     protected override void Awake()
@@ -81,7 +84,7 @@ public partial class Snake : InjectedView
         created = true;
         atomHolder ??= GameObject.Find(atomHolderPath)?.transform;
         snakeHolder ??= GameObject.Find(snakeHolderPath)?.transform;
-        if (snakeLinkTemplate != null) objectPool?.CreatePool(snakeLinkTemplate, 0);
+        if (snakeLinkTemplate != null) objectPool?.CreatePool(snakeLinkTemplate, ReservedLinks);
     }
 
     // ---- set-up and clean-up ----------------------------------------------------------------------
