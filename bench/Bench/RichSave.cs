@@ -54,6 +54,10 @@ static class RichSave
             liveSix.techs = six.techs;
             liveSix.techQueue = six.techQueue;
 
+            // Every stage played a while, as a late game's have been (so no hint asks to visit one).
+            var stats = game.Get<StatsModel>();
+            for (int s = 1; s <= StageTransitionModel.lastStage; s++) stats.stageTime[s] = 600f * s;
+
             var victories = game.Get<GameDataModel>().metagameData.victoryData;
             for (int i = 0; i < VictoryRecords; i++)
             {
