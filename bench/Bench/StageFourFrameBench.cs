@@ -20,15 +20,15 @@ public class StageFourFrameBench
         var m = game.manager;
         m.ClickFight();
         m.ClickSpin();
-        m.mateEffect!.Play();
-        m.mateEffect.emissionEnabled = true;
-        var world = m.sceneManager!;
+        m.scene!.mateEffect.Play();
+        m.scene!.mateEffect.emissionEnabled = true;
+        var world = m.scene!.sceneManager;
         world.moveTime = 1_000_000f;
         world.CreateSceneObjects(21);
         world.GoToScene(21, false);
         for (int i = 0; i < 300; i++) game.host.RunFrame();
-        if (!m.spinWheel!.Spinning || !world.moving || m.creature!.children.Count != 4 || world.currentScene?.enemyCreature == null
-            || !m.fightEffect!.isEmitting || !m.mateEffect.isEmitting)
+        if (!m.scene!.spinWheel.Spinning || !world.moving || m.scene!.creature.children.Count != 4 || world.currentScene?.enemyCreature == null
+            || !m.scene!.fightEffect.isEmitting || !m.scene!.mateEffect.isEmitting)
             throw new InvalidOperationException("The stage is not in the state the figure is for");
     }
 

@@ -50,13 +50,13 @@ sealed class CreaturePlayer : IDisposable
     /// <summary>Spins the wheel that is up and stops it on an option <paramref name="want"/> accepts (any, if none is there).</summary>
     public SpinWheelOption Spin(Func<SpinWheelOption, bool> want)
     {
-        var wheel = m.spinWheel!;
+        var wheel = m.scene!.spinWheel;
         SpinWheelOption? result = null;
         void Heard(SpinWheelOption o) => result = o;
         rig.Get<SpinWheelFinishedSignal>().AddListener(Heard);
         try
         {
-            rig.Press(m.spinButton);
+            rig.Press(m.scene!.spinButton);
             rig.Seconds(2.05f);
             bool any = !wheel.options.Any(want);
             float arc = SlowDownArc(wheel.speed, Time.smoothDeltaTime);
@@ -67,7 +67,7 @@ sealed class CreaturePlayer : IDisposable
                 if (inSlot is > 12f and < 27f && (any || want(SpinWheel.Winner(z, wheel.options)!.Value))) break;
                 rig.Frame();
             }
-            rig.Press(m.spinButton);
+            rig.Press(m.scene!.spinButton);
             for (int i = 0; i < 600 && result == null; i++) rig.Frame();
         }
         finally { rig.Get<SpinWheelFinishedSignal>().RemoveListener(Heard); }
@@ -82,37 +82,37 @@ sealed class CreaturePlayer : IDisposable
     {
         var data = rig.creature;
         if (data.dead) return;
-        if (m.upgradeSelectionPanel!.activeSelf)
+        if (m.scene!.upgradeSelectionPanel.activeSelf)
         {
             var i = m.UpgradeCardMods.ToList().FindIndex(x => x.id is not (CreatureModifierId.Carnivore or CreatureModifierId.LeanMetabolism));
-            rig.Press(i >= 0 ? m.UpgradeCards[i] : m.upgradeSelectionSkipButton);
+            rig.Press(i >= 0 ? m.UpgradeCards[i] : m.scene!.upgradeSelectionSkipButton);
             return;
         }
-        if (StageFourRig.Shown(m.fightButton) && (dying || !StageFourRig.Shown(m.moveButton) || rig.model.sceneMoveCount <= 4 || data.power >= 3))
+        if (StageFourRig.Shown(m.scene!.fightButton) && (dying || !StageFourRig.Shown(m.scene!.moveButton) || rig.model.sceneMoveCount <= 4 || data.power >= 3))
         {
-            rig.Press(m.fightButton);
+            rig.Press(m.scene!.fightButton);
             fights++;
             Spin(o => dying ? o.effect is SpinEffect.Lose or SpinEffect.YouLoseFood : o.effect == SpinEffect.Win);
         }
-        else if (StageFourRig.Shown(m.mateButton) && !dying)
+        else if (StageFourRig.Shown(m.scene!.mateButton) && !dying)
         {
-            rig.Press(m.mateButton);
+            rig.Press(m.scene!.mateButton);
             matings++;
             Spin(o => o.effect == SpinEffect.Win);
         }
-        else if (StageFourRig.Shown(m.eatButton) && !dying && data.food < data.maxFood - 5) rig.Press(m.eatButton);
-        else if (StageFourRig.Shown(m.moveButton))
+        else if (StageFourRig.Shown(m.scene!.eatButton) && !dying && data.food < data.maxFood - 5) rig.Press(m.scene!.eatButton);
+        else if (StageFourRig.Shown(m.scene!.moveButton))
         {
-            rig.Press(m.moveButton);
+            rig.Press(m.scene!.moveButton);
             moves++;
         }
-        else if (StageFourRig.Shown(m.forageButton))
+        else if (StageFourRig.Shown(m.scene!.forageButton))
         {
-            rig.Press(m.forageButton);
+            rig.Press(m.scene!.forageButton);
             forages++;
             Spin(o => dying ? o.effect == SpinEffect.Lose : o.effect == SpinEffect.Win);
         }
-        else if (StageFourRig.Shown(m.mateButton)) rig.Press(m.mateButton);
+        else if (StageFourRig.Shown(m.scene!.mateButton)) rig.Press(m.scene!.mateButton);
         Settle();
     }
 

@@ -87,7 +87,7 @@ public class FeedingTests
     public void BodiesFollowTheAdaptationsAndAFifthChildSitsWhereTheFirstDid()
     {
         using var rig = new StageFourRig();
-        var view = rig.manager.creature!;
+        var view = rig.manager.scene!.creature;
         Assert.Equal("small/quadraped/body", view.bodyDisplay!.name);
         foreach (var id in new[] { Herbivore, LongNeck, MediumBody, LargeBody, LongerNeck })
             rig.creature.AddMod(CreatureModifier.allModifiers[id], true);

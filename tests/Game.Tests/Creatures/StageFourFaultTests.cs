@@ -39,8 +39,8 @@ public class StageFourFaultTests
         using var rig = new StageFourRig(prepare: Scene(food, herbivore, enemySpeed, enemyDead));
         var m = rig.manager;
         Assert.Equal((move, forage, fight, eat),
-            (StageFourRig.Shown(m.moveButton), StageFourRig.Shown(m.forageButton), StageFourRig.Shown(m.fightButton), StageFourRig.Shown(m.eatButton)));
-        if (move) Assert.Equal("Run", m.moveButton!.label);
+            (StageFourRig.Shown(m.scene!.moveButton), StageFourRig.Shown(m.scene!.forageButton), StageFourRig.Shown(m.scene!.fightButton), StageFourRig.Shown(m.scene!.eatButton)));
+        if (move) Assert.Equal("Run", m.scene!.moveButton.label);
     }
 
     [Fact]
@@ -50,22 +50,22 @@ public class StageFourFaultTests
         var rig = p.rig;
         var m = rig.manager;
         var transitions = rig.Get<StageTransitionService>();
-        rig.Press(m.fightButton);
-        rig.Press(m.spinButton);
+        rig.Press(m.scene!.fightButton);
+        rig.Press(m.scene!.spinButton);
         rig.Frames(30);
         // Away during the spin button's wait and the spin itself.
         transitions.TransitionTo(1, false);
-        float angle = m.spinWheel!.transform.localAngle;
+        float angle = m.scene!.spinWheel.transform.localAngle;
         rig.Seconds(3f);
-        Assert.Equal(angle, m.spinWheel.transform.localAngle);
+        Assert.Equal(angle, m.scene!.spinWheel.transform.localAngle);
         transitions.TransitionTo(4, false);
         rig.Frame();
-        Assert.True(m.spinWheel.Spinning);
-        Assert.False(m.spinButton!.interactable);
+        Assert.True(m.scene!.spinWheel.Spinning);
+        Assert.False(m.scene!.spinButton.interactable);
         rig.Seconds(2f);
-        Assert.True(m.spinButton.interactable);
-        rig.Press(m.spinButton);
-        for (int i = 0; i < 600 && m.spinWheel.Busy; i++) rig.Frame();
+        Assert.True(m.scene!.spinButton.interactable);
+        rig.Press(m.scene!.spinButton);
+        for (int i = 0; i < 600 && m.scene!.spinWheel.Busy; i++) rig.Frame();
         // Away during the outcome's close: the wheel stays up until the stage is shown again.
         transitions.TransitionTo(1, false);
         rig.Seconds(3f);
@@ -74,8 +74,8 @@ public class StageFourFaultTests
         rig.Seconds(1.2f);
         p.Settle();
         Assert.False(m.Fighting);
-        Assert.False(m.spinWheelPanel!.activeSelf);
-        Assert.True(rig.creature.dead || StageFourRig.Shown(m.moveButton) || StageFourRig.Shown(m.forageButton) || StageFourRig.Shown(m.fightButton));
+        Assert.False(m.scene!.spinWheelPanel.activeSelf);
+        Assert.True(rig.creature.dead || StageFourRig.Shown(m.scene!.moveButton) || StageFourRig.Shown(m.scene!.forageButton) || StageFourRig.Shown(m.scene!.fightButton));
     }
 
     static void AssertStageButtonsShown(StageFourRig rig, string way)
@@ -98,8 +98,8 @@ public class StageFourFaultTests
     {
         using var p = new CreaturePlayer(Scene(80, false, 5, false));
         var m = p.rig.manager;
-        p.rig.Press(m.fightButton);
-        p.rig.Press(m.spinButton);
+        p.rig.Press(m.scene!.fightButton);
+        p.rig.Press(m.scene!.spinButton);
         p.rig.Frames(30);
         var menu = p.rig.scene.cameraCanvas.GetComponentInChildren<MenuView>(true)!;
         switch (way)
@@ -129,11 +129,11 @@ public class StageFourFaultTests
         if (m.Fighting)
         {
             p.rig.Seconds(2f);
-            p.rig.Press(m.spinButton);
+            p.rig.Press(m.scene!.spinButton);
         }
-        else if (StageFourRig.Shown(m.fightButton))
+        else if (StageFourRig.Shown(m.scene!.fightButton))
         {
-            p.rig.Press(m.fightButton);
+            p.rig.Press(m.scene!.fightButton);
             p.rig.SpinAndStop();
         }
         p.Settle();
@@ -151,15 +151,15 @@ public class StageFourFaultTests
         rig.backend.ScreenHeight = height;
         rig.Frames(3);
         var m = rig.manager;
-        rig.Press(m.fightButton);
+        rig.Press(m.scene!.fightButton);
         rig.Frame();
-        Assert.True(m.enemyHpBar!.gameObject.activeInHierarchy);
-        var caption = m.enemyHpBar.GetComponentsInChildren<UIText>().Single(t => t.text == CreaturesSceneBuilder.enemyFoodCaption);
+        Assert.True(m.scene!.enemyHpBar.gameObject.activeInHierarchy);
+        var caption = m.scene!.enemyHpBar.GetComponentsInChildren<UIText>().Single(t => t.text == CreaturesSceneBuilder.enemyFoodCaption);
         Assert.True(caption.gameObject.activeInHierarchy);
 
         // The wheel's rim is the circle filling its panel; the label is the dark plate behind the rival's power.
         var corners = new Vector3[4];
-        ((RectTransform)m.spinWheelPanel!.transform).GetWorldCorners(corners);
+        ((RectTransform)m.scene!.spinWheelPanel.transform).GetWorldCorners(corners);
         var centre = new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
         float radius = (corners[2].X - corners[0].X) * 0.5f;
         var plate = rig.current.enemyCreature!.sizeText!.transform.Find("Panel")!.GetComponent<ShapeRenderer>()!;
@@ -184,12 +184,12 @@ public class StageFourFaultTests
         });
         var m = rig.manager;
         rig.KeepForShots("offer");
-        Assert.True(m.upgradeSelectionPanel!.activeSelf);
-        int cards = m.upgradeSelectionContentParent!.childCount;
+        Assert.True(m.scene!.upgradeSelectionPanel.activeSelf);
+        int cards = m.scene!.upgradeSelectionContentParent.childCount;
         Assert.InRange(cards, 1, 3);
         m.Init(false);
         rig.Frame();
-        Assert.Equal(cards, m.upgradeSelectionContentParent.childCount);
+        Assert.Equal(cards, m.scene!.upgradeSelectionContentParent.childCount);
         Assert.Equal(cards, m.UpgradeCards.Count);
     }
 
@@ -239,6 +239,6 @@ public class StageFourFaultTests
         Assert.Equal(12, CreatureWheelOptions.GetMateOptions(rig.creature).Sum(o => o.slots));
         Assert.NotNull(m.childrenBonusMods);
         Assert.NotNull(rig.current);
-        Assert.True(StageFourRig.Shown(rig.manager.moveButton) || StageFourRig.Shown(rig.manager.fightButton) || StageFourRig.Shown(rig.manager.forageButton), what);
+        Assert.True(StageFourRig.Shown(rig.manager.scene!.moveButton) || StageFourRig.Shown(rig.manager.scene!.fightButton) || StageFourRig.Shown(rig.manager.scene!.forageButton), what);
     }
 }

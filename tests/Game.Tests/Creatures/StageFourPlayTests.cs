@@ -12,12 +12,12 @@ public class StageFourPlayTests
         var m = p.rig.model;
 
         // Walk and eat to the first offer, and take it.
-        p.Until(() => m.sceneMoveCount == 7 && p.rig.manager.upgradeSelectionPanel!.activeSelf);
+        p.Until(() => m.sceneMoveCount == 7 && p.rig.manager.scene!.upgradeSelectionPanel.activeSelf);
         Assert.InRange(p.rig.manager.UpgradeCards.Count, 1, 3);
         int before = p.rig.creature.modifiers.Count;
         p.Turn();
         Assert.True(p.rig.current.data.usedUpgrade);
-        Assert.False(p.rig.manager.upgradeSelectionPanel!.activeSelf);
+        Assert.False(p.rig.manager.scene!.upgradeSelectionPanel.activeSelf);
         Assert.True(p.rig.creature.modifiers.Count >= before - 1);
 
         // Mate from scene 9 until a child is born, then carry it until it is grown and let go.
@@ -35,11 +35,11 @@ public class StageFourPlayTests
         var owned = p.rig.creature.modifiers.Where(id => id is not (CreatureModifierId.Omnivore or CreatureModifierId.SmallBody)).ToList();
         p.Until(() => p.rig.creature.dead, dying: true);
         p.rig.Frames(5);
-        Assert.True(p.rig.manager.deadScreen!.activeSelf);
-        Assert.StartsWith("But your child passed on some of your genetics: ", p.rig.manager.deadGeneticsText!.text);
+        Assert.True(p.rig.manager.scene!.deadScreen.activeSelf);
+        Assert.StartsWith("But your child passed on some of your genetics: ", p.rig.manager.scene!.deadGeneticsText.text);
         Assert.All(owned, id => Assert.Contains(id, m.savedCreatureMods!));
         int seed = m.mapSeed;
-        p.rig.Press(p.rig.manager.deadContinueButton);
+        p.rig.Press(p.rig.manager.scene!.deadContinueButton);
         Assert.False(p.rig.creature.dead);
         Assert.Equal(0, m.sceneMoveCount);
         Assert.NotEqual(seed, m.mapSeed);

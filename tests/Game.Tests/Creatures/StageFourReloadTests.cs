@@ -27,21 +27,21 @@ public class StageFourReloadTests
         var rig = () => p.rig;
 
         // On the offer: the same cards come back; a skipped offer stays used.
-        p.Until(() => rig().model.sceneMoveCount == 7 && rig().manager.upgradeSelectionPanel!.activeSelf);
+        p.Until(() => rig().model.sceneMoveCount == 7 && rig().manager.scene!.upgradeSelectionPanel.activeSelf);
         var cards = rig().manager.UpgradeCardMods.Select(x => x.id).ToList();
         var snap = Snapshot(rig());
         p.Reload();
         Assert.Equal(snap, Snapshot(rig()));
         Assert.Equal(cards, rig().manager.UpgradeCardMods.Select(x => x.id));
-        rig().Press(rig().manager.upgradeSelectionSkipButton);
+        rig().Press(rig().manager.scene!.upgradeSelectionSkipButton);
         p.Reload();
-        Assert.False(rig().manager.upgradeSelectionPanel!.activeSelf);
+        Assert.False(rig().manager.scene!.upgradeSelectionPanel.activeSelf);
         Assert.True(rig().current.data.usedUpgrade);
 
         // Mid-move: the reloaded game has paid for the move it was making.
-        p.Until(() => Shown(rig().manager.moveButton) && rig().current.data.enemyCreatureData == null);
+        p.Until(() => Shown(rig().manager.scene!.moveButton) && rig().current.data.enemyCreatureData == null);
         int food = rig().creature.food, cost = rig().creature.FoodConsumedPerStep(rig().Get<StageRulesService>().StageFourRules);
-        rig().Press(rig().manager.moveButton);
+        rig().Press(rig().manager.scene!.moveButton);
         rig().Frames(30);
         Assert.True(rig().world.moving);
         int scene = rig().model.sceneMoveCount;
@@ -52,34 +52,34 @@ public class StageFourReloadTests
         p.Settle();
 
         // Mid-spin and mid-outcome of a fight.
-        p.Until(() => Shown(rig().manager.fightButton));
+        p.Until(() => Shown(rig().manager.scene!.fightButton));
         snap = Snapshot(rig());
-        rig().Press(rig().manager.fightButton);
-        rig().Press(rig().manager.spinButton);
+        rig().Press(rig().manager.scene!.fightButton);
+        rig().Press(rig().manager.scene!.spinButton);
         rig().Frames(40);
         p.Reload();
         Assert.Equal(snap, Snapshot(rig()));
-        Assert.False(rig().manager.spinWheelPanel!.activeSelf);
-        Assert.True(Shown(rig().manager.fightButton));
-        rig().Press(rig().manager.fightButton);
+        Assert.False(rig().manager.scene!.spinWheelPanel.activeSelf);
+        Assert.True(Shown(rig().manager.scene!.fightButton));
+        rig().Press(rig().manager.scene!.fightButton);
         var outcome = p.Spin(o => o.effect == SpinEffect.Win);
         Assert.Equal(SpinEffect.Win, outcome.effect);
         snap = Snapshot(rig());
         Assert.Contains("dead", snap);
         p.Reload();
         Assert.Equal(snap, Snapshot(rig()));
-        Assert.False(rig().manager.spinWheelPanel!.activeSelf);
+        Assert.False(rig().manager.scene!.spinWheelPanel.activeSelf);
         Assert.False(rig().manager.Fighting);
 
         // A child recorded the moment the wheel says yes survives a save before it is shown.
-        p.Until(() => Shown(rig().manager.mateButton));
+        p.Until(() => Shown(rig().manager.scene!.mateButton));
         int children = rig().creature.children.Count;
-        rig().Press(rig().manager.mateButton);
+        rig().Press(rig().manager.scene!.mateButton);
         p.Spin(o => o.effect == SpinEffect.Win);
         Assert.Equal(children + 1, rig().creature.children.Count);
         p.Reload();
         Assert.Equal(children + 1, rig().creature.children.Count);
-        Assert.Equal(children + 1, rig().manager.creature!.children.Count);
+        Assert.Equal(children + 1, rig().manager.scene!.creature.children.Count);
 
         // Released: a visit to the new stage and back keeps the release; the death passes the child's genetics.
         p.Until(() => rig().model.procreated);
@@ -93,12 +93,12 @@ public class StageFourReloadTests
         p.Until(() => rig().creature.dead, dying: true);
         rig().Frames(3);
         snap = Snapshot(rig());
-        string text = rig().manager.deadGeneticsText!.text;
+        string text = rig().manager.scene!.deadGeneticsText.text;
         Assert.StartsWith("But your child passed on", text);
         p.Reload();
         rig().KeepForShots("dead");
-        Assert.True(rig().manager.deadScreen!.activeSelf);
-        Assert.Equal(text, rig().manager.deadGeneticsText!.text);
+        Assert.True(rig().manager.scene!.deadScreen.activeSelf);
+        Assert.Equal(text, rig().manager.scene!.deadGeneticsText.text);
         Assert.Equal(snap, Snapshot(rig()));
         Assert.Empty(rig().log.Of(LogLevel.Error));
     }

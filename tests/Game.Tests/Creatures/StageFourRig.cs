@@ -21,7 +21,7 @@ sealed class StageFourRig : HeadlessGame
     public StageFourManager manager => scene.StageManager(4).GetComponent<StageFourManager>()!;
     public StageFourDataModel model => Get<StageFourDataModel>();
     public CreatureData creature => model.creatureData!;
-    public CreatureSceneManager world => manager.sceneManager!;
+    public CreatureSceneManager world => manager.scene!.sceneManager;
     public CreatureScene current => world.currentScene!;
 
     public static bool Shown(ShinyButton? b) => b != null && b.gameObject.activeInHierarchy;
@@ -38,15 +38,15 @@ sealed class StageFourRig : HeadlessGame
     /// <summary>Spins the wheel, stops it once it may be stopped, and waits for the outcome's close.</summary>
     public void SpinAndStop()
     {
-        Press(manager.spinButton);
+        Press(manager.scene!.spinButton);
         Seconds(2.1f);
-        Press(manager.spinButton);
-        for (int i = 0; i < 600 && manager.spinWheel!.Busy; i++) Frame();
+        Press(manager.scene!.spinButton);
+        for (int i = 0; i < 600 && manager.scene!.spinWheel.Busy; i++) Frame();
     }
 
     public void WaitIdle(float maxSeconds = 20f)
     {
-        for (int i = 0; i < maxSeconds * 60 && (world.moving || manager.PendingSteps > 0 || manager.spinWheel!.Busy); i++) Frame();
+        for (int i = 0; i < maxSeconds * 60 && (world.moving || manager.PendingSteps > 0 || manager.scene!.spinWheel.Busy); i++) Frame();
     }
 
     /// <summary>Saves the game as the shell does, to the rig's data folder.</summary>

@@ -43,8 +43,8 @@ public class StageFourSaveTests
             using (var rig = new StageFourRig(dir, MidRun))
             {
                 rig.Frames(5);
-                Assert.Equal(2, rig.manager.creature!.children.Count);
-                Assert.True(StageFourRig.Shown(rig.manager.fightButton));
+                Assert.Equal(2, rig.manager.scene!.creature.children.Count);
+                Assert.True(StageFourRig.Shown(rig.manager.scene!.fightButton));
                 mods = rig.creature.modifiers.ToList();
                 kind = rig.current.bg2Type;
                 rig.Save();
@@ -57,7 +57,7 @@ public class StageFourSaveTests
                 Assert.Equal(12, again.model.sceneMoveCount);
                 Assert.Equal(mods, again.creature.modifiers);
                 Assert.Equal(88, again.creature.food);
-                Assert.Equal(2, again.manager.creature!.children.Count);
+                Assert.Equal(2, again.manager.scene!.creature.children.Count);
                 Assert.Equal(kind, again.current.bg2Type);
                 Assert.NotNull(again.current.enemyCreature);
                 Assert.Equal(60, again.current.data.enemyCreatureData!.food);

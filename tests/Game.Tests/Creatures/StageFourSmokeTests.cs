@@ -14,7 +14,7 @@ public class StageFourSmokeTests
         Assert.Equal(66, rig.world.Scenes.Count);
         Assert.Equal(0, rig.model.sceneMoveCount);
         Assert.Equal(70, rig.creature.food);
-        Assert.True(StageFourRig.Shown(rig.manager.moveButton) || StageFourRig.Shown(rig.manager.fightButton));
+        Assert.True(StageFourRig.Shown(rig.manager.scene!.moveButton) || StageFourRig.Shown(rig.manager.scene!.fightButton));
         Assert.Contains("Player creature finished init", rig.log.Of(LogLevel.Info));
         foreach (var w in rig.log.Of(LogLevel.Warning)) Console.WriteLine("WARN " + w);
     }
@@ -32,7 +32,7 @@ public class StageFourSmokeTests
         rig.Frames(2);
         Assert.Same(song, rig.Get<AudioService>().musicSource!.clip);
 
-        rig.Press(rig.manager.moveButton);
+        rig.Press(rig.manager.scene!.moveButton);
         rig.Seconds(2f);
         Assert.True(Assets.Exists(CreatureSounds.folder + "walk"));
         Assert.Empty(rig.log.Of(LogLevel.Error));

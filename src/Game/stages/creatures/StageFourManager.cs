@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
@@ -22,19 +23,10 @@ public class StageFourManager : InjectedView, IStageManager
     public const string enemyFoodString = "enemyCreatureFood";
     public const string upgradeCardPath = "Archetypes/4/UpgradeSelection";
 
-    public UIFilledBar? hpBar, enemyHpBar;
-    public UIText? livesText, powerText, speedText, moveCountText;
-    public CreatureSceneManager? sceneManager;
-    public ShinyButton? moveButton, eatButton, fightButton, mateButton, spinButton, forageButton, upgradeSelectionSkipButton, deadContinueButton;
-    public SpinWheel? spinWheel;
-    public GameObject? spinWheelPanel;
-    public GameObject? upgradeSelectionPanel;
-    public RectTransform? upgradeSelectionContentParent;
-    public GameObject? deadScreen;
-    public UIText? deadGeneticsText, deadHelpText;
-    public ParticleSystem? mateEffect, fightEffect;
-    public GameObject? effectsHolder;
-    public Creature? creature;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public CreaturesScene? scene { get; private set; }
+    // Only the stage's own buttons, wheel and screens reach for the scene, so it is built by then.
+    CreaturesScene parts => scene ?? throw new InvalidOperationException("Stage 4's scene is not built yet");
     // The sounds are made on their first play and kept (the registry's lookup makes garbage), the song on a worker
     // thread, none of them when the stage is built.
     AudioClip? upgradeTimeClip_, upgradeSelectedClip_, mateSuccessfulClip_, eatClip_, walkClip_, dieClip_, childReleasedClip_, creatureSpawnClip_;
@@ -46,7 +38,6 @@ public class StageFourManager : InjectedView, IStageManager
     public AudioClip dieClip => dieClip_ ??= CreatureSounds.die;
     public AudioClip childReleasedClip => childReleasedClip_ ??= CreatureSounds.childReleased;
     public AudioClip creatureSpawnClip => creatureSpawnClip_ ??= CreatureSounds.creatureSpawn;
-    public AudioIntroRepeatOutro? fightAudio;
     public Task<AudioClip> music => CreatureSounds.musicRendering;
 
     [Inject] public StageTransitionService? stageTransition { get; private set; }
@@ -83,12 +74,11 @@ public class StageFourManager : InjectedView, IStageManager
     public IReadOnlyList<CreatureModifier> UpgradeCardMods => cardMods;
 
     StageFourRulesProps rules => stageRules.StageFourRules;
-    CreatureData? player => creature?.data;
-    CreatureScene? scene => sceneManager?.currentScene;
-    CreatureData? enemyData => scene?.data.enemyCreatureData;
-    bool shown => sceneManager != null && sceneManager.gameObject.activeInHierarchy;
-
-    bool wired;
+    CreatureData? player => scene?.creature.data;
+    CreatureScene? current => scene?.sceneManager.currentScene;
+    CreatureData? enemyData => current?.data.enemyCreatureData;
+    [MemberNotNullWhen(true, nameof(scene))]
+    bool shown => scene != null && scene.sceneManager.gameObject.activeInHierarchy;
 
     protected override void Awake()
     {
@@ -98,19 +88,18 @@ public class StageFourManager : InjectedView, IStageManager
         spinFinished?.AddListener(onSpinnerStop);
     }
 
-    /// <summary>Binds the buttons once the scene that holds them is built.</summary>
-    public void Wire()
+    /// <summary>Takes the scene once it is built and binds its buttons.</summary>
+    public void SceneBuilt(CreaturesScene built)
     {
-        if (wired) return;
-        wired = true;
-        Bind(moveButton, ClickMoveForward);
-        Bind(eatButton, ClickEat);
-        Bind(fightButton, ClickFight);
-        Bind(mateButton, ClickMateButton);
-        Bind(spinButton, ClickSpin);
-        Bind(forageButton, ClickForage);
-        Bind(deadContinueButton, ClickDeadContinue);
-        Bind(upgradeSelectionSkipButton, () => ClickUpgradeButton(null));
+        scene = built;
+        Bind(built.moveButton, ClickMoveForward);
+        Bind(built.eatButton, ClickEat);
+        Bind(built.fightButton, ClickFight);
+        Bind(built.mateButton, ClickMateButton);
+        Bind(built.spinButton, ClickSpin);
+        Bind(built.forageButton, ClickForage);
+        Bind(built.deadContinueButton, ClickDeadContinue);
+        Bind(built.upgradeSelectionSkipButton, () => ClickUpgradeButton(null));
     }
 
     protected override void OnDestroy()
@@ -121,17 +110,14 @@ public class StageFourManager : InjectedView, IStageManager
         base.OnDestroy();
     }
 
-    static void Bind(ShinyButton? b, Action a)
-    {
-        if (b != null) b.onClick.AddListener(() => a());
-    }
+    static void Bind(ShinyButton b, Action a) => b.onClick.AddListener(() => a());
 
     // ---- the stage contract --------------------------------------------------------------------
 
     public void Init(bool isInitialCall)
     {
         timeline.Clear();
-        fightAudio?.Stop();
+        parts.fightAudio.Stop();
         fighting = mating = foraging = releasing = false;
         if (stageFourData.creatureData == null)
         {
@@ -140,31 +126,23 @@ public class StageFourManager : InjectedView, IStageManager
         }
         StageFourSaveRepair.Repair(stageFourData, rules);
 
-        ReplaceCreatureView();
-        deadScreen?.SetActive(false);
-        spinWheel?.Halt();
-        spinWheelPanel?.SetActive(false);
+        var s = parts;
+        ReplaceCreatureView(s);
+        s.deadScreen.SetActive(false);
+        s.spinWheel.Halt();
+        s.spinWheelPanel.SetActive(false);
         ClearCards();
-        upgradeSelectionPanel?.SetActive(false);
-        if (sceneManager != null)
-        {
-            sceneManager.Reset();
-            sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount);
-            if (stageFourData.sceneMoveCount < rules.maxSteps) sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount + 1);
-        }
-        if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
-        if (creature != null)
-        {
-            foreach (var child in stageFourData.creatureData.children) creature.HaveAKid(child);
-            creature.UpdateDisplay(true);
-        }
-        if (sceneManager != null)
-        {
-            sceneManager.playerCreatureData = stageFourData.creatureData;
-            sceneManager.GoToScene(stageFourData.sceneMoveCount, true);
-        }
-        fightEffect?.Clear();
-        mateEffect?.Clear();
+        s.upgradeSelectionPanel.SetActive(false);
+        s.sceneManager.Reset();
+        s.sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount);
+        if (stageFourData.sceneMoveCount < rules.maxSteps) s.sceneManager.CreateSceneObjects(stageFourData.sceneMoveCount + 1);
+        s.moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
+        foreach (var child in stageFourData.creatureData.children) s.creature.HaveAKid(child);
+        s.creature.UpdateDisplay(true);
+        s.sceneManager.playerCreatureData = stageFourData.creatureData;
+        s.sceneManager.GoToScene(stageFourData.sceneMoveCount, true);
+        s.fightEffect.Clear();
+        s.mateEffect.Clear();
         UpdateButtons();
 
         var data = stageFourData.creatureData;
@@ -172,33 +150,35 @@ public class StageFourManager : InjectedView, IStageManager
             FinishMoving(); // a game saved mid-move pays for the move now
         else if (data.dead)
         {
-            creature?.Die(true);
+            s.creature.Die(true);
             CreatureDead(Creature.DeathReason.Starvation);
         }
-        else if (scene is { data: { canUpgrade: true, usedUpgrade: false } }) UpgradeTime();
+        else if (current is { data: { canUpgrade: true, usedUpgrade: false } }) UpgradeTime();
 
         if (!stageData.stagesUnlocked[5] && data.Owns(CreatureModifierId.TribalNature)) stageTransition?.UnlockNextStage(5);
     }
 
-    void ReplaceCreatureView()
+    void ReplaceCreatureView(CreaturesScene s)
     {
-        var template = sceneManager?.creatureTemplate;
-        if (template == null || creature == null)
+        var old = s.creature;
+        var template = s.sceneManager.creatureTemplate;
+        // A copy without a creature on it would leave the stage without one: the old view stays then.
+        var go = template != null ? Instantiate(template, old.transform.parent) : null;
+        var fresh = go?.GetComponent<Creature>();
+        if (fresh == null)
         {
-            if (creature != null) creature.data = stageFourData.creatureData;
+            if (go != null) DestroyImmediate(go);
+            old.data = stageFourData.creatureData;
             return;
         }
-        var old = creature;
-        var go = Instantiate(template, old.transform.parent);
-        go.transform.localPosition = old.transform.localPosition;
+        go!.transform.localPosition = old.transform.localPosition;
         go.transform.localAngle = 0f;
         go.name = old.gameObject.name;
         DestroyImmediate(old.gameObject);
-        creature = go.GetComponent<Creature>();
-        if (creature == null) return;
-        creature.data = stageFourData.creatureData;
-        creature.isPlayerCreature = true;
-        creature.Reset();
+        s.creature = fresh;
+        fresh.data = stageFourData.creatureData;
+        fresh.isPlayerCreature = true;
+        fresh.Reset();
         Log.Info("Player creature finished init");
     }
 
@@ -206,20 +186,20 @@ public class StageFourManager : InjectedView, IStageManager
     {
         audioService?.PlayMusic(music, true, false);
         // A fight left mid-spin picks its drums up again.
-        if (fighting && spinWheel != null && spinWheel.Spinning && fightAudio != null && !fightAudio.Playing) PlayFightDrums();
+        if (fighting && scene is { spinWheel.Spinning: true, fightAudio.Playing: false }) PlayFightDrums();
     }
 
     public void OnTransitionAway(bool toMenu)
     {
         audioService?.StopMusic();
-        fightAudio?.Stop();
+        scene?.fightAudio.Stop();
     }
 
     public void Cleanup() { }
 
     public void OnSaving()
     {
-        if (scene != null) stageFourData.currentSceneData = scene.data;
+        if (current != null) stageFourData.currentSceneData = current.data;
     }
 
     // ---- per frame -----------------------------------------------------------------------------
@@ -230,52 +210,44 @@ public class StageFourManager : InjectedView, IStageManager
         timeline.Advance(Time.deltaTime);
         var data = player;
         if (data == null) return;
-        if (hpBar != null)
+        var s = scene;
+        s.hpBar.fillAmt = data.maxFood > 0 ? Mathf.Clamp01((float)data.food / data.maxFood) : 0f;
+        if (s.hpBar.labelText != null) stringChanger?.UpdateString(s.hpBar.labelText, creatureFoodString, data.food, "{0}/{1}", data.food, data.maxFood);
+        stringChanger?.UpdateString(s.powerText, creaturePowerString, data.power, "", "0");
+        stringChanger?.UpdateString(s.speedText, creatureSpeedString, data.speed, "", "0");
+        stringChanger?.UpdateString(s.livesText, creatureLivesString, stageFourData.creatureLives, "", "0");
+        var e = enemyData;
+        bool show = fighting && e != null;
+        if (s.enemyHpBar.gameObject.activeSelf != show) s.enemyHpBar.gameObject.SetActive(show);
+        if (show)
         {
-            hpBar.fillAmt = data.maxFood > 0 ? Mathf.Clamp01((float)data.food / data.maxFood) : 0f;
-            if (hpBar.labelText != null) stringChanger?.UpdateString(hpBar.labelText, creatureFoodString, data.food, "{0}/{1}", data.food, data.maxFood);
+            s.enemyHpBar.fillAmt = e!.maxFood > 0 ? Mathf.Clamp01((float)e.food / e.maxFood) : 0f;
+            if (s.enemyHpBar.labelText != null) stringChanger?.UpdateString(s.enemyHpBar.labelText, enemyFoodString, e.food, "{0}/{1}", e.food, e.maxFood);
         }
-        if (powerText != null) stringChanger?.UpdateString(powerText, creaturePowerString, data.power, "", "0");
-        if (speedText != null) stringChanger?.UpdateString(speedText, creatureSpeedString, data.speed, "", "0");
-        if (livesText != null) stringChanger?.UpdateString(livesText, creatureLivesString, stageFourData.creatureLives, "", "0");
-        if (enemyHpBar != null)
-        {
-            var e = enemyData;
-            bool show = fighting && e != null;
-            if (enemyHpBar.gameObject.activeSelf != show) enemyHpBar.gameObject.SetActive(show);
-            if (show)
-            {
-                enemyHpBar.fillAmt = e!.maxFood > 0 ? Mathf.Clamp01((float)e.food / e.maxFood) : 0f;
-                if (enemyHpBar.labelText != null) stringChanger?.UpdateString(enemyHpBar.labelText, enemyFoodString, e.food, "{0}/{1}", e.food, e.maxFood);
-            }
-        }
-        if (creature != null)
-        {
-            creature.walking = sceneManager != null && sceneManager.moving;
-            creature.fighting = fighting;
-            creature.foraging = foraging;
-            creature.mating = mating;
-        }
+        s.creature.walking = s.sceneManager.moving;
+        s.creature.fighting = fighting;
+        s.creature.foraging = foraging;
+        s.creature.mating = mating;
     }
 
     // ---- buttons -------------------------------------------------------------------------------
 
-    static void Show(ShinyButton? b, bool on)
+    static void Show(ShinyButton b, bool on)
     {
-        if (b != null && b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
+        if (b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
     }
 
     public void UpdateButtons()
     {
         var data = player;
-        var sc = scene;
+        var sc = current;
         if (data == null || sc == null)
         {
-            Show(moveButton, false); Show(eatButton, false); Show(fightButton, false); Show(mateButton, false); Show(forageButton, false);
+            Show(parts.moveButton, false); Show(parts.eatButton, false); Show(parts.fightButton, false); Show(parts.mateButton, false); Show(parts.forageButton, false);
             return;
         }
         bool alive = !data.dead;
-        bool moving = sceneManager != null && sceneManager.moving;
+        bool moving = parts.sceneManager.moving;
         bool wheelUp = fighting || mating || foraging;
         int consumption = data.FoodConsumedPerStep(rules);
         var enemy = sc.data.enemyCreatureData;
@@ -284,21 +256,21 @@ public class StageFourManager : InjectedView, IStageManager
         bool canRun = enemy == null || CreatureData.CreatureCanRun(enemy, data);
 
         bool move = alive && !wheelUp && !moving && canRun && consumption < data.food && !releasing;
-        Show(moveButton, move);
-        if (moveButton != null) moveButton.label = livingEnemy ? "Run" : "Onwards";
+        Show(parts.moveButton, move);
+        parts.moveButton.label = livingEnemy ? "Run" : "Onwards";
 
-        Show(eatButton, alive && !fighting && !moving && !foraging && !mating && creature != null && creature.CanEat(sc.data) && !hasMate && !releasing);
+        Show(parts.eatButton, alive && !fighting && !moving && !foraging && !mating && parts.creature.CanEat(sc.data) && !hasMate && !releasing);
 
         bool fight = alive && !moving && !fighting && !foraging && !hasMate && livingEnemy && !releasing;
         if (fight) sc.enemyCreature?.ShowCombatDisplay();
         else if (enemy != null && (enemy.dead || !fighting)) sc.enemyCreature?.HideCombatDisplay();
-        Show(fightButton, fight);
+        Show(parts.fightButton, fight);
 
-        Show(mateButton, alive && !moving && hasMate && !mating && !releasing);
+        Show(parts.mateButton, alive && !moving && hasMate && !mating && !releasing);
 
         // A dead enemy blocks nothing: foraging is offered beside it as moving on is.
         bool forage = alive && !wheelUp && !moving && !livingEnemy && !hasMate && consumption >= data.food && !releasing;
-        Show(forageButton, forage);
+        Show(parts.forageButton, forage);
         if (forage) tutorialSystem?.ShowTutorial(403, 0f, false);
     }
 
@@ -312,11 +284,10 @@ public class StageFourManager : InjectedView, IStageManager
 
     void MoveForward()
     {
-        if (sceneManager == null) return;
         stageFourData.totalSceneMoveCount += 1;
         stageFourData.movePending = true;
-        sceneManager.MoveForward();
-        if (moveCountText != null) moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
+        parts.sceneManager.MoveForward();
+        parts.moveCountText.text = stageFourData.sceneMoveCount.ToString(CultureInfo.InvariantCulture);
         audioService?.PlaySfx(walkClip, 1f);
     }
 
@@ -328,21 +299,21 @@ public class StageFourManager : InjectedView, IStageManager
         if (data == null) return;
         stageFourData.movePending = false;
         int before = data.food;
-        creature?.MoveForward();
+        parts.creature.MoveForward();
         ShowAteFoodNumber(data.food - before);
-        fightEffect?.Clear();
-        mateEffect?.Clear();
+        parts.fightEffect.Clear();
+        parts.mateEffect.Clear();
         if (!data.dead && stageFourData.sceneMoveCount < rules.maxSteps)
         {
             ReleaseChildrenWhenReady(() =>
             {
-                if (scene is { data.canUpgrade: true }) UpgradeTime();
+                if (current is { data.canUpgrade: true }) UpgradeTime();
                 UpdateButtons();
             });
         }
         else if (!data.dead)
         {
-            creature?.Die(false);
+            parts.creature.Die(false);
             CreatureDead(Creature.DeathReason.OldAge);
         }
         else CreatureDead(Creature.DeathReason.Starvation);
@@ -352,18 +323,18 @@ public class StageFourManager : InjectedView, IStageManager
 
     public void ClickEat()
     {
-        if (creature == null || scene is not { } sc) return;
-        var result = creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
+        if (current is not { } sc) return;
+        var result = parts.creature.Eat(sc.data.groundFood, sc.data.enemyCreatureData != null ? sc.enemyCreature : null);
         ShowAteFoodNumber(result.foodEaten);
         audioService?.PlaySfx(eatClip, 1f);
-        sceneManager?.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
+        parts.sceneManager.RemoveGroundFood(result.foodTypeEaten, result.creatureEaten);
         UpdateButtons();
     }
 
     public void ShowAteFoodNumber(int amt)
     {
-        if (floatingNumbers == null || hpBar == null) return;
-        floatingNumbers.Create((RectTransform)hpBar.transform, Colors.greenText, amt.ToString("+0;-#", CultureInfo.InvariantCulture), 40f);
+        if (floatingNumbers == null) return;
+        floatingNumbers.Create((RectTransform)parts.hpBar.transform, Colors.greenText, amt.ToString("+0;-#", CultureInfo.InvariantCulture), 40f);
     }
 
     // ---- the wheels ----------------------------------------------------------------------------
@@ -372,10 +343,10 @@ public class StageFourManager : InjectedView, IStageManager
 
     public void ClickFight()
     {
-        if (spinWheel == null || player is not { } p || enemyData is not { } e || fighting) return;
+        if (player is not { } p || enemyData is not { } e || fighting) return;
         Log.Info("Fightin' Time");
-        spinWheel.Setup(CreatureWheelOptions.GetFightOptions(p, e, stageFourData.sceneMoveCount), true);
-        spinWheel.speed = (1f + e.wheelSpeedPctChange - p.wheelSpeedPctChange)
+        parts.spinWheel.Setup(CreatureWheelOptions.GetFightOptions(p, e, stageFourData.sceneMoveCount), true);
+        parts.spinWheel.speed = (1f + e.wheelSpeedPctChange - p.wheelSpeedPctChange)
             * (Ramp(400f) + rules.baseWheelSpeed + MathF.Round(0.25f * stageFourData.totalSceneMoveCount));
         OpenWheel();
         fighting = true;
@@ -385,22 +356,22 @@ public class StageFourManager : InjectedView, IStageManager
 
     public void ClickMateButton()
     {
-        if (spinWheel == null || player is not { } p || scene is not { } sc || sc.data.mateData == null || mating) return;
+        if (player is not { } p || current is not { } sc || sc.data.mateData == null || mating) return;
         Log.Info("Mating time");
         mating = true;
         sc.mate?.HideMateDisplay();
-        spinWheel.Setup(CreatureWheelOptions.GetMateOptions(p), false);
-        spinWheel.speed = 1.5f * rules.baseWheelSpeed + 70f * p.children.Count + Ramp(250f);
+        parts.spinWheel.Setup(CreatureWheelOptions.GetMateOptions(p), false);
+        parts.spinWheel.speed = 1.5f * rules.baseWheelSpeed + 70f * p.children.Count + Ramp(250f);
         OpenWheel();
         UpdateButtons();
     }
 
     public void ClickForage()
     {
-        if (spinWheel == null || foraging) return;
+        if (foraging) return;
         Log.Info("Foraging");
-        spinWheel.Setup(CreatureWheelOptions.GetForageOptions(), false);
-        spinWheel.speed = 1.5f * rules.baseWheelSpeed + MathF.Round(0.25f * stageFourData.totalSceneMoveCount) + Ramp(400f);
+        parts.spinWheel.Setup(CreatureWheelOptions.GetForageOptions(), false);
+        parts.spinWheel.speed = 1.5f * rules.baseWheelSpeed + MathF.Round(0.25f * stageFourData.totalSceneMoveCount) + Ramp(400f);
         OpenWheel();
         foraging = true;
         UpdateButtons();
@@ -408,52 +379,48 @@ public class StageFourManager : InjectedView, IStageManager
 
     void OpenWheel()
     {
-        spinWheelPanel?.SetActive(true);
-        if (spinButton != null)
-        {
-            spinButton.gameObject.SetActive(true);
-            spinButton.label = "Spin";
-            spinButton.color = UIColor.Green;
-            spinButton.interactable = true;
-        }
+        parts.spinWheelPanel.SetActive(true);
+        var spin = parts.spinButton;
+        spin.gameObject.SetActive(true);
+        spin.label = "Spin";
+        spin.color = UIColor.Green;
+        spin.interactable = true;
     }
 
     public void ClickSpin()
     {
-        if (spinWheel == null) return;
-        if (spinWheel.Spinning)
+        var s = parts;
+        if (s.spinWheel.Spinning)
         {
-            Show(spinButton, false);
-            fightAudio?.Stop();
-            spinWheel.Stop();
+            Show(s.spinButton, false);
+            s.fightAudio.Stop();
+            s.spinWheel.Stop();
             return;
         }
-        if (spinWheel.Busy) return;
-        if (spinButton != null)
+        if (s.spinWheel.Busy) return;
+        s.spinButton.label = "Stop";
+        s.spinButton.color = UIColor.Gray;
+        s.spinButton.interactable = false;
+        timeline.After(2f * s.spinWheel.spinUpTime, () =>
         {
-            spinButton.label = "Stop";
-            spinButton.color = UIColor.Gray;
-            spinButton.interactable = false;
-        }
-        timeline.After(2f * spinWheel.spinUpTime, () =>
-        {
-            if (spinButton == null) return;
-            spinButton.interactable = true;
-            spinButton.color = UIColor.Blue;
+            s.spinButton.interactable = true;
+            s.spinButton.color = UIColor.Blue;
         });
-        if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
+        s.effectsHolder.transform.localPosition = s.effectsHolder.transform.localPosition with { X = 0f };
         if (fighting)
         {
-            if (fightEffect != null) { fightEffect.Play(); fightEffect.emissionEnabled = true; fightEmission = true; }
+            s.fightEffect.Play();
+            s.fightEffect.emissionEnabled = true;
+            fightEmission = true;
             PlayFightDrums();
         }
-        spinWheel.Spin();
+        s.spinWheel.Spin();
     }
 
     // The drums are made on the first fight, not when the stage is built.
     void PlayFightDrums()
     {
-        if (fightAudio == null) return;
+        var fightAudio = parts.fightAudio;
         fightAudio.intro ??= CreatureSounds.fightIntro;
         fightAudio.body ??= CreatureSounds.fightRepeat;
         fightAudio.outro ??= CreatureSounds.fightOutro;
@@ -469,14 +436,14 @@ public class StageFourManager : InjectedView, IStageManager
 
     void HideWheel()
     {
-        spinWheelPanel?.SetActive(false);
-        Show(spinButton, false);
+        parts.spinWheelPanel.SetActive(false);
+        Show(parts.spinButton, false);
     }
 
     void FinishFighting(SpinWheelOption option)
     {
         var p = player;
-        var sc = scene;
+        var sc = current;
         var e = sc?.data.enemyCreatureData;
         if (p == null || sc == null) return;
         switch (option.effect)
@@ -485,7 +452,7 @@ public class StageFourManager : InjectedView, IStageManager
                 if (e != null) { e.dead = true; sc.enemyCreature?.Die(false); sc.enemyCreature?.HideCombatDisplay(); }
                 break;
             case SpinEffect.Lose:
-                creature?.Die(false);
+                parts.creature.Die(false);
                 break;
             case SpinEffect.YouLoseFood:
                 p.ChangeFood(-option.amt);
@@ -509,7 +476,7 @@ public class StageFourManager : InjectedView, IStageManager
                 break;
         }
         if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Combat); }
-        if (fightEffect != null) fightEffect.emissionEnabled = false;
+        parts.fightEffect.emissionEnabled = false;
         fightEmission = false;
         timeline.After(1f, () =>
         {
@@ -536,7 +503,7 @@ public class StageFourManager : InjectedView, IStageManager
     void FinishMating(SpinWheelOption option)
     {
         var p = player;
-        var sc = scene;
+        var sc = current;
         if (p == null || sc == null) return;
         bool success = option.effect == SpinEffect.Win;
         var mateData = sc.data.mateData;
@@ -546,8 +513,11 @@ public class StageFourManager : InjectedView, IStageManager
         ChildCreatureData? child = null;
         if (success)
         {
-            if (effectsHolder != null) effectsHolder.transform.localPosition = effectsHolder.transform.localPosition with { X = 0f };
-            if (mateEffect != null) { mateEffect.Clear(); mateEffect.Play(); mateEffect.emissionEnabled = true; mateEmission = true; }
+            parts.effectsHolder.transform.localPosition = parts.effectsHolder.transform.localPosition with { X = 0f };
+            parts.mateEffect.Clear();
+            parts.mateEffect.Play();
+            parts.mateEffect.emissionEnabled = true;
+            mateEmission = true;
             audioService?.PlaySfx(mateSuccessfulClip, 1f);
             // The child is recorded now; the delayed step only shows it, so a save in between keeps it.
             var bonus = mateData != null && mateData.modifiers.Count > p.modifiers.Count ? mateData.modifiers[^1] : CreatureModifierId.None;
@@ -557,11 +527,11 @@ public class StageFourManager : InjectedView, IStageManager
         timeline.After(success ? 2f : 0f, () => WalkOff(mateView));
         timeline.After(success ? 3f : 1f, () =>
         {
-            if (mateEffect != null) mateEffect.emissionEnabled = false;
+            parts.mateEffect.emissionEnabled = false;
             mateEmission = false;
-            if (child != null && creature != null && player != null && player.children.Contains(child))
+            if (child != null && player != null && player.children.Contains(child))
             {
-                creature.HaveAKid(child);
+                parts.creature.HaveAKid(child);
                 tutorialSystem?.ShowTutorial(402, 0f, false);
             }
             HideWheel();
@@ -575,13 +545,13 @@ public class StageFourManager : InjectedView, IStageManager
     {
         var p = player;
         if (p == null) return;
-        if (option.effect == SpinEffect.Win && creature != null)
+        if (option.effect == SpinEffect.Win)
         {
-            int amt = creature.Forage();
+            int amt = parts.creature.Forage();
             ShowAteFoodNumber(amt);
             audioService?.PlaySfx(eatClip, 1f);
         }
-        else creature?.Die(false);
+        else parts.creature.Die(false);
         if (p.dead || p.food <= 0) { p.dead = true; CreatureDead(Creature.DeathReason.Starvation); }
         timeline.After(1.25f, () =>
         {
@@ -598,8 +568,8 @@ public class StageFourManager : InjectedView, IStageManager
     {
         var data = player;
         if (data == null) return;
-        deadScreen?.SetActive(true);
-        deadHelpText?.gameObject.SetActive(false);
+        parts.deadScreen.SetActive(true);
+        parts.deadHelpText.gameObject.SetActive(false);
         // A game saved on the death panel already passed its genetics on; loading shows them, it does not recompute them.
         if (!stageFourData.deathRecorded)
         {
@@ -609,23 +579,21 @@ public class StageFourManager : InjectedView, IStageManager
             stageFourData.deathRecorded = true;
         }
         var list = GeneticsList(stageFourData.savedCreatureMods ?? []);
-        if (deadGeneticsText != null)
+        var genetics = parts.deadGeneticsText;
+        if (stageFourData.procreated)
         {
-            if (stageFourData.procreated)
-            {
-                deadGeneticsText.gameObject.SetActive(true);
-                deadGeneticsText.text = string.Format(CultureInfo.InvariantCulture, "But your child passed on some of your genetics: {0}", list);
-            }
-            else if (list.Length > 0)
-            {
-                deadGeneticsText.gameObject.SetActive(true);
-                deadGeneticsText.text = string.Format(CultureInfo.InvariantCulture, "But you keep your previous genetics: {0}", list);
-            }
-            else
-            {
-                deadGeneticsText.gameObject.SetActive(false);
-                deadHelpText?.gameObject.SetActive(true);
-            }
+            genetics.gameObject.SetActive(true);
+            genetics.text = string.Format(CultureInfo.InvariantCulture, "But your child passed on some of your genetics: {0}", list);
+        }
+        else if (list.Length > 0)
+        {
+            genetics.gameObject.SetActive(true);
+            genetics.text = string.Format(CultureInfo.InvariantCulture, "But you keep your previous genetics: {0}", list);
+        }
+        else
+        {
+            genetics.gameObject.SetActive(false);
+            parts.deadHelpText.gameObject.SetActive(true);
         }
         UpdateButtons();
     }
@@ -671,14 +639,14 @@ public class StageFourManager : InjectedView, IStageManager
     /// <summary>Releases the grown children two seconds apart, then runs <paramref name="then"/>.</summary>
     void ReleaseChildrenWhenReady(Action then)
     {
-        var sc = scene;
+        var sc = current;
         var data = player;
-        if (data == null || creature == null || (sc?.data.enemyCreatureData is { dead: false } && sc.enemyCreature != null))
+        if (data == null || (sc?.data.enemyCreatureData is { dead: false } && sc.enemyCreature != null))
         {
             then();
             return;
         }
-        var grown = creature.children.Where(c => c.data.age >= rules.childIncubationSteps).ToList();
+        var grown = parts.creature.children.Where(c => c.data.age >= rules.childIncubationSteps).ToList();
         if (grown.Count == 0) { then(); return; }
         releasing = true;
         UpdateButtons();
@@ -687,7 +655,7 @@ public class StageFourManager : InjectedView, IStageManager
 
     void ReleaseNext(List<ChildCreature> grown, int i, Action then)
     {
-        if (i >= grown.Count || creature == null)
+        if (i >= grown.Count)
         {
             releasing = false;
             then();
@@ -702,7 +670,7 @@ public class StageFourManager : InjectedView, IStageManager
         if (child.data.bonusModifier != CreatureModifierId.None) stageFourData.childrenBonusMods.Add(child.data.bonusModifier);
         stageTransition?.UnlockNextStage(5);
         audioService?.PlaySfx(childReleasedClip, 1f);
-        creature.ReleaseKid(child);
+        parts.creature.ReleaseKid(child);
         timeline.After(2f, () => ReleaseNext(grown, i + 1, then));
     }
 
@@ -725,12 +693,12 @@ public class StageFourManager : InjectedView, IStageManager
         if (offers.Length == 0) return;
         Log.Info("Upgrade time");
         audioService?.PlaySfx(upgradeTimeClip, 1f);
-        upgradeSelectionPanel?.SetActive(true);
+        parts.upgradeSelectionPanel.SetActive(true);
         var template = loader?.Load<GameObject>(upgradeCardPath) ?? Assets.Load<GameObject>(upgradeCardPath);
-        if (template == null || upgradeSelectionContentParent == null) return;
+        if (template == null) return;
         foreach (var mod in offers)
         {
-            var card = Instantiate(template, upgradeSelectionContentParent);
+            var card = Instantiate(template, parts.upgradeSelectionContentParent);
             card.SetActive(true);
             cards.Add(card);
             if (card.transform.Find("Background/Title")?.gameObject.GetComponent<UIText>() is { } title) title.text = mod.name;
@@ -751,18 +719,18 @@ public class StageFourManager : InjectedView, IStageManager
                 cardMods.Add(mod);
             }
         }
-        upgradeSelectionContentParent.gameObject.GetComponent<UIFlexbox>()?.Draw();
+        parts.upgradeSelectionContentParent.gameObject.GetComponent<UIFlexbox>()?.Draw();
     }
 
     public void ClickUpgradeButton(CreatureModifier? mod)
     {
         ClearCards();
-        upgradeSelectionPanel?.SetActive(false);
-        if (scene != null) scene.data.usedUpgrade = true;
+        parts.upgradeSelectionPanel.SetActive(false);
+        if (current != null) current.data.usedUpgrade = true;
         if (mod == null || player is not { } data) return;
         audioService?.PlaySfx(upgradeSelectedClip, 1f);
         data.AddMod(mod, false);
-        creature?.UpdateDisplay(false);
+        parts.creature.UpdateDisplay(false);
         UpdateButtons();
         stringChanger?.ClearValue(creatureFoodString);
         stringChanger?.ClearValue(creaturePowerString);

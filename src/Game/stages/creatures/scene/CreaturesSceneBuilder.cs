@@ -54,31 +54,51 @@ public static class CreaturesSceneBuilder
         player.name = "PlayerCreature";
         player.transform.localPosition = playerPosition;
 
-        manager.sceneManager = sceneManager;
-        manager.creature = player.GetComponent<Creature>();
-        manager.effectsHolder = sceneManager.effectsHolder;
-        manager.fightEffect = Effect(sceneManager.effectsHolder.transform, "FightEffect", CreatureArt.dustPath, new Color(0.9f, 0.78f, 0.6f, 0.9f), new Color(1f, 1f, 1f, 0.8f), 30f, 0.25f);
-        manager.mateEffect = Effect(sceneManager.effectsHolder.transform, "MateEffect", CreatureArt.heartPath, new Color(1f, 0.35f, 0.5f, 1f), new Color(1f, 0.7f, 0.8f, 1f), 9f, 0.32f);
+        var fightEffect = Effect(sceneManager.effectsHolder.transform, "FightEffect", CreatureArt.dustPath, new Color(0.9f, 0.78f, 0.6f, 0.9f), new Color(1f, 1f, 1f, 0.8f), 30f, 0.25f);
+        var mateEffect = Effect(sceneManager.effectsHolder.transform, "MateEffect", CreatureArt.heartPath, new Color(1f, 0.35f, 0.5f, 1f), new Color(1f, 0.7f, 0.8f, 1f), 9f, 0.32f);
         var fight = GameObject.NewChild("FightAudio", stage).AddComponent<AudioIntroRepeatOutro>();
         fight.crossFadeTime = CreatureSounds.fightCrossFade;
-        manager.fightAudio = fight;
 
         var canvas = WidgetFactory.NewCanvas(stage, "Stage4Canvas", 10);
-        BuildHud(canvas, manager);
-        BuildActions(canvas, manager);
-        BuildWheel(canvas, manager);
-        BuildUpgradePanel(canvas, manager);
-        BuildDeadScreen(canvas, manager);
-        LoadArtAndSound(manager);
+        var hud = BuildHud(canvas);
+        var actions = BuildActions(canvas);
+        var wheel = BuildWheel(canvas);
+        var upgrades = BuildUpgradePanel(canvas);
+        var dead = BuildDeadScreen(canvas);
+        // The effects' sprites; the sounds are made when first played and the song in the background.
+        fightEffect.sprite = Assets.Load<Sprite>(CreatureArt.dustPath);
+        mateEffect.sprite = Assets.Load<Sprite>(CreatureArt.heartPath);
         // The manager woke before its scene existed; it takes its buttons and signals now.
-        manager.Wire();
-    }
-
-    /// <summary>The effects' sprites; the sounds are made when first played and the song in the background.</summary>
-    public static void LoadArtAndSound(StageFourManager m)
-    {
-        if (m.fightEffect != null) m.fightEffect.sprite = Assets.Load<Sprite>(CreatureArt.dustPath);
-        if (m.mateEffect != null) m.mateEffect.sprite = Assets.Load<Sprite>(CreatureArt.heartPath);
+        manager.SceneBuilt(new CreaturesScene
+        {
+            hpBar = hud.hpBar,
+            enemyHpBar = hud.enemyHpBar,
+            livesText = hud.lives,
+            powerText = hud.power,
+            speedText = hud.speed,
+            moveCountText = hud.moveCount,
+            sceneManager = sceneManager,
+            moveButton = actions.move,
+            eatButton = actions.eat,
+            fightButton = actions.fight,
+            mateButton = actions.mate,
+            spinButton = wheel.button,
+            forageButton = actions.forage,
+            upgradeSelectionSkipButton = upgrades.skip,
+            deadContinueButton = dead.continueButton,
+            spinWheel = wheel.wheel,
+            spinWheelPanel = wheel.panel,
+            upgradeSelectionPanel = upgrades.panel,
+            upgradeSelectionContentParent = upgrades.content,
+            deadScreen = dead.screen,
+            deadGeneticsText = dead.genetics,
+            deadHelpText = dead.help,
+            mateEffect = mateEffect,
+            fightEffect = fightEffect,
+            effectsHolder = sceneManager.effectsHolder,
+            creature = player.GetComponent<Creature>()!,
+            fightAudio = fight,
+        });
     }
 
     /// <summary>The player draws above the world and its children above it, both below the foreground.</summary>
@@ -177,7 +197,7 @@ public static class CreaturesSceneBuilder
         return t;
     }
 
-    static void BuildHud(RectTransform canvas, StageFourManager m)
+    static (UIFilledBar hpBar, UIFilledBar enemyHpBar, UIText power, UIText speed, UIText lives, UIText moveCount) BuildHud(RectTransform canvas)
     {
         var hud = Place(canvas, "Hud", new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 132f));
         Panel(hud, panelFace);
@@ -189,12 +209,11 @@ public static class CreaturesSceneBuilder
         bar.bgColor = new Color(0.42f, 0.28f, 0.16f, 1f);
         bar.manuallyUpdateLabel = true;
         bar.labelText!.gameObject.SetActive(true);
-        m.hpBar = bar;
         Text(hud, "FoodCaption", "FOOD", 24f, hudInk, new Vector2(-105f, -24f), new Vector2(400f, 34f));
-        Stat(hud, "Power", new Vector2(150f, 22f), out m.powerText);
-        Stat(hud, "Speed", new Vector2(260f, 22f), out m.speedText);
-        Stat(hud, "Lives", new Vector2(150f, -34f), out m.livesText, small: true);
-        Stat(hud, "Scene", new Vector2(260f, -34f), out m.moveCountText, small: true);
+        var power = Stat(hud, "Power", new Vector2(150f, 22f));
+        var speed = Stat(hud, "Speed", new Vector2(260f, 22f));
+        var lives = Stat(hud, "Lives", new Vector2(150f, -34f), small: true);
+        var moveCount = Stat(hud, "Scene", new Vector2(260f, -34f), small: true);
 
         var enemyBar = WidgetFactory.CreateFilledBar(canvas, 300f, 40f, "EnemyFoodBar");
         var ert = (RectTransform)enemyBar.transform;
@@ -210,16 +229,16 @@ public static class CreaturesSceneBuilder
         caption.rectTransform!.pivot = new Vector2(1f, 0.5f);
         caption.enableWordWrapping = false;
         enemyBar.gameObject.SetActive(false);
-        m.enemyHpBar = enemyBar;
+        return (bar, enemyBar, power, speed, lives, moveCount);
     }
 
-    static void Stat(RectTransform hud, string caption, Vector2 at, out UIText? value, bool small = false)
+    static UIText Stat(RectTransform hud, string caption, Vector2 at, bool small = false)
     {
         Text(hud, caption + "Caption", caption.ToUpperInvariant(), small ? 18f : 20f, hudInk.WithAlpha(0.75f), at + new Vector2(0f, small ? 14f : 20f), new Vector2(110f, 26f));
-        value = Text(hud, caption + "Value", "0", small ? 26f : 34f, hudInk, at + new Vector2(0f, small ? -10f : -10f), new Vector2(110f, 40f));
+        return Text(hud, caption + "Value", "0", small ? 26f : 34f, hudInk, at + new Vector2(0f, small ? -10f : -10f), new Vector2(110f, 40f));
     }
 
-    static void BuildActions(RectTransform canvas, StageFourManager m)
+    static (ShinyButton move, ShinyButton eat, ShinyButton fight, ShinyButton mate, ShinyButton forage) BuildActions(RectTransform canvas)
     {
         var row = Place(canvas, "Actions", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(720f, 120f));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -228,11 +247,9 @@ public static class CreaturesSceneBuilder
         layout.childControlWidth = false;
         layout.childControlHeight = false;
         layout.childForceExpandWidth = false;
-        m.moveButton = Action(row, "Onwards", UIColor.Green, "MoveButton");
-        m.eatButton = Action(row, "Eat", UIColor.Yellow, "EatButton");
-        m.fightButton = Action(row, "Fight", UIColor.Red, "FightButton");
-        m.mateButton = Action(row, "Mate", UIColor.LightPurple, "MateButton");
-        m.forageButton = Action(row, "Forage", UIColor.Blue, "ForageButton");
+        return (Action(row, "Onwards", UIColor.Green, "MoveButton"), Action(row, "Eat", UIColor.Yellow, "EatButton"),
+            Action(row, "Fight", UIColor.Red, "FightButton"), Action(row, "Mate", UIColor.LightPurple, "MateButton"),
+            Action(row, "Forage", UIColor.Blue, "ForageButton"));
     }
 
     static ShinyButton Action(RectTransform row, string label, UIColor color, string name)
@@ -242,7 +259,7 @@ public static class CreaturesSceneBuilder
         return b;
     }
 
-    static void BuildWheel(RectTransform canvas, StageFourManager m)
+    static (SpinWheel wheel, GameObject panel, ShinyButton button) BuildWheel(RectTransform canvas)
     {
         var panel = Place(canvas, "SpinWheelPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(520f, 520f));
         var rim = WidgetFactory.CreateRounded(panel, "Rim", 0f, Color.white, false);
@@ -285,8 +302,6 @@ public static class CreaturesSceneBuilder
         var flapper = pointerPivot.gameObject.AddComponent<FakeFlapper>();
         flapper.wheel = wheelRt;
         wheel.flapper = pointerPivot;
-        m.spinWheel = wheel;
-        m.spinWheelPanel = panel.gameObject;
 
         var spin = WidgetFactory.CreateShinyButton(canvas, "Spin", UIColor.Green, 300f, 120f, "SpinButton");
         var srt2 = (RectTransform)spin.transform;
@@ -294,8 +309,8 @@ public static class CreaturesSceneBuilder
         // Where the action row was, on the ground, so it leaves the two creatures in view.
         srt2.anchoredPosition = new Vector2(0f, 110f);
         spin.gameObject.SetActive(false);
-        m.spinButton = spin;
         panel.gameObject.SetActive(false);
+        return (wheel, panel.gameObject, spin);
     }
 
     // One slice of the twelve, counter-clockwise from the pointer, in a 560-unit view box around the wheel's middle.
@@ -364,7 +379,7 @@ public static class CreaturesSceneBuilder
         return rt;
     }
 
-    static void BuildUpgradePanel(RectTransform canvas, StageFourManager m)
+    static (GameObject panel, RectTransform content, ShinyButton skip) BuildUpgradePanel(RectTransform canvas)
     {
         var holder = Backdrop(canvas, "UpgradeSelectionPanel");
         // Below the food bar and its stats, above the menu button.
@@ -376,14 +391,12 @@ public static class CreaturesSceneBuilder
         var flex = content.gameObject.AddComponent<UIFlexbox>();
         flex.flexDirection = FlexDirection.Column;
         flex.spacing = 18;
-        m.upgradeSelectionContentParent = content;
         var skip = WidgetFactory.CreateShinyButton(panel, "Skip", UIColor.Gray, 240f, 96f, "SkipButton");
         var srt = (RectTransform)skip.transform;
         srt.anchorMin = srt.anchorMax = new Vector2(0.5f, 0f);
         srt.anchoredPosition = new Vector2(0f, 70f);
-        m.upgradeSelectionSkipButton = skip;
         holder.gameObject.SetActive(false);
-        m.upgradeSelectionPanel = holder.gameObject;
+        return (holder.gameObject, content, skip);
     }
 
     /// <summary>"Archetypes/4/UpgradeSelection": a button with "Background/Title", "Background/Descrip" and "Background/Icon".</summary>
@@ -417,18 +430,18 @@ public static class CreaturesSceneBuilder
         return go;
     }
 
-    static void BuildDeadScreen(RectTransform canvas, StageFourManager m)
+    static (GameObject screen, UIText genetics, UIText help, ShinyButton continueButton) BuildDeadScreen(RectTransform canvas)
     {
         var holder = Backdrop(canvas, "DeadScreen");
         var panel = Place(holder, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(660f, 620f));
         Panel(panel, panelFace, 36f);
         Text(panel, "Title", "Your Creature Has Died", 44f, hudInk, new Vector2(0f, 235f), new Vector2(600f, 70f));
-        m.deadGeneticsText = Text(panel, "GeneticsText", "", 30f, hudInk, new Vector2(0f, 70f), new Vector2(580f, 220f));
-        m.deadGeneticsText.enableWordWrapping = true;
-        m.deadHelpText = Text(panel, "HelpText",
+        var genetics = Text(panel, "GeneticsText", "", 30f, hudInk, new Vector2(0f, 70f), new Vector2(580f, 220f));
+        genetics.enableWordWrapping = true;
+        var help = Text(panel, "HelpText",
             "Nothing carries on this time.<br><br>Raise a child until it is grown and let it go: it passes your adaptations on to the next generation.",
             28f, hudInk, new Vector2(0f, 70f), new Vector2(580f, 240f));
-        m.deadHelpText.enableWordWrapping = true;
+        help.enableWordWrapping = true;
         var outOfLives = Place(panel, "OutOfLives", new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(580f, 100f));
         var oolText = Text(outOfLives, "Text", "Out of lives! Earn more in the cell stage, or by releasing grown children.", 26f, "B5301E".HexToColor(), Vector2.Zero, new Vector2(560f, 110f));
         oolText.enableWordWrapping = true;
@@ -436,11 +449,10 @@ public static class CreaturesSceneBuilder
         var crt = (RectTransform)cont.transform;
         crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0f);
         crt.anchoredPosition = new Vector2(0f, 90f);
-        m.deadContinueButton = cont;
         var dead = holder.gameObject.AddComponent<DeadScreen>();
         dead.outOfLives = outOfLives.gameObject;
         dead.deadContinueButton = cont;
         holder.gameObject.SetActive(false);
-        m.deadScreen = holder.gameObject;
+        return (holder.gameObject, genetics, help, cont);
     }
 }
