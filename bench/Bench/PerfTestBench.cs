@@ -32,13 +32,13 @@ public class PerfTestBench
         holder.SetActive(false);
         var test = holder.AddComponent<PerfTest>();
         test.atomTemplate = Assets.Load<GameObject>(Atom.splitTemplatePath);
-        test.particleHolder = manager.particleHolder;
+        test.particleHolder = manager.scene!.particleHolder;
         test.startingCount = 300;
         holder.SetActive(true);
         Context.Of(host.World)!.RegisterView(test);
         host.RunFrames(120);
         // Atoms that meet fuse, so fewer than 300 remain; most must.
-        if (manager.particleHolder!.childCount < 100) throw new InvalidOperationException("the atoms were not spawned");
+        if (manager.scene!.particleHolder.childCount < 100) throw new InvalidOperationException("the atoms were not spawned");
     }
 
     [Benchmark]

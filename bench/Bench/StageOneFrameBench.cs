@@ -39,7 +39,7 @@ public class StageOneFrameBench
         {
             float x = box.x + 0.3f + (i % 10) * (box.width - 0.6f) / 9f;
             float y = box.y + 0.3f + (i / 10) * (box.height - 0.6f) / 14f;
-            var go = pool.Spawn(template, manager.particleHolder, new Vector3(x, y, 0f));
+            var go = pool.Spawn(template, manager.scene!.particleHolder, new Vector3(x, y, 0f));
             var atom = go.GetComponent<Atom>()!;
             atom.size = 1 + i % 3;
             atom.rb!.velocity = new Vector2(MathF.Cos(i), MathF.Sin(i)) * 1.5f;

@@ -34,6 +34,6 @@ public class AtomSoundsTests
         var atom = Assets.Load<GameObject>(Atom.splitTemplatePath)!.GetComponent<Atom>()!;
         Assert.Same(AtomSounds.combine, atom.combineSound);
         Assert.Same(AtomSounds.split, atom.splitSound);
-        Assert.Same(AtomSounds.sunquake, rig.manager.sunquakeSound);
+        Assert.Same(AtomSounds.sunquake, rig.manager.scene!.sunquakeSound);
     }
 }

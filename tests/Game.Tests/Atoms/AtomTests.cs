@@ -71,9 +71,9 @@ public class AtomTests
         using var rig = new StageOneRig();
         rig.EmptyBoard();
         // Walls open, as when venting, so nothing pushes the atom on the edge back in.
-        rig.manager.colliderHolder!.SetActive(false);
+        rig.manager.scene!.colliderHolder.SetActive(false);
         var inside = rig.Place(1, Vector2.Zero);
-        var edge = rig.Place(1, new Vector2(rig.manager.killOutsideBounds!.bounds!.worldRect.xMax, 0f));
+        var edge = rig.Place(1, new Vector2(rig.manager.scene!.killOutsideBounds.bounds!.worldRect.xMax, 0f));
         var outside = rig.Place(1, new Vector2(0f, -20f));
         rig.Frame();
         Assert.True(inside.gameObject.activeSelf);

@@ -23,7 +23,7 @@ public class StageOneManagerTests
     public void EveryElementNameFitsTheUnstableLabelOnOneLine()
     {
         using var rig = new StageOneRig();
-        var label = rig.manager.maxSizeText!;
+        var label = rig.manager.scene!.maxSizeText;
         foreach (var name in AtomRenderer.elementNames.Values)
         {
             label.text = name;
@@ -42,8 +42,8 @@ public class StageOneManagerTests
         rig.Seconds(1.5f);
         Assert.Equal(15, m.atomSet.Count);
         Assert.All(m.atomSet, a => Assert.Equal(1, a.size));
-        Assert.Equal(2, m.goalAtomRenderer!.size);
-        Assert.Equal(3, m.maxSizeAtomRenderer!.size);
+        Assert.Equal(2, m.scene!.goalAtomRenderer.size);
+        Assert.Equal(3, m.scene!.maxSizeAtomRenderer.size);
         rig.Seconds(1f);
         Assert.Equal(15, m.atomSet.Count);
     }
@@ -59,16 +59,16 @@ public class StageOneManagerTests
         rig.Frame();
         Fill(rig, 90, 1);
         rig.Frame();
-        Assert.True(m.colliderHolder!.activeSelf);
+        Assert.True(m.scene!.colliderHolder.activeSelf);
         Fill(rig, 1, 1);
         m.atomSet.Add(rig.Atoms[^1]);
         rig.Frame();
-        Assert.False(m.colliderHolder.activeSelf);
-        Assert.Equal(("MAX PRESSURE!", "VENTING"), (m.warningText!.lineOne, m.warningText.lineTwo));
+        Assert.False(m.scene!.colliderHolder.activeSelf);
+        Assert.Equal(("MAX PRESSURE!", "VENTING"), (m.scene!.warningText.lineOne, m.scene!.warningText.lineTwo));
         rig.Get<ObjectPool>().Recycle(rig.Atoms[0].gameObject);
         rig.Frame();
         Assert.Equal(90, m.atomSet.Count);
-        Assert.True(m.colliderHolder.activeSelf);
+        Assert.True(m.scene!.colliderHolder.activeSelf);
     }
 
     [Fact]
@@ -85,13 +85,13 @@ public class StageOneManagerTests
         float quake = m.shakeupChosenTime;
         m.shakeupTimer = quake - 3.2f;
         rig.Frames(6);
-        Assert.False(m.warningText!.visible);
+        Assert.False(m.scene!.warningText.visible);
         rig.Frames(12);
-        Assert.Equal(("SUNQUAKE", "IMMINENT"), (m.warningText.lineOne, m.warningText.lineTwo));
+        Assert.Equal(("SUNQUAKE", "IMMINENT"), (m.scene!.warningText.lineOne, m.scene!.warningText.lineTwo));
         Assert.True(rig.Get<TraumaModel>().trauma > 0f);
         for (int i = 0; i < 200 && m.shakeupChosenTime != 0f; i++) rig.Frame();
         Assert.Equal(0f, m.shakeupChosenTime);
-        Assert.False(m.warningText.visible);
+        Assert.False(m.scene!.warningText.visible);
         Assert.True(rig.Get<TraumaModel>().trauma > 0.3f);
         // The quake shows: the main camera leaves its rest position while the trauma lasts.
         var cam = rig.Get<CameraService>().Cam!.transform;
@@ -156,7 +156,7 @@ public class StageOneManagerTests
         Fill(rig, 3, 8);
         rig.Frame();
         Assert.True(m.finishedSubStage);
-        Assert.Equal(("Nitrogen", "CREATED"), (m.successText!.lineOne, m.successText.lineTwo));
+        Assert.Equal(("Nitrogen", "CREATED"), (m.scene!.successText.lineOne, m.scene!.successText.lineTwo));
         rig.Seconds(m.substageTransitionAnimateTime + 0.2f);
         Assert.Equal(4, rig.stageData.activeSubStage[1]);
         Assert.Equal([8, 8, 8], rig.Get<StageOneDataModel>().atomSizes);

@@ -46,20 +46,20 @@ public class StageOnePlayTests
             using (var rig = new StageOneRig(dir))
             {
                 rig.Frames(2);
-                Assert.Equal("0/10", rig.manager.goalText!.text);
-                Assert.Equal("Lithium", rig.manager.maxSizeText!.text);
+                Assert.Equal("0/10", rig.manager.scene!.goalText.text);
+                Assert.Equal("Lithium", rig.manager.scene!.maxSizeText.text);
                 rig.Seconds(1f);
                 Assert.Equal(15, rig.manager.atomSet.Count);
                 Assert.All(rig.manager.atomSet, a => Assert.Equal(1, a.size));
 
                 PlayUntilComplete(rig, 0);
-                var success = rig.manager.successText!;
+                var success = rig.manager.scene!.successText;
                 Assert.True(success.visible);
                 Assert.Equal(("Helium", "CREATED"), (success.lineOne, success.lineTwo));
                 Assert.Equal(100, rig.Get<StageTwoDataModel>().atomSaturation[2]);
                 rig.Seconds(3f);
                 Assert.Equal(1, rig.stageData.activeSubStage[1]);
-                Assert.Equal("0/10", rig.manager.goalText.text);
+                Assert.Equal("0/10", rig.manager.scene!.goalText.text);
 
                 PlayUntilComplete(rig, 1);
                 Assert.Equal(("Beryllium", "CREATED"), (success.lineOne, success.lineTwo));

@@ -12,7 +12,7 @@ sealed class StageOneRig : HeadlessGame
 
     public StageOneManager manager => scene.StageManager(1).GetComponent<StageOneManager>()!;
     public AtomShooter cannon => scene.StageObjects(1).GetComponentInChildren<AtomShooter>(true)!;
-    public List<Atom> Atoms => manager.particleHolder!.GetComponentsInChildren<Atom>(false).ToList();
+    public List<Atom> Atoms => manager.scene!.particleHolder.GetComponentsInChildren<Atom>(false).ToList();
 
     /// <summary>Clears the board and stops the manager, so a test places its own atoms.</summary>
     public void EmptyBoard()
@@ -26,7 +26,7 @@ sealed class StageOneRig : HeadlessGame
     public Atom Place(int size, Vector2 at, Vector2 velocity = default)
     {
         var template = Assets.Load<GameObject>(Atom.splitTemplatePath)!;
-        var go = Get<ObjectPool>().Spawn(template, manager.particleHolder, new Vector3(at, 0f));
+        var go = Get<ObjectPool>().Spawn(template, manager.scene!.particleHolder, new Vector3(at, 0f));
         go.GetComponent<RandomMovement>()!.enabled = false;
         var atom = go.GetComponent<Atom>()!;
         atom.size = size;

@@ -38,9 +38,9 @@ public sealed class StageOneWindowTests
         var template = Assets.Load<GameObject>(Atom.splitTemplatePath)!;
         int[] sizes = [2, 2, 2, 2, 2, 2];
         for (int i = 0; i < sizes.Length; i++)
-            pool.Spawn(template, manager.particleHolder, new Vector3(-1.8f + i * 0.7f, 1.5f - (i % 2) * 0.8f, 0f)).GetComponent<Atom>()!.size = sizes[i];
+            pool.Spawn(template, manager.scene!.particleHolder, new Vector3(-1.8f + i * 0.7f, 1.5f - (i % 2) * 0.8f, 0f)).GetComponent<Atom>()!.size = sizes[i];
         g.Steps(20);
-        Assert.Equal("6/10", manager.goalText!.text);
+        Assert.Equal("6/10", manager.scene!.goalText.text);
         var shot = g.Shot(BoardShot);
         // The cannon's golden core sits where the scene put it.
         var cam = binder.GetInstance<CameraService>()!.Cam!;

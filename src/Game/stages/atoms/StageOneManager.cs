@@ -14,25 +14,10 @@ namespace SevenAges.Game.Atoms;
 /// </summary>
 public class StageOneManager : InjectedView, IStageManager
 {
-    public GameObject? atomTemplate;
-    public UIText? goalText;
-    public UIText? maxSizeText;
-    public AtomRenderer? goalAtomRenderer;
-    public AtomRenderer? maxSizeAtomRenderer;
-    public Transform? particleHolder;
-    public GameObject? colliderHolder;
-    public KillOutsideBounds? killOutsideBounds;
-    public StageOneBigText? warningText;
-    public StageOneBigText? successText;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public AtomsScene? scene { get; private set; }
     public float spawnDelay = 0.05f;
     public float transitionTime = 2f;
-    public RectTransform? stageRectTransform;
-    public GradientColor? backgroundGradient;
-    public AudioClip? substageCompleteSound;
-    public AudioClip? sunquakeSound;
-    public AudioClip? music;
-    /// <summary>The song while it is being made; played from <see cref="music"/> once set, or from here when ready.</summary>
-    public Task<AudioClip>? musicRendering;
     public float substageTransitionAnimateTime = 2.5f;
 
     public float spawnTimer, shakeupTimer, shakeupChosenTime, transitionTimer;
@@ -76,13 +61,13 @@ public class StageOneManager : InjectedView, IStageManager
         atomDestroyedSignal?.AddListener(OnAtomRemoved);
         atomCreatedSignal?.AddListener(OnAtomCreated);
         backgroundPalette = PaletteLibrary.Find("Stage 1 Background");
-        CreatePools();
     }
 
-    /// <summary>Makes the atoms' pool; again once the stage's scene is built (it is built after this manager wakes).</summary>
-    public void CreatePools()
+    /// <summary>Takes the scene once it is built (after this manager woke) and makes the atoms' pool.</summary>
+    public void SceneBuilt(AtomsScene built)
     {
-        if (atomTemplate != null) objectPool?.CreatePool(atomTemplate, 0);
+        scene = built;
+        objectPool.CreatePool(built.atomTemplate, 0);
     }
 
     protected override void OnDestroy()
@@ -131,23 +116,22 @@ public class StageOneManager : InjectedView, IStageManager
 
     public void OnTransitionTo(StageTransitionData data)
     {
-        if (killOutsideBounds != null) killOutsideBounds.enabled = true;
+        if (scene != null) scene.killOutsideBounds.enabled = true;
         KickAll(1.5f);
-        warningText?.Hide();
-        successText?.Hide();
-        if (music != null || musicRendering == null) audioService?.PlayMusic(music, true, false);
-        else audioService?.PlayMusic(musicRendering, true, false);
+        scene?.warningText.Hide();
+        scene?.successText.Hide();
+        audioService?.PlayMusic(scene?.music, true, false);
     }
 
     public void OnTransitionAway(bool toMenu)
     {
-        if (killOutsideBounds != null) killOutsideBounds.enabled = false;
+        if (scene != null) scene.killOutsideBounds.enabled = false;
         audioService?.StopMusic();
     }
 
     public void Cleanup()
     {
-        if (atomTemplate != null) objectPool.RecycleAll(atomTemplate);
+        if (scene != null) objectPool.RecycleAll(scene.atomTemplate);
         savedAtomSizeIndex = 0;
     }
 
@@ -158,13 +142,13 @@ public class StageOneManager : InjectedView, IStageManager
         if (stageRules == null) return;
         var r = rules;
         int c = GoalCount(r.goalSize);
-        if (goalText != null) stringChanger.UpdateString(goalText, goalTextName, c, "{0}/{1}", c, r.goalNumber);
-        if (goalAtomRenderer != null) goalAtomRenderer.size = r.goalSize;
-        if (maxSizeAtomRenderer != null) maxSizeAtomRenderer.size = r.minSplitSize;
-        if (maxSizeText != null)
+        if (scene is { } sc)
         {
+            stringChanger.UpdateString(sc.goalText, goalTextName, c, "{0}/{1}", c, r.goalNumber);
+            sc.goalAtomRenderer.size = r.goalSize;
+            sc.maxSizeAtomRenderer.size = r.minSplitSize;
             string name = AtomRenderer.ElementName(r.minSplitSize);
-            if (maxSizeText.text != name) maxSizeText.text = name;
+            if (sc.maxSizeText.text != name) sc.maxSizeText.text = name;
         }
         if (finishedSubStage) return;
 
@@ -196,8 +180,8 @@ public class StageOneManager : InjectedView, IStageManager
         spawnTimer = 0f;
         spawnSize = savedAtomSizeIndex < sizes.Count ? sizes[savedAtomSizeIndex] : GlobalRandom.Range(r.minSpawnSize, r.maxSpawnSize + 1);
         savedAtomSizeIndex++;
-        if (atomTemplate == null || stageRectTransform == null) return;
-        spawner.SpawnObjects(atomTemplate, 1, stageRectTransform, particleHolder, null, onSpawned);
+        if (scene is not { } sc) return;
+        spawner.SpawnObjects(sc.atomTemplate, 1, sc.stageRectTransform, sc.particleHolder, null, onSpawned);
     }
 
     void OnSpawned(GameObject go)
@@ -218,28 +202,28 @@ public class StageOneManager : InjectedView, IStageManager
 
     void Vent()
     {
-        bool succeeded = successText != null && successText.visible;
-        if (atomSet.Count <= maxParticles || succeeded)
+        if (scene is not { } sc) return;
+        if (atomSet.Count <= maxParticles || sc.successText.visible)
         {
-            if (colliderHolder != null && !colliderHolder.activeSelf) colliderHolder.SetActive(true);
+            if (!sc.colliderHolder.activeSelf) sc.colliderHolder.SetActive(true);
             return;
         }
-        if (colliderHolder != null && colliderHolder.activeSelf) colliderHolder.SetActive(false);
-        if (warningText != null && !warningText.visible) warningText.Show("MAX PRESSURE!", "VENTING", 3f, false);
+        if (sc.colliderHolder.activeSelf) sc.colliderHolder.SetActive(false);
+        if (!sc.warningText.visible) sc.warningText.Show("MAX PRESSURE!", "VENTING", 3f, false);
     }
 
     void Sunquakes(in StageOneRulesProps r)
     {
         shakeupTimer += Time.deltaTime;
-        if (!(r.maxShakeupTime > 0f) || (successText != null && successText.visible)) return;
+        if (!(r.maxShakeupTime > 0f) || (scene != null && scene.successText.visible)) return;
         if (shakeupChosenTime == 0f) shakeupChosenTime = GlobalRandom.Range(r.minShakeupTime, r.maxShakeupTime);
         if (shakeupTimer > shakeupChosenTime - 3f)
         {
             trauma.trauma += 0.015f;
-            if (warningText != null && !warningText.visible)
+            if (scene != null && !scene.warningText.visible)
             {
-                warningText.Show("SUNQUAKE", "IMMINENT", 3f, false);
-                audioService?.PlaySfx(sunquakeSound, 1f);
+                scene.warningText.Show("SUNQUAKE", "IMMINENT", 3f, false);
+                audioService?.PlaySfx(scene.sunquakeSound, 1f);
                 Haptics.Vibrate(0.45f, 0f, 3f);
             }
         }
@@ -248,7 +232,7 @@ public class StageOneManager : InjectedView, IStageManager
             trauma.trauma += 0.3f;
             KickAll(stageTransitionData.stageProgression[1] * 0.125f + 4.5f);
             Haptics.Failure();
-            warningText?.Hide();
+            scene?.warningText.Hide();
             shakeupTimer = 0f;
             shakeupChosenTime = 0f;
         }
@@ -256,8 +240,8 @@ public class StageOneManager : InjectedView, IStageManager
 
     void KickAll(float multiplier)
     {
-        if (particleHolder == null) return;
-        particleHolder.gameObject.GetComponentsInChildren(false, movers);
+        if (scene == null) return;
+        scene.particleHolder.gameObject.GetComponentsInChildren(false, movers);
         foreach (var m in movers) m.AddKickoffForce(multiplier);
         movers.Clear();
     }
@@ -268,26 +252,29 @@ public class StageOneManager : InjectedView, IStageManager
     {
         var r = rules;
         int active = stageTransitionData.activeSubStage[1];
+        var sc = scene;
         if (active != stageRules.stageUnlockData[2])
-            successText?.Show(AtomRenderer.ElementName(r.goalSize), "CREATED", 3f, false);
-        warningText?.Hide();
-        audioService?.PlaySfx(substageCompleteSound, 1f);
+            sc?.successText.Show(AtomRenderer.ElementName(r.goalSize), "CREATED", 3f, false);
+        sc?.warningText.Hide();
+        audioService?.PlaySfx(sc?.substageCompleteSound, 1f);
         stageTransition.UnlockNextSubStage(1);
-        colliderHolder?.SetActive(false);
+        sc?.colliderHolder.SetActive(false);
         // The atoms fall out of the stage; they stay alive until the next Init has counted the ones carried over.
-        if (killOutsideBounds != null) killOutsideBounds.enabled = false;
-        if (particleHolder != null)
-            Tween.MoveLocal(particleHolder, particleHolder.localPosition - new Vector3(0f, 20f, 0f), substageTransitionAnimateTime).SetEase(Ease.InOutCubic);
+        if (sc != null)
+        {
+            sc.killOutsideBounds.enabled = false;
+            Tween.MoveLocal(sc.particleHolder, sc.particleHolder.localPosition - new Vector3(0f, 20f, 0f), substageTransitionAnimateTime).SetEase(Ease.InOutCubic);
+        }
         StartCoroutine(FinishSubStage());
     }
 
     IEnumerator FinishSubStage()
     {
         yield return new WaitForSeconds(substageTransitionAnimateTime);
-        if (particleHolder != null)
+        if (scene != null)
         {
-            Tween.Cancel(particleHolder);
-            particleHolder.localPosition = Vector3.Zero;
+            Tween.Cancel(scene.particleHolder);
+            scene.particleHolder.localPosition = Vector3.Zero;
         }
         stageTransition.TransitionTo(stageTransitionData.activeStage, false);
     }
@@ -295,7 +282,7 @@ public class StageOneManager : InjectedView, IStageManager
     void UpdateBgColors()
     {
         transitionTimer += Time.deltaTime;
-        if (backgroundPalette == null || backgroundGradient == null) return;
+        if (backgroundPalette == null || scene is not { backgroundGradient: var backgroundGradient }) return;
         int k = backgroundPalette.Count;
         if (k < 2) return;
         int s = stageTransitionData.activeSubStage[1];

@@ -45,23 +45,31 @@ public static class AtomsSceneBuilder
         var cannon = BuildCannon(stage, template, particles.transform);
 
         var canvas = WidgetFactory.NewCanvas(stage, "Stage1Canvas", 10);
-        BuildGoalDisplay(canvas, manager);
-        manager.warningText = WidgetFactory.CreateBanner(canvas, 700, 240, "WarningText");
-        ((RectTransform)manager.warningText.transform).anchoredPosition = new Vector2(0f, 120f);
-        manager.successText = WidgetFactory.CreateBanner(canvas, 700, 260, "SuccessText");
-        ((RectTransform)manager.successText.transform).anchoredPosition = new Vector2(0f, 120f);
+        var goal = BuildGoalDisplay(canvas);
+        var warningText = WidgetFactory.CreateBanner(canvas, 700, 240, "WarningText");
+        ((RectTransform)warningText.transform).anchoredPosition = new Vector2(0f, 120f);
+        var successText = WidgetFactory.CreateBanner(canvas, 700, 260, "SuccessText");
+        ((RectTransform)successText.transform).anchoredPosition = new Vector2(0f, 120f);
 
-        manager.atomTemplate = template;
-        manager.particleHolder = particles.transform;
-        manager.colliderHolder = walls;
-        manager.killOutsideBounds = kill;
-        manager.stageRectTransform = spawnRect;
-        manager.backgroundGradient = background;
-        manager.substageCompleteSound = AtomSounds.substageComplete;
-        manager.sunquakeSound = AtomSounds.sunquake;
-        manager.musicRendering = AtomSounds.musicRendering;
         _ = cannon;
-        manager.CreatePools();
+        manager.SceneBuilt(new AtomsScene
+        {
+            atomTemplate = template,
+            goalText = goal.goalText,
+            maxSizeText = goal.maxSizeText,
+            goalAtomRenderer = goal.goalAtom,
+            maxSizeAtomRenderer = goal.maxSizeAtom,
+            particleHolder = particles.transform,
+            colliderHolder = walls,
+            killOutsideBounds = kill,
+            warningText = warningText,
+            successText = successText,
+            stageRectTransform = spawnRect,
+            backgroundGradient = background,
+            substageCompleteSound = AtomSounds.substageComplete,
+            sunquakeSound = AtomSounds.sunquake,
+            music = AtomSounds.musicRendering,
+        });
     }
 
     // ---- the atom ------------------------------------------------------------------------------
@@ -324,7 +332,7 @@ public static class AtomsSceneBuilder
 
 
     /// <summary>A pill under the stage buttons: the goal element with its count, and the element that no longer holds together.</summary>
-    static void BuildGoalDisplay(RectTransform canvas, StageOneManager manager)
+    static (AtomRenderer goalAtom, UIText goalText, AtomRenderer maxSizeAtom, UIText maxSizeText) BuildGoalDisplay(RectTransform canvas)
     {
         var panel = WidgetFactory.NewRect("GoalDisplay", canvas, 600f, 104f);
         panel.anchorMin = panel.anchorMax = new Vector2(0.5f, 1f);
@@ -336,22 +344,23 @@ public static class AtomsSceneBuilder
         WidgetFactory.Stretch(face.rectTransform!);
         face.shape = VectorShape.RoundedRect(52f, Color.white, 3f, new Color(0.6f, 0.75f, 1f, 0.6f));
 
-        manager.goalAtomRenderer = Icon(panel, "GoalAtom", -250f);
+        var goalAtom = Icon(panel, "GoalAtom", -250f);
         var goalLabel = WidgetFactory.CreateText(panel, "GoalCaption", "GOAL", 22f, new Color(0.7f, 0.78f, 1f, 1f));
         Place(goalLabel.rectTransform!, -130f, 22f, 150f, 30f);
-        manager.goalText = WidgetFactory.CreateText(panel, "GoalText", "0/10", 46f, WidgetFactory.lightText);
-        Place(manager.goalText.rectTransform!, -130f, -14f, 170f, 56f);
+        var goalText = WidgetFactory.CreateText(panel, "GoalText", "0/10", 46f, WidgetFactory.lightText);
+        Place(goalText.rectTransform!, -130f, -14f, 170f, 56f);
 
-        manager.maxSizeAtomRenderer = Icon(panel, "UnstableAtom", 24f);
+        var maxSizeAtom = Icon(panel, "UnstableAtom", 24f);
         var unstable = WidgetFactory.CreateText(panel, "UnstableCaption", "UNSTABLE FROM", 22f, new Color(1f, 0.7f, 0.6f, 1f));
         Place(unstable.rectTransform!, 188f, 22f, 230f, 30f);
-        manager.maxSizeText = WidgetFactory.CreateText(panel, "MaxSizeText", "", 36f, WidgetFactory.lightText);
-        Place(manager.maxSizeText.rectTransform!, 188f, -14f, 230f, 50f);
+        var maxSizeText = WidgetFactory.CreateText(panel, "MaxSizeText", "", 36f, WidgetFactory.lightText);
+        Place(maxSizeText.rectTransform!, 188f, -14f, 230f, 50f);
         // Long names ("Phosphorus") shrink to one line instead of wrapping over the caption.
-        manager.maxSizeText.enableWordWrapping = false;
-        manager.maxSizeText.enableAutoSizing = true;
-        manager.maxSizeText.fontSizeMin = 22f;
-        manager.maxSizeText.fontSizeMax = 36f;
+        maxSizeText.enableWordWrapping = false;
+        maxSizeText.enableAutoSizing = true;
+        maxSizeText.fontSizeMin = 22f;
+        maxSizeText.fontSizeMax = 36f;
+        return (goalAtom, goalText, maxSizeAtom, maxSizeText);
     }
 
     /// <summary>
