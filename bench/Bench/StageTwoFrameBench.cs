@@ -38,7 +38,7 @@ public class StageTwoFrameBench
         host.RunFrame();
         manager = scene.StageManager(2).GetComponent<StageTwoManager>()!;
         manager.SpawnAtoms(7, FreeAtoms - manager.freeAtoms.Count);
-        snakes.Add(manager.snake!);
+        snakes.Add(manager.scene!.snake);
         snakes.AddRange(manager.enemySnakes);
         var template = Assets.Load<GameObject>(StageTwoManager.atomTemplatePath)!;
         var rules = binder.GetInstance<StageRulesService>()!.StageTwoRules;
@@ -49,7 +49,7 @@ public class StageTwoFrameBench
             {
                 var s = snakes[i];
                 if (s.snakeMembers.Count >= 60 + i * 5) continue;
-                var go = EngineObject.Instantiate(template, new Vector3(500f, 500f, 0f), 0f, manager.atomHolder);
+                var go = EngineObject.Instantiate(template, new Vector3(500f, 500f, 0f), 0f, manager.scene!.atomHolder);
                 var atom = go.GetComponentInChildren<AtomRenderer>(true)!;
                 atom.size = rules.eatSequence[s.eatSequenceIndex];
                 manager.freeAtoms.Add(atom);

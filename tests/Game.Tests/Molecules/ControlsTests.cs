@@ -13,7 +13,7 @@ public class ControlsTests
     {
         using var rig = new StageTwoRig();
         rig.Enter(0);
-        var stick = rig.manager.joystickControl!;
+        var stick = rig.manager.scene!.joystickControl;
         var knob = stick.control!;
         rig.input.MoveTo(Screen.width - 2f, Screen.height * 0.5f).Press();
         rig.Frames(2);
@@ -35,13 +35,13 @@ public class ControlsTests
     {
         using var rig = new StageTwoRig();
         rig.Enter(2);
-        var boost = rig.manager.boostDisplay!;
+        var boost = rig.manager.scene!.boostDisplay;
         var hint = boost.mouseHint!;
         Assert.True(hint.activeInHierarchy);
         Assert.Equal(BoostDisplay.mouseHintText, hint.GetComponent<UIText>()!.text);
         rig.input.MoveTo(Screen.width * 0.2f, Screen.height * 0.5f).Press().Press(1);
         rig.Frames(2);
-        Assert.True(rig.manager.joystickControl!.Dragging);
+        Assert.True(rig.manager.scene!.joystickControl.Dragging);
         Assert.True(rig.snake.isBoosting);
         rig.input.Release().Release(1);
         rig.input.touchSupported = true;
@@ -76,7 +76,7 @@ public class ControlsTests
         var snake = rig.snake;
         // Only its shape matters here: the snake itself stands still.
         snake.enabled = false;
-        var zoom = rig.manager.zoomComp!;
+        var zoom = rig.manager.scene!.zoomComp;
         zoom.padding = new Vector2(0f, 0f);
         var cam = rig.Get<CameraService>().Cam!;
         void Shape(float w, float h)
@@ -99,7 +99,7 @@ public class ControlsTests
     {
         using var rig = new StageTwoRig();
         rig.Enter(5);
-        var display = rig.manager.boostDisplay!;
+        var display = rig.manager.scene!.boostDisplay;
         rig.Seconds(2.5f);
         Assert.Equal(display.startAngle, display.boostIndicator!.startAngle, 3);
         rig.snake.boostTime = 1f;
@@ -124,7 +124,7 @@ public class ControlsTests
         var model = rig.Get<StageTransitionModel>();
         rig.Frames(2);
         Assert.True(manager.finishedSubStage);
-        Assert.Equal(("Carbon Dioxide", "CREATED"), (manager.successText!.lineOne, manager.successText.lineTwo));
+        Assert.Equal(("Carbon Dioxide", "CREATED"), (manager.scene!.successText.lineOne, manager.scene!.successText.lineTwo));
         Assert.Equal(3, model.stageProgression[2]);
         rig.Seconds(3f);
         Assert.Equal(3, model.activeSubStage[2]);

@@ -132,7 +132,7 @@ public class SnakeTests
             Assert.Contains(go.GetComponentInChildren<AtomRenderer>(true)!, rig.manager.freeAtoms);
             Assert.False(go.GetComponent<SnakeSegment>()!.enabled);
             Assert.False(go.GetComponent<Rigidbody2D>()!.isKinematic);
-            Assert.Same(rig.manager.atomHolder, go.transform.parent);
+            Assert.Same(rig.manager.scene!.atomHolder, go.transform.parent);
         });
     }
 
@@ -240,7 +240,7 @@ public class SnakeTests
         {
             float t = f / (float)fps;
             var dir = new Vector2(MathF.Cos(t * 0.8f), MathF.Sin(t * 0.8f));
-            rig.manager.joystickControl!.control!.anchoredPosition = dir * 100f;
+            rig.manager.scene!.joystickControl.control!.anchoredPosition = dir * 100f;
             rig.Frame();
         }
         Assert.Equal(40, snake.snakeMembers.Count);

@@ -29,7 +29,7 @@ public class StageTwoManagerTests
     public void EveryMoleculeNameFitsTheCreatedBannerOnOneLine()
     {
         using var rig = new StageRig(2);
-        var banner = rig.Manager<StageTwoManager>(2).successText!;
+        var banner = rig.Manager<StageTwoManager>(2).scene!.successText;
         for (int s = 0; s <= 21; s++)
         {
             string name = StageTwoRulesProps.Build(s, 0).moleculeName;
@@ -70,7 +70,7 @@ public class StageTwoManagerTests
         snake.Eat(rig.Place(6, far), null);
         rig.Frame();
         Assert.Equal(before + 8, rig.data.scoreAccum);
-        Assert.Equal("" + rig.data.scoreAccum + "/200", rig.manager.scoreBar!.labelText!.text);
+        Assert.Equal("" + rig.data.scoreAccum + "/200", rig.manager.scene!.scoreBar.labelText!.text);
     }
 
     static void EatInTurn(StageTwoRig rig, params int[] sizes)
@@ -138,7 +138,7 @@ public class StageTwoManagerTests
     {
         using var rig = new StageTwoRig();
         rig.Enter(subStage);
-        Assert.Equal(shown, rig.manager.boostDisplay!.gameObject.activeSelf);
+        Assert.Equal(shown, rig.manager.scene!.boostDisplay.gameObject.activeSelf);
         Assert.Equal(shown, rig.Get<TutorialModel>().popoutTutorialsCompleted.ContainsKey(StageTwoManager.boostHintKey));
     }
 
@@ -168,7 +168,7 @@ public class StageTwoManagerTests
     {
         using var rig = new StageTwoRig();
         rig.Enter(3);
-        var banner = rig.manager.cellUnlockedText!;
+        var banner = rig.manager.scene!.cellUnlockedText;
         rig.Get<BeatTypeUnlockedSignal>().Dispatch(default);
         Assert.False(banner.visible);
         rig.stageData.stagesUnlocked[3] = true;
@@ -236,10 +236,10 @@ public class StageTwoManagerTests
             m.stage2Data.snakeAtoms = new List<int> { 1, 1, 9 };
         });
         var manager = rig.Manager<StageTwoManager>(2);
-        Assert.Equal(expected, manager.snake!.eatSequenceIndex);
+        Assert.Equal(expected, manager.scene!.snake.eatSequenceIndex);
         Assert.Contains(rig.Errors, e => e.StartsWith("Saved eat sequence index out of range"));
         rig.Seconds(1f);
-        Assert.True(manager.snake.isSetup);
+        Assert.True(manager.scene!.snake.isSetup);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class StageTwoManagerTests
             m.stage2Data.atomSaturation[8] = 65535;
         });
         var manager = rig.Manager<StageTwoManager>(2);
-        Assert.Equal(new[] { 6, 8 }, manager.snake!.snakeMembers.Skip(1).Select(m => m.size));
+        Assert.Equal(new[] { 6, 8 }, manager.scene!.snake.snakeMembers.Skip(1).Select(m => m.size));
         Assert.Equal(100, rig.Get<StageTwoDataModel>().atomSaturation[8]);
         Assert.InRange(manager.freeAtoms.Count, 1, 200);
         Assert.Contains(rig.Errors, e => e.StartsWith("Dropped 3 saved snake atoms"));

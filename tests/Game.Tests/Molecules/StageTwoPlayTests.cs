@@ -34,7 +34,7 @@ public class StageTwoPlayTests
         var at = centre + dir * 150f;
         rig.input.MoveTo(at.X, at.Y);
         // A stick that let go (a new sub-stage resets it) takes the finger again only on a new press.
-        if (!rig.manager.joystickControl!.Dragging)
+        if (!rig.manager.scene!.joystickControl.Dragging)
         {
             rig.input.Release();
             rig.Frame();
@@ -67,7 +67,7 @@ public class StageTwoPlayTests
         using var rig = new StageTwoRig();
         StageOneMadeTheLightElements(rig);
         rig.Enter(0);
-        var success = rig.manager.successText!;
+        var success = rig.manager.scene!.successText;
         string[] names = ["Carbon Chain", "Ammonia", "Carbon Dioxide", "Hydrofluoric Acid"];
         for (int s = 0; s < names.Length; s++)
         {

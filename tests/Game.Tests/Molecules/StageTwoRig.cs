@@ -16,7 +16,7 @@ sealed class StageTwoRig : HeadlessGame
     public StageTwoRig(string? dataDir = null, bool tutorials = false, uint seed = 4321) : base("molecules", dataDir, tutorials, unchecked((int)seed)) { }
 
     public StageTwoManager manager => scene.StageManager(2).GetComponent<StageTwoManager>()!;
-    public Snake snake => manager.snake!;
+    public Snake snake => manager.scene!.snake;
     public StageTwoDataModel data => Get<StageTwoDataModel>();
     public StageTwoRulesProps rules => Get<StageRulesService>().StageTwoRules;
 
@@ -34,7 +34,7 @@ sealed class StageTwoRig : HeadlessGame
     public AtomRenderer Place(int size, Vector2 at)
     {
         var template = Assets.Load<GameObject>(StageTwoManager.atomTemplatePath)!;
-        var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, manager.atomHolder);
+        var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, manager.scene!.atomHolder);
         go.GetComponent<RandomMovement>()!.enabled = false;
         var renderer = go.GetComponentInChildren<AtomRenderer>(true)!;
         renderer.size = size;

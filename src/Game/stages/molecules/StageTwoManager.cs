@@ -16,25 +16,16 @@ namespace SevenAges.Game.Molecules;
 /// </summary>
 public partial class StageTwoManager : InjectedView, IStageManager
 {
-    public UIFilledBar? scoreBar;
-    /// <summary>One item of the sequence display.</summary>
-    public GameObject? atomTemplate;
-    public RectTransform? sequenceIndicator;
-    public Transform? atomHolder;
-    public Transform? enemyHolder;
-    public Snake? snake;
-    public OrthographicZoom? zoomComp;
-    public RectTransform? displaySeqHolder;
-    public UIContentLooper? snakeSequenceLooper;
-    public JoystickControl? joystickControl;
-    public BoostDisplay? boostDisplay;
-    public ObjectRepositioner? objectRepositioner;
-    public BgSpawner[] bgSpawners = Array.Empty<BgSpawner>();
-    public StageOneBigText? successText;
-    public StageOneBigText? cellUnlockedText;
+    /// <summary>The stage's scene objects, handed over once by its builder when the stage is first shown.</summary>
+    public MoleculesScene? scene { get; private set; }
+    // Only the stage's own set-up and play reach for the scene, so it is built by then.
+    MoleculesScene parts => scene ?? throw new InvalidOperationException("Stage 2's scene is not built yet");
     public float substageTransitionAnimateTime = 2.5f;
-    /// <summary>Synthesised when first played.</summary>
-    public AudioClip? substageCompleteSound, moleculeBonusSound, music;
+    // Each sound is made on its first play and kept; the song on a worker thread.
+    AudioClip? substageCompleteSound_, moleculeBonusSound_;
+    public AudioClip substageCompleteSound => substageCompleteSound_ ??= MoleculeSounds.substageComplete;
+    public AudioClip moleculeBonusSound => moleculeBonusSound_ ??= MoleculeSounds.moleculeBonus;
+    public Task<AudioClip> music => MoleculeSounds.musicRendering;
 
     AtomDisplay?[] atomDisplays = Array.Empty<AtomDisplay>();
     int prevSnakeLen;
@@ -86,13 +77,13 @@ public partial class StageTwoManager : InjectedView, IStageManager
         base.Awake();
         gameSavingSignal?.AddListener(OnSaving);
         beatTypeUnlockedSignal?.AddListener(OnBeatTypeUnlocked);
-        SceneBuilt();
     }
 
-    /// <summary>The manager wakes at start-up, before its scene exists; the builder calls this once it does.</summary>
-    public void SceneBuilt()
+    /// <summary>The manager wakes at start-up, before its scene exists; the builder hands it over once it does.</summary>
+    public void SceneBuilt(MoleculesScene built)
     {
-        if (sequenceIndicator != null) sequenceIndicatorFollower = sequenceIndicator.GetComponent<Follow>();
+        scene = built;
+        sequenceIndicatorFollower = built.sequenceIndicator.GetComponent<Follow>();
     }
 
     protected override void OnDestroy()
@@ -124,43 +115,35 @@ public partial class StageTwoManager : InjectedView, IStageManager
         Cleanup();
 
         // The player's snake first, framed by the camera, so what is spawned round the camera can keep off its body.
-        if (snake != null)
-        {
-            snake.playerControlled = true;
-            snake.playerJoystickControl = joystickControl;
-            snake.rotationSpeed = r.snakeRotationSpeed;
-            snake.speed = r.snakeSpeed;
-            snake.freeAtoms = freeAtoms;
-            snake.objectRepositioner = objectRepositioner;
-            snake.SetupSnake(isInitialCall);
-            if (isInitialCall) snake.eatSequenceIndex = data.eatSequenceIndex;
-            if (boostDisplay != null) boostDisplay.snake = snake;
-        }
-        if (zoomComp != null)
-        {
-            zoomComp.snake = snake;
-            zoomComp.ResetZoom();
-        }
+        var sc = parts;
+        var snake = sc.snake;
+        snake.playerControlled = true;
+        snake.playerJoystickControl = sc.joystickControl;
+        snake.rotationSpeed = r.snakeRotationSpeed;
+        snake.speed = r.snakeSpeed;
+        snake.freeAtoms = freeAtoms;
+        snake.objectRepositioner = sc.objectRepositioner;
+        snake.SetupSnake(isInitialCall);
+        if (isInitialCall) snake.eatSequenceIndex = data.eatSequenceIndex;
+        sc.boostDisplay.snake = snake;
+        sc.zoomComp.snake = snake;
+        sc.zoomComp.ResetZoom();
 
-        foreach (var s in bgSpawners) s?.Spawn();
-        if (displaySeqHolder != null)
-            foreach (var child in displaySeqHolder.EnumerateChildren()) EngineObject.DestroyImmediate(child.gameObject);
+        foreach (var s in sc.bgSpawners) s.Spawn();
+        foreach (var child in sc.displaySeqHolder.EnumerateChildren()) EngineObject.DestroyImmediate(child.gameObject);
 
         var sequence = r.eatSequence;
         int length = sequence.Length;
-        int first = isInitialCall && snakeSequenceLooper != null && snakeSequenceLooper.MinItems < length ? data.eatSequenceIndex : 0;
+        int first = isInitialCall && sc.snakeSequenceLooper.MinItems < length ? data.eatSequenceIndex : 0;
         atomDisplays = new AtomDisplay?[length];
-        if (atomTemplate != null && displaySeqHolder != null)
+        for (int k = 0; k < length; k++)
         {
-            for (int k = 0; k < length; k++)
-            {
-                int p = (first + k) % length;
-                var item = EngineObject.Instantiate(atomTemplate, displaySeqHolder, false);
-                var renderer = item.GetComponentInChildren<AtomRenderer>(true);
-                if (renderer == null) continue;
-                renderer.size = sequence[p];
-                atomDisplays[p] = new AtomDisplay { atomRenderer = renderer, displayObject = item, rectTransform = item.transform as RectTransform };
-            }
+            int p = (first + k) % length;
+            var item = EngineObject.Instantiate(sc.atomTemplate, sc.displaySeqHolder, false);
+            var renderer = item.GetComponentInChildren<AtomRenderer>(true);
+            if (renderer == null) continue;
+            renderer.size = sequence[p];
+            atomDisplays[p] = new AtomDisplay { atomRenderer = renderer, displayObject = item, rectTransform = item.transform as RectTransform };
         }
 
         startingAtomCounts = r.startingAtomCounts != null ? (int[])r.startingAtomCounts.Clone() : ComputeAtomCounts(r);
@@ -175,9 +158,9 @@ public partial class StageTwoManager : InjectedView, IStageManager
         SpawnRivals(r, isInitialCall);
 
         bool boost = r.boostAmount > 0f;
-        boostDisplay?.gameObject.SetActive(boost);
+        sc.boostDisplay.gameObject.SetActive(boost);
         if (boost) tutorialSystem?.ShowPopoutTutorial(boostHintKey, boostHintText);
-        prevSnakeLen = snake?.snakeMembers.Count ?? 0;
+        prevSnakeLen = snake.snakeMembers.Count;
     }
 
     /// <summary>A save is outside input: a sequence position out of range, impossible members or saturations are logged and brought into range.</summary>
@@ -241,21 +224,21 @@ public partial class StageTwoManager : InjectedView, IStageManager
 
     void SpawnRivals(in StageTwoRulesProps r, bool isInitialCall)
     {
-        if (r.enemySnakeCount <= 0 || enemyHolder == null) return;
+        if (r.enemySnakeCount <= 0) return;
         var template = loader?.Load<GameObject>(snakeTemplatePath, true);
         if (template == null) return;
         var centre = CameraCentre();
         for (int i = 0; i < r.enemySnakeCount; i++)
         {
             var at = ClearOfSnakes(RandomExtensions.RandomPointInCircle(25f, 50f, centre), 25f, 50f, centre);
-            var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, enemyHolder);
+            var go = EngineObject.Instantiate(template, new Vector3(at, 0f), 0f, parts.enemyHolder);
             var rival = go.GetComponent<Snake>();
             if (rival == null) continue;
             rival.playerControlled = false;
             rival.aggressiveAI = r.aggressiveSnakes;
             rival.speed = r.snakeSpeed * r.enemySnakeSpeedPct;
             rival.freeAtoms = freeAtoms;
-            rival.objectRepositioner = objectRepositioner;
+            rival.objectRepositioner = parts.objectRepositioner;
             rival.SetupSnake(isInitialCall);
             enemySnakes.Add(rival);
         }
@@ -275,7 +258,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
         spawnSize = size;
         spawnMoveForce = rules.baseAtomMoveForce - 0.05f * (size - 6);
         spawnCentre = CameraCentre();
-        spawner.SpawnObjects(template, count, atomSpawnInner, atomSpawnOuter, spawnCentre, atomHolder, onAtomSpawned);
+        spawner.SpawnObjects(template, count, atomSpawnInner, atomSpawnOuter, spawnCentre, scene?.atomHolder, onAtomSpawned);
     }
 
     void OnAtomSpawned(GameObject go)
@@ -302,7 +285,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
     /// </summary>
     Vector2 ClearOfSnakes(Vector2 p, float inner, float outer, Vector2 centre)
     {
-        for (int tries = 0; tries < 16 && (NearBody(snake, p) || NearRivals(p)); tries++)
+        for (int tries = 0; tries < 16 && (NearBody(scene?.snake, p) || NearRivals(p)); tries++)
             p = RandomExtensions.RandomPointInCircle(inner, outer, centre);
         return p;
     }
@@ -331,7 +314,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
     {
         int have = 0;
         foreach (var a in freeAtoms) if (a.size == size) have++;
-        have += BodyCount(snake, size);
+        have += BodyCount(scene?.snake, size);
         foreach (var rival in enemySnakes) have += BodyCount(rival, size);
         int need = RequiredAtomCount(size);
         if (have >= need) return;
@@ -364,33 +347,31 @@ public partial class StageTwoManager : InjectedView, IStageManager
 
     public void OnTransitionTo(StageTransitionData data)
     {
-        if (zoomComp != null)
-        {
-            zoomComp.snake = snake;
-            zoomComp.ResetZoom();
-        }
+        var sc = parts;
+        sc.zoomComp.snake = sc.snake;
+        sc.zoomComp.ResetZoom();
         UpdateAtomDisplaySat();
-        successText?.Hide();
-        cellUnlockedText?.Hide();
+        sc.successText.Hide();
+        sc.cellUnlockedText.Hide();
         if (!data.isLoad)
             foreach (int e in rules.eatSequence) CheckAndSpawnAtoms(e);
-        if (music != null) audioService?.PlayMusic(music, true, false);
-        else audioService?.PlayMusic(MoleculeSounds.musicRendering, true, false);
+        audioService?.PlayMusic(music, true, false);
     }
 
     public void OnTransitionAway(bool toMenu)
     {
-        if (zoomComp != null)
+        if (scene != null)
         {
-            zoomComp.snake = null;
-            zoomComp.ResetZoom();
+            scene.zoomComp.snake = null;
+            scene.zoomComp.ResetZoom();
         }
         audioService?.StopMusic();
     }
 
     public void Cleanup()
     {
-        sequenceIndicator?.gameObject.SetActive(false);
+        var sc = scene;
+        sc?.sequenceIndicator.gameObject.SetActive(false);
         foreach (var rival in enemySnakes)
         {
             if (rival == null) continue;
@@ -398,20 +379,22 @@ public partial class StageTwoManager : InjectedView, IStageManager
             EngineObject.Destroy(rival.gameObject);
         }
         enemySnakes.Clear();
-        snake?.Cleanup();
-        if (atomHolder != null)
-            foreach (var child in atomHolder.EnumerateChildren()) EngineObject.Destroy(child.gameObject);
-        snakeSequenceLooper?.Reset();
-        joystickControl?.Reset();
-        foreach (var s in bgSpawners) s?.Cleanup();
+        if (sc != null)
+        {
+            sc.snake.Cleanup();
+            foreach (var child in sc.atomHolder.EnumerateChildren()) EngineObject.Destroy(child.gameObject);
+            sc.snakeSequenceLooper.Reset();
+            sc.joystickControl.Reset();
+            foreach (var s in sc.bgSpawners) s.Cleanup();
+        }
         foreach (var d in atomDisplays)
             if (d != null) EngineObject.Destroy(d.displayObject);
         atomDisplays = Array.Empty<AtomDisplay>();
         freeAtoms.Clear();
-        if (zoomComp != null)
+        if (sc != null)
         {
-            zoomComp.snake = null;
-            zoomComp.ResetZoom();
+            sc.zoomComp.snake = null;
+            sc.zoomComp.ResetZoom();
         }
     }
 
@@ -419,7 +402,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
 
     protected override void Update()
     {
-        if (snake == null || stageTwoData == null) return;
+        if (scene is not { } sc || stageTwoData == null) return;
+        var snake = sc.snake;
         var r = rules;
         var data = stageTwoData;
         int n = snake.snakeMembers.Count;
@@ -427,7 +411,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
         {
             if (n > prevSnakeLen)
             {
-                snakeSequenceLooper?.Next();
+                sc.snakeSequenceLooper.Next();
                 data.scoreAccum += n;
                 var at = snake.snakeMembers[0].transform.position;
                 floatingNumbers?.CreateNumber(at, Colors.greenText, "+", n);
@@ -437,7 +421,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
         }
 
         bool fire2 = input != null && input.ButtonIsDown("Fire2", false);
-        var button = boostDisplay?.boostButton;
+        var button = sc.boostDisplay.boostButton;
         bool held = button != null && button.IsDown && button.isActiveAndEnabled;
         if (button != null)
         {
@@ -448,20 +432,16 @@ public partial class StageTwoManager : InjectedView, IStageManager
         snake.isBoosting = fire2 || held;
 
         int index = snake.eatSequenceIndex;
-        if (sequenceIndicator != null)
-        {
-            var item = (uint)index < (uint)atomDisplays.Length ? atomDisplays[index] : null;
-            bool show = atomDisplays.Length > 0 && item != null;
-            if (sequenceIndicator.gameObject.activeSelf != show) sequenceIndicator.gameObject.SetActive(show);
-            if (show && sequenceIndicatorFollower != null) sequenceIndicatorFollower.target = item!.displayObject.transform;
-        }
+        var item = (uint)index < (uint)atomDisplays.Length ? atomDisplays[index] : null;
+        bool show = atomDisplays.Length > 0 && item != null;
+        var indicator = sc.sequenceIndicator;
+        if (indicator.gameObject.activeSelf != show) indicator.gameObject.SetActive(show);
+        if (show && sequenceIndicatorFollower != null) sequenceIndicatorFollower.target = item!.displayObject.transform;
 
-        if (scoreBar != null)
-        {
-            if (scoreBar.labelText != null)
-                stringChanger?.UpdateString(scoreBar.labelText, scoreTextName, data.scoreAccum, "{0}/{1}", data.scoreAccum, r.goalAmount);
-            scoreBar.fillAmt = r.goalAmount > 0 ? Math.Clamp((float)data.scoreAccum / r.goalAmount, 0f, 1f) : 1f;
-        }
+        var scoreBar = sc.scoreBar;
+        if (scoreBar.labelText != null)
+            stringChanger?.UpdateString(scoreBar.labelText, scoreTextName, data.scoreAccum, "{0}/{1}", data.scoreAccum, r.goalAmount);
+        scoreBar.fillAmt = r.goalAmount > 0 ? Math.Clamp((float)data.scoreAccum / r.goalAmount, 0f, 1f) : 1f;
 
         if (data.scoreAccum >= r.goalAmount && !finishedSubStage) CompleteSubStage(r);
     }
@@ -472,7 +452,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
         int length = sequence.Length;
         bool complete = length > 1;
         var saturation = stageTwoData!.atomSaturation;
-        var members = snake!.snakeMembers;
+        var members = parts.snake.snakeMembers;
         for (int i = 0; i < length; i++)
         {
             int k = n - length + i;
@@ -491,14 +471,14 @@ public partial class StageTwoManager : InjectedView, IStageManager
         stageTwoData.scoreAccum += bonus;
         floatingNumbers?.Create(members[0].transform.position, Colors.green, null,
             string.Format(CultureInfo.InvariantCulture, "+{0}<br>Complete Molecule Bonus!", bonus), 3f, null, null, 3f, 0.4f);
-        audioService?.PlaySfx(moleculeBonusSound ??= MoleculeSounds.moleculeBonus, 1f);
+        audioService?.PlaySfx(moleculeBonusSound, 1f);
     }
 
     void CompleteSubStage(in StageTwoRulesProps r)
     {
         finishedSubStage = true;
-        audioService?.PlaySfx(substageCompleteSound ??= MoleculeSounds.substageComplete, 1f);
-        successText?.Show(r.moleculeName, "CREATED", 3f, false);
+        audioService?.PlaySfx(substageCompleteSound, 1f);
+        parts.successText.Show(r.moleculeName, "CREATED", 3f, false);
         // A save made while the sub-stage winds down keeps a score at the goal; loading it completes the same
         // sub-stage again, which must not unlock a second one.
         var model = stageTransitionData;
@@ -517,7 +497,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
 
     void OnSaving()
     {
-        if (snake == null || stageTwoData == null || !snake.isSetup) return;
+        if (scene is not { snake: { isSetup: true } snake } || stageTwoData == null) return;
         stageTwoData.eatSequenceIndex = snake.eatSequenceIndex;
         stageTwoData.snakeAtoms.Clear();
         foreach (var m in snake.snakeMembers) stageTwoData.snakeAtoms.Add(m.size);
@@ -527,6 +507,6 @@ public partial class StageTwoManager : InjectedView, IStageManager
     public void OnBeatTypeUnlocked(BeatType type)
     {
         if (stageTransitionData == null || !stageTransitionData.stagesUnlocked[3]) return;
-        cellUnlockedText?.Show("NEW CELL", "BONUS!", 3f, false);
+        scene?.cellUnlockedText.Show("NEW CELL", "BONUS!", 3f, false);
     }
 }

@@ -95,22 +95,30 @@ public static class MoleculesSceneBuilder
         var canvas = WidgetFactory.NewCanvas(stage, "Stage2Canvas", 10);
         var joystick = BuildJoystick(canvas);
         var boost = BuildBoost(canvas, player);
-        BuildTopPanel(canvas, manager);
-        manager.successText = WidgetFactory.CreateBanner(canvas, 700, 260, "SuccessText");
-        ((RectTransform)manager.successText.transform).anchoredPosition = new Vector2(0f, 160f);
-        manager.cellUnlockedText = WidgetFactory.CreateBanner(canvas, 700, 240, "CellUnlockedText");
-        ((RectTransform)manager.cellUnlockedText.transform).anchoredPosition = new Vector2(0f, -120f);
+        var top = BuildTopPanel(canvas);
+        var successText = WidgetFactory.CreateBanner(canvas, 700, 260, "SuccessText");
+        ((RectTransform)successText.transform).anchoredPosition = new Vector2(0f, 160f);
+        var cellUnlockedText = WidgetFactory.CreateBanner(canvas, 700, 240, "CellUnlockedText");
+        ((RectTransform)cellUnlockedText.transform).anchoredPosition = new Vector2(0f, -120f);
 
-        manager.atomHolder = atoms;
-        manager.enemyHolder = snakes;
-        manager.snake = player;
-        manager.zoomComp = zoom;
-        manager.joystickControl = joystick;
-        manager.boostDisplay = boost;
-        manager.objectRepositioner = repositioner;
-        manager.bgSpawners = [spawner];
-        manager.atomTemplate = Load(sequenceItemPath);
-        manager.SceneBuilt();
+        manager.SceneBuilt(new MoleculesScene
+        {
+            scoreBar = top.scoreBar,
+            atomTemplate = Load(sequenceItemPath),
+            sequenceIndicator = top.indicator,
+            atomHolder = atoms,
+            enemyHolder = snakes,
+            snake = player,
+            zoomComp = zoom,
+            displaySeqHolder = top.sequence,
+            snakeSequenceLooper = top.looper,
+            joystickControl = joystick,
+            boostDisplay = boost,
+            objectRepositioner = repositioner,
+            bgSpawners = [spawner],
+            successText = successText,
+            cellUnlockedText = cellUnlockedText,
+        });
     }
 
     static void ConfigureSnake(Snake snake, GameObject part, GameObject pointer, GameObject trail, GameObject link, Transform? atoms, Transform? snakes)
@@ -351,7 +359,7 @@ public static class MoleculesSceneBuilder
     }
 
     /// <summary>Under the stage buttons: the molecule's elements in eating order with the next one ringed, and the score bar.</summary>
-    static void BuildTopPanel(RectTransform canvas, StageTwoManager manager)
+    static (UIFilledBar scoreBar, RectTransform sequence, UIContentLooper looper, RectTransform indicator) BuildTopPanel(RectTransform canvas)
     {
         var panel = WidgetFactory.NewRect("MoleculePanel", canvas, 620f, 200f);
         panel.anchorMin = panel.anchorMax = new Vector2(0.5f, 1f);
@@ -397,9 +405,6 @@ public static class MoleculesSceneBuilder
         bar.labelText!.gameObject.SetActive(true);
         bar.fillAmt = 0f;
 
-        manager.scoreBar = bar;
-        manager.displaySeqHolder = content;
-        manager.snakeSequenceLooper = looper;
-        manager.sequenceIndicator = indicator;
+        return (bar, content, looper, indicator);
     }
 }
