@@ -28,7 +28,9 @@ public sealed class StageSevenWindowTests
         g.Seconds(3f);
         var m = scene.StageManager(7).GetComponent<StageSevenManager>()!;
         var t = m.scene!.galaxyTransitioner;
-        for (int i = 0; i < 600 && m.scene!.galaxySpawner.spawningStars; i++) g.Steps(1);
+        var spawner = m.scene!.galaxySpawner;
+        // The stars come in slices of real time: a loaded machine makes fewer a frame.
+        Assert.True(Patience.Until(() => !spawner.spawningStars, Patience.Short, () => g.Steps(1), pauseMilliseconds: 0));
         var sol = t.SelectedCb!.star!;
         // A ringed gas giant with bands: rings, the round mask and the scrolling layers in one picture.
         static bool Ringed(CelestialBodyData b) => b.rings is { Length: > 0 } r && r[0].radius > 0f

@@ -16,7 +16,9 @@ public class StarAndBodyViewTests
         m = rig.Manager<StageSevenManager>(7);
         var galaxy = m.Galaxy!;
         var sol = m.scene!.galaxyTransitioner.SelectedCb!.star!.generatedData;
-        for (int i = 0; i < 600 && m.scene!.galaxySpawner.spawningStars; i++) rig.Frame();
+        var spawner = m.scene!.galaxySpawner;
+        // The stars come in slices of real time: a loaded machine makes fewer a frame.
+        Assert.True(Patience.Until(() => !spawner.spawningStars, Patience.Short, rig.Frame, pauseMilliseconds: 0));
         var target = galaxy.stars.Values.Select(s => s.generatedData).Where(s => s.childCelestialData.Any(Ringed))
             .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
         m.scene!.galaxyTransitioner.TransitionToGalaxy(m.scene!.galaxyTransitioner.SelectedCb!.star, true);

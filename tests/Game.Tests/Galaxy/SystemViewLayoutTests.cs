@@ -76,7 +76,9 @@ public class SystemViewLayoutTests
         var card = (RectTransform)m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!.starOverlay!.transform;
         var clock = (RectTransform)m.scene!.galaxyClock.display!.transform;
         var galaxy = m.Galaxy!;
-        for (int i = 0; i < 600 && (m.scene!.galaxySpawner.spawningStars || galaxy.bgStars.Count < galaxy.bgStarData.Count); i++) rig.Frame();
+        var spawner = m.scene!.galaxySpawner;
+        // The stars come in slices of real time: a loaded machine makes fewer a frame.
+        Assert.True(Patience.Until(() => !spawner.spawningStars && galaxy.bgStars.Count == galaxy.bgStarData!.Count, Patience.Short, rig.Frame, pauseMilliseconds: 0));
         rig.Frame();
         // The stage opened close on the home planet while the rest of the galaxy was still being made.
         var homeStar = t.SelectedCb!.star!;

@@ -25,7 +25,9 @@ public class GalaxySpawner : Component
 
     ColorPalette? StarPalette => starPalette ??= PaletteLibrary.Find(StageSevenManager.StarPaletteName);
 
-    public bool spawningStars => starRoutine != null;
+    /// <summary>True from the start of the stars' spawning until the last is made (a routine that makes them all in
+    /// its first slice ends before its start returns, so the routine's handle cannot tell).</summary>
+    public bool spawningStars { get; private set; }
 
     public void StartCreatingStars(Galaxy galaxy, StageSevenDataModel model)
     {
@@ -41,6 +43,7 @@ public class GalaxySpawner : Component
             if (galaxy.generatedStars.TryGetValue(id, out var data)) SpawnStar(galaxy, data);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Settled Stars Spawn Time: {0}", Time.realtimeSinceStartup - starCreateStartTime));
         if (starRoutine != null) StopCoroutine(starRoutine);
+        spawningStars = true;
         starRoutine = StartCoroutine(CreateStars(galaxy));
     }
 
@@ -58,6 +61,7 @@ public class GalaxySpawner : Component
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Total Star Spawn Time: {0}", Time.realtimeSinceStartup - starCreateStartTime));
         starRoutine = null;
+        spawningStars = false;
     }
 
     public Star? SpawnStar(Galaxy galaxy, GeneratedStarData starData)
@@ -177,6 +181,7 @@ public class GalaxySpawner : Component
     public void Clear()
     {
         if (starRoutine != null) { StopCoroutine(starRoutine); starRoutine = null; }
+        spawningStars = false;
         if (bgStarRoutine != null) { StopCoroutine(bgStarRoutine); bgStarRoutine = null; }
         starHolder?.DestroyChildren(true);
         bgStarHolder?.DestroyChildren(true);
