@@ -1,9 +1,23 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace SevenAges.Engine.Tests.Serialization;
 
-public class SaveFormatFuzzTests
+public partial class SaveFormatFuzzTests
 {
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long seconds, nanoseconds; }
+
+    [LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3;
+
+    // The calling thread's processor time (Linux; elsewhere the wall clock): a load that spins shows in it, a
+    // load that a loaded machine keeps waiting for a processor does not.
+    static TimeSpan ThreadCpuTime() => OperatingSystem.IsLinux() && clock_gettime(ThreadCpuClock, out var t) == 0
+        ? TimeSpan.FromTicks(t.seconds * TimeSpan.TicksPerSecond + t.nanoseconds / 100)
+        : TimeSpan.FromMilliseconds(Environment.TickCount64);
+
     [Fact]
     public void AMutatedSaveLoadsOrFailsCleanly()
     {
@@ -16,12 +30,11 @@ public class SaveFormatFuzzTests
         var run = new Thread(() =>
         {
             var rng = new XorShift(12345);
-            var clock = new Stopwatch();
             for (int i = 0; i < 10_000 && failure == null; i++)
             {
                 var bytes = Mutate(good, rng);
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                clock.Restart();
+                var started = ThreadCpuTime();
                 try
                 {
                     SaveFormat.Read<FixtureRoot>(new MemoryStream(bytes));
@@ -35,9 +48,9 @@ public class SaveFormatFuzzTests
                 {
                     failure = $"mutation {i}: {e.GetType().Name} escaped: {e}";
                 }
-                clock.Stop();
+                var took = ThreadCpuTime() - started;
                 worstAllocation = Math.Max(worstAllocation, GC.GetAllocatedBytesForCurrentThread() - before);
-                if (clock.Elapsed > worstTime) worstTime = clock.Elapsed;
+                if (took > worstTime) worstTime = took;
             }
         }, 16 * 1024 * 1024);
         run.Start();
@@ -45,7 +58,7 @@ public class SaveFormatFuzzTests
         // One generous guard against a load that never returns; not a measure of speed.
         Assert.True(run.Join(TimeSpan.FromSeconds(120)), "the fuzz run hung");
         Assert.Null(failure);
-        Assert.True(worstTime < TimeSpan.FromSeconds(1), $"a load took {worstTime}");
+        Assert.True(worstTime < TimeSpan.FromSeconds(1), $"a load took {worstTime} of processor time");
         Assert.True(worstAllocation < 64L * 1024 * 1024, $"a load allocated {worstAllocation} bytes");
         Assert.True(rejected > 1000 && loaded + rejected == 10_000, $"loaded {loaded}, rejected {rejected}");
     }
