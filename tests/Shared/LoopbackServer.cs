@@ -21,15 +21,27 @@ sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        url = "http://127.0.0.1:" + port;
-        listener.Prefixes.Add(url + "/");
-        // Requests sent to the other name are taken too, so a test sees them arrive instead of the listener refusing them.
-        listener.Prefixes.Add("http://localhost:" + port + "/");
-        listener.Start();
+        // A free port, asked of the system; another process can take it before the listener does, so try again then.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            url = "http://127.0.0.1:" + port;
+            listener.Prefixes.Add(url + "/");
+            // Requests sent to the other name are taken too, so a test sees them arrive instead of the listener refusing them.
+            listener.Prefixes.Add("http://localhost:" + port + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Prefixes.Clear();
+            }
+        }
         _ = Task.Run(Serve);
     }
 

@@ -9,7 +9,7 @@ public sealed class HttpRedirectTests : IDisposable
     public HttpRedirectTests()
     {
         Http.UseHandler(null);
-        Http.timeout = TimeSpan.FromSeconds(5);
+        Http.timeout = Patience.Short;
     }
 
     public void Dispose()

@@ -72,8 +72,7 @@ public sealed class NetworkSettingsTests : IDisposable
         Write(Settings(url));
         int before = NetworkSettings.fileReads;
         NetworkSettings.Preload();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (NetworkSettings.fileReads == before && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(Patience.Until(() => NetworkSettings.fileReads != before, Patience.Short), "the worker never read the file");
         LookUpEverything(100);
         Assert.Equal(url, NetworkSettings.Url(NetworkSettings.ReportUrl));
         Assert.Equal(1, NetworkSettings.fileReads - before);

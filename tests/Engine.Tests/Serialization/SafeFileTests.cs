@@ -80,7 +80,7 @@ public class SafeFileTests : IDisposable
                 start.Environment[SaveLoopChild.PathVariable] = path;
                 start.Environment[SaveLoopChild.StartVariable] = last.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 using var child = Process.Start(start)!;
-                if (TestChild.FirstLine(child, TimeSpan.FromSeconds(30)) != "saving")
+                if (TestChild.FirstLine(child, Patience.Long) != "saving")
                 {
                     failures.Add("the saver did not start");
                     child.Kill();

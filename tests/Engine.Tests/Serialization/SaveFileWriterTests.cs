@@ -35,7 +35,7 @@ public class SaveFileWriterTests : IDisposable
 
         model.count = 1;
         writer.Save(SavePath, model);
-        Assert.True(inFirstWrite.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(inFirstWrite.Wait(Patience.Short));
         // The worker is inside the first write: the model changes and is saved twice meanwhile.
         model.count = 2;
         model.names.Add("after the first");

@@ -21,23 +21,16 @@ public class StageSixQuitWindowTests : IDisposable
 
     string SavePath => Path.Combine(data, GameSaverService.defaultSaveName);
 
-    /// <summary>Plays the saved game until its map is drawn and a while after, then stops it; null when the window could not open.</summary>
-    List<string>? PlayAndQuit()
+    /// <summary>Plays the saved game until its map is drawn and a while after, then stops it.</summary>
+    List<string> PlayAndQuit()
     {
-        using var app = GameProcess.Start(data);
-        Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not load:\n" + app.Output);
-        if (app.process.HasExited)
-        {
-            app.WaitForExit(30_000);
-            if (app.WindowFailed) return null;
-            Assert.Fail("the game stopped early:\n" + app.Output);
-        }
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!app.lines.Any(l => l.StartsWith("Total Spawn Cell Time", StringComparison.Ordinal)) && DateTime.UtcNow < until) Thread.Sleep(100);
-        Assert.True(DateTime.UtcNow < until, "the map's views never finished:\n" + app.Output);
+        using var app = GameProcess.StartLoaded(data);
+        // The map's views come one ring a frame, and a loaded machine draws few frames a second.
+        Assert.True(Patience.Until(() => app.lines.Any(l => l.StartsWith("Total Spawn Cell Time", StringComparison.Ordinal)), Patience.Long, pauseMilliseconds: 100),
+            "the map's views never finished:\n" + app.Output);
         Thread.Sleep(TimeSpan.FromSeconds(PlaySeconds));
         app.Signal(GameProcess.SIGTERM);
-        Assert.True(app.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        Assert.True(app.WaitForExit(Patience.Ms(Patience.Long)), "the game did not stop on SIGTERM");
         Assert.True(app.process.ExitCode == 0, "exit code " + app.process.ExitCode + "\n" + app.Output);
         return app.lines.ToList();
     }
@@ -61,15 +54,9 @@ public class StageSixQuitWindowTests : IDisposable
         SaveFormat.WriteFile(SavePath, first);
 
         var log = PlayAndQuit();
-        for (int attempt = 1; log == null && attempt < 5; attempt++)
-        {
-            Thread.Sleep(500);
-            log = PlayAndQuit();
-        }
-        Assert.True(log != null, "the game could not open its window in the display");
-        string all = string.Join("\n", log!);
-        Assert.DoesNotContain(log!, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.True(log!.FindLastIndex(l => l.StartsWith("Saved State ", StringComparison.Ordinal)) > log.FindIndex(l => l.StartsWith("Total Spawn Cell Time", StringComparison.Ordinal)), all);
+        string all = string.Join("\n", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.True(log.FindLastIndex(l => l.StartsWith("Saved State ", StringComparison.Ordinal)) > log.FindIndex(l => l.StartsWith("Total Spawn Cell Time", StringComparison.Ordinal)), all);
 
         var saved = SaveFormat.ReadFile<GameDataModel>(SavePath).stage6Data;
         Assert.Equal(1621382297, saved.mapSeed);

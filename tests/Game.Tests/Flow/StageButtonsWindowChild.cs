@@ -54,7 +54,7 @@ static class StageButtonsWindowChild
 
     static void Run()
     {
-        using var host = new GameHost(new RaylibBackend());
+        using var host = new GameHost(RaylibWindowFixture.Open());
         var scene = GameSceneBuilder.Build(host.World);
         var buttons = scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
         var stageData = scene.gameSystems.GetComponent<GameSaverService>()!.gameData.stageData;
@@ -87,7 +87,7 @@ static class StageButtonsWindowChild
         }
         // Ask the window to close, as its close button does, and run until the host sees it.
         Close();
-        for (int i = 0; i < 300 && !host.QuitRequested; i++) host.RunFrame();
+        Patience.Until(() => host.QuitRequested, Patience.Short, host.RunFrame, pauseMilliseconds: 0);
         Console.Out.WriteLine("closeRequested " + host.Backend.CloseRequested);
         host.Quit();
         Console.Out.WriteLine("closed");

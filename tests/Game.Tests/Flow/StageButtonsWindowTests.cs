@@ -33,7 +33,7 @@ public sealed class StageButtonsWindowTests : IDisposable
         if (Environment.GetEnvironmentVariable("SEVENAGES_FLOW_SHOT") is { } shot) start.Environment["SEVENAGES_FLOW_SHOT"] = shot;
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
-        Assert.True(child.WaitForExit(60_000), "the window did not close");
+        Assert.True(child.WaitForExit(Patience.Ms(Patience.Long)), "the window did not close");
         var seen = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p.Length > 1 ? p[1] : "");
 

@@ -8,7 +8,7 @@ namespace SevenAges.Game.Tests.Meta;
 /// <summary>The reports, the high-score table and the newsletter against a loopback server, never the internet.</summary>
 public sealed class ReportNetworkTests : IDisposable
 {
-    readonly LoopbackServices services = new(TimeSpan.FromSeconds(2));
+    readonly LoopbackServices services = new(Patience.Short);
     LoopbackServer server => services.server;
     readonly MetaFixture f;
     VictoryManager victory => f.scene.cameraCanvas.GetComponentInChildren<VictoryManager>(true)!;
@@ -29,13 +29,9 @@ public sealed class ReportNetworkTests : IDisposable
         services.Dispose();
     }
 
-    /// <summary>Steps frames until the condition holds, at most a few real seconds.</summary>
-    void StepUntil(Func<bool> done, double seconds = 5, Action? step = null)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until) { (step ?? (() => f.Step()))(); Thread.Sleep(2); }
-        Assert.True(done(), "timed out");
-    }
+    /// <summary>Steps frames until the condition holds: the server answers on another thread.</summary>
+    void StepUntil(Func<bool> done, Action? step = null) =>
+        Assert.True(Patience.Until(done, Patience.Short, step ?? (() => f.Step()), pauseMilliseconds: 2), "timed out");
 
     void ToVictoryScreen()
     {
@@ -95,11 +91,14 @@ public sealed class ReportNetworkTests : IDisposable
     [InlineData(200, "{\"rank\":\"1\"}", 0)]
     [InlineData(200, "[{\"playerId\":\"x\"}]", 0)]
     [InlineData(200, "[{\"playerId\":\"x\",\"rank\":\"1\",\"time\":{\"hours\":99999999999,\"minutes\":0,\"seconds\":0,\"milliseconds\":0}}]", 0)]
-    [InlineData(200, "[]", 3000)]
+    [InlineData(200, "[]", LateMs)]
     [InlineData(200, bigBody, 0)]
     public void A_bad_or_late_table_is_logged_and_the_screen_stays_usable(int status, string body, int delayMs)
     {
         if (body == bigBody) body = "[" + new string(' ', 5 * 1024 * 1024) + "]";
+        // Late means long after the request's timeout, however slowly a loaded machine runs either clock; the
+        // timeout still leaves the report sent before the table all the time it needs.
+        if (delayMs > 0) Http.timeout = TimeSpan.FromSeconds(5);
         server.answer = r => r.pathAndQuery.StartsWith("/api/highscore", StringComparison.Ordinal) ? (status, body, delayMs) : (200, "", 0);
         ToVictoryScreen();
         StepUntil(() => f.Errors.Any(e => e.StartsWith("Unable to fetch high scores.\nUrl: " + server.url + "/api/highscore\nResponse: ", StringComparison.Ordinal)));
@@ -111,6 +110,7 @@ public sealed class ReportNetworkTests : IDisposable
     }
 
     const string bigBody = "(5 MB)";
+    const int LateMs = 30_000;
 
     [Fact]
     public void A_password_in_the_report_address_and_the_tables_query_stay_out_of_the_log()

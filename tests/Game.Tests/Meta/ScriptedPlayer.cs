@@ -59,12 +59,8 @@ sealed class ScriptedPlayer : IDisposable
     }
 
     /// <summary>Plays frames until the condition holds (a server on another thread may be answering).</summary>
-    public void WaitFor(Func<bool> done, string what, double realSeconds = 8)
-    {
-        var until = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!done() && DateTime.UtcNow < until) { Frame(); Thread.Sleep(1); }
-        Assert.True(done(), "waited in vain for " + what);
-    }
+    public void WaitFor(Func<bool> done, string what) =>
+        Assert.True(Patience.Until(done, Patience.Short, Frame), "waited in vain for " + what);
 
     /// <summary>Closes the game as the window's close button does: the quit handlers save.</summary>
     public void Quit()

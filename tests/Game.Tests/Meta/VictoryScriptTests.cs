@@ -15,7 +15,7 @@ namespace SevenAges.Game.Tests.Meta;
 /// </summary>
 public sealed class VictoryScriptTests : IDisposable
 {
-    readonly LoopbackServices services = new(TimeSpan.FromSeconds(3));
+    readonly LoopbackServices services = new(Patience.Short);
     LoopbackServer server => services.server;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "sevenages-script-" + Guid.NewGuid().ToString("N"));
 

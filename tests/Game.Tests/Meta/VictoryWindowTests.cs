@@ -64,10 +64,10 @@ public sealed class VictoryWindowTests
         backend.Present(f.world);
         capture.Deliver(backend.TakeCapture());
         f.world.EndFrame();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (f.menu.feedback!.isCreatingUserReport && DateTime.UtcNow < until) { f.Step(); Thread.Sleep(5); }
-        Assert.Equal((backend.ScreenWidth, backend.ScreenHeight), (f.menu.feedback.CurrentUserReport!.screenshots[0].picture.width,
-            f.menu.feedback.CurrentUserReport.screenshots[0].picture.height));
+        var feedback = f.menu.feedback!;
+        Assert.True(Patience.Until(() => !feedback.isCreatingUserReport, Patience.Short, () => f.Step(), pauseMilliseconds: 5));
+        Assert.Equal((backend.ScreenWidth, backend.ScreenHeight), (feedback.CurrentUserReport!.screenshots[0].picture.width,
+            feedback.CurrentUserReport.screenshots[0].picture.height));
         var panel = (RectTransform)f.menu.display!.transform.Find("Panel")!;
         // A debug build makes the panel taller for the row; this Release panel is grown to match.
         panel.sizeDelta += new System.Numerics.Vector2(0f, CheatsSceneBuilder.rowHeight);

@@ -270,7 +270,7 @@ public class GameSaverTests
             SafeFile.WriteAllBytes(path, bytes);
         };
         f.transitions.TransitionTo(1, false);
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(inWrite.Wait(Patience.Short));
         f.gameData.settings.musicVolume = 0.125f;
 
         f.world.Quit();

@@ -36,7 +36,7 @@ public class SaveKillTests : IDisposable
                 var start = TestChild.StartInfo(testAssembly);
                 start.Environment[SaveLoopChild.DirVariable] = data;
                 using var child = Process.Start(start)!;
-                string? ready = TestChild.FirstLine(child, TimeSpan.FromSeconds(60));
+                string? ready = TestChild.FirstLine(child, Patience.Long);
                 if (ready != "saving")
                 {
                     failures.Add("the game did not start saving: " + (ready ?? "no answer"));

@@ -18,24 +18,13 @@ public class AppStartWindowTests : IDisposable
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    /// <summary>
-    /// Starts the game, waits for its first stage, sends the signal and collects its output. Null when the
-    /// window could not open: a virtual display resets when its last client leaves and refuses connections
-    /// for a moment, so the caller tries again.
-    /// </summary>
-    (int exitCode, List<string> lines)? RunOnce(string signal)
+    /// <summary>Starts the game, waits for its first stage, sends the signal and collects its output.</summary>
+    (int exitCode, List<string> lines) Run(string signal)
     {
-        using var app = GameProcess.Start(data);
-        Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + app.Output);
-        if (app.process.HasExited)
-        {
-            app.WaitForExit(30_000);
-            if (app.WindowFailed) return null;
-            Assert.Fail("the game stopped before its first stage:\n" + app.Output);
-        }
+        using var app = GameProcess.StartLoaded(data);
         // The frames after the load are running; stop it the way a session manager or Ctrl+C would.
         app.Signal(signal == "TERM" ? GameProcess.SIGTERM : GameProcess.SIGINT);
-        Assert.True(app.WaitForExit(30_000), "the game did not stop on SIG" + signal);
+        Assert.True(app.WaitForExit(Patience.Ms(Patience.Long)), "the game did not stop on SIG" + signal);
         return (app.process.ExitCode, app.lines.ToList());
     }
 
@@ -45,14 +34,7 @@ public class AppStartWindowTests : IDisposable
     public void TheGameStartsLogsItsTimingAndQuitsCleanlyOnASignal(string signal)
     {
         Directory.CreateDirectory(data);
-        var run = RunOnce(signal);
-        for (int attempt = 1; run == null && attempt < 5; attempt++)
-        {
-            Thread.Sleep(500);
-            run = RunOnce(signal);
-        }
-        Assert.True(run != null, "the game could not open its window in the display");
-        var (exitCode, log) = run!.Value;
+        var (exitCode, log) = Run(signal);
         string all = string.Join("\n", log);
         Assert.True(exitCode == 0, "exit code " + exitCode + "\n" + all);
         var timing = new Regex(@"^(Bindings mapped|Game Signals Start) - f0 @\d+\.\d{3}s Δ\d+\.\d{3}s$");
@@ -91,7 +73,7 @@ public class AppStartWindowTests : IDisposable
             using var app = Process.Start(start)!;
             var output = app.StandardOutput.ReadToEndAsync();
             var errors = app.StandardError.ReadToEndAsync();
-            bool exited = app.WaitForExit(60_000);
+            bool exited = app.WaitForExit(Patience.Ms(Patience.Long));
             if (!exited) app.Kill(true);
             Assert.True(exited, "the game did not exit");
             all = await output + await errors;
@@ -114,13 +96,13 @@ public class AppStartWindowTests : IDisposable
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         try
         {
-            string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience.Short);
             Assert.True(number is { Length: > 0 }, "the virtual display did not start");
             using var app = GameProcess.Start(data, ":" + number);
-            Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + app.Output);
+            Assert.True(app.WaitForLoad(Patience.Long), "the game did not reach its first stage:\n" + app.Output);
             Assert.False(app.process.HasExited, app.Output);
             app.Signal(GameProcess.SIGTERM);
-            Assert.True(app.WaitForExit(30_000), "the game did not stop");
+            Assert.True(app.WaitForExit(Patience.Ms(Patience.Long)), "the game did not stop");
             Assert.Contains("Window 405 x 720 in a free area of 1280 x 720", app.lines);
             Assert.DoesNotContain(app.lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         }

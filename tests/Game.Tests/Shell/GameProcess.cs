@@ -58,6 +58,35 @@ sealed partial class GameProcess : IDisposable
     /// <summary>Waits for the first stage (or the game's end); false when neither came in time.</summary>
     public bool WaitForLoad(TimeSpan timeout) => loaded.Wait(timeout);
 
+    /// <summary>
+    /// Starts the game and waits until it has loaded its first stage, starting it again while the display refuses
+    /// the window: a virtual display resets when its last client leaves and refuses connections for a moment, which
+    /// on a loaded machine can last seconds.
+    /// </summary>
+    public static GameProcess StartLoaded(string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var app = Start(dataDir);
+            try
+            {
+                Assert.True(app.WaitForLoad(Patience.Long), "the game did not reach its first stage:\n" + app.Output);
+                if (!app.process.HasExited) return app;
+                app.WaitForExit(Patience.Ms(Patience.Long));
+                if (!app.WindowFailed) Assert.Fail("the game stopped before its first stage:\n" + app.Output);
+                Assert.True(clock.Elapsed < Patience.Long, "the game could not open its window in the display:\n" + app.Output);
+            }
+            catch
+            {
+                app.Dispose();
+                throw;
+            }
+            app.Dispose();
+            Thread.Sleep(500);
+        }
+    }
+
     public bool WindowFailed => lines.Any(l => l.Contains("could not open its window", StringComparison.Ordinal));
 
     public string Output => string.Join("\n", lines);

@@ -38,7 +38,7 @@ public class QuitDuringStartWindowTests : IDisposable
             using var app = GameProcess.Start(data);
             Thread.Sleep(delay);
             if (!app.process.HasExited) app.Signal(GameProcess.SIGTERM);
-            if (!app.WaitForExit(30_000))
+            if (!app.WaitForExit(Patience.Ms(Patience.Long)))
             {
                 failures.Add($"{delay} ms: the game did not stop on SIGTERM");
                 return;

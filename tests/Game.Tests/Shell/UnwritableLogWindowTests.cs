@@ -28,30 +28,15 @@ public class UnwritableLogWindowTests : IDisposable
         Directory.CreateDirectory(Path.Combine(data, "Player-prev.log", "taken"));
         string savePath = Path.Combine(data, GameSaverService.defaultSaveName);
 
-        GameProcess? app = null;
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            app?.Dispose();
-            app = GameProcess.Start(data);
-            Assert.True(app.WaitForLoad(TimeSpan.FromSeconds(60)), "the game did not reach its first stage:\n" + app.Output);
-            if (!app.process.HasExited) break;
-            app.WaitForExit(30_000);
-            // A virtual display refuses connections for a moment after its last client leaves.
-            if (!app.WindowFailed) Assert.Fail("the game stopped before its first stage:\n" + app.Output);
-            Thread.Sleep(500);
-        }
-        using (app)
-        {
-            Assert.False(app!.process.HasExited, "the game could not open its window in the display");
-            app.Signal(GameProcess.SIGTERM);
-            Assert.True(app.WaitForExit(30_000), "the game did not stop on SIGTERM");
-            string all = app.Output;
-            Assert.True(app.process.ExitCode == 0, "exit code " + app.process.ExitCode + "\n" + all);
-            Assert.Single(app.lines, l => l.StartsWith("[warning] " + Log.FileDroppedMessage, StringComparison.Ordinal)
-                || l.StartsWith("[warning] Player.log could not be opened: ", StringComparison.Ordinal));
-            Assert.Contains(app.lines, l => l.StartsWith("Saved State ", StringComparison.Ordinal));
-            Assert.Contains(app.lines, l => l == "Seven Ages closed");
-            Assert.Equal(1, SaveFormat.ReadFile<GameDataModel>(savePath).stageData.activeStage);
-        }
+        using var app = GameProcess.StartLoaded(data);
+        app.Signal(GameProcess.SIGTERM);
+        Assert.True(app.WaitForExit(Patience.Ms(Patience.Long)), "the game did not stop on SIGTERM");
+        string all = app.Output;
+        Assert.True(app.process.ExitCode == 0, "exit code " + app.process.ExitCode + "\n" + all);
+        Assert.Single(app.lines, l => l.StartsWith("[warning] " + Log.FileDroppedMessage, StringComparison.Ordinal)
+            || l.StartsWith("[warning] Player.log could not be opened: ", StringComparison.Ordinal));
+        Assert.Contains(app.lines, l => l.StartsWith("Saved State ", StringComparison.Ordinal));
+        Assert.Contains(app.lines, l => l == "Seven Ages closed");
+        Assert.Equal(1, SaveFormat.ReadFile<GameDataModel>(savePath).stageData.activeStage);
     }
 }
