@@ -206,10 +206,26 @@ public class StageTwoManagerTests
         rig.Seconds(1f);
         Assert.Equal(-1, model.activeTutorialIdx);
 
-        rig.Get<StageTwoElementNeededSignal>().Dispatch(9);
+        rig.Get<StageTwoElementNeededSignal>().Dispatch(12);
         Assert.Equal(202, model.activeTutorialIdx);
         var first = tutorials.activeTutorial!.GetComponentInChildren<SevenAges.Engine.Ui.UIText>(true)!;
-        Assert.Equal("There isn't much Flourine in the universe yet.<br><br>Go back to Stage 1 to make more!", first.text);
+        Assert.Equal("There isn't much Magnesium in the universe yet.<br><br>Go back to Stage 1 to make more!", first.text);
+        // Its picture shows the element it names.
+        var atom = tutorials.activeTutorial.GetComponentInChildren<TutorialAtom>(true)!;
+        Assert.Equal("Mg", atom.label!.text);
+        Assert.Equal(AtomRenderer.ColorMap(12), atom.atom!.shape!.Elements[0].fill);
+
+        // The message is drawn over the card, not hidden under its background.
+        rig.Frames(2);
+        var card = tutorials.activeTutorial.GetComponentInChildren<Modal>(true)!;
+        int text = -1, background = -1, i = 0;
+        foreach (var c in RenderSystem.Of(rig.host.World).drawList.ScreenCommands)
+        {
+            if (c.source == first) text = i;
+            if (c.source == card.background) background = i;
+            i++;
+        }
+        Assert.True(background >= 0 && text > background, $"the message draws at {text}, the card's background at {background}");
     }
 
     [Theory]

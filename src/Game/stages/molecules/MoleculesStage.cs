@@ -67,5 +67,7 @@ public sealed class MoleculesStage : StageDescription
         if (!tutorials.ShowTutorial(scarceElementPanel, 0f, true) || tutorials.activeTutorial == null) return;
         var text = tutorials.activeTutorial.GetComponentInChildren<SevenAges.Engine.Ui.UIText>(true);
         if (text != null) text.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, scarceElementText, name);
+        // The picture shows the element the text names.
+        tutorials.activeTutorial.GetComponentInChildren<TutorialAtom>(true)?.Show(element);
     }
 }

@@ -23,14 +23,22 @@ public static class MoleculesTutorialPanels
         Assets.RegisterLazyOnce(path, BuildScarcePanel);
     }
 
-    /// <summary>Panel 202: its message comes first among its texts, so the element it names can be written into it.</summary>
+    /// <summary>Panel 202: its message comes first among its texts, so the element it names can be written into it.
+    /// It moves up only past the card's texts and pictures: below the card's background it would not be seen.</summary>
     static GameObject BuildScarcePanel()
     {
         var root = TutorialPanels.Build(MoleculesStage.scarceElementPanel, "Running Low", scarceBody, "Got it!", ScarcePicture, true);
         foreach (var text in root.GetComponentsInChildren<UIText>(true))
         {
             if (text.text != scarceBody) continue;
-            text.transform.SetAsFirstSibling();
+            var body = text.transform;
+            var card = body.parent!;
+            for (int i = 0; i < card.childCount; i++)
+            {
+                if (card.GetChild(i).GetComponentInChildren<UIText>(true) == null) continue;
+                body.SetSiblingIndex(i);
+                break;
+            }
             break;
         }
         return root;
@@ -38,13 +46,13 @@ public static class MoleculesTutorialPanels
 
     static void Atom(RectTransform box, string name, float x, float y, float diameter, int protons)
     {
-        var color = AtomRenderer.ColorMap(protons);
         var glow = MetaUi.Place(box, name + " Glow", new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(diameter * 1.5f, diameter * 1.5f));
-        MetaUi.Image(glow, VectorShape.Ellipse(color.WithAlpha(0.2f)));
         var atom = MetaUi.Place(box, name, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(diameter, diameter));
-        MetaUi.Image(atom, VectorShape.Ellipse(color, 4f, new Color(1f, 1f, 1f, 0.8f)));
-        string symbol = AtomRenderer.elementMap.TryGetValue(protons, out var s) ? s : "";
-        MetaUi.Text(MetaUi.Stretch(atom, "Label"), symbol, diameter * 0.42f, new Color(0.08f, 0.06f, 0.16f, 1f), TextAnchor.MiddleCenter, bold: true);
+        var picture = atom.gameObject.AddComponent<TutorialAtom>();
+        picture.glow = MetaUi.Image(glow, VectorShape.Ellipse(Color.white));
+        picture.atom = MetaUi.Image(atom, VectorShape.Ellipse(Color.white));
+        picture.label = MetaUi.Text(MetaUi.Stretch(atom, "Label"), "", diameter * 0.42f, new Color(0.08f, 0.06f, 0.16f, 1f), TextAnchor.MiddleCenter, bold: true);
+        picture.Show(protons);
     }
 
     static void Bond(RectTransform box, float x0, float x1, float y)
@@ -74,11 +82,11 @@ public static class MoleculesTutorialPanels
 
     static void ScarcePicture(RectTransform box)
     {
-        Atom(box, "Few", -60f, 10f, 60f, 9);
-        var back = MetaUi.Place(box, "Back", new Vector2(0.5f, 0.5f), new Vector2(110f, 10f), new Vector2(60f, 44f));
+        Atom(box, "Few", -90f, 10f, 60f, 9);
+        var back = MetaUi.Place(box, "Back", new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), new Vector2(60f, 44f));
         MetaUi.Image(back, VectorShape.Polygon(new Vector2(60, 44),
             new[] { new Vector2(60, 14), new Vector2(26, 14), new Vector2(26, 0), new Vector2(0, 22), new Vector2(26, 44), new Vector2(26, 30), new Vector2(60, 30) },
             new Color(1f, 1f, 1f, 0.85f)));
-        MetaUi.Text(MetaUi.Place(box, "Stage1", new Vector2(0.5f, 0.5f), new Vector2(210f, 10f), new Vector2(140f, 60f)), "Stage 1", 34f, MetaUi.white, TextAnchor.MiddleCenter, bold: true);
+        MetaUi.Text(MetaUi.Place(box, "Stage1", new Vector2(0.5f, 0.5f), new Vector2(180f, 10f), new Vector2(190f, 60f)), "Stage 1", 34f, MetaUi.white, TextAnchor.MiddleCenter, bold: true);
     }
 }
