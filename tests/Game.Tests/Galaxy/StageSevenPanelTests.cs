@@ -54,6 +54,24 @@ public class StageSevenPanelTests
     }
 
     [Fact]
+    public void EveryBuildingsNameStaysOnTheBuildBarsOfTheStarAndPlanetCards()
+    {
+        using var rig = new StageRig(7);
+        var root = rig.Manager<StageSevenManager>(7).scene!.stageObjects;
+        var bars = new[] { root.GetComponentInChildren<StarManager>(true)!.buildingProgress!, root.GetComponentInChildren<CelestialManager>(true)!.buildingProgress! };
+        foreach (var bar in bars)
+        {
+            var text = bar.labelText!;
+            var box = ((RectTransform)text.transform).rect;
+            foreach (var b in GalaxyBuilding.allBuildings.Values)
+            {
+                text.text = b.name;
+                Assert.True(text.preferredHeight <= box.height + 0.5f, $"\"{b.name}\" is {text.preferredHeight} high on a bar of {box.height}");
+            }
+        }
+    }
+
+    [Fact]
     public void ThePlayerQueuesAMinerOnTheHomeWorldAndAMarketAtSolThroughThePanels()
     {
         using var rig = new StageRig(7);

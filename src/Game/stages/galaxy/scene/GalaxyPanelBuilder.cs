@@ -101,6 +101,7 @@ public static partial class GalaxyPanelBuilder
         m.buildArea = build.gameObject;
         m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(starCardInner, 92f), "Build Button");
         m.buildingProgress = WidgetFactory.CreateFilledBar(build, starCardInner, 44f, "Build Progress");
+        FitOnBar(m.buildingProgress);
         At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 14f));
         // Side by side when both show; a lone market button takes the whole row.
         var trade = Row(overlay, "Trade Buttons", -432f);
@@ -199,6 +200,15 @@ public static partial class GalaxyPanelBuilder
         return line;
     }
 
+    /// <summary>A building's name on a build bar shrinks, over two lines if it must, rather than run off the bar.</summary>
+    static void FitOnBar(UIFilledBar bar)
+    {
+        if (bar.labelText is not { } t) return;
+        t.enableAutoSizing = true;
+        t.fontSizeMax = t.fontSize;
+        t.fontSizeMin = 12f;
+    }
+
     /// <summary>One line that keeps its size until its text would run out of its box, then shrinks.</summary>
     static void ShrinkToFit(UIText t, float size)
     {
@@ -237,6 +247,7 @@ public static partial class GalaxyPanelBuilder
         m.buildArea = build.gameObject;
         m.buildButton = Button(build, "Build", UIColor.Green, top, Vector2.Zero, new Vector2(290f, 96f), "Build Button");
         m.buildingProgress = WidgetFactory.CreateFilledBar(build, 290f, 46f, "Build Progress");
+        FitOnBar(m.buildingProgress);
         At((RectTransform)m.buildingProgress.transform, bottom, new Vector2(0f, 10f));
 
         var colonize = At(WidgetFactory.NewRect("Colonize Area", overlay, 300f, 170f), topRight, new Vector2(-20f, -370f));
