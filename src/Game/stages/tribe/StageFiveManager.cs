@@ -10,7 +10,8 @@ namespace SevenAges.Game.Tribe;
 /// Stage 5's controller, the tribe's tower defense. Owns the board and its fixed layout, runs up to four waves
 /// side by side, pays for kills, takes population for leaks, grows the tribe every few waves, builds, upgrades
 /// and sells towers for the panels, and ends the run when the population is gone, leaving its towers as ghosts.
-/// While another stage is shown it stands still.
+/// The wave schedule is <see cref="TribeWaves"/> and the prices, pay and people are <see cref="TribeEconomy"/>;
+/// the manager places, shows and sounds what they decide. While another stage is shown it stands still.
 /// </summary>
 public class StageFiveManager : InjectedView, IStageManager
 {
@@ -90,19 +91,26 @@ public class StageFiveManager : InjectedView, IStageManager
 
     readonly Dictionary<TdCreepType, GameObject> creepTemplates = new();
     readonly Dictionary<TdTowerType, GameObject> towerTemplates = new();
-    readonly TdCreepStats?[] creepStats = new TdCreepStats?[8];
     public readonly TdGrid grid = new();
     public readonly List<TdCreep> creeps = new();
-    public readonly Dictionary<int, WaveData> waveData = new();
-    public int lastStartedWave;
     int prevPop = -1, prevAssPop = -1;
     HashSet<Int2>[]? creepPositions;
-    /// <summary>The run's highest completed wave: waves may complete out of order.</summary>
-    int runBestWave;
     /// <summary>Whether the game-over screen holds a pause of its own.</summary>
     bool gameOverPaused;
-    readonly List<int> finishedSpawning = new();
     readonly Action<TdCreep, bool> onCreepDies;
+
+    // The rules live in plain objects made once the manager is injected; the members below are their faces.
+    TribeWaves? waves_;
+    TribeEconomy? economy_;
+    TribeWaves waves => waves_ ?? throw new InvalidOperationException("Stage 5's waves are asked for before its manager was injected");
+    TribeEconomy economy => economy_ ?? throw new InvalidOperationException("Stage 5's economy is asked for before its manager was injected");
+    /// <summary>The running waves by number.</summary>
+    public Dictionary<int, WaveData> waveData => waves.running;
+    public int lastStartedWave
+    {
+        get => waves.lastStartedWave;
+        set => waves.lastStartedWave = value;
+    }
 
     public StageFiveManager() => onCreepDies = OnCreepDies;
 
@@ -114,6 +122,8 @@ public class StageFiveManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
+        waves_ = new TribeWaves(stageRules, metaGameData, creeps, SpawnCreep, wave => waveCompleted?.Dispatch(wave));
+        economy_ = new TribeEconomy(stageFiveData, stageRules, loader, grid);
         towerBuilt?.AddListener(OnTowerBuilt);
         towerSold?.AddListener(OnTowerSold);
         towerUpgrade?.AddListener(OnTowerUpgrade);
@@ -142,8 +152,7 @@ public class StageFiveManager : InjectedView, IStageManager
             if (loader.Load<GameObject>(path) is { } t) creepTemplates[kind] = t;
         foreach (var (type, path) in towerTemplatePaths)
             if (loader.Load<GameObject>(path) is { } t) towerTemplates[type] = t;
-        for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
-            creepStats[(int)k] = loader.Load<TdCreepStats>(GetCreepStatsPath(k));
+        waves.LoadStats(loader);
 
         built.towerSelection.grid = grid;
         foreach (var t in creepTemplates.Values) objectPool.CreatePool(t, 0);
@@ -187,12 +196,11 @@ public class StageFiveManager : InjectedView, IStageManager
         foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
         DestroyChildren(scene?.buildingHolder);
         DestroyChildren(scene?.shotHolder);
-        waveData.Clear();
+        waves_?.running.Clear();
         creeps.Clear();
         if (stageFiveData == null || scene is not { } s) return;
         ResetStageData();
-        lastStartedWave = 0;
-        runBestWave = 0;
+        waves.ResetRun();
         // Only the game-over screen's own pause is released: at creation, a reset or a victory the pause
         // held belongs to someone else (the menu, the victory sequence).
         if (gameOverPaused)
@@ -215,16 +223,7 @@ public class StageFiveManager : InjectedView, IStageManager
 
     public void ResetStageData()
     {
-        var m = stageFiveData;
-        m.population = startingPopulation;
-        m.assignedPopulation = 0;
-        m.money = 40;
-        m.ore = 0;
-        m.wood = 0;
-        m.lastWaveToIncreasePop = 0;
-        m.populationRecruited = 0;
-        m.lastCompletedWave = 0;
-        m.savedTowers = new List<SavedTower>();
+        economy.StartRun();
         if (stageData.stageProgression is { Length: > 5 } p) p[5] = 0;
         if (stageData.activeSubStage is { Length: > 5 } a) a[5] = 0;
     }
@@ -243,7 +242,7 @@ public class StageFiveManager : InjectedView, IStageManager
     {
         var m = stageFiveData;
         ClearBoard();
-        lastStartedWave = runBestWave = 0;
+        waves.ResetRun();
         if (modelEmptied)
         {
             // Nothing to rebuild and no ghosts: the run starts afresh when the stage is next shown.
@@ -259,8 +258,7 @@ public class StageFiveManager : InjectedView, IStageManager
             kept.Add(t);
         }
         m.savedTowers = kept;
-        lastStartedWave = m.lastCompletedWave;
-        runBestWave = m.lastCompletedWave;
+        waves.lastStartedWave = waves.runBestWave = m.lastCompletedWave;
         scene?.waveDisplay.Init();
         PrevLayout();
     }
@@ -271,7 +269,7 @@ public class StageFiveManager : InjectedView, IStageManager
         foreach (var t in creepTemplates.Values) objectPool?.RecycleAll(t);
         DestroyChildren(scene?.buildingHolder);
         DestroyChildren(scene?.shotHolder);
-        waveData.Clear();
+        waves.running.Clear();
         creeps.Clear();
         GridInit();
     }
@@ -339,7 +337,7 @@ public class StageFiveManager : InjectedView, IStageManager
     protected override void Update()
     {
         if (scene is not { } s || !s.stageObjects.activeInHierarchy || stageFiveData == null) return;
-        SpawnWaves();
+        waves.Advance(Time.deltaTime);
 
         if (input != null && input.GetButtonUp(InputService.defaultButton, true))
         {
@@ -365,100 +363,40 @@ public class StageFiveManager : InjectedView, IStageManager
             stringChanger.UpdateString(s.woodText, "tdWood", m.wood, "{0}", m.wood);
         }
         s.hqPopBar.fillAmt = Math.Clamp((float)(m.lastCompletedWave - m.lastWaveToIncreasePop) / m.GetAdjustedWavesPerPop(stageRules), 0f, 1f);
-        s.nextWaveButton.interactable = waveData.Count < maxWavesInProgress;
-    }
-
-    void SpawnWaves()
-    {
-        float dt = Time.deltaTime;
-        foreach (var w in waveData.Values)
-        {
-            if (!w.spawning) continue;
-            var kind = stageRules.GetStageFiveRules(w.waveNumber, metaGameData.victoryCount).creepType;
-            var stats = creepStats[(int)kind];
-            if (stats == null) { w.spawning = false; finishedSpawning.Add(w.waveNumber); continue; }
-            w.totalTimeAccum += dt;
-            w.spawnAccum += dt;
-            if (w.spawnAccum >= stats.perCreepDelay && w.totalSpawned < w.totalToSpawn)
-            {
-                w.spawnAccum = 0f;
-                for (int i = 0; i < creepSpawnPoints.Length; i++)
-                {
-                    SpawnCreep(kind, creepSpawnPoints[i], i / 2, w.waveNumber, null);
-                    w.totalSpawned++;
-                }
-            }
-            // At or past the total: a total of 0 must not spawn forever.
-            if (w.totalSpawned >= w.totalToSpawn)
-            {
-                w.spawning = false;
-                finishedSpawning.Add(w.waveNumber);
-            }
-        }
-        if (finishedSpawning.Count == 0) return;
-        foreach (int wave in finishedSpawning) CheckWaveComplete(wave);
-        finishedSpawning.Clear();
+        s.nextWaveButton.interactable = !waves.full;
     }
 
     // ---- waves ------------------------------------------------------------------------------------
 
-    StageFiveRulesProps WaveRules(int wave) => stageRules.GetStageFiveRules(wave, metaGameData.victoryCount);
+    public TdCreepType GetWaveCreepType(int wave) => waves.WaveKind(wave);
 
-    public TdCreepType GetWaveCreepType(int wave)
-    {
-        var t = WaveRules(wave).creepType;
-        return t == TdCreepType.Boss ? TdCreep.GetBossSubType(wave, metaGameData.victoryCount, stageRules) : t;
-    }
-
-    public int GetTotalToSpawn(int wave)
-    {
-        var r = WaveRules(wave);
-        if (r.creepType == TdCreepType.Boss && GetWaveCreepType(wave) == TdCreepType.Group) return 4 * (wave / 10 + 2);
-        var stats = creepStats[(int)r.creepType];
-        if (stats == null) return 0;
-        return 4 * (stats.creepsPerSpawnPoint + r.additionalCreepsPerWave
-                    + (int)MathF.Round(stats.creepsPerWaveMultiplier * wave, MidpointRounding.ToEven));
-    }
+    public int GetTotalToSpawn(int wave) => waves.TotalToSpawn(wave);
 
     public static string GetCreepStatsPath(TdCreepType type) => TribeRecords.creepStatsFolder + type;
 
-    public TdCreepStats? CreepStats(TdCreepType kind) => creepStats[(int)kind];
+    public TdCreepStats? CreepStats(TdCreepType kind) => waves.Stats(kind);
 
-    public bool waveRunning => waveData.Count > 0;
+    public bool waveRunning => waves.running.Count > 0;
 
     public void StartSpawning()
     {
-        if (waveData.Count >= maxWavesInProgress || gameOverShowing) return;
-        int w = lastStartedWave + 1;
-        lastStartedWave = w;
-        var kind = WaveRules(w).creepType;
-        var stats = creepStats[(int)kind];
-        int total = GetTotalToSpawn(w);
-        var data = new WaveData
-        {
-            waveNumber = w, totalSpawned = 0, totalToSpawn = total, inProgress = true, spawning = true,
-            spawnAccum = float.MaxValue, totalTimeAccum = 0f, waveSpawnTime = (stats?.perCreepDelay ?? 1f) * (total / 4),
-        };
+        if (waves.full || gameOverShowing) return;
+        var data = waves.StartNext(out var previous);
+        int w = data.waveNumber;
+        var stats = waves.Stats(waves.Rules(w).creepType);
         scene?.waveDisplay.PlayNextWave(data.waveSpawnTime);
-        var previous = waveData.GetValueOrDefault(w - 1);
-        waveData[w] = data;
 
         if (stageFiveData.savedTowers != null)
             foreach (var t in stageFiveData.savedTowers) t.hasBeenUsed = true;
         foreach (var tile in grid.GetTiles())
             if (tile.tower != null) tile.tower.data.hasBeenUsed = true;
 
-        if (previous != null && creeps.Count > 0)
+        int bonus = waves.EarlyStartBonus(previous, w);
+        if (bonus >= 1)
         {
-            int liveMoney = 0;
-            foreach (var c in creeps) if (c != null && c.alive) liveMoney += c.money;
-            int bonus = (int)MathF.Round((previous.waveSpawnTime - previous.totalTimeAccum) * w, MidpointRounding.ToEven) + liveMoney / 7;
-            if (bonus >= 1)
-            {
-                stageFiveData.money += bonus;
-                var at = scene != null ? scene.nextWaveButton.transform.position : Vector3.Zero;
-                floatingNumbers?.Create(at + new Vector3(0.2f, 0.2f, 0f), Colors.yellow, null, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f);
-            }
+            economy.Pay(bonus);
+            var at = scene != null ? scene.nextWaveButton.transform.position : Vector3.Zero;
+            floatingNumbers?.Create(at + new Vector3(0.2f, 0.2f, 0f), Colors.yellow, null, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f);
         }
         audioService?.PlaySfx(startWaveSound);
         audioService?.PlayMusic(stats?.music, true, false);
@@ -466,8 +404,8 @@ public class StageFiveManager : InjectedView, IStageManager
 
     public TdCreep? SpawnCreep(TdCreepType type, Int2 spawnPoint, int pathIdx, int waveNumber, List<TdTile>? tilePath)
     {
-        var kind = type == TdCreepType.Boss ? TdCreep.GetBossSubType(waveNumber, metaGameData.victoryCount, stageRules) : type;
-        if (!creepTemplates.TryGetValue(kind, out var template) || creepStats[(int)kind] is not { } stats) return null;
+        var kind = waves.UnitKind(type, waveNumber);
+        if (!creepTemplates.TryGetValue(kind, out var template) || waves.Stats(kind) is not { } stats) return null;
         var go = objectPool.Spawn(template, scene?.creepHolder, Vector3.Zero);
         go.transform.localScale = Vector3.One;
         var creep = go.GetComponent<TdCreep>();
@@ -508,7 +446,6 @@ public class StageFiveManager : InjectedView, IStageManager
 
     public void OnCreepDies(TdCreep unit, bool pathCompleted)
     {
-        var m = stageFiveData;
         if (unit.type == TdCreepType.Friendly)
         {
             // The level in effect never passes the paid level: a leak may have taken the paid level back meanwhile.
@@ -517,72 +454,45 @@ public class StageFiveManager : InjectedView, IStageManager
         }
         else if (pathCompleted)
         {
-            m.population -= unit.popDamage;
+            bool lost = economy.Leak(unit.popDamage);
             floatingNumbers?.Create(unit.transform.position, Colors.redText, null, "-" + unit.popDamage.ToString(CultureInfo.InvariantCulture), 5f, 0.8f, 1f, 1.5f);
             audioService?.PlaySfx(creepCompletePathSound);
-            if (m.population <= 0) GameOver();
-            while (m.population < m.assignedPopulation)
-            {
-                m.assignedPopulation--;
-                var list = m.savedTowers;
-                if (list == null) continue;
-                for (int i = list.Count - 1; i >= 0; i--)
-                {
-                    if (list[i].towerLevel <= 0) continue;
-                    if (grid.GetTile(list[i].towerPosition)?.tower is { isGhost: false } view && view.data == list[i]) view.Downgrade();
-                    else list[i].towerLevel--;
-                    break;
-                }
-            }
+            if (lost) GameOver();
+            economy.ReleaseAssigned();
         }
         else
         {
             if (unit.statsType == TdCreepType.Spawn)
             {
                 bool boss = unit.type == TdCreepType.Boss;
-                var groupStats = creepStats[(int)TdCreepType.Group];
+                var groupStats = waves.Stats(TdCreepType.Group);
                 for (int i = 0; i < 2; i++)
                 {
                     var child = SpawnCreep(TdCreepType.Group, unit.currentGridPos, unit.pathIdx, unit.waveNumber, null);
                     if (boss && child != null && groupStats != null) child.SetBaseStats(groupStats, true, unit.waveNumber, stageRules);
                 }
             }
-            m.money += unit.money;
+            economy.Pay(unit.money);
             floatingNumbers?.CreateNumber(unit.transform.position, Colors.yellow, "+", unit.money, 2f, 0.5f);
             audioService?.PlaySfx(creepDieSound);
         }
 
         for (int i = creeps.Count - 1; i >= 0; i--)
             if (creeps[i] == unit || creeps[i] == null || !EngineObject.IsAlive(creeps[i])) creeps.RemoveAt(i);
-        CheckWaveComplete(unit.waveNumber);
-    }
-
-    /// <summary>Completes a wave whose spawning ended once no unit of it is alive.</summary>
-    void CheckWaveComplete(int wave)
-    {
-        if (!waveData.TryGetValue(wave, out var w) || w.spawning) return;
-        foreach (var c in creeps)
-            if (c != null && c.alive && c.waveNumber == wave) return;
-        waveCompleted?.Dispatch(wave);
+        waves.CheckComplete(unit.waveNumber);
     }
 
     public void OnWaveCompleted(int w)
     {
-        waveData.Remove(w);
+        waves.Completed(w);
         var m = stageFiveData;
         tutorialSystem?.ShowTutorial(503, 0f, false);
         if (w > 10) tutorialSystem?.ShowTutorial(505, 0.8f, false);
         if (w > 15) tutorialSystem?.ShowPopoutTutorial("5-creep-paths", "Tap the enemy entrances to see where they're going to go!");
         if (w >= stageRules.StageFiveRules.waveToUnlockStageSix && !(stageData.stagesUnlocked is { Length: > 6 } u && u[6]))
             stageTransition?.UnlockNextStage(6);
-        if (w >= m.GetAdjustedWavesPerPop(stageRules) + m.lastWaveToIncreasePop)
-        {
-            m.lastWaveToIncreasePop = w;
-            m.population += 1;
-            populationIncreased?.Dispatch();
-        }
+        if (economy.GrowAfter(w)) populationIncreased?.Dispatch();
         m.lastCompletedWave = w;
-        runBestWave = Math.Max(runBestWave, w);
         audioService?.PlaySfx(waveCompletedSound);
         audioService?.PlayMusic(scene?.ambientMusic, true, false);
     }
@@ -603,7 +513,7 @@ public class StageFiveManager : InjectedView, IStageManager
         audioService?.PlayMusic(scene?.ambientMusic, true, false);
         time.Pause();
         gameOverPaused = true;
-        int best = Math.Max(runBestWave, m.lastCompletedWave);
+        int best = Math.Max(waves.runBestWave, m.lastCompletedWave);
         string text = "You made it to wave " + best.ToString(CultureInfo.InvariantCulture);
         if (m.stageHighScore < best)
         {
@@ -752,7 +662,7 @@ public class StageFiveManager : InjectedView, IStageManager
         if (stats == null) return false;
         int l = towerInfo.towerLevel;
         var m = stageFiveData;
-        if (!isLoad && !Tower.CanAffordTower(loader, towerInfo.towerType, l, m)) return false;
+        if (!isLoad && !economy.CanAfford(towerInfo.towerType, l)) return false;
         if (!isGhost)
         {
             if (tile.tower != null && !tile.tower.isGhost)
@@ -777,9 +687,7 @@ public class StageFiveManager : InjectedView, IStageManager
         }
         if (!isLoad)
         {
-            m.money -= TdTowerStats.At(stats.moneyCost, l);
-            m.wood -= TdTowerStats.At(stats.woodCost, l);
-            m.ore -= TdTowerStats.At(stats.oreCost, l);
+            economy.PayForBuild(stats, l);
             if (!isGhost) audioService?.PlaySfx(towerBuiltSound);
         }
         tile.color = isGhost ? ghostTowerTileColor : towerTileColor;
@@ -802,23 +710,18 @@ public class StageFiveManager : InjectedView, IStageManager
     public void OnTowerUpgrade(TowerBuiltData data)
     {
         var tower = data.tile?.tower;
-        var m = stageFiveData;
         if (tower == null || tower.isGhost || tower.stats == null)
         {
             Log.Error("Upgrade request for a tile without a tower");
             return;
         }
         int l = tower.towerLevel;
-        if (l >= Tower.maxTowerLevel - 1 || !Tower.CanAffordTower(loader, tower.stats.type, l + 1, m))
+        if (l >= Tower.maxTowerLevel - 1 || !economy.CanAfford(tower.stats.type, l + 1))
         {
             Log.Error("Upgrade request refused: level " + l + " of " + tower.stats.type);
             return;
         }
-        var s = tower.stats;
-        m.money -= TdTowerStats.At(s.moneyCost, l + 1);
-        m.wood -= TdTowerStats.At(s.woodCost, l + 1);
-        m.ore -= TdTowerStats.At(s.oreCost, l + 1);
-        m.assignedPopulation += TdTowerStats.At(s.populationCost, l + 1);
+        economy.PayForUpgrade(tower.stats, l + 1);
         tower.StartUpgrade();
         var path = grid.FindPath(hqTile, data.tile!);
         var worker = SpawnCreep(TdCreepType.Friendly, hqPos, 0, -1, path);
@@ -837,10 +740,7 @@ public class StageFiveManager : InjectedView, IStageManager
             return;
         }
         int n = tower.AccumulatedPopCost();
-        m.money += tower.MoneySellValue;
-        m.wood += tower.WoodSellValue;
-        m.ore += tower.OreSellValue;
-        m.assignedPopulation = Math.Max(0, m.assignedPopulation - tower.PopulationSellValue);
+        economy.Refund(tower);
         foreach (var c in creeps.ToArray())
         {
             if (c == null || !c.alive || c.type != TdCreepType.Friendly || c.goingToTower != tower) continue;
