@@ -1,6 +1,6 @@
 using SevenAges.Engine;
 using SevenAges.Game;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Bench;
 

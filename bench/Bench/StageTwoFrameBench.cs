@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SevenAges.Engine;
 using SevenAges.Game;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 using SevenAges.Game.Molecules;
 
 namespace SevenAges.Bench;

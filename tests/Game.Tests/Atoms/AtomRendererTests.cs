@@ -1,7 +1,7 @@
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 using SevenAges.Game.Tests.Services;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Tests.Atoms;
 

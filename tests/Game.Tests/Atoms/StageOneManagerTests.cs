@@ -1,6 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Tests.Atoms;
 

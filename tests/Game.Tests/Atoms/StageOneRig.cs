@@ -1,6 +1,7 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Atoms;

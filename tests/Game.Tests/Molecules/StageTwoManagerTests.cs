@@ -1,8 +1,8 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
-using SevenAges.Game.Atoms;
 using SevenAges.Game.Molecules;
+using SevenAges.Game.Shared;
 using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Molecules;

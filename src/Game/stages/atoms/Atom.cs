@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Game.Shared;
 using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Atoms;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Game.Shared;
 using SevenAges.Engine.Ui;
 using GlobalRandom = SevenAges.Engine.Random;
 

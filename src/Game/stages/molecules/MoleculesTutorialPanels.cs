@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Molecules;
 

@@ -1,5 +1,5 @@
 using SevenAges.Engine;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Molecules;
 

@@ -1,5 +1,5 @@
 using SevenAges.Engine;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Molecules;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 using SevenAges.Engine.Ui;
 using GlobalRandom = SevenAges.Engine.Random;
 

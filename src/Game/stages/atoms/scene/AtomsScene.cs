@@ -1,5 +1,6 @@
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Atoms;
 

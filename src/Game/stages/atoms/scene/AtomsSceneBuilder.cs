@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Game.Shared;
 using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Atoms;
@@ -101,8 +102,8 @@ public static class AtomsSceneBuilder
         var sprite = display.AddComponent<SpriteRenderer>();
         var atomRenderer = display.AddComponent<AtomRenderer>();
         atomRenderer.spriteRenderer = sprite;
-        atomRenderer.textUnderlay = AtomLabel(display.transform, "Underlay", new Vector3(0.025f, -0.03f, 0f), 1);
-        atomRenderer.text = AtomLabel(display.transform, "Label", Vector3.Zero, 2);
+        atomRenderer.textUnderlay = ElementLabels.AtomLabel(display.transform, "Underlay", new Vector3(0.025f, -0.03f, 0f), 1);
+        atomRenderer.text = ElementLabels.AtomLabel(display.transform, "Label", Vector3.Zero, 2);
 
         var marker = GameObject.NewChild("GoalMarker", holder.transform);
         var ring = marker.AddComponent<SpriteRenderer>();
@@ -137,21 +138,6 @@ public static class AtomsSceneBuilder
         drift.minMoveDelay = 0.8f;
         drift.maxMoveDelay = 1.8f;
         return go;
-    }
-
-    /// <summary>An element label of an atom's display; stage 2's members use it too.</summary>
-    public static TextRenderer AtomLabel(Transform parent, string name, Vector3 at, int order, float scale = 0.044f)
-    {
-        var go = GameObject.NewChild(name, parent);
-        go.transform.localPosition = at;
-        // Drawn large and scaled down, so the element symbol's size step stays in whole points.
-        go.transform.localScale = new Vector3(scale, scale, 1f);
-        var t = go.AddComponent<TextRenderer>();
-        t.fontSize = 8f;
-        t.bold = true;
-        t.wordWrap = false;
-        t.sortingOrder = order;
-        return t;
     }
 
     // ---- the board -----------------------------------------------------------------------------

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
-using SevenAges.Game.Atoms;
+using SevenAges.Game.Shared;
 using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Molecules;
@@ -162,8 +162,8 @@ public static class MoleculesSceneBuilder
         var sprite = display.AddComponent<SpriteRenderer>();
         var atomRenderer = display.AddComponent<AtomRenderer>();
         atomRenderer.spriteRenderer = sprite;
-        atomRenderer.textUnderlay = AtomsSceneBuilder.AtomLabel(display.transform, "Underlay", new Vector3(0.03f, -0.035f, 0f), 1, 0.05f);
-        atomRenderer.text = AtomsSceneBuilder.AtomLabel(display.transform, "Label", Vector3.Zero, 2, 0.05f);
+        atomRenderer.textUnderlay = ElementLabels.AtomLabel(display.transform, "Underlay", new Vector3(0.03f, -0.035f, 0f), 1, 0.05f);
+        atomRenderer.text = ElementLabels.AtomLabel(display.transform, "Label", Vector3.Zero, 2, 0.05f);
 
         var segment = go.AddComponent<SnakeSegment>();
         segment.background = halo;

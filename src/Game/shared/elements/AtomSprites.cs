@@ -1,6 +1,6 @@
 using SevenAges.Engine;
 
-namespace SevenAges.Game.Atoms;
+namespace SevenAges.Game.Shared;
 
 /// <summary>Stage 1's sprites as the resource loader hands them out.</summary>
 public static class AtomSprites

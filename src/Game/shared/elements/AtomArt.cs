@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SevenAges.Engine;
 
-namespace SevenAges.Game.Atoms;
+namespace SevenAges.Game.Shared;
 
 /// <summary>
 /// Stage 1's pictures, painted once by code and registered by path: the atoms "Art/stage1/atoms/1" to "10"

@@ -3,7 +3,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
-namespace SevenAges.Game.Atoms;
+namespace SevenAges.Game.Shared;
 
 /// <summary>
 /// Draws one element for a proton count: its picture, its colour and a label of number and symbol. On

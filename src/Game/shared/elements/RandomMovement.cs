@@ -2,7 +2,7 @@ using System.Numerics;
 using SevenAges.Engine;
 using GlobalRandom = SevenAges.Engine.Random;
 
-namespace SevenAges.Game.Atoms;
+namespace SevenAges.Game.Shared;
 
 /// <summary>Random pushes now and then that keep free atoms drifting; the first comes on the first frame.</summary>
 public class RandomMovement : Component
