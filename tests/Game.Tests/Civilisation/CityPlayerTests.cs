@@ -4,6 +4,7 @@ using SevenAges.Engine.Ui;
 using SevenAges.Game.Civilisation;
 using SevenAges.Game.Galaxy;
 using SevenAges.Game.Tests.Shell;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Tests.Civilisation;
 

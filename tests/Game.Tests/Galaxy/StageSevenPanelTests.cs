@@ -3,6 +3,7 @@ using SevenAges.Engine;
 using SevenAges.Game.Tests.Shell;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
 using R = SevenAges.Game.GameResourceType;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Galaxy.Tests;
 

@@ -41,8 +41,8 @@ public class StageListTests
         Regex.Replace(source, @"//[^\n]*|/\*.*?\*/|@""(?:""""|[^""])*""|""(?:\\.|[^""\\\n])*""", "", RegexOptions.Singleline);
 
     /// <summary>
-    /// The shell and the interface sit in the game's root namespace, so a stage's types are out of their
-    /// reach unless a file names the stage's namespace: only the stage list does.
+    /// The shell, the interface and the parts stages share sit outside the stages' namespaces, so a stage's types
+    /// are out of their reach unless a file names the stage's namespace: only the stage list does.
     /// </summary>
     [Fact]
     public void TheShellAndTheInterfaceNameNoStagesOwnTypes()
@@ -52,7 +52,7 @@ public class StageListTests
         var stageName = new Regex(@"\bSevenAges\s*\.\s*Game\s*\.\s*(?:" + names + @")\b|\b(?:" + names + @")\s*\.\s*[A-Za-z_]");
         var offenders = new List<string>();
         int scanned = 0;
-        foreach (var area in new[] { "shell", "ui" })
+        foreach (var area in new[] { "shell", "ui", "shared" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(root, area), "*.cs", SearchOption.AllDirectories))
             {
                 var relative = Path.GetRelativePath(root, file).Replace('\\', '/');

@@ -1,6 +1,6 @@
 using System.Globalization;
 using SevenAges.Engine;
-using SevenAges.Game.Galaxy;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Civilisation;
 

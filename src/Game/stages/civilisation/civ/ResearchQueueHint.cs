@@ -1,5 +1,5 @@
 using SevenAges.Engine;
-using SevenAges.Game.Galaxy;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Civilisation;
 

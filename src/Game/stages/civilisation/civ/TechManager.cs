@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
-using SevenAges.Game.Galaxy;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Civilisation;
 

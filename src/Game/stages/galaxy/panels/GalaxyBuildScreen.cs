@@ -2,6 +2,7 @@ using System.Globalization;
 using SevenAges.Engine;
 using SevenAges.Game.Civilisation;
 using G = SevenAges.Game.Galaxy.GalaxyBuildingId;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Galaxy;
 

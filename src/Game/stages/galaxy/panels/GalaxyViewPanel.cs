@@ -1,4 +1,5 @@
 using SevenAges.Engine;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Galaxy;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
+using SevenAges.Game.Shared;
 
 namespace SevenAges.Game.Galaxy;
 

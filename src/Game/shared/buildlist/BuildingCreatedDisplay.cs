@@ -1,7 +1,7 @@
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
-namespace SevenAges.Game.Galaxy;
+namespace SevenAges.Game.Shared;
 
 /// <summary>One entry of the completed list: how many are finished, the title, the description and the icons.</summary>
 public class BuildingCreatedDisplay : Component

@@ -1,11 +1,11 @@
 using SevenAges.Engine;
 using SevenAges.Engine.Ui;
 
-namespace SevenAges.Game.Galaxy;
+namespace SevenAges.Game.Shared;
 
 /// <summary>One entry of a build list or of a build queue: a button with the title, the description,
 /// a cost row per cost and the icons. The caller fills the members, then calls <see cref="Init"/>.</summary>
-public class BuildingSelectionDisplay : Component
+public partial class BuildingSelectionDisplay : Component
 {
     public UIText? descripComp, orderComp;
     public RectTransform? resourceDisplayHolder;
@@ -18,7 +18,6 @@ public class BuildingSelectionDisplay : Component
     public bool isQueueDisplay;
     public bool disabled;
     public GameResource[]? resourceCosts;
-    public Dictionary<GameResourceType, GalaxyResource>? availableResources;
     public string[]? iconPaths;
     public Action? OnClick;
     /// <summary>The queue record a queue entry was made for, so removal takes that record and no other.</summary>
@@ -82,8 +81,7 @@ public class BuildingSelectionDisplay : Component
                 row.resource = cost;
                 row.loader = loader;
                 row.numberFormat = format;
-                row.availableAmount = availableResources == null ? null
-                    : availableResources.TryGetValue(cost.type, out var stock) ? stock.amount : 0;
+                row.availableAmount = AvailableAmount(cost.type);
                 row.Init();
                 FitToNumber(row);
             }
@@ -133,4 +131,7 @@ public class BuildingSelectionDisplay : Component
     }
 
     public void ButtonClick() => OnClick?.Invoke();
+
+    /// <summary>The stock a cost row shows its cost against; only the galaxy's build screens compare one.</summary>
+    private partial int? AvailableAmount(GameResourceType type);
 }
