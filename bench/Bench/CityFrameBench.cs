@@ -28,7 +28,7 @@ public class CityFrameBench
         Log.WriteToConsole = false;
         host = HeadlessBackend.CreateHost();
         grid = new GameObject("Grid").AddComponent<HexGrid>();
-        var generator = new GameObject("Generator").AddComponent<HexMapGenerator>();
+        var generator = new HexMapGenerator();
         generator.grid = grid;
         generator.useFixedSeed = true;
         generator.seed = 1621382297;

@@ -23,7 +23,7 @@ public class HexMapBench
         Log.WriteToConsole = false;
         world = new World();
         grid = new GameObject("Grid").AddComponent<HexGrid>();
-        generator = new GameObject("Generator").AddComponent<HexMapGenerator>();
+        generator = new HexMapGenerator();
         generator.grid = grid;
         generator.useFixedSeed = true;
         generator.seed = 1621382297;

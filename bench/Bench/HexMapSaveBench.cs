@@ -23,7 +23,7 @@ public class HexMapSaveBench
         Log.WriteToConsole = false;
         using var world = new World();
         var grid = new GameObject("Grid").AddComponent<HexGrid>();
-        var generator = new GameObject("Generator").AddComponent<HexMapGenerator>();
+        var generator = new HexMapGenerator();
         generator.grid = grid;
         generator.useFixedSeed = true;
         generator.seed = 1621382297;

@@ -21,7 +21,7 @@ static class StageSixBenchModel
         using (var world = new World())
         {
             var grid = new GameObject("Grid").AddComponent<HexGrid>();
-            var generator = new GameObject("Generator").AddComponent<HexMapGenerator>();
+            var generator = new HexMapGenerator();
             generator.grid = grid;
             generator.useFixedSeed = true;
             generator.seed = m.mapSeed;

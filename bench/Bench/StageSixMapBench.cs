@@ -31,7 +31,7 @@ public class StageSixMapBench
         grid.cellTemplate = Assets.Load<GameObject>(CivilisationSceneBuilder.cellTemplatePath)!.GetComponent<HexCellDisplay>();
         grid.riverTemplate = Assets.Load<GameObject>(CivilisationSceneBuilder.riverTemplatePath)!.GetComponent<HexRiverOrRoad>();
         grid.CreateGrid();
-        var generator = new GameObject("Generator").AddComponent<HexMapGenerator>();
+        var generator = new HexMapGenerator();
         generator.grid = grid;
         generator.seed = 1621382297;
         generator.useFixedSeed = true;

@@ -17,7 +17,7 @@ static class CivMaps
 
     public static HexMapGenerator Generator(HexGrid grid, int seed)
     {
-        var generator = new GameObject("Map Generator").AddComponent<HexMapGenerator>();
+        var generator = new HexMapGenerator();
         generator.grid = grid;
         generator.seed = seed;
         generator.useFixedSeed = true;

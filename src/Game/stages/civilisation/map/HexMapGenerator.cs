@@ -7,9 +7,10 @@ namespace SevenAges.Game.Civilisation;
 /// Turns a freshly created grid into the world of one seed: land raised out of a flat sea, sunk borders and
 /// ocean chunks, erosion, a climate evolved over the map, rivers and lakes, terrain, features, bonus
 /// resources and fresh water. Every draw comes, in a fixed order, from a generator of the map's own seeded with
-/// the map seed, so a map neither disturbs nor depends on the game's other draws.
+/// the map seed, so a map neither disturbs nor depends on the game's other draws. A plain object the stage
+/// holds: it has no scene object and only computes, writing cell fields of the grid it is given.
 /// </summary>
-public partial class HexMapGenerator : InjectedView
+public partial class HexMapGenerator
 {
     public HexGrid? grid;
     public int mapGeneratorVersion = 2;

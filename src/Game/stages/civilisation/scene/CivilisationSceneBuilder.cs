@@ -72,8 +72,7 @@ public static class CivilisationSceneBuilder
         grid.roadTemplate = Assets.Load<GameObject>(roadTemplatePath)!.GetComponent<HexRiverOrRoad>();
         grid.seaConnectionTemplate = Assets.Load<GameObject>(seaConnectionTemplatePath)!.GetComponent<HexRiverOrRoad>();
 
-        var generator = GameObject.NewChild("Map Generator", stage).AddComponent<HexMapGenerator>();
-        generator.grid = grid;
+        var generator = new HexMapGenerator { grid = grid };
 
         var panner = GameObject.NewChild("Map Control", stage).AddComponent<CameraPanner>();
         panner.minZoomSize = 3f;

@@ -10,9 +10,10 @@ namespace SevenAges.Game.Galaxy;
 /// distance, and each star's physics, name and system. Every draw comes, in a fixed order, from a
 /// generator of the galaxy's own seeded with the map seed, passed down to every rule that draws, so
 /// generation neither depends on nor disturbs the game's other draws. A change to any draw, range or table moves
-/// every star and body, and saved colonies would point elsewhere.
+/// every star and body, and saved colonies would point elsewhere. A plain object the stage holds: it has no
+/// scene object and only computes; the spawner puts its galaxy on the screen.
 /// </summary>
-public partial class GalaxyGenerator : Component
+public partial class GalaxyGenerator
 {
     public bool useFixedSeed;
     public int seed;

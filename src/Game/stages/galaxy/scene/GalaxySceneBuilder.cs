@@ -66,8 +66,8 @@ public static class GalaxySceneBuilder
         lineFader.started = false;
         var ships = GameObject.NewChild("Ships", world.transform);
 
-        var generator = GameObject.NewChild("Galaxy Generator", stage).AddComponent<GalaxyGenerator>();
-        var spawner = generator.gameObject.AddComponent<GalaxySpawner>();
+        var generator = new GalaxyGenerator();
+        var spawner = GameObject.NewChild("Galaxy Spawner", stage).AddComponent<GalaxySpawner>();
         spawner.starHolder = stars.transform;
         spawner.bgStarHolder = bgStars.transform;
         spawner.starTemplate = Assets.Load<GameObject>(starTemplatePath);
