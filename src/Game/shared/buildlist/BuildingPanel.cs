@@ -100,16 +100,9 @@ public partial class BuildingPanel : Component
 
     public void Clear()
     {
-        foreach (var parent in new Transform?[] { queueTransform, buildListTransform, buildCompletedListTransform })
-        {
-            if (parent == null) continue;
-            for (int i = parent.childCount - 1; i >= 0; i--)
-            {
-                var child = parent.GetChild(i).gameObject;
-                child.SetActive(false);
-                Destroy(child);
-            }
-        }
+        DestroyEntries(queueTransform);
+        DestroyEntries(buildListTransform);
+        DestroyEntries(buildCompletedListTransform);
         selectionDisplays.Clear();
         queueDisplays.Clear();
     }
@@ -120,17 +113,21 @@ public partial class BuildingPanel : Component
     /// </summary>
     public void ClearQueueAndCompleted()
     {
-        foreach (var parent in new Transform?[] { queueTransform, buildCompletedListTransform })
-        {
-            if (parent == null) continue;
-            for (int i = parent.childCount - 1; i >= 0; i--)
-            {
-                var child = parent.GetChild(i).gameObject;
-                child.SetActive(false);
-                Destroy(child);
-            }
-        }
+        DestroyEntries(queueTransform);
+        DestroyEntries(buildCompletedListTransform);
         queueDisplays.Clear();
+    }
+
+    // Hidden at once, destroyed at the end of the frame.
+    static void DestroyEntries(Transform? parent)
+    {
+        if (parent == null) return;
+        for (int i = parent.childCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i).gameObject;
+            child.SetActive(false);
+            Destroy(child);
+        }
     }
 
     /// <summary>
