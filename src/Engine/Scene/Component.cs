@@ -59,6 +59,8 @@ public abstract partial class Component : EngineObject
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>Engine clean-up that must not depend on overrides calling their base: runs just before OnDestroy.</summary>
+    internal virtual void BeforeDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }

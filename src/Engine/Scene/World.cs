@@ -287,6 +287,7 @@ public sealed class World : IDisposable
         if (!alreadyDisabled) Disable(c);
         else if (c.enabledState) Disable(c);
         RoutineRunner.StopAll(c);
+        Call(c, static x => x.BeforeDestroy(), "OnDestroy");
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.destroyed = true;
     }
