@@ -39,10 +39,10 @@ public class StageButtons : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        stageUnlockedSignal.AddListener(OnStageUnlocked);
-        stageTransitionStart.AddListener(OnTransitionStart);
-        stageTransitionEnd.AddListener(OnTransitionEnd);
-        gameLoaded.AddListener(OnGameLoaded);
+        Listen(stageUnlockedSignal, OnStageUnlocked);
+        Listen(stageTransitionStart, OnTransitionStart);
+        Listen(stageTransitionEnd, OnTransitionEnd);
+        Listen(gameLoaded, OnGameLoaded);
 
         foreach (var child in transform.Children.ToList())
         {
@@ -56,15 +56,6 @@ public class StageButtons : InjectedView
             stageButtons[n] = new ButtonData { button = button };
             child.gameObject.SetActive(false);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
-        stageTransitionStart?.RemoveListener(OnTransitionStart);
-        stageTransitionEnd?.RemoveListener(OnTransitionEnd);
-        gameLoaded?.RemoveListener(OnGameLoaded);
     }
 
     public static UIColor ColorFor(bool isSelected, bool interactable) =>

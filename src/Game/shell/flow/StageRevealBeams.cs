@@ -26,14 +26,8 @@ public class StageRevealBeams : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        stageUnlockedSignal.AddListener(OnStageUnlocked);
+        Listen(stageUnlockedSignal, OnStageUnlocked);
         display?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
     }
 
     void OnStageUnlocked(StageUnlockedData data)

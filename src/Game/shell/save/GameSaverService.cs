@@ -64,7 +64,7 @@ public class GameSaverService : InjectedView
         base.Start();
         stageTransition.SetStageObjectsActive(1);
         Load();
-        stageTransitionEnd.AddListener(OnTransitionEnd);
+        Listen(stageTransitionEnd, OnTransitionEnd);
     }
 
     protected override void Update()
@@ -76,7 +76,6 @@ public class GameSaverService : InjectedView
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        stageTransitionEnd?.RemoveListener(OnTransitionEnd);
         FinishWriting();
     }
 

@@ -37,15 +37,8 @@ public sealed class CameraPanner : InjectedView
     {
         base.Awake();
         ClearRing();
-        dragStarted?.AddListener(OnDragStart);
-        dragEnded?.AddListener(OnDragEnd);
-    }
-
-    protected override void OnDestroy()
-    {
-        dragStarted?.RemoveListener(OnDragStart);
-        dragEnded?.RemoveListener(OnDragEnd);
-        base.OnDestroy();
+        Listen(dragStarted, OnDragStart);
+        Listen(dragEnded, OnDragEnd);
     }
 
     public void Enable()

@@ -24,19 +24,10 @@ public class StatsSystem : InjectedView
     {
         base.Awake();
         if (statsModel == null) return;
-        stageUnlockedSignal.AddListener(OnStageUnlocked);
-        learningMore.AddListener(OnLearningMore);
-        gameLoaded.AddListener(OnGameLoaded);
-        transitionStart.AddListener(OnTransitionStart);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
-        learningMore?.RemoveListener(OnLearningMore);
-        gameLoaded?.RemoveListener(OnGameLoaded);
-        transitionStart?.RemoveListener(OnTransitionStart);
+        Listen(stageUnlockedSignal, OnStageUnlocked);
+        Listen(learningMore, OnLearningMore);
+        Listen(gameLoaded, OnGameLoaded);
+        Listen(transitionStart, OnTransitionStart);
     }
 
     protected override void Update()

@@ -14,13 +14,7 @@ public abstract class StageBgColor : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        transitionStart?.AddListener(OnTransitionStart);
-    }
-
-    protected override void OnDestroy()
-    {
-        transitionStart?.RemoveListener(OnTransitionStart);
-        base.OnDestroy();
+        Listen(transitionStart, OnTransitionStart);
     }
 
     /// <summary>Gives the target entry (stage − 1) of its palette; nothing without a palette or a target.</summary>

@@ -52,19 +52,12 @@ public class MenuView : InjectedView
         base.Awake();
         openButton?.onClick.AddListener(Toggle);
         closeButton?.onClick.AddListener(Toggle);
-        toggleMenuVisibilitySignal?.AddListener(Toggle);
+        Listen(toggleMenuVisibilitySignal, Toggle);
         learnMoreButton?.onClick.AddListener(ClickLearnMore);
         creditsButton?.onClick.AddListener(ClickCredits);
         tutorialEnabledToggle?.onValueChanged.AddListener(ToggleTutorialEnabled);
         hapticsEnabledToggle?.onValueChanged.AddListener(ToggleHapticsEnabled);
-        gameLoadedSignal?.AddListener(OnLoad);
-    }
-
-    protected override void OnDestroy()
-    {
-        toggleMenuVisibilitySignal?.RemoveListener(Toggle);
-        gameLoadedSignal?.RemoveListener(OnLoad);
-        base.OnDestroy();
+        Listen(gameLoadedSignal, OnLoad);
     }
 
     /// <summary>Opens or closes the menu; a second request in the same frame is ignored, so pauses and resumes pair up.</summary>

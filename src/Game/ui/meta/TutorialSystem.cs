@@ -54,10 +54,10 @@ public class TutorialSystem : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        transitionEnd?.AddListener(OnTransitionEnd);
-        stageUnlockedSignal?.AddListener(OnStageUnlocked);
-        gameLoadedSignal?.AddListener(OnGameLoaded);
-        menuToggleSignal?.AddListener(OnMenuToggled);
+        Listen(transitionEnd, OnTransitionEnd);
+        Listen(stageUnlockedSignal, OnStageUnlocked);
+        Listen(gameLoadedSignal, OnGameLoaded);
+        Listen(menuToggleSignal, OnMenuToggled);
         var binder = Context.Of(World.Current)?.injectionBinder;
         if (binder == null) return;
         foreach (var stage in GameStages.all)
@@ -66,10 +66,6 @@ public class TutorialSystem : InjectedView
 
     protected override void OnDestroy()
     {
-        transitionEnd?.RemoveListener(OnTransitionEnd);
-        stageUnlockedSignal?.RemoveListener(OnStageUnlocked);
-        gameLoadedSignal?.RemoveListener(OnGameLoaded);
-        menuToggleSignal?.RemoveListener(OnMenuToggled);
         foreach (var remove in stageListenerRemovers) remove();
         stageListenerRemovers.Clear();
         base.OnDestroy();

@@ -19,16 +19,10 @@ public class TutorialView : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        transitionStart?.AddListener(OnTransitionStart);
+        Listen(transitionStart, OnTransitionStart);
         okButton?.onClick.AddListener(Complete);
         shinyOkButton?.onClick.AddListener(Complete);
         if (!useStageTransitionAsOk && okButton == null && shinyOkButton == null) Log.Warning("No way for tutorial to complete!");
-    }
-
-    protected override void OnDestroy()
-    {
-        transitionStart?.RemoveListener(OnTransitionStart);
-        base.OnDestroy();
     }
 
     void Complete() => tutorials?.CompleteOpenTutorial();

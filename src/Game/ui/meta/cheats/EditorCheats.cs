@@ -31,8 +31,6 @@ public class EditorCheats : InjectedView
     /// <summary>The reset to finish when the menu next closes.</summary>
     public Action? onMenuClose;
 
-    Action<bool>? onMenuToggled;
-
     protected override void Awake()
     {
         if (!debugBuild)
@@ -42,18 +40,11 @@ public class EditorCheats : InjectedView
             return;
         }
         base.Awake();
-        onMenuToggled = OnMenuToggled;
-        menuToggleSignal?.AddListener(onMenuToggled);
+        Listen(menuToggleSignal, OnMenuToggled);
         nextSubStageButton?.onClick.AddListener(NextSubStage);
         nextStageButton?.onClick.AddListener(NextStage);
         resetButton?.onClick.AddListener(ResetAll);
         resetStageButton?.onClick.AddListener(ResetStage);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onMenuToggled != null) menuToggleSignal?.RemoveListener(onMenuToggled);
-        base.OnDestroy();
     }
 
     void OnMenuToggled(bool open)

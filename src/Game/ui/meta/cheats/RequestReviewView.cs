@@ -11,19 +11,10 @@ public class RequestReviewView : InjectedView
     [Inject] public StageTransitionEndSignal transitionEndSignal { get; private set; } = null!;
     [Inject] public GameDataModel gameData { get; private set; } = null!;
 
-    Action<StageTransitionData>? onTransitionEnd;
-
     protected override void Awake()
     {
         base.Awake();
-        onTransitionEnd = OnTransitionEnd;
-        transitionEndSignal?.AddListener(onTransitionEnd);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onTransitionEnd != null) transitionEndSignal?.RemoveListener(onTransitionEnd);
-        base.OnDestroy();
+        Listen(transitionEndSignal, OnTransitionEnd);
     }
 
     void OnTransitionEnd(StageTransitionData data)

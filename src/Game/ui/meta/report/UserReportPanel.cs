@@ -45,15 +45,11 @@ public class UserReportPanel : InjectedView
 
     readonly ConcurrentQueue<string> exceptions = new();
     readonly Action<string, string> onException;
-    readonly Action<bool> onMenuToggled;
-    readonly Action<VictoryHighScore> onHighScore;
     TweenHandle thanksGrow, thanksShrink;
 
     public UserReportPanel()
     {
         onException = HandleException;
-        onMenuToggled = OnMenuToggled;
-        onHighScore = SendHighscore;
     }
 
     protected override void Awake()
@@ -64,8 +60,8 @@ public class UserReportPanel : InjectedView
         Log.AddExceptionListener(onException);
         UserReportButton?.onClick.AddListener(ShowForm);
         CancelReportButton?.onClick.AddListener(() => CloseUserReport(false, false));
-        menuToggleSignal?.AddListener(onMenuToggled);
-        highScoreSignal?.AddListener(onHighScore);
+        Listen(menuToggleSignal, OnMenuToggled);
+        Listen(highScoreSignal, SendHighscore);
         foreach (var entry in submitButtons)
         {
             var emotion = entry.emotion;
@@ -77,8 +73,6 @@ public class UserReportPanel : InjectedView
     protected override void OnDestroy()
     {
         Log.RemoveExceptionListener(onException);
-        menuToggleSignal?.RemoveListener(onMenuToggled);
-        highScoreSignal?.RemoveListener(onHighScore);
         base.OnDestroy();
     }
 

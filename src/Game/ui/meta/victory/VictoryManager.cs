@@ -49,16 +49,10 @@ public class VictoryManager : InjectedView
     string highScoreUrl = "";
     Task<HttpResult>? newsletterRequest;
 
-    readonly Action<bool> onVictory;
-    readonly Action<UserReportSubmittedData> onReportSubmitted;
-    readonly Action<StageTransitionData> onTransitionEnd;
     readonly Action onCrawlContinue, onVictoryContinue, onSubscribe, onCreditsClosed;
 
     public VictoryManager()
     {
-        onVictory = OnVictory;
-        onReportSubmitted = OnReportSubmitted;
-        onTransitionEnd = _ => { if (isRunning) time.SetTimescale(0f); };
         onCrawlContinue = CrawlContinue;
         onVictoryContinue = VictoryContinue;
         onSubscribe = Subscribe;
@@ -68,17 +62,9 @@ public class VictoryManager : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        victorySignal?.AddListener(onVictory);
-        reportSubmittedSignal?.AddListener(onReportSubmitted);
-        transitionEndSignal?.AddListener(onTransitionEnd);
-    }
-
-    protected override void OnDestroy()
-    {
-        victorySignal?.RemoveListener(onVictory);
-        reportSubmittedSignal?.RemoveListener(onReportSubmitted);
-        transitionEndSignal?.RemoveListener(onTransitionEnd);
-        base.OnDestroy();
+        Listen(victorySignal, OnVictory);
+        Listen(reportSubmittedSignal, OnReportSubmitted);
+        Listen(transitionEndSignal, _ => { if (isRunning) time.SetTimescale(0f); });
     }
 
     public void OnVictory(bool isNewVictory)
