@@ -54,6 +54,28 @@ public class GameWiringTests
     }
 
     [Fact]
+    public void DestroyingTheWholeGameLeavesNoListenerOnAnySignal()
+    {
+        using var rig = new StageRig(1, prepare: m => Array.Fill(m.stageData.stagesUnlocked, true));
+        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++) rig.transitions.BuildStage(stage);
+        rig.Frame();
+        var copies = new GameObject("Copies");
+        foreach (var template in Assets.LoadAll<GameObject>("Archetypes"))
+            EngineObject.Instantiate(template, copies.transform);
+        rig.Frame();
+
+        var binder = Context.Of(rig.host.World)!.injectionBinder;
+        var signals = typeof(GameDataModel).Assembly.GetTypes()
+            .Where(t => typeof(BaseSignal).IsAssignableFrom(t) && !t.IsAbstract && binder.HasBinding(t))
+            .Select(t => (BaseSignal)binder.GetInstance(t)!).ToList();
+        Assert.Contains(signals, s => s.ListenerCount > 0);
+
+        EngineObject.DestroyImmediate(copies);
+        EngineObject.DestroyImmediate(rig.scene.root);
+        Assert.Empty(signals.Where(s => s.ListenerCount > 0).Select(s => s.GetType().Name + " " + s.ListenerCount));
+    }
+
+    [Fact]
     public void NoInjectedMemberOfTheGameCanBeSetFromOutside()
     {
         var open = new List<string>();

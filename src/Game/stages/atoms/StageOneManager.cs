@@ -56,11 +56,11 @@ public class StageOneManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
-        gameSavingSignal?.AddListener(OnSaving);
-        substageUnlockedSignal?.AddListener(OnSubStageUnlocked);
-        atomCombinedSignal?.AddListener(OnAtomRemoved);
-        atomDestroyedSignal?.AddListener(OnAtomRemoved);
-        atomCreatedSignal?.AddListener(OnAtomCreated);
+        Listen(gameSavingSignal, OnSaving);
+        Listen(substageUnlockedSignal, OnSubStageUnlocked);
+        Listen(atomCombinedSignal, OnAtomRemoved);
+        Listen(atomDestroyedSignal, OnAtomRemoved);
+        Listen(atomCreatedSignal, OnAtomCreated);
         backgroundPalette = PaletteLibrary.Find("Stage 1 Background");
     }
 
@@ -69,16 +69,6 @@ public class StageOneManager : InjectedView, IStageManager
     {
         scene = built;
         objectPool.CreatePool(built.atomTemplate, 0);
-    }
-
-    protected override void OnDestroy()
-    {
-        gameSavingSignal?.RemoveListener(OnSaving);
-        substageUnlockedSignal?.RemoveListener(OnSubStageUnlocked);
-        atomCombinedSignal?.RemoveListener(OnAtomRemoved);
-        atomDestroyedSignal?.RemoveListener(OnAtomRemoved);
-        atomCreatedSignal?.RemoveListener(OnAtomCreated);
-        base.OnDestroy();
     }
 
     StageOneRulesProps rules => stageRules.StageOneRules;

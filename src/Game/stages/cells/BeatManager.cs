@@ -104,8 +104,8 @@ public class BeatManager : InjectedView
     {
         base.Awake();
         onSingleSpawned = OnSingleSpawned;
-        beatHitSignal?.AddListener(OnBeatHit);
-        openTutorialFinishedSignal?.AddListener(OnOpenTutorialFinished);
+        Listen(beatHitSignal, OnBeatHit);
+        Listen(openTutorialFinishedSignal, OnOpenTutorialFinished);
         startCountdownButton?.onClick.AddListener(ClickStartButton);
         if (singleBeatTemplate != null) objectPool?.CreatePool(singleBeatTemplate, 1);
         if (doubleBeatTemplate != null) objectPool?.CreatePool(doubleBeatTemplate, 0);
@@ -136,13 +136,6 @@ public class BeatManager : InjectedView
             if (song != null) tutorialTemplates[type] = song;
             else Log.Error("Missing tutorial song for " + type);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        beatHitSignal?.RemoveListener(OnBeatHit);
-        openTutorialFinishedSignal?.RemoveListener(OnOpenTutorialFinished);
-        base.OnDestroy();
     }
 
     protected override void OnDisable()

@@ -22,14 +22,8 @@ public class BgCellSpawner : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        spawnBgCellSignal?.AddListener(OnSpawnCell);
+        Listen(spawnBgCellSignal, OnSpawnCell);
         if (bgCellTemplate != null) objectPool?.CreatePool(bgCellTemplate, 0);
-    }
-
-    protected override void OnDestroy()
-    {
-        spawnBgCellSignal?.RemoveListener(OnSpawnCell);
-        base.OnDestroy();
     }
 
     public void Init() { }

@@ -55,10 +55,10 @@ public class StageThreeManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
-        beatHitSignal?.AddListener(OnBeatHit);
-        subStageUnlockedSignal?.AddListener(OnSubStageUnlocked);
-        songFinishedSignal?.AddListener(OnSongFinished);
-        beatTutorialFinishedSignal?.AddListener(OnTutorialFinished);
+        Listen(beatHitSignal, OnBeatHit);
+        Listen(subStageUnlockedSignal, OnSubStageUnlocked);
+        Listen(songFinishedSignal, OnSongFinished);
+        Listen(beatTutorialFinishedSignal, OnTutorialFinished);
         scoreNumberColor = PaletteLibrary.Find("UI")?.GetColor("DarkPurplePrimary") ?? Color.white;
         WireButtons();
     }
@@ -68,18 +68,8 @@ public class StageThreeManager : InjectedView, IStageManager
     {
         if (buttonsWired || tryAgainButton == null || nextSongButton == null) return;
         buttonsWired = true;
-        tryAgainButton.onClick.AddListener(ClickTryAgainButton);
+        Listen(tryAgainButton.onClick, ClickTryAgainButton);
         nextSongButton.onClick.AddListener(OnNextSongButtonClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        beatHitSignal?.RemoveListener(OnBeatHit);
-        subStageUnlockedSignal?.RemoveListener(OnSubStageUnlocked);
-        songFinishedSignal?.RemoveListener(OnSongFinished);
-        beatTutorialFinishedSignal?.RemoveListener(OnTutorialFinished);
-        tryAgainButton?.onClick.RemoveListener(ClickTryAgainButton);
-        base.OnDestroy();
     }
 
     public void Init(bool isInitialCall)

@@ -83,9 +83,9 @@ public class StageFourManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
-        gameSavingSignal?.AddListener(OnSaving);
-        creatureDoneMoving?.AddListener(OnDoneMoving);
-        spinFinished?.AddListener(onSpinnerStop);
+        Listen(gameSavingSignal, OnSaving);
+        Listen(creatureDoneMoving, OnDoneMoving);
+        Listen(spinFinished, onSpinnerStop);
     }
 
     /// <summary>Takes the scene once it is built and binds its buttons.</summary>
@@ -100,14 +100,6 @@ public class StageFourManager : InjectedView, IStageManager
         Bind(built.forageButton, ClickForage);
         Bind(built.deadContinueButton, ClickDeadContinue);
         Bind(built.upgradeSelectionSkipButton, () => ClickUpgradeButton(null));
-    }
-
-    protected override void OnDestroy()
-    {
-        gameSavingSignal?.RemoveListener(OnSaving);
-        creatureDoneMoving?.RemoveListener(OnDoneMoving);
-        spinFinished?.RemoveListener(onSpinnerStop);
-        base.OnDestroy();
     }
 
     static void Bind(ShinyButton b, Action a) => b.onClick.AddListener(() => a());

@@ -75,8 +75,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
-        gameSavingSignal?.AddListener(OnSaving);
-        beatTypeUnlockedSignal?.AddListener(OnBeatTypeUnlocked);
+        Listen(gameSavingSignal, OnSaving);
+        Listen(beatTypeUnlockedSignal, OnBeatTypeUnlocked);
     }
 
     /// <summary>The manager wakes at start-up, before its scene exists; the builder hands it over once it does.</summary>
@@ -84,13 +84,6 @@ public partial class StageTwoManager : InjectedView, IStageManager
     {
         scene = built;
         sequenceIndicatorFollower = built.sequenceIndicator.GetComponent<Follow>();
-    }
-
-    protected override void OnDestroy()
-    {
-        gameSavingSignal?.RemoveListener(OnSaving);
-        beatTypeUnlockedSignal?.RemoveListener(OnBeatTypeUnlocked);
-        base.OnDestroy();
     }
 
     /// <summary>How many free atoms of an element should exist: its saturation's share of the full population.</summary>

@@ -124,13 +124,13 @@ public class StageFiveManager : InjectedView, IStageManager
         base.Awake();
         waves_ = new TribeWaves(stageRules, metaGameData, creeps, SpawnCreep, wave => waveCompleted?.Dispatch(wave));
         economy_ = new TribeEconomy(stageFiveData, stageRules, loader, grid);
-        towerBuilt?.AddListener(OnTowerBuilt);
-        towerSold?.AddListener(OnTowerSold);
-        towerUpgrade?.AddListener(OnTowerUpgrade);
-        waveCompleted?.AddListener(OnWaveCompleted);
-        populationIncreased?.AddListener(OnPopulationIncrease);
-        openTutorialFinishedSignal?.AddListener(OnOpenTutorialFinished);
-        gameLoadedSignal?.AddListener(OnLoad);
+        Listen(towerBuilt, OnTowerBuilt);
+        Listen(towerSold, OnTowerSold);
+        Listen(towerUpgrade, OnTowerUpgrade);
+        Listen(waveCompleted, OnWaveCompleted);
+        Listen(populationIncreased, OnPopulationIncrease);
+        Listen(openTutorialFinishedSignal, OnOpenTutorialFinished);
+        Listen(gameLoadedSignal, OnLoad);
     }
 
     /// <summary>
@@ -157,18 +157,6 @@ public class StageFiveManager : InjectedView, IStageManager
         built.towerSelection.grid = grid;
         foreach (var t in creepTemplates.Values) objectPool.CreatePool(t, 0);
         RebuildFromModel();
-    }
-
-    protected override void OnDestroy()
-    {
-        towerBuilt?.RemoveListener(OnTowerBuilt);
-        towerSold?.RemoveListener(OnTowerSold);
-        towerUpgrade?.RemoveListener(OnTowerUpgrade);
-        waveCompleted?.RemoveListener(OnWaveCompleted);
-        populationIncreased?.RemoveListener(OnPopulationIncrease);
-        openTutorialFinishedSignal?.RemoveListener(OnOpenTutorialFinished);
-        gameLoadedSignal?.RemoveListener(OnLoad);
-        base.OnDestroy();
     }
 
     // ---- the stage-manager contract ---------------------------------------------------------------

@@ -52,30 +52,12 @@ public partial class CityManager : InjectedView
     GameObject? cityPopup;
     bool wired;
 
-    readonly Action<HexCity> onCityBuilt, onBordersChanged;
-    readonly Action<HexCity, CityBuildingData> onBuildingFinished;
-
-    public CityManager()
-    {
-        onCityBuilt = OnCityBuilt;
-        onBordersChanged = OnCityBordersChanged;
-        onBuildingFinished = OnBuildingFinished;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        cityBuiltSignal?.AddListener(onCityBuilt);
-        cityBordersChangedSignal?.AddListener(onBordersChanged);
-        buildingFinished?.AddListener(onBuildingFinished);
-    }
-
-    protected override void OnDestroy()
-    {
-        cityBuiltSignal?.RemoveListener(onCityBuilt);
-        cityBordersChangedSignal?.RemoveListener(onBordersChanged);
-        buildingFinished?.RemoveListener(onBuildingFinished);
-        base.OnDestroy();
+        Listen(cityBuiltSignal, OnCityBuilt);
+        Listen(cityBordersChangedSignal, OnCityBordersChanged);
+        Listen(buildingFinished, OnBuildingFinished);
     }
 
     /// <summary>What the scene builder does once the screen exists: the buttons and the build list's loader.</summary>

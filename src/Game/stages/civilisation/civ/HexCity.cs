@@ -38,7 +38,6 @@ public partial class HexCity : InjectedView
     int foodInCells = -1, productionInCells = -1, scienceInCells = -1;
     int foodPerSecondCalulatedFrame = -1;
     float _foodPerSecond;
-    bool listening;
 
     public readonly Dictionary<HealthFactor, CityChangeInfo> healthFactors = new()
     {
@@ -126,27 +125,13 @@ public partial class HexCity : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        Listen();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) techFinishedSignal.RemoveListener(OnTechFinished);
-        listening = false;
-        base.OnDestroy();
-    }
-
-    void Listen()
-    {
-        if (listening || techFinishedSignal == null) return;
-        techFinishedSignal.AddListener(OnTechFinished);
-        listening = true;
+        Listen(techFinishedSignal, OnTechFinished);
     }
 
     /// <summary>After the record, grid and services are in place: levels and the city's picture.</summary>
     public void Init()
     {
-        Listen();
+        Listen(techFinishedSignal, OnTechFinished);
         CalculateHealthiness();
         CalculateHappiness();
         UpdateCityDisplay();

@@ -53,50 +53,28 @@ public class StageSixManager : InjectedView, IStageManager
     public int emptyQueueIndex;
     bool buttonShown;
 
-    readonly Action onSaving, onGameLoaded, onCellExplored;
-    readonly Action<HexCity?> onCitySelect;
-    readonly Action<HexCell> onBuildCity;
-    readonly Action<HexCity, bool> onQueueChange;
-    readonly Action<HexBonusResource> onRevealed;
-    readonly Action<int> onTutorialFinished;
     readonly Action<Vector2> onClick;
 
     public StageSixManager()
     {
-        onSaving = OnSaving;
-        onGameLoaded = OnGameLoaded;
-        onCellExplored = OnHexCellExplored;
-        onCitySelect = city => selectedCity = city;
-        onBuildCity = cell => CreateCity(cell, null);
-        onQueueChange = OnBuildQueueChange;
-        onRevealed = OnBonusResourceRevealed;
-        onTutorialFinished = OnOpenTutorialFinished;
         onClick = OnClick;
     }
 
     protected override void Awake()
     {
         base.Awake();
-        gameSavingSignal?.AddListener(onSaving);
-        gameLoadedSignal?.AddListener(onGameLoaded);
-        citySelectSignal?.AddListener(onCitySelect);
-        buildCitySignal?.AddListener(onBuildCity);
-        buildQueueChangeSignal?.AddListener(onQueueChange);
-        bonusResourceRevealedSignal?.AddListener(onRevealed);
-        hexCellExploredSignal?.AddListener(onCellExplored);
-        openTutorialFinishedSignal?.AddListener(onTutorialFinished);
+        Listen(gameSavingSignal, OnSaving);
+        Listen(gameLoadedSignal, OnGameLoaded);
+        Listen(citySelectSignal, city => selectedCity = city);
+        Listen(buildCitySignal, cell => CreateCity(cell, null));
+        Listen(buildQueueChangeSignal, OnBuildQueueChange);
+        Listen(bonusResourceRevealedSignal, OnBonusResourceRevealed);
+        Listen(hexCellExploredSignal, OnHexCellExplored);
+        Listen(openTutorialFinishedSignal, OnOpenTutorialFinished);
     }
 
     protected override void OnDestroy()
     {
-        gameSavingSignal?.RemoveListener(onSaving);
-        gameLoadedSignal?.RemoveListener(onGameLoaded);
-        citySelectSignal?.RemoveListener(onCitySelect);
-        buildCitySignal?.RemoveListener(onBuildCity);
-        buildQueueChangeSignal?.RemoveListener(onQueueChange);
-        bonusResourceRevealedSignal?.RemoveListener(onRevealed);
-        hexCellExploredSignal?.RemoveListener(onCellExplored);
-        openTutorialFinishedSignal?.RemoveListener(onTutorialFinished);
         clickSignal?.RemoveListener(onClick);
         base.OnDestroy();
     }

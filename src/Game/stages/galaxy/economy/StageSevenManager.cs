@@ -69,51 +69,28 @@ public class StageSevenManager : InjectedView, IStageManager
     public uint? SelectedStarId => selectedStarId;
     public uint? SelectedCbId => selectedCbId;
 
-    readonly Action<GalaxySettlementCreationData> onSettle;
-    readonly Action<GalaxyShip> onShipDone, onDestroyShip;
-    readonly Action<GalaxyShipData, bool> onCreateShip;
-    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
-    readonly Action<int> onTutorialFinished;
-    readonly Action<bool> onVictory;
     readonly Action<Vector2> onClick;
-    readonly Action onGameLoaded;
 
     public StageSevenManager()
     {
-        onSettle = OnSettleSignal;
-        onShipDone = OnShipDoneSingal;
-        onDestroyShip = OnDestroyShipSignal;
-        onCreateShip = (data, isNew) => CreateShip(data, isNew);
-        onBuilt = OnBuildingFinishedSignal;
-        onTutorialFinished = OnOpenTutorialFinished;
-        onVictory = OnVictory;
         onClick = OnClick;
-        onGameLoaded = OnGameLoaded;
     }
 
     protected override void Awake()
     {
         base.Awake();
-        colonizeCelestial?.AddListener(onSettle);
-        shipDone?.AddListener(onShipDone);
-        destroyShipSignal?.AddListener(onDestroyShip);
-        createShipSignal?.AddListener(onCreateShip);
-        buildingFinishedSignal?.AddListener(onBuilt);
-        openTutorialFinishedSignal?.AddListener(onTutorialFinished);
-        victorySignal?.AddListener(onVictory);
-        gameLoadedSignal?.AddListener(onGameLoaded);
+        Listen(colonizeCelestial, OnSettleSignal);
+        Listen(shipDone, OnShipDoneSingal);
+        Listen(destroyShipSignal, OnDestroyShipSignal);
+        Listen(createShipSignal, (data, isNew) => CreateShip(data, isNew));
+        Listen(buildingFinishedSignal, OnBuildingFinishedSignal);
+        Listen(openTutorialFinishedSignal, OnOpenTutorialFinished);
+        Listen(victorySignal, OnVictory);
+        Listen(gameLoadedSignal, OnGameLoaded);
     }
 
     protected override void OnDestroy()
     {
-        colonizeCelestial?.RemoveListener(onSettle);
-        shipDone?.RemoveListener(onShipDone);
-        destroyShipSignal?.RemoveListener(onDestroyShip);
-        createShipSignal?.RemoveListener(onCreateShip);
-        buildingFinishedSignal?.RemoveListener(onBuilt);
-        openTutorialFinishedSignal?.RemoveListener(onTutorialFinished);
-        victorySignal?.RemoveListener(onVictory);
-        gameLoadedSignal?.RemoveListener(onGameLoaded);
         clickSignal?.RemoveListener(onClick);
         base.OnDestroy();
     }

@@ -16,29 +16,14 @@ public class GalaxyFactoryDisplay : InjectedView
     public Vector3 factoryOffset = new(0.1f, 0.13f, 0f);
 
     Star? star;
-    readonly Action<GalaxyTransitionInfo> onTransition;
-    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
-
-    public GalaxyFactoryDisplay()
-    {
-        onTransition = OnTransition;
-        onBuilt = OnBuildingFinished;
-    }
 
     public bool shown => display != null && display.activeSelf;
 
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-        buildingFinishedSignal?.AddListener(onBuilt);
-    }
-
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        buildingFinishedSignal?.RemoveListener(onBuilt);
-        base.OnDestroy();
+        Listen(galaxyTransitionSignal, OnTransition);
+        Listen(buildingFinishedSignal, OnBuildingFinished);
     }
 
     void OnTransition(GalaxyTransitionInfo info)

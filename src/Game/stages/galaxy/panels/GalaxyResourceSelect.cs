@@ -20,9 +20,6 @@ public class GalaxyResourceSelect : InjectedView
     public ShinyButton? cancelButton;
 
     readonly List<GameObject> entries = new();
-    readonly Action<Func<GameResourceType, bool>?, bool> onSelect;
-
-    public GalaxyResourceSelect() => onSelect = Open;
 
     public bool isOpen => resourceSelection != null && resourceSelection.activeSelf;
     public IReadOnlyList<GameObject> entryObjects => entries;
@@ -30,14 +27,8 @@ public class GalaxyResourceSelect : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        selectResource?.AddListener(onSelect);
+        Listen(selectResource, Open);
         cancelButton?.onClick.AddListener(OnCancel);
-    }
-
-    protected override void OnDestroy()
-    {
-        selectResource?.RemoveListener(onSelect);
-        base.OnDestroy();
     }
 
     void Open(Func<GameResourceType, bool>? filter, bool clearable)

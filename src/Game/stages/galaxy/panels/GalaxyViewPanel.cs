@@ -29,33 +29,14 @@ public abstract class GalaxyViewPanel : InjectedView
     /// <summary>The entries of the build screen, refilled each time it opens.</summary>
     public readonly List<GalaxyBuildingInfo> buildingList = new();
 
-    readonly Action<GalaxyTransitionInfo> onTransition;
-    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
-    readonly Action<GalaxySettlementData> onColonized;
-
-    protected GalaxyViewPanel()
-    {
-        onTransition = _ => OnTransitionStart();
-        onComplete = OnTransitionComplete;
-        onColonized = OnColonized;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-        galaxyTransitionCompleteSignal?.AddListener(onComplete);
-        celestialColonized?.AddListener(onColonized);
+        Listen(galaxyTransitionSignal, _ => OnTransitionStart());
+        Listen(galaxyTransitionCompleteSignal, OnTransitionComplete);
+        Listen(celestialColonized, OnColonized);
         buildButton?.onClick.AddListener(StartBuilding);
         buildCancelButton?.onClick.AddListener(EndBuilding);
-    }
-
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
-        celestialColonized?.RemoveListener(onColonized);
-        base.OnDestroy();
     }
 
     /// <summary>A transition starts: the panel closes.</summary>

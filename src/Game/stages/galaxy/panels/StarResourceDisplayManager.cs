@@ -14,20 +14,11 @@ public class StarResourceDisplayManager : InjectedView
     public Star? star { get; private set; }
 
     readonly List<GalaxyResource> exportableResources = new();
-    readonly Action<GalaxyTransitionInfo> onTransition;
-
-    public StarResourceDisplayManager() => onTransition = OnTransition;
 
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-    }
-
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        base.OnDestroy();
+        Listen(galaxyTransitionSignal, OnTransition);
     }
 
     void OnTransition(GalaxyTransitionInfo info)

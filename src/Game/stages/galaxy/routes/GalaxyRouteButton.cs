@@ -25,14 +25,12 @@ public class GalaxyRouteButton : InjectedView
     public Sprite? emptyResourceSprite;
 
     readonly Action<GameResourceType?> onSelected;
-    readonly Action onCancel;
     readonly Func<GameResourceType, bool> exportable = GalaxyResource.canExportResource;
     bool listening;
 
     public GalaxyRouteButton()
     {
         onSelected = OnResourceSelected;
-        onCancel = StopListening;
     }
 
     protected override void Awake()
@@ -41,13 +39,12 @@ public class GalaxyRouteButton : InjectedView
         iconNeedsUpdate = true;
         routeSelectButton?.onClick.AddListener(ClickRouteSelect);
         resourceSelectButton?.onClick.AddListener(ClickResourceButton);
-        resourceSelectCancel?.AddListener(onCancel);
+        Listen(resourceSelectCancel, StopListening);
     }
 
     protected override void OnDestroy()
     {
         StopListening();
-        resourceSelectCancel?.RemoveListener(onCancel);
         base.OnDestroy();
     }
 

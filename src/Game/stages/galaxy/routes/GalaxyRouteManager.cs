@@ -61,15 +61,11 @@ public class GalaxyRouteManager : InjectedView
 
     public bool Editing => editing;
 
-    readonly Action<uint> onResourceAssigned, onSelectRoute, onMarksChanged;
     readonly Action onToggle;
     bool buttonsMade;
 
     public GalaxyRouteManager()
     {
-        onResourceAssigned = OnRouteResoureAssigned;
-        onSelectRoute = ClickRouteButton;
-        onMarksChanged = OnStarImportExportChanged;
         onToggle = OnToggleButton;
     }
 
@@ -88,9 +84,9 @@ public class GalaxyRouteManager : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        routeResouceAssigned?.AddListener(onResourceAssigned);
-        selectGalaxyRoute?.AddListener(onSelectRoute);
-        importExportChangedSignal?.AddListener(onMarksChanged);
+        Listen(routeResouceAssigned, OnRouteResoureAssigned);
+        Listen(selectGalaxyRoute, ClickRouteButton);
+        Listen(importExportChangedSignal, OnStarImportExportChanged);
         var palette = PaletteLibrary.Find("Stage 7");
         defaultColor = palette?.GetColor("Background") ?? GalaxySceneBuilder.spaceColor;
         editingColor = palette?.GetColor("Edit Background") ?? defaultColor;
@@ -104,14 +100,6 @@ public class GalaxyRouteManager : InjectedView
         toggleEditButton.onClick.AddListener(onToggle);
         InitRouteButtons();
         buttonsMade = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        routeResouceAssigned?.RemoveListener(onResourceAssigned);
-        selectGalaxyRoute?.RemoveListener(onSelectRoute);
-        importExportChangedSignal?.RemoveListener(onMarksChanged);
-        base.OnDestroy();
     }
 
     // ---- the stage's start and clean-up --------------------------------------------------------

@@ -34,20 +34,10 @@ public partial class GalaxyShip : InjectedView
     public const double YearSeconds = 31556952.0;
     const float Glide = 0.2f;
 
-    readonly Action onRouteLinesUpdated;
-
-    public GalaxyShip() => onRouteLinesUpdated = FindRouteLine;
-
     protected override void Awake()
     {
         base.Awake();
-        routeLinesUpdated?.AddListener(onRouteLinesUpdated);
-    }
-
-    protected override void OnDestroy()
-    {
-        routeLinesUpdated?.RemoveListener(onRouteLinesUpdated);
-        base.OnDestroy();
+        Listen(routeLinesUpdated, FindRouteLine);
     }
 
     /// <summary>One trip's schedule.</summary>

@@ -27,34 +27,13 @@ public class GalaxyTransportShipsManager : InjectedView
     /// <summary>A circuit's route and the neighbouring star a transport should head for.</summary>
     public readonly record struct CircuitForShipInfo(uint routeId, uint destStarId);
 
-    readonly Action<GalaxyShip> onShipDone;
-    readonly Action<uint> onRouteResource, onMarks;
-    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
-
-    public GalaxyTransportShipsManager()
-    {
-        onShipDone = OnShipDoneSignal;
-        onRouteResource = OnRouteResoureAssigned;
-        onMarks = OnStarImportExportChanged;
-        onBuilt = OnBuildingFinished;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        shipDone?.AddListener(onShipDone);
-        routeResouceAssigned?.AddListener(onRouteResource);
-        buildingFinishedSignal?.AddListener(onBuilt);
-        importExportChangedSignal?.AddListener(onMarks);
-    }
-
-    protected override void OnDestroy()
-    {
-        shipDone?.RemoveListener(onShipDone);
-        routeResouceAssigned?.RemoveListener(onRouteResource);
-        buildingFinishedSignal?.RemoveListener(onBuilt);
-        importExportChangedSignal?.RemoveListener(onMarks);
-        base.OnDestroy();
+        Listen(shipDone, OnShipDoneSignal);
+        Listen(routeResouceAssigned, OnRouteResoureAssigned);
+        Listen(buildingFinishedSignal, OnBuildingFinished);
+        Listen(importExportChangedSignal, OnStarImportExportChanged);
     }
 
     public void QueueUpdateTransportShips() => needsTransportUpdate = true;

@@ -29,28 +29,18 @@ public class GalaxyClock : InjectedView
     public Color normalColor = Color.white;
     public Color highlightColor = new(0.6f, 0.6f, 0.65f, 1f);
 
-    readonly Action<StageTransitionData> onTransitionEnd;
-
-    public GalaxyClock() => onTransitionEnd = _ => UpdateColors();
-
     protected override void Awake()
     {
         base.Awake();
         var primary = PaletteLibrary.Find("Primary");
         if (primary != null && primary.TryGetColor("Gray 4", out var gray)) highlightColor = gray;
-        transitionEnd?.AddListener(onTransitionEnd);
+        Listen(transitionEnd, _ => UpdateColors());
         toggleButton?.onClick.AddListener(OnToggleClick);
         pauseButton?.onClick.AddListener(OnPauseClick);
         playButton?.onClick.AddListener(OnPlayClick);
         ffButton?.onClick.AddListener(OnFFClick);
         fffButton?.onClick.AddListener(onFFFClick);
         UpdateColors();
-    }
-
-    protected override void OnDestroy()
-    {
-        transitionEnd?.RemoveListener(onTransitionEnd);
-        base.OnDestroy();
     }
 
     public bool isOpen => controlHolder != null && controlHolder.activeSelf;

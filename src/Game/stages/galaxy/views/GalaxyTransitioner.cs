@@ -46,33 +46,14 @@ public class GalaxyTransitioner : InjectedView
     public Star? PrevSelectedStar => prevSelectedStar;
     public bool inProgress => pctComplete < 1f;
 
-    readonly Action<GalaxyTransitionInfo> onStarted;
-    readonly Action<GalaxyTransitionCompleteInfo> onComplete;
-    readonly Action onBgStars;
-
-    public GalaxyTransitioner()
-    {
-        onStarted = OnTransitionStarted;
-        onComplete = OnTransitionComplete;
-        onBgStars = OnBgStarsFinishedCreating;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onStarted);
-        galaxyTransitionCompleteSignal?.AddListener(onComplete);
-        galaxyBgStarsFinishedCreatingSignal?.AddListener(onBgStars);
+        Listen(galaxyTransitionSignal, OnTransitionStarted);
+        Listen(galaxyTransitionCompleteSignal, OnTransitionComplete);
+        Listen(galaxyBgStarsFinishedCreatingSignal, OnBgStarsFinishedCreating);
         cam = cameraService?.Cam;
         if (cam != null) galaxyZoomLevel = cam.orthographicSize;
-    }
-
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onStarted);
-        galaxyTransitionCompleteSignal?.RemoveListener(onComplete);
-        galaxyBgStarsFinishedCreatingSignal?.RemoveListener(onBgStars);
-        base.OnDestroy();
     }
 
     Camera? Cam => cam ??= cameraService?.Cam;

@@ -41,32 +41,13 @@ public partial class Star
     public Vector3 GalaxyScaleSize => Vector3.One * (generatedData?.solarRadius ?? 0.4f);
     public Vector3 SystemScaleSize => GalaxyScaleSize * Galaxy.SystemViewStarScalePct;
 
-    readonly Action<GalaxyTransitionInfo> onTransition;
-    readonly Action<GalaxySettlementData> onColonized;
-    readonly Action<GalaxyBuildingData, uint, uint?> onBuilt;
-
-    public Star()
-    {
-        onTransition = OnTransition;
-        onColonized = OnCelestialColonized;
-        onBuilt = OnBuildingFinishedSignal;
-    }
-
     protected override void Awake()
     {
         base.Awake();
-        galaxyTransitionSignal?.AddListener(onTransition);
-        celestialColonized?.AddListener(onColonized);
-        buildingFinishedSignal?.AddListener(onBuilt);
+        Listen(galaxyTransitionSignal, OnTransition);
+        Listen(celestialColonized, OnCelestialColonized);
+        Listen(buildingFinishedSignal, OnBuildingFinishedSignal);
         WireTradeButtons();
-    }
-
-    protected override void OnDestroy()
-    {
-        galaxyTransitionSignal?.RemoveListener(onTransition);
-        celestialColonized?.RemoveListener(onColonized);
-        buildingFinishedSignal?.RemoveListener(onBuilt);
-        base.OnDestroy();
     }
 
     public void UpdateDisplay(ColorPalette? palette)

@@ -34,13 +34,7 @@ public class WaveDisplay : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        gameLoadedSignal?.AddListener(OnLoad);
-    }
-
-    protected override void OnDestroy()
-    {
-        gameLoadedSignal?.RemoveListener(OnLoad);
-        base.OnDestroy();
+        Listen(gameLoadedSignal, OnLoad);
     }
 
     public void OnLoad() => Init();

@@ -37,11 +37,7 @@ public class TowerView : InjectedView
 
     float shootAccum;
     float shootInterval;
-    bool listening;
     readonly List<GameObject> pips = new();
-    readonly Action<int> onWaveCompleted;
-
-    public TowerView() => onWaveCompleted = OnWaveCompleted;
 
     public int towerLevel => data.towerLevel;
 
@@ -61,15 +57,8 @@ public class TowerView : InjectedView
     protected override void Start()
     {
         base.Start();
-        if (waveCompleted != null && !listening) { waveCompleted.AddListener(onWaveCompleted); listening = true; }
+        Listen(waveCompleted, OnWaveCompleted);
         if (shootingAmmo != null) objectPool?.CreatePool(shootingAmmo, 0);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) waveCompleted?.RemoveListener(onWaveCompleted);
-        listening = false;
-        base.OnDestroy();
     }
 
     // ---- levels ---------------------------------------------------------------------------------
