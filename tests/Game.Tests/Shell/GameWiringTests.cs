@@ -19,17 +19,23 @@ public class GameWiringTests
                 if (m is FieldInfo or PropertyInfo && m.IsDefined(typeof(InjectAttribute), false)) yield return m;
     }
 
-    [Fact]
-    public void EveryStageAndTemplateBuildsWithEveryViewRegisteredAndEveryInjectedMemberFilled()
+    static StageRig WholeGame(out GameObject copies)
     {
         // A player's first start with every stage unlocked: the first frame builds stage 1, the rest are built here.
-        using var rig = new StageRig(1, prepare: m => Array.Fill(m.stageData.stagesUnlocked, true));
+        var rig = new StageRig(1, prepare: m => Array.Fill(m.stageData.stagesUnlocked, true));
         for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++) rig.transitions.BuildStage(stage);
         rig.Frame();
         // Every template, as the stages make copies of them while they play.
-        var copies = new GameObject("Copies");
+        copies = new GameObject("Copies");
         foreach (var template in Assets.LoadAll<GameObject>("Archetypes"))
             EngineObject.Instantiate(template, copies.transform);
+        return rig;
+    }
+
+    [Fact]
+    public void EveryStageAndTemplateBuildsWithEveryViewRegisteredAndEveryInjectedMemberFilled()
+    {
+        using var rig = WholeGame(out var copies);
 
         var context = Context.Of(rig.host.World)!;
         var empty = new List<string>();
@@ -56,12 +62,7 @@ public class GameWiringTests
     [Fact]
     public void DestroyingTheWholeGameLeavesNoListenerOnAnySignal()
     {
-        using var rig = new StageRig(1, prepare: m => Array.Fill(m.stageData.stagesUnlocked, true));
-        for (int stage = 1; stage <= StageTransitionModel.lastStage; stage++) rig.transitions.BuildStage(stage);
-        rig.Frame();
-        var copies = new GameObject("Copies");
-        foreach (var template in Assets.LoadAll<GameObject>("Archetypes"))
-            EngineObject.Instantiate(template, copies.transform);
+        using var rig = WholeGame(out var copies);
         rig.Frame();
 
         var binder = Context.Of(rig.host.World)!.injectionBinder;
