@@ -103,9 +103,13 @@ public class ShipTravelTests
         var sol = galaxy.generatedStars[home.parentStarId];
         var near = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.childCelestialData.Count > 0)
             .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        float ly = Vector2.Distance(sol.position, near.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
+        // The trip is as long whichever view it is set up in: close up on the home planet, as the stage opens, or the galaxy.
+        Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+        Assert.Equal(ly, Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3).data.totalDistance, 1e-3f);
         model.viewMode = GalaxyViewMode.Galaxy;
         var ship = Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3);
-        Assert.Equal(Vector2.Distance(sol.position, near.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy], ship.data.totalDistance, 1e-3f);
+        Assert.Equal(ly, ship.data.totalDistance, 1e-3f);
 
         var rules = StageSevenRulesProps.Build(0, 0);
         model.timeRate = rules.baseYearTimeRate;

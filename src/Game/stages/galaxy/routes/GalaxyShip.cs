@@ -132,8 +132,10 @@ public partial class GalaxyShip : InjectedView
         }
         data.SetParamsBasedOnShipType();
         float distance;
+        // A trip between stars is as long as the stars lie apart in the galaxy, whichever view is shown as it is set up.
         if (data.sourceStarId != data.destStarId)
-            distance = Vector2.Distance(sourcePoint, destPoint) * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
+            distance = Vector2.Distance(galaxy.generatedStars[data.sourceStarId].position, galaxy.generatedStars[data.destStarId].position)
+                * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
         else
             distance = MathF.Abs(galaxy.celestials[data.sourceCelestialBodyId].parentDistanceAU - galaxy.celestials[data.destCelestialBodyId].parentDistanceAU)
                 * Galaxy.distanceScale[GalaxyViewMode.System];
