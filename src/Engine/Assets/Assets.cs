@@ -57,6 +57,20 @@ public static class Assets
     sealed class Pending(Func<object> make)
     {
         public readonly Func<object> make = make;
+        /// <summary>The build started on a worker by <see cref="BuildAhead"/>.</summary>
+        public Task<object>? ahead;
+    }
+
+    /// <summary>
+    /// Starts building a lazily registered asset on a worker now, so its first load finds it made (or waits for the rest
+    /// of it). Only for a builder that touches nothing but what it makes: no registry, no world, no shared state. Does
+    /// nothing for an asset made already or on its way.
+    /// </summary>
+    public static void BuildAhead(string path)
+    {
+        var p = Normalize(path);
+        if (p == null || !registry.TryGetValue(p, out var asset) || asset is not Pending pending || pending.ahead != null) return;
+        pending.ahead = Task.Run(pending.make);
     }
 
     // Builds a lazily registered asset in place; a builder that fails leaves the path unknown.
@@ -64,7 +78,7 @@ public static class Assets
     {
         if (asset is not Pending pending) return asset;
         object? made;
-        try { made = pending.make(); }
+        try { made = pending.ahead != null ? pending.ahead.GetAwaiter().GetResult() : pending.make(); }
         catch (Exception e)
         {
             Log.Exception(e, "Building the asset \"" + p + "\" failed");

@@ -119,14 +119,18 @@ public sealed class AssetsTests : IDisposable
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), Assets.rootDirectory);
     }
 
-    [Fact]
-    public void A_lazy_asset_is_built_once_on_its_first_load_and_a_failing_builder_leaves_the_path_unknown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lazy_asset_is_built_once_on_its_first_load_or_ahead_on_a_worker_and_a_failing_builder_leaves_the_path_unknown(bool ahead)
     {
         int built = 0;
         Assets.RegisterLazy("Art/lazy", () => { built++; return new TextAsset("lazy", "made"); });
         Assets.RegisterLazy("Art/broken", () => throw new InvalidOperationException("no paint"));
         Assert.True(Assets.Exists("Art/lazy"));
-        Assert.Equal(0, built);
+        if (ahead)
+            foreach (var path in new[] { "Art/lazy", "Art/broken", "Art/lazy" }) Assets.BuildAhead(path);
+        else Assert.Equal(0, built);
 
         var first = Assets.Load<TextAsset>("Art/lazy");
         Assert.Equal("made", first!.text);

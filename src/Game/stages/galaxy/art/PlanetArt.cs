@@ -16,27 +16,38 @@ public static class PlanetArt
 
     public static void Register()
     {
+        foreach (var (path, paint) in Layers()) Assets.RegisterLazyOnce(path, paint);
+    }
+
+    /// <summary>
+    /// Starts painting every layer on workers (the painting touches nothing but its own pixels): the stage opens on a
+    /// planet, so the first system shown finds its layers painted instead of painting them inside its frame.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        foreach (var (path, _) in Layers()) Assets.BuildAhead(path);
+    }
+
+    static IEnumerable<(string path, Func<Sprite> paint)> Layers()
+    {
         for (int k = 1; k <= 3; k++)
         {
             int n = k;
-            Lazy(terrestrial + "terrestrial_land_" + n, Land(0.58f - 0.08f * n, 11 * n));
-            Lazy(terrestrial + "terrestrial_craters_" + n, Craters(3 + 3 * n, 17 * n));
-            Lazy(atmosphere + "terrestrial_clouds_" + n, Clouds(0.66f - 0.06f * n, 23 * n));
+            yield return Disc(terrestrial + "terrestrial_land_" + n, Land(0.58f - 0.08f * n, 11 * n));
+            yield return Disc(terrestrial + "terrestrial_craters_" + n, Craters(3 + 3 * n, 17 * n));
+            yield return Disc(atmosphere + "terrestrial_clouds_" + n, Clouds(0.66f - 0.06f * n, 23 * n));
             for (int p = 0; p < CelestialBody.GasGiantCloudPrefixes.Length; p++)
             {
                 int style = p;
                 string path = CelestialBody.GasGiantCloudPrefixes[p] + n;
-                Assets.RegisterLazyOnce(path, () => PaintBands(path, Bands(style, n)));
+                yield return (path, () => PaintBands(path, Bands(style, n)));
             }
         }
-        Lazy(terrestrial + "terrestrial_land_overlay", Land(0.62f, 91));
-        Lazy(terrestrial + "terrestrial_ice", IceCaps);
+        yield return Disc(terrestrial + "terrestrial_land_overlay", Land(0.62f, 91));
+        yield return Disc(terrestrial + "terrestrial_ice", IceCaps);
     }
 
-    static void Lazy(string path, Func<float, float, float> alpha)
-    {
-        Assets.RegisterLazyOnce(path, () => Paint(path, alpha));
-    }
+    static (string, Func<Sprite>) Disc(string path, Func<float, float, float> alpha) => (path, () => Paint(path, alpha));
 
     // alpha(x, y) over the disc, x and y from -1 to 1; outside the disc nothing is drawn.
     static Sprite Paint(string name, Func<float, float, float> alpha)
