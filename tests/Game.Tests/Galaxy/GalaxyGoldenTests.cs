@@ -49,6 +49,18 @@ public class GalaxyGoldenTests
     }
 
     [Fact]
+    public void AGalaxyGeneratedAheadOnAWorkerIsTheSeedsOwn()
+    {
+        uint expected = GalaxyDigest.Of(Generate(1, out _));
+        var gen = new GalaxyGenerator { useFixedSeed = true, seed = 1 };
+        gen.GenerateAhead(1);
+        Assert.Equal(expected, GalaxyDigest.Of(gen.GenerateMap()));
+        // Made ahead for a seed the set-up then does not ask for: the asked-for seed's galaxy all the same.
+        gen.GenerateAhead(2024);
+        Assert.Equal(expected, GalaxyDigest.Of(gen.GenerateMap()));
+    }
+
+    [Fact]
     public void GenerationNeitherDependsOnNorDisturbsOtherDraws()
     {
         GlobalRandom.InitState(99);

@@ -221,6 +221,14 @@ public class StageSevenManager : InjectedView, IStageManager
         home.UpdateDisplay(PaletteLibrary.Find(StarPaletteName));
     }
 
+    /// <summary>Starts generating the saved galaxy on a worker, when the next set-up will restore it from its seed.</summary>
+    public void GenerateGalaxyAhead(GalaxyGenerator galaxyGenerator)
+    {
+        var model = stageSevenData;
+        if (model == null || model.achievedVictory || model.settlements.Count == 0 || model.mapSeed == 0) return;
+        galaxyGenerator.GenerateAhead(model.mapSeed);
+    }
+
     static Galaxy Generate(GalaxyGenerator galaxyGenerator, int seed)
     {
         galaxyGenerator.seed = seed;

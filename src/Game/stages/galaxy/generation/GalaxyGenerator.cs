@@ -43,6 +43,8 @@ public partial class GalaxyGenerator
     readonly WeightedProbabilityTable<GameResourceType> resourceTable = new();
     float starPositioningTime, starEvolutionTime, cbEvolutionTime;
     ColorPalette? rings;
+    StarNameLists? names;
+    (int seed, Task<Galaxy> task)? ahead;
 
     public const string ringPaletteName = "Stage 7 Planet Rings";
 
@@ -65,13 +67,41 @@ public partial class GalaxyGenerator
 
     public Galaxy GenerateMap()
     {
-        long start = Stopwatch.GetTimestamp();
         if (!useFixedSeed) seed = NumberExtensions.GenerateNewSeed();
+        // A galaxy on its way is waited for either way: two generations cannot share this generator.
+        if (ahead is { } a)
+        {
+            ahead = null;
+            if (a.seed == seed) return galaxy = a.task.GetAwaiter().GetResult();
+            try { a.task.Wait(); }
+            catch (AggregateException) { }
+        }
+        return galaxy = Generate(seed, StarNameLists.shared, ResolveRingPalette());
+    }
+
+    /// <summary>
+    /// Starts generating the galaxy of <paramref name="seed"/> on a worker (while the stage's scene is still being built):
+    /// the next <see cref="GenerateMap"/> of that seed takes it, waiting for the rest if need be. The worker touches
+    /// only this generator and the name lists and ring colours looked up here, so nothing else may use the generator
+    /// until then.
+    /// </summary>
+    public void GenerateAhead(int seed)
+    {
+        if (ahead != null) return;
+        var lists = StarNameLists.shared;
+        var palette = ResolveRingPalette();
+        ahead = (seed, Task.Run(() => Generate(seed, lists, palette)));
+    }
+
+    Galaxy Generate(int seed, StarNameLists lists, ColorPalette? palette)
+    {
+        long start = Stopwatch.GetTimestamp();
         // The galaxy's own stream: nothing drawn elsewhere, on any thread, can shift a seed's galaxy.
         var random = new RandomGenerator(seed);
-        rings = ResolveRingPalette();
+        rings = palette;
+        names = lists;
         objectId = 1;
-        var result = galaxy = new Galaxy { radius = galaxyRadius };
+        var result = new Galaxy { radius = galaxyRadius };
         starPositioningTime = starEvolutionTime = cbEvolutionTime = 0f;
         CreateStars(random, result);
         float total = Seconds(start);
@@ -201,7 +231,7 @@ public partial class GalaxyGenerator
             position = new Vector2(p.X, p.Y),
         };
         star.resourceProbabilities = GetSolarResourceProbabilities(star.position);
-        star.name = StarName.Generate(random);
+        star.name = StarName.Generate(random, names!);
         LayOutSystem(random, g, star);
         starEvolutionTime += Seconds(start);
         g.AddGeneratedStar(star);

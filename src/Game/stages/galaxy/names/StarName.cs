@@ -26,13 +26,13 @@ public static class StarName
 
     public static readonly IReadOnlyList<string> Decorators = new[] { "Major", "Majoris", "Minor", "Minoris", "Prime", "Secundis", "System" };
 
-    static readonly List<(float, Func<RandomGenerator, string>)> _namingStrategies = new()
+    static readonly List<(float, Func<RandomGenerator, StarNameLists, string>)> _namingStrategies = new()
     {
-        Weighted(1f, PlainMarkov),
-        Weighted(1f, WithDecoration(1f, WithDecoration(0.001f, PlainMarkov))),
-        Weighted(0.05f, random => Letter(random) + "-" + Integer(random)),
-        Weighted(0.01f, NamedStar),
-        Weighted(0.01f, random => RandomChoice(random, StarNameLists.shared.specialLocations)),
+        (1f, PlainMarkov),
+        (1f, (random, lists) => WithDecoration(1f, WithDecoration(0.001f, r => PlainMarkov(r, lists)))(random)),
+        (0.05f, (random, _) => Letter(random) + "-" + Integer(random)),
+        (0.01f, NamedStar),
+        (0.01f, (random, lists) => RandomChoice(random, lists.specialLocations)),
     };
 
     static readonly List<(float, Func<RandomGenerator, string>)> _prefixStrategies = new()
@@ -62,10 +62,11 @@ public static class StarName
     public static int RealStarNameCount => StarNameLists.shared.realStarNames.Length;
     public static int FictionalLocationCount => StarNameLists.shared.fictionalLocations.Count;
 
-    public static string Generate(RandomGenerator random) => WeightedChoice(random, _namingStrategies)(random);
+    /// <summary>A name from these lists: they come in, rather than from the registry, so a galaxy can be generated on a worker.</summary>
+    public static string Generate(RandomGenerator random, StarNameLists lists) => WeightedChoice(random, _namingStrategies)(random, lists);
 
-    public static string PlainMarkov(RandomGenerator random) => TitleCase(StarNameLists.shared.model.Generate(random));
-    public static string NamedStar(RandomGenerator random) => RandomChoice(random, StarNameLists.shared.names) + "'s Star";
+    public static string PlainMarkov(RandomGenerator random, StarNameLists lists) => TitleCase(lists.model.Generate(random));
+    public static string NamedStar(RandomGenerator random, StarNameLists lists) => RandomChoice(random, lists.names) + "'s Star";
     public static string Greek(RandomGenerator random) => RandomChoice(random, GreekLetters);
     public static string Decorator(RandomGenerator random) => RandomChoice(random, Decorators);
     public static string Letter(RandomGenerator random) => ((char)random.Range(65, 90)).ToString();

@@ -68,6 +68,8 @@ public static class GalaxySceneBuilder
         var ships = GameObject.NewChild("Ships", world.transform);
 
         var generator = new GalaxyGenerator();
+        // A saved galaxy is generated while the rest of the stage is built.
+        manager.GenerateGalaxyAhead(generator);
         var spawner = GameObject.NewChild("Galaxy Spawner", stage).AddComponent<GalaxySpawner>();
         spawner.starHolder = stars.transform;
         spawner.bgStarHolder = bgStars.transform;
