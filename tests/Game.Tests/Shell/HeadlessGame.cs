@@ -17,7 +17,9 @@ abstract class HeadlessGame : IDisposable
     /// <param name="name">Names the temporary data folder, so a left-over folder says whose it was.</param>
     /// <param name="tutorials">Turns tutorials on or off before the first frame; null leaves what the save says.</param>
     /// <param name="beforeBoot">Fills the data folder before the game starts (a save for it to load).</param>
-    protected HeadlessGame(string name, string? dataDir, bool? tutorials, int seed, Action<string>? beforeBoot = null)
+    /// <param name="beforeFirstFrame">Sets up the built scene before its first frame loads the save.</param>
+    protected HeadlessGame(string name, string? dataDir, bool? tutorials, int seed, Action<string>? beforeBoot = null,
+        Action<HeadlessGame>? beforeFirstFrame = null)
     {
         folder = new ScopedDataDir(name, dataDir, create: true);
         beforeBoot?.Invoke(folder.path);
@@ -27,6 +29,7 @@ abstract class HeadlessGame : IDisposable
         backend = (HeadlessBackend)host.Backend;
         scene = GameSceneBuilder.Build(host.World);
         if (tutorials is bool on) Get<SettingsDataModel>().tutorialsDisabled = !on;
+        beforeFirstFrame?.Invoke(this);
         Frame();
     }
 

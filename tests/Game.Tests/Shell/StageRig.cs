@@ -12,8 +12,9 @@ sealed class StageRig : HeadlessGame
     public readonly LogCapture log = new();
 
     /// <param name="prepare">Changes the saved model before the game loads it (the stage's own saved state).</param>
-    public StageRig(int stage, bool tutorials = false, Action<GameDataModel>? prepare = null, int seed = 1234)
-        : base("stage", null, null, seed, dir => WriteSave(dir, stage, tutorials, prepare)) { }
+    /// <param name="beforeLoad">Sets up the built scene before the first frame loads the save.</param>
+    public StageRig(int stage, bool tutorials = false, Action<GameDataModel>? prepare = null, int seed = 1234, Action<StageRig>? beforeLoad = null)
+        : base("stage", null, null, seed, dir => WriteSave(dir, stage, tutorials, prepare), beforeLoad == null ? null : g => beforeLoad((StageRig)g)) { }
 
     static void WriteSave(string dir, int stage, bool tutorials, Action<GameDataModel>? prepare)
     {

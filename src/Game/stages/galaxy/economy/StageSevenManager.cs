@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using SevenAges.Engine;
 
@@ -103,6 +104,8 @@ public class StageSevenManager : InjectedView, IStageManager
 
     public void Init(bool isInitialCall)
     {
+        // A restore set up again starts from a whole stage, as it always did.
+        FinishRestore();
         invalidated = false;
         if (stageSevenData.achievedVictory)
         {
@@ -145,10 +148,14 @@ public class StageSevenManager : InjectedView, IStageManager
             }
         }
 
+        // A restore opens close up on one system: what that view does not show is made once its frame is drawn.
+        uint? shownStarId = fresh ? null : CloseUpStarToRestore();
+        var rest = shownStarId != null ? new LateRestore(isInitialCall) : null;
         var galaxySpawner = sc.galaxySpawner;
         galaxySpawner.objectPool = objectPool;
         galaxySpawner.galaxyBgStarsFinishedCreatingSignal = galaxyBgStarsFinishedCreatingSignal;
-        galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
+        if (shownStarId != null) galaxySpawner.CreateSettledStars(galaxy, stageSevenData, shownStarId);
+        else galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
         mapBounds = galaxy.GetBounds();
         sc.camPanner.bounds = mapBounds;
         sc.galaxyTransitioner.galaxy = galaxy;
@@ -163,21 +170,28 @@ public class StageSevenManager : InjectedView, IStageManager
             {
                 var starView = galaxy.stars.GetValueOrDefault(settlement.parentStarId);
                 var body = galaxy.celestials.GetValueOrDefault(settlement.parentCelestialId);
-                if (starView == null || body == null || HoldsOldKinds(settlement))
+                bool later = starView == null && rest != null && galaxy.generatedStars.ContainsKey(settlement.parentStarId);
+                if ((starView == null && !later) || body == null || HoldsOldKinds(settlement))
                 {
                     HandleInvalidGalaxyState();
                     return;
                 }
-                SettlePlanet(starView, body, settlement);
+                if (!later) SettlePlanet(starView!, body, settlement);
+                else
+                {
+                    rest!.colonies.Add((settlement, body));
+                    MarkSettled(settlement.parentStarId);
+                }
             }
             foreach (var starSettlement in stageSevenData.starSettlements.Values)
             {
-                if (!galaxy.stars.TryGetValue(starSettlement.starId, out var starView))
+                if (galaxy.stars.TryGetValue(starSettlement.starId, out var starView)) starView.settlementData = starSettlement;
+                else if (rest != null && galaxy.generatedStars.ContainsKey(starSettlement.starId)) rest.starSettlements.Add(starSettlement);
+                else
                 {
                     HandleInvalidGalaxyState();
                     return;
                 }
-                starView.settlementData = starSettlement;
             }
             var first = stageSevenData.settlements.Values.First();
             var firstStar = galaxy.generatedStars[first.parentStarId];
@@ -205,11 +219,105 @@ public class StageSevenManager : InjectedView, IStageManager
             }
         }
 
-        foreach (var ship in stageSevenData.ships.ToList()) CreateShip(ship, false);
-        sc.galaxyRouteManager.Init(isInitialCall, galaxy);
+        if (rest == null) CreateShipsAndRoutes(sc, isInitialCall);
+        else lateRestore = rest;
         sc.galaxyTransitioner.GoToStarAndCb(selectedStarId, selectedCbId, transitionAwayCameraPosition);
         TryMigrateTransportLimitData();
-        galaxySpawner.StartCreatingBgStars(galaxy);
+        if (rest == null)
+        {
+            galaxySpawner.StartCreatingBgStars(galaxy);
+            return;
+        }
+        // A manager that cannot wait for the end of the frame finishes now.
+        if (isActiveAndEnabled) lateRestoreRoutine = StartCoroutine(FinishRestoreAtEndOfFrame());
+        else FinishRestore();
+    }
+
+    void CreateShipsAndRoutes(GalaxyScene sc, bool isInitialCall)
+    {
+        foreach (var ship in stageSevenData.ships.ToList()) CreateShip(ship, false);
+        sc.galaxyRouteManager.Init(isInitialCall, galaxy!);
+    }
+
+    // ---- the rest of a restore -------------------------------------------------------------------
+
+    /// <summary>What a restore that opens close up leaves for the end of its frame: what that view does not show.</summary>
+    sealed class LateRestore
+    {
+        public readonly bool isInitialCall;
+        public readonly List<(GalaxySettlementData colony, CelestialBodyData body)> colonies = new();
+        public readonly List<StarSettlementData> starSettlements = new();
+
+        public LateRestore(bool isInitialCall) => this.isInitialCall = isInitialCall;
+    }
+
+    LateRestore? lateRestore;
+    Coroutine? lateRestoreRoutine;
+
+    /// <summary>Whether part of the last restore still waits to be made (until the end of its first frame).</summary>
+    public bool Restoring => lateRestore != null;
+
+    /// <summary>Restores the whole stage inside its set-up, as a close-up restore ends up (the tests compare the two).</summary>
+    internal bool restoreAtOnce;
+
+    /// <summary>
+    /// The star a restore opens on, close up (its system or the body chosen there), when the settled stars up to it are
+    /// all it needs at once: a settled star, and every colony lies at a settled star. Null to restore the whole stage at once.
+    /// </summary>
+    uint? CloseUpStarToRestore()
+    {
+        if (galaxy == null || restoreAtOnce) return null;
+        uint starId = selectedStarId ?? stageSevenData.settlements.Values.First().parentStarId;
+        if (!stageSevenData.starSettlements.ContainsKey(starId) || !galaxy.generatedStars.ContainsKey(starId)) return null;
+        foreach (var colony in stageSevenData.settlements.Values)
+            if (!stageSevenData.starSettlements.ContainsKey(colony.parentStarId)) return null;
+        return starId;
+    }
+
+    IEnumerator FinishRestoreAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        lateRestoreRoutine = null;
+        FinishRestore();
+    }
+
+    /// <summary>
+    /// Makes the rest of a restore now, in the order a whole restore makes it: the other settled stars and their
+    /// colonies, the ships, the route lines, then the rest of the galaxy and its background in slices. Anything that
+    /// needs the whole stage calls it first; nothing happens when the stage is whole.
+    /// </summary>
+    public void FinishRestore()
+    {
+        if (lateRestore is not { } rest || galaxy == null || scene is not { } sc) return;
+        DropLateRestore();
+        sc.galaxySpawner.StartCreatingStars(galaxy, stageSevenData);
+        foreach (var (colony, body) in rest.colonies)
+        {
+            if (!galaxy.stars.TryGetValue(colony.parentStarId, out var star))
+            {
+                HandleInvalidGalaxyState();
+                return;
+            }
+            SettlePlanet(star, body, colony);
+        }
+        foreach (var starSettlement in rest.starSettlements)
+        {
+            if (!galaxy.stars.TryGetValue(starSettlement.starId, out var star))
+            {
+                HandleInvalidGalaxyState();
+                return;
+            }
+            star.settlementData = starSettlement;
+        }
+        CreateShipsAndRoutes(sc, rest.isInitialCall);
+        sc.galaxySpawner.StartCreatingBgStars(galaxy);
+    }
+
+    // Also when the stage is cleared: nothing of a torn-down galaxy may be made later.
+    void DropLateRestore()
+    {
+        lateRestore = null;
+        if (lateRestoreRoutine != null) { StopCoroutine(lateRestoreRoutine); lateRestoreRoutine = null; }
     }
 
     // Stars are made before the home system gets its fixed look: the home star, when made already, is drawn
@@ -305,9 +413,15 @@ public class StageSevenManager : InjectedView, IStageManager
             if (model.starSettlements.Count == 2) tutorialSystem?.ShowTutorial(713, 1f, false);
         }
         star.settlementData = starSettlement;
-        if (!model.starData.ContainsKey(starId)) model.starData[starId] = new StarData { exploreStatus = StarExploreStatus.Seen };
-        star.generatedData.inhabited = true;
+        MarkSettled(starId);
         celestialColonized?.Dispatch(colony);
+    }
+
+    // The record a settled star keeps in the model and in the galaxy, whether its view is made yet or not.
+    void MarkSettled(uint starId)
+    {
+        if (!stageSevenData.starData.ContainsKey(starId)) stageSevenData.starData[starId] = new StarData { exploreStatus = StarExploreStatus.Seen };
+        if (galaxy != null && galaxy.generatedStars.TryGetValue(starId, out var star)) star.inhabited = true;
     }
 
     // ---- the economy clock ---------------------------------------------------------------------
@@ -323,6 +437,8 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         var model = stageSevenData;
         if (model.achievedVictory || galaxy == null) return;
+        // Running time moves ships and trade: they need the whole stage.
+        if (model.timeRate > 0f) FinishRestore();
         if (model.timeRate > 0f && model.year > 1f) tutorialSystem?.ShowTutorial(702, 1f, false);
         // A load or a reset may have written the year: follow the saved value.
         if ((float)yearAccum != model.year) yearAccum = float.IsFinite(model.year) ? model.year : 0.0;
@@ -375,6 +491,8 @@ public class StageSevenManager : InjectedView, IStageManager
         }
         if (head.finished)
         {
+            // What a finished building sets off (ships, star displays, the victory) needs the whole stage.
+            FinishRestore();
             row.onApply?.Invoke(stageSevenData);
             buildings[row.id] = buildings.TryGetValue(row.id, out int n) ? n + 1 : 1;
             queue.RemoveAt(0);
@@ -445,6 +563,8 @@ public class StageSevenManager : InjectedView, IStageManager
 
     public GalaxyShip? CreateShip(GalaxyShipData shipData, bool isNew)
     {
+        // A new ship comes after every saved one.
+        if (isNew) FinishRestore();
         if (isNew) stageSevenData.ships.Add(shipData);
         if (!GalaxyShipData.shipTemplatePaths.TryGetValue(shipData.shipTypeId, out var path) || loader?.Load<GameObject>(path, true) is not { } template)
         {
@@ -465,6 +585,8 @@ public class StageSevenManager : InjectedView, IStageManager
 
     void OnClick(Vector2 screenPosition)
     {
+        // A tap may lead anywhere in the galaxy.
+        FinishRestore();
         if (scene is not { galaxyRouteManager.Editing: false, galaxyTransitioner: var galaxyTransitioner }) return;
         var world = input != null ? input.GetPointerWorldPosition(new Vector3(screenPosition, 0f)) : screenPosition;
         tapHits.Clear();
@@ -548,6 +670,7 @@ public class StageSevenManager : InjectedView, IStageManager
     void OnVictory(bool isNew)
     {
         if (galaxy == null) return;
+        FinishRestore();
         StarSettlementData? target = null;
         foreach (var s in stageSevenData.starSettlements.Values)
         {
@@ -575,6 +698,8 @@ public class StageSevenManager : InjectedView, IStageManager
 
     public void OnTransitionAway(bool toMenu)
     {
+        // The stage is left whole, so it is whole when the player comes back.
+        FinishRestore();
         clickSignal?.RemoveListener(onClick);
         if (!toMenu)
         {
@@ -595,6 +720,7 @@ public class StageSevenManager : InjectedView, IStageManager
 
     public void Cleanup()
     {
+        DropLateRestore();
         // The editor's pause must not outlive the galaxy it edits.
         if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
         // The view leaves the shown system while its star still stands, so the pooled bodies go back to the

@@ -29,7 +29,23 @@ public class GalaxySpawner : Component
     /// its first slice ends before its start returns, so the routine's handle cannot tell).</summary>
     public bool spawningStars { get; private set; }
 
+    /// <summary>Makes every settled star (keeping those made already), then the rest of the galaxy in slices of real time.</summary>
     public void StartCreatingStars(Galaxy galaxy, StageSevenDataModel model)
+    {
+        float start = Time.realtimeSinceStartup;
+        // The settled stars exist before this returns: the colonies restored next look them up.
+        CreateSettledStars(galaxy, model, null);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Settled Stars Spawn Time: {0}", Time.realtimeSinceStartup - start));
+        if (starRoutine != null) StopCoroutine(starRoutine);
+        spawningStars = true;
+        starRoutine = StartCoroutine(CreateStars(galaxy));
+    }
+
+    /// <summary>
+    /// Makes the settled stars in their order, up to and with <paramref name="lastStarId"/> when one is given; the
+    /// others follow, in the same order, with <see cref="StartCreatingStars"/>.
+    /// </summary>
+    public void CreateSettledStars(Galaxy galaxy, StageSevenDataModel model, uint? lastStarId)
     {
         this.model = model;
         if (objectPool != null)
@@ -37,14 +53,12 @@ public class GalaxySpawner : Component
             objectPool.CreatePool(planetTemplate, 0);
             objectPool.CreatePool(asteroidBeltTemplate, 0);
         }
-        starCreateStartTime = Time.realtimeSinceStartup;
-        // The settled stars exist before this returns: the colonies restored next look them up.
+        if (galaxy.stars.Count == 0) starCreateStartTime = Time.realtimeSinceStartup;
         foreach (var id in model.starSettlements.Keys)
+        {
             if (galaxy.generatedStars.TryGetValue(id, out var data)) SpawnStar(galaxy, data);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Settled Stars Spawn Time: {0}", Time.realtimeSinceStartup - starCreateStartTime));
-        if (starRoutine != null) StopCoroutine(starRoutine);
-        spawningStars = true;
-        starRoutine = StartCoroutine(CreateStars(galaxy));
+            if (id == lastStarId) return;
+        }
     }
 
     IEnumerator CreateStars(Galaxy galaxy)
