@@ -9,7 +9,8 @@ namespace SevenAges.Bench;
 /// <summary>
 /// Launch to the first drawn frame of the real game, as a player launches it (the App's Release build, a process of
 /// its own each time), on a fresh data folder and on the <see cref="RichSave"/>, taking turns so both meet the same
-/// machine: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- startup [launches] [SevenAges.dll]</c>.
+/// machine: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- startup [launches] [SevenAges.dll ...]</c>
+/// (several builds, a before and an after, take turns in one run).
 /// Each figure is the game's own log line "First frame drawn … s after launch" (from the process's start). Targets:
 /// a fresh launch under 1 s, the rich save within 1.25 × of it.
 /// </summary>
@@ -26,39 +27,48 @@ public static partial class StartupHarness
     public static void Run(string[] args)
     {
         int launches = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
-        string app = args.Length > 2 ? Path.GetFullPath(args[2]) : BuildApp();
+        // Several builds given take turns launch by launch, so a before and an after meet the same machine.
+        string[] apps = args.Length > 2 ? args[2..].Select(Path.GetFullPath).ToArray() : [BuildApp()];
         SevenAges.Engine.Log.WriteToConsole = false;
         string root = Path.Combine(Path.GetTempPath(), "sevenages-startup-" + Guid.NewGuid().ToString("N"));
         string save = RichSave.WriteTo(Path.Combine(root, "save"));
         Console.WriteLine("// " + RichSave.Describe());
-        Console.WriteLine("// " + app);
-        var fresh = new List<double>();
-        var rich = new List<double>();
+        var fresh = apps.Select(_ => new List<double>()).ToArray();
+        var rich = apps.Select(_ => new List<double>()).ToArray();
         try
         {
             // One launch of each first, unmeasured: the disk cache and the runtime's files, as on a player's second launch.
-            Launch(app, root, null);
-            Launch(app, root, save);
-            for (int i = 0; i < launches; i++)
+            foreach (var app in apps)
             {
-                // Alternating which goes first, so neither always follows the other.
-                bool freshFirst = i % 2 == 0;
-                for (int k = 0; k < 2; k++)
-                {
-                    bool isFresh = (k == 0) == freshFirst;
-                    var s = Launch(app, root, isFresh ? null : save);
-                    if (s is double seconds) (isFresh ? fresh : rich).Add(seconds);
-                }
+                Launch(app, root, null);
+                Launch(app, root, save);
             }
+            for (int i = 0; i < launches; i++)
+                for (int a = 0; a < apps.Length; a++)
+                {
+                    int n = (a + i) % apps.Length;
+                    // Alternating which goes first, so neither always follows the other.
+                    bool freshFirst = i % 2 == 0;
+                    for (int k = 0; k < 2; k++)
+                    {
+                        bool isFresh = (k == 0) == freshFirst;
+                        var s = Launch(apps[n], root, isFresh ? null : save);
+                        if (s is double seconds) (isFresh ? fresh : rich)[n].Add(seconds);
+                    }
+                }
         }
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
-        double f = Median(fresh), r = Median(rich);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fresh data folder: median {f:F3} s (min {fresh.DefaultIfEmpty(double.NaN).Min():F3}, max {fresh.DefaultIfEmpty(double.NaN).Max():F3}; {fresh.Count} launches)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rich save:         median {r:F3} s (min {rich.DefaultIfEmpty(double.NaN).Min():F3}, max {rich.DefaultIfEmpty(double.NaN).Max():F3}; {rich.Count} launches)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rich / fresh: {r / f:F2}"));
+        for (int n = 0; n < apps.Length; n++)
+        {
+            double f = Median(fresh[n]), r = Median(rich[n]);
+            Console.WriteLine("// " + apps[n]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fresh data folder: median {f:F3} s (min {fresh[n].DefaultIfEmpty(double.NaN).Min():F3}, max {fresh[n].DefaultIfEmpty(double.NaN).Max():F3}; {fresh[n].Count} launches)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rich save:         median {r:F3} s (min {rich[n].DefaultIfEmpty(double.NaN).Min():F3}, max {rich[n].DefaultIfEmpty(double.NaN).Max():F3}; {rich[n].Count} launches)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rich / fresh: {r / f:F2}"));
+        }
     }
 
     static double Median(List<double> v) => v.Count == 0 ? double.NaN : v.OrderBy(x => x).ElementAt(v.Count / 2);
