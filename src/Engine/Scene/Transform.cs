@@ -19,6 +19,9 @@ public partial class Transform : Component
     // Turns about x and y in degrees; zero for every flat object.
     Vector2 localTilt_;
     Vector3 localScale_ = Vector3.One;
+    // The flat local matrix, made again only after a local change: a parent's move leaves its children's as they were.
+    Matrix3x2 local2D;
+    bool localStale = true;
 
     // World pose cache, refreshed on demand after a change anywhere above.
     bool dirty = true;
@@ -45,9 +48,9 @@ public partial class Transform : Component
 
     public Transform root { get { var t = this; while (t.parent_ != null) t = t.parent_; return t; } }
 
-    public Vector3 localPosition { get => localPosition_; set { if (CheckFinite(value)) { localPosition_ = value; MarkDirty(); } } }
-    public float localAngle { get => localAngle_; set { if (float.IsFinite(value)) { localAngle_ = value; MarkDirty(); } else LogNaN(); } }
-    public Vector3 localScale { get => localScale_; set { if (CheckFinite(value)) { localScale_ = value; MarkDirty(); } } }
+    public Vector3 localPosition { get => localPosition_; set { if (CheckFinite(value)) { localPosition_ = value; MarkLocalDirty(); } } }
+    public float localAngle { get => localAngle_; set { if (float.IsFinite(value)) { localAngle_ = value; MarkLocalDirty(); } else LogNaN(); } }
+    public Vector3 localScale { get => localScale_; set { if (CheckFinite(value)) { localScale_ = value; MarkLocalDirty(); } } }
 
     /// <summary>Euler angles in degrees: z first, then x, then y.</summary>
     public Vector3 localEulerAngles
@@ -58,7 +61,7 @@ public partial class Transform : Component
             if (!CheckFinite(value)) return;
             localTilt_ = new Vector2(value.X, value.Y);
             localAngle_ = value.Z;
-            MarkDirty();
+            MarkLocalDirty();
         }
     }
 
@@ -298,6 +301,12 @@ public partial class Transform : Component
         parent_ = null;
     }
 
+    void MarkLocalDirty()
+    {
+        localStale = true;
+        MarkDirty();
+    }
+
     internal void MarkDirty()
     {
         if (dirty) { version++; return; }
@@ -311,9 +320,14 @@ public partial class Transform : Component
         if (!dirty) return;
         if (localTilt_ != Vector2.Zero || (parent_ != null && parent_.isTilted)) { Refresh3D(); return; }
         world3D = false;
-        float rad = localAngle_ * Mathf.Deg2Rad;
-        var local = Matrix3x2.CreateScale(localScale_.X, localScale_.Y) * Matrix3x2.CreateRotation(rad) *
-                    Matrix3x2.CreateTranslation(localPosition_.X, localPosition_.Y);
+        if (localStale)
+        {
+            float rad = localAngle_ * Mathf.Deg2Rad;
+            local2D = Matrix3x2.CreateScale(localScale_.X, localScale_.Y) * Matrix3x2.CreateRotation(rad) *
+                      Matrix3x2.CreateTranslation(localPosition_.X, localPosition_.Y);
+            localStale = false;
+        }
+        var local = local2D;
         if (parent_ == null)
         {
             world2D = local; worldZ = localPosition_.Z; worldAngle = localAngle_;
@@ -409,7 +423,7 @@ public partial class Transform : Component
     internal void CopyPoseFrom(Transform o)
     {
         localPosition_ = o.localPosition_; localAngle_ = o.localAngle_; localTilt_ = o.localTilt_; localScale_ = o.localScale_;
-        MarkDirty();
+        MarkLocalDirty();
     }
 }
 
