@@ -68,8 +68,8 @@ sealed class FontAtlases : IDisposable
             failed.Add(font.path);
             return null;
         }
-        f.Texture = PremultipliedCopy(f.Texture, true);
-        var atlas = new GlyphAtlas { font = f, ownsFont = true };
+        f.Texture = PremultipliedCopy(f.Texture, true, out var white);
+        var atlas = new GlyphAtlas { font = f, ownsFont = true, whiteUv = white };
         atlas.Index(font.ascender / (float)(font.ascender - font.descender), emPerLine);
         return atlas;
     }
@@ -80,25 +80,43 @@ sealed class FontAtlases : IDisposable
         {
             // The built-in font fills its whole line box: map that box onto the fallback metrics' 0.8 / -0.2 em.
             var f = RL.GetFontDefault();
-            f.Texture = PremultipliedCopy(f.Texture, false);
-            fallback = new GlyphAtlas { font = f, ownsFont = false };
+            f.Texture = PremultipliedCopy(f.Texture, false, out var white);
+            fallback = new GlyphAtlas { font = f, ownsFont = false, whiteUv = white };
             fallback.Index(0.8f, 1f);
         }
         return fallback;
     }
 
-    /// <summary>raylib's atlases are white with coverage in alpha; the window blends premultiplied colour.</summary>
-    static Raylib_cs.Texture2D PremultipliedCopy(Raylib_cs.Texture2D texture, bool unloadOriginal)
+    /// <summary>
+    /// raylib's atlases are white with coverage in alpha; the window blends premultiplied colour. <paramref name="white"/>:
+    /// the middle of a solid white block in the atlas's bottom-right corner, when it has one (raylib leaves one there for
+    /// shapes), so untextured triangles can be drawn in the same run as its text.
+    /// </summary>
+    static unsafe Raylib_cs.Texture2D PremultipliedCopy(Raylib_cs.Texture2D texture, bool unloadOriginal, out System.Numerics.Vector2? white)
     {
         var image = RL.LoadImageFromTexture(texture);
         RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref image);
+        white = WhiteCorner((byte*)image.Data, image.Width, image.Height);
         var copy = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         if (unloadOriginal) RL.UnloadTexture(texture);
         RL.SetTextureFilter(copy, Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(copy, Raylib_cs.TextureWrap.Clamp);
         return copy;
+    }
+
+    // A 3 x 3 block of opaque white: sampled at its middle texel, even bilinear filtering reads exactly white.
+    static unsafe System.Numerics.Vector2? WhiteCorner(byte* rgba, int width, int height)
+    {
+        if (rgba == null || width < 3 || height < 3) return null;
+        for (int y = height - 3; y < height; y++)
+            for (int x = width - 3; x < width; x++)
+            {
+                byte* p = rgba + ((long)y * width + x) * 4;
+                if (p[0] != 255 || p[1] != 255 || p[2] != 255 || p[3] != 255) return null;
+            }
+        return new System.Numerics.Vector2((width - 1.5f) / width, (height - 1.5f) / height);
     }
 
     public void Dispose()

@@ -16,6 +16,8 @@ sealed class GlyphAtlas
 
     public Raylib_cs.Font font;
     public bool ownsFont;
+    /// <summary>Where the atlas is solid white, for untextured triangles drawn in its run; null when it has no such block.</summary>
+    public System.Numerics.Vector2? whiteUv;
     public readonly Dictionary<int, Glyph> glyphs = new();
     public uint TextureId => font.Texture.Id;
 

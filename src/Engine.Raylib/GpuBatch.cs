@@ -76,6 +76,9 @@ sealed unsafe class GpuBatch : IDisposable
         }
     }
 
+    /// <summary>The GL texture the gathered triangles sample.</summary>
+    public uint Texture => texture;
+
     /// <summary>Following triangles sample this GL texture; a change draws what came before.</summary>
     public void SetTexture(uint id)
     {

@@ -103,6 +103,9 @@ public sealed class RaylibBackend : IBackend
         return LastCapture?.ToTexture();
     }
 
+    /// <summary>GPU draws the last frame took (one per texture or clip run; for tests and figures).</summary>
+    public int drawCalls => painter.drawCalls;
+
     public void Present(World world)
     {
         RL.BeginDrawing();

@@ -19,6 +19,9 @@ sealed class RaylibPainter : IDisposable
     int screenWidth, screenHeight;
     Matrix3x2 flip;
     uint whiteId;
+    // The glyph atlas the last text bound, and its solid white texel, if it has one.
+    uint spotTexture;
+    Vector2 spotUv;
     // The last colour packed, since runs of vertices share one.
     Color lastColour = Color.clear;
     uint lastPacked;
@@ -36,6 +39,7 @@ sealed class RaylibPainter : IDisposable
         screenHeight = height;
         flip = new Matrix3x2(1, 0, 0, -1, 0, height);
         whiteId = Rlgl.GetTextureIdDefault();
+        spotTexture = 0;
         batch.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         // A frame that failed half-way may have left its clip on.
@@ -119,9 +123,10 @@ sealed class RaylibPainter : IDisposable
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m, Texture2D? texture, Color tint)
     {
-        batch.SetTexture(texture != null ? textures.IdOf(texture) : whiteId);
-        var r = c.rect;
         var uv = c.uv;
+        if (texture != null) batch.SetTexture(textures.IdOf(texture));
+        else if (BindWhite() is Vector2 spot) uv = new Rect(spot.X, spot.Y, 0f, 0f);
+        var r = c.rect;
         uint col = Packed(tint);
         int b = batch.Reserve(4, 6);
         var v = batch.vertices;
@@ -136,7 +141,9 @@ sealed class RaylibPainter : IDisposable
     void DrawMesh(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Texture2D? texture, Color tint, in Matrix3x2 m, bool inPixels)
     {
         if (indices.Length < 3) return;
-        batch.SetTexture(texture != null ? textures.IdOf(texture) : whiteId);
+        Vector2? spot = null;
+        if (texture != null) batch.SetTexture(textures.IdOf(texture));
+        else spot = BindWhite();
         bool plainTint = tint == Color.white;
         int n = vertices.Length;
         if (n > GpuBatch.MaxVertices || indices.Length > GpuBatch.MaxIndices)
@@ -148,9 +155,9 @@ sealed class RaylibPainter : IDisposable
                 if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
                 int k = batch.Reserve(3, 3);
                 var dst = batch.vertices;
-                PutMesh(ref dst[k], vertices[a], tint, plainTint, m, inPixels);
-                PutMesh(ref dst[k + 1], vertices[bb], tint, plainTint, m, inPixels);
-                PutMesh(ref dst[k + 2], vertices[d], tint, plainTint, m, inPixels);
+                PutMesh(ref dst[k], vertices[a], tint, plainTint, m, inPixels, spot);
+                PutMesh(ref dst[k + 1], vertices[bb], tint, plainTint, m, inPixels, spot);
+                PutMesh(ref dst[k + 2], vertices[d], tint, plainTint, m, inPixels, spot);
                 batch.vertexCount = k + 3;
                 var ix = batch.indices;
                 int at = batch.indexCount;
@@ -161,7 +168,7 @@ sealed class RaylibPainter : IDisposable
         }
         int first = batch.Reserve(n, indices.Length - indices.Length % 3);
         var v = batch.vertices;
-        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels);
+        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels, spot);
         batch.vertexCount = first + n;
         var idx = batch.indices;
         int count = batch.indexCount;
@@ -175,11 +182,23 @@ sealed class RaylibPainter : IDisposable
         batch.indexCount = count;
     }
 
-    void PutMesh(ref GpuBatch.Vertex dst, in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m, bool inPixels)
+    void PutMesh(ref GpuBatch.Vertex dst, in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m, bool inPixels, Vector2? spot)
     {
         uint col = Packed(plainTint ? v.color : v.color * tint);
-        if (inPixels) { dst.x = v.position.X; dst.y = v.position.Y; dst.u = v.uv.X; dst.v = v.uv.Y; dst.rgba = col; }
-        else Put(ref dst, v.position, m, v.uv.X, v.uv.Y, col);
+        var uv = spot ?? v.uv;
+        if (inPixels) { dst.x = v.position.X; dst.y = v.position.Y; dst.u = uv.X; dst.v = uv.Y; dst.rgba = col; }
+        else Put(ref dst, v.position, m, uv.X, uv.Y, col);
+    }
+
+    /// <summary>
+    /// Untextured triangles sample white: the white block of the glyph atlas already bound when it has one, so a
+    /// label's backing and its text share one draw (the uv to give them), otherwise the white texture (null).
+    /// </summary>
+    Vector2? BindWhite()
+    {
+        if (spotTexture != 0 && batch.Texture == spotTexture) return spotUv;
+        batch.SetTexture(whiteId);
+        return null;
     }
 
     void DrawText(ReadOnlySpan<TextGlyph> glyphs, Color tint, in Matrix3x2 m)
@@ -198,6 +217,8 @@ sealed class RaylibPainter : IDisposable
                 atlas = fonts.Get(font, emPixels);
                 atlasFont = font;
                 atlasSize = emPixels;
+                spotTexture = atlas.whiteUv.HasValue ? atlas.TextureId : 0;
+                spotUv = atlas.whiteUv.GetValueOrDefault();
             }
             if (!atlas.TryGet(g.codepoint, out var glyph))
             {

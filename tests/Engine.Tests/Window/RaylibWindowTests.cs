@@ -297,6 +297,44 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ShapesBetweenTextsShareTheTextsDrawAndLookTheSameAsDrawnAlone()
+    {
+        var veil = new Color(0.3f, 0.6f, 0.9f, 0.6f);
+        ScreenCapture Scene(bool withTexts, out int draws)
+        {
+            using var world = new World();
+            var camera = new GameObject("Main Camera").AddComponent<Camera>();
+            camera.orthographicSize = OrthoSize;
+            camera.backgroundColor = background;
+            int order = 0;
+            void Label(float y)
+            {
+                var text = Place("Label", 0f, y).AddComponent<TextRenderer>();
+                text.text = "Seven Ages"; text.fontSize = 0.6f; text.color = Color.white; text.sortingOrder = order++;
+            }
+            if (withTexts) Label(2f);
+            var box = Place("Box", 0.13f, 0.07f).AddComponent<ShapeRenderer>();
+            box.kind = ShapeKind.Rectangle; box.size = new Vector2(2.05f, 1.03f); box.color = veil; box.sortingOrder = order++;
+            var disc = Place("Disc", -0.6f, 0f).AddComponent<ShapeRenderer>();
+            disc.kind = ShapeKind.Disc; disc.radius = 0.4f; disc.color = discColor; disc.sortingOrder = order++;
+            if (withTexts) Label(-2f);
+            var shot = Draw(world);
+            draws = backend.drawCalls;
+            return shot;
+        }
+
+        var alone = Scene(false, out _);
+        var between = Scene(true, out int draws);
+        // Text, shapes, text: one run of the font's texture instead of three.
+        Assert.Equal(1, draws);
+        var area = new Rect(Pixel(-1.2f, -0.7f).X, Pixel(-1.2f, -0.7f).Y, 260, 140);
+        for (int y = (int)area.y; y < (int)area.yMax; y++)
+            for (int x = (int)area.x; x < (int)area.xMax; x++)
+                Assert.True(alone.GetPixel(x, y) == between.GetPixel(x, y), $"pixel {x}, {y}: {alone.GetPixel(x, y)} alone, {between.GetPixel(x, y)} between texts");
+        AssertColor(Color.Lerp(background, veil.WithAlpha(1f), 0.6f), At(between, Pixel(0.8f, 0.1f)), "the translucent box");
+    }
+
+    [Fact]
     public void DrawsTextWithTheBuiltInFontWhenThereIsNoFontFile()
     {
         using var world = new World();
