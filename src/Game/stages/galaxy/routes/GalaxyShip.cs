@@ -164,9 +164,11 @@ public partial class GalaxyShip : InjectedView
     }
 
     /// <summary>The angle that points the ship's up axis from source to destination; the given one on a trip without direction.</summary>
-    float HeadingOr(float current)
+    float HeadingOr(float current) => HeadingOr(current, sourcePoint, destPoint);
+
+    static float HeadingOr(float current, Vector2 source, Vector2 dest)
     {
-        var dir = destPoint - sourcePoint;
+        var dir = dest - source;
         if (dir.LengthSquared() < 1e-12f) return current;
         return MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) - 90f;
     }
@@ -183,10 +185,10 @@ public partial class GalaxyShip : InjectedView
     /// The point of the trip at the time travelled, at an even pace within each leg, and the phase
     /// that follows when a leg is done. A trip of length zero stays at its source while its phases run.
     /// </summary>
-    public Vector2 UpdateMovePosition(Vector2 offset)
+    public Vector2 UpdateMovePosition(Vector2 offset) => UpdateMovePosition(offset, sourcePoint, destPoint);
+
+    Vector2 UpdateMovePosition(Vector2 offset, Vector2 s, Vector2 e)
     {
-        var s = sourcePoint;
-        var e = destPoint;
         float length = travelInfo.distanceLy;
         Vector2 a = s, b = s;
         if (length > 0f)
@@ -235,20 +237,23 @@ public partial class GalaxyShip : InjectedView
     protected override void Update()
     {
         if (!validInit || data == null || galaxy == null) return;
-        float target = HeadingOr(transform.localAngle);
+        // Each end is a few lookups and a star's pose: once a frame for the heading and the move alike.
+        var source = sourcePoint;
+        var dest = destPoint;
+        float target = HeadingOr(transform.localAngle, source, dest);
         transform.localAngle += Glide * DeltaAngle(transform.localAngle, target);
         var offset = CurrentOffset();
         if (data.phase != ShipTravelPhase.Idle)
         {
             data.timeTraveling += Time.deltaTime * (stageSevenData?.timeRate ?? 0f);
-            var to = UpdateMovePosition(offset);
+            var to = UpdateMovePosition(offset, source, dest);
             var pos = transform.position;
             SetPosition2D(Vector2.Lerp(new Vector2(pos.X, pos.Y), to, Glide));
             if (transportShipDisplay != null && data.maxResources > 0)
                 transportShipDisplay.fillAmt = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
         }
         else if (data.destStarId != 0 && data.destCelestialBodyId != 0)
-            SetPosition2D(destPoint + offset);
+            SetPosition2D(dest + offset);
     }
 
     /// <summary>Shortest signed turn from one angle to another, in degrees.</summary>

@@ -19,11 +19,24 @@ public class GalaxyScalesWithZoom : InjectedView
     /// <summary>This object's scale in each view; the shared table unless its builder gives another.</summary>
     public IReadOnlyDictionary<GalaxyViewMode, float> scales = scaleTable;
 
+    // The tables are fixed, so each object looks its scale up again only when the view mode or its table changes.
+    IReadOnlyDictionary<GalaxyViewMode, float>? lookedUpIn;
+    GalaxyViewMode lookedUpMode;
+    float lookedUpScale;
+
     protected override void LateUpdate()
     {
         if (stageSevenData == null) return;
         var target = overrideTransform ?? transform;
-        float s = (scales ?? scaleTable).TryGetValue(stageSevenData.viewMode, out var v) ? v : 1f;
+        var table = scales ?? scaleTable;
+        var mode = stageSevenData.viewMode;
+        if (!ReferenceEquals(table, lookedUpIn) || mode != lookedUpMode)
+        {
+            lookedUpScale = table.TryGetValue(mode, out var v) ? v : 1f;
+            lookedUpIn = table;
+            lookedUpMode = mode;
+        }
+        float s = lookedUpScale;
         if (target.localScale.X != s) target.localScale = new Vector3(s, s, s);
     }
 }
