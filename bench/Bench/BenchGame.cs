@@ -23,8 +23,8 @@ sealed class BenchGame : IDisposable
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
         if (savedStage > 0) WriteSave(savedStage);
-        SevenAges.Engine.Random.InitState(seed);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(seed);
         scene = GameSceneBuilder.Build(host.World);
         binder = Context.Of(host.World)!.injectionBinder;
         binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;

@@ -19,8 +19,8 @@ public class PerfTestBench
         dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(7);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(7);
         var scene = GameSceneBuilder.Build(host.World);
         Context.Of(host.World)!.injectionBinder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;
         host.RunFrame();

@@ -21,8 +21,8 @@ sealed class StageFourBenchGame : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "sevenages-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(Platform.DataDirVariable, dir);
-        SevenAges.Engine.Random.InitState(7);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(7);
         var scene = GameSceneBuilder.Build(host.World);
         binder = Context.Of(host.World)!.injectionBinder;
         binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;

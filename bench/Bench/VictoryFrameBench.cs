@@ -32,8 +32,8 @@ public class VictoryFrameBench
         Environment.SetEnvironmentVariable(NetworkSettings.ReportUrl, "http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port);
         Environment.SetEnvironmentVariable(NetworkSettings.ReportProjectId, "0f8fad5b-d9cb-469f-a165-70867728950e");
         Http.timeout = TimeSpan.FromHours(1);
-        SevenAges.Engine.Random.InitState(7);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(7);
         var scene = GameSceneBuilder.Build(host.World);
         var binder = Context.Of(host.World)!.injectionBinder;
         binder.GetInstance<SettingsDataModel>()!.tutorialsDisabled = true;

@@ -3,13 +3,14 @@ using SevenAges.Engine;
 namespace SevenAges.Tests;
 
 /// <summary>
-/// Points SEVENAGES_DATA_DIR at a folder while a test runs: a fresh temporary one unless the test passes its
-/// own. Dispose puts the old setting back and removes the folder unless asked to keep it.
+/// Points the data folder of the test's thread of work (and what it starts) at a folder while the test runs: a fresh
+/// temporary one unless the test passes its own. Tests running side by side each keep theirs; the environment
+/// variable is left alone. Dispose puts the old setting back and removes the folder unless asked to keep it.
 /// Linked into each test project.
 /// </summary>
 public sealed class ScopedDataDir : IDisposable
 {
-    readonly string? previous = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+    readonly string? previous;
     readonly bool remove;
     public readonly string path;
 
@@ -22,12 +23,12 @@ public sealed class ScopedDataDir : IDisposable
         this.path = path ?? Path.Combine(Path.GetTempPath(), "sevenages-" + name + "-" + Guid.NewGuid().ToString("N"));
         this.remove = remove ?? path == null;
         if (create) Directory.CreateDirectory(this.path);
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, this.path);
+        previous = Platform.UseDataFolder(this.path);
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(Platform.DataDirVariable, previous);
+        Platform.UseDataFolder(previous);
         if (remove) try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

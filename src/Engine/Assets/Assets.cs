@@ -10,11 +10,12 @@ namespace SevenAges.Engine;
 /// An unknown path or an asset of another type gives null and a warning; a data file over <see cref="MaxDataFileBytes"/>
 /// gives null and an error. An asset registered with
 /// <see cref="RegisterLazy"/> is made the first time it is loaded, so start-up pays only for what is shown.
+/// The registry is the current world's (what its scene builds belongs to it), or the process's where no world is current.
 /// </summary>
 public static class Assets
 {
-    static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
-    static string? root;
+    static readonly AssetRegistry process = new();
+    static AssetRegistry Current => World.Current?.assets ?? process;
     static readonly char[] Forbidden = { '\0', '*', '?' };
 
     /// <summary>
@@ -26,8 +27,8 @@ public static class Assets
     /// <summary>The folder data files come from: the executable's assets/ unless set (tests).</summary>
     public static string rootDirectory
     {
-        get => root ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        set => root = value;
+        get => Current.root ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        set => Current.root = value;
     }
 
     public static void Register(string path, object asset)
@@ -35,7 +36,7 @@ public static class Assets
         if (asset == null) { Log.Error("Assets.Register called with null for \"" + path + "\""); return; }
         var p = Normalize(path);
         if (p == null) return;
-        registry[p] = asset;
+        Current.Set(p, asset);
     }
 
     /// <summary>Registers <paramref name="make"/> to build the asset on its first load; until then the path exists but costs nothing.</summary>
@@ -44,7 +45,7 @@ public static class Assets
         if (make == null) { Log.Error("Assets.RegisterLazy called with null for \"" + path + "\""); return; }
         var p = Normalize(path);
         if (p == null) return;
-        registry[p] = new Pending(make);
+        Current.Set(p, new Pending(make));
     }
 
     /// <summary>As <see cref="RegisterLazy"/>, but what is registered under the path already is kept (a scene built again
@@ -69,12 +70,12 @@ public static class Assets
     public static void BuildAhead(string path)
     {
         var p = Normalize(path);
-        if (p == null || !registry.TryGetValue(p, out var asset) || asset is not Pending pending || pending.ahead != null) return;
+        if (p == null || !Current.TryGet(p, out var asset) || asset is not Pending pending || pending.ahead != null) return;
         pending.ahead = Task.Run(pending.make);
     }
 
     // Builds a lazily registered asset in place; a builder that fails leaves the path unknown.
-    static object? Materialise(string p, object asset)
+    static object? Materialise(AssetRegistry registry, string p, object asset)
     {
         if (asset is not Pending pending) return asset;
         object? made;
@@ -86,42 +87,42 @@ public static class Assets
         }
         // The builder may have registered the path itself; what it returned wins.
         if (made == null) { registry.Remove(p); return null; }
-        registry[p] = made;
+        registry.Set(p, made);
         return made;
     }
 
     public static bool Remove(string path)
     {
         var p = Normalize(path);
-        return p != null && registry.Remove(p);
+        return p != null && Current.Remove(p);
     }
 
     /// <summary>Forgets everything registered or loaded, and the root override (tests).</summary>
     public static void Clear()
     {
-        registry.Clear();
-        root = null;
+        Current.Clear();
     }
 
     public static bool Exists(string path)
     {
         var p = Normalize(path, quiet: true);
-        return p != null && (registry.ContainsKey(p) || FindFile(p) != null);
+        return p != null && (Current.Contains(p) || FindFile(p) != null);
     }
 
     public static T? Load<T>(string path) where T : class
     {
         var p = Normalize(path);
         if (p == null) return null;
-        if (!registry.TryGetValue(p, out var asset))
+        var registry = Current;
+        if (!registry.TryGet(p, out var asset))
         {
             var file = FindFile(p);
             if (file == null) { Log.Warning("Asset not found: \"" + p + "\""); return null; }
             asset = ReadFile(p, file);
             if (asset == null) return null;
-            registry[p] = asset;
+            registry.Set(p, asset);
         }
-        asset = Materialise(p, asset);
+        asset = Materialise(registry, p, asset);
         if (asset == null) { Log.Warning("Asset not found: \"" + p + "\""); return null; }
         if (asset is T t) return t;
         Log.Warning("Asset \"" + p + "\" is a " + asset.GetType().Name + ", not a " + typeof(T).Name);
@@ -134,8 +135,9 @@ public static class Assets
         var f = folder.Trim('/').Length == 0 ? "" : Normalize(folder);
         if (f == null) return Array.Empty<T>();
         string prefix = f.Length == 0 ? "" : f + "/";
+        var registry = Current;
         var paths = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var key in registry.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+        registry.PathsUnder(prefix, paths);
         if (typeof(T).IsAssignableFrom(typeof(TextAsset)))
         {
             var dir = Path.Combine(rootDirectory, f);
@@ -149,14 +151,14 @@ public static class Assets
         var result = new List<T>();
         foreach (var p in paths)
         {
-            if (!registry.TryGetValue(p, out var asset))
+            if (!registry.TryGet(p, out var asset))
             {
                 var file = FindFile(p);
                 asset = file == null ? null : ReadFile(p, file);
                 if (asset == null) continue;
-                registry[p] = asset;
+                registry.Set(p, asset);
             }
-            if (Materialise(p, asset) is T t) result.Add(t);
+            if (Materialise(registry, p, asset) is T t) result.Add(t);
         }
         return result.ToArray();
     }

@@ -15,8 +15,8 @@ public static class Log
     static TextWriter? file;
     static readonly List<Action<LogLevel, string>> listeners = new();
     // Held weakly: the scene that listens keeps its own delegate, so a scene dropped without being destroyed
-    // (a test's world) is not kept alive, with all it holds, by the log.
-    static readonly List<WeakReference<Action<string, string>>> exceptionListeners = new();
+    // (a test's world) is not kept alive, with all it holds, by the log. Each with the world it was added under.
+    static readonly List<(WeakReference<Action<string, string>> listener, WeakReference<World>? world)> exceptionListeners = new();
 
     /// <summary>When false, nothing goes to standard output (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -40,27 +40,30 @@ public static class Log
 
     /// <summary>
     /// Hears each logged exception (its message and stack trace) on the thread that logged it, for as long as the
-    /// caller keeps the delegate alive (hold it in a field).
+    /// caller keeps the delegate alive (hold it in a field). Added while a world is current, it hears only what is
+    /// logged under that world (every task and thread of its game carries it), not another world's run beside it.
     /// </summary>
     public static void AddExceptionListener(Action<string, string> listener)
     {
+        var world = World.Current;
         lock (gate)
         {
-            exceptionListeners.RemoveAll(static w => !w.TryGetTarget(out _));
-            exceptionListeners.Add(new WeakReference<Action<string, string>>(listener));
+            exceptionListeners.RemoveAll(static w => !w.listener.TryGetTarget(out _));
+            exceptionListeners.Add((new WeakReference<Action<string, string>>(listener), world == null ? null : new WeakReference<World>(world)));
         }
     }
 
     public static void RemoveExceptionListener(Action<string, string> listener)
     {
-        lock (gate) exceptionListeners.RemoveAll(w => !w.TryGetTarget(out var l) || l == listener);
+        lock (gate) exceptionListeners.RemoveAll(w => !w.listener.TryGetTarget(out var l) || l == listener);
     }
 
-    static Action<string, string>[] LiveExceptionListeners()
+    static Action<string, string>[] LiveExceptionListeners(World? world)
     {
         if (exceptionListeners.Count == 0) return Array.Empty<Action<string, string>>();
         var live = new List<Action<string, string>>(exceptionListeners.Count);
-        foreach (var w in exceptionListeners) if (w.TryGetTarget(out var l)) live.Add(l);
+        foreach (var (w, under) in exceptionListeners)
+            if (w.TryGetTarget(out var l) && (under == null || (under.TryGetTarget(out var u) && u == world))) live.Add(l);
         return live.ToArray();
     }
 
@@ -72,7 +75,8 @@ public static class Log
         string condition = (context != null ? context + ": " : "") + e.GetType().Name + ": " + e.Message;
         Write(LogLevel.Error, (context != null ? context + ": " : "") + e);
         Action<string, string>[] heard;
-        lock (gate) heard = LiveExceptionListeners();
+        var world = World.Current;
+        lock (gate) heard = LiveExceptionListeners(world);
         foreach (var l in heard)
         {
             try { l(condition, e.StackTrace ?? ""); }

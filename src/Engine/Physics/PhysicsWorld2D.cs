@@ -21,6 +21,7 @@ namespace SevenAges.Engine;
 public sealed class PhysicsWorld2D : IFrameSystem
 {
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+    static readonly object librarySettings = new();
 
     internal readonly AWorld world;
     readonly World owner;
@@ -126,15 +127,19 @@ public sealed class PhysicsWorld2D : IFrameSystem
         var g = world.Gravity;
         bool anyFast = false;
         for (int i = 0; i < bodies.Count; i++) anyFast |= bodies[i].BeforeStep(dt, g);
-        // Sweeps only matter while something moves fast; skipping them spares the library's per-contact garbage.
-        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && anyFast;
-        stepping = true;
-        try { world.Step(dt); }
-        finally
+        // Sweeps only matter while something moves fast; skipping them spares the library's per-contact garbage. The
+        // library's switch is the process's, so worlds stepping on two threads at once (tests side by side) take turns.
+        lock (librarySettings)
         {
-            stepping = false;
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+            bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && anyFast;
+            stepping = true;
+            try { world.Step(dt); }
+            finally
+            {
+                stepping = false;
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+            }
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         FindKinematicTriggers();

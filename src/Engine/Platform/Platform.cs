@@ -13,14 +13,21 @@ public static class Platform
 
     static string? version_;
     static bool? debug_;
-    static (string dir, string id)? device_;
+    // One reference, so a thread never reads one folder's id with another's folder.
+    static Tuple<string, string>? device_;
+    // A folder of this thread of work's own, carried into what it starts: games run side by side in one process
+    // (tests) each keep theirs, where the environment is the process's.
+    static readonly AsyncLocal<string?> dataFolder = new();
 
-    /// <summary>SEVENAGES_DATA_DIR when set, else the local application data folder + "SevenAges"; created on demand.</summary>
+    /// <summary>
+    /// The folder given to <see cref="UseDataFolder"/> on this thread of work, else SEVENAGES_DATA_DIR when set, else the
+    /// local application data folder + "SevenAges"; created on demand.
+    /// </summary>
     public static string dataPath
     {
         get
         {
-            var dir = Environment.GetEnvironmentVariable(DataDirVariable);
+            var dir = dataFolder.Value ?? Environment.GetEnvironmentVariable(DataDirVariable);
             if (string.IsNullOrWhiteSpace(dir))
             {
                 var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
@@ -31,6 +38,15 @@ public static class Platform
             Directory.CreateDirectory(dir);
             return dir;
         }
+    }
+
+    /// <summary>Points <see cref="dataPath"/> at <paramref name="dir"/> for this thread of work and the tasks and threads it
+    /// starts from now on; null goes back to the environment's. Returns the folder it replaces.</summary>
+    public static string? UseDataFolder(string? dir)
+    {
+        var was = dataFolder.Value;
+        dataFolder.Value = dir;
+        return was;
     }
 
     /// <summary>The game's version, "1.0.0" (the informational version without any build suffix).</summary>
@@ -61,7 +77,7 @@ public static class Platform
         get
         {
             var dir = dataPath;
-            if (device_ is { } d && d.dir == dir) return d.id;
+            if (device_ is { } d && d.Item1 == dir) return d.Item2;
             var file = Path.Combine(dir, DeviceIdFile);
             string? id = null;
             // Only a short file can hold an id; a longer one is damaged and made again, unread.
@@ -73,7 +89,7 @@ public static class Platform
                 try { File.WriteAllText(file, id); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the device id: " + e.Message); }
             }
-            device_ = (dir, id);
+            device_ = Tuple.Create(dir, id);
             return id;
         }
     }

@@ -3,16 +3,25 @@ using System.Collections;
 namespace SevenAges.Engine;
 
 /// <summary>
-/// One running scene: its root objects, clock, raw input, routines and engine systems, and the frame order.
-/// Creating a world makes it <see cref="Current"/>; disposing it clears that.
+/// One running scene: its root objects, clock, raw input, random generator, assets, routines and engine systems,
+/// and the frame order. Creating a world makes it <see cref="Current"/>; disposing it clears that.
 /// </summary>
 public sealed class World : IDisposable
 {
-    public static World? Current { get; private set; }
+    // Held by the thread of work that made the world current and carried into the tasks and threads it starts (the
+    // scene built on a worker, songs made on one), so worlds made side by side in one process (tests) never meet.
+    static readonly AsyncLocal<World?> current = new();
+
+    /// <summary>The world of this thread of work and of the tasks and threads it started since.</summary>
+    public static World? Current => current.Value;
 
     internal readonly List<GameObject> roots = new();
     public readonly Clock clock = new();
     public readonly RawInput input = new();
+    /// <summary>The game's unseeded draws (<see cref="Random"/>), seeded from the clock when the world is made.</summary>
+    public readonly RandomGenerator random = new((int)(uint)System.Diagnostics.Stopwatch.GetTimestamp());
+    /// <summary>What the world's scene registers and loads (<see cref="Assets"/>).</summary>
+    internal readonly AssetRegistry assets = new();
     internal readonly RoutineRunner routines;
     readonly List<IFrameSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
@@ -39,16 +48,19 @@ public sealed class World : IDisposable
     public World()
     {
         routines = new RoutineRunner(this);
-        Current = this;
+        current.Value = this;
     }
 
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        if (current.Value == this) current.Value = null;
     }
 
     /// <summary>Makes this world the current one again (tests that hold two).</summary>
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent()
+    {
+        if (current.Value != this) current.Value = this;
+    }
 
     public IReadOnlyList<GameObject> Roots => roots;
     public int ActiveComponentCount => active.Count;

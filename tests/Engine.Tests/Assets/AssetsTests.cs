@@ -1,5 +1,6 @@
 namespace SevenAges.Engine.Tests;
 
+[Collection(OneAtATimeCollection.Name)]
 public sealed class AssetsTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "sevenages-assets-" + Guid.NewGuid().ToString("N"));

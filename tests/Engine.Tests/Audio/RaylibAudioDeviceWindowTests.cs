@@ -6,6 +6,7 @@ namespace SevenAges.Engine.Tests.Audio;
 
 /// <summary>The sound card when one opens, else the clean fallback: either way the clock keeps real time.</summary>
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public sealed class RaylibAudioDeviceWindowTests(ITestOutputHelper output)
 {
     [Fact]

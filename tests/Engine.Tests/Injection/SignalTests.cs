@@ -105,46 +105,34 @@ public class SignalTests
     [Fact]
     public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(capture);
-        try
-        {
-            var c = new Counter();
-            var s = new Signal();
-            s.AddListener(() => throw new InvalidOperationException("boom"));
-            s.AddListener(c.A);
-            s.Dispatch();
-            Assert.Equal(new[] { "A" }, c.calls);
-            Assert.Contains(errors, e => e.Contains("boom"));
-        }
-        finally { Log.RemoveListener(capture); }
+        using var log = new CapturedLog();
+        var c = new Counter();
+        var s = new Signal();
+        s.AddListener(() => throw new InvalidOperationException("boom"));
+        s.AddListener(c.A);
+        s.Dispatch();
+        Assert.Equal(new[] { "A" }, c.calls);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]
     public void ADispatchGivenAListHandsTheFailuresToTheCallerInsteadOfTheLog()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(capture);
-        try
-        {
-            var got = new List<int>();
-            var s = new Signal<int>();
-            s.AddListener(_ => throw new InvalidOperationException("first"));
-            s.AddListener(got.Add);
-            s.AddListener(_ => throw new ArgumentException("second"));
-            var failures = new List<Exception>();
-            s.Dispatch(7, failures);
-            Assert.Equal(new[] { 7 }, got);
-            Assert.Equal(new[] { "first", "second" }, failures.Select(f => f.Message));
-            Assert.Empty(errors);
+        using var log = new CapturedLog();
+        var got = new List<int>();
+        var s = new Signal<int>();
+        s.AddListener(_ => throw new InvalidOperationException("first"));
+        s.AddListener(got.Add);
+        s.AddListener(_ => throw new ArgumentException("second"));
+        var failures = new List<Exception>();
+        s.Dispatch(7, failures);
+        Assert.Equal(new[] { 7 }, got);
+        Assert.Equal(new[] { "first", "second" }, failures.Select(f => f.Message));
+        Assert.Empty(log.Errors);
 
-            var none = new List<Exception>();
-            new Signal<int, int>().Dispatch(1, 2, none);
-            Assert.Empty(none);
-        }
-        finally { Log.RemoveListener(capture); }
+        var none = new List<Exception>();
+        new Signal<int, int>().Dispatch(1, 2, none);
+        Assert.Empty(none);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 namespace SevenAges.Engine.Tests;
 
 /// <summary>Redirects from a real server on the loopback: every one is a failure, and nothing goes where it points.</summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class HttpRedirectTests : IDisposable
 {
     readonly LoopbackServer first = new(), second = new();

@@ -2,6 +2,7 @@ using System.Net;
 
 namespace SevenAges.Engine.Tests;
 
+[Collection(OneAtATimeCollection.Name)]
 public sealed class HttpTests : IDisposable
 {
     readonly FakeServer server = new();

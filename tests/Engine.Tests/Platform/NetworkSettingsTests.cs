@@ -1,6 +1,7 @@
 namespace SevenAges.Engine.Tests;
 
 /// <summary>The settings file read once a session, within its size limit, and never into the log.</summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class NetworkSettingsTests : IDisposable
 {
     const string url = "https://reports.example.org", project = "0f8fad5b-d9cb-469f-a165-70867728950e";

@@ -1,14 +1,43 @@
 namespace SevenAges.Engine.Tests;
 
+[Collection(OneAtATimeCollection.Name)]
 public class PlatformTests
 {
     [Fact]
-    public void Data_folder_comes_from_the_variable_and_is_created()
+    public void Data_folder_comes_from_the_variable_unless_this_thread_of_work_has_its_own_and_is_created()
     {
-        using var dir = new ScopedDataDir();
-        Assert.False(Directory.Exists(dir.path));
-        Assert.Equal(Path.GetFullPath(dir.path), Platform.dataPath);
-        Assert.True(Directory.Exists(dir.path));
+        var previous = Environment.GetEnvironmentVariable(Platform.DataDirVariable);
+        var fromVariable = Path.Combine(Path.GetTempPath(), "sevenages-variable-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Environment.SetEnvironmentVariable(Platform.DataDirVariable, fromVariable);
+            Assert.Equal(Path.GetFullPath(fromVariable), Platform.dataPath);
+            Assert.True(Directory.Exists(fromVariable));
+            using (var dir = new ScopedDataDir())
+            {
+                Assert.False(Directory.Exists(dir.path));
+                Assert.Equal(Path.GetFullPath(dir.path), Platform.dataPath);
+                Assert.True(Directory.Exists(dir.path));
+                // A task started from here keeps the folder; one started elsewhere meanwhile does not see it.
+                Assert.Equal(Path.GetFullPath(dir.path), OnThread(() => Platform.dataPath, carried: true));
+                Assert.Equal(Path.GetFullPath(fromVariable), OnThread(() => Platform.dataPath, carried: false));
+            }
+            Assert.Equal(Path.GetFullPath(fromVariable), Platform.dataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Platform.DataDirVariable, previous);
+            Directory.Delete(fromVariable, true);
+        }
+    }
+
+    static T OnThread<T>(Func<T> f, bool carried)
+    {
+        T result = default!;
+        var t = new Thread(() => result = f());
+        if (carried) t.Start(); else t.UnsafeStart();
+        t.Join();
+        return result;
     }
 
     [Fact]

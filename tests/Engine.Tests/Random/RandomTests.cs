@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests;
 
+[Collection(OneAtATimeCollection.Name)]
 public class RandomTests
 {
     // Reference values (draws and noise) come from an independent implementation written apart from this one.

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Rendering;
 
+[Collection(OneAtATimeCollection.Name)]
 public class DrawListSortTests : IDisposable
 {
     readonly World world = new();

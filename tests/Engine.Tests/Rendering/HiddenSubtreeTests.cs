@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Rendering;
 
+[Collection(LifecycleProbe.Collection)]
 public sealed class HiddenSubtreeTests : IDisposable
 {
     readonly World world = new() { screenWidth = 400, screenHeight = 800 };

@@ -1,6 +1,6 @@
 namespace SevenAges.Engine.Tests;
 
-/// <summary>Collects log lines for one test; quiets the console meanwhile.</summary>
+/// <summary>Collects the log lines of one test's thread of work (not those of a test beside it); quiets the console meanwhile.</summary>
 public sealed class CapturedLog : IDisposable
 {
     readonly Action<LogLevel, string> listener;
@@ -9,7 +9,8 @@ public sealed class CapturedLog : IDisposable
 
     public CapturedLog()
     {
-        listener = (l, m) => { lock (lines) lines.Add((l, m)); };
+        var flow = TestFlow.Mark();
+        listener = (l, m) => { if (TestFlow.Within(flow)) lock (lines) lines.Add((l, m)); };
         console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Log.AddListener(listener);

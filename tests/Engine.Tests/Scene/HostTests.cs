@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests;
 
+[Collection(LifecycleProbe.Collection)]
 public sealed class HostTests : IDisposable
 {
     readonly GameHost host = HeadlessBackend.CreateHost(540, 960);

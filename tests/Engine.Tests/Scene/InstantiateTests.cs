@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests;
 
+[Collection(LifecycleProbe.Collection)]
 public sealed class InstantiateTests : IDisposable
 {
     readonly World world = new();

@@ -1,8 +1,13 @@
 namespace SevenAges.Engine.Tests;
 
-/// <summary>A component that writes each lifecycle call as "id.Call" to a shared journal and runs an optional hook.</summary>
+/// <summary>
+/// A component that writes each lifecycle call as "id.Call" to a shared journal and runs an optional hook. The journal
+/// is static: the test classes that use it join <see cref="Collection"/>, so they take turns.
+/// </summary>
 public class LifecycleProbe : Component
 {
+    public const string Collection = "Lifecycle journal";
+
     public static readonly List<string> journal = new();
     public string id;
     public Action<LifecycleProbe, string>? hook;

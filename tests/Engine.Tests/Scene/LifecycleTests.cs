@@ -1,5 +1,6 @@
 namespace SevenAges.Engine.Tests;
 
+[Collection(LifecycleProbe.Collection)]
 public sealed class LifecycleTests : IDisposable
 {
     readonly World world = new();

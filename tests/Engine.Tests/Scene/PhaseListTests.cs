@@ -4,6 +4,7 @@ namespace SevenAges.Engine.Tests;
 /// Each phase of the frame visits only the components that override its method; what runs, and in which order,
 /// must stay as it was when every phase visited every enabled component.
 /// </summary>
+[Collection(LifecycleProbe.Collection)]
 public sealed class PhaseListTests : IDisposable
 {
     readonly World world = new();

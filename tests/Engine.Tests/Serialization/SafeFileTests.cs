@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace SevenAges.Engine.Tests.Serialization;
 
+[Collection(OneAtATimeCollection.Name)]
 public class SafeFileTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-safefile-" + Guid.NewGuid().ToString("N"));

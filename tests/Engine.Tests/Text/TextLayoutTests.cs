@@ -3,6 +3,7 @@ using System.Numerics;
 namespace SevenAges.Engine.Tests.Text;
 
 /// <summary>Uses the built-in monospace metrics: at size 10 every character is 6 wide, lines are 10 apart (ascent 8, descent 2).</summary>
+[Collection(OneAtATimeCollection.Name)]
 public class TextLayoutTests
 {
     static readonly Font Mono = Font.CreateFallback();

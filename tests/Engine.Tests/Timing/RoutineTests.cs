@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace SevenAges.Engine.Tests;
 
+[Collection(LifecycleProbe.Collection)]
 public sealed class RoutineTests : IDisposable
 {
     readonly World world = new();

@@ -83,13 +83,12 @@ public class WidgetTests
         int after = 0;
         ev.AddListener(() => throw new InvalidOperationException("boom"));
         ev.AddListener(() => after++);
-        var errors = new List<string>();
-        Action<LogLevel, string> l = (lvl, m) => { if (lvl == LogLevel.Error) errors.Add(m); };
-        Log.AddListener(l);
-        try { ev.Invoke(); }
-        finally { Log.RemoveListener(l); }
+        using (var log = new CapturedLog())
+        {
+            ev.Invoke();
+            Assert.Single(log.Errors);
+        }
         Assert.Equal(1, after);
-        Assert.Single(errors);
     }
 
     [Fact]

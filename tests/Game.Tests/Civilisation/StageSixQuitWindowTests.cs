@@ -9,6 +9,7 @@ namespace SevenAges.Game.Tests.Civilisation;
 /// the map it played, and the next start lays out the same cells, city and lines from it.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public class StageSixQuitWindowTests : IDisposable
 {
     const float PlaySeconds = 15f;

@@ -3,6 +3,7 @@ using static SevenAges.Game.Creatures.CreatureModifierId;
 
 namespace SevenAges.Game.Tests.Creatures;
 
+[Collection(OneAtATimeCollection.Name)]
 public class CreatureDataTests
 {
     static CreatureData Fresh(params CreatureModifierId[] gained)

@@ -40,10 +40,13 @@ sealed class FlowFixture : IDisposable
     public string savePath => Path.Combine(dataDir, GameSaverService.defaultSaveName);
     public int loadedCount;
 
-    public FlowFixture(Action<string>? prepareDataDir = null)
+    /// <param name="prepareDataDir">Fills the data folder before the game starts (given the save's path).</param>
+    /// <param name="beforeBuild">Runs in the new world before its scene is built (assets the scene will find).</param>
+    public FlowFixture(Action<string>? prepareDataDir = null, Action? beforeBuild = null)
     {
         prepareDataDir?.Invoke(savePath);
         world = new World();
+        beforeBuild?.Invoke();
         scene = GameSceneBuilder.Build(world);
         for (int s = 1; s <= 7; s++) transitions.stageManagers[s] = managers[s] = new RecordingManager(s, journal);
         var t = transitions;

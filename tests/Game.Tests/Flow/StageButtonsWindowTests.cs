@@ -4,6 +4,7 @@ using SevenAges.Engine;
 namespace SevenAges.Game.Tests.Flow;
 
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public sealed class StageButtonsWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-flow-window-" + Guid.NewGuid().ToString("N"));

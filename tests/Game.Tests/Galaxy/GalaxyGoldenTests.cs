@@ -7,6 +7,7 @@ namespace SevenAges.Game.Galaxy.Tests;
 /// Pins what a seed makes. Saved colonies point at star and body ids, so any change to a table, a draw
 /// or a name list must show here first.
 /// </summary>
+[Collection(OneAtATimeCollection.Name)]
 public class GalaxyGoldenTests
 {
     static Galaxy Generate(int seed, out GalaxyGenerator gen)

@@ -19,9 +19,8 @@ public sealed class ShipTemplatesWindowTests
     [Fact]
     public void DrawsEveryShipLevel()
     {
-        Assets.Clear();
-        GalaxyShipTemplates.Register();
         using var world = new World();
+        GalaxyShipTemplates.Register();
         world.screenWidth = backend.ScreenWidth;
         world.screenHeight = backend.ScreenHeight;
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

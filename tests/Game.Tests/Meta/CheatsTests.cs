@@ -4,6 +4,7 @@ using SevenAges.Game.Tests.Ui;
 namespace SevenAges.Game.Tests.Meta;
 
 /// <summary>The debug build's cheat row and time-scale keys, and the review prompt, on the real scene.</summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class CheatsTests : IDisposable
 {
     readonly GameWorld g = new();

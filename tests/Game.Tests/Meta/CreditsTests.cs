@@ -3,6 +3,7 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Meta;
 
+[Collection(OneAtATimeCollection.Name)]
 public class CreditsTests : IDisposable
 {
     readonly MetaFixture f = new();

@@ -2,6 +2,7 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Meta;
 
+[Collection(OneAtATimeCollection.Name)]
 public class MenuViewTests : IDisposable
 {
     readonly MetaFixture f = new();

@@ -6,6 +6,7 @@ using static SevenAges.Game.Tests.Meta.LoopbackServices;
 namespace SevenAges.Game.Tests.Meta;
 
 /// <summary>The reports, the high-score table and the newsletter against a loopback server, never the internet.</summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class ReportNetworkTests : IDisposable
 {
     readonly LoopbackServices services = new(Patience.Short);

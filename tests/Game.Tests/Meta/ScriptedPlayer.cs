@@ -21,8 +21,8 @@ sealed class ScriptedPlayer : IDisposable
     {
         folder = new ScopedDataDir(path: dataDir);
         Assets.Clear();
-        SevenAges.Engine.Random.InitState(99);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(99);
         backend = (HeadlessBackend)host.Backend;
         backend.captureFrame = () => frame;
         scene = GameSceneBuilder.Build(host.World);

@@ -4,6 +4,7 @@ using SevenAges.Game.Tests.Shell;
 namespace SevenAges.Game.Tests.Meta;
 
 /// <summary>The settings file as the victory screens meet it: read once while the scene is built, never on a frame.</summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class SettingsFileTests
 {
     static readonly string[] names =

@@ -4,6 +4,7 @@ using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Tests.Meta;
 
+[Collection(OneAtATimeCollection.Name)]
 public class TextLinkAndPanelTests : IDisposable
 {
     readonly MetaFixture f = new();

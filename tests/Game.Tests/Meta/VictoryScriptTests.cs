@@ -13,6 +13,7 @@ namespace SevenAges.Game.Tests.Meta;
 /// 127.0.0.1: feedback from the menu, the cheats to a victory, the crawl, the table, the sign-up, the credits and
 /// the new run; and a session closed in the middle of the crawl.
 /// </summary>
+[Collection(OneAtATimeCollection.Name)]
 public sealed class VictoryScriptTests : IDisposable
 {
     readonly LoopbackServices services = new(Patience.Short);
@@ -22,10 +23,18 @@ public sealed class VictoryScriptTests : IDisposable
     public VictoryScriptTests()
     {
         Directory.CreateDirectory(dataDir);
+        // The server answers on a thread of its own, which has not been given the player's data folder: it asks there.
         server.answer = r => r.pathAndQuery.StartsWith(VictoryManager.highScorePath, StringComparison.Ordinal)
             ? (200, "[{\"playerId\":\"someone\",\"score\":\"1\",\"time\":{\"hours\":0,\"minutes\":41,\"seconds\":7,\"milliseconds\":0},\"rank\":\"1\"},"
-                + "{\"playerId\":\"" + Platform.deviceId + "\",\"score\":\"2\",\"time\":{\"hours\":1,\"minutes\":2,\"seconds\":3,\"milliseconds\":0},\"rank\":\"2\"}]", 0)
+                + "{\"playerId\":\"" + PlayerId() + "\",\"score\":\"2\",\"time\":{\"hours\":1,\"minutes\":2,\"seconds\":3,\"milliseconds\":0},\"rank\":\"2\"}]", 0)
             : (200, "", 0);
+    }
+
+    string PlayerId()
+    {
+        var was = Platform.UseDataFolder(dataDir);
+        try { return Platform.deviceId; }
+        finally { Platform.UseDataFolder(was); }
     }
 
     public void Dispose()

@@ -7,6 +7,7 @@ using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Molecules;
 
+[Collection(OneAtATimeCollection.Name)]
 public class StageTwoManagerTests
 {
     static readonly Vector2 far = new(70f, 70f);

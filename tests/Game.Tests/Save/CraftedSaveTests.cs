@@ -7,6 +7,9 @@ namespace SevenAges.Game.Tests.Save;
 /// Files shaped to make a reader spend memory: each is refused, kept aside, and the game goes on with a fresh
 /// model, having allocated at most 64 MB on the way (its time is measured in the benchmarks).
 /// </summary>
+// One at a time: the allocation is counted on the test's thread, and with every worker busy that thread runs the
+// early read of the save itself when the load waits for it.
+[Collection(OneAtATimeCollection.Name)]
 public class CraftedSaveTests
 {
     public static TheoryData<string> Shapes => new(CraftedSaves.Shapes);

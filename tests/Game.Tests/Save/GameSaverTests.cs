@@ -171,7 +171,7 @@ public class GameSaverTests
         using var f = new FlowFixture(path =>
         {
             File.WriteAllText(path, "not a folder");
-            Environment.SetEnvironmentVariable(Platform.DataDirVariable, Path.Combine(path, "inside"));
+            Platform.UseDataFolder(Path.Combine(path, "inside"));
         }).Start();
 
         Assert.StartsWith("Error Loading Save: ", f.Errors.First());
@@ -437,14 +437,9 @@ public class GameSaverTests
     [Fact]
     public void AMissingManifestIsAWarning()
     {
-        Assets.Register(GameSaverService.buildManifestPath, new object());
-        try
-        {
-            using var f = new FlowFixture();
-            Assert.Null(f.saver.buildManifest);
-            Assert.Contains("Missing build manifest asset", f.log.Of(LogLevel.Warning));
-        }
-        finally { Assets.Remove(GameSaverService.buildManifestPath); }
+        using var f = new FlowFixture(beforeBuild: () => Assets.Register(GameSaverService.buildManifestPath, new object()));
+        Assert.Null(f.saver.buildManifest);
+        Assert.Contains("Missing build manifest asset", f.log.Of(LogLevel.Warning));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using SevenAges.Game.Tests.Flow;
 
 namespace SevenAges.Game.Tests.Save;
 
+[Collection(OneAtATimeCollection.Name)]
 public class SaveKillTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-savekill-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ namespace SevenAges.Game.Tests.Shell;
 /// before it exits cleanly.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public class AppStartWindowTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "sevenages-app-" + Guid.NewGuid().ToString("N"));

@@ -24,8 +24,8 @@ abstract class HeadlessGame : IDisposable
         folder = new ScopedDataDir(name, dataDir, create: true);
         beforeBoot?.Invoke(folder.path);
         Assets.Clear();
-        SevenAges.Engine.Random.InitState(seed);
         host = HeadlessBackend.CreateHost();
+        SevenAges.Engine.Random.InitState(seed);
         backend = (HeadlessBackend)host.Backend;
         scene = GameSceneBuilder.Build(host.World);
         if (tutorials is bool on) Get<SettingsDataModel>().tutorialsDisabled = !on;

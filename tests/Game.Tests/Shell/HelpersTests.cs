@@ -3,6 +3,7 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Shell;
 
+[Collection(OneAtATimeCollection.Name)]
 public class HelpersTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Tests.Shell;
 
-/// <summary>Collects log lines while alive.</summary>
+/// <summary>Collects the log lines of the test's thread of work (not those of a test beside it) while alive.</summary>
 sealed class LogCapture : IDisposable
 {
     public readonly List<(LogLevel level, string message)> lines = new();
@@ -10,7 +10,8 @@ sealed class LogCapture : IDisposable
 
     public LogCapture()
     {
-        listener = (l, m) => { lock (lines) lines.Add((l, m)); };
+        var flow = TestFlow.Mark();
+        listener = (l, m) => { if (TestFlow.Within(flow)) lock (lines) lines.Add((l, m)); };
         Log.WriteToConsole = false;
         Log.AddListener(listener);
     }

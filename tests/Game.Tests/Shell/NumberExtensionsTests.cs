@@ -4,6 +4,7 @@ using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Tests.Shell;
 
+[Collection(OneAtATimeCollection.Name)]
 public class NumberExtensionsTests
 {
     [Theory]

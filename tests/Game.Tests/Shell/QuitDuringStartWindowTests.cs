@@ -8,6 +8,7 @@ namespace SevenAges.Game.Tests.Shell;
 /// load has run it must quit without writing; after it, the quit save holds what was loaded.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public class QuitDuringStartWindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "sevenages-quitstart-" + Guid.NewGuid().ToString("N"));

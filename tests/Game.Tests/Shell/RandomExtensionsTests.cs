@@ -4,6 +4,7 @@ using GlobalRandom = SevenAges.Engine.Random;
 
 namespace SevenAges.Game.Tests.Shell;
 
+[Collection(OneAtATimeCollection.Name)]
 public class RandomExtensionsTests
 {
     // A replica of the global generator, to read the draws it will make.

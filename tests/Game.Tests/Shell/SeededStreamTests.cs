@@ -13,6 +13,7 @@ namespace SevenAges.Game.Tests.Shell;
 /// Every seeded generator draws from a stream of its own, so draws from the global generator made meanwhile,
 /// here by another thread as while the scene is built on a worker, never shift what a seed makes.
 /// </summary>
+[Collection(OneAtATimeCollection.Name)]
 public class SeededStreamTests
 {
     public static TheoryData<string> Generators => new() { "galaxy", "map", "road bends", "creature scenes", "creature offers" };

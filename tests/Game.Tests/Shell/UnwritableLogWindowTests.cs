@@ -7,6 +7,7 @@ namespace SevenAges.Game.Tests.Shell;
 /// quit and exits cleanly, logging to standard output only.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(OneAtATimeCollection.Name)]
 public class UnwritableLogWindowTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "sevenages-nolog-" + Guid.NewGuid().ToString("N"));

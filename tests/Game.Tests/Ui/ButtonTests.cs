@@ -4,6 +4,7 @@ using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Tests.Ui;
 
+[Collection(OneAtATimeCollection.Name)]
 public sealed class ButtonTests
 {
     static readonly ColorPalette ui = PaletteLibrary.Find("UI")!;
@@ -181,9 +182,9 @@ public sealed class ButtonTests
         var empty = Directory.CreateTempSubdirectory("sevenages-nopalette-").FullName;
         try
         {
+            using var w = new UiWorld();
             Assets.Clear();
             Assets.rootDirectory = empty;
-            using var w = new UiWorld();
             using var log = new Shell.LogCapture();
             var b = WidgetFactory.CreateShinyButton(w.root, "Play", UIColor.Red);
             Assert.Contains("Could not get uiPalette", log.Of(LogLevel.Warning));

@@ -4,6 +4,7 @@ using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Tests.Ui;
 
+[Collection(OneAtATimeCollection.Name)]
 public sealed class SwitchTests
 {
     [Fact]

@@ -1,7 +1,7 @@
 namespace SevenAges.Game.Tests.Window;
 
-/// <summary>Every window test of the game joins this collection, so they share the one window.</summary>
-[CollectionDefinition(Name)]
+/// <summary>Every window test of the game joins this collection, so they share the one window; they run one at a time, after the rest.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<RaylibWindowFixture>
 {
     public const string Name = "Game window";
