@@ -11,7 +11,7 @@ namespace SevenAges.Engine;
 public sealed class InjectionBinder
 {
     readonly Dictionary<Type, Binding> bindings = new();
-    static readonly Dictionary<Type, Member[]> memberCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Member[]> memberCache = new();
 
     /// <summary>An injected member; an auto-property is set through its backing field, as cheaply as a field.</summary>
     readonly record struct Member(string name, Type type, bool optional, FieldInfo? field, PropertyInfo? property);
@@ -85,27 +85,22 @@ public sealed class InjectionBinder
 
     static string Into(object target, Member m) => " injected into " + target.GetType().Name + "." + m.name;
 
-    static Member[] MembersOf(Type t)
+    // Read without a lock: scenes built on several threads at once (tests side by side) would queue on one.
+    static Member[] MembersOf(Type t) => memberCache.GetOrAdd(t, static t =>
     {
-        lock (memberCache)
+        var list = new List<Member>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
         {
-            if (memberCache.TryGetValue(t, out var ms)) return ms;
-            var list = new List<Member>();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-            {
-                foreach (var f in x.GetFields(flags))
-                    if (f.IsDefined(typeof(InjectAttribute), false))
-                        list.Add(new Member(f.Name, f.FieldType, Optional(f), f, null));
-                foreach (var p in x.GetProperties(flags))
-                    if (p.CanWrite && p.IsDefined(typeof(InjectAttribute), false))
-                        list.Add(new Member(p.Name, p.PropertyType, Optional(p), x.GetField("<" + p.Name + ">k__BackingField", flags), p));
-            }
-            ms = list.ToArray();
-            memberCache[t] = ms;
-            return ms;
+            foreach (var f in x.GetFields(flags))
+                if (f.IsDefined(typeof(InjectAttribute), false))
+                    list.Add(new Member(f.Name, f.FieldType, Optional(f), f, null));
+            foreach (var p in x.GetProperties(flags))
+                if (p.CanWrite && p.IsDefined(typeof(InjectAttribute), false))
+                    list.Add(new Member(p.Name, p.PropertyType, Optional(p), x.GetField("<" + p.Name + ">k__BackingField", flags), p));
         }
-    }
+        return list.ToArray();
+    });
 
     static bool Optional(MemberInfo m) => m.GetCustomAttribute<InjectAttribute>(false)!.optional;
 }

@@ -10,7 +10,7 @@ namespace SevenAges.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     /// <summary>Copies src under parent; a given pose is set before the copy wakes, so Awake sees where it is.</summary>
     public static (GameObject copy, Dictionary<EngineObject, EngineObject> map) CloneTree(GameObject src, Transform? parent, bool worldPositionStays,
@@ -162,18 +162,13 @@ internal static class Cloner
         return changed ? Delegate.Combine(result)! : d;
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    // Read without a lock: worlds cloned on several threads at once (tests side by side) would queue on one.
+    static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static t =>
     {
-        lock (fieldCache)
-        {
-            if (fieldCache.TryGetValue(t, out var fs)) return fs;
-            var list = new List<FieldInfo>();
-            for (var x = t; x != null && x != typeof(Component) && x != typeof(Transform) && x != typeof(EngineObject); x = x.BaseType)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(f);
-            fs = list.ToArray();
-            fieldCache[t] = fs;
-            return fs;
-        }
-    }
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component) && x != typeof(Transform) && x != typeof(EngineObject); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                list.Add(f);
+        return list.ToArray();
+    });
 }
