@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Physics;
 
+// One at a time: a test turns the physics library's sleeping off, which is the process's.
+[Collection(OneAtATimeCollection.Name)]
 public sealed class BodyTests : PhysicsFixture
 {
     [Fact]
