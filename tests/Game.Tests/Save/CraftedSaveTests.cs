@@ -7,9 +7,6 @@ namespace SevenAges.Game.Tests.Save;
 /// Files shaped to make a reader spend memory: each is refused, kept aside, and the game goes on with a fresh
 /// model, having allocated at most 64 MB on the way (its time is measured in the benchmarks).
 /// </summary>
-// One at a time: the allocation is counted on the test's thread, and with every worker busy that thread runs the
-// early read of the save itself when the load waits for it.
-[Collection(OneAtATimeCollection.Name)]
 public class CraftedSaveTests
 {
     public static TheoryData<string> Shapes => new(CraftedSaves.Shapes);
@@ -23,6 +20,9 @@ public class CraftedSaveTests
         f.gameData.metagameData.victoryData.Add(new VictoryData { playTime = 5 });
         f.stageData.activeStage = 3;
 
+        // The allocation is counted on this thread: the early read must be done on its worker first, or the load,
+        // waiting for it, runs it here (which a busy machine's thread pool makes likely).
+        Assert.True(Patience.Until(() => EarlySaveRead.Of(f.world).settled, Patience.Short), "the early read never ended");
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Start();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -26,6 +26,9 @@ public sealed class EarlySaveRead
         });
     }
 
+    /// <summary>True once no read is running (none started, or it has ended).</summary>
+    internal bool settled => task is not { IsCompleted: false };
+
     /// <summary>The model the early read decoded, if it read this path and these bytes; the read is forgotten either way.</summary>
     public GameDataModel? Take(string path, byte[] bytes)
     {
