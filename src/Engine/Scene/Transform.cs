@@ -45,6 +45,8 @@ public partial class Transform : Component
     public int childCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
     public Transform GetChild(int index) => children[index];
+    /// <summary>Room for this many children made now, so adding up to that many later makes nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     public Transform root { get { var t = this; while (t.parent_ != null) t = t.parent_; return t; } }
 

@@ -56,6 +56,35 @@ public class PositionListTests
     }
 
     [Theory]
+    // Points written before growing: none, part of the ring, exactly a ring, and round it more than once.
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(32)]
+    [InlineData(45)]
+    [InlineData(77)]
+    public void GrowingIntoReservedRoomKeepsThePathAndMakesNothing(int points)
+    {
+        var plain = Line(points, 1f);
+        var reserved = new PositionList();
+        reserved.Reserve(6 * 65);
+        for (int i = 0; i < points; i++) reserved.Add(new Vector2(i, 0f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int length = 5; length <= 64; length += 7)
+        {
+            reserved.SetSnakeSize(length, 6);
+            reserved.Add(new Vector2(1000f + length, 0f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int length = 5; length <= 64; length += 7)
+        {
+            plain.SetSnakeSize(length, 6);
+            plain.Add(new Vector2(1000f + length, 0f));
+        }
+        Assert.Equal(plain.Count, reserved.Count);
+        for (int k = 0; k < plain.Count + 3; k++) Assert.Equal(plain.Get(-k), reserved.Get(-k));
+    }
+
+    [Theory]
     // Points 0.1 apart along x, newest at 3.1: the point that far back along the path.
     [InlineData(0f, 3.1f)]
     [InlineData(0.25f, 2.85f)]

@@ -40,6 +40,58 @@ public class SnakeTests
     }
 
     [Fact]
+    public void EveryRivalFollowsItsOwnPath()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(7);
+        var rivals = rig.manager.enemySnakes;
+        Assert.Equal(4, rivals.Count);
+        rig.Seconds(1f);
+        foreach (var rival in rivals)
+        {
+            Assert.Single(rivals, r => ReferenceEquals(r.positions, rival.positions));
+            // The newest point of a rival's path is where its own head went, which its body then follows.
+            Assert.InRange(Vector2.Distance(Pos(rival, 0), rival.positions.Get(0)), 0f, rival.minDistance);
+        }
+    }
+
+    [Fact]
+    public void EatingAndBreakingAgainMakeNoGarbage()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(0);
+        var snake = rig.snake;
+        var atoms = new AtomRenderer[40];
+        for (int i = 0; i < atoms.Length; i++) atoms[i] = rig.Place(6, new Vector2(40f, 40f));
+        // The first time round warms the code, the sounds and the world's lists up; the second eats the same atoms
+        // again, growing the snake to 43 a frame at a time and breaking it back to 3, and makes nothing.
+        long made = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            made = 0;
+            for (int i = 0; i < 40; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                snake.Eat(atoms[i], null);
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+                rig.Frame();
+            }
+            Assert.Equal(43, snake.snakeMembers.Count);
+            snake.isImmune = false;
+            long beforeBreak = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(snake.Break(snake.snakeMembers[3].memberObject, false));
+            made += GC.GetAllocatedBytesForCurrentThread() - beforeBreak;
+            Assert.Equal(3, snake.snakeMembers.Count);
+            rig.Frame();
+        }
+        Assert.Equal(0, made);
+        // The members that fell off are the ones handed out when it eats again.
+        snake.Eat(rig.Place(6, new Vector2(40f, 40f)), null);
+        Assert.Equal(new[] { 6, 6, 6, 6 }, snake.snakeMembers.Select(m => m.size));
+        Assert.NotNull(snake.snakeMembers[3].link);
+    }
+
+    [Fact]
     public void ARightEatJoinsTheTailAdvancesAndProtectsForAQuarterSecond_AWrongOneChangesNothing()
     {
         using var rig = new StageTwoRig();

@@ -118,6 +118,26 @@ public class StageTwoManagerTests
         Assert.Equal((52, 50), (sat[8], sat[6]));
     }
 
+    [Theory]
+    [InlineData(0, "0%")]
+    [InlineData(37, "37%")]
+    [InlineData(100, "100%")]
+    // Only a broken save gets past 100; it is still shown as it is.
+    [InlineData(250, "250%")]
+    public void TheSequenceShowsEachElementsSaturationWithoutMakingAStringForIt(ushort saturation, string shown)
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(0);
+        rig.data.atomSaturation[6] = saturation;
+        rig.manager.UpdateAtomDisplaySat();
+        var displays = rig.manager.scene!.displaySeqHolder.GetComponentsInChildren<AtomRenderer>(true);
+        Assert.NotEmpty(displays);
+        Assert.All(displays, d => Assert.Equal(shown, d.overrideText));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.manager.UpdateAtomDisplaySat();
+        if (saturation <= 100) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ASequenceOfOneElementNeverGivesTheBonusButStillRaisesItsSaturation()
     {

@@ -46,6 +46,28 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void HandingOutAndTakingBackAFilledPoolMakesNothing()
+    {
+        pool.CreatePool(template, 40);
+        pool.CreatePool(other, 30);
+        var copies = new List<GameObject>(70);
+        parent.transform.ReserveChildren(70);
+        // One copy out and back first, so what is measured is the pool and not code running for the first time.
+        pool.Recycle(pool.Spawn(template, parent.transform));
+        // Every copy of both pools out at once, then back, then out again: the pool's own records had room for them all.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 40; i++) copies.Add(pool.Spawn(template, parent.transform));
+            for (int i = 0; i < 30; i++) copies.Add(pool.Spawn(other, parent.transform));
+            foreach (var c in copies) pool.Recycle(c);
+            copies.Clear();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((40, 30), (pool.CountPooled(template), pool.CountPooled(other)));
+    }
+
+    [Fact]
     public void DestroyedInstancesAreDroppedAndRecyclingTwiceDestroys()
     {
         using var log = new LogCapture();

@@ -17,6 +17,7 @@ public sealed partial class ObjectPool : Component
     // Which use of an instance is live: a delayed recycle only gives back the use it was asked for.
     readonly Dictionary<GameObject, int> spawnUse = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<GameObject> inPool = new(ReferenceEqualityComparer.Instance);
+    int reserved;
 
     public StartupPoolMode startupPoolMode;
     public StartupPool[] startupPools = Array.Empty<StartupPool>();
@@ -46,6 +47,11 @@ public sealed partial class ObjectPool : Component
         var list = new Queue<GameObject>();
         pooledObjects.Add(template, list);
         if (initialPoolSize < 1) return;
+        // Room to hand every copy out at once, so spawning up to the reserve makes nothing.
+        reserved += initialPoolSize;
+        spawnedObjects.EnsureCapacity(reserved);
+        spawnUse.EnsureCapacity(reserved);
+        list.EnsureCapacity(initialPoolSize);
         bool wasActive = template.activeSelf;
         template.SetActive(false);
         for (int i = 0; i < initialPoolSize; i++)

@@ -8,26 +8,37 @@ namespace SevenAges.Game.Molecules;
 /// </summary>
 public sealed class PositionList
 {
-    public Vector2[] positions = new Vector2[32];
+    // The ring is the first Count slots; the rest is room it grows into without making a new array.
+    Vector2[] positions = new Vector2[32];
+    int count = 32;
     /// <summary>The slot written next.</summary>
     public int headIndex;
 
-    public int Count => positions.Length;
+    public int Count => count;
 
     public void Add(Vector2 p)
     {
         positions[headIndex] = p;
-        headIndex = (headIndex + 1) % positions.Length;
+        headIndex = (headIndex + 1) % count;
     }
 
     /// <summary>The point <paramref name="headIndexOffset"/> entries from the newest (0 the newest, negative back in time).</summary>
     public Vector2 Get(int headIndexOffset)
     {
-        int n = positions.Length;
+        int n = count;
         int index = (headIndexOffset + headIndex - 1) % n;
         if (index < 0) index += n;
         return positions[index];
     }
+
+    /// <summary>Room for a ring of <paramref name="points"/> made now, so growing to it later makes nothing; the ring is unchanged.</summary>
+    public void Reserve(int points)
+    {
+        if (points <= positions.Length || points > MaxPoints) return;
+        Array.Resize(ref positions, points);
+    }
+
+    const int MaxPoints = 1 << 20;
 
     /// <summary>
     /// Makes room for <paramref name="lengthMult"/> × (<paramref name="snakeLength"/> + 1) points; never shrinks. The
@@ -37,15 +48,19 @@ public sealed class PositionList
     public void SetSnakeSize(int snakeLength, int lengthMult)
     {
         long wanted = (long)lengthMult * (Math.Max(snakeLength, 0) + 1L);
-        if (wanted <= positions.Length || wanted > 1 << 20) return;
-        int n = positions.Length, grown = (int)wanted;
-        var next = new Vector2[grown];
-        var oldest = positions[headIndex];
+        if (wanted <= count || wanted > MaxPoints) return;
+        int n = count, grown = (int)wanted;
+        if (grown > positions.Length) Array.Resize(ref positions, (int)Math.Min(Math.Max(grown, 2L * positions.Length), MaxPoints));
+        var ring = positions.AsSpan();
+        var oldest = ring[headIndex];
         // Oldest to newest, so the newest lands in the last slot and the next one is written at 0.
+        ring[..headIndex].Reverse();
+        ring[headIndex..n].Reverse();
+        ring[..n].Reverse();
         int fill = grown - n;
-        for (int i = 0; i < fill; i++) next[i] = oldest;
-        for (int i = 0; i < n; i++) next[fill + i] = positions[(headIndex + i) % n];
-        positions = next;
+        ring[..n].CopyTo(ring[fill..]);
+        ring[..fill].Fill(oldest);
+        count = grown;
         headIndex = 0;
     }
 
@@ -58,7 +73,7 @@ public sealed class PositionList
     {
         float sum = 0f;
         var newer = Get(0);
-        int n = positions.Length;
+        int n = count;
         for (int k = 1; k < n; k++)
         {
             var older = Get(-k);

@@ -53,7 +53,8 @@ public partial class Snake : InjectedView
     public bool isImmune;
     public int eatSequenceIndex;
     public readonly List<SnakeMember> snakeMembers = new();
-    public readonly PositionList positions = new();
+    // Made when the snake is created: a copy of the rivals' template would otherwise share the template's path.
+    public PositionList positions { get; private set; } = new();
     public HashSet<AtomRenderer>? freeAtoms;
     public ObjectRepositioner? objectRepositioner;
     public bool isSetup;
@@ -67,8 +68,11 @@ public partial class Snake : InjectedView
 
     public float BoostTime => boostTime;
 
-    // Made with the stage, so the snakes grow by many atoms before the pool has to make a link during play.
-    const int ReservedLinks = 64;
+    // Links, members and path room for this many atoms are made with the stage, so a snake grows by that many
+    // while playing before eating has to make anything.
+    const int ReservedLength = 64;
+    // Members that fell off or were cleaned up, handed out again when the snake eats.
+    readonly Stack<SnakeMember> spareMembers = new();
 
     StageTwoRulesProps rules => stageRules?.StageTwoRules ?? StageTwoRulesProps.Build(0, 0);
 
@@ -82,10 +86,30 @@ public partial class Snake : InjectedView
     {
         if (created) return;
         created = true;
+        positions = new PositionList();
         atomHolder ??= GameObject.Find(atomHolderPath)?.transform;
         snakeHolder ??= GameObject.Find(snakeHolderPath)?.transform;
-        if (snakeLinkTemplate != null) objectPool?.CreatePool(snakeLinkTemplate, ReservedLinks);
+        if (snakeLinkTemplate != null) objectPool?.CreatePool(snakeLinkTemplate, ReservedLength);
+        snakeMembers.EnsureCapacity(ReservedLength + 1);
+        // Members and their links are children of the snake.
+        transform.ReserveChildren(2 * (ReservedLength + 1) + 4);
+        for (int i = 0; i < ReservedLength; i++) spareMembers.Push(new SnakeMember());
     }
+
+    SnakeMember TakeMember(GameObject go, SnakeSegment? segment, int size)
+    {
+        var m = spareMembers.Count > 0 ? spareMembers.Pop() : new SnakeMember();
+        m.memberObject = go;
+        m.transform = go.transform;
+        m.snakeSegment = segment;
+        m.size = size;
+        m.isHead = false;
+        m.link = null;
+        return m;
+    }
+
+    // Left as it was until it is handed out again: whoever still holds it reads the atom it last was.
+    void GiveBack(SnakeMember m) => spareMembers.Push(m);
 
     // ---- set-up and clean-up ----------------------------------------------------------------------
 
@@ -101,6 +125,7 @@ public partial class Snake : InjectedView
         var saved = stageTwoData?.snakeAtoms;
         bool restore = playerControlled && isInitialCall && saved != null && saved.Count > 0;
         int length = restore ? saved!.Count : r.snakeStartLength > 0 ? r.snakeStartLength : sequence.Length;
+        positions.Reserve(positionIndexMult * (ReservedLength + 1));
         positions.SetSnakeSize(length, positionIndexMult);
         int savedIndex = restore ? WrapIndex(stageTwoData!.eatSequenceIndex, sequence.Length) : 0;
 
@@ -147,13 +172,7 @@ public partial class Snake : InjectedView
         FloaterToSnakePart(go, this, transform);
         var renderer = go.GetComponentInChildren<AtomRenderer>(true);
         if (renderer != null) renderer.size = size;
-        return new SnakeMember
-        {
-            memberObject = go,
-            transform = go.transform,
-            snakeSegment = go.GetComponent<SnakeSegment>(),
-            size = renderer?.size ?? size,
-        };
+        return TakeMember(go, go.GetComponent<SnakeSegment>(), renderer?.size ?? size);
     }
 
     void MakeHead(SnakeMember member)
@@ -194,7 +213,10 @@ public partial class Snake : InjectedView
     public void Cleanup()
     {
         foreach (var m in snakeMembers)
+        {
             if (m.link != null) ReleaseLink(m.link);
+            GiveBack(m);
+        }
         snakeMembers.Clear();
         foreach (var child in transform.EnumerateChildren())
             if (objectPool == null || !objectPool.IsSpawned(child.gameObject)) EngineObject.Destroy(child.gameObject);
@@ -486,13 +508,7 @@ public partial class Snake : InjectedView
         var tail = snakeMembers[^1];
         FloaterToSnakePart(root, this, transform);
         root.transform.position = tail.transform.position;
-        var member = new SnakeMember
-        {
-            memberObject = root,
-            transform = root.transform,
-            snakeSegment = root.GetComponent<SnakeSegment>(),
-            size = nom.size,
-        };
+        var member = TakeMember(root, root.GetComponent<SnakeSegment>(), nom.size);
         snakeMembers.Add(member);
         positions.SetSnakeSize(snakeMembers.Count, positionIndexMult);
 
@@ -570,6 +586,7 @@ public partial class Snake : InjectedView
                 var rb = m.memberObject.GetComponent<Rigidbody2D>();
                 if (rb != null) rb.position = Flat(m.transform.position);
             }
+            GiveBack(m);
         }
         positions.SetSnakeSize(snakeMembers.Count, positionIndexMult);
 

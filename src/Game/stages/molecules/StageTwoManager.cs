@@ -324,6 +324,22 @@ public partial class StageTwoManager : InjectedView, IStageManager
         return n;
     }
 
+    // Saturation is a whole percent from 0 to 100: its texts are made once, so eating makes no string.
+    static readonly string[] percentTexts = MakePercentTexts();
+
+    static string[] MakePercentTexts()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return texts;
+    }
+
+    static string PercentText(float s)
+    {
+        int whole = (int)s;
+        return whole == s && (uint)whole < (uint)percentTexts.Length ? percentTexts[whole] : string.Format(CultureInfo.InvariantCulture, "{0:0}%", s);
+    }
+
     public void UpdateAtomDisplaySat()
     {
         if (stageTwoData == null) return;
@@ -334,7 +350,7 @@ public partial class StageTwoManager : InjectedView, IStageManager
             int e = d.atomRenderer.size;
             float s = (uint)e < (uint)saturation.Length ? saturation[e] : 0f;
             d.atomRenderer.overrideColor = s >= 100f ? Colors.golden : Color.white;
-            d.atomRenderer.overrideText = string.Format(CultureInfo.InvariantCulture, "{0:0}%", s);
+            d.atomRenderer.overrideText = PercentText(s);
         }
     }
 
