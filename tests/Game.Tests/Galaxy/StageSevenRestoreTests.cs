@@ -54,7 +54,7 @@ public class StageSevenRestoreTests
     }
 
     /// <summary>What a launch on the trading stage saves as it loads, then draws and keeps once every star is made.</summary>
-    sealed record Restored(bool pendingAtSave, byte[] savedAtLoad, uint planet, uint system, uint zooming, uint galaxy, byte[] stage, int ships, int shipObjects, int settledViews);
+    sealed record Restored(bool pendingAtSave, byte[] savedAtLoad, uint opening, uint planet, uint system, uint zooming, uint galaxy, byte[] stage, int ships, int shipObjects, int settledViews);
 
     static Restored Restore(byte[] stage, bool atOnce)
     {
@@ -72,6 +72,13 @@ public class StageSevenRestoreTests
         Assert.False(manager.Restoring);
         rig.Get<GameSaverService>().FinishWriting();
         var savedAtLoad = SaveFormat.ToBytes(SaveFormat.ReadFile<GameDataModel>(Path.Combine(rig.dataDir, GameSaverService.defaultSaveName)).stage7Data);
+        // The opening frames: the system view's rings fade out over them.
+        uint opening = Drawn(rig);
+        for (int i = 0; i < 6; i++)
+        {
+            rig.Frame();
+            opening = StableHash.Add(opening, Drawn(rig));
+        }
 
         // The clock stopped, so the frames it takes every star to be made change nothing else.
         model.timeRate = 0f;
@@ -89,7 +96,7 @@ public class StageSevenRestoreTests
         uint zooming = Drawn(rig);
         rig.Frames(120);
         Assert.Empty(rig.Errors);
-        return new Restored(pending == true, savedAtLoad, planet, system, zooming, Drawn(rig), SaveFormat.ToBytes(model), model.ships.Count, manager.scene.shipHolder.childCount,
+        return new Restored(pending == true, savedAtLoad, opening, planet, system, zooming, Drawn(rig), SaveFormat.ToBytes(model), model.ships.Count, manager.scene.shipHolder.childCount,
             manager.Galaxy.stars.Values.Count(s => s.settlementData != null));
     }
 
@@ -120,6 +127,7 @@ public class StageSevenRestoreTests
         Assert.False(whole.pendingAtSave);
         Assert.True(spread.pendingAtSave);
         Assert.Equal(whole.savedAtLoad, spread.savedAtLoad);
+        Assert.Equal(whole.opening, spread.opening);
         Assert.Equal(whole.planet, spread.planet);
         Assert.Equal(whole.system, spread.system);
         Assert.Equal(whole.zooming, spread.zooming);
