@@ -59,6 +59,32 @@ public class TribeRecordTests
     }
 
     [Fact]
+    public void Threads_that_ask_for_the_records_at_once_each_find_every_record_read()
+    {
+        using var log = new LogCapture();
+        for (int round = 0; round < 20; round++)
+        {
+            using var world = new World();   // a registry of its own, which nothing has read into yet
+            var loader = new ResourceLoaderService();
+            using var start = new Barrier(8);
+            var missing = new int[8];
+            var threads = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                TribeRecords.Ensure();
+                for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
+                    if (loader.Load<TdCreepStats>(StageFiveManager.GetCreepStatsPath(k)) == null) missing[i]++;
+                for (var t = TdTowerType.Cheap; t <= TdTowerType.Farm; t++)
+                    if (Tower.GetStats(loader, t) == null) missing[i]++;
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.All(missing, m => Assert.Equal(0, m));
+        }
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
     public void An_oversized_record_file_is_refused_unread_and_the_built_in_record_plays()
     {
         string copy = Path.Combine(Path.GetTempPath(), "sevenages-records-" + Guid.NewGuid().ToString("N"));

@@ -16,19 +16,26 @@ public static class TribeRecords
     public const string creepStatsFolder = "Archetypes/5/CreepStats/";
     const string marker = "Runtime/TribeRecords";
 
+    static readonly object gate = new();
+
     public static void Ensure()
     {
-        if (Assets.Exists(marker)) return;
-        Assets.Register(marker, new object());
-        for (var t = TdTowerType.Cheap; t <= TdTowerType.Farm; t++)
+        // Threads with no world share the process's assets: one reads the records while the others wait, and the
+        // marker goes in last, so nobody takes the records for read before they are all registered.
+        lock (gate)
         {
-            var type = t;
-            Register(towerStatsFolder + t, "Tower", json => ReadTower(json, type), CheckTower);
-        }
-        for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
-        {
-            var kind = k;
-            Register(creepStatsFolder + k, "Unit", json => ReadCreep(json, kind), CheckCreep);
+            if (Assets.Exists(marker)) return;
+            for (var t = TdTowerType.Cheap; t <= TdTowerType.Farm; t++)
+            {
+                var type = t;
+                Register(towerStatsFolder + t, "Tower", json => ReadTower(json, type), CheckTower);
+            }
+            for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
+            {
+                var kind = k;
+                Register(creepStatsFolder + k, "Unit", json => ReadCreep(json, kind), CheckCreep);
+            }
+            Assets.Register(marker, new object());
         }
     }
 
