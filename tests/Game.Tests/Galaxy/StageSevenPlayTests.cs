@@ -8,6 +8,14 @@ namespace SevenAges.Game.Galaxy.Tests;
 
 public class StageSevenPlayTests
 {
+    /// <summary>A tap on the screen where <paramref name="world"/> is drawn, and the view's change played out.</summary>
+    static void Tap(StageRig rig, Vector3 world)
+    {
+        var screen = rig.Get<CameraService>().Cam!.WorldToScreenPoint(world);
+        rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
+        rig.Seconds(1.2f);
+    }
+
     static (StageSevenManager m, StageSevenDataModel model, StarSettlementData sol, GalaxySettlementData home) Start(StageRig rig)
     {
         var m = rig.Manager<StageSevenManager>(7);
@@ -41,21 +49,14 @@ public class StageSevenPlayTests
         using var rig = new StageRig(7);
         var (m, model, _, _) = Start(rig);
         var t = m.scene!.galaxyTransitioner;
-        var cam = rig.Get<CameraService>().Cam!;
-        void Tap(Vector3 world)
-        {
-            var screen = cam.WorldToScreenPoint(world);
-            rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
-            rig.Seconds(1.2f);
-        }
-        Tap(t.SelectedCb!.transform.position);
+        Tap(rig, t.SelectedCb!.transform.position);
         Assert.Equal(GalaxyViewMode.System, model.viewMode);
         Assert.Null(t.SelectedCb);
         var star = t.SelectedStar!;
-        Tap(star.transform.position);
+        Tap(rig, star.transform.position);
         Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
         Assert.Null(t.SelectedStar);
-        Tap(star.transform.position);
+        Tap(rig, star.transform.position);
         Assert.Equal(GalaxyViewMode.System, model.viewMode);
         Assert.Same(star, t.SelectedStar);
         Assert.Equal(star.generatedData.childCelestialData.Count, star.celestialBodies.Count);
@@ -67,23 +68,16 @@ public class StageSevenPlayTests
         using var rig = new StageRig(7);
         var (m, model, _, _) = Start(rig);
         var t = m.scene!.galaxyTransitioner;
-        var cam = rig.Get<CameraService>().Cam!;
-        void Tap(Vector3 world)
-        {
-            var screen = cam.WorldToScreenPoint(world);
-            rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
-            rig.Seconds(1.2f);
-        }
         var planet = t.SelectedCb!;
         var sol = planet.star!;
         var others = m.Galaxy!.stars.Values.Where(s => s != sol).Take(2).ToList();
         // Faded away in the galaxy behind the close views, but their tap circles are still there.
         others[0].transform.position = planet.transform.position;
         others[1].transform.position = sol.transform.position;
-        Tap(planet.transform.position);
+        Tap(rig, planet.transform.position);
         Assert.Equal(GalaxyViewMode.System, model.viewMode);
         Assert.Same(sol, t.SelectedStar);
-        Tap(sol.transform.position);
+        Tap(rig, sol.transform.position);
         Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
     }
 
