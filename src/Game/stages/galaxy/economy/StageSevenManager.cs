@@ -10,7 +10,8 @@ namespace SevenAges.Game.Galaxy;
 /// frame while the stage is shown it runs the economy clock: mining, build queues and, at each new galaxy
 /// year, the colonies' shipments and the star factories. It applies finished buildings, declares the
 /// victory, makes ship objects for ship records, founds colonies where colony ships arrive and routes
-/// taps to the view transitions.
+/// taps to the view transitions. The economy's rules (the clock, the queues, new colonies' and stars' records, old
+/// saves' allowances) are <see cref="ColonyEconomy"/>'s; the manager keeps their members as faces.
 /// </summary>
 public class StageSevenManager : InjectedView, IStageManager
 {
@@ -62,9 +63,10 @@ public class StageSevenManager : InjectedView, IStageManager
     readonly List<Collider2D> tapHits = new();
     // Every collider under the tap is asked for, not just the first found.
     const float tapProbeRadius = 1e-4f;
-    // The year is counted in double: a float stops advancing by small steps once it is large.
-    double yearAccum;
-    bool invalidated;
+
+    // The economy's rules live in a plain object made once the manager is injected; the members below are its faces.
+    ColonyEconomy? economy_;
+    ColonyEconomy economy => economy_ ?? throw new InvalidOperationException("Stage 7's economy is asked for before its manager was injected");
 
     public Galaxy? Galaxy => galaxy;
     public uint? SelectedStarId => selectedStarId;
@@ -80,6 +82,9 @@ public class StageSevenManager : InjectedView, IStageManager
     protected override void Awake()
     {
         base.Awake();
+        // What a finished building sets off (ships, star displays, the victory) needs the whole stage.
+        economy_ = new ColonyEconomy(stageSevenData, stageRules, FinishRestore,
+            (entry, starId, celestialId) => buildingFinishedSignal?.Dispatch(entry, starId, celestialId), HandleInvalidGalaxyState);
         Listen(colonizeCelestial, OnSettleSignal);
         Listen(shipDone, OnShipDoneSingal);
         Listen(destroyShipSignal, OnDestroyShipSignal);
@@ -106,7 +111,7 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         // A restore set up again starts from a whole stage, as it always did.
         FinishRestore();
-        invalidated = false;
+        economy.invalidated = false;
         if (stageSevenData.achievedVictory)
         {
             victorySignal?.Dispatch(false);
@@ -117,8 +122,7 @@ public class StageSevenManager : InjectedView, IStageManager
         var rules = Rules;
         stageSevenData.timeRate = rules.baseYearTimeRate;
         if (stageSevenData.mapSeed == 0) stageSevenData.mapSeed = rules.startingMapSeed;
-        MendYear();
-        yearAccum = stageSevenData.year;
+        economy.StartClock();
         if (!Enum.IsDefined(stageSevenData.viewMode))
         {
             Log.Error("Unknown galaxy view mode " + (int)stageSevenData.viewMode + "; showing the galaxy");
@@ -348,35 +352,20 @@ public class StageSevenManager : InjectedView, IStageManager
     static bool HoldsOldKinds(GalaxySettlementData s) =>
         s.resources != null && (s.resources.ContainsKey(GameResourceType.Energy) || s.resources.ContainsKey(GameResourceType.Food) || s.resources.ContainsKey(GameResourceType.Population));
 
-    void MendYear()
-    {
-        if (float.IsFinite(stageSevenData.year) && stageSevenData.year >= 0f) return;
-        Log.Error("Galaxy year " + stageSevenData.year.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a year; starting from 0");
-        stageSevenData.year = 0f;
-    }
-
     /// <summary>Resets the stage when a save does not fit the regenerated galaxy.</summary>
     public void HandleInvalidGalaxyState()
     {
-        invalidated = true;
+        economy.invalidated = true;
         floatingText?.CreateUI("Resetting for major update, sorry!", Color.white, false);
         Log.Warning("Invalid galaxy state, resetting.");
         Cleanup();
         gameSaver.ResetStageData(7);
         selectedStarId = selectedCbId = null;
         Init(false);
-        invalidated = true;
+        economy.invalidated = true;
     }
 
-    public void TryMigrateTransportLimitData()
-    {
-        if (stageSevenData.buildingLimits != null && stageSevenData.buildingLimits.Count > 0) return;
-        stageSevenData.buildingLimits ??= new Dictionary<GalaxyBuildingId, uint>(GalaxyBuilding.buildingComparer);
-        foreach (var s in stageSevenData.starSettlements.Values)
-            foreach (var id in s.buildings.Keys)
-                if (GalaxyBuilding.allMarkets.IndexOf(id) >= 0 && GalaxyBuilding.allBuildings.TryGetValue(id, out var row) && row.onApply != null)
-                    row.onApply(stageSevenData);
-    }
+    public void TryMigrateTransportLimitData() => economy.MigrateTransportLimits();
 
     // ---- colonies ------------------------------------------------------------------------------
 
@@ -386,32 +375,15 @@ public class StageSevenManager : InjectedView, IStageManager
         GalaxySettlementData colony;
         if (existingData == null)
         {
-            var resources = new Dictionary<GameResourceType, GalaxyResource>(GameResource.gameResourceTypeComparer);
-            foreach (var d in cbData.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>())
-                resources[d.type] = new GalaxyResource { type = d.type, amount = 0, totalAmount = GalaxyResource.startingAmount.GetValueOrDefault(d.abundance) };
-            colony = new GalaxySettlementData
-            {
-                parentCelestialId = cbData.id,
-                parentStarId = star.generatedData.id,
-                resources = resources,
-            };
-            colony.buildings[GalaxyBuildingId.Miner0] = 1;
-            colony.buildings[GalaxyBuildingId.Settlement1] = 1;
-            model.settlements[cbData.id] = colony;
-            colony.UpdateResourceDeltas(stageRules, cbData);
+            colony = economy.FoundColony(star.generatedData.id, cbData);
             if (model.settlements.Count == 2) tutorialSystem?.ShowTutorial(711, 1f, false);
             if (scene != null) audioService?.PlaySfx(scene.systemColonizedClip, 1f);
         }
         else colony = existingData;
 
         uint starId = star.generatedData.id;
-        if (!model.starSettlements.TryGetValue(starId, out var starSettlement))
-        {
-            starSettlement = new StarSettlementData { starId = starId, foundedAt = model.year };
-            starSettlement.buildings[GalaxyBuildingId.Market0] = 1;
-            model.starSettlements[starId] = starSettlement;
-            if (model.starSettlements.Count == 2) tutorialSystem?.ShowTutorial(713, 1f, false);
-        }
+        var starSettlement = economy.SettleStar(starId, out bool starSettled);
+        if (starSettled && model.starSettlements.Count == 2) tutorialSystem?.ShowTutorial(713, 1f, false);
         star.settlementData = starSettlement;
         MarkSettled(starId);
         celestialColonized?.Dispatch(colony);
@@ -440,77 +412,12 @@ public class StageSevenManager : InjectedView, IStageManager
         // Running time moves ships and trade: they need the whole stage.
         if (model.timeRate > 0f) FinishRestore();
         if (model.timeRate > 0f && model.year > 1f) tutorialSystem?.ShowTutorial(702, 1f, false);
-        // A load or a reset may have written the year: follow the saved value.
-        if ((float)yearAccum != model.year) yearAccum = float.IsFinite(model.year) ? model.year : 0.0;
-        float timeAmt = deltaTime * model.timeRate;
-        double oldYear = yearAccum;
-        yearAccum += timeAmt;
-        model.year = (float)yearAccum;
-        bool newYear = Math.Truncate(oldYear) != Math.Truncate(yearAccum);
-        var rules = Rules;
-
-        foreach (var colony in model.settlements.Values)
-        {
-            if (!galaxy.celestials.TryGetValue(colony.parentCelestialId, out var body) || !model.starSettlements.TryGetValue(colony.parentStarId, out var starSettlement))
-            {
-                HandleInvalidGalaxyState();
-                return;
-            }
-            colony.UpdateResourceDeltas(stageRules, body);
-            UpdateBuildQueue(ref colony.buildQueue, ref colony.buildings, ref starSettlement.resources, timeAmt, colony.parentStarId, colony.parentCelestialId, rules);
-            if (invalidated) return;
-            if (newYear) colony.UpdateNewYearState(stageRules, body, starSettlement);
-        }
-        foreach (var starSettlement in model.starSettlements.Values)
-        {
-            UpdateBuildQueue(ref starSettlement.buildQueue, ref starSettlement.buildings, ref starSettlement.resources, timeAmt, starSettlement.starId, null, rules);
-            if (invalidated) return;
-            if (newYear) starSettlement.UpdateNewYearState(stageRules);
-        }
-        CheckTutorials();
+        if (economy.Advance(galaxy, deltaTime)) CheckTutorials();
     }
 
     public void UpdateBuildQueue(ref List<GalaxyBuildingData> queue, ref Dictionary<GalaxyBuildingId, int> buildings,
         ref Dictionary<GameResourceType, GalaxyResource> resources, float timeAmt, uint starId, uint? celestialId) =>
-        UpdateBuildQueue(ref queue, ref buildings, ref resources, timeAmt, starId, celestialId, Rules);
-
-    void UpdateBuildQueue(ref List<GalaxyBuildingData> queue, ref Dictionary<GalaxyBuildingId, int> buildings,
-        ref Dictionary<GameResourceType, GalaxyResource> resources, float timeAmt, uint starId, uint? celestialId, StageSevenRulesProps rules)
-    {
-        queue ??= new List<GalaxyBuildingData>();
-        buildings ??= new Dictionary<GalaxyBuildingId, int>(GalaxyBuilding.buildingComparer);
-        resources ??= new Dictionary<GameResourceType, GalaxyResource>(GameResource.gameResourceTypeComparer);
-        if (queue.Count == 0) return;
-        var head = queue[0];
-        if (head == null || !GalaxyBuilding.allBuildings.TryGetValue(head.buildingId, out var row) || row.baseResourceCosts == null)
-        {
-            // A saved entry the catalogue cannot build would block the queue for good.
-            Log.Error("Removed a queued building that cannot be built: " + (head == null ? "none" : head.buildingId.ToString()));
-            queue.RemoveAt(0);
-            return;
-        }
-        if (head.finished)
-        {
-            // What a finished building sets off (ships, star displays, the victory) needs the whole stage.
-            FinishRestore();
-            row.onApply?.Invoke(stageSevenData);
-            buildings[row.id] = buildings.TryGetValue(row.id, out int n) ? n + 1 : 1;
-            queue.RemoveAt(0);
-            buildingFinishedSignal?.Dispatch(head, starId, celestialId);
-            return;
-        }
-        if (head.started)
-        {
-            head.progress += row.buildTime > 0f ? timeAmt / row.buildTime : 1f;
-            if (head.progress >= 1f) head.finished = true;
-            return;
-        }
-        var costs = row.resourceCosts(rules)!;
-        foreach (var c in costs)
-            if (!resources.TryGetValue(c.type, out var stock) || stock.amount < c.amount) return;
-        head.started = true;
-        foreach (var c in costs) resources[c.type].amount -= c.amount;
-    }
+        economy.UpdateBuildQueue(ref queue, ref buildings, ref resources, timeAmt, starId, celestialId);
 
     void OnBuildingFinishedSignal(GalaxyBuildingData entry, uint starId, uint? celestialId)
     {
@@ -642,29 +549,15 @@ public class StageSevenManager : InjectedView, IStageManager
             }
             if (colony1)
                 tutorialSystem.ShowPopoutTutorial("7-big-space", "If it looks like your colony is moving slow, it's actually because space is reaalllly big!");
-            if (!transport2 && AnyStockOver(10000))
+            if (!transport2 && economy.AnyStockOver(10000))
                 tutorialSystem.ShowPopoutTutorial("7-build-transports", "Transports are the backbone of your economy, make sure to build as many as you can!");
         }
         if (scene is { galaxyRouteManager.Editing: true } && model.routeConnections.Count > 0 && model.year > 1000f)
             tutorialSystem.ShowPopoutTutorial(GalaxyRouteManager.unusedRoutesHintKey, GalaxyRouteManager.unusedRoutesHint);
         if (model.viewMode == GalaxyViewMode.Planet && scene?.galaxyTransitioner.SelectedCb?.data is { } cb
             && model.settlements.TryGetValue(cb.id, out var colony) && colony.GetSettlementBuilding().tier == 1
-            && model.starSettlements.TryGetValue(colony.parentStarId, out var stars) && StockOver(stars, 10))
+            && model.starSettlements.TryGetValue(colony.parentStarId, out var stars) && ColonyEconomy.StockOver(stars, 10))
             tutorialSystem.ShowPopoutTutorial("7-colony-levels", "Remember to upgrade your colony. This boosts mining efficiency for more resources per year!");
-    }
-
-    bool AnyStockOver(int amount)
-    {
-        foreach (var s in stageSevenData.starSettlements.Values)
-            if (StockOver(s, amount)) return true;
-        return false;
-    }
-
-    static bool StockOver(StarSettlementData s, int amount)
-    {
-        foreach (var r in s.resources.Values)
-            if (r.amount > amount) return true;
-        return false;
     }
 
     void OnVictory(bool isNew)
