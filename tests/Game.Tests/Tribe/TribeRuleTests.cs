@@ -1,9 +1,10 @@
+using SevenAges.Engine;
 using SevenAges.Tests;
 using SevenAges.Game.Tribe;
 
 namespace SevenAges.Game.Tests.Tribe;
 
-/// <summary>The wave schedule and the tribe's economy on their own, without a board or a scene.</summary>
+/// <summary>The wave schedule and the tribe's economy on their own, without a board or a scene (each in a world of its own, for its records).</summary>
 public class TribeRuleTests
 {
     static StageRules Rules() => Injected.Fill(new StageRules(), new StageTransitionModel(), new MetaGameDataModel());
@@ -11,6 +12,7 @@ public class TribeRuleTests
     [Fact]
     public void BatchesLeaveEveryPointOneDelayApartDroppingTheRestOfTheFrameAndTheWaveCompletesOnceAllHaveLeft()
     {
+        using var world = new World();
         var spawned = new List<(TdCreepType kind, Int2 at, int path, int wave)>();
         var completed = new List<int>();
         var waves = new TribeWaves(Rules(), new MetaGameDataModel(), new List<TdCreep>(),
@@ -42,6 +44,7 @@ public class TribeRuleTests
     [Fact]
     public void AnUpgradeAssignsItsPeopleAndALeakBelowThemTakesLevelsFromTheLastLevelledTowerFirst()
     {
+        using var world = new World();
         var model = new StageFiveDataModel();
         var loader = new ResourceLoaderService();
         var economy = new TribeEconomy(model, Rules(), loader, new TdGrid());
