@@ -54,7 +54,7 @@ public class StageSevenRestoreTests
     }
 
     /// <summary>What a launch on the trading stage saves as it loads, then draws and keeps once every star is made.</summary>
-    sealed record Restored(bool pendingAtSave, byte[] savedAtLoad, uint opening, uint planet, uint system, uint zooming, uint galaxy, byte[] stage, int ships, int shipObjects, int settledViews);
+    sealed record Restored(bool pendingAtSave, byte[] savedAtLoad, uint opening, uint planet, uint panelClosed, uint system, uint zooming, uint galaxy, byte[] stage, int ships, int shipObjects, int settledViews);
 
     static Restored Restore(byte[] stage, bool atOnce)
     {
@@ -86,6 +86,13 @@ public class StageSevenRestoreTests
         for (int i = 0; i < 600 && (manager.scene!.galaxySpawner.spawningStars || g.bgStars.Count < g.bgStarData.Count); i++) rig.Frame();
         rig.Frames(30);
         uint planet = Drawn(rig);
+        // A build screen over the view switches the world view off and on again: the faded lines stay faded.
+        var lines = manager.scene!.galaxyTransitioner.lineFader!.gameObject;
+        lines.SetActive(false);
+        rig.Frame();
+        lines.SetActive(true);
+        rig.Frames(2);
+        uint panelClosed = Drawn(rig);
         var sol = manager.Galaxy!.stars[model.settlements.Values.First().parentStarId];
         manager.scene!.galaxyTransitioner.TransitionToSystem(sol, false);
         rig.Frames(120);
@@ -96,7 +103,7 @@ public class StageSevenRestoreTests
         uint zooming = Drawn(rig);
         rig.Frames(120);
         Assert.Empty(rig.Errors);
-        return new Restored(pending == true, savedAtLoad, opening, planet, system, zooming, Drawn(rig), SaveFormat.ToBytes(model), model.ships.Count, manager.scene.shipHolder.childCount,
+        return new Restored(pending == true, savedAtLoad, opening, planet, panelClosed, system, zooming, Drawn(rig), SaveFormat.ToBytes(model), model.ships.Count, manager.scene.shipHolder.childCount,
             manager.Galaxy.stars.Values.Count(s => s.settlementData != null));
     }
 
@@ -129,6 +136,7 @@ public class StageSevenRestoreTests
         Assert.Equal(whole.savedAtLoad, spread.savedAtLoad);
         Assert.Equal(whole.opening, spread.opening);
         Assert.Equal(whole.planet, spread.planet);
+        Assert.Equal(whole.panelClosed, spread.panelClosed);
         Assert.Equal(whole.system, spread.system);
         Assert.Equal(whole.zooming, spread.zooming);
         Assert.Equal(whole.galaxy, spread.galaxy);

@@ -314,6 +314,8 @@ public class StageSevenManager : InjectedView, IStageManager
             star.settlementData = starSettlement;
         }
         CreateShipsAndRoutes(sc, rest.isInitialCall);
+        // The close-up view faded the route lines out before they were made: these fade with them, as in a whole restore.
+        if (stageSevenData.viewMode != GalaxyViewMode.Galaxy) sc.galaxyTransitioner.lineFader?.FadeOut(0f, true, true);
         sc.galaxySpawner.StartCreatingBgStars(galaxy);
     }
 
