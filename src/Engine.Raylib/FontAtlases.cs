@@ -14,6 +14,7 @@ sealed class FontAtlases : IDisposable
     readonly SortedSet<int> codepoints = new();
     readonly HashSet<string> failed = new();
     readonly HashSet<(string, int)> stale = new();
+    readonly List<GlyphAtlas> retired = new();
     GlyphAtlas? fallback;
 
     public FontAtlases()
@@ -41,8 +42,9 @@ sealed class FontAtlases : IDisposable
         if (atlases.TryGetValue(key, out var atlas) && !stale.Contains(key)) return atlas;
         if (atlas != null)
         {
+            // Triangles already batched this frame still sample the old texture: it goes once the frame is drawn.
             stale.Remove(key);
-            RL.UnloadFont(atlas.font);
+            retired.Add(atlas);
             atlases.Remove(key);
         }
         atlas = Load(font, size, emPerLine);
@@ -119,8 +121,17 @@ sealed class FontAtlases : IDisposable
         return new System.Numerics.Vector2((width - 1.5f) / width, (height - 1.5f) / height);
     }
 
+    /// <summary>Frees the atlases rebuilt during the frame; call after the frame's last draw is flushed.</summary>
+    public void EndFrame()
+    {
+        if (retired.Count == 0) return;
+        foreach (var a in retired) RL.UnloadFont(a.font);
+        retired.Clear();
+    }
+
     public void Dispose()
     {
+        EndFrame();
         // Every atlas texture is our copy; the glyph tables of the built-in font stay raylib's.
         foreach (var a in atlases.Values) RL.UnloadFont(a.font);
         atlases.Clear();

@@ -93,6 +93,7 @@ sealed class RaylibPainter : IDisposable
         batch.Flush();
         RL.EndBlendMode();
         textures.EndFrame();
+        fonts.EndFrame();
     }
 
     /// <param name="toPixels">The command's space (world units or y-up window pixels) to raylib's pixels.</param>

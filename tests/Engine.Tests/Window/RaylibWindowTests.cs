@@ -335,6 +335,41 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ShapesDrawnWhileTheFontsAtlasIsRebuiltForANewCharacterLookTheSameAsDrawnAlone()
+    {
+        var veil = new Color(0.3f, 0.6f, 0.9f, 0.6f);
+        ScreenCapture Scene(bool withTexts)
+        {
+            using var world = new World();
+            var camera = new GameObject("Main Camera").AddComponent<Camera>();
+            camera.orthographicSize = OrthoSize;
+            camera.backgroundColor = background;
+            int order = 0;
+            void Label(float y, string s)
+            {
+                var text = Place("Label", 0f, y).AddComponent<TextRenderer>();
+                text.text = s; text.fontSize = 0.6f; text.color = Color.white; text.sortingOrder = order++;
+            }
+            // The second label asks for a character no atlas holds yet, so the third one's atlas is made anew
+            // while the shapes between them wait in the batch on the old atlas's texture.
+            if (withTexts) { Label(2.2f, "Seven Ages"); Label(1.4f, "Жж"); }
+            var box = Place("Box", 0.13f, 0.07f).AddComponent<ShapeRenderer>();
+            box.kind = ShapeKind.Rectangle; box.size = new Vector2(2.05f, 1.03f); box.color = veil; box.sortingOrder = order++;
+            var disc = Place("Disc", -0.6f, 0f).AddComponent<ShapeRenderer>();
+            disc.kind = ShapeKind.Disc; disc.radius = 0.4f; disc.color = discColor; disc.sortingOrder = order++;
+            if (withTexts) Label(-2f, "Seven Ages");
+            return Draw(world);
+        }
+
+        var alone = Scene(false);
+        var rebuilt = Scene(true);
+        var area = new Rect(Pixel(-1.2f, -0.7f).X, Pixel(-1.2f, -0.7f).Y, 260, 140);
+        for (int y = (int)area.y; y < (int)area.yMax; y++)
+            for (int x = (int)area.x; x < (int)area.xMax; x++)
+                Assert.True(alone.GetPixel(x, y) == rebuilt.GetPixel(x, y), $"pixel {x}, {y}: {alone.GetPixel(x, y)} alone, {rebuilt.GetPixel(x, y)} while the atlas was rebuilt");
+    }
+
+    [Fact]
     public void DrawsTextWithTheBuiltInFontWhenThereIsNoFontFile()
     {
         using var world = new World();
