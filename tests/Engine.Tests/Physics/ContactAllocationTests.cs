@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Physics;
 
+// Counts what its thread allocates: a busy worker pool beside it could hand that thread work of its own.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public sealed class ContactAllocationTests : PhysicsFixture
 {
     /// <summary>Reads each contact the way a game handler does, keeping nothing.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Tweening;
 
+// One test counts what its thread allocates: a busy worker pool beside it could hand that thread work of its own.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public sealed class TweenTests : IDisposable
 {
     // A power of two, so frame times add up exactly.

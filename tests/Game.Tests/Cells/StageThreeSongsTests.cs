@@ -5,6 +5,8 @@ using SevenAges.Game.Tests.Shell;
 namespace SevenAges.Game.Tests.Cells;
 
 /// <summary>The songs as data, their music, the saved progress, and bad input that must be logged and survived.</summary>
+// Clears the asset registry that every test with no world of its own shares.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public class StageThreeSongsTests
 {
     [Fact]
