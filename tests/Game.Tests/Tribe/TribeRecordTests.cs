@@ -65,11 +65,11 @@ public class TribeRecordTests
         for (int round = 0; round < 20; round++)
         {
             using var world = new World();   // a registry of its own, which nothing has read into yet
-            var loader = new ResourceLoaderService();
             using var start = new Barrier(8);
             var missing = new int[8];
             var threads = Enumerable.Range(0, 8).Select(i => new Thread(() =>
             {
+                var loader = new ResourceLoaderService();   // a loader is one thread's, as the game's is the main thread's
                 start.SignalAndWait();
                 TribeRecords.Ensure();
                 for (var k = TdCreepType.Normal; k <= TdCreepType.Friendly; k++)
