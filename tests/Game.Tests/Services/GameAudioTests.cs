@@ -10,6 +10,8 @@ namespace SevenAges.Game.Tests.Services;
 /// The game's songs and effects as a player hears them: rendered by the game's own code and played
 /// headless through the real world, mixer, sources and audio service, one 60 fps frame (800 samples) at a time.
 /// </summary>
+// Renders every clip with no world of its own, clearing the asset registry every world-less test shares.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public class GameAudioTests(RenderedAudio rendered) : IClassFixture<RenderedAudio>
 {
     (GameAudio audio, AudioClip clip) Get(string name) => rendered.Get(name);

@@ -3,6 +3,8 @@ using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Services;
 
+// Clears the asset registry every world-less test shares.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public class PaletteServiceTests : IDisposable
 {
     public PaletteServiceTests() => Assets.Clear();
