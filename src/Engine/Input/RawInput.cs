@@ -14,6 +14,8 @@ public sealed class RawInput
     string typed = "";
 
     public Vector2 mousePosition { get; private set; }
+    /// <summary>Whether any frame has had a pointer position yet (a first frame made ahead of the window has none).</summary>
+    public bool pointerKnown { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
     public bool touchSupported { get; private set; }
     public bool mousePresent { get; set; } = true;
@@ -43,7 +45,7 @@ public sealed class RawInput
         foreach (var k in keys) prevKeys.Add(k);
         keys.Clear();
         foreach (var k in s.keys) keys.Add(k);
-        if (Mathf.IsFinite(s.pointer)) mousePosition = s.pointer;
+        if (Mathf.IsFinite(s.pointer)) { mousePosition = s.pointer; pointerKnown = true; }
         mouseScrollDelta = Mathf.IsFinite(s.wheel) ? s.wheel : Vector2.Zero;
         touches.Clear();
         foreach (var t in s.touches) touches.Add(t);

@@ -67,4 +67,17 @@ public class AtomShooterTests
         Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y));
         Assert.True(v.Length() > 0f);
     }
+
+    [Fact]
+    public void TheCannonKeepsItsAimUntilTheWindowReportsAPointer()
+    {
+        // The launcher runs the first frame before the window exists: no pointer yet, which reads as the corner.
+        using var rig = new StageOneRig(beforeFirstFrame: g => FirstFrameAhead.Of(g.host.World).Run(g.host.World, 540, 960));
+        Assert.Equal(90f, rig.cannon.transform.angle, 1);
+        var at = rig.cannon.transform.position;
+        var left = rig.Screen(new Vector2(at.X - 3f, at.Y));
+        rig.input.MoveTo(left.X, left.Y);
+        rig.Frame();
+        Assert.Equal(180f, rig.cannon.transform.angle, 1);
+    }
 }

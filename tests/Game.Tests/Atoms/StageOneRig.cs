@@ -9,7 +9,8 @@ namespace SevenAges.Game.Tests.Atoms;
 /// <summary>The whole game on a headless host in its own data folder, showing stage 1, with tutorials off unless asked.</summary>
 sealed class StageOneRig : HeadlessGame
 {
-    public StageOneRig(string? dataDir = null, bool tutorials = false) : base("atoms", dataDir, tutorials, 1234) { }
+    public StageOneRig(string? dataDir = null, bool tutorials = false, Action<HeadlessGame>? beforeFirstFrame = null)
+        : base("atoms", dataDir, tutorials, 1234, beforeFirstFrame: beforeFirstFrame) { }
 
     public StageOneManager manager => scene.StageManager(1).GetComponent<StageOneManager>()!;
     public AtomShooter cannon => scene.StageObjects(1).GetComponentInChildren<AtomShooter>(true)!;

@@ -53,7 +53,10 @@ public class StageButtonsTests
         var b = ButtonsOf(f).stageButtons;
         float Scale(int n) => b[n].button.transform.localScale.X;
 
-        Assert.Equal(1f, Scale(1));
+        // None shows before its pop-in: not even for the wait before the first.
+        Assert.All(Enumerable.Range(1, 7), n => Assert.Equal(0f, Scale(n)));
+        StepTo(f, loadedAt + 0.1);
+        Assert.All(Enumerable.Range(1, 7), n => Assert.Equal(0f, Scale(n)));
         StepTo(f, loadedAt + 0.2 + 0.01);
         Assert.All(Enumerable.Range(1, 7), n => Assert.Equal(0f, Scale(n)));
         StepTo(f, loadedAt + 0.2 + 0.97);

@@ -44,6 +44,19 @@ public class StageSevenPlayTests
     }
 
     [Fact]
+    public void OpeningOnAPlanetShowsNothingOfTheSystemViewOnTheWay()
+    {
+        // The stage opens on its planet by way of the system, skipping both changes: its distance rings and their
+        // labels must not be seen fading out in the first frame.
+        using var rig = new StageRig(7);
+        var (m, model, _, _) = Start(rig);
+        Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+        var holder = m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!.distanceIndicatorHolder!;
+        Assert.True(holder.childCount > 0);
+        Assert.True(RenderSystem.Of(rig.host.World).DrawsNothing(holder.gameObject));
+    }
+
+    [Fact]
     public void TapsMoveFromThePlanetToItsSystemAndOnToTheGalaxy()
     {
         using var rig = new StageRig(7);

@@ -6,7 +6,7 @@ namespace SevenAges.Game;
 
 /// <summary>
 /// The row of stage buttons: one child per stage, named by its stage number. Hidden when created; shown
-/// and popped in one after another at every load; enabled by unlocks; the selection follows every
+/// at no size and popped in one after another at every load; enabled by unlocks; the selection follows every
 /// finished transition. Animations run on unscaled time so they play while the game is paused.
 /// Once loaded the row is always shown: the pop-in is timed by the row itself, not a routine that dies
 /// with a deactivation, and a button whose pop-in tween was stopped is put back at full size.
@@ -70,7 +70,13 @@ public class StageButtons : InjectedView
             b.isSelected = n == stageTransition.stageData.activeStage;
             UpdateButtonDisplay(n);
         }
-        foreach (var b in stageButtons.Values) b.button.gameObject.SetActive(true);
+        // Shown at no size until their pop-in: at full size for the wait they flashed up and vanished again.
+        foreach (var b in stageButtons.Values)
+        {
+            Tween.Cancel(b.button.transform);
+            b.button.transform.localScale = Vector3.Zero;
+            b.button.gameObject.SetActive(true);
+        }
         loaded = true;
         revealAt = Time.unscaledTimeAsDouble + revealWait;
     }

@@ -146,6 +146,9 @@ public sealed class InputService : InjectedView
 
     public Vector2 pointerWorldPosition => GetPointerWorldPosition(pointerPosition);
 
+    /// <summary>Whether the pointer's position is known yet: before the window's first input it reads as the corner.</summary>
+    public bool pointerKnown => Raw.pointerKnown || Raw.touchCount > 0;
+
     public Vector3 pointerPosition
     {
         get

@@ -43,7 +43,8 @@ public class AtomShooter : InjectedView
         if (input == null) return;
         var rules = stageRules?.StageOneRules ?? StageOneRulesProps.Build(0, 0);
         var cam = cameraService?.Cam;
-        if (cam != null)
+        // Until the window reports a pointer it reads as the corner, and the cannon would turn to it for a frame.
+        if (cam != null && input.pointerKnown)
         {
             var from = cam.WorldToScreenPoint(transform.position);
             var to = input.pointerPosition;

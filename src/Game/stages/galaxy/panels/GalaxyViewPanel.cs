@@ -32,12 +32,15 @@ public abstract class GalaxyViewPanel : InjectedView
     protected override void Awake()
     {
         base.Awake();
-        Listen(galaxyTransitionSignal, _ => OnTransitionStart());
+        Listen(galaxyTransitionSignal, info => { transitionSkipsAnimation = info.skipAnimation; OnTransitionStart(); });
         Listen(galaxyTransitionCompleteSignal, OnTransitionComplete);
         Listen(celestialColonized, OnColonized);
         buildButton?.onClick.AddListener(StartBuilding);
         buildCancelButton?.onClick.AddListener(EndBuilding);
     }
+
+    /// <summary>Whether the transition that started last jumps to its end (a restore), so nothing fades on the way.</summary>
+    protected bool transitionSkipsAnimation;
 
     /// <summary>A transition starts: the panel closes.</summary>
     protected abstract void OnTransitionStart();

@@ -45,7 +45,7 @@ public class StarManager : GalaxyViewPanel
         if (buildingPanel != null) buildingPanel.loader = loader;
     }
 
-    protected override void OnTransitionStart() => GofromStar();
+    protected override void OnTransitionStart() => GofromStar(transitionSkipsAnimation);
 
     protected override void OnColonized(GalaxySettlementData colony) => OnCelestialColonize(colony);
 
@@ -71,12 +71,12 @@ public class StarManager : GalaxyViewPanel
         if (s.generatedData.inhabited && tutorialSystem != null && tutorialSystem.CompletedTutorial(704)) tutorialSystem.ShowTutorial(705, 1f, false);
     }
 
-    public void GofromStar()
+    public void GofromStar(bool immediate = false)
     {
         starOverlay?.SetActive(false);
         starExploreManager?.FinishExploring(true);
         star = null;
-        HideSystemIndicatorLines();
+        HideSystemIndicatorLines(immediate);
     }
 
     public void ShowSystemIndicatorLines(Star s)
@@ -112,7 +112,8 @@ public class StarManager : GalaxyViewPanel
         distanceIndicatorFader?.UpdateComponents();
     }
 
-    public void HideSystemIndicatorLines() => distanceIndicatorFader?.FadeOut(GalaxyTransitioner.transitionTime * 0.125f);
+    // A restore passes through the system on its way to a planet: its rings must not be seen fading there.
+    public void HideSystemIndicatorLines(bool immediate = false) => distanceIndicatorFader?.FadeOut(GalaxyTransitioner.transitionTime * 0.125f, immediate);
 
     public void OnFinishedExploring(bool wasCancelled)
     {
