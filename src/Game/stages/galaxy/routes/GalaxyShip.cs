@@ -20,6 +20,12 @@ public partial class GalaxyShip : InjectedView
     public GalaxyShipData data = null!;
     /// <summary>The visible part, shown only while the ship travels.</summary>
     public GameObject? display;
+    /// <summary>The object its view mode scales (the display's parent).</summary>
+    public Transform? zoom;
+    /// <summary>How far from its position anything it draws reaches, at a zoom scale of 1; 0 when unknown.</summary>
+    public float reach;
+    /// <summary>Left out of the render pass by <see cref="GalaxyShipCulling"/>.</summary>
+    internal bool outOfView;
     public TransportShipDisplay? transportShipDisplay;
     public ShipTravelInfo travelInfo;
     /// <summary>The last set-up found a valid path.</summary>
@@ -38,6 +44,22 @@ public partial class GalaxyShip : InjectedView
     {
         base.Awake();
         Listen(routeLinesUpdated, FindRouteLine);
+    }
+
+    GalaxyShipCulling? culling;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        culling = World.Current is { } world ? GalaxyShipCulling.Of(world) : null;
+        culling?.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        culling?.Remove(this);
+        culling = null;
+        base.OnDisable();
     }
 
     /// <summary>One trip's schedule.</summary>

@@ -30,8 +30,8 @@ public static class GalaxyShipTemplates
         for (int level = 1; level <= 5; level++)
         {
             int l = level;
-            Lazy(GalaxyShipData.shipTemplatePaths[ColonyId(l)], () => BuildColony(l));
-            Lazy(GalaxyShipData.shipTemplatePaths[TransportId(l)], () => BuildTransport(l));
+            Lazy(GalaxyShipData.shipTemplatePaths[ColonyId(l)], () => WithReach(BuildColony(l)));
+            Lazy(GalaxyShipData.shipTemplatePaths[TransportId(l)], () => WithReach(BuildTransport(l)));
         }
     }
 
@@ -50,8 +50,24 @@ public static class GalaxyShipTemplates
         var display = GameObject.NewChild("Display", zoom.transform);
         display.transform.localScale = new Vector3(scale, scale, 1f);
         ship.display = display;
+        ship.zoom = zoom.transform;
         display.SetActive(false);
         return (go, ship, display.transform);
+    }
+
+    // The farthest any part's box reaches from the ship's position, the template standing at the origin unturned at a
+    // zoom of 1, with a little room for rounding: a circle, so it holds the parts however the ship turns.
+    static GameObject WithReach(GameObject go)
+    {
+        float reach = 0f;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
+        {
+            var b = r.bounds;
+            float x = MathF.Max(MathF.Abs(b.xMin), MathF.Abs(b.xMax)), y = MathF.Max(MathF.Abs(b.yMin), MathF.Abs(b.yMax));
+            reach = MathF.Max(reach, MathF.Sqrt(x * x + y * y));
+        }
+        go.GetComponent<GalaxyShip>()!.reach = reach * 1.05f;
+        return go;
     }
 
     static ShapeRenderer Shape(Transform parent, string name, ShapeKind kind, Color color, int order, Vector2 at)

@@ -1,0 +1,75 @@
+using System.Numerics;
+using SevenAges.Engine;
+using SevenAges.Game.Tests.Shell;
+
+namespace SevenAges.Game.Galaxy.Tests;
+
+public class ShipCullingTests
+{
+    [Theory]
+    [InlineData(GalaxyViewMode.Galaxy, 1f, 0f)]
+    [InlineData(GalaxyViewMode.Galaxy, 0f, -1f)]
+    [InlineData(GalaxyViewMode.Galaxy, -1f, 1f)]
+    [InlineData(GalaxyViewMode.System, 1f, 1f)]
+    [InlineData(GalaxyViewMode.Planet, -1f, 0f)]
+    public void AShipIsLeftOutOnlyWhileTheCameraSeesNoneOfIt(GalaxyViewMode mode, float dirX, float dirY)
+    {
+        var rig = new StageRig(7);
+        using var _ = rig;
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        var galaxy = m.Galaxy!;
+        var homeStar = galaxy.stars[home.parentStarId];
+        var far = galaxy.generatedStars.Values.First(s => s.id != home.parentStarId && s.childCelestialData.Count > 0);
+        rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
+        {
+            sourceStarId = home.parentStarId, sourceCelestialId = home.parentCelestialId,
+            destStarId = far.id, destCelestialId = far.childCelestialData[0].id, colonyBuilding = GalaxyBuildingId.Colony5,
+        });
+        var ship = galaxy.ships.Last();
+        var t = m.scene!.galaxyTransitioner;
+        t.TransitionToGalaxy(null, true);
+        rig.Frames(60);
+        if (mode != GalaxyViewMode.Galaxy) t.TransitionToSystem(homeStar, true);
+        if (mode == GalaxyViewMode.Planet) t.TransitionToCelestialBody(homeStar.celestialBodies.First(b => b.data?.id == home.parentCelestialId), true);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        rig.Frames(90);
+        model.timeRate = 0f;
+        rig.Frames(30);
+        Assert.Equal(mode, model.viewMode);
+        Assert.True(ship.display!.activeSelf);
+
+        var render = RenderSystem.Of(rig.host.World);
+        var cam = render.MainCamera!;
+        var parts = ship.display.GetComponentsInChildren<Renderer>();
+        var view = cam.worldRect;
+        var half = new Vector2(view.width, view.height) / 2f;
+        float size = 0f;
+        foreach (var p in parts) size = MathF.Max(size, MathF.Max(p.bounds.width, p.bounds.height));
+        // The ship's position from two sizes inside the view's edge (or corner) to two sizes beyond it, in fine steps.
+        bool wasOut = false, wasIn = false;
+        for (int i = 0; i <= 80; i++)
+        {
+            float d = size * (i / 20f - 2f);
+            var at = ship.transform.position;
+            var off = new Vector2(dirX * (half.X + d), dirY * (half.Y + d));
+            cam.transform.position = new Vector3(at.X - off.X, at.Y - off.Y, cam.transform.position.Z);
+            rig.Frame();
+            view = cam.worldRect;
+            var drawn = new HashSet<object>();
+            foreach (ref readonly var c in render.drawList.Submitted) if (c.source != null) drawn.Add(c.source);
+            bool anySeen = false;
+            foreach (var p in parts)
+            {
+                var b = p.bounds;
+                bool seen = b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
+                Assert.Equal(seen, drawn.Contains(p));
+                anySeen |= seen;
+            }
+            if (render.IsHidden(ship.gameObject)) { Assert.False(anySeen); wasOut = true; }
+            else wasIn |= anySeen;
+        }
+        Assert.True(wasOut && wasIn);
+    }
+}
