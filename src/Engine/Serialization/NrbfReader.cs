@@ -659,10 +659,10 @@ internal sealed class NrbfReader
             {
                 if (m.type.kind != SaveKind.Primitive || (byte)m.type.primitive != layout.primitives[i])
                     throw Mismatch("a primitive " + layout.primitives[i], m.type);
-                m.readPrimitive(obj, this);
+                m.ReadPrimitive(obj, this);
             }
-            else if (m.type.kind == SaveKind.Enum && TryReadInlineEnum(m.type, out long raw)) m.setEnum(obj, raw);
-            else m.set(obj, ReadValue(m.type, depth));
+            else if (m.type.kind == SaveKind.Enum && TryReadInlineEnum(m.type, out long raw)) m.SetEnum(obj, raw);
+            else m.Set(obj, ReadValue(m.type, depth));
         }
     }
 
@@ -998,7 +998,7 @@ internal sealed class NrbfReader
         else for (int i = 0; i < length; i++) SkipPrimitive(code);
     }
 
-    object ReadPrimitive(byte code)
+    internal object ReadPrimitive(byte code)
     {
         switch ((NrbfPrimitive)code)
         {

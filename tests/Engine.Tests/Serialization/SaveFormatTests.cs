@@ -18,6 +18,33 @@ public class SaveFormatTests
 
         // Writing the loaded graph again gives the same bytes: nothing was lost or reordered.
         Assert.Equal(bytes, SaveFormat.ToBytes(loaded));
+        AssertLoadedFull(loaded);
+    }
+
+    /// <summary>A root of its own, read by this test only, so its members start unread.</summary>
+    [Serializable]
+    public class FixtureHolder
+    {
+        public FixtureRoot? root;
+    }
+
+    [Fact]
+    public void EveryMemberReadsTheSameBeforeAndAfterItsReadStepsAreCompiled()
+    {
+        var bytes = SaveFormat.ToBytes(new FixtureHolder { root = FixtureFactory.Full() });
+
+        // The first reads set each member through reflection; after enough reads every member has its compiled step.
+        for (int read = 1; read <= SaveMember.CompileAfter + 1; read++)
+        {
+            var loaded = SaveFormat.Read<FixtureHolder>(bytes);
+            if (read != 1 && read <= SaveMember.CompileAfter) continue;
+            Assert.Equal(bytes, SaveFormat.ToBytes(loaded));
+            AssertLoadedFull(loaded.root!);
+        }
+    }
+
+    static void AssertLoadedFull(FixtureRoot loaded)
+    {
         Assert.Equal("héllo wörld ✓", loaded.text);
         Assert.Equal(ulong.MaxValue - 3, loaded.huge);
         Assert.Equal(FixtureSmall.High, loaded.level);
