@@ -11,6 +11,11 @@ public static class Program
 {
     public static int Main()
     {
+        // A returning player's save is read and decoded from the start, while the log opens, the scene is built and the
+        // window opens: a late game's first read pays for code and types met for the first time. The read logs nothing.
+        var world = new World();
+        try { EarlySaveRead.Of(world).Begin(GameSaverService.defaultSavePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         try { Platform.StartLog(); }
         catch (Exception e) { Log.Warning("Player.log could not be opened: " + e.Message); }
 
@@ -22,11 +27,7 @@ public static class Program
 
         // The scene is built on a worker while the window opens, so neither waits for the other: the
         // build touches no window or GPU state, and the frame loop starts only once both are done.
-        var world = new World();
         NetworkSettings.Preload();
-        // A returning player's save is decoded while the scene is built and the window opens.
-        try { EarlySaveRead.Of(world).Begin(GameSaverService.defaultSavePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         var mixer = AudioMixer.For(world);
         // The worker goes on to run the first frame's logic (the load, the saved stage's scene and its set-up), so a
         // late game's set-up overlaps the window's opening as well; the host then draws that frame.
