@@ -21,7 +21,8 @@ sealed class FontAtlases : IDisposable
     {
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
-        foreach (int c in "–—‘’“”•…€™←↑→↓×÷°±√∞≈≠≤≥") codepoints.Add(c);
+        // "≡" is the menu button's, on screen from the first frame.
+        foreach (int c in "–—‘’“”•…€™←↑→↓×÷°±√∞≈≠≤≥≡") codepoints.Add(c);
     }
 
     /// <summary>The atlas size (raylib sizes by ascent-to-descent height) for a line of that many pixels.</summary>

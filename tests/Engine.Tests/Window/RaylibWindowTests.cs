@@ -389,6 +389,21 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void TheMenuButtonsSignDrawsInTheFirstFrameThatShowsIt()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        var text = Place("Menu", 0f, 0f).AddComponent<TextRenderer>();
+        text.text = "≡"; text.fontSize = 1.2f; text.color = Color.white;
+
+        var shot = Draw(world);
+        float w = text.preferredWidth * 100, h = text.preferredHeight * 100;
+        Assert.True(shot.AnyPixelDiffers(new Rect(270 - w / 2, 480 - h / 2, w, h), background, 0.1f), "the sign is not drawn");
+    }
+
+    [Fact]
     public void OpensPortraitAndReadsBackWholeFrames()
     {
         using var world = new World();
