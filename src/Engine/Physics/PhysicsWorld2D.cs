@@ -24,6 +24,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     static readonly object librarySettings = new();
 
     internal readonly AWorld world;
+    readonly ContactReserveBroadPhase broadPhase = new();
+    int reservedContacts;
     readonly World owner;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
@@ -67,7 +69,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public PhysicsWorld2D(World owner)
     {
         this.owner = owner;
-        world = new AWorld(Rigidbody2D.To(DefaultGravity));
+        world = new AWorld(broadPhase) { Gravity = Rigidbody2D.To(DefaultGravity) };
         // One thread: the same inputs step to the same result on every machine.
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -99,6 +101,37 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>
+    /// Has the library make contact records for <paramref name="count"/> pairs touching at once and keep them for reuse,
+    /// so a crowd that size meeting mid-play makes none: a stage calls it as it is set up. Outside a step only.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (count <= reservedContacts || world.IsLocked) return;
+        reservedContacts = count;
+        int n = 2;
+        while (n * (n - 1) / 2 < count) n++;
+        // Circles all on one spot, each pairing with every one added before it; made away from the world's own tree, so
+        // the bodies in it keep their proxies, pairs and order.
+        broadPhase.WithScratch(() =>
+        {
+            var crowd = new nkast.Aether.Physics2D.Dynamics.Body[n];
+            for (int i = 0; i < n; i++)
+            {
+                crowd[i] = new nkast.Aether.Physics2D.Dynamics.Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic };
+                crowd[i].CreateCircle(1f, 1f);
+                world.Add(crowd[i]);
+            }
+            // Removing them ends their contacts, which the library pools.
+            for (int i = n - 1; i >= 0; i--) world.Remove(crowd[i]);
+        });
+        // Room for them in the solver's list of a step's contacts and in the records of touching pairs and their news.
+        world.Island.Reset(world.BodyList.Count, count, world.JointList.Count, world.ContactManager);
+        pairs.EnsureCapacity(count);
+        pending.EnsureCapacity(count);
+        delivering.EnsureCapacity(count);
+    }
 
     internal void Register(Rigidbody2D rb) { if (!bodies.Contains(rb)) bodies.Add(rb); }
     internal void Unregister(Rigidbody2D rb) => bodies.Remove(rb);

@@ -22,6 +22,37 @@ public sealed class ContactAllocationTests : PhysicsFixture
         protected internal override void OnCollisionExit2D(Collision2D c) => exits++;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_crowd_meeting_for_the_first_time_allocates_nothing_once_its_contacts_are_reserved(bool reserved)
+    {
+        Physics.gravity = Vector2.Zero;
+        // One body of many circles, far off: its circles pair with each other and make no contacts, which grows the
+        // library's own buffers of moved proxies and found pairs past what the crowd needs.
+        var lump = new GameObject("lump");
+        lump.transform.position = new Vector3(-100, 0, 0);
+        for (int i = 0; i < 48; i++) lump.AddComponent<CircleCollider2D>().radius = 0.5f;
+        lump.AddComponent<Rigidbody2D>();
+        // The crowd: a grid of balls so close that every neighbour's box overlaps, none touching (nothing to solve).
+        const int side = 6;
+        var members = new List<Transform>();
+        for (int i = 0; i < side * side; i++) members.Add(Ball("member " + i, new Vector2(40f * i, 60), 0.5f).transform);
+        Steps(4);
+        if (reserved) Physics.ReserveContacts(128);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < members.Count; i++) members[i].position = new Vector3(1.1f * (i % side), 1.1f * (i / side), 0);
+        Steps(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Beside, below and both diagonals: every pair of neighbours is a contact.
+        int pairs = 2 * side * (side - 1) + 2 * (side - 1) * (side - 1);
+        Assert.Equal(pairs, Physics.world.ContactCount);
+        if (reserved) Assert.Equal(0L, allocated);
+        else Assert.True(allocated >= pairs * 200L, $"the unreserved crowd made its contacts as it met: {allocated} B");
+    }
+
     [Fact]
     public void A_steady_stream_of_contacts_allocates_nothing()
     {

@@ -4,6 +4,40 @@ namespace SevenAges.Engine.Tests.Physics;
 
 public sealed class ContactTests : PhysicsFixture
 {
+    /// <summary>A heap of balls poured into a box, with the reserve made before, during or never; every pose after.</summary>
+    static List<(Vector3 position, float angle)> Heap(World w, int reserveAtStep)
+    {
+        w.MakeCurrent();
+        var physics = PhysicsWorld2D.For(w);
+        Box("floor", new Vector2(0, -0.5f), new Vector2(8, 1));
+        Box("left", new Vector2(-4.5f, 4), new Vector2(1, 10));
+        Box("right", new Vector2(4.5f, 4), new Vector2(1, 10));
+        var balls = new List<Transform>();
+        for (int step = 0; step < 400; step++)
+        {
+            if (step == reserveAtStep) physics.ReserveContacts(300);
+            // A ball every few steps, some landing on others while the heap is still settling.
+            if (step % 6 == 0 && balls.Count < 40)
+                balls.Add(Ball("ball " + balls.Count, new Vector2(-3 + (balls.Count * 1.37f) % 6, 6), 0.3f + 0.05f * (balls.Count % 4)).transform);
+            w.Step(w.clock.fixedDeltaTime);
+        }
+        return balls.Select(t => (t.position, t.angle)).ToList();
+    }
+
+    [Fact]
+    public void Reserving_contacts_leaves_every_step_as_it_was()
+    {
+        var plain = Heap(world, -1);
+        foreach (int at in new[] { 0, 150 })
+        {
+            using var other = new World();
+            var reserved = Heap(other, at);
+            Assert.Equal(plain.Count, reserved.Count);
+            for (int i = 0; i < plain.Count; i++) Assert.True(plain[i] == reserved[i], $"ball {i} with the reserve made at step {at}: {reserved[i]} against {plain[i]}");
+        }
+        world.MakeCurrent();
+    }
+
     [Fact]
     public void Contacts_reach_both_objects_after_the_step_with_the_relative_velocity_at_impact()
     {

@@ -53,6 +53,9 @@ public static class AtomsSceneBuilder
         ((RectTransform)successText.transform).anchoredPosition = new Vector2(0f, 120f);
 
         _ = cannon;
+        // A full box of atoms pairs each with about four neighbours (150 packed atoms make 519 pairs): six an atom of the
+        // fullest box venting allows has the contacts of any heap made now, not when the heap first forms.
+        PhysicsWorld2D.Current?.ReserveContacts(StageOneManager.maxParticles * 6);
         manager.SceneBuilt(new AtomsScene
         {
             atomTemplate = template,

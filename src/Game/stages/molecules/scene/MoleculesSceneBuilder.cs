@@ -62,6 +62,8 @@ public static class MoleculesSceneBuilder
     public static void Build(GameScene scene, StageTwoManager manager)
     {
         var stage = scene.StageObjects(2).transform;
+        // 400 free atoms among five long snakes pair about 50 at once: the contacts of a crowder field are made now.
+        PhysicsWorld2D.Current?.ReserveContacts(128);
 
         var atoms = GameObject.NewChild("Particles", stage).transform;
         var snakes = GameObject.NewChild("Snakes", stage).transform;
