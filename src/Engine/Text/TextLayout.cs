@@ -55,6 +55,16 @@ public sealed class TextLayout
     /// <summary>Bumps on every new layout (for caches in renderers).</summary>
     public int version { get; private set; }
 
+    /// <summary>Makes room for texts of up to <paramref name="count"/> characters now, so a counter gaining digits lays out without allocating.</summary>
+    public void ReserveCharacters(int count)
+    {
+        if (laidChars.Length < count) Array.Resize(ref laidChars, count);
+        chars.EnsureCapacity(count);
+        if (advances.Length < count) Array.Resize(ref advances, count);
+        // One glyph a character, and one more for an ellipsis.
+        glyphBuffer.Reserve(count + 1);
+    }
+
     /// <summary>Lays out again only when the text or the settings differ from the last layout; returns whether it did.</summary>
     public bool Update(string? text, in TextSettings s) => Update(text ?? "", s, text ?? "");
 

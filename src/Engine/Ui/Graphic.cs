@@ -73,6 +73,9 @@ public abstract class Graphic : UIBehaviour
         vh.AddRect(rt.rect, color_, new Rect(0, 0, 1, 1));
     }
 
+    /// <summary>Whether the mesh has been made once (a graphic clipped away or faded out has drawn none yet).</summary>
+    internal bool hasMesh => mesh != null && mesh.owner == this;
+
     /// <summary>Rebuilds the mesh now if it is out of date; returns it.</summary>
     internal VertexHelper GetMesh()
     {

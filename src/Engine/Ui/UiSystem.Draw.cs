@@ -102,6 +102,8 @@ public sealed partial class UiSystem
                     try { g.Emit(drawList, state.alpha, state.clip, clip); }
                     catch (Exception e) { Log.Exception(e, "Exception drawing \"" + g.name + "\""); }
                 }
+                // Clipped away or faded out: its mesh is made the first time it is passed, not in the frame it first shows.
+                else if (!g.hasMesh) g.GetMesh();
             }
         }
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), layerRoot, state);

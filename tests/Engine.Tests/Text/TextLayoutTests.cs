@@ -20,6 +20,23 @@ public class TextLayoutTests
         return l;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_counter_gaining_digits_lays_out_without_allocating_once_its_characters_are_reserved(bool reserved)
+    {
+        var l = Lay("9/200", Box(200, 20));
+        if (reserved) l.ReserveCharacters(8);
+        string[] counts = ["15/200", "150/200", "1500/200"];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in counts) l.Layout(text, Box(200, 20));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["1500/200"], Lines(l));
+        if (reserved) Assert.Equal(0L, allocated);
+        else Assert.True(allocated > 0, "the buffers grow with the text");
+    }
+
     static string[] Lines(TextLayout l)
     {
         var result = new List<string>();

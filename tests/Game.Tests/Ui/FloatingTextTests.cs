@@ -4,6 +4,8 @@ using SevenAges.Engine.Ui;
 
 namespace SevenAges.Game.Tests.Ui;
 
+// One test counts what its thread allocates, which a busy worker pool beside it could hand work of its own.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public sealed class FloatingTextTests
 {
     sealed class Rig : IDisposable
@@ -36,6 +38,27 @@ public sealed class FloatingTextTests
     }
 
     static TextRenderer WorldText(GameObject go) => go.GetComponent<TextSplat>()!.display!.GetComponent<TextRenderer>()!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReservedNumbersPopFadeAndGoBackWithoutAllocating(bool reserved)
+    {
+        using var rig = new Rig();
+        if (reserved) rig.floating.Reserve(4, 4);
+        // The world's own lists grown first, as a running game's are: a batch of objects woken, started and gone.
+        for (int i = 0; i < 32; i++) EngineObject.Destroy(new GameObject("passing " + i).AddComponent<TextRenderer>().gameObject);
+        rig.ui.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) rig.floating.CreateNumber(new Vector3(i, 0, 0), Color.white, "+", 100 + i);
+        rig.ui.Steps(90);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, rig.pool.CountPooled(rig.template));
+        if (reserved) Assert.Equal(0L, allocated);
+        else Assert.True(allocated > 0, "the first numbers make their texts as they pop");
+    }
 
     [Fact]
     public void WorldTextsArePooledAndKeepTheirLastColour()

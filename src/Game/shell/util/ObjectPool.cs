@@ -44,17 +44,29 @@ public sealed partial class ObjectPool : Component
     public void CreatePool(GameObject? template, int initialPoolSize)
     {
         if (template == null || pooledObjects.ContainsKey(template)) return;
-        var list = new Queue<GameObject>();
-        pooledObjects.Add(template, list);
-        if (initialPoolSize < 1) return;
+        pooledObjects.Add(template, new Queue<GameObject>());
+        Reserve(template, initialPoolSize);
+    }
+
+    /// <summary>
+    /// Makes copies ahead until <paramref name="count"/> wait in the template's pool (made when missing), so handing that
+    /// many out at once, and taking them back, makes nothing.
+    /// </summary>
+    public void Reserve(GameObject? template, int count)
+    {
+        if (template == null) return;
+        if (!pooledObjects.TryGetValue(template, out var list)) pooledObjects.Add(template, list = new Queue<GameObject>());
+        int make = count - list.Count;
+        if (make < 1) return;
         // Room to hand every copy out at once, so spawning up to the reserve makes nothing.
-        reserved += initialPoolSize;
+        reserved += make;
         spawnedObjects.EnsureCapacity(reserved);
         spawnUse.EnsureCapacity(reserved);
-        list.EnsureCapacity(initialPoolSize);
+        inPool.EnsureCapacity(inPool.Count + make);
+        list.EnsureCapacity(count);
         bool wasActive = template.activeSelf;
         template.SetActive(false);
-        for (int i = 0; i < initialPoolSize; i++)
+        for (int i = 0; i < make; i++)
         {
             var copy = EngineObject.Instantiate(template, transform, false);
             list.Enqueue(copy);

@@ -83,6 +83,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
     public void SceneBuilt(MoleculesScene built)
     {
         scene = built;
+        // A second of scores at the quickest eating ("+" and up to three digits), made now rather than as the first ones pop.
+        floatingNumbers?.Reserve(8, 4);
         sequenceIndicatorFollower = built.sequenceIndicator.GetComponent<Follow>();
     }
 
@@ -106,6 +108,13 @@ public partial class StageTwoManager : InjectedView, IStageManager
         else CheckSavedState(data, r);
         finishedSubStage = false;
         Cleanup();
+        // The score passes the goal by a digit at most: its label has room for that now, not as it gains a digit in play.
+        if (parts.scoreBar.labelText is { } label)
+        {
+            int digits = 1;
+            for (int g = r.goalAmount; g >= 10; g /= 10) digits++;
+            label.textInfo.ReserveCharacters(2 * digits + 2);
+        }
 
         // The player's snake first, framed by the camera, so what is spawned round the camera can keep off its body.
         var sc = parts;

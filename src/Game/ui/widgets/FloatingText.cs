@@ -23,6 +23,27 @@ public sealed class FloatingText : InjectedView
         if (objectPool != null && textSplatTemplate != null) objectPool.CreatePool(textSplatTemplate, 0);
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> of the default texts ahead, each used once with room for numbers of up to
+    /// <paramref name="characters"/> characters, so that many popping at once make nothing.
+    /// </summary>
+    public void Reserve(int count, int characters)
+    {
+        if (objectPool == null || textSplatTemplate == null) return;
+        var template = textSplatTemplate.gameObject;
+        objectPool.Reserve(template, count);
+        // Each copy handed out and taken back at once, never drawn: it has woken, made its fade and its text's buffers.
+        int widest = 1;
+        for (int i = 1; i < Math.Min(characters, 10); i++) widest *= 10;
+        var taken = new GameObject?[count];
+        for (int i = 0; i < count; i++)
+        {
+            taken[i] = CreateNumber(Vector3.Zero, Color.clear, "", widest);
+            taken[i]?.GetComponent<TextSplat>()?.display?.GetComponent<TextRenderer>()?.layout.ReserveCharacters(characters);
+        }
+        foreach (var go in taken) objectPool.Recycle(go);
+    }
+
     /// <summary>A text in the world at <paramref name="position"/>, relative to <paramref name="parent"/> (or the holder).</summary>
     public GameObject? Create(Vector3 position, Color? color = null, Transform? parent = null, string? text = null,
         float? fontSize = null, float? moveUpPct = null, float? punchSize = null, float? ttl = null, float? delay = null,
