@@ -45,6 +45,23 @@ static class CivMaps
         return grid;
     }
 
+    /// <summary>Every cell's view, each in the chunk of its square of the map, each chunk directly under the cell holder.</summary>
+    public static void AssertOneViewPerCellInItsChunk(HexGrid grid)
+    {
+        var holder = grid.cellHolder!.transform;
+        int views = 0;
+        for (int i = 0; i < holder.childCount; i++) views += holder.GetChild(i).childCount;
+        Assert.Equal(grid.cellCount, views);
+        int columns = (grid.width + HexGrid.chunkSize - 1) / HexGrid.chunkSize;
+        Assert.All(grid.GetCells(), c =>
+        {
+            int column = c.Index % grid.width, row = c.Index / grid.width;
+            var chunk = grid.Chunks[column / HexGrid.chunkSize + row / HexGrid.chunkSize * columns];
+            Assert.Same(chunk, c.display!.transform.parent!.gameObject);
+            Assert.Same(holder, chunk!.transform.parent);
+        });
+    }
+
     public static HexGrid.PathfindOptions Walk(HexCoordinates src, HexCoordinates dest, int? maxTiles = null) => new()
     {
         src = src, dest = dest, canMoveOnLand = true, canMoveOnWater = true, avoidWater = true, maxTileDistance = maxTiles,

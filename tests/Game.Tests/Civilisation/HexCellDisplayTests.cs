@@ -149,7 +149,7 @@ public class HexCellSpawningTests : CivWorld
             Assert.NotNull(corner.display);
             for (int i = 0; i < 40 && !grid.FinishedSpawningCells; i++) host.RunFrame();
             Assert.True(grid.FinishedSpawningCells);
-            Assert.Equal(grid.cellCount, grid.cellHolder.transform.childCount);
+            CivMaps.AssertOneViewPerCellInItsChunk(grid);
             Assert.Equal(grid.cellCount, grid.GetCells().Select(c => c.display).Distinct().Count(d => d != null));
             Assert.Equal(grid.cellCount, grid.cellsInstanciatedCount);
             Assert.Empty(log.Of(LogLevel.Error));

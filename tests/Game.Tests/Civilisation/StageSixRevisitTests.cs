@@ -86,7 +86,7 @@ public class StageSixRevisitTests
         Assert.NotEqual(oldHome, city.data.coordinates);
         Assert.True(manager.scene!.grid.FinishedSpawningCells);
         Assert.All(manager.scene!.grid.GetCells(), c => Assert.NotNull(c.display));
-        Assert.Equal(manager.scene!.grid.cellCount, manager.scene!.grid.cellHolder!.transform.childCount);
+        CivMaps.AssertOneViewPerCellInItsChunk(manager.scene!.grid);
 
         // The map made is the new seed's own: a grid generated apart from the game matches it cell for cell.
         var apart = new GameObject("Apart").AddComponent<HexGrid>();

@@ -34,7 +34,7 @@ public class StageSixSceneTests
         rig.Frames(200);
         Assert.True(grid.FinishedSpawningCells);
         Assert.All(grid.GetCells(), c => Assert.NotNull(c.display));
-        Assert.Equal(grid.cellCount, grid.cellHolder!.transform.childCount);
+        CivMaps.AssertOneViewPerCellInItsChunk(grid);
         Assert.True(grid.riverAndRoads.Count > 0, "the starting map has rivers");
 
         // The bounds hold the explored views and the zoom follows them.

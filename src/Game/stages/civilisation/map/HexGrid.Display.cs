@@ -43,7 +43,7 @@ public partial class HexGrid
     public void SpawnCellDisplay(HexCell cell)
     {
         if (cell.display != null || cellTemplate == null) return;
-        var view = Instantiate(cellTemplate, cellHolder?.transform);
+        var view = Instantiate(cellTemplate, ChunkOf(cell)?.transform);
         view.gameObject.SetActive(true);
         view.cell = cell;
         cell.display = view;

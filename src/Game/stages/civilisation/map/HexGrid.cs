@@ -46,15 +46,26 @@ public partial class HexGrid : InjectedView
 
     protected override void OnDisable() => pathCache.Clear();
 
-    /// <summary>Adopts the cell views already laid out under the cell holder, unless the grid holds cells.</summary>
+    /// <summary>
+    /// Adopts the cell views already laid out under the cell holder, unless the grid holds cells: each child of the
+    /// holder is a view, or a chunk whose children are views, taken in order.
+    /// </summary>
     public void FindGrid()
     {
         if (IsInitialized || cellHolder == null || cellHolder.transform.childCount == 0) return;
+        var views = new List<HexCellDisplay?>();
         var holder = cellHolder.transform;
-        cells = new HexCell[holder.childCount];
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var child = holder.GetChild(i);
+            var view = child.gameObject.GetComponent<HexCellDisplay>();
+            if (view != null || child.childCount == 0) views.Add(view);
+            else for (int j = 0; j < child.childCount; j++) views.Add(child.GetChild(j).gameObject.GetComponent<HexCellDisplay>());
+        }
+        cells = new HexCell[views.Count];
         for (int i = 0; i < cells.Length; i++)
         {
-            var view = holder.GetChild(i).gameObject.GetComponent<HexCellDisplay>();
+            var view = views[i];
             var cell = view?.cell ?? new HexCell();
             cell.Index = i;
             cell.display = view;
@@ -139,6 +150,7 @@ public partial class HexGrid : InjectedView
             holder?.DestroyChildren(true);
         cells = null;
         cellsInstanciatedCount = 0;
+        ForgetChunks();
         // A later spawning starts again from the centre.
         spawningCells = false;
         spawnedRingRadius = 1;
