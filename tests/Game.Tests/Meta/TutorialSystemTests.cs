@@ -230,6 +230,21 @@ public class TutorialSystemTests : IDisposable
         f.Step(7 * 60);
         Assert.False(popout.showing);
         f.time.Resume();
+
+        // Once a hint has come and gone, the next one's time running out and its slide out allocate nothing (the least
+        // of three turns, as tests running beside this one may fill the registry it draws from).
+        long least = long.MaxValue;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Assert.True(popout.Show("Third hint"));
+            f.Step(50);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step(7 * 60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.False(popout.showing);
+            Assert.False(popout.popupPanel.activeSelf);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -22,13 +22,22 @@ public class TutorialPopoutView : InjectedView, IPointerClickHandler
     public bool showing;
     public RectTransform? rectTransform;
     public float startXPos;
-    int showCount;
+    int showCount, hiddenAt;
+    // Made once, so a hint sliding in or out costs its frame no allocation.
+    Action<float>? slideTo;
+    Action? slidOut;
 
     protected override void Awake()
     {
         base.Awake();
         rectTransform = popupPanel?.transform as RectTransform;
         if (rectTransform != null) startXPos = rectTransform.anchoredPosition.X;
+        slideTo = x => { if (rectTransform != null) rectTransform.anchoredPosition = new Vector2(x, rectTransform.anchoredPosition.Y); };
+        slidOut = () =>
+        {
+            // A hint shown while this one slid out keeps the panel.
+            if (showCount == hiddenAt && popupPanel != null && EngineObject.IsAlive(popupPanel)) popupPanel.SetActive(false);
+        };
     }
 
     /// <summary>Slides the panel in with <paramref name="txt"/>; false, doing nothing, while a hint is showing.</summary>
@@ -48,22 +57,17 @@ public class TutorialPopoutView : InjectedView, IPointerClickHandler
     {
         if (!showing) return;
         showing = false;
-        int hiddenAt = showCount;
+        hiddenAt = showCount;
         float from = rectTransform?.anchoredPosition.X ?? startXPos;
-        SlideX(from, startXPos, () =>
-        {
-            // A hint shown while this one slid out keeps the panel.
-            if (showCount == hiddenAt && popupPanel != null && EngineObject.IsAlive(popupPanel)) popupPanel.SetActive(false);
-        });
+        SlideX(from, startXPos, slidOut);
     }
 
     void SlideX(float from, float to, Action? done)
     {
         var rt = rectTransform;
-        if (rt == null) { done?.Invoke(); return; }
+        if (rt == null || slideTo == null) { done?.Invoke(); return; }
         Tween.Cancel(rt);
-        var handle = Tween.Value(rt, from, to, animateTime, x => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y))
-            .SetEase(Ease.OutBack).SetUnscaled();
+        var handle = Tween.Value(rt, from, to, animateTime, slideTo).SetEase(Ease.OutBack).SetUnscaled();
         if (done != null) handle.OnComplete(done);
     }
 
