@@ -192,4 +192,57 @@ public class CityGrowthTests : CivWorld
         var between = c.grid.GetCell(9, 8);
         Assert.Same(first, between.influincingCity);
     }
+
+    public static IEnumerable<object[]> AreaChanges() =>
+    [
+        // what changes on a cell of the area (or the area itself), then the rows: tile health, fresh water, tile
+        // happiness, access to nature (a city of 10 on 7 grass cells: round(12 x free cells / 10), at most 12)
+        ["fresh water", 0, 5, 0, 8],
+        ["cotton, not revealed", 0, -5, 0, 8],
+        ["cotton, revealed", 2, -5, 0, 8],
+        ["sugar, revealed", -1, -5, 3, 8],
+        ["a textile mill", 3, -5, 0, 7],
+        ["a winery", 0, -5, 3, 7],
+        ["wider borders", 0, -5, 0, 12],
+    ];
+
+    [Theory]
+    [MemberData(nameof(AreaChanges))]
+    public void WhatTheAreaHoldsShowsInTheHealthAndHappinessRowsTheNextFrame(string change, int tileHealth, int freshWater,
+        int tileHappiness, int nature)
+    {
+        var c = Grassland();
+        // Half way to the next citizen, so the frames neither grow nor shrink it.
+        var city = c.Found(10, 10, d => { d.population = 10; d.popProgress = 0.5f; });
+        var cell = city.influencedCells!.First(x => x.city == null);
+        int[] Rows() =>
+        [
+            city.healthFactors[HexCity.HealthFactor.TileBonuses].change, city.healthFactors[HexCity.HealthFactor.FreshWater].change,
+            city.happinessFactors[HexCity.HappinessFactor.TileBonuses].change, city.happinessFactors[HexCity.HappinessFactor.AccessToNature].change,
+        ];
+        host.RunFrame();
+        Assert.Equal([0, -5, 0, 8], Rows());
+
+        switch (change)
+        {
+            case "fresh water": cell.freshwater = true; break;
+            case "cotton, not revealed": cell.hexBonusResource = HexBonusResource.Cotton; break;
+            case "cotton, revealed":
+                cell.hexBonusResource = HexBonusResource.Cotton;
+                c.model.bonusResourceRevealed[HexBonusResource.Cotton] = true;
+                break;
+            case "sugar, revealed":
+                cell.hexBonusResource = HexBonusResource.Sugar;
+                c.model.bonusResourceRevealed[HexBonusResource.Sugar] = true;
+                break;
+            case "a textile mill": cell.building = CityBuildingId.TextileMill; break;
+            case "a winery": cell.building = CityBuildingId.Winery; break;
+            case "wider borders":
+                city.data.areaOfInfluence = 2;
+                c.UpdateAreas();
+                break;
+        }
+        host.RunFrame();
+        Assert.Equal([tileHealth, freshWater, tileHappiness, nature], Rows());
+    }
 }

@@ -154,9 +154,11 @@ public partial class HexCity : InjectedView
             prevPop = data.population;
             if (popText != null) popText.text = data.population.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        CalculateHealthiness();
+        // One walk over the area serves both scores: nothing between them changes a cell.
+        SumAreaTiles();
+        HealthFromArea();
         float f = FoodPerSecond;
-        CalculateHappiness();
+        HappinessFromArea();
         UpdateBuildingProgress(f, t);
         data.popProgress += f * t / FoodNeededForGrowth;
         if (!float.IsFinite(data.popProgress)) data.popProgress = 0f;
@@ -283,19 +285,35 @@ public partial class HexCity : InjectedView
 
     // Health and happiness.
 
+    // What the scores read from the area's cells, gathered in one walk.
+    bool areaFreshWater;
+    int areaHealth, areaHappiness, areaFreeCells;
+
+    void SumAreaTiles()
+    {
+        areaFreshWater = false;
+        areaHealth = areaHappiness = areaFreeCells = 0;
+        if (influencedCells == null) return;
+        foreach (var c in influencedCells)
+        {
+            if (c.freshwater) areaFreshWater = true;
+            if (c.building == null) areaFreeCells++;
+            areaHealth += c.Health(stageSixData);
+            areaHappiness += c.Happiness(stageSixData);
+        }
+    }
+
     public void CalculateHealthiness()
     {
+        SumAreaTiles();
+        HealthFromArea();
+    }
+
+    void HealthFromArea()
+    {
         int p = data.population;
-        bool fresh = data.HasBuilding(CityBuildingId.Aqueduct);
-        int tiles = 0;
-        if (influencedCells != null)
-        {
-            foreach (var c in influencedCells)
-            {
-                if (c.freshwater) fresh = true;
-                tiles += c.Health(stageSixData);
-            }
-        }
+        bool fresh = data.HasBuilding(CityBuildingId.Aqueduct) || areaFreshWater;
+        int tiles = areaHealth;
         float d = p / 10f;
         if (data.HasBuilding(CityBuildingId.SewerSystem)) d -= p / 30f;
         else if (data.HasBuilding(CityBuildingId.PublicBaths)) d -= p / 50f;
@@ -319,17 +337,15 @@ public partial class HexCity : InjectedView
 
     public void CalculateHappiness()
     {
+        SumAreaTiles();
+        HappinessFromArea();
+    }
+
+    void HappinessFromArea()
+    {
         int p = data.population;
         float food = FoodPerSecond;
-        int free = 0, tiles = 0;
-        if (influencedCells != null)
-        {
-            foreach (var c in influencedCells)
-            {
-                if (c.building == null) free++;
-                tiles += c.Happiness(stageSixData);
-            }
-        }
+        int free = areaFreeCells, tiles = areaHappiness;
         happinessFactors[HappinessFactor.Starvation].change = food < 0f ? RoundToInt(0.5f * food) : 0;
         happinessFactors[HappinessFactor.Overcrowding].change = -RoundToInt(0.1f * p);
         happinessFactors[HappinessFactor.AccessToNature].change = p > 0 ? Math.Min(12, RoundToInt(12f * free / p)) : 12;
