@@ -3,10 +3,12 @@ namespace SevenAges.Engine;
 /// <summary>
 /// Cameras or renderers at fixed slots: adding and removing during a frame is constant time and never
 /// moves the others; holes are squeezed out before the next render once there are enough of them.
+/// Beside each slot the render pass keeps the item's view box while it still holds (see <see cref="KeptBox"/>).
 /// </summary>
 internal sealed class RenderSlots<T> where T : class, IRenderSlotted
 {
     readonly List<T?> items = new();
+    KeptBox[] boxes = new KeptBox[16];
     readonly int compactAfter;
     int holes;
 
@@ -16,6 +18,8 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
     public int Count => items.Count - holes;
     /// <summary>Every slot in order; removed ones are null.</summary>
     public List<T?> Slots => items;
+    /// <summary>The kept boxes, slot by slot (at least as long as <see cref="Slots"/>).</summary>
+    public KeptBox[] Boxes => boxes;
 
     // A copied component arrives with its original's slot, so a slot only counts when it really holds this one.
     bool Holds(T item, int slot) => slot >= 0 && slot < items.Count && items[slot] == item;
@@ -28,13 +32,22 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
         if (Holds(item, slot)) return;
         slot = items.Count;
         items.Add(item);
+        if (boxes.Length < items.Count) Array.Resize(ref boxes, boxes.Length * 2);
+        boxes[slot] = default;
     }
 
     public void Remove(T item)
     {
         ref int slot = ref item.RenderSlot;
-        if (Holds(item, slot)) { items[slot] = null; holes++; }
+        if (Holds(item, slot)) { items[slot] = null; boxes[slot] = default; holes++; }
         slot = -1;
+    }
+
+    /// <summary>Drops the item's kept box, so the next render asks the item again.</summary>
+    public void Forget(T item)
+    {
+        int slot = item.RenderSlot;
+        if (Holds(item, slot)) boxes[slot].kept = false;
     }
 
     /// <summary>
@@ -44,26 +57,33 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
     public void Merge(List<T> back, Func<T, long> rank)
     {
         merged.Clear();
+        mergedBoxes.Clear();
         int j = 0;
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item == null) continue;
             long r = rank(item);
-            while (j < back.Count && rank(back[j]) < r) merged.Add(back[j++]);
+            while (j < back.Count && rank(back[j]) < r) { merged.Add(back[j++]); mergedBoxes.Add(default); }
             merged.Add(item);
+            mergedBoxes.Add(boxes[i]);
         }
-        while (j < back.Count) merged.Add(back[j++]);
+        while (j < back.Count) { merged.Add(back[j++]); mergedBoxes.Add(default); }
         items.Clear();
+        if (boxes.Length < merged.Count) boxes = new KeptBox[Math.Max(merged.Count, boxes.Length * 2)];
         for (int i = 0; i < merged.Count; i++)
         {
             merged[i].RenderSlot = i;
             items.Add(merged[i]);
+            boxes[i] = mergedBoxes[i];
         }
         merged.Clear();
+        mergedBoxes.Clear();
         holes = 0;
     }
 
     readonly List<T> merged = new();
+    readonly List<KeptBox> mergedBoxes = new();
 
     public void Compact()
     {
@@ -74,6 +94,7 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
             var item = items[i];
             if (item == null) continue;
             item.RenderSlot = n;
+            boxes[n] = boxes[i];
             items[n++] = item;
         }
         items.RemoveRange(n, items.Count - n);

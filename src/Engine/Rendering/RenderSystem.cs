@@ -30,12 +30,15 @@ public sealed class RenderSystem : IFrameSystem
     internal void AddCamera(Camera c) => cameras.Add(c);
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
     internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    /// <summary>The renderer's kept view box no longer holds (it, its transform or one above changed).</summary>
+    internal void ForgetBox(Renderer r) => renderers.Forget(r);
 
     // An enabled renderer under a hidden root waits outside the list until its subtree shows again, and then takes
     // the place among the others that its enabling gave it, so ties in the draw order come out as they always did.
     internal void AddRenderer(Renderer r)
     {
         r.enabledAt = ++enables;
+        r.drawnBy = this;
         if (hiddenRoots.Count > 0 && UnderHidden(r.gameObject)) return;
         renderers.Add(r);
     }
@@ -195,14 +198,26 @@ public sealed class RenderSystem : IFrameSystem
         bool everyLayer = true;
         foreach (ref readonly var v in views) everyLayer &= v.cullingMask == -1;
         var slots = renderers.Slots;
+        var boxes = renderers.Boxes;
         int skipped = 0;
         for (int i = 0; i < slots.Count; i++)
         {
+            // A kept box is tested without reading the renderer at all: most of a large scene is still and out of view.
+            if (i >= boxes.Length) boxes = renderers.Boxes;
+            ref var kept = ref boxes[i];
+            if (cull && everyLayer && kept.kept && !Seen(views, kept.box, 0)) { skipped++; continue; }
             var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
             try
             {
-                if (cull && r.TryGetViewBounds(out var box) && !Seen(views, box, everyLayer ? 0 : r.gameObject.layer)) { skipped++; continue; }
+                if (cull)
+                {
+                    Rect box;
+                    bool known = kept.kept;
+                    if (known) box = kept.box;
+                    else if (known = r.TryGetViewBounds(out box)) Keep(r, ref kept, box);
+                    if (known && !Seen(views, box, everyLayer ? 0 : r.gameObject.layer)) { skipped++; continue; }
+                }
                 int objectLayer = r.gameObject.layer;
                 list.SetWorldContext(r.sortingLayerID, r.sortingOrder, r.transform.position.Z, objectLayer, r);
                 r.Submit(list);
@@ -211,6 +226,15 @@ public sealed class RenderSystem : IFrameSystem
         }
         culledCount = skipped;
         list.SetWorldContext(SortingLayers.DefaultIndex, 0, 0);
+    }
+
+    // Only a box that the renderer is told about when it changes is kept; its transform then tells it of every move.
+    static void Keep(Renderer r, ref KeptBox kept, Rect box)
+    {
+        if (!r.KeepsViewBox) return;
+        kept.box = box;
+        kept.kept = true;
+        r.transform.WatchBox(r);
     }
 
     /// <summary>Renderers the last frame left out because no camera that draws their layer could see them.</summary>

@@ -83,25 +83,39 @@ public abstract class Renderer : Component, IRenderSlotted
         }
     }
 
-    // The last world box worked out, and what from: most renderers neither move nor change from frame to frame.
-    Rect worldBox, worldBoxLocal;
-    int worldBoxVersion = -1;
-    Transform? worldBoxTransform;
+    // The last world box worked out, and what from: most renderers neither move nor change from frame to frame. Its
+    // own, checked by owner, since a copy arrives sharing its original's.
+    sealed class BoxMemo { public Renderer? owner; public Transform? transform; public int version = -1; public Rect local, box; }
+    BoxMemo? boxMemo;
 
     /// <summary>The world box around a local rectangle seen through this transform (worked out again only when either changed).</summary>
     protected Rect WorldBox(Rect local)
     {
-        // The transform of the last box, while it is still this object's (a copy arrives with its original's): one
-        // object fewer to read for each of the many renderers that did not move.
-        var t = worldBoxTransform;
+        var memo = boxMemo;
+        if (memo == null || memo.owner != this) boxMemo = memo = new BoxMemo { owner = this };
+        var t = memo.transform;
         if (t == null || !ReferenceEquals(t.gameObjectOrNull, gameObjectOrNull)) t = transform;
-        else if (t.version == worldBoxVersion && local == worldBoxLocal) return worldBox;
-        worldBox = WorldBoxNow(t, local);
-        worldBoxLocal = local;
-        worldBoxVersion = t.version;
-        worldBoxTransform = t;
-        return worldBox;
+        else if (t.version == memo.version && local == memo.local) return memo.box;
+        memo.box = WorldBoxNow(t, local);
+        memo.local = local;
+        memo.version = t.version;
+        memo.transform = t;
+        return memo.box;
     }
+
+    /// <summary>The render system that drew it last (it keeps its view box there).</summary>
+    internal RenderSystem? drawnBy;
+
+    /// <summary>
+    /// Whether every change to its view box is told (<see cref="ViewBoxChanged"/> for its own settings, its transform
+    /// for the pose), so the render pass may keep the box until then.
+    /// </summary>
+    internal virtual bool KeepsViewBox => false;
+
+    /// <summary>Lets go of the view box the render pass kept: a setting that shapes what it draws changed.</summary>
+    internal void ViewBoxChanged() => drawnBy?.ForgetBox(this);
+
+    internal override void BeforeDestroy() => gameObjectOrNull?.transform.StopWatchingBox(this);
 
     static Rect WorldBoxNow(Transform t, Rect local)
     {

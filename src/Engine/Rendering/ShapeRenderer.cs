@@ -8,23 +8,38 @@ namespace SevenAges.Engine;
 /// </summary>
 public sealed class ShapeRenderer : Renderer
 {
-    public ShapeKind kind = ShapeKind.Disc;
+    // What shapes the view box is set through properties, so the render pass hears of each change (see KeepsViewBox).
+    ShapeKind kind_ = ShapeKind.Disc;
+    float radius_ = 0.5f, radiusY_, thickness_ = 0.05f;
+    Vector2 size_ = Vector2.One, pointA_, pointB_ = Vector2.UnitX;
+    bool outline_;
+
+    void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ViewBoxChanged();
+    }
+
+    public ShapeKind kind { get => kind_; set { if (kind_ != value) { kind_ = value; ViewBoxChanged(); } } }
     public Color color = Color.white;
-    public float radius = 0.5f;
+    public float radius { get => radius_; set => Set(ref radius_, value); }
     /// <summary>0 = same as radius (an ellipse otherwise).</summary>
-    public float radiusY;
-    public float thickness = 0.05f;
+    public float radiusY { get => radiusY_; set => Set(ref radiusY_, value); }
+    public float thickness { get => thickness_; set => Set(ref thickness_, value); }
     public float angleStart, angleEnd = 360f;
     public int dashCount;
     public float dashSize = 0.5f, dashOffset;
     public int sides = 6;
-    public Vector2 size = Vector2.One;
+    public Vector2 size { get => size_; set => Set(ref size_, value); }
     public float cornerRadius;
     /// <summary>Rectangle only: draw the outline (of <see cref="thickness"/>) instead of filling it.</summary>
-    public bool outline;
-    public Vector2 pointA, pointB = Vector2.UnitX;
+    public bool outline { get => outline_; set => Set(ref outline_, value); }
+    public Vector2 pointA { get => pointA_; set => Set(ref pointA_, value); }
+    public Vector2 pointB { get => pointB_; set => Set(ref pointB_, value); }
     public float tilt;
     public bool closed;
+    /// <summary>Polyline and Polygon: their view box is worked out again every frame, as these can change unseen.</summary>
     public List<Vector2> points = new();
     /// <summary>Quad corners (bl, br, tr, tl), or when <see cref="gradient"/>: line start/end, or a ring's inner/outer edge (first two).</summary>
     public Color[] cornerColors = { Color.white, Color.white, Color.white, Color.white };
@@ -78,6 +93,8 @@ public sealed class ShapeRenderer : Renderer
     }
 
     protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
+    internal override bool KeepsViewBox => kind_ is not (ShapeKind.Polyline or ShapeKind.Polygon);
 
     Color Corner(int i) => cornerColors != null && i < cornerColors.Length ? cornerColors[i] : Color.white;
 

@@ -6,9 +6,10 @@ namespace SevenAges.Engine;
 public sealed class Sprite
 {
     public Texture2D texture;
-    public Rect rect;
-    public Vector2 pivot;
-    public float pixelsPerUnit;
+    // Fixed once made: renderers keep the boxes they work out from them.
+    public readonly Rect rect;
+    public readonly Vector2 pivot;
+    public readonly float pixelsPerUnit;
     public string name;
     /// <summary>Nine-slice borders in texture pixels: left, bottom, right, top (zero: not sliced).</summary>
     public Vector4 border;

@@ -5,11 +5,17 @@ namespace SevenAges.Engine;
 /// <summary>Draws a sprite at sprite pixels / pixelsPerUnit (times the transform scale), tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite;
+    // What shapes the view box is set through properties, so the render pass hears of each change (see KeepsViewBox).
+    Sprite? sprite_;
+    bool flipX_, flipY_;
+    Vector2? size_;
+
+    public Sprite? sprite { get => sprite_; set { if (!ReferenceEquals(sprite_, value)) { sprite_ = value; ViewBoxChanged(); } } }
     public Color color = Color.white;
-    public bool flipX, flipY;
+    public bool flipX { get => flipX_; set { if (flipX_ != value) { flipX_ = value; ViewBoxChanged(); } } }
+    public bool flipY { get => flipY_; set { if (flipY_ != value) { flipY_ = value; ViewBoxChanged(); } } }
     /// <summary>When set, the sprite is stretched to this size in local units instead of its pixel size.</summary>
-    public Vector2? size;
+    public Vector2? size { get => size_; set { if (size_ != value) { size_ = value; ViewBoxChanged(); } } }
     /// <summary>The material value that drains the sprite's colour: 1 full colour, 0 grey.</summary>
     public const string SaturationProperty = "_Saturation";
     /// <summary>The material vector whose x and y move the texture by that many widths and heights a second (game time); the texture should repeat.</summary>
@@ -32,6 +38,9 @@ public sealed class SpriteRenderer : Renderer
     }
 
     protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
+
+    // A sprite's rectangle, pivot and scale are fixed when it is made.
+    internal override bool KeepsViewBox => true;
 
     internal override bool DrawsNothing => sprite == null || color.a <= 0f;
 

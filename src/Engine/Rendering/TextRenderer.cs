@@ -29,7 +29,7 @@ public sealed class TextRenderer : Renderer
             if (charCount < 0 && value == text_) return;
             text_ = value;
             charCount = -1;
-            layoutVersion++;
+            Relayout();
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class TextRenderer : Renderer
         if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
         value.CopyTo(chars);
         charCount = value.Length;
-        layoutVersion++;
+        Relayout();
     }
 
     float fontSize_ = 0.5f, lineSpacing_ = 1f, minFontSize_ = 0.1f, maxFontSize_ = 1f;
@@ -58,7 +58,13 @@ public sealed class TextRenderer : Renderer
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Relayout();
+    }
+
+    void Relayout()
+    {
         layoutVersion++;
+        ViewBoxChanged();
     }
 
     public float fontSize { get => fontSize_; set => Set(ref fontSize_, value); }
@@ -119,6 +125,9 @@ public sealed class TextRenderer : Renderer
         box = WorldBox(Rect.MinMax(b.xMin - pad, b.yMin - pad, b.xMax + pad, b.yMax + pad));
         return true;
     }
+
+    // Every setting the layout reads tells the render pass (Relayout).
+    internal override bool KeepsViewBox => true;
 
     public int characterCount => layout.characterCount;
     public float preferredWidth => layout.preferredWidth;

@@ -165,8 +165,9 @@ public class ViewCullingTests : IDisposable
     // Each case starts just right of the view (x -2..2) and its change brings some of it into view.
     [Theory]
     [InlineData("moved")] [InlineData("parent moved")] [InlineData("scaled")] [InlineData("turned")] [InlineData("reparented")]
-    [InlineData("radius")] [InlineData("kind")] [InlineData("points")] [InlineData("line end")]
-    [InlineData("sprite size")] [InlineData("sprite")]
+    [InlineData("parent scaled")] [InlineData("grandparent moved")] [InlineData("moved, read and moved")] [InlineData("moved while hidden")]
+    [InlineData("radius")] [InlineData("kind")] [InlineData("thickness")] [InlineData("points")] [InlineData("line end")]
+    [InlineData("sprite size")] [InlineData("sprite")] [InlineData("flipped")]
     [InlineData("text")] [InlineData("set text")] [InlineData("font size")] [InlineData("alignment")]
     public void ViewBoundsFollowEveryChangeToWhatIsDrawn(string change)
     {
@@ -180,12 +181,18 @@ public class ViewCullingTests : IDisposable
         Action act;
         switch (change)
         {
-            case "sprite size" or "sprite":
+            case "sprite size" or "sprite" or "flipped":
             {
                 var s = go.AddComponent<SpriteRenderer>();
                 s.sprite = Sprite.Create(new Texture2D(10, 10), 10f);
                 var wide = Sprite.Create(new Texture2D(30, 10), 10f);
                 act = change == "sprite" ? () => s.sprite = wide : () => s.size = new Vector2(3, 1);
+                if (change == "flipped")
+                {
+                    // Pivot at its left edge: flipped, it reaches left of the object instead of right.
+                    s.sprite = Sprite.Create(new Texture2D(20, 10), new Rect(0, 0, 20, 10), new Vector2(0, 0.5f), 10f);
+                    act = () => s.flipX = true;
+                }
                 r = s;
                 break;
             }
@@ -212,9 +219,26 @@ public class ViewCullingTests : IDisposable
                 s.radius = 0.5f;
                 var other = new GameObject("Other");
                 other.transform.position = new Vector3(1, 0, 0);
+                var top = new GameObject("Top");
+                parent.transform.SetParent(top.transform);
                 act = change switch
                 {
                     "moved" => () => go.transform.position = new Vector3(1, 0, 0),
+                    "parent scaled" => () => parent.transform.localScale = new Vector3(3, 3, 1),
+                    "grandparent moved" => () => top.transform.position = new Vector3(-2, 0, 0),
+                    "moved, read and moved" => () =>
+                    {
+                        go.transform.position = new Vector3(9, 0, 0);
+                        Assert.Equal(9f, go.transform.position.X);
+                        go.transform.position = new Vector3(1, 0, 0);
+                    },
+                    "moved while hidden" => () =>
+                    {
+                        var rs = RenderSystem.Of(world);
+                        rs.Hide(parent);
+                        go.transform.position = new Vector3(1, 0, 0);
+                        rs.Show(parent);
+                    },
                     "parent moved" => () => parent.transform.position = new Vector3(1, 0, 0),
                     "scaled" => () => go.transform.localScale = new Vector3(3, 3, 1),
                     "reparented" => () => go.transform.SetParent(other.transform, false),
@@ -223,6 +247,7 @@ public class ViewCullingTests : IDisposable
                     _ => () => { },
                 };
                 if (change == "turned") { s.kind = ShapeKind.Rectangle; s.size = new Vector2(0.2f, 4); act = () => go.transform.angle = 90; }
+                if (change == "thickness") { s.kind = ShapeKind.Ring; act = () => s.thickness = 2f; }
                 if (change == "points") { s.kind = ShapeKind.Polyline; s.points.AddRange(new[] { Vector2.Zero, new Vector2(0.5f, 0) }); act = () => s.points.Add(new Vector2(-2, 0)); }
                 if (change == "line end") { s.kind = ShapeKind.Line; s.pointA = Vector2.Zero; s.pointB = new Vector2(0.5f, 0); act = () => s.pointB = new Vector2(-2, 0); }
                 r = s;
