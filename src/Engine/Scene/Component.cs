@@ -11,7 +11,7 @@ public abstract partial class Component : EngineObject
 {
     GameObject? go;
     bool enabled_ = true;
-    internal bool awoken, started, enabledState;
+    internal bool awoken, started, enabledState, asleep;
     // Where it sits in its world's lists of enabled components, and which frame phases its type overrides.
     internal ComponentSlots slots;
     internal byte phases;
@@ -37,6 +37,21 @@ public abstract partial class Component : EngineObject
 
     public bool isActiveAndEnabled => enabledState;
 
+    /// <summary>
+    /// Leaves FixedUpdate, Update and LateUpdate uncalled, at no cost a frame, until <see cref="WakeUpdates"/>: for a component
+    /// that would only return at once while idle. It stays enabled (routines, messages and the rest run as before)
+    /// and wakes at its old place in the order of updates. Disabling it wakes it; a disabled one cannot sleep.
+    /// </summary>
+    public void SleepUpdates() => go?.world?.Sleep(this);
+
+    /// <summary>
+    /// Ends <see cref="SleepUpdates"/>. Woken during a phase, it still runs in it when its turn has not yet come, so a
+    /// component that sleeps while idle updates exactly as if it had stayed awake.
+    /// </summary>
+    public void WakeUpdates() => go?.world?.Wake(this);
+
+    public bool updatesAsleep => asleep;
+
     internal void AttachTo(GameObject owner) => go = owner;
 
     /// <summary>A field-by-field copy with fresh engine state, attached to nothing yet.</summary>
@@ -44,7 +59,7 @@ public abstract partial class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.go = null;
-        c.awoken = c.started = c.enabledState = false;
+        c.awoken = c.started = c.enabledState = c.asleep = false;
         c.destroyed = c.destroyQueued = false;
         c.slots = default;
         c.routines = null;

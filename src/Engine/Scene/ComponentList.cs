@@ -2,11 +2,14 @@ namespace SevenAges.Engine;
 
 /// <summary>
 /// Enabled components in the order they were enabled, each at a fixed slot: adding and removing during a phase is
-/// constant time and never moves the others; the holes are squeezed out between frames.
+/// constant time and never moves the others; the holes are squeezed out between frames. A sleeping component
+/// (<see cref="Component.SleepUpdates"/>) keeps its slot beside the list, so it wakes at its old place in the order.
 /// </summary>
 internal sealed class ComponentList
 {
     readonly List<Component?> items = new();
+    // The sleepers, at the slots they left in items (null elsewhere); as long as items.
+    readonly List<Component?> sleeping = new();
     // Which of a component's slots this list keeps (see Component.slots).
     readonly int slotIndex;
     int holes;
@@ -14,25 +17,44 @@ internal sealed class ComponentList
     public ComponentList(int slotIndex) { this.slotIndex = slotIndex; }
 
     public int Count => items.Count - holes;
-    /// <summary>Every slot in order; removed ones are null.</summary>
+    /// <summary>Every slot in order; removed and sleeping ones are null.</summary>
     public List<Component?> Slots => items;
 
     public void Add(Component c)
     {
         c.slots[slotIndex] = items.Count;
         items.Add(c);
+        sleeping.Add(null);
     }
+
+    // A copied component arrives with its original's slots, so a slot only counts when it really holds this one.
+    bool Holds(List<Component?> list, Component c, int slot) => slot >= 0 && slot < list.Count && list[slot] == c;
 
     public void Remove(Component c)
     {
         int slot = c.slots[slotIndex];
-        // A copied component arrives with its original's slots, so a slot only counts when it really holds this one.
-        if (slot >= 0 && slot < items.Count && items[slot] == c)
-        {
-            items[slot] = null;
-            holes++;
-        }
+        if (Holds(items, c, slot)) { items[slot] = null; holes++; }
+        else if (Holds(sleeping, c, slot)) { sleeping[slot] = null; holes++; }
         c.slots[slotIndex] = -1;
+    }
+
+    /// <summary>Takes the component out of the walk, keeping its slot.</summary>
+    public void Sleep(Component c)
+    {
+        int slot = c.slots[slotIndex];
+        if (!Holds(items, c, slot)) return;
+        items[slot] = null;
+        sleeping[slot] = c;
+    }
+
+    /// <summary>Puts a sleeping component back at its slot and returns the slot, or -1 when it held none here.</summary>
+    public int Wake(Component c)
+    {
+        int slot = c.slots[slotIndex];
+        if (!Holds(sleeping, c, slot)) return -1;
+        sleeping[slot] = null;
+        items[slot] = c;
+        return slot;
     }
 
     /// <summary>Squeezes the holes out once they are a quarter of the list.</summary>
@@ -43,11 +65,14 @@ internal sealed class ComponentList
         for (int r = 0; r < items.Count; r++)
         {
             var c = items[r];
-            if (c == null) continue;
-            c.slots[slotIndex] = w;
-            items[w++] = c;
+            var s = sleeping[r];
+            if (c == null && s == null) continue;
+            (c ?? s)!.slots[slotIndex] = w;
+            items[w] = c;
+            sleeping[w++] = s;
         }
         items.RemoveRange(w, items.Count - w);
+        sleeping.RemoveRange(w, sleeping.Count - w);
         holes = 0;
     }
 }

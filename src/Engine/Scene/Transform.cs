@@ -33,6 +33,9 @@ public partial class Transform : Component
     Matrix4x4 world4;
     Quaternion worldRotation4;
 
+    // Renderers of this object whose view box the render pass keeps: told of the first change after it was worked out.
+    List<Renderer>? boxWatchers;
+
     /// <summary>Bumped on every change of this transform or one above it (renderers cache by it).</summary>
     public int version { get; private set; }
 
@@ -309,13 +312,24 @@ public partial class Transform : Component
         MarkDirty();
     }
 
+    // A clean transform's renderers hear of its first change; while it stays dirty, every box below is already let go,
+    // since a box is only kept from a pose worked out (which leaves this one and every one above it clean).
     internal void MarkDirty()
     {
         if (dirty) { version++; return; }
         dirty = true;
         version++;
+        if (boxWatchers != null) foreach (var r in boxWatchers) r.ViewBoxChanged();
         foreach (var c in children) c.MarkDirty();
     }
+
+    internal void WatchBox(Renderer r)
+    {
+        boxWatchers ??= new List<Renderer>(1);
+        if (!boxWatchers.Contains(r)) boxWatchers.Add(r);
+    }
+
+    internal void StopWatchingBox(Renderer r) => boxWatchers?.Remove(r);
 
     void Refresh()
     {

@@ -247,8 +247,31 @@ public sealed class World : IDisposable
         if ((c.phases & FramePhases.Fixed) != 0) phaseLists[(int)Phase.Fixed].Remove(c);
         if ((c.phases & FramePhases.Update) != 0) phaseLists[(int)Phase.Update].Remove(c);
         if ((c.phases & FramePhases.Late) != 0) phaseLists[(int)Phase.Late].Remove(c);
+        c.asleep = false;
         RoutineRunner.StopAll(c);
         Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void Sleep(Component c)
+    {
+        if (!c.enabledState || c.asleep) return;
+        c.asleep = true;
+        for (int p = 0; p < phaseLists.Length; p++)
+            if ((c.phases & (1 << p)) != 0) phaseLists[p].Sleep(c);
+    }
+
+    // Back at its old slot; woken during a phase it still runs in that phase's walk when its slot is yet to come,
+    // as it would have had it stayed awake.
+    internal void Wake(Component c)
+    {
+        if (!c.asleep) return;
+        c.asleep = false;
+        for (int p = 0; p < phaseLists.Length; p++)
+        {
+            if ((c.phases & (1 << p)) == 0) continue;
+            int slot = phaseLists[p].Wake(c);
+            if (p == (int)runningPhase && slot > runningAt && slot < runningCount) snapshot[slot] = c;
+        }
     }
 
     internal void OnEnabledChanged(Component c)
@@ -397,7 +420,7 @@ public sealed class World : IDisposable
         EndFrame();
     }
 
-    enum Phase { Fixed, Update, Late }
+    enum Phase { Fixed, Update, Late, None = -1 }
 
     void RunStarts()
     {
@@ -420,6 +443,10 @@ public sealed class World : IDisposable
         }
     }
 
+    // The phase whose walk is running (None between walks), the slot it is at and how many slots it walks.
+    Phase runningPhase = Phase.None;
+    int runningAt, runningCount;
+
     void RunPhase(Phase phase)
     {
         var list = phaseLists[(int)phase].Slots;
@@ -427,12 +454,21 @@ public sealed class World : IDisposable
         if (n == 0) return;
         if (snapshot.Length < n) snapshot = new Component?[Math.Max(n, snapshot.Length * 2)];
         list.CopyTo(snapshot);
+        runningPhase = phase;
+        runningCount = n;
+        try { Walk(phase, n); }
+        finally { runningPhase = Phase.None; }
+    }
+
+    void Walk(Phase phase, int n)
+    {
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
             if (c == null) continue;
             snapshot[i] = null;
-            if (!c.enabledState || !c.started) continue;
+            runningAt = i;
+            if (!c.enabledState || !c.started || c.asleep) continue;
             try
             {
                 switch (phase)

@@ -210,4 +210,38 @@ public class ColorFaderTests : IDisposable
         EngineObject.DestroyImmediate(fader);
         Assert.False(render.IsHidden(view));
     }
+
+    // Runs its action once, in its own Update: it was enabled before the fader, so it updates first.
+    sealed class Earlier : Component
+    {
+        public Action? act;
+        protected override void Update() { var a = act; act = null; a?.Invoke(); }
+    }
+
+    [Fact]
+    public void An_idle_fader_sleeps_and_fades_as_if_awake_once_a_fade_begins()
+    {
+        var earlier = new GameObject("earlier").AddComponent<Earlier>();
+        var (_, sprite, fader) = Faded();
+        fader.timeToLive = 1f;
+        world.Step(Frame);
+        Assert.True(fader.updatesAsleep);
+
+        // Begun by a component that updates before it, the fade takes its first step in the same frame.
+        earlier.act = () => fader.FadeOut();
+        world.Step(Frame);
+        Assert.False(fader.updatesAsleep);
+        Assert.Equal(1f - Frame, sprite.color.a, 5);
+        for (int i = 0; i < 18; i++) world.Step(Frame);
+        Assert.True(fader.finished);
+        world.Step(Frame);
+        Assert.True(fader.updatesAsleep);
+
+        // Set running by hand, it wakes too: its time is up, so it finishes at once.
+        int finished = 0;
+        fader.onFinished = () => finished++;
+        fader.started = true;
+        world.Step(Frame);
+        Assert.Equal(1, finished);
+    }
 }

@@ -17,7 +17,13 @@ public class ColorFader : Component
     public Transform[] componentsToFade = Array.Empty<Transform>();
     public Transform[] componentsWithChildrenToFade = Array.Empty<Transform>();
     public bool fadingOut = true;
-    public bool started = true;
+    /// <summary>A fade is running; while none is, the fader sleeps (see <see cref="Component.SleepUpdates"/>).</summary>
+    public bool started
+    {
+        get => started_;
+        set { started_ = value; if (value) WakeUpdates(); }
+    }
+    bool started_ = true;
     public bool toggleObjectActive;
     public bool useRealtime;
     public Action? onFinished;
@@ -123,7 +129,7 @@ public class ColorFader : Component
 
     protected override void Update()
     {
-        if (!started) return;
+        if (!started_) { SleepUpdates(); return; }
         timer += useRealtime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (timer < delay) return;
 
