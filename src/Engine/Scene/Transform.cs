@@ -331,6 +331,9 @@ public partial class Transform : Component
 
     internal void StopWatchingBox(Renderer r) => boxWatchers?.Remove(r);
 
+    // A copy starts with its original's list, whose renderers are not its own.
+    internal void ClearBoxWatchersRaw() => boxWatchers = null;
+
     void Refresh()
     {
         if (!dirty) return;
