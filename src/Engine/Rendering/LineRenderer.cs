@@ -13,7 +13,6 @@ public sealed class LineRenderer : Renderer
     public bool useWorldSpace = true;
     public LineTextureMode textureMode = LineTextureMode.Stretch;
 
-    static readonly MeshBuilder scratch = new();
     Vector2[] work = new Vector2[4];
 
     public int positionCount
@@ -74,7 +73,7 @@ public sealed class LineRenderer : Renderer
         if (work.Length < count) work = new Vector2[Math.Max(count, work.Length * 2)];
         var m = useWorldSpace ? Matrix3x2.Identity : transform.localToWorld2D;
         for (int i = 0; i < count; i++) work[i] = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), m);
-        scratch.Clear();
+        var scratch = MeshBuilder.Scratch();
         var mc = MaterialColor;
         Stroke.Build(scratch, work.AsSpan(0, count), default, startWidth, endWidth, startColor * mc, endColor * mc, loop, textureMode, sharedMaterial);
         list.AddMesh(scratch.Vertices, scratch.Indices, sharedMaterial?.mainTexture);

@@ -18,6 +18,17 @@ public sealed class MeshBuilder
 
     public void Clear() { vertexCount = 0; indexCount = 0; }
 
+    // One a thread: worlds run side by side on threads of their own (tests) and draw their strokes at once.
+    [ThreadStatic] static MeshBuilder? scratchOfThread;
+
+    /// <summary>A builder for this thread to fill and hand to a draw list at once, cleared.</summary>
+    internal static MeshBuilder Scratch()
+    {
+        var s = scratchOfThread ??= new MeshBuilder();
+        s.Clear();
+        return s;
+    }
+
     public int AddVertex(Vector2 position, Color color, Vector2 uv = default)
     {
         if (vertexCount == vertexArray.Length) Array.Resize(ref vertexArray, vertexArray.Length * 2);

@@ -43,7 +43,6 @@ public sealed class ParticleSystem : Renderer
     bool playing, autoPlayed;
     RandomGenerator? rng;
     ParticleSystem? rngOwner;
-    static readonly MeshBuilder scratch = new();
 
     public bool isPlaying => playing;
     public bool isEmitting => playing && emissionEnabled;
@@ -200,7 +199,7 @@ public sealed class ParticleSystem : Renderer
         var mc = MaterialColor;
         var tex = sprite?.texture ?? sharedMaterial?.mainTexture;
         var uv = sprite?.uvRect ?? new Rect(0, 0, 1, 1);
-        scratch.Clear();
+        var scratch = MeshBuilder.Scratch();
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];

@@ -16,7 +16,6 @@ public sealed class TrailRenderer : Renderer
     Vector2[] points = new Vector2[32];
     float[] births = new float[32];
     int head, count; // ring buffer, oldest at head
-    static readonly MeshBuilder scratch = new();
     Vector2[] work = new Vector2[32];
     float[] ages = new float[32];
 
@@ -88,7 +87,7 @@ public sealed class TrailRenderer : Renderer
             ages[k++] = Math.Clamp((now - births[idx]) / time, 0f, 1f);
         }
         if (k < 2) return;
-        scratch.Clear();
+        var scratch = MeshBuilder.Scratch();
         var mc = MaterialColor;
         Stroke.Build(scratch, work.AsSpan(0, k), ages.AsSpan(0, k), startWidth, endWidth, startColor * mc, endColor * mc, false, textureMode, sharedMaterial);
         list.AddMesh(scratch.Vertices, scratch.Indices, sharedMaterial?.mainTexture);

@@ -130,4 +130,34 @@ public class WorldsSideBySideTests
         Assert.Equal(0, passedThrough);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Lines_drawn_in_two_worlds_at_once_each_draw_their_own_mesh()
+    {
+        using var bothMade = new Barrier(2);
+        var wrong = new int[2];
+        OnTwoThreads(k =>
+        {
+            using var world = new World();
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            // A different number of points in each world: a mesh built from the other's shows in its size.
+            line.SetPositions(Enumerable.Range(0, 3 + 40 * k).Select(i => new Vector3(i * 0.1f, (i % 2) * 0.2f, 0)).ToArray());
+            var list = RenderSystem.Of(world).drawList;
+            // The first frames one after the other, for the size each mesh should have.
+            int expected = 0;
+            for (int turn = 0; turn < 2; turn++)
+            {
+                if (turn == k) { world.Step(); expected = list.VerticesOf(list.CommandsFrom(line)[0]).Length; }
+                bothMade.SignalAndWait();
+            }
+            for (int frame = 0; frame < 400; frame++)
+            {
+                world.Step();
+                var drawn = list.CommandsFrom(line);
+                if (drawn.Count != 1 || list.VerticesOf(drawn[0]).Length != expected) wrong[k]++;
+            }
+            return new Seen(null, null, 0, null, [], false);
+        });
+        Assert.Equal(new[] { 0, 0 }, wrong);
+    }
 }
