@@ -83,24 +83,30 @@ public abstract class Renderer : Component, IRenderSlotted
         }
     }
 
-    // The last world box worked out, and what from: most renderers neither move nor change from frame to frame. Its
-    // own, checked by owner, since a copy arrives sharing its original's.
-    sealed class BoxMemo { public Renderer? owner; public Transform? transform; public int version = -1; public Rect local, box; }
-    BoxMemo? boxMemo;
+    // The last world box worked out, and what from: most renderers neither move nor change from frame to frame.
+    Rect worldBox, worldBoxLocal;
+    int worldBoxVersion = -1;
+    Transform? worldBoxTransform;
 
     /// <summary>The world box around a local rectangle seen through this transform (worked out again only when either changed).</summary>
     protected Rect WorldBox(Rect local)
     {
-        var memo = boxMemo;
-        if (memo == null || memo.owner != this) boxMemo = memo = new BoxMemo { owner = this };
-        var t = memo.transform;
+        // The transform of the last box: one object fewer to read for each of the many renderers that did not move.
+        var t = worldBoxTransform;
         if (t == null || !ReferenceEquals(t.gameObjectOrNull, gameObjectOrNull)) t = transform;
-        else if (t.version == memo.version && local == memo.local) return memo.box;
-        memo.box = WorldBoxNow(t, local);
-        memo.local = local;
-        memo.version = t.version;
-        memo.transform = t;
-        return memo.box;
+        else if (t.version == worldBoxVersion && local == worldBoxLocal) return worldBox;
+        worldBox = WorldBoxNow(t, local);
+        worldBoxLocal = local;
+        worldBoxVersion = t.version;
+        worldBoxTransform = t;
+        return worldBox;
+    }
+
+    // A copy's transform is new and may come to the same version as its original's, so it starts without their box.
+    internal override void OnCopied()
+    {
+        worldBoxVersion = -1;
+        worldBoxTransform = null;
     }
 
     /// <summary>The render system that drew it last (it keeps its view box there).</summary>

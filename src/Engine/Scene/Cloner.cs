@@ -49,7 +49,6 @@ internal static class Cloner
         var t = (Transform)srcT.CloneRaw();
         t.children = new List<Transform>();
         t.ClearParentRaw();
-        t.ClearBoxWatchersRaw();
         var go = new GameObject(src.name, t, true) { tag = src.tag, layer = src.layer };
         if (!src.activeSelf) go.SetActiveRaw(false);
         t.MarkDirty();

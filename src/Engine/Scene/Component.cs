@@ -63,8 +63,12 @@ public abstract partial class Component : EngineObject
         c.destroyed = c.destroyQueued = false;
         c.slots = default;
         c.routines = null;
+        c.OnCopied();
         return c;
     }
+
+    /// <summary>Engine state of the copy just made by <see cref="CloneRaw"/> that must not come from its original.</summary>
+    internal virtual void OnCopied() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

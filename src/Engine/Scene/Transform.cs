@@ -34,7 +34,9 @@ public partial class Transform : Component
     Quaternion worldRotation4;
 
     // Renderers of this object whose view box the render pass keeps: told of the first change after it was worked out.
-    List<Renderer>? boxWatchers;
+    // Nearly every object draws with one renderer at most, so the first needs no list.
+    Renderer? boxWatcher;
+    List<Renderer>? moreBoxWatchers;
 
     /// <summary>Bumped on every change of this transform or one above it (renderers cache by it).</summary>
     public int version { get; private set; }
@@ -319,20 +321,38 @@ public partial class Transform : Component
         if (dirty) { version++; return; }
         dirty = true;
         version++;
-        if (boxWatchers != null) foreach (var r in boxWatchers) r.ViewBoxChanged();
+        if (boxWatcher != null)
+        {
+            boxWatcher.ViewBoxChanged();
+            if (moreBoxWatchers != null) foreach (var r in moreBoxWatchers) r.ViewBoxChanged();
+        }
         foreach (var c in children) c.MarkDirty();
     }
 
     internal void WatchBox(Renderer r)
     {
-        boxWatchers ??= new List<Renderer>(1);
-        if (!boxWatchers.Contains(r)) boxWatchers.Add(r);
+        if (boxWatcher == null) { boxWatcher = r; return; }
+        if (boxWatcher == r) return;
+        moreBoxWatchers ??= new List<Renderer>(2);
+        if (!moreBoxWatchers.Contains(r)) moreBoxWatchers.Add(r);
     }
 
-    internal void StopWatchingBox(Renderer r) => boxWatchers?.Remove(r);
+    internal void StopWatchingBox(Renderer r)
+    {
+        if (boxWatcher == r)
+        {
+            boxWatcher = null;
+            if (moreBoxWatchers is { Count: > 0 } more) { boxWatcher = more[^1]; more.RemoveAt(more.Count - 1); }
+        }
+        else moreBoxWatchers?.Remove(r);
+    }
 
-    // A copy starts with its original's list, whose renderers are not its own.
-    internal void ClearBoxWatchersRaw() => boxWatchers = null;
+    // A copy starts with its original's renderers listed, which are not its own.
+    internal override void OnCopied()
+    {
+        boxWatcher = null;
+        moreBoxWatchers = null;
+    }
 
     void Refresh()
     {
