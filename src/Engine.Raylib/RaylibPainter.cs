@@ -15,6 +15,7 @@ sealed class RaylibPainter : IDisposable
     readonly GpuTextures textures = new();
     readonly FontAtlases fonts = new();
     readonly MeshBuilder shapeMesh = new();
+    readonly ShapeCache shapes = new();
     readonly GpuBatch batch = new();
     int screenWidth, screenHeight;
     Matrix3x2 flip;
@@ -41,6 +42,7 @@ sealed class RaylibPainter : IDisposable
         whiteId = Rlgl.GetTextureIdDefault();
         spotTexture = 0;
         batch.BeginFrame();
+        shapes.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         // A frame that failed half-way may have left its clip on.
         if (clipping) { clipping = false; RL.EndScissorMode(); }
@@ -104,14 +106,48 @@ sealed class RaylibPainter : IDisposable
         {
             case DrawKind.Sprite: DrawQuad(c, m); break;
             case DrawKind.Mesh: DrawMesh(list.VerticesOf(c), list.IndicesOf(c), c.texture, c.color, m, false); break;
-            case DrawKind.Shape:
-                // Tessellated straight into raylib's pixels: the segment count comes out as through the camera.
-                shapeMesh.Clear();
-                Tessellator.Shape(list.ShapeOf(c), m, c.color, list.PointsOf(c), shapeMesh, 1f);
-                DrawMesh(shapeMesh.Vertices, shapeMesh.Indices, null, Color.white, Matrix3x2.Identity, true);
-                break;
+            case DrawKind.Shape: DrawShape(list, c, m); break;
             case DrawKind.Text: DrawText(list.GlyphsOf(c), c.color, m); break;
         }
+    }
+
+    /// <summary>A shape cut into triangles in raylib's pixels: the segment count comes out as through the camera.</summary>
+    void DrawShape(DrawList list, in DrawCommand c, in Matrix3x2 m)
+    {
+        ref readonly var s = ref list.ShapeOf(c);
+        // Kept in its own space and mapped here: the same points, mapped by the same operations, as cutting it anew.
+        if (shapes.Get(s, Tessellator.DetailScale(m, 1f)) is { } kept
+            && kept.Positions.Length <= GpuBatch.MaxVertices && kept.Indices.Length <= GpuBatch.MaxIndices)
+        {
+            DrawKept(kept, c.color, m);
+            return;
+        }
+        shapeMesh.Clear();
+        Tessellator.Shape(s, m, c.color, list.PointsOf(c), shapeMesh, 1f);
+        DrawMesh(shapeMesh.Vertices, shapeMesh.Indices, null, Color.white, Matrix3x2.Identity, true);
+    }
+
+    void DrawKept(ShapeCache.Entry kept, Color color, in Matrix3x2 m)
+    {
+        var positions = kept.Positions;
+        var indices = kept.Indices;
+        if (indices.Length < 3) return;
+        var uv = BindWhite().GetValueOrDefault();
+        uint col = Packed(color);
+        int n = positions.Length;
+        int first = batch.Reserve(n, indices.Length);
+        var v = batch.vertices;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector2.Transform(positions[i], m);
+            ref var dst = ref v[first + i];
+            dst.x = p.X; dst.y = p.Y; dst.u = uv.X; dst.v = uv.Y; dst.rgba = col;
+        }
+        batch.vertexCount = first + n;
+        var idx = batch.indices;
+        int count = batch.indexCount;
+        for (int i = 0; i < indices.Length; i++) idx[count + i] = (ushort)(first + indices[i]);
+        batch.indexCount = count + indices.Length;
     }
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m)

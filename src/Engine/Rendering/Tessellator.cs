@@ -51,9 +51,34 @@ public static class Tessellator
     public static void Shape(in ShapeData s, in Matrix3x2 m, Color color, ReadOnlySpan<Vector2> points, MeshBuilder o, float pixelsPerUnit = 100f)
     {
         int b = o.vertexCount;
-        // The longer axis sets the detail, so a ring seen nearly edge-on keeps a smooth outline.
+        LocalShape(s, DetailScale(m, pixelsPerUnit), color, points, o);
+        o.Transform(b, m);
+    }
+
+    /// <summary>
+    /// Pixels one local unit of a shape drawn through <paramref name="m"/> covers, which sets how finely its curves are
+    /// cut. The longer axis decides, so a ring seen nearly edge-on keeps a smooth outline.
+    /// </summary>
+    public static float DetailScale(in Matrix3x2 m, float pixelsPerUnit)
+    {
         float ppu = pixelsPerUnit * MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
-        if (!float.IsFinite(ppu) || ppu <= 0) ppu = 1f;
+        return !float.IsFinite(ppu) || ppu <= 0 ? 1f : ppu;
+    }
+
+    /// <summary>
+    /// Whether the shape's triangles follow from its outline (kind, sizes, angles, dashes, corners, tilt) and detail alone,
+    /// every vertex in the command's colour: no points of the command, no gradient, no corner colours.
+    /// </summary>
+    public static bool DecidedByOutline(in ShapeData s) => s.kind switch
+    {
+        ShapeKind.Polyline or ShapeKind.Polygon or ShapeKind.Quad => false,
+        ShapeKind.Ring or ShapeKind.Arc or ShapeKind.Line => !s.gradient,
+        _ => true,
+    };
+
+    /// <summary>Triangles of a shape in its own space, its curves cut for <paramref name="ppu"/> pixels a unit (see <see cref="DetailScale"/>).</summary>
+    public static void LocalShape(in ShapeData s, float ppu, Color color, ReadOnlySpan<Vector2> points, MeshBuilder o)
+    {
         float ry = s.radiusY > 0 ? s.radiusY : s.radius;
         switch (s.kind)
         {
@@ -114,7 +139,6 @@ public static class Tessellator
                 break;
             }
         }
-        o.Transform(b, m);
     }
 
     /// <summary>Segments for an arc of <paramref name="sweepDeg"/> on a radius of <paramref name="radiusPx"/> pixels.</summary>

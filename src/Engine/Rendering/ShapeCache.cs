@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace SevenAges.Engine;
+
+/// <summary>
+/// Shapes' triangles in their own space, kept from frame to frame and found again by what decides their outline
+/// (<see cref="Tessellator.DecidedByOutline"/>: kind, sizes, angles, dashes, corners, tilt, compared bit for bit) and
+/// the detail they were cut for, so a shape that moves, turns or changes colour is only mapped again, not cut again.
+/// Owned by one painter and used on its thread: <see cref="BeginFrame"/> once a frame, then <see cref="Get"/> per shape.
+/// When full, entries not drawn in the last two frames make room; their arrays are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class ShapeCache
+{
+    /// <summary>One shape's triangles in its own space: positions, and indices into them (three a triangle).</summary>
+    public sealed class Entry
+    {
+        internal Vector2[] positions = new Vector2[32];
+        internal int[] indices = new int[96];
+        internal int vertexCount, indexCount, lastFrame;
+        public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
+        public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+    }
+
+    internal readonly struct Key : IEquatable<Key>
+    {
+        readonly ShapeKind kind;
+        readonly int dashCount, sides;
+        readonly int radius, radiusY, thickness, angleStart, angleEnd, dashSize, dashOffset;
+        readonly int sizeX, sizeY, cornerRadius, ax, ay, bx, by, tilt, ppu;
+
+        public Key(in ShapeData s, float detail)
+        {
+            kind = s.kind; dashCount = s.dashCount; sides = s.sides;
+            radius = Bits(s.radius); radiusY = Bits(s.radiusY); thickness = Bits(s.thickness);
+            angleStart = Bits(s.angleStart); angleEnd = Bits(s.angleEnd); dashSize = Bits(s.dashSize); dashOffset = Bits(s.dashOffset);
+            sizeX = Bits(s.size.X); sizeY = Bits(s.size.Y); cornerRadius = Bits(s.cornerRadius);
+            ax = Bits(s.pointA.X); ay = Bits(s.pointA.Y); bx = Bits(s.pointB.X); by = Bits(s.pointB.Y);
+            tilt = Bits(s.tilt); ppu = Bits(detail);
+        }
+
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+        public bool Equals(Key o) =>
+            kind == o.kind && dashCount == o.dashCount && sides == o.sides && radius == o.radius && radiusY == o.radiusY
+            && thickness == o.thickness && angleStart == o.angleStart && angleEnd == o.angleEnd && dashSize == o.dashSize
+            && dashOffset == o.dashOffset && sizeX == o.sizeX && sizeY == o.sizeY && cornerRadius == o.cornerRadius
+            && ax == o.ax && ay == o.ay && bx == o.bx && by == o.by && tilt == o.tilt && ppu == o.ppu;
+
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+
+        public override int GetHashCode()
+        {
+            // A cheap mix of the fields that usually differ; Equals settles the rest.
+            uint h = (uint)kind * 0x9E3779B1u;
+            h = (h ^ (uint)radius) * 0x85EBCA77u;
+            h = (h ^ (uint)thickness) * 0xC2B2AE3Du;
+            h = (h ^ (uint)sizeX) * 0x27D4EB2Fu;
+            h = (h ^ (uint)sizeY) * 0x165667B1u;
+            h = (h ^ (uint)cornerRadius) * 0x9E3779B1u;
+            h = (h ^ (uint)(ax ^ bx) ^ (uint)(ay ^ by) << 1) * 0x85EBCA77u;
+            h = (h ^ (uint)ppu ^ (uint)(angleStart ^ angleEnd ^ dashOffset)) * 0xC2B2AE3Du;
+            return (int)(h ^ h >> 15);
+        }
+    }
+
+    readonly int capacity;
+    readonly Dictionary<Key, Entry> entries;
+    readonly Stack<Entry> spare = new();
+    readonly List<Key> stale = new();
+    readonly MeshBuilder scratch = new();
+    int frame;
+
+    public ShapeCache(int capacity = 4096)
+    {
+        this.capacity = Math.Max(1, capacity);
+        entries = new Dictionary<Key, Entry>(this.capacity);
+        stale.Capacity = this.capacity;
+    }
+
+    /// <summary>Shapes kept now.</summary>
+    public int Count => entries.Count;
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>
+    /// The triangles of <paramref name="s"/> cut for <paramref name="detail"/> pixels a unit (<see cref="Tessellator.DetailScale"/>),
+    /// from the cache or cut now and kept; null when the shape is not decided by its outline, or the cache is full of
+    /// shapes drawn this frame and the last (then draw it with <see cref="Tessellator.Shape"/>).
+    /// </summary>
+    public Entry? Get(in ShapeData s, float detail)
+    {
+        if (!Tessellator.DecidedByOutline(s)) return null;
+        var key = new Key(s, detail);
+        if (entries.TryGetValue(key, out var e))
+        {
+            e.lastFrame = frame;
+            return e;
+        }
+        if (entries.Count >= capacity && !MakeRoom()) return null;
+        e = spare.Count > 0 ? spare.Pop() : new Entry();
+        scratch.Clear();
+        Tessellator.LocalShape(s, detail, Color.white, default, scratch);
+        var v = scratch.Vertices;
+        var ix = scratch.Indices;
+        // Grown by powers of two, so an entry reused for ever larger shapes soon stops growing.
+        if (e.positions.Length < v.Length) e.positions = new Vector2[(int)BitOperations.RoundUpToPowerOf2((uint)v.Length)];
+        if (e.indices.Length < ix.Length) e.indices = new int[(int)BitOperations.RoundUpToPowerOf2((uint)ix.Length)];
+        for (int i = 0; i < v.Length; i++) e.positions[i] = v[i].position;
+        ix.CopyTo(e.indices);
+        e.vertexCount = v.Length;
+        e.indexCount = ix.Length;
+        e.lastFrame = frame;
+        entries.Add(key, e);
+        return e;
+    }
+
+    // Drops the entries not drawn this frame or the last; false when there were none.
+    bool MakeRoom()
+    {
+        stale.Clear();
+        foreach (var (key, e) in entries)
+            if (e.lastFrame < frame - 1) stale.Add(key);
+        foreach (var key in stale)
+        {
+            spare.Push(entries[key]);
+            entries.Remove(key);
+        }
+        return stale.Count > 0;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace SevenAges.Engine.Tests.Rendering;
+
+public class ShapeCacheTests
+{
+    static ShapeData Dashed(float offset) => ShapeData.DashedRing(3f, 0.5f, 8, 0.4f, offset);
+
+    static ShapeData DashedLine(float size)
+    {
+        var s = ShapeData.Line(new Vector2(-2, 1), new Vector2(4, -3), 0.3f);
+        s.dashCount = 5;
+        s.dashSize = size;
+        return s;
+    }
+
+    // Each frame a shape as the game changes it: moved, turned, scaled, recoloured, or its outline or detail changed.
+    public static TheoryData<string, ShapeData[], Matrix3x2[]> Changes() => new()
+    {
+        { "disc moved, turned, zoomed", [ShapeData.Disc(2f), ShapeData.Disc(2f), ShapeData.Disc(2f), ShapeData.Disc(2.5f)],
+            [Matrix3x2.CreateTranslation(10, 20), Matrix3x2.CreateTranslation(11.3f, 19.7f), Matrix3x2.CreateRotation(0.7f) * Matrix3x2.CreateTranslation(11.3f, 19.7f), Matrix3x2.CreateScale(40f)] },
+        { "ellipse", [ShapeData.Ellipse(3f, 1f), ShapeData.Ellipse(1f, 3f)], [Matrix3x2.CreateScale(30f), Matrix3x2.CreateScale(30f)] },
+        { "ring thickness", [ShapeData.Ring(2f, 0.2f), ShapeData.Ring(2f, 0.4f)], [Matrix3x2.CreateScale(25f), Matrix3x2.CreateScale(25f)] },
+        { "arc and pie angles", [ShapeData.Arc(2f, 0.3f, 10, 200), ShapeData.Arc(2f, 0.3f, 10, 250), ShapeData.Pie(2f, 30, 120), ShapeData.Pie(2f, 30, 130)],
+            [Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f)] },
+        { "dashes turning", [Dashed(0f), Dashed(0.25f), Dashed(0.5f)], [Matrix3x2.CreateScale(15f), Matrix3x2.CreateScale(15f), Matrix3x2.CreateScale(15f)] },
+        { "tilted ring", [ShapeData.TiltedRing(2f, 0.2f, 60f), ShapeData.TiltedRing(2f, 0.2f, 70f)], [Matrix3x2.CreateScale(30f), Matrix3x2.CreateScale(30f)] },
+        { "dashed line", [DashedLine(0.5f), DashedLine(0.7f)], [Matrix3x2.CreateTranslation(3, 3), Matrix3x2.CreateRotation(2f)] },
+        { "polygon sides", [ShapeData.RegularPolygon(1f, 6), ShapeData.RegularPolygon(1f, 7), ShapeData.RegularPolygon(1f, 7, 0f)],
+            [Matrix3x2.CreateScale(50f), Matrix3x2.CreateScale(50f), Matrix3x2.CreateScale(50f)] },
+        { "rounded panel resized", [ShapeData.Rectangle(new Vector2(4, 2), 0.5f), ShapeData.Rectangle(new Vector2(4, 2.5f), 0.5f), ShapeData.Rectangle(new Vector2(4, 2.5f), 0.7f), ShapeData.Rectangle(new Vector2(4, 2.5f), 0.7f, 0.1f)],
+            [Matrix3x2.CreateScale(60f), Matrix3x2.CreateScale(60f), Matrix3x2.CreateScale(60f, 30f), Matrix3x2.CreateScale(60f, 30f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void KeptTrianglesMappedEachFrameAreBitForBitThoseCutAnew(string change, ShapeData[] frames, Matrix3x2[] matrices)
+    {
+        var cache = new ShapeCache();
+        var fresh = new MeshBuilder();
+        for (int round = 0; round < 2; round++)
+            for (int f = 0; f < frames.Length; f++)
+            {
+                cache.BeginFrame();
+                var m = matrices[f];
+                var kept = cache.Get(frames[f], Tessellator.DetailScale(m, 1f));
+                Assert.NotNull(kept);
+                fresh.Clear();
+                Tessellator.Shape(frames[f], m, new Color(0.2f * f, 0.5f, 1f, 0.8f), default, fresh, 1f);
+                Assert.True(fresh.Vertices.Length > 0, change);
+                Assert.Equal(fresh.Indices.ToArray(), kept!.Indices.ToArray());
+                Assert.Equal(fresh.Vertices.Length, kept.Positions.Length);
+                for (int i = 0; i < kept.Positions.Length; i++)
+                {
+                    var p = Vector2.Transform(kept.Positions[i], m);
+                    Assert.True(BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(fresh.Vertices[i].position.X)
+                        && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(fresh.Vertices[i].position.Y),
+                        $"{change}, frame {f}, vertex {i}");
+                }
+            }
+    }
+
+    [Fact]
+    public void ShapesWithPointsOrSeveralColoursAreNotKept()
+    {
+        var cache = new ShapeCache();
+        var ring = ShapeData.Ring(1f, 0.2f);
+        ring.gradient = true;
+        var line = ShapeData.Line(Vector2.Zero, Vector2.One, 0.1f);
+        line.gradient = true;
+        ShapeData[] shapes = [ring, line, ShapeData.Quad(Vector2.One, Color.red, Color.green, Color.blue, Color.white), ShapeData.Polyline(0.1f), ShapeData.Polygon()];
+        cache.BeginFrame();
+        foreach (var s in shapes) Assert.Null(cache.Get(s, 10f));
+        Assert.Equal(0, cache.Count);
+    }
+
+    [Fact]
+    public void AFullCacheReplacesShapesNoLongerDrawnWithoutAllocating()
+    {
+        var cache = new ShapeCache(capacity: 8);
+        long before = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame == 100) before = GC.GetAllocatedBytesForCurrentThread();
+            cache.BeginFrame();
+            // Four still shapes, and one whose radius changes every frame.
+            for (int i = 0; i < 4; i++) Assert.NotNull(cache.Get(ShapeData.Disc(1f + i), 20f));
+            Assert.NotNull(cache.Get(ShapeData.Disc(10f + frame * 0.01f), 20f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(cache.Count <= 8);
+
+        // Two frames on, every place can be taken again; then, all taken by shapes drawn this frame, the ninth is drawn uncached.
+        cache.BeginFrame();
+        cache.BeginFrame();
+        for (int i = 0; i < 8; i++) Assert.NotNull(cache.Get(ShapeData.Ring(1f + i, 0.1f), 20f));
+        Assert.Null(cache.Get(ShapeData.Ring(20f, 0.1f), 20f));
+    }
+}
