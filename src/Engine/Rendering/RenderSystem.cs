@@ -205,12 +205,17 @@ public sealed class RenderSystem : IFrameSystem
             // A kept box is tested without reading the renderer at all: most of a large scene is still and out of view.
             if (i >= boxes.Length) boxes = renderers.Boxes;
             ref var kept = ref boxes[i];
-            if (cull && everyLayer && kept.kept && !Seen(views, kept.box, 0)) { skipped++; continue; }
+            bool seen = false;
+            if (cull && everyLayer && kept.kept)
+            {
+                if (!Seen(views, kept.box, 0)) { skipped++; continue; }
+                seen = true;
+            }
             var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
             try
             {
-                if (cull)
+                if (cull && !seen)
                 {
                     Rect box;
                     bool known = kept.kept;
