@@ -63,18 +63,74 @@ sealed class FontAtlases : IDisposable
 
     GlyphAtlas? Load(Font font, int size, float emPerLine)
     {
-        var cps = codepoints.ToArray();
-        var f = RL.LoadFontEx(font.path, size, cps, cps.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == RL.GetFontDefault().Texture.Id)
+        if (!TryRasterise(font.path, size, codepoints.ToArray(), out var f, out var white))
         {
             Log.Warning("Font " + font.path + " could not be rasterised; drawing text with the built-in font");
             failed.Add(font.path);
             return null;
         }
-        f.Texture = PremultipliedCopy(f.Texture, true, out var white);
         var atlas = new GlyphAtlas { font = f, ownsFont = true, whiteUv = white };
         atlas.Index(font.ascender / (float)(font.ascender - font.descender), emPerLine);
         return atlas;
+    }
+
+    /// <summary>raylib's loading of a font file at one size (the glyphs rasterised and packed into one image, the padding
+    /// its own), with the atlas premultiplied here before its one upload: raylib's loader uploads it as it is, and
+    /// premultiplying that meant reading it back from the GPU, converting it and uploading it again, tens of
+    /// milliseconds for the large sizes in a first frame.</summary>
+    static unsafe bool TryRasterise(string path, int size, int[] cps, out Raylib_cs.Font font, out System.Numerics.Vector2? white)
+    {
+        const int padding = 4; // raylib's FONT_TTF_DEFAULT_CHARS_PADDING
+        font = default;
+        white = null;
+        int dataSize = 0;
+        byte* data = RL.LoadFileData(path, ref dataSize);
+        if (data == null) return false;
+        Raylib_cs.GlyphInfo* glyphs;
+        try
+        {
+            fixed (int* c = cps) glyphs = RL.LoadFontData(data, dataSize, size, c, cps.Length, Raylib_cs.FontType.Default);
+        }
+        finally { RL.UnloadFileData(data); }
+        if (glyphs == null || cps.Length == 0) return false;
+        Raylib_cs.Rectangle* recs = null;
+        var packed = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, size, padding, 0);
+        var rgba = Premultiplied(packed);
+        RL.UnloadImage(packed);
+        white = WhiteCorner((byte*)rgba.Data, rgba.Width, rgba.Height);
+        var texture = RL.LoadTextureFromImage(rgba);
+        RL.UnloadImage(rgba);
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
+        font = new Raylib_cs.Font
+        {
+            BaseSize = size, GlyphCount = cps.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = texture,
+        };
+        return texture.Id != 0;
+    }
+
+    /// <summary>The packed atlas (grey and alpha) as premultiplied RGBA, byte for byte what raylib's RGBA conversion and
+    /// alpha premultiply make of it; in raylib's memory, so an atlas's pixels never pass through the managed heap.</summary>
+    static unsafe Raylib_cs.Image Premultiplied(Raylib_cs.Image image)
+    {
+        if (image.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha)
+        {
+            var copy = RL.ImageCopy(image);
+            RL.ImageFormat(ref copy, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageAlphaPremultiply(ref copy);
+            return copy;
+        }
+        int n = image.Width * image.Height;
+        byte* src = (byte*)image.Data, rgba = (byte*)RL.MemAlloc((uint)n * 4);
+        for (int i = 0; i < n; i++)
+        {
+            byte grey = src[2 * i], a = src[2 * i + 1];
+            // raylib's premultiply: clear where transparent, untouched where opaque, scaled in single precision between.
+            byte c = a == 0 ? (byte)0 : a == 255 ? grey : (byte)(grey * (a / 255f));
+            rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = c;
+            rgba[4 * i + 3] = a;
+        }
+        return new Raylib_cs.Image { Data = rgba, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
     }
 
     GlyphAtlas Fallback(Font font)

@@ -388,6 +388,43 @@ public sealed class RaylibWindowTests
         Assert.False(shot.AnyPixelDiffers(new Rect(box.x, box.yMax + 15, w, 20), background, 0.02f), "text drawn above its box");
     }
 
+    [Theory]
+    [InlineData(14f)]
+    [InlineData(40f)]
+    public unsafe void AGlyphAtlasIsWhatRaylibsFontLoaderAndPremultiplyMakeOfTheFont(float emPixels)
+    {
+        var font = FontLibrary.regular;
+        Assert.False(font.isFallback, "no system font to rasterise");
+        using var atlases = new FontAtlases();
+        var made = atlases.Get(font, emPixels).font;
+        var cps = new int[made.GlyphCount];
+        for (int i = 0; i < cps.Length; i++) cps[i] = made.Glyphs[i].Value;
+
+        var loaded = RL.LoadFontEx(font.path, made.BaseSize, cps, cps.Length);
+        var expected = RL.LoadImageFromTexture(loaded.Texture);
+        RL.ImageFormat(ref expected, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref expected);
+        var actual = RL.LoadImageFromTexture(made.Texture);
+        try
+        {
+            Assert.Equal((loaded.GlyphCount, loaded.GlyphPadding, expected.Width, expected.Height), (made.GlyphCount, made.GlyphPadding, actual.Width, actual.Height));
+            Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8A8, actual.Format);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Assert.Equal(loaded.Recs[i], made.Recs[i]);
+                Assert.Equal((loaded.Glyphs[i].OffsetX, loaded.Glyphs[i].OffsetY, loaded.Glyphs[i].AdvanceX), (made.Glyphs[i].OffsetX, made.Glyphs[i].OffsetY, made.Glyphs[i].AdvanceX));
+            }
+            int bytes = expected.Width * expected.Height * 4;
+            Assert.True(new ReadOnlySpan<byte>(expected.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(actual.Data, bytes)), "the atlas's pixels differ");
+        }
+        finally
+        {
+            RL.UnloadImage(expected);
+            RL.UnloadImage(actual);
+            RL.UnloadFont(loaded);
+        }
+    }
+
     [Fact]
     public void TheMenuButtonsSignDrawsInTheFirstFrameThatShowsIt()
     {
