@@ -36,6 +36,14 @@ public static class SoundCache
         return made;
     }
 
+    /// <summary>Starts making the effect at <paramref name="path"/> on a worker thread, unless it is made or being made
+    /// already; <see cref="Get"/> then takes it, waiting for it if it is not done.</summary>
+    public static void MakeAhead(string path, Func<AudioClip> render)
+    {
+        if (Assets.Exists(path)) return;
+        Assets.Register(path, Task.Run(() => AsEffect(render())));
+    }
+
     /// <summary>
     /// The song (or, not <paramref name="music"/>, the long effect) at <paramref name="path"/>, its synthesis
     /// started on a worker thread on the first ask.

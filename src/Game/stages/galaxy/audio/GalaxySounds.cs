@@ -18,6 +18,13 @@ public static class GalaxySounds
     public static AudioClip music => SoundCache.Wait(folder + "music", MusicScore, "stage 7 music");
     public static Task<AudioClip> musicRendering => SoundCache.GetInBackground(folder + "music", MusicScore, "stage 7 music");
 
+    /// <summary>Starts making the sounds the stage's scene takes, so they are made while the rest of it is built.</summary>
+    public static void MakeAhead()
+    {
+        SoundCache.MakeAhead(folder + "building finished", RenderBuildingFinished);
+        SoundCache.MakeAhead(folder + "system colonized", RenderColonized);
+    }
+
     /// <summary>Its length paces the scan of a star.</summary>
     public static AudioClip scanning => Get("scanning", RenderScanning);
     public static AudioClip reveal => Get("reveal", RenderReveal);

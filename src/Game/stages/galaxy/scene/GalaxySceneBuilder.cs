@@ -45,6 +45,7 @@ public static class GalaxySceneBuilder
     public static void Build(GameScene scene, StageSevenManager manager)
     {
         PlanetArt.PaintAhead();
+        GalaxySounds.MakeAhead();
         var stage = scene.StageObjects(7).transform;
         var world = GameObject.NewChild("Galaxy World", stage);
         var backdrop = GameObject.NewChild("Backdrop", world.transform);
