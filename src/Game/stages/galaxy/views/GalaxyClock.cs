@@ -45,9 +45,21 @@ public class GalaxyClock : InjectedView
 
     public bool isOpen => controlHolder != null && controlHolder.activeSelf;
 
+    // The longest year the label is sized for: laid out once, so gaining a digit later makes nothing new mid-game.
+    const string widestYear = "0,000,000";
+    bool laidOutWidest;
+
     protected override void Update()
     {
         if (stageSevenData == null) return;
+        if (!laidOutWidest && text != null)
+        {
+            laidOutWidest = true;
+            var shown = text.text;
+            text.SetText(widestYear);
+            _ = text.textInfo;
+            text.text = shown;
+        }
         float year = stageSevenData.year;
         int years = (int)MathF.Truncate(year);
         if (text != null) stringChanger?.UpdateString(text, "galaxyClock", years, "{0:#,0}", "");
