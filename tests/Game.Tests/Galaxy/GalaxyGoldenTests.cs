@@ -62,6 +62,25 @@ public class GalaxyGoldenTests
     }
 
     [Fact]
+    public void SystemsLaidOutAheadOnTheWorkerAreTheOnesLaidOutInPlay()
+    {
+        var inPlay = Generate(1, out _);
+        var systems = inPlay.generatedStars.Keys.Where(id => id % 3 == 0).ToArray();
+        var gen = new GalaxyGenerator { useFixedSeed = true, seed = 1 };
+        gen.GenerateAhead(1, systems);
+        var ahead = gen.GenerateMap();
+        foreach (var (id, star) in ahead.generatedStars)
+        {
+            Assert.Equal(systems.Contains(id), star.systemLaidOut);
+            if (!star.systemLaidOut) continue;
+            SystemLayout.LayOut(inPlay.generatedStars[id]);
+            var played = inPlay.generatedStars[id].childCelestialData.SelectMany(b => b.childCelestialData.Prepend(b)).ToArray();
+            var laidOut = star.childCelestialData.SelectMany(b => b.childCelestialData.Prepend(b)).ToArray();
+            Assert.Equal(played.Select(b => (b.systemViewOffset, b.systemViewScale)), laidOut.Select(b => (b.systemViewOffset, b.systemViewScale)));
+        }
+    }
+
+    [Fact]
     public void GenerationNeitherDependsOnNorDisturbsOtherDraws()
     {
         GlobalRandom.InitState(99);

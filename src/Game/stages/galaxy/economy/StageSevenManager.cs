@@ -340,7 +340,15 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         var model = stageSevenData;
         if (model == null || model.achievedVictory || model.settlements.Count == 0 || model.mapSeed == 0) return;
-        galaxyGenerator.GenerateAhead(model.mapSeed);
+        // The systems the restored ships fly between: every settled star's.
+        var systems = new HashSet<uint>(model.starSettlements.Keys);
+        foreach (var colony in model.settlements.Values) systems.Add(colony.parentStarId);
+        foreach (var ship in model.ships)
+        {
+            systems.Add(ship.sourceStarId);
+            systems.Add(ship.destStarId);
+        }
+        galaxyGenerator.GenerateAhead(model.mapSeed, systems);
     }
 
     static Galaxy Generate(GalaxyGenerator galaxyGenerator, int seed)

@@ -83,14 +83,22 @@ public partial class GalaxyGenerator
     /// Starts generating the galaxy of <paramref name="seed"/> on a worker (while the stage's scene is still being built):
     /// the next <see cref="GenerateMap"/> of that seed takes it, waiting for the rest if need be. The worker touches
     /// only this generator and the name lists and ring colours looked up here, so nothing else may use the generator
-    /// until then.
+    /// until then. The systems of <paramref name="systems"/> (star ids) are laid out there too, so that no frame of play
+    /// does it the first time a ship flies to one of them.
     /// </summary>
-    public void GenerateAhead(int seed)
+    public void GenerateAhead(int seed, IReadOnlyCollection<uint>? systems = null)
     {
         if (ahead != null) return;
         var lists = StarNameLists.shared;
         var palette = ResolveRingPalette();
-        ahead = (seed, Task.Run(() => Generate(seed, lists, palette)));
+        ahead = (seed, Task.Run(() =>
+        {
+            var made = Generate(seed, lists, palette);
+            if (systems != null)
+                foreach (uint id in systems)
+                    if (made.generatedStars.TryGetValue(id, out var star)) SystemLayout.LayOut(star);
+            return made;
+        }));
     }
 
     Galaxy Generate(int seed, StarNameLists lists, ColorPalette? palette)
