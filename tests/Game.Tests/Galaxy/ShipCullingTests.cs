@@ -72,4 +72,52 @@ public class ShipCullingTests
         }
         Assert.True(wasOut && wasIn);
     }
+
+    [Fact]
+    public void AFleetComingIntoViewAtOnceDrawsInTheOrderItAlwaysDid()
+    {
+        var rig = new StageRig(7);
+        using var _ = rig;
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var home = model.settlements.Values.First();
+        var galaxy = m.Galaxy!;
+        m.scene!.galaxyTransitioner.TransitionToGalaxy(null, true);
+        rig.Frames(60);
+        foreach (var star in galaxy.generatedStars.Values.Where(s => s.id != home.parentStarId && s.childCelestialData.Count > 0).Take(12))
+            rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
+            {
+                sourceStarId = home.parentStarId, sourceCelestialId = home.parentCelestialId,
+                destStarId = star.id, destCelestialId = star.childCelestialData[0].id, colonyBuilding = GalaxyBuildingId.Colony3,
+            });
+        model.timeRate = 0f;
+        rig.Frames(30);
+        var render = RenderSystem.Of(rig.host.World);
+        var cam = render.MainCamera!;
+        var at = cam.transform.position;
+        var parts = galaxy.ships.SelectMany(s => s.display!.GetComponentsInChildren<Renderer>()).ToHashSet();
+
+        List<object> Drawn()
+        {
+            var view = cam.worldRect;
+            var drawn = new List<object>();
+            foreach (ref readonly var c in render.drawList.Submitted) if (c.source is Renderer r && parts.Contains(r)) drawn.Add(r);
+            foreach (var p in parts)
+            {
+                var b = p.bounds;
+                Assert.Equal(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax, drawn.Contains(p));
+            }
+            return drawn;
+        }
+
+        var before = Drawn();
+        Assert.True(before.Count > parts.Count / 2);
+        cam.transform.position = at + new Vector3(400f, 0f, 0f);
+        rig.Frame();
+        Assert.Empty(Drawn());
+        Assert.All(galaxy.ships, s => Assert.True(render.IsHidden(s.gameObject)));
+        cam.transform.position = at;
+        rig.Frame();
+        Assert.Equal(before, Drawn());
+    }
 }

@@ -33,6 +33,11 @@ public sealed class GalaxyShipCulling : IFrameSystem
         ShowAgain(ship);
     }
 
+    // Each subtree shown again is put back among all the pass's renderers; when many come into view at once (the view
+    // widening over the fleet), the holder is taken out whole and brought back, which puts them back together.
+    const int ShowTogether = 8;
+    readonly List<bool> wanted = new();
+
     void IFrameSystem.Render()
     {
         if (ships.Count == 0) return;
@@ -40,14 +45,27 @@ public sealed class GalaxyShipCulling : IFrameSystem
         // The galaxy has one camera; with none (every renderer listed) or several, the pass tests each part itself.
         var cam = render.CameraCount == 1 ? render.MainCamera : null;
         var view = cam != null ? cam.worldRect : default;
+        wanted.Clear();
+        int showing = 0;
         foreach (var ship in ships)
         {
             bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view);
+            wanted.Add(outOfView);
+            if (ship.outOfView && !outOfView) showing++;
+        }
+        var holder = showing >= ShowTogether ? ships[0].transform.parent?.gameObject : null;
+        bool together = holder != null && !render.IsHidden(holder);
+        if (together) render.Hide(holder!);
+        for (int i = 0; i < ships.Count; i++)
+        {
+            var ship = ships[i];
+            bool outOfView = wanted[i];
             if (outOfView == ship.outOfView) continue;
             if (outOfView) render.Hide(ship.gameObject);
             else render.Show(ship.gameObject);
             ship.outOfView = outOfView;
         }
+        if (together) render.Show(holder!);
     }
 
     static bool Seen(GalaxyShip ship, Rect view)
