@@ -6,6 +6,38 @@ namespace SevenAges.Game.Galaxy.Tests;
 
 public class ShipCullingTests
 {
+    static (StageRig rig, StageSevenManager m, StageSevenDataModel model, GalaxySettlementData home) Start()
+    {
+        var rig = new StageRig(7);
+        var model = rig.Get<StageSevenDataModel>();
+        return (rig, rig.Manager<StageSevenManager>(7), model, model.settlements.Values.First());
+    }
+
+    // Colony ships from the first colony to the first body of each of the next stars with bodies.
+    static void Send(StageRig rig, Galaxy galaxy, GalaxySettlementData home, int ships, GalaxyBuildingId level)
+    {
+        foreach (var star in galaxy.generatedStars.Values.Where(s => s.id != home.parentStarId && s.childCelestialData.Count > 0).Take(ships))
+            rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
+            {
+                sourceStarId = home.parentStarId, sourceCelestialId = home.parentCelestialId,
+                destStarId = star.id, destCelestialId = star.childCelestialData[0].id, colonyBuilding = level,
+            });
+    }
+
+    // Every part is drawn exactly when its own box meets the camera's view; the ship parts drawn, in submission order.
+    static List<Renderer> DrawnWhereSeen(RenderSystem render, Camera cam, IReadOnlyCollection<Renderer> parts)
+    {
+        var view = cam.worldRect;
+        var drawn = new List<Renderer>();
+        foreach (ref readonly var c in render.drawList.Submitted) if (c.source is Renderer r && parts.Contains(r)) drawn.Add(r);
+        foreach (var p in parts)
+        {
+            var b = p.bounds;
+            Assert.Equal(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax, drawn.Contains(p));
+        }
+        return drawn;
+    }
+
     [Theory]
     [InlineData(GalaxyViewMode.Galaxy, 1f, 0f)]
     [InlineData(GalaxyViewMode.Galaxy, 0f, -1f)]
@@ -14,19 +46,11 @@ public class ShipCullingTests
     [InlineData(GalaxyViewMode.Planet, -1f, 0f)]
     public void AShipIsLeftOutOnlyWhileTheCameraSeesNoneOfIt(GalaxyViewMode mode, float dirX, float dirY)
     {
-        var rig = new StageRig(7);
+        var (rig, m, model, home) = Start();
         using var _ = rig;
-        var m = rig.Manager<StageSevenManager>(7);
-        var model = rig.Get<StageSevenDataModel>();
-        var home = model.settlements.Values.First();
         var galaxy = m.Galaxy!;
         var homeStar = galaxy.stars[home.parentStarId];
-        var far = galaxy.generatedStars.Values.First(s => s.id != home.parentStarId && s.childCelestialData.Count > 0);
-        rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
-        {
-            sourceStarId = home.parentStarId, sourceCelestialId = home.parentCelestialId,
-            destStarId = far.id, destCelestialId = far.childCelestialData[0].id, colonyBuilding = GalaxyBuildingId.Colony5,
-        });
+        Send(rig, galaxy, home, 1, GalaxyBuildingId.Colony5);
         var ship = galaxy.ships.Last();
         var t = m.scene!.galaxyTransitioner;
         t.TransitionToGalaxy(null, true);
@@ -56,17 +80,7 @@ public class ShipCullingTests
             var off = new Vector2(dirX * (half.X + d), dirY * (half.Y + d));
             cam.transform.position = new Vector3(at.X - off.X, at.Y - off.Y, cam.transform.position.Z);
             rig.Frame();
-            view = cam.worldRect;
-            var drawn = new HashSet<object>();
-            foreach (ref readonly var c in render.drawList.Submitted) if (c.source != null) drawn.Add(c.source);
-            bool anySeen = false;
-            foreach (var p in parts)
-            {
-                var b = p.bounds;
-                bool seen = b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
-                Assert.Equal(seen, drawn.Contains(p));
-                anySeen |= seen;
-            }
+            bool anySeen = DrawnWhereSeen(render, cam, parts).Count > 0;
             if (render.IsHidden(ship.gameObject)) { Assert.False(anySeen); wasOut = true; }
             else wasIn |= anySeen;
         }
@@ -76,39 +90,19 @@ public class ShipCullingTests
     [Fact]
     public void AFleetComingIntoViewAtOnceDrawsInTheOrderItAlwaysDid()
     {
-        var rig = new StageRig(7);
+        var (rig, m, model, home) = Start();
         using var _ = rig;
-        var m = rig.Manager<StageSevenManager>(7);
-        var model = rig.Get<StageSevenDataModel>();
-        var home = model.settlements.Values.First();
         var galaxy = m.Galaxy!;
         m.scene!.galaxyTransitioner.TransitionToGalaxy(null, true);
         rig.Frames(60);
-        foreach (var star in galaxy.generatedStars.Values.Where(s => s.id != home.parentStarId && s.childCelestialData.Count > 0).Take(12))
-            rig.Get<ColonizeCelestialSignal>().Dispatch(new GalaxySettlementCreationData
-            {
-                sourceStarId = home.parentStarId, sourceCelestialId = home.parentCelestialId,
-                destStarId = star.id, destCelestialId = star.childCelestialData[0].id, colonyBuilding = GalaxyBuildingId.Colony3,
-            });
+        Send(rig, galaxy, home, 12, GalaxyBuildingId.Colony3);
         model.timeRate = 0f;
         rig.Frames(30);
         var render = RenderSystem.Of(rig.host.World);
         var cam = render.MainCamera!;
         var at = cam.transform.position;
         var parts = galaxy.ships.SelectMany(s => s.display!.GetComponentsInChildren<Renderer>()).ToHashSet();
-
-        List<object> Drawn()
-        {
-            var view = cam.worldRect;
-            var drawn = new List<object>();
-            foreach (ref readonly var c in render.drawList.Submitted) if (c.source is Renderer r && parts.Contains(r)) drawn.Add(r);
-            foreach (var p in parts)
-            {
-                var b = p.bounds;
-                Assert.Equal(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax, drawn.Contains(p));
-            }
-            return drawn;
-        }
+        List<Renderer> Drawn() => DrawnWhereSeen(render, cam, parts);
 
         var before = Drawn();
         Assert.True(before.Count > parts.Count / 2);
