@@ -113,5 +113,16 @@ public class ShipCullingTests
         cam.transform.position = at;
         rig.Frame();
         Assert.Equal(before, Drawn());
+
+        // Switched off while out of view and on again in view, as when the player leaves the stage and comes back.
+        var holder = m.scene.shipHolder.gameObject;
+        cam.transform.position = at + new Vector3(0f, -400f, 0f);
+        rig.Frame();
+        holder.SetActive(false);
+        rig.Frame();
+        cam.transform.position = at;
+        holder.SetActive(true);
+        rig.Frame();
+        Assert.Equal(before, Drawn());
     }
 }

@@ -20,17 +20,16 @@ public sealed class GalaxyShipCulling : IFrameSystem
 
     public int Order => RenderSystem.RenderOrder - 1;
 
-    internal void Add(GalaxyShip ship)
-    {
-        // A copy of a ship left out arrives with its flag, not with its place out of the pass.
-        ship.outOfView = false;
-        ships.Add(ship);
-    }
+    internal void Add(GalaxyShip ship) => ships.Add(ship);
 
+    // A ship switched off with its object (the stage left, the ship destroyed) stays out of the pass, its renderers
+    // with it, and is decided again when it joins again; only one still standing is put back at once.
     internal void Remove(GalaxyShip ship)
     {
         ships.Remove(ship);
-        ShowAgain(ship);
+        if (!ship.outOfView || !ship.gameObject.activeInHierarchy) return;
+        ship.outOfView = false;
+        RenderSystem.Of(world).Show(ship.gameObject);
     }
 
     // Each subtree shown again is put back among all the pass's renderers; when many come into view at once (the view
@@ -77,12 +76,5 @@ public sealed class GalaxyShipCulling : IFrameSystem
         float zoom = ship.zoom != null ? MathF.Abs(ship.zoom.localScale.X) : 1f;
         float r = ship.reach * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * zoom;
         return p.X + r >= view.xMin && p.X - r <= view.xMax && p.Y + r >= view.yMin && p.Y - r <= view.yMax;
-    }
-
-    void ShowAgain(GalaxyShip ship)
-    {
-        if (!ship.outOfView) return;
-        ship.outOfView = false;
-        if (!ship.gameObject.isDestroyed) RenderSystem.Of(world).Show(ship.gameObject);
     }
 }
