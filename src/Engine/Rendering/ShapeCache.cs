@@ -65,7 +65,7 @@ public sealed class ShapeCache
 
     readonly int capacity;
     readonly Dictionary<Key, Entry> entries;
-    readonly Stack<Entry> spare = new();
+    readonly Stack<Entry> spare;
     readonly List<Key> stale = new();
     readonly MeshBuilder scratch = new();
     int frame;
@@ -74,13 +74,22 @@ public sealed class ShapeCache
     {
         this.capacity = Math.Max(1, capacity);
         entries = new Dictionary<Key, Entry>(this.capacity);
+        spare = new Stack<Entry>(this.capacity);
         stale.Capacity = this.capacity;
     }
 
     /// <summary>Shapes kept now.</summary>
     public int Count => entries.Count;
 
-    public void BeginFrame() => frame++;
+    const int sweepEvery = 8;
+
+    public void BeginFrame()
+    {
+        frame++;
+        // A shape whose outline changes every frame (a pulse, a zoom) leaves an entry behind each frame; handing those
+        // back every few frames lets it reuse them, where waiting for a full cache made a new one every frame until then.
+        if (frame % sweepEvery == 0) Drop(frame - sweepEvery);
+    }
 
     /// <summary>
     /// The triangles of <paramref name="s"/> cut for <paramref name="detail"/> pixels a unit (<see cref="Tessellator.DetailScale"/>),
@@ -115,11 +124,14 @@ public sealed class ShapeCache
     }
 
     // Drops the entries not drawn this frame or the last; false when there were none.
-    bool MakeRoom()
+    bool MakeRoom() => Drop(frame - 1);
+
+    // Drops the entries last drawn before that frame; false when there were none.
+    bool Drop(int before)
     {
         stale.Clear();
         foreach (var (key, e) in entries)
-            if (e.lastFrame < frame - 1) stale.Add(key);
+            if (e.lastFrame < before) stale.Add(key);
         foreach (var key in stale)
         {
             spare.Push(entries[key]);

@@ -96,4 +96,21 @@ public class ShapeCacheTests
         for (int i = 0; i < 8; i++) Assert.NotNull(cache.Get(ShapeData.Ring(1f + i, 0.1f), 20f));
         Assert.Null(cache.Get(ShapeData.Ring(20f, 0.1f), 20f));
     }
+
+    [Fact]
+    public void AShapeChangingEveryFrameSettlesToNoAllocationLongBeforeTheCacheIsFull()
+    {
+        var cache = new ShapeCache();
+        long before = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            // The few entries it takes turns with each grow once for the larger shape, then none again.
+            if (frame == 200) before = GC.GetAllocatedBytesForCurrentThread();
+            cache.BeginFrame();
+            Assert.NotNull(cache.Get(ShapeData.Disc(1f), 20f));
+            Assert.NotNull(cache.Get(ShapeData.Disc(10f + frame * 0.01f), 20f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(cache.Count < 40);
+    }
 }
