@@ -24,6 +24,8 @@ public partial class GalaxyShip : InjectedView
     public Transform? zoom;
     /// <summary>How far from its position anything it draws reaches, at a zoom scale of 1; 0 when unknown.</summary>
     public float reach;
+    /// <summary>Its small parts, drawn simpler while they are too small on screen to show it.</summary>
+    public GalaxyShipDetail? detail;
     /// <summary>Left out of the render pass by <see cref="GalaxyShipCulling"/>.</summary>
     internal bool outOfView;
     public TransportShipDisplay? transportShipDisplay;

@@ -7,7 +7,8 @@ namespace SevenAges.Game.Galaxy;
 /// each tested against the view every frame. Runs in the Render phase just before the render pass, once every
 /// ship, camera and zoom has moved. A ship is left out only when the square around its position that holds all
 /// it draws (<see cref="GalaxyShip.reach"/>) lies outside the camera's view, so whatever would be seen is drawn
-/// as before. Made on first use by the ships, which join while enabled.
+/// as before. A ship in view has its small parts' forms decided for its size on screen (<see cref="GalaxyShipDetail"/>).
+/// Made on first use by the ships, which join while enabled.
 /// </summary>
 public sealed class GalaxyShipCulling : IFrameSystem
 {
@@ -46,10 +47,12 @@ public sealed class GalaxyShipCulling : IFrameSystem
         var view = cam != null ? cam.worldRect : default;
         wanted.Clear();
         int showing = 0;
+        float ppu = cam != null ? cam.pixelsPerUnit : 0f;
         foreach (var ship in ships)
         {
             bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view);
             wanted.Add(outOfView);
+            if (!outOfView && cam != null && ship.detail != null) ship.detail.Decide(ppu * PixelScale(ship));
             if (ship.outOfView && !outOfView) showing++;
         }
         var holder = showing >= ShowTogether ? ships[0].transform.parent?.gameObject : null;
@@ -67,14 +70,21 @@ public sealed class GalaxyShipCulling : IFrameSystem
         if (together) render.Show(holder!);
     }
 
+    static float Scale(GalaxyShip ship)
+    {
+        var s = ship.transform.lossyScale;
+        float zoom = ship.zoom != null ? MathF.Abs(ship.zoom.localScale.X) : 1f;
+        return MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * zoom;
+    }
+
+    // World units a unit of the ship's display covers.
+    static float PixelScale(GalaxyShip ship) => Scale(ship) * MathF.Abs(ship.display!.transform.localScale.X);
+
     static bool Seen(GalaxyShip ship, Rect view)
     {
         if (ship.reach <= 0f) return true;
-        var t = ship.transform;
-        var p = t.position;
-        var s = t.lossyScale;
-        float zoom = ship.zoom != null ? MathF.Abs(ship.zoom.localScale.X) : 1f;
-        float r = ship.reach * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * zoom;
+        var p = ship.transform.position;
+        float r = ship.reach * Scale(ship);
         return p.X + r >= view.xMin && p.X - r <= view.xMax && p.Y + r >= view.yMin && p.Y - r <= view.yMax;
     }
 }

@@ -57,7 +57,17 @@ public static class GalaxyShipTemplates
 
     // The farthest any part's box reaches from the ship's position, the template standing at the origin unturned at a
     // zoom of 1, with a little room for rounding: a circle, so it holds the parts however the ship turns.
+    // Its small parts' simpler forms count too.
     static GameObject WithReach(GameObject go)
+    {
+        var ship = go.GetComponent<GalaxyShip>()!;
+        ship.detail = ship.display!.AddComponent<GalaxyShipDetail>();
+        ship.detail.Collect();
+        ship.reach = ship.detail.Widest(() => Reach(go)) * 1.05f;
+        return go;
+    }
+
+    static float Reach(GameObject go)
     {
         float reach = 0f;
         foreach (var r in go.GetComponentsInChildren<Renderer>(true))
@@ -66,8 +76,7 @@ public static class GalaxyShipTemplates
             float x = MathF.Max(MathF.Abs(b.xMin), MathF.Abs(b.xMax)), y = MathF.Max(MathF.Abs(b.yMin), MathF.Abs(b.yMax));
             reach = MathF.Max(reach, MathF.Sqrt(x * x + y * y));
         }
-        go.GetComponent<GalaxyShip>()!.reach = reach * 1.05f;
-        return go;
+        return reach;
     }
 
     static ShapeRenderer Shape(Transform parent, string name, ShapeKind kind, Color color, int order, Vector2 at)
