@@ -125,4 +125,75 @@ public class ShipCullingTests
         rig.Frame();
         Assert.Equal(before, Drawn());
     }
+
+    // Transports under way between home and its nearest neighbour, settled for them, in the galaxy view.
+    static List<GalaxyShip> Transports(StageRig rig, StageSevenManager m, StageSevenDataModel model, GalaxySettlementData home)
+    {
+        var galaxy = m.Galaxy!;
+        var sc = m.scene!;
+        var sol = galaxy.stars[home.parentStarId];
+        var data = galaxy.generatedStars.Values.Where(s => s.id != sol.generatedData.id && s.childCelestialData.Count > 0)
+            .OrderBy(s => Vector2.Distance(s.position, sol.generatedData.position)).First();
+        var other = galaxy.stars.GetValueOrDefault(data.id) ?? sc.galaxySpawner.SpawnStar(galaxy, data)!;
+        m.SettlePlanet(other, data.childCelestialData[0], null);
+        sc.galaxyRouteManager.ConnectStars(1, sol, other);
+        sc.galaxyRouteManager.CreateLine(1, sol)!.dest = other;
+        var kind = GalaxyResource.Tier1ResourceTypes[0];
+        model.routeResources[1] = kind;
+        model.starSettlements[sol.generatedData.id].resources[kind] = new GalaxyResource { type = kind, amount = 10_000, exporting = true };
+        model.starSettlements[other.generatedData.id].resources[kind] = new GalaxyResource { type = kind, importing = true };
+        sc.galaxyRouteManager.routeCache.UpdateRouteCircuitsValidity(1);
+        sc.galaxyRouteManager.UpdateRouteLineColors(1);
+        sc.galaxyRouteManager.UpdateLineDisplay();
+        sc.galaxyTransitioner.TransitionToGalaxy(null, true);
+        rig.Frame();
+        var built = rig.Get<GalaxyBuildingFinishedSignal>();
+        for (int i = 0; i < 3; i++)
+            built.Dispatch(new GalaxyBuildingData { buildingId = GalaxyBuilding.allTransports[i] }, sol.generatedData.id, null);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        rig.Frames(60);
+        return galaxy.ships.Where(s => s.transportShipDisplay != null && s.display!.activeSelf).ToList();
+    }
+
+    [Fact]
+    public void AGaugeOutOfViewSleepsAndIsSetBeforeItIsDrawnAgain()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var ships = Transports(rig, m, model, home);
+        Assert.NotEmpty(ships);
+        var render = RenderSystem.Of(rig.host.World);
+        var cam = render.MainCamera!;
+        var at = cam.transform.position;
+        Assert.All(ships, s => Assert.False(s.transportShipDisplay!.updatesAsleep));
+
+        // What the gauge's renderers hold; what it would set them to from what it shows now.
+        static string Held(TransportShipDisplay g) =>
+            $"{g.background!.color} {g.shipRenderer!.color} {g.fillBar!.color} {g.fillBar.size} {g.fillBar.transform.localPosition}";
+        static string Set(TransportShipDisplay g) { g.Apply(); return Held(g); }
+
+        cam.transform.position = at + new Vector3(400f, 0f, 0f);
+        rig.Frame();
+        var before = ships.Select(s => Held(s.transportShipDisplay!)).ToList();
+        Assert.All(ships, s => Assert.True(render.IsHidden(s.gameObject) && s.transportShipDisplay!.updatesAsleep));
+        // Out of view, each carries another load under another colour.
+        foreach (var s in ships)
+        {
+            s.data.resources = s.data.maxResources / 4;
+            s.transportShipDisplay!.color = new Color(0.2f, 0.9f, 0.4f, 1f);
+        }
+        rig.Frames(3);
+        Assert.Equal(before, ships.Select(s => Held(s.transportShipDisplay!)));
+
+        cam.transform.position = at;
+        rig.Frame();
+        foreach (var s in ships)
+        {
+            var g = s.transportShipDisplay!;
+            Assert.False(render.IsHidden(s.gameObject) || g.updatesAsleep);
+            string drawn = Held(g);
+            Assert.Equal(Set(g), drawn);
+            Assert.DoesNotContain(drawn, before);
+        }
+    }
 }

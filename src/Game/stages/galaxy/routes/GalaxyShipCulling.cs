@@ -31,6 +31,7 @@ public sealed class GalaxyShipCulling : IFrameSystem
         if (!ship.outOfView || !ship.gameObject.activeInHierarchy) return;
         ship.outOfView = false;
         RenderSystem.Of(world).Show(ship.gameObject);
+        FollowView(ship);
     }
 
     // Each subtree shown again is put back among all the pass's renderers; when many come into view at once (the view
@@ -62,10 +63,13 @@ public sealed class GalaxyShipCulling : IFrameSystem
         {
             var ship = ships[i];
             bool outOfView = wanted[i];
-            if (outOfView == ship.outOfView) continue;
-            if (outOfView) render.Hide(ship.gameObject);
-            else render.Show(ship.gameObject);
-            ship.outOfView = outOfView;
+            if (outOfView != ship.outOfView)
+            {
+                if (outOfView) render.Hide(ship.gameObject);
+                else render.Show(ship.gameObject);
+                ship.outOfView = outOfView;
+            }
+            FollowView(ship);
         }
         if (together) render.Show(holder!);
     }
@@ -79,6 +83,21 @@ public sealed class GalaxyShipCulling : IFrameSystem
 
     // World units a unit of the ship's display covers.
     static float PixelScale(GalaxyShip ship) => Scale(ship) * MathF.Abs(ship.display!.transform.localScale.X);
+
+    // A gauge nobody sees need not follow its cargo and colour; one coming into view is set before it is drawn.
+    static void FollowView(GalaxyShip ship)
+    {
+        if (ship.transportShipDisplay is not { } gauge) return;
+        if (ship.outOfView)
+        {
+            if (!gauge.updatesAsleep) gauge.SleepUpdates();
+        }
+        else if (gauge.updatesAsleep)
+        {
+            gauge.WakeUpdates();
+            gauge.Apply();
+        }
+    }
 
     static bool Seen(GalaxyShip ship, Rect view)
     {

@@ -3,7 +3,11 @@ using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
 
-/// <summary>A transport's cargo gauge: a bar in the route colour beside the hull, filled from the bottom as it carries more.</summary>
+/// <summary>
+/// A transport's cargo gauge: a bar in the route colour beside the hull, filled from the bottom as it carries more.
+/// While its ship is out of view its updates sleep (<see cref="GalaxyShipCulling"/>), and it is brought up to date
+/// as the ship comes back into view, before anything of it is drawn.
+/// </summary>
 public class TransportShipDisplay : Component
 {
     public ShapeRenderer? background;
@@ -14,7 +18,9 @@ public class TransportShipDisplay : Component
     /// <summary>0 to 1.</summary>
     public float fillAmt = 0.5f;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Apply();
+
+    internal void Apply()
     {
         if (background == null || fillBar == null || shipRenderer == null) return;
         // Alpha belongs to whoever fades the ships (the route editor does).

@@ -7,7 +7,13 @@ namespace SevenAges.Game.Galaxy;
 public class GalaxyScalesWithZoom : InjectedView
 {
     [Inject] public StageSevenDataModel stageSevenData { get; private set; } = null!;
-    public Transform? overrideTransform;
+
+    Transform? overrideTransform_;
+    public Transform? overrideTransform
+    {
+        get => overrideTransform_;
+        set { overrideTransform_ = value; WakeUpdates(); }
+    }
 
     public static readonly IReadOnlyDictionary<GalaxyViewMode, float> scaleTable = new Dictionary<GalaxyViewMode, float>
     {
@@ -16,19 +22,27 @@ public class GalaxyScalesWithZoom : InjectedView
         [GalaxyViewMode.Planet] = 0.05f,
     };
 
+    IReadOnlyDictionary<GalaxyViewMode, float> scales_ = scaleTable;
     /// <summary>This object's scale in each view; the shared table unless its builder gives another.</summary>
-    public IReadOnlyDictionary<GalaxyViewMode, float> scales = scaleTable;
+    public IReadOnlyDictionary<GalaxyViewMode, float> scales
+    {
+        get => scales_;
+        set { scales_ = value; WakeUpdates(); }
+    }
 
     // The tables are fixed, so each object looks its scale up again only when the view mode or its table changes.
     IReadOnlyDictionary<GalaxyViewMode, float>? lookedUpIn;
     GalaxyViewMode lookedUpMode;
     float lookedUpScale;
 
+    // Its place in the watch's list of sleepers, -1 when awake.
+    internal int watchSlot = -1;
+
     protected override void LateUpdate()
     {
         if (stageSevenData == null) return;
-        var target = overrideTransform ?? transform;
-        var table = scales ?? scaleTable;
+        var target = overrideTransform_ ?? transform;
+        var table = scales_ ?? scaleTable;
         var mode = stageSevenData.viewMode;
         if (!ReferenceEquals(table, lookedUpIn) || mode != lookedUpMode)
         {
@@ -38,5 +52,13 @@ public class GalaxyScalesWithZoom : InjectedView
         }
         float s = lookedUpScale;
         if (target.localScale.X != s) target.localScale = new Vector3(s, s, s);
+        // Set, it stays so until the view mode changes: the watch wakes it before the next LateUpdate that would differ.
+        if (World.Current is { } world) ZoomScaleWatch.Of(world).Sleep(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (World.Current is { } world) ZoomScaleWatch.Of(world).Forget(this);
+        base.OnDisable();
     }
 }
