@@ -19,18 +19,23 @@ sealed class GlyphAtlas
     /// <summary>Where the atlas is solid white, for untextured triangles drawn in its run; null when it has no such block.</summary>
     public System.Numerics.Vector2? whiteUv;
     public readonly Dictionary<int, Glyph> glyphs = new();
+    /// <summary>The premultiplied atlas made off the window's thread, until its texture is uploaded.</summary>
+    public Raylib_cs.Image pixels;
+    /// <summary>Whether the sizes next to this one have been asked for.</summary>
+    public bool aheadAsked;
     public uint TextureId => font.Texture.Id;
 
     /// <param name="ascentShare">The font's ascent as a share of ascent - descent (where raylib puts the baseline).</param>
     /// <param name="emPerLine">Em units per ascent-to-descent height (raylib sizes fonts by that height).</param>
-    public unsafe void Index(float ascentShare, float emPerLine)
+    /// <param name="width">The atlas image's width in pixels; <paramref name="height"/> its height.</param>
+    public unsafe void Index(float ascentShare, float emPerLine, int width, int height)
     {
         glyphs.Clear();
         float px = font.BaseSize;
         float emPx = px / emPerLine;
         // raylib truncates the baseline to whole pixels when it builds the atlas.
         float ascentPx = MathF.Floor(px * ascentShare);
-        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+        float tw = Math.Max(1, width), th = Math.Max(1, height);
         int pad = font.GlyphPadding;
         for (int i = 0; i < font.GlyphCount; i++)
         {

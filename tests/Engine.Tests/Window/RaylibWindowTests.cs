@@ -389,13 +389,22 @@ public sealed class RaylibWindowTests
     }
 
     [Theory]
-    [InlineData(14f)]
-    [InlineData(40f)]
-    public unsafe void AGlyphAtlasIsWhatRaylibsFontLoaderAndPremultiplyMakeOfTheFont(float emPixels)
+    [InlineData(14f, false)]
+    [InlineData(40f, false)]
+    [InlineData(14f, true)]
+    [InlineData(40f, true)]
+    public unsafe void AGlyphAtlasIsWhatRaylibsFontLoaderAndPremultiplyMakeOfTheFont(float emPixels, bool madeAhead)
     {
         var font = FontLibrary.regular;
         Assert.False(font.isFallback, "no system font to rasterise");
         using var atlases = new FontAtlases();
+        if (madeAhead)
+        {
+            // A size drawn next to this one: this one is made on the maker's thread and only uploaded when drawn.
+            atlases.Get(font, emPixels * 1.5f);
+            atlases.EndFrame();
+            atlases.FinishMaking();
+        }
         var made = atlases.Get(font, emPixels).font;
         var cps = new int[made.GlyphCount];
         for (int i = 0; i < cps.Length; i++) cps[i] = made.Glyphs[i].Value;
@@ -423,6 +432,56 @@ public sealed class RaylibWindowTests
             RL.UnloadImage(actual);
             RL.UnloadFont(loaded);
         }
+    }
+
+    [Fact]
+    public void SizesMadeAheadBeforeACharacterIsFirstWantedAreMadeAgainWithIt()
+    {
+        var font = FontLibrary.regular;
+        Assert.False(font.isFallback, "no system font to rasterise");
+        using var atlases = new FontAtlases();
+        atlases.Get(font, 20f);
+        atlases.EndFrame();
+        atlases.FinishMaking();
+        const int lambda = 0x3BB;
+        Assert.False(atlases.Get(font, 20f).TryGet(lambda, out _));
+        atlases.Want(font, lambda);
+        atlases.FinishMaking();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var next = atlases.Get(font, 22f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(next.TryGet(lambda, out _), "the size made ahead lacks the character wanted since");
+    }
+
+    [Fact]
+    public void AZoomThroughTextSizesAllocatesNothingOnceWarmedAndDrawsTheTextInEveryFrame()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.backgroundColor = background;
+        var text = Place("Label", 0f, 0f).AddComponent<TextRenderer>();
+        text.text = "Zoom 123"; text.fontSize = 0.5f; text.color = Color.white;
+        // From about 25 to 120 pixels an em: through seven sizes of atlas, one frame at a time.
+        const int frames = 48;
+        var bytes = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            camera.orthographicSize = 9.6f / MathF.Pow(120f / 25f, i / (frames - 1f));
+            world.screenWidth = backend.ScreenWidth;
+            world.screenHeight = backend.ScreenHeight;
+            world.Step(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            backend.Present(world);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            var shot = Draw(world);
+            float w = text.preferredWidth * 480f / camera.orthographicSize, h = text.preferredHeight * 480f / camera.orthographicSize;
+            Assert.True(shot.AnyPixelDiffers(new Rect(270 - w / 2, 480 - h / 2, w, h), background, 0.1f), $"frame {i}: the text is not drawn");
+            // The time a frame or two of play gives the maker's thread.
+            Thread.Sleep(40);
+        }
+        // The first frames may rasterise the sizes nothing drew before; from then on each size is ready when reached.
+        Assert.All(bytes.Skip(2), b => Assert.Equal(0, b));
     }
 
     [Fact]
