@@ -14,9 +14,16 @@ public sealed class ShapeCache
     /// <summary>One shape's triangles in its own space: positions, and indices into them (three a triangle).</summary>
     public sealed class Entry
     {
-        internal Vector2[] positions = new Vector2[32];
-        internal int[] indices = new int[96];
+        internal Vector2[] positions;
+        internal int[] indices;
         internal int vertexCount, indexCount, lastFrame;
+
+        /// <param name="size">Room for 2^size positions.</param>
+        internal Entry(int size)
+        {
+            positions = new Vector2[1 << size];
+            indices = new int[IndicesPerVertex << size];
+        }
         public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
         public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
     }
@@ -65,16 +72,17 @@ public sealed class ShapeCache
 
     readonly int capacity;
     readonly Dictionary<Key, Entry> entries;
-    readonly Stack<Entry> spare;
+    readonly Stack<Entry>[] spare = new Stack<Entry>[32];
     readonly List<Key> stale = new();
     readonly MeshBuilder scratch = new();
-    int frame;
+    int frame, entriesMade;
 
     public ShapeCache(int capacity = 4096)
     {
         this.capacity = Math.Max(1, capacity);
         entries = new Dictionary<Key, Entry>(this.capacity);
-        spare = new Stack<Entry>(this.capacity);
+        // Entries start at 32 vertices; most shapes hold fewer than a thousand.
+        for (int c = 0; c < spare.Length; c++) spare[c] = new Stack<Entry>(c < FirstClass ? 0 : c <= 10 ? this.capacity : 16);
         stale.Capacity = this.capacity;
     }
 
@@ -106,14 +114,18 @@ public sealed class ShapeCache
             return e;
         }
         if (entries.Count >= capacity && !MakeRoom()) return null;
-        e = spare.Count > 0 ? spare.Pop() : new Entry();
         scratch.Clear();
         Tessellator.LocalShape(s, detail, Color.white, default, scratch);
         var v = scratch.Vertices;
         var ix = scratch.Indices;
+        int size = ClassOf(v.Length, ix.Length);
+        e = Spare(size);
         // Grown by powers of two, so an entry reused for ever larger shapes soon stops growing.
-        if (e.positions.Length < v.Length) e.positions = new Vector2[(int)BitOperations.RoundUpToPowerOf2((uint)v.Length)];
-        if (e.indices.Length < ix.Length) e.indices = new int[(int)BitOperations.RoundUpToPowerOf2((uint)ix.Length)];
+        if (e.positions.Length < 1 << size)
+        {
+            e.positions = new Vector2[1 << size];
+            e.indices = new int[IndicesPerVertex << size];
+        }
         for (int i = 0; i < v.Length; i++) e.positions[i] = v[i].position;
         ix.CopyTo(e.indices);
         e.vertexCount = v.Length;
@@ -121,6 +133,35 @@ public sealed class ShapeCache
         e.lastFrame = frame;
         entries.Add(key, e);
         return e;
+    }
+
+    // Spare entries by the size of their arrays: a shape takes the smallest that holds it, so a zoom that makes every
+    // shape larger does not hand the large entries to small shapes and grow small ones for large shapes, frame after frame.
+    // An entry holds 2^class positions and four times as many indices (a disc or band needs about three a vertex).
+    const int IndicesPerVertex = 4;
+
+    static int ClassOf(int vertices, int indices) =>
+        Math.Max(FirstClass, Math.Max(Log2Up(vertices), Log2Up((indices + IndicesPerVertex - 1) / IndicesPerVertex)));
+
+    static int Log2Up(int n) => n <= 1 ? 0 : BitOperations.Log2((uint)(n - 1)) + 1;
+
+    const int FirstClass = 5;
+
+    Entry Spare(int size)
+    {
+        for (int c = size; c < spare.Length; c++)
+            if (spare[c].TryPop(out var e)) return e;
+        // None large enough: a new one while there are fewer entries than places, so the smaller ones stay for the
+        // smaller shapes and each size settles at the most it was needed; then the largest smaller one grows.
+        if (entriesMade < capacity)
+        {
+            entriesMade++;
+            return new Entry(size);
+        }
+        for (int c = size - 1; c >= FirstClass; c--)
+            if (spare[c].TryPop(out var e)) return e;
+        entriesMade++;
+        return new Entry(size);
     }
 
     // Drops the entries not drawn this frame or the last; false when there were none.
@@ -134,7 +175,8 @@ public sealed class ShapeCache
             if (e.lastFrame < before) stale.Add(key);
         foreach (var key in stale)
         {
-            spare.Push(entries[key]);
+            var e = entries[key];
+            spare[Math.Min(Log2Up(e.positions.Length), spare.Length - 1)].Push(e);
             entries.Remove(key);
         }
         return stale.Count > 0;

@@ -113,4 +113,27 @@ public class ShapeCacheTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(cache.Count < 40);
     }
+
+    [Fact]
+    public void ALargeShapeChangingEveryFrameAmongSmallOnesSettlesToNoAllocation()
+    {
+        // Still shapes, small ones that change every frame, and a large ring that pulses: each frame the changing ones
+        // take spare entries, and the ring must find one large enough rather than grow a small one, frame after frame.
+        var cache = new ShapeCache();
+        long before = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (frame == 300) before = GC.GetAllocatedBytesForCurrentThread();
+            cache.BeginFrame();
+            for (int i = 0; i < 50; i++) Assert.NotNull(cache.Get(ShapeData.Disc(0.1f + i * 0.01f), 20f));
+            // As in play, how many change, and where the ring comes among them, differs from frame to frame.
+            int changing = 40 + frame * 7919 % 23, ringAt = frame * 104729 % changing;
+            for (int i = 0; i < changing; i++)
+            {
+                Assert.NotNull(cache.Get(ShapeData.Disc(0.2f + i * 0.01f + frame * 0.0001f), 20f));
+                if (i == ringAt) Assert.NotNull(cache.Get(ShapeData.Ring(20f + frame * 0.001f, 0.3f), 20f));
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
