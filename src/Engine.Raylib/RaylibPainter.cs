@@ -116,7 +116,7 @@ sealed class RaylibPainter : IDisposable
     {
         ref readonly var s = ref list.ShapeOf(c);
         // Kept in its own space and mapped here: the same points, mapped by the same operations, as cutting it anew.
-        if (shapes.Get(s, Tessellator.DetailScale(m, 1f)) is { } kept
+        if (shapes.Get(s, Tessellator.DetailScale(m, 1f), list.PointsOf(c)) is { } kept
             && kept.Positions.Length <= GpuBatch.MaxVertices && kept.Indices.Length <= GpuBatch.MaxIndices)
         {
             DrawKept(kept, c.color, m);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SevenAges.Engine;
 
@@ -6,6 +7,7 @@ namespace SevenAges.Engine;
 /// Shapes' triangles in their own space, kept from frame to frame and found again by what decides their outline
 /// (<see cref="Tessellator.DecidedByOutline"/>: kind, sizes, angles, dashes, corners, tilt, compared bit for bit) and
 /// the detail they were cut for, so a shape that moves, turns or changes colour is only mapped again, not cut again.
+/// A filled polygon is found by its points instead (compared bit for bit), since the same hull is drawn frame after frame.
 /// Owned by one painter and used on its thread: <see cref="BeginFrame"/> once a frame, then <see cref="Get"/> per shape.
 /// When full, entries not drawn in the last two frames make room; their arrays are reused, so a steady frame allocates nothing.
 /// </summary>
@@ -24,6 +26,10 @@ public sealed class ShapeCache
             positions = new Vector2[1 << size];
             indices = new int[IndicesPerVertex << size];
         }
+
+        // A polygon's points, which its key only sums up.
+        internal Vector2[] points = [];
+        internal int pointCount;
         public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
         public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
     }
@@ -33,10 +39,11 @@ public sealed class ShapeCache
         readonly ShapeKind kind;
         readonly int dashCount, sides;
         readonly int radius, radiusY, thickness, angleStart, angleEnd, dashSize, dashOffset;
-        readonly int sizeX, sizeY, cornerRadius, ax, ay, bx, by, tilt, ppu;
+        readonly int sizeX, sizeY, cornerRadius, ax, ay, bx, by, tilt, ppu, pointsHash;
 
-        public Key(in ShapeData s, float detail)
+        public Key(in ShapeData s, float detail, int pointsHash = 0)
         {
+            this.pointsHash = pointsHash;
             kind = s.kind; dashCount = s.dashCount; sides = s.sides;
             radius = Bits(s.radius); radiusY = Bits(s.radiusY); thickness = Bits(s.thickness);
             angleStart = Bits(s.angleStart); angleEnd = Bits(s.angleEnd); dashSize = Bits(s.dashSize); dashOffset = Bits(s.dashOffset);
@@ -51,7 +58,7 @@ public sealed class ShapeCache
             kind == o.kind && dashCount == o.dashCount && sides == o.sides && radius == o.radius && radiusY == o.radiusY
             && thickness == o.thickness && angleStart == o.angleStart && angleEnd == o.angleEnd && dashSize == o.dashSize
             && dashOffset == o.dashOffset && sizeX == o.sizeX && sizeY == o.sizeY && cornerRadius == o.cornerRadius
-            && ax == o.ax && ay == o.ay && bx == o.bx && by == o.by && tilt == o.tilt && ppu == o.ppu;
+            && ax == o.ax && ay == o.ay && bx == o.bx && by == o.by && tilt == o.tilt && ppu == o.ppu && pointsHash == o.pointsHash;
 
         public override bool Equals(object? obj) => obj is Key k && Equals(k);
 
@@ -66,6 +73,7 @@ public sealed class ShapeCache
             h = (h ^ (uint)cornerRadius) * 0x9E3779B1u;
             h = (h ^ (uint)(ax ^ bx) ^ (uint)(ay ^ by) << 1) * 0x85EBCA77u;
             h = (h ^ (uint)ppu ^ (uint)(angleStart ^ angleEnd ^ dashOffset)) * 0xC2B2AE3Du;
+            h = (h ^ (uint)pointsHash) * 0x27D4EB2Fu;
             return (int)(h ^ h >> 15);
         }
     }
@@ -104,18 +112,25 @@ public sealed class ShapeCache
     /// from the cache or cut now and kept; null when the shape is not decided by its outline, or the cache is full of
     /// shapes drawn this frame and the last (then draw it with <see cref="Tessellator.Shape"/>).
     /// </summary>
-    public Entry? Get(in ShapeData s, float detail)
+    public Entry? Get(in ShapeData s, float detail) => Get(s, detail, default);
+
+    /// <summary>As <see cref="Get(in ShapeData, float)"/>, with the command's points: a filled polygon is kept by them.</summary>
+    public Entry? Get(in ShapeData s, float detail, ReadOnlySpan<Vector2> points)
     {
-        if (!Tessellator.DecidedByOutline(s)) return null;
-        var key = new Key(s, detail);
+        bool polygon = s.kind == ShapeKind.Polygon;
+        if (polygon ? points.Length < 3 : !Tessellator.DecidedByOutline(s)) return null;
+        // A polygon's fill does not depend on the detail, so one entry serves it at every zoom.
+        var key = polygon ? new Key(s, 0f, HashOf(points)) : new Key(s, detail);
         if (entries.TryGetValue(key, out var e))
         {
+            // Two outlines whose points sum up alike: the other one is cut anew each frame.
+            if (polygon && !SamePoints(e, points)) return null;
             e.lastFrame = frame;
             return e;
         }
         if (entries.Count >= capacity && !MakeRoom()) return null;
         scratch.Clear();
-        Tessellator.LocalShape(s, detail, Color.white, default, scratch);
+        Tessellator.LocalShape(s, detail, Color.white, points, scratch);
         var v = scratch.Vertices;
         var ix = scratch.Indices;
         int size = ClassOf(v.Length, ix.Length);
@@ -130,6 +145,13 @@ public sealed class ShapeCache
         ix.CopyTo(e.indices);
         e.vertexCount = v.Length;
         e.indexCount = ix.Length;
+        e.pointCount = 0;
+        if (polygon)
+        {
+            if (e.points.Length < points.Length) e.points = new Vector2[(int)BitOperations.RoundUpToPowerOf2((uint)points.Length)];
+            points.CopyTo(e.points);
+            e.pointCount = points.Length;
+        }
         e.lastFrame = frame;
         entries.Add(key, e);
         return e;
@@ -163,6 +185,18 @@ public sealed class ShapeCache
         entriesMade++;
         return new Entry(size);
     }
+
+    static ReadOnlySpan<ulong> Bits(ReadOnlySpan<Vector2> points) => MemoryMarshal.Cast<Vector2, ulong>(points);
+
+    static int HashOf(ReadOnlySpan<Vector2> points)
+    {
+        ulong h = (ulong)points.Length * 0x9E3779B97F4A7C15ul;
+        foreach (var b in Bits(points)) h = (h ^ b) * 0xFF51AFD7ED558CCDul;
+        return (int)(h ^ h >> 32);
+    }
+
+    static bool SamePoints(Entry e, ReadOnlySpan<Vector2> points) =>
+        Bits(e.points.AsSpan(0, e.pointCount)).SequenceEqual(Bits(points));
 
     // Drops the entries not drawn this frame or the last; false when there were none.
     bool MakeRoom() => Drop(frame - 1);

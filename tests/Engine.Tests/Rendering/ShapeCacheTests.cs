@@ -137,3 +137,73 @@ public class ShapeCacheTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ShapeCachePolygonTests
+{
+    static readonly Vector2[] Hull = [new(0, 1.2f), new(-0.5f, 0.2f), new(-0.4f, -0.8f), new(0.4f, -0.8f), new(0.5f, 0.2f)];
+    static readonly Vector2[] Concave = [new(0, 0), new(2, 0), new(2, 2), new(1, 0.7f), new(0, 2)];
+    static readonly Vector2[] Clockwise = [new(0, 2), new(1, 0.7f), new(2, 2), new(2, 0), new(0, 0)];
+    static readonly Vector2[] Collinear = [new(0, 0), new(1, 0), new(2, 0), new(2, 1), new(0, 1), new(0, 1)];
+
+    static void AssertKeptIsCutAnew(ShapeCache.Entry kept, Vector2[] points, Matrix3x2 m, string what)
+    {
+        var fresh = new MeshBuilder();
+        Tessellator.Shape(ShapeData.Polygon(), m, Color.white, points, fresh, 1f);
+        Assert.Equal(fresh.Indices.ToArray(), kept.Indices.ToArray());
+        Assert.Equal(fresh.Vertices.Length, kept.Positions.Length);
+        for (int i = 0; i < kept.Positions.Length; i++)
+        {
+            var p = Vector2.Transform(kept.Positions[i], m);
+            Assert.True(BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(fresh.Vertices[i].position.X)
+                && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(fresh.Vertices[i].position.Y), $"{what}, vertex {i}");
+        }
+    }
+
+    [Fact]
+    public void PolygonsAreKeptByTheirPointsAndMappedBitForBitAsCutAnew()
+    {
+        var cache = new ShapeCache();
+        var shape = ShapeData.Polygon();
+        Matrix3x2[] poses = [Matrix3x2.CreateScale(20f) * Matrix3x2.CreateTranslation(300, 400),
+            Matrix3x2.CreateRotation(1.1f) * Matrix3x2.CreateScale(9f, -9f) * Matrix3x2.CreateTranslation(12.5f, 700.25f), Matrix3x2.CreateScale(0.3f)];
+        (string name, Vector2[] points)[] outlines = [("hull", Hull), ("concave", Concave), ("clockwise", Clockwise), ("collinear", Collinear)];
+        for (int round = 0; round < 2; round++)
+            foreach (var m in poses)
+            {
+                cache.BeginFrame();
+                foreach (var (name, points) in outlines)
+                {
+                    var kept = cache.Get(shape, Tessellator.DetailScale(m, 1f), points);
+                    Assert.NotNull(kept);
+                    AssertKeptIsCutAnew(kept!, points, m, name);
+                }
+            }
+        // One entry an outline, whatever the pose or zoom it is drawn at.
+        Assert.Equal(outlines.Length, cache.Count);
+
+        // Ships sharing a hull share its triangles.
+        var copy = (Vector2[])Hull.Clone();
+        Assert.Same(cache.Get(shape, 5f, Hull), cache.Get(shape, 5f, copy));
+        Assert.Null(cache.Get(shape, 5f, Hull.AsSpan(0, 2)));
+    }
+
+    [Fact]
+    public void APolygonWhosePointsChangeInPlaceIsCutForItsNewPoints()
+    {
+        var cache = new ShapeCache();
+        var shape = ShapeData.Polygon();
+        var points = (Vector2[])Concave.Clone();
+        var m = Matrix3x2.CreateScale(30f);
+        cache.BeginFrame();
+        AssertKeptIsCutAnew(cache.Get(shape, 30f, points)!, points, m, "before");
+        // The dent pushed out past the top edge: another triangulation, from the same array.
+        points[3] = new Vector2(1, 2.5f);
+        cache.BeginFrame();
+        AssertKeptIsCutAnew(cache.Get(shape, 30f, points)!, points, m, "after");
+        // Bit for bit: minus zero is another point than zero.
+        points[0] = new Vector2(-0f, 0);
+        cache.BeginFrame();
+        var e = cache.Get(shape, 30f, points)!;
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(e.points[0].X));
+    }
+}
