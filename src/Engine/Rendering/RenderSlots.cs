@@ -26,10 +26,16 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
 
     public bool Holds(T item) => Holds(item, item.RenderSlot);
 
+    /// <summary>Set while the render pass walks the slots, which must not move under it.</summary>
+    public bool walking;
+
     public void Add(T item)
     {
         ref int slot = ref item.RenderSlot;
         if (Holds(item, slot)) return;
+        // A full list squeezes its holes out before it grows: a scene that keeps switching renderers off and on again
+        // (ships setting out and arriving) would otherwise double its arrays with holes before the next squeeze.
+        if (items.Count == items.Capacity && holes > 0 && !walking) Squeeze();
         slot = items.Count;
         items.Add(item);
         if (boxes.Length < items.Count) Array.Resize(ref boxes, boxes.Length * 2);
@@ -88,6 +94,12 @@ internal sealed class RenderSlots<T> where T : class, IRenderSlotted
     public void Compact()
     {
         if (holes <= compactAfter || holes * 2 <= items.Count) return;
+        Squeeze();
+    }
+
+    // The order is kept, so the draw order is unchanged.
+    void Squeeze()
+    {
         int n = 0;
         for (int i = 0; i < items.Count; i++)
         {

@@ -197,9 +197,18 @@ public sealed class RenderSystem : IFrameSystem
         // While every camera draws every layer (as usual), a renderer left out is never asked for its object's layer.
         bool everyLayer = true;
         foreach (ref readonly var v in views) everyLayer &= v.cullingMask == -1;
+        int skipped = 0;
+        renderers.walking = true;
+        try { Walk(list, views, cull, everyLayer, ref skipped); }
+        finally { renderers.walking = false; }
+        culledCount = skipped;
+        list.SetWorldContext(SortingLayers.DefaultIndex, 0, 0);
+    }
+
+    void Walk(DrawList list, ReadOnlySpan<CameraView> views, bool cull, bool everyLayer, ref int skipped)
+    {
         var slots = renderers.Slots;
         var boxes = renderers.Boxes;
-        int skipped = 0;
         for (int i = 0; i < slots.Count; i++)
         {
             // A kept box is tested without reading the renderer at all: most of a large scene is still and out of view.
@@ -229,8 +238,6 @@ public sealed class RenderSystem : IFrameSystem
             }
             catch (Exception e) { Log.Exception(e); }
         }
-        culledCount = skipped;
-        list.SetWorldContext(SortingLayers.DefaultIndex, 0, 0);
     }
 
     // Only a box that the renderer is told about when it changes is kept; its transform then tells it of every move.
