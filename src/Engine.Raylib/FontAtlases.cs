@@ -21,6 +21,8 @@ sealed class FontAtlases : IDisposable
     readonly HashSet<(string, int)> stale = new(128);
     readonly List<GlyphAtlas> retired = new(16);
     readonly AtlasMaker maker = new();
+    // Every atlas that fits shares one texture, so text of several sizes and faces is drawn in one run.
+    readonly GlyphPage page = new();
     // Made ahead and not drawn yet: their pixels wait in memory, uploaded only if drawn.
     readonly Dictionary<(string, int), AtlasMaker.Made> madeAhead = new(128);
     readonly List<AtlasMaker.Made> remade = new(128);
@@ -175,6 +177,19 @@ sealed class FontAtlases : IDisposable
     /// the face given up) when it could not be made.</summary>
     GlyphAtlas? Install(in AtlasMaker.Made m)
     {
+        if (m.atlas != null && page.TryPlace(m.atlas))
+        {
+            // On the shared page: the same texels, found at an offset.
+            var a = m.atlas;
+            int w = a.pixels.Width, h = a.pixels.Height;
+            a.Index(m.job.ascentShare, m.job.emPerLine, GlyphPage.Size, GlyphPage.Size, a.pageX, a.pageY);
+            if (a.whiteUv.HasValue)
+                a.whiteUv = new System.Numerics.Vector2((a.pageX + w - 1.5f) / GlyphPage.Size, (a.pageY + h - 1.5f) / GlyphPage.Size);
+            RL.UnloadImage(a.pixels);
+            a.pixels = default;
+            atlases[(m.job.path, m.job.size)] = a;
+            return a;
+        }
         if (m.atlas == null || !Upload(m.atlas))
         {
             if (m.atlas != null) Free(m.atlas);
@@ -245,6 +260,14 @@ sealed class FontAtlases : IDisposable
         RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
         return true;
+    }
+
+    static void Unload(GlyphAtlas atlas)
+    {
+        if (!atlas.onPage) { RL.UnloadFont(atlas.font); return; }
+        // Its place on the page is not reused: only a character added retires an atlas.
+        atlas.pixels = default;
+        Free(atlas);
     }
 
     /// <summary>Frees an atlas never uploaded, or whose upload failed.</summary>
@@ -332,7 +355,7 @@ sealed class FontAtlases : IDisposable
     {
         if (retired.Count > 0)
         {
-            foreach (var a in retired) RL.UnloadFont(a.font);
+            foreach (var a in retired) Unload(a);
             retired.Clear();
         }
         TakeMade();
@@ -367,11 +390,12 @@ sealed class FontAtlases : IDisposable
         maker.Dispose();
         foreach (var m in madeAhead.Values) if (m.atlas != null) Free(m.atlas);
         madeAhead.Clear();
-        foreach (var a in retired) RL.UnloadFont(a.font);
+        foreach (var a in retired) Unload(a);
         retired.Clear();
         // Every atlas texture is our copy; the glyph tables of the built-in font stay raylib's.
-        foreach (var a in atlases.Values) RL.UnloadFont(a.font);
+        foreach (var a in atlases.Values) Unload(a);
         atlases.Clear();
+        page.Dispose();
         if (fallback != null) RL.UnloadTexture(fallback.font.Texture);
         fallback = null;
     }

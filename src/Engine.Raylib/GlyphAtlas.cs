@@ -16,6 +16,10 @@ sealed class GlyphAtlas
 
     public Raylib_cs.Font font;
     public bool ownsFont;
+    /// <summary>Whether the texture is the shared glyph page (this atlas at <see cref="pageX"/>, <see cref="pageY"/> in it)
+    /// rather than its own.</summary>
+    public bool onPage;
+    public int pageX, pageY;
     /// <summary>Where the atlas is solid white, for untextured triangles drawn in its run; null when it has no such block.</summary>
     public System.Numerics.Vector2? whiteUv;
     public readonly Dictionary<int, Glyph> glyphs = new();
@@ -27,8 +31,9 @@ sealed class GlyphAtlas
 
     /// <param name="ascentShare">The font's ascent as a share of ascent - descent (where raylib puts the baseline).</param>
     /// <param name="emPerLine">Em units per ascent-to-descent height (raylib sizes fonts by that height).</param>
-    /// <param name="width">The atlas image's width in pixels; <paramref name="height"/> its height.</param>
-    public unsafe void Index(float ascentShare, float emPerLine, int width, int height)
+    /// <param name="width">The width in pixels of the texture the atlas is in; <paramref name="height"/> its height.</param>
+    /// <param name="atX">Where the atlas's top-left corner is in that texture; <paramref name="atY"/> likewise.</param>
+    public unsafe void Index(float ascentShare, float emPerLine, int width, int height, int atX = 0, int atY = 0)
     {
         glyphs.Clear();
         float px = font.BaseSize;
@@ -41,7 +46,7 @@ sealed class GlyphAtlas
         {
             var info = font.Glyphs[i];
             var r = font.Recs[i];
-            float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
+            float x = atX + r.X - pad, y = atY + r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
             float left = (info.OffsetX - pad) / emPx;
             float top = (ascentPx - (info.OffsetY - pad)) / emPx;
             glyphs[info.Value] = new Glyph

@@ -405,7 +405,8 @@ public sealed class RaylibWindowTests
             atlases.EndFrame();
             atlases.FinishMaking();
         }
-        var made = atlases.Get(font, emPixels).font;
+        var atlas = atlases.Get(font, emPixels);
+        var made = atlas.font;
         var cps = new int[made.GlyphCount];
         for (int i = 0; i < cps.Length; i++) cps[i] = made.Glyphs[i].Value;
 
@@ -414,6 +415,13 @@ public sealed class RaylibWindowTests
         RL.ImageFormat(ref expected, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref expected);
         var actual = RL.LoadImageFromTexture(made.Texture);
+        Assert.True(atlas.onPage, "a small atlas kept a texture of its own");
+        {
+            // Its place on the shared glyph page.
+            var page = actual;
+            actual = RL.ImageFromImage(page, new Raylib_cs.Rectangle(atlas.pageX, atlas.pageY, expected.Width, expected.Height));
+            RL.UnloadImage(page);
+        }
         try
         {
             Assert.Equal((loaded.GlyphCount, loaded.GlyphPadding, expected.Width, expected.Height), (made.GlyphCount, made.GlyphPadding, actual.Width, actual.Height));
