@@ -127,32 +127,11 @@ public class ShipCullingTests
     }
 
     // Transports under way between home and its nearest neighbour, settled for them, in the galaxy view.
-    static List<GalaxyShip> Transports(StageRig rig, StageSevenManager m, StageSevenDataModel model, GalaxySettlementData home)
+    static List<GalaxyShip> Transports(StageRig rig, StageSevenManager m)
     {
-        var galaxy = m.Galaxy!;
-        var sc = m.scene!;
-        var sol = galaxy.stars[home.parentStarId];
-        var data = galaxy.generatedStars.Values.Where(s => s.id != sol.generatedData.id && s.childCelestialData.Count > 0)
-            .OrderBy(s => Vector2.Distance(s.position, sol.generatedData.position)).First();
-        var other = galaxy.stars.GetValueOrDefault(data.id) ?? sc.galaxySpawner.SpawnStar(galaxy, data)!;
-        m.SettlePlanet(other, data.childCelestialData[0], null);
-        sc.galaxyRouteManager.ConnectStars(1, sol, other);
-        sc.galaxyRouteManager.CreateLine(1, sol)!.dest = other;
-        var kind = GalaxyResource.Tier1ResourceTypes[0];
-        model.routeResources[1] = kind;
-        model.starSettlements[sol.generatedData.id].resources[kind] = new GalaxyResource { type = kind, amount = 10_000, exporting = true };
-        model.starSettlements[other.generatedData.id].resources[kind] = new GalaxyResource { type = kind, importing = true };
-        sc.galaxyRouteManager.routeCache.UpdateRouteCircuitsValidity(1);
-        sc.galaxyRouteManager.UpdateRouteLineColors(1);
-        sc.galaxyRouteManager.UpdateLineDisplay();
-        sc.galaxyTransitioner.TransitionToGalaxy(null, true);
-        rig.Frame();
-        var built = rig.Get<GalaxyBuildingFinishedSignal>();
-        for (int i = 0; i < 3; i++)
-            built.Dispatch(new GalaxyBuildingData { buildingId = GalaxyBuilding.allTransports[i] }, sol.generatedData.id, null);
-        model.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        TradeRoute.Open(rig, 1);
         rig.Frames(60);
-        return galaxy.ships.Where(s => s.transportShipDisplay != null && s.display!.activeSelf).ToList();
+        return m.Galaxy!.ships.Where(s => s.transportShipDisplay != null && s.display!.activeSelf).ToList();
     }
 
     [Fact]
@@ -160,7 +139,7 @@ public class ShipCullingTests
     {
         var (rig, m, model, home) = Start();
         using var _ = rig;
-        var ships = Transports(rig, m, model, home);
+        var ships = Transports(rig, m);
         Assert.NotEmpty(ships);
         var render = RenderSystem.Of(rig.host.World);
         var cam = render.MainCamera!;
