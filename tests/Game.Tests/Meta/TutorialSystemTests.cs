@@ -248,6 +248,28 @@ public class TutorialSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_first_hint_of_a_session_slides_in_without_making_its_pictures_or_its_text_room()
+    {
+        StartAndDismissFirstPanel();
+        var popout = f.tutorials.popoutView!;
+        Assert.False(popout.popupPanel!.activeSelf);
+        // A session has drawn plenty of text before its first hint: a long label shown for a frame stands in for it.
+        var label = MetaUi.Text(MetaUi.Stretch(f.scene.cameraCanvas.transform, "Stand-in"), new string('W', 400), 30f, MetaUi.white);
+        f.Step();
+        EngineObject.Destroy(label.gameObject);
+        f.Step();
+        // Game time stopped, so only the hint (on unscaled time) moves: the stage's own play makes things of its own.
+        f.time.Pause();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.tutorials.ShowPopoutTutorial("7-colony-levels", "Remember to upgrade your colony. This boosts mining efficiency for more resources per year!");
+        f.Step(50);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.time.Resume();
+        Assert.True(popout.showing);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void The_switching_hint_follows_stage_1_sub_stage_5()
     {
         StartAndDismissFirstPanel();

@@ -78,5 +78,26 @@ public class TutorialPopoutView : InjectedView, IPointerClickHandler
         if (showTime > maxDisplayTime) Hide();
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        // The panel waits switched off, so the interface never passes it: its pictures get their meshes here and its
+        // texts are laid out, the body at a long hint's length, so the first hint of a session slides in without
+        // making them in its frame.
+        if (popupPanel == null) return;
+        foreach (var g in popupPanel.GetComponentsInChildren<Graphic>(true)) g.Rebuild();
+        foreach (var t in popupPanel.GetComponentsInChildren<UIText>(true))
+        {
+            if (t != bodyText) { t.ForceMeshUpdate(); continue; }
+            string was = t.text;
+            t.text = longestHint;
+            t.ForceMeshUpdate();
+            t.text = was;
+        }
+    }
+
+    // Longer than any hint the game gives, with as many words.
+    const string longestHint = "Wide words of a hint that runs long, set once so every later hint of the session fits in the room they made, even on two lines";
+
     public void OnPointerClick(PointerEventData eventData) => Hide();
 }

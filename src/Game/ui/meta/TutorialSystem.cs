@@ -16,6 +16,7 @@ public class TutorialSystem : InjectedView
     public const string templatePath = "Archetypes/Tutorials/";
     public const int queueRetryFrames = 20;
     public const float visitReminderSeconds = 30f;
+    const int hintRoom = 32;
 
     [Inject] public TutorialModel model { get; private set; } = null!;
     [Inject] public TimeService time { get; private set; } = null!;
@@ -185,6 +186,8 @@ public class TutorialSystem : InjectedView
     {
         model.tutorialsCompleted ??= new Dictionary<int, bool>();
         model.popoutTutorialsCompleted ??= new Dictionary<string, bool>();
+        // Room for every hint the game gives, so the first of a session records itself without growing the table.
+        model.popoutTutorialsCompleted.EnsureCapacity(model.popoutTutorialsCompleted.Count + hintRoom);
         // A panel left open when the game was saved opens again.
         if (model.activeTutorialIdx >= 0)
         {
