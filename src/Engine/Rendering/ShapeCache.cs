@@ -83,7 +83,7 @@ public sealed class ShapeCache
     readonly Stack<Entry>[] spare = new Stack<Entry>[32];
     readonly List<Key> stale = new();
     readonly MeshBuilder scratch = new();
-    int frame, entriesMade;
+    int frame, entriesMade, droppedAt;
 
     public ShapeCache(int capacity = 4096)
     {
@@ -171,8 +171,15 @@ public sealed class ShapeCache
 
     Entry Spare(int size)
     {
-        for (int c = size; c < spare.Length; c++)
-            if (spare[c].TryPop(out var e)) return e;
+        if (Spare(size, spare.Length) is { } e) return e;
+        // None large enough: first hand back, once a frame, what was not drawn this frame or the last, so a shape whose
+        // outline changes every frame (a ring growing with the zoom) takes its own entry of two frames ago instead of
+        // making a new one each frame until the sweep.
+        if (droppedAt != frame)
+        {
+            droppedAt = frame;
+            if (Drop(frame - 1) && Spare(size, spare.Length) is { } back) return back;
+        }
         // None large enough: a new one while there are fewer entries than places, so the smaller ones stay for the
         // smaller shapes and each size settles at the most it was needed; then the largest smaller one grows.
         if (entriesMade < capacity)
@@ -181,9 +188,16 @@ public sealed class ShapeCache
             return new Entry(size);
         }
         for (int c = size - 1; c >= FirstClass; c--)
-            if (spare[c].TryPop(out var e)) return e;
+            if (spare[c].TryPop(out var smaller)) return smaller;
         entriesMade++;
         return new Entry(size);
+    }
+
+    Entry? Spare(int from, int to)
+    {
+        for (int c = from; c < to; c++)
+            if (spare[c].TryPop(out var e)) return e;
+        return null;
     }
 
     static ReadOnlySpan<ulong> Bits(ReadOnlySpan<Vector2> points) => MemoryMarshal.Cast<Vector2, ulong>(points);

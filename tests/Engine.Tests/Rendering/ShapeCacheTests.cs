@@ -122,6 +122,23 @@ public class ShapeCacheTests
     }
 
     [Fact]
+    public void AShapeGrowingEveryFrameReusesItsOwnEntryOfTwoFramesAgo()
+    {
+        // A ring widening with the zoom: a new outline each frame, now and then needing a larger entry.
+        var cache = new ShapeCache();
+        int most = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            cache.BeginFrame();
+            Assert.NotNull(cache.Get(ShapeData.Disc(1f), 20f));
+            Assert.NotNull(cache.Get(ShapeData.Ring(5f + frame * 0.2f, 0.3f), 20f));
+            most = Math.Max(most, cache.Count);
+        }
+        // The still disc, and the ring's outlines of this frame and the last: never a trail of old ones to hand back.
+        Assert.Equal(3, most);
+    }
+
+    [Fact]
     public void ALargeShapeChangingEveryFrameAmongSmallOnesSettlesToNoAllocation()
     {
         // Still shapes, small ones that change every frame, and a large ring that pulses: each frame the changing ones
