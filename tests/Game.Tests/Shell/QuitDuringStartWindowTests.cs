@@ -22,12 +22,15 @@ public class QuitDuringStartWindowTests : IDisposable
     public void ASigtermAtAnyMomentOfStartUpNeverLosesTheSave()
     {
         const int taps = 4321;
-        int[] delays = Enumerable.Range(0, 16).Select(i => i * 100).ToArray(); // 0 to 1.5 s after launch
+        // 0 to 1.5 s after launch, and at once three more times: a machine busy launching four games at a time can
+        // start one so late that its first signal already finds the game listening.
+        int[] delays = [0, 0, 0, .. Enumerable.Range(0, 16).Select(i => i * 100)];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         int savedAtQuit = 0;
-        Parallel.ForEach(delays, new ParallelOptions { MaxDegreeOfParallelism = 4 }, delay =>
+        Parallel.For(0, delays.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, run =>
         {
-            string data = Path.Combine(dir, "d" + delay);
+            int delay = delays[run];
+            string data = Path.Combine(dir, "d" + run);
             Directory.CreateDirectory(data);
             string path = Path.Combine(data, GameSaverService.defaultSaveName);
             var model = SaveFixtures.FreshModel();
