@@ -27,8 +27,9 @@ public sealed class ShapeCache
             indices = new int[IndicesPerVertex << size];
         }
 
-        // A polygon's points, which its key only sums up.
-        internal Vector2[] points = [];
+        // A polygon's points, which its key only sums up; room for a few from the start, so an entry another shape
+        // handed back takes an outline without making the room in the frame it does.
+        internal Vector2[] points = new Vector2[PointsAhead];
         internal int pointCount;
         public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
         public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
@@ -168,6 +169,9 @@ public sealed class ShapeCache
     static int Log2Up(int n) => n <= 1 ? 0 : BitOperations.Log2((uint)(n - 1)) + 1;
 
     const int FirstClass = 5;
+
+    // Most outlines kept (ship hulls, panels) have at most this many corners.
+    const int PointsAhead = 8;
 
     Entry Spare(int size)
     {

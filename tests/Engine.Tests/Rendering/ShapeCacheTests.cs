@@ -184,6 +184,24 @@ public class ShapeCachePolygonTests
     }
 
     [Fact]
+    public void AnOutlineTakingAnEntryAnotherShapeHandedBackMakesNothing()
+    {
+        // One place, held by a disc, handed to the hull once the disc is two frames old.
+        var cache = new ShapeCache(capacity: 1);
+        var polygon = ShapeData.Polygon();
+        cache.BeginFrame();
+        Assert.NotNull(cache.Get(ShapeData.Disc(1f), 20f));
+        cache.BeginFrame();
+        cache.BeginFrame();
+        // The cutting of outlines warmed elsewhere, as in play.
+        Tessellator.Shape(polygon, Matrix3x2.Identity, Color.white, Concave, new MeshBuilder(), 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var kept = cache.Get(polygon, 20f, Hull);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertKeptIsCutAnew(kept!, Hull, Matrix3x2.Identity, "hull in a disc's entry");
+    }
+
+    [Fact]
     public void PolygonsAreKeptByTheirPointsAndMappedBitForBitAsCutAnew()
     {
         var cache = new ShapeCache();
