@@ -13,12 +13,15 @@ public sealed class MeshRenderer : Renderer
 
     protected internal override bool TryGetViewBounds(out Rect box) { box = bounds; return true; }
 
+    internal override bool DrawsNothing => (color * MaterialColor).a <= 0f;
+
     protected internal override void Submit(DrawList list)
     {
         var m = mesh;
         if (m == null || m.vertices.Length == 0 || m.triangles.Length < 3) return;
         var mat = sharedMaterial;
         var tint = color * MaterialColor;
+        if (tint.a <= 0f) return;
         var world = transform.localToWorld2D;
         var verts = m.vertices; var cols = m.colors; var uvs = m.uv; var tris = m.triangles;
         list.BeginMesh(mat?.mainTexture);

@@ -240,7 +240,7 @@ public class ShipTravelTests
             bool transport = id >= G.Transport1;
             Assert.Equal(transport, ship.transportShipDisplay != null);
             if (transport) Assert.NotNull(ship.transportShipDisplay!.background);
-            int shapes = ship.display!.GetComponentsInChildren<ShapeRenderer>(true).Length;
+            int shapes = ship.detail!.partCount + ship.display!.GetComponentsInChildren<ShapeRenderer>(true).Length;
             Assert.True(seen.Add((transport ? "T" : "C") + shapes), path + " looks like another level");
         }
     }

@@ -72,6 +72,7 @@ public class ColorFader : Component
         AddFirst<SpriteRenderer>(go, into);
         AddFirst<LineRenderer>(go, into);
         AddFirst<ShapeRenderer>(go, into);
+        AddFirst<MeshRenderer>(go, into);
         AddFirst<UIText>(go, into);
         AddFirst<TextRenderer>(go, into);
         AddFirst<FilledBar>(go, into);
@@ -89,6 +90,7 @@ public class ColorFader : Component
         into.AddRange(go.GetComponentsInChildren<SpriteRenderer>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<LineRenderer>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<ShapeRenderer>(includeInactive));
+        into.AddRange(go.GetComponentsInChildren<MeshRenderer>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<UIText>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<TextRenderer>(includeInactive));
         into.AddRange(go.GetComponentsInChildren<FilledBar>(includeInactive));
@@ -191,6 +193,7 @@ public class ColorFader : Component
                     l.endColor = l.endColor.WithAlpha(a);
                     break;
                 case ShapeRenderer v: v.color = v.color.WithAlpha(a); break;
+                case MeshRenderer m: m.color = m.color.WithAlpha(a); break;
                 case TextRenderer t: t.color = t.color.WithAlpha(a); break;
                 case FilledBar b: b.color = b.color.WithAlpha(a); break;
                 case Graphic g: g.color = g.color.WithAlpha(a); break;

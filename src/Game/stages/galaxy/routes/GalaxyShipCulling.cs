@@ -7,7 +7,7 @@ namespace SevenAges.Game.Galaxy;
 /// each tested against the view every frame. Runs in the Render phase just before the render pass, once every
 /// ship, camera and zoom has moved. A ship is left out only when the square around its position that holds all
 /// it draws (<see cref="GalaxyShip.reach"/>) lies outside the camera's view, so whatever would be seen is drawn
-/// as before. A ship in view has its small parts' forms decided for its size on screen (<see cref="GalaxyShipDetail"/>).
+/// as before. A ship in view has its mesh cut for its size on screen (<see cref="GalaxyShipDetail"/>).
 /// Made on first use by the ships, which join while enabled.
 /// </summary>
 public sealed class GalaxyShipCulling : IFrameSystem
@@ -53,7 +53,6 @@ public sealed class GalaxyShipCulling : IFrameSystem
         {
             bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view);
             wanted.Add(outOfView);
-            if (!outOfView && cam != null && ship.detail != null) ship.detail.Decide(ppu * PixelScale(ship));
             if (ship.outOfView && !outOfView) showing++;
         }
         var holder = showing >= ShowTogether ? ships[0].transform.parent?.gameObject : null;
@@ -70,6 +69,8 @@ public sealed class GalaxyShipCulling : IFrameSystem
                 ship.outOfView = outOfView;
             }
             FollowView(ship);
+            // After the gauge is set, as it colours the hull.
+            if (!outOfView && ship.detail != null) ship.detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
         }
         if (together) render.Show(holder!);
     }

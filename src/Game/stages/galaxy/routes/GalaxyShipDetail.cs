@@ -1,12 +1,17 @@
+using System.Numerics;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
-/// A ship's small curved parts (level pips, engine glows, rounded cargo pods), drawn with fewer triangles while they
-/// are too small on screen for their curves to show: a pod's corners square once they round less than a pixel, a
-/// disc a polygon of the same area once it is a few pixels across. Decided by <see cref="GalaxyShipCulling"/> from
-/// the pixels a unit of the ship's display covers, and again only when that changes.
+/// A ship's parts that never move against each other, drawn as one mesh in the display's own space: one draw and no
+/// transform a part, where each part was a renderer of its own. The mesh is cut as the parts were, in their draw order,
+/// for the ship's size on screen, and its small curved parts (level pips, engine glows, rounded cargo pods) with fewer
+/// triangles while they are too small for their curves to show: a pod's corners square once they round less than a
+/// pixel, a disc a polygon of the same area once it is a few pixels across. Decided by <see cref="GalaxyShipCulling"/>
+/// from the pixels a unit of the display covers, and made again only when that changes; ships of one template cut for
+/// the same size share its triangles. A part tinted from outside (a transport's hull in its route's colour) keeps its
+/// renderer, switched off, as where the colour is set; parts that change shape (the cargo gauge) stay renderers.
 /// </summary>
 public sealed class GalaxyShipDetail : Component
 {
@@ -15,84 +20,220 @@ public sealed class GalaxyShipDetail : Component
     /// <summary>Discs whose larger radius is under this many pixels are drawn as hexagons, and under the next as octagons.</summary>
     public const float HexagonPixels = 1.5f, OctagonPixels = 3f;
 
-    ShapeRenderer[] parts = [];
-    // What the template gave each part, and the form each has now.
-    float[] radius = [], radiusY = [], corner = [], angleStart = [];
-    int[] sides = [];
-    byte[] level = [];
-    float decidedFor = float.PositiveInfinity;
+    /// <summary>One part as the template made it, in the display's space.</summary>
+    internal sealed class Part
+    {
+        public ShapeData made;
+        public Vector2[] points = [];
+        public Vector2 at;
+        public Color color;
+        public int order;
+        // The template's own renderer, while it is being made.
+        public ShapeRenderer? renderer;
+    }
 
-    /// <summary>Takes the discs and rounded rectangles under this object, as the template made them.</summary>
+    /// <summary>The triangles of every part for one size on screen; never changed once made, so ships share them.</summary>
+    internal sealed class Cut
+    {
+        public float pixelsPerUnit;
+        public Vector3[] vertices = [];
+        public Color[] colors = [];
+        public int[] triangles = [];
+        // The vertices of the part tinted from outside.
+        public int tintStart, tintCount;
+        Mesh? plain;
+        // One a colour the tinted part is given (a transport's route colours).
+        readonly Dictionary<Color, Mesh> tinted = new();
+
+        public Mesh MeshFor(Color? tint, float alpha)
+        {
+            if (tint is not { } t) return plain ??= new Mesh("Ship") { vertices = vertices, colors = colors, triangles = triangles };
+            if (tinted.TryGetValue(t, out var m)) return m;
+            var cols = (Color[])colors.Clone();
+            for (int i = tintStart; i < tintStart + tintCount; i++) cols[i] = t.WithAlpha(alpha);
+            m = new Mesh("Ship") { vertices = vertices, colors = cols, triangles = triangles };
+            tinted.Add(t, m);
+            return m;
+        }
+    }
+
+    // What every ship of a template shares: its parts, and its last two cuts (ships of two sizes at once keep both).
+    sealed class Look
+    {
+        public Part[] parts = [];
+        public int tinted = -1;
+        public Cut? last, before;
+        public readonly MeshBuilder scratch = new();
+    }
+
+    Look look = new();
+    /// <summary>The renderer drawing the parts; on the display's own object.</summary>
+    public MeshRenderer? meshRenderer;
+    // The switched-off renderer whose colour the tinted part takes.
+    ShapeRenderer? tintedBy;
+    Cut? cut;
+    Color tint;
+    float decidedFor = float.NaN;
+
+    /// <summary>Parts drawn by the mesh.</summary>
+    internal int partCount => look.parts.Length;
+
+    /// <summary>Takes every shape under this object as the template made it, but the cargo gauge's.</summary>
     public void Collect()
     {
-        var found = new List<ShapeRenderer>();
+        var gauge = GetComponent<TransportShipDisplay>();
+        var found = new List<Part>();
         foreach (var s in GetComponentsInChildren<ShapeRenderer>(true))
-            if (s.kind == ShapeKind.Disc || (s.kind == ShapeKind.Rectangle && s.cornerRadius > 0)) found.Add(s);
-        parts = found.ToArray();
-        radius = new float[parts.Length];
-        radiusY = new float[parts.Length];
-        corner = new float[parts.Length];
-        angleStart = new float[parts.Length];
-        sides = new int[parts.Length];
-        level = new byte[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
         {
-            radius[i] = parts[i].radius;
-            radiusY[i] = parts[i].radiusY;
-            corner[i] = parts[i].cornerRadius;
-            angleStart[i] = parts[i].angleStart;
-            sides[i] = parts[i].sides;
-        }
-    }
-
-    /// <summary>Each part's form for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display.</summary>
-    public void Decide(float pixelsPerUnit)
-    {
-        if (pixelsPerUnit == decidedFor) return;
-        decidedFor = pixelsPerUnit;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            var p = parts[i];
-            byte want = Level(i, pixelsPerUnit);
-            if (want == level[i]) continue;
-            level[i] = want;
-            if (corner[i] > 0) { p.cornerRadius = want == 0 ? corner[i] : 0f; continue; }
-            if (want == 0)
+            if (gauge != null && (s == gauge.background || s == gauge.fillBar)) continue;
+            var at = s.transform.localPosition;
+            found.Add(new Part
             {
-                p.kind = ShapeKind.Disc;
-                p.sides = sides[i];
-                p.angleStart = angleStart[i];
-                p.radius = radius[i];
-                p.radiusY = radiusY[i];
-                continue;
-            }
-            int n = want == 1 ? 6 : 8;
-            // The same area as the disc, so the shape holds as much colour as before.
-            float k = MathF.Sqrt(MathF.PI / (n * 0.5f * MathF.Sin(2f * MathF.PI / n)));
-            p.sides = n;
-            p.angleStart = 90f;
-            p.radius = radius[i] * k;
-            p.radiusY = RadiusY(i) * k;
-            p.kind = ShapeKind.RegularPolygon;
+                made = s.ToShapeData(), points = s.points.ToArray(), at = new Vector2(at.X, at.Y), color = s.color,
+                order = s.sortingOrder, renderer = s,
+            });
         }
+        // The order the render pass drew them in: by order in layer, then as made.
+        var parts = found.Select((p, i) => (p, i)).OrderBy(x => x.p.order).ThenBy(x => x.i).Select(x => x.p).ToArray();
+        look = new Look { parts = parts, tinted = gauge?.shipRenderer is { } hull ? Array.FindIndex(parts, p => p.renderer == hull) : -1 };
     }
 
-    float RadiusY(int i) => radiusY[i] > 0 ? radiusY[i] : radius[i];
-
-    // 0: as made; rectangles 1: square corners; discs 1: hexagon, 2: octagon.
-    byte Level(int i, float ppu)
-    {
-        if (corner[i] > 0) return corner[i] * ppu < CornerPixels ? (byte)1 : (byte)0;
-        float px = MathF.Max(radius[i], RadiusY(i)) * ppu;
-        return px < HexagonPixels ? (byte)1 : px < OctagonPixels ? (byte)2 : (byte)0;
-    }
-
-    /// <summary>The most <paramref name="measure"/> finds with the parts as made and at their simplest (the hexagons reach farthest).</summary>
+    /// <summary>
+    /// The most <paramref name="measure"/> finds of the part renderers with the parts as made and at their simplest
+    /// (the hexagons reach farthest). Before <see cref="Bake"/>.
+    /// </summary>
     public float Widest(Func<float> measure)
     {
-        Decide(0f);
+        Shape(0f);
         float simplest = measure();
-        Decide(float.PositiveInfinity);
+        Shape(float.PositiveInfinity);
         return MathF.Max(simplest, measure());
+    }
+
+    void Shape(float pixelsPerUnit)
+    {
+        foreach (var p in look.parts)
+        {
+            var s = FormOf(p.made, pixelsPerUnit);
+            var r = p.renderer!;
+            r.kind = s.kind;
+            r.radius = s.radius;
+            r.radiusY = s.radiusY;
+            r.sides = s.sides;
+            r.angleStart = s.angleStart;
+            r.cornerRadius = s.cornerRadius;
+        }
+    }
+
+    /// <summary>Puts the mesh in the parts' place: the parts' objects go, the tinted part's renderer stays, switched off.</summary>
+    public void Bake()
+    {
+        meshRenderer = gameObject.AddComponent<MeshRenderer>();
+        meshRenderer.sortingOrder = look.parts.Length > 0 ? look.parts[0].order : 0;
+        for (int i = 0; i < look.parts.Length; i++)
+        {
+            var p = look.parts[i];
+            if (i == look.tinted) { tintedBy = p.renderer; tintedBy!.enabled = false; }
+            else DestroyImmediate(p.renderer!.gameObject);
+            p.renderer = null;
+        }
+    }
+
+    /// <summary>The shape <paramref name="made"/> is drawn as at <paramref name="pixelsPerUnit"/> screen pixels a unit of the display.</summary>
+    internal static ShapeData FormOf(in ShapeData made, float pixelsPerUnit)
+    {
+        var s = made;
+        if (made.kind == ShapeKind.Rectangle && made.cornerRadius > 0)
+        {
+            if (made.cornerRadius * pixelsPerUnit < CornerPixels) s.cornerRadius = 0f;
+            return s;
+        }
+        if (made.kind != ShapeKind.Disc) return s;
+        float ry = made.radiusY > 0 ? made.radiusY : made.radius;
+        float px = MathF.Max(made.radius, ry) * pixelsPerUnit;
+        if (px >= OctagonPixels) return s;
+        int n = px < HexagonPixels ? 6 : 8;
+        // The same area as the disc, so the shape holds as much colour as before.
+        float k = MathF.Sqrt(MathF.PI / (n * 0.5f * MathF.Sin(2f * MathF.PI / n)));
+        s.kind = ShapeKind.RegularPolygon;
+        s.sides = n;
+        s.angleStart = 90f;
+        s.radius = made.radius * k;
+        s.radiusY = ry * k;
+        return s;
+    }
+
+    /// <summary>
+    /// The mesh for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display, and the tinted part in its
+    /// renderer's colour; a frame that changes neither does one comparison.
+    /// </summary>
+    public void Decide(float pixelsPerUnit)
+    {
+        if (meshRenderer == null) return;
+        if (pixelsPerUnit != decidedFor || cut == null)
+        {
+            decidedFor = pixelsPerUnit;
+            var c = CutFor(look, pixelsPerUnit);
+            if (c != cut) Show(c);
+        }
+        if (tintedBy != null && Rgb(tintedBy.color) != tint) Show(cut!);
+    }
+
+    static Color Rgb(Color c) => new(c.r, c.g, c.b, 1f);
+
+    void Show(Cut c)
+    {
+        cut = c;
+        if (tintedBy != null) tint = Rgb(tintedBy.color);
+        var mesh = c.MeshFor(tintedBy != null ? tint : null, look.tinted >= 0 ? look.parts[look.tinted].color.a : 1f);
+        if (meshRenderer!.mesh != mesh) meshRenderer.mesh = mesh;
+    }
+
+    // The template's last cuts when one is for this size, or one with the same triangles; otherwise a new one.
+    static Cut CutFor(Look look, float pixelsPerUnit)
+    {
+        if (look.last?.pixelsPerUnit == pixelsPerUnit) return look.last;
+        if (look.before?.pixelsPerUnit == pixelsPerUnit) return look.before;
+        var b = look.scratch;
+        b.Clear();
+        int tintStart = 0, tintCount = 0;
+        for (int i = 0; i < look.parts.Length; i++)
+        {
+            var p = look.parts[i];
+            int first = b.vertexCount;
+            var s = FormOf(p.made, pixelsPerUnit);
+            Tessellator.LocalShape(s, Detail(pixelsPerUnit), p.color, p.points, b);
+            if (p.at != Vector2.Zero) b.Transform(first, Matrix3x2.CreateTranslation(p.at));
+            if (i == look.tinted) { tintStart = first; tintCount = b.vertexCount - first; }
+        }
+        // Most sizes in a zoom cut every part into as many pieces as the size before.
+        foreach (var kept in (ReadOnlySpan<Cut?>)[look.last, look.before])
+            if (kept != null && Same(kept, b)) { kept.pixelsPerUnit = pixelsPerUnit; return kept; }
+        var v = b.Vertices;
+        var c = new Cut
+        {
+            pixelsPerUnit = pixelsPerUnit, vertices = new Vector3[v.Length], colors = new Color[v.Length],
+            triangles = b.Indices.ToArray(), tintStart = tintStart, tintCount = tintCount,
+        };
+        for (int i = 0; i < v.Length; i++)
+        {
+            c.vertices[i] = new Vector3(v[i].position, 0f);
+            c.colors[i] = v[i].color;
+        }
+        look.before = look.last;
+        look.last = c;
+        return c;
+    }
+
+    // Where the size is unknown (no single camera), curves are cut as for a hundred pixels a unit.
+    static float Detail(float pixelsPerUnit) => float.IsFinite(pixelsPerUnit) && pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
+
+    static bool Same(Cut c, MeshBuilder b)
+    {
+        var v = b.Vertices;
+        if (c.vertices.Length != v.Length || !c.triangles.AsSpan().SequenceEqual(b.Indices)) return false;
+        for (int i = 0; i < v.Length; i++)
+            if (c.vertices[i].X != v[i].position.X || c.vertices[i].Y != v[i].position.Y) return false;
+        return true;
     }
 }

@@ -57,13 +57,14 @@ public static class GalaxyShipTemplates
 
     // The farthest any part's box reaches from the ship's position, the template standing at the origin unturned at a
     // zoom of 1, with a little room for rounding: a circle, so it holds the parts however the ship turns.
-    // Its small parts' simpler forms count too.
+    // Its small parts' simpler forms count too. Then the parts that keep still are baked into one mesh.
     static GameObject WithReach(GameObject go)
     {
         var ship = go.GetComponent<GalaxyShip>()!;
         ship.detail = ship.display!.AddComponent<GalaxyShipDetail>();
         ship.detail.Collect();
         ship.reach = ship.detail.Widest(() => Reach(go)) * 1.05f;
+        ship.detail.Bake();
         return go;
     }
 
