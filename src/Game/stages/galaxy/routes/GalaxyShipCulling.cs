@@ -3,8 +3,8 @@ using SevenAges.Engine;
 namespace SevenAges.Game.Galaxy;
 
 /// <summary>
-/// Leaves each ship the camera cannot see out of the render pass as a whole, so its 9 to 21 moving parts are not
-/// each tested against the view every frame. Runs in the Render phase just before the render pass, once every
+/// Leaves each ship the camera cannot see out of the render pass as a whole, so its renderers (its mesh, and a
+/// transport's gauge) are not each tested against the view every frame. Runs in the Render phase just before the render pass, once every
 /// ship, camera and zoom has moved. A ship is left out only when the square around its position that holds all
 /// it draws (<see cref="GalaxyShip.reach"/>) lies outside the camera's view, so whatever would be seen is drawn
 /// as before. A ship in view has its mesh cut for its size on screen (<see cref="GalaxyShipDetail"/>).
