@@ -11,7 +11,7 @@ namespace SevenAges.Engine;
 /// </summary>
 sealed class ContactReserveBroadPhase : IBroadPhase
 {
-    readonly DynamicTreeBroadPhase main = new();
+    internal readonly DynamicTreeBroadPhase main = new();
     IBroadPhase current;
 
     public ContactReserveBroadPhase() => current = main;

@@ -25,7 +25,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
 
     internal readonly AWorld world;
     readonly ContactReserveBroadPhase broadPhase = new();
-    int reservedContacts;
+    int reservedContacts, reservedBodies;
     readonly World owner;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
@@ -126,11 +126,30 @@ public sealed class PhysicsWorld2D : IFrameSystem
             // Removing them ends their contacts, which the library pools.
             for (int i = n - 1; i >= 0; i--) world.Remove(crowd[i]);
         });
-        // Room for them in the solver's list of a step's contacts and in the records of touching pairs and their news.
+        // Room for them in the solver's list of a step's contacts and its constraints, in the pairs the broad phase
+        // finds in a step (each pair found from both ends when both moved), and in the records of touching pairs and
+        // their news.
         world.Island.Reset(world.BodyList.Count, count, world.JointList.Count, world.ContactManager);
+        PhysicsLibraryBuffers.ReserveSolver(world, count);
+        PhysicsLibraryBuffers.ReservePairs(broadPhase.main, 2 * count);
         pairs.EnsureCapacity(count);
         pending.EnsureCapacity(count);
         delivering.EnsureCapacity(count);
+    }
+
+    /// <summary>
+    /// Has the library make room for <paramref name="count"/> bodies of one shape each, enabled and moving at once,
+    /// so a stage whose bodies come and go (a pool) makes none of it mid-play: a stage calls it as it is set up.
+    /// Outside a step only.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        if (count <= reservedBodies || world.IsLocked) return;
+        reservedBodies = count;
+        world.Island.Reset(count, 0, 0, world.ContactManager);
+        PhysicsLibraryBuffers.ReserveBodies(world, broadPhase.main, count, count);
+        bodies.EnsureCapacity(count);
+        colliders.EnsureCapacity(count);
     }
 
     internal void Register(Rigidbody2D rb) { if (!bodies.Contains(rb)) bodies.Add(rb); }

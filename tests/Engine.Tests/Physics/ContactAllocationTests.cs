@@ -53,6 +53,68 @@ public sealed class ContactAllocationTests : PhysicsFixture
         else Assert.True(allocated >= pairs * 200L, $"the unreserved crowd made its contacts as it met: {allocated} B");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_heap_growing_past_every_earlier_size_allocates_nothing_in_its_steps_once_room_is_reserved(bool reserved)
+    {
+        Physics.gravity = Vector2.Zero;
+        Box("floor", new Vector2(0, -1), new Vector2(24, 1));
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 8; i++) balls.Add(Ball("ball " + balls.Count, new Vector2(i, 0), 0.5f));
+        // Pegs standing on bodies of their own, each parked as soon as made: the broad phase never held them together.
+        var pegs = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var peg = Ball("peg " + i, new Vector2(i, 100), 0.2f, type: null);
+            peg.SetActive(false);
+            pegs.Add(peg);
+        }
+        Steps(4);
+        if (reserved)
+        {
+            Physics.ReserveContacts(600);
+            Physics.ReserveBodies(200);
+        }
+
+        long allocated = 0;
+        void Measured(Action what)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            what();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Every peg back at once, the broad phase fuller than ever, then parked again.
+        Measured(() =>
+        {
+            foreach (var peg in pegs) peg.SetActive(true);
+            Steps(2);
+            foreach (var peg in pegs) peg.SetActive(false);
+        });
+        const int row = 16;
+        for (int round = 0; round < 4; round++)
+        {
+            // New bodies, more than the world ever had (their making is not the step's).
+            for (int i = 0; i < 30; i++) balls.Add(Ball("ball " + balls.Count, new Vector2(3f * balls.Count, 200), 0.5f));
+            Measured(() =>
+            {
+                Steps(2);
+                // Every ball packed on the floor at once, each just touching its neighbours: one island, more contacts,
+                // moved shapes and found pairs than ever, all of it slow.
+                for (int i = 0; i < balls.Count; i++) balls[i].transform.position = new Vector3(0.99f * (i % row) - 8, 0.99f * (i / row), 0);
+                Steps(4);
+                // All drifting together, just too slow to need sweeps: their shapes leave their boxes in the same step.
+                foreach (var ball in balls) ball.GetComponent<Rigidbody2D>()!.velocity = new Vector2(1.2f, 0f);
+                Steps(16);
+            });
+        }
+
+        Assert.Empty(errors);
+        Assert.True(Physics.world.ContactCount > 300, $"the heap touched: {Physics.world.ContactCount} contacts");
+        if (reserved) Assert.Equal(0L, allocated);
+        else Assert.True(allocated > 0, "unreserved, the library grew its buffers as the heap grew");
+    }
+
     [Fact]
     public void A_steady_stream_of_contacts_allocates_nothing()
     {

@@ -4,7 +4,10 @@ namespace SevenAges.Engine.Tests.Physics;
 
 public sealed class ContactTests : PhysicsFixture
 {
-    /// <summary>A heap of balls poured into a box, with the reserve made before, during or never; every pose after.</summary>
+    /// <summary>
+    /// A heap of balls poured into a box, some taken out and put back as a pool does, with the reserve made before,
+    /// during or never; every pose after.
+    /// </summary>
     static List<(Vector3 position, float angle)> Heap(World w, int reserveAtStep)
     {
         w.MakeCurrent();
@@ -12,23 +15,36 @@ public sealed class ContactTests : PhysicsFixture
         Box("floor", new Vector2(0, -0.5f), new Vector2(8, 1));
         Box("left", new Vector2(-4.5f, 4), new Vector2(1, 10));
         Box("right", new Vector2(4.5f, 4), new Vector2(1, 10));
-        var balls = new List<Transform>();
-        for (int step = 0; step < 400; step++)
+        var balls = new List<GameObject>();
+        GameObject? away = null;
+        for (int step = 0; step < 460; step++)
         {
-            if (step == reserveAtStep) physics.ReserveContacts(300);
+            if (step == reserveAtStep)
+            {
+                physics.ReserveContacts(300);
+                physics.ReserveBodies(150);
+            }
             // A ball every few steps, some landing on others while the heap is still settling.
-            if (step % 6 == 0 && balls.Count < 40)
-                balls.Add(Ball("ball " + balls.Count, new Vector2(-3 + (balls.Count * 1.37f) % 6, 6), 0.3f + 0.05f * (balls.Count % 4)).transform);
+            if (step % 6 == 0 && balls.Count < 72)
+                balls.Add(Ball("ball " + balls.Count, new Vector2(-3 + (balls.Count * 1.37f) % 6, 6), 0.3f + 0.05f * (balls.Count % 4)));
+            // Now and then a ball leaves and comes back on top, its shapes' nodes going back to the broad phase.
+            if (step % 40 == 20 && balls.Count > 4) (away = balls[step / 40 % balls.Count]).SetActive(false);
+            if (step % 40 == 27 && away != null)
+            {
+                away.transform.position = new Vector3(-2 + step % 5, 7, 0);
+                away.SetActive(true);
+                away = null;
+            }
             w.Step(w.clock.fixedDeltaTime);
         }
-        return balls.Select(t => (t.position, t.angle)).ToList();
+        return balls.Select(b => (b.transform.position, b.transform.angle)).ToList();
     }
 
     [Fact]
-    public void Reserving_contacts_leaves_every_step_as_it_was()
+    public void Reserving_room_leaves_every_step_as_it_was()
     {
         var plain = Heap(world, -1);
-        foreach (int at in new[] { 0, 150 })
+        foreach (int at in new[] { 0, 150, 300 })
         {
             using var other = new World();
             var reserved = Heap(other, at);

@@ -56,6 +56,9 @@ public static class AtomsSceneBuilder
         // A full box of atoms pairs each with about four neighbours (150 packed atoms make 519 pairs): six an atom of the
         // fullest box venting allows has the contacts of any heap made now, not when the heap first forms.
         PhysicsWorld2D.Current?.ReserveContacts(StageOneManager.maxParticles * 6);
+        // The pool keeps every atom it made in the world, parked; a box packed past venting's limit (about 150) with
+        // the pool's others beside has room made now for its bodies and shapes, not when the heap first outgrows it.
+        PhysicsWorld2D.Current?.ReserveBodies(StageOneManager.maxParticles * 3);
         manager.SceneBuilt(new AtomsScene
         {
             atomTemplate = template,
