@@ -30,6 +30,8 @@ public abstract class Collider2D : Component
     internal PhysicsWorld2D? physics;
     internal readonly List<AFixture> fixtures = new();
     internal int id;
+    /// <summary>Waiting in its physics world's list of colliders to sync.</summary>
+    internal bool syncQueued;
     int shapeVersion = int.MinValue, poseVersion = int.MinValue;
     Matrix3x2 shapeMatrix;
 
@@ -281,11 +283,19 @@ public abstract class Collider2D : Component
         attached?.ApplyMass();
     }
 
+    // Its transform changed for the first time since it was last synced.
+    internal void PoseChanged() => physics?.QueueSync(this);
+
+    // A copy is in no world's list yet.
+    internal override void OnCopied() => syncQueued = false;
+
     /// <summary>Before a step: a static collider follows its transform; a changed scale or child pose remakes the shape.</summary>
     internal void Sync()
     {
-        if (body == null) return;
         var t = transform;
+        // Left with its pose worked out, the transform tells this collider of its next change.
+        t.Refresh();
+        if (body == null) return;
         int v = t.version;
         if (ownsBody && v != poseVersion)
         {

@@ -159,9 +159,27 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         c.id = ++nextColliderId;
         if (!colliders.Contains(c)) colliders.Add(c);
+        c.transform.WatchPose(c);
+        QueueSync(c);
     }
 
-    internal void Unregister(Collider2D c) => colliders.Remove(c);
+    internal void Unregister(Collider2D c)
+    {
+        colliders.Remove(c);
+        c.gameObjectOrNull?.transform.StopWatchingPose(c);
+        if (c.syncQueued) { moved.Remove(c); c.syncQueued = false; }
+    }
+
+    // Colliders whose transform changed since the last sync: the rest stay as their bodies already have them.
+    readonly List<Collider2D> moved = new();
+    internal int waitingToSync => moved.Count;
+
+    internal void QueueSync(Collider2D c)
+    {
+        if (c.syncQueued) return;
+        c.syncQueued = true;
+        moved.Add(c);
+    }
 
     internal void RebuildCollidersOf(Rigidbody2D rb)
     {
@@ -202,7 +220,29 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public void SyncTransforms()
     {
         for (int i = 0; i < bodies.Count; i++) bodies[i].PushPose();
-        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
+        if (moved.Count == 0) return;
+        // In the order they were registered, as a sync of every collider went: bodies moved in another order would
+        // meet their new pairs in another order, and the contacts with them.
+        if (!InIdOrder(moved)) moved.Sort(ById.Instance);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.syncQueued = false;
+            c.Sync();
+        }
+        moved.Clear();
+    }
+
+    static bool InIdOrder(List<Collider2D> list)
+    {
+        for (int i = 1; i < list.Count; i++) if (list[i - 1].id > list[i].id) return false;
+        return true;
+    }
+
+    sealed class ById : IComparer<Collider2D>
+    {
+        public static readonly ById Instance = new();
+        public int Compare(Collider2D? a, Collider2D? b) => a!.id.CompareTo(b!.id);
     }
 
     internal void SyncIfAuto()

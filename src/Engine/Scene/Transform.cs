@@ -37,6 +37,9 @@ public partial class Transform : Component
     // Nearly every object draws with one renderer at most, so the first needs no list.
     Renderer? boxWatcher;
     List<Renderer>? moreBoxWatchers;
+    // Colliders on this object, told of its first change after a physics sync, so a sync visits only what moved.
+    Collider2D? poseWatcher;
+    List<Collider2D>? morePoseWatchers;
 
     /// <summary>Bumped on every change of this transform or one above it (renderers cache by it).</summary>
     public int version { get; private set; }
@@ -326,6 +329,11 @@ public partial class Transform : Component
             boxWatcher.ViewBoxChanged();
             if (moreBoxWatchers != null) foreach (var r in moreBoxWatchers) r.ViewBoxChanged();
         }
+        if (poseWatcher != null)
+        {
+            poseWatcher.PoseChanged();
+            if (morePoseWatchers != null) foreach (var c in morePoseWatchers) c.PoseChanged();
+        }
         foreach (var c in children) c.MarkDirty();
     }
 
@@ -347,14 +355,34 @@ public partial class Transform : Component
         else moreBoxWatchers?.Remove(r);
     }
 
-    // A copy starts with its original's renderers listed, which are not its own.
+    internal void WatchPose(Collider2D c)
+    {
+        if (poseWatcher == null) { poseWatcher = c; return; }
+        if (poseWatcher == c) return;
+        morePoseWatchers ??= new List<Collider2D>(2);
+        if (!morePoseWatchers.Contains(c)) morePoseWatchers.Add(c);
+    }
+
+    internal void StopWatchingPose(Collider2D c)
+    {
+        if (poseWatcher == c)
+        {
+            poseWatcher = null;
+            if (morePoseWatchers is { Count: > 0 } more) { poseWatcher = more[^1]; more.RemoveAt(more.Count - 1); }
+        }
+        else morePoseWatchers?.Remove(c);
+    }
+
+    // A copy starts with its original's renderers and colliders listed, which are not its own.
     internal override void OnCopied()
     {
         boxWatcher = null;
         moreBoxWatchers = null;
+        poseWatcher = null;
+        morePoseWatchers = null;
     }
 
-    void Refresh()
+    internal void Refresh()
     {
         if (!dirty) return;
         if (localTilt_ != Vector2.Zero || (parent_ != null && parent_.isTilted)) { Refresh3D(); return; }
