@@ -134,6 +134,73 @@ public class ShipTravelTests
     }
 
     [Fact]
+    public void AShipUnderWayFollowsItsEndsWhenTheViewTheTablesOrAStarMove()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        var sol = galaxy.generatedStars[home.parentStarId];
+        var near = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.childCelestialData.Count > 0)
+            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        var ship = Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).fastYearTimeRate;
+        rig.Frames(30);
+        // Held still on its way: the ship glides onto the point its ends give, as worked out afresh.
+        model.timeRate = 0f;
+        void Settled(string after)
+        {
+            rig.Frames(120);
+            var want = ship.UpdateMovePosition(Vector2.Zero);
+            var p = ship.transform.position;
+            Assert.True(Vector2.Distance(want, new Vector2(p.X, p.Y)) < 1e-3f, after + ": at " + p + ", its ends give " + want);
+            // Near its source the place hardly shows the far end; the heading does.
+            var way = ship.destPoint - ship.sourcePoint;
+            float heading = MathF.Atan2(way.Y, way.X) * (180f / MathF.PI) - 90f;
+            float turn = ((ship.transform.localAngle - heading) % 360f + 540f) % 360f - 180f;
+            Assert.True(MathF.Abs(turn) < 1e-2f, after + ": heading " + ship.transform.localAngle + ", its ends give " + heading);
+        }
+        Assert.Equal(ShipTravelPhase.Accelerating, ship.data.phase);
+        Settled("the planet view");
+        var star = galaxy.stars[home.parentStarId];
+        star.transform.position += new Vector3(3f, -2f, 0f);
+        Settled("its source star moved");
+        star.transform.parent!.localScale = new Vector3(1.5f, 1.5f, 1f);
+        Settled("the source star's parent scaled");
+        model.viewMode = GalaxyViewMode.System;
+        Settled("the system view");
+
+        // A body entered anew at the same id, in another place around its star.
+        var body = galaxy.celestials[home.parentCelestialId];
+        var moved = new CelestialBodyData { id = body.id, parentId = body.parentId, parentStarId = body.parentStarId, parentDistanceAU = body.parentDistanceAU, systemViewOffset = body.systemViewOffset + new Vector2(0.5f, 0.25f) };
+        galaxy.AddCbd(moved);
+        Settled("its source body entered anew");
+        galaxy.AddCbd(body);
+        var destBody = galaxy.celestials[ship.data.destCelestialBodyId];
+        galaxy.celestials.Remove(destBody.id);
+        Settled("its destination body gone from the table");
+        galaxy.AddCbd(destBody);
+        body.systemViewOffset += new Vector2(-0.5f, 0.5f);
+        galaxy.Edited();
+        Settled("its source body placed anew");
+
+        // Another leg written into the record, and the galaxy view.
+        var farther = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.id != near.id && s.childCelestialData.Count > 0)
+            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        ship.data.destStarId = farther.id;
+        ship.data.destCelestialBodyId = farther.childCelestialData[0].id;
+        Settled("a new destination");
+        model.viewMode = GalaxyViewMode.Galaxy;
+        Settled("the galaxy view");
+        galaxy.AddGeneratedStar(new GeneratedStarData { id = farther.id, position = farther.position + new Vector2(2f, 2f), childCelestialData = farther.childCelestialData });
+        Settled("its destination star entered anew");
+        var entered = galaxy.generatedStars[farther.id];
+        galaxy.generatedStars.Remove(farther.id);
+        Settled("its destination star gone from the table");
+        galaxy.generatedStars[farther.id] = entered;
+        Settled("its destination star back in the table");
+    }
+
+    [Fact]
     public void ABrokenPathLeavesTheShipStillAndHidden()
     {
         var (rig, m, model, home) = Start();

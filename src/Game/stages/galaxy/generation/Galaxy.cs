@@ -31,9 +31,18 @@ public class Galaxy
 
     public const float SystemViewStarScalePct = 0.5f;
 
-    public void AddStar(Star star) => stars[star.generatedData.id] = star;
-    public void AddGeneratedStar(GeneratedStarData star) => generatedStars[star.id] = star;
-    public void AddCbd(CelestialBodyData body) => celestials[body.id] = body;
+    public void AddStar(Star star) { stars[star.generatedData.id] = star; edits++; }
+    public void AddGeneratedStar(GeneratedStarData star) { generatedStars[star.id] = star; edits++; }
+    public void AddCbd(CelestialBodyData body) { celestials[body.id] = body; edits++; }
+
+    /// <summary>
+    /// Counts the entries made through the Add methods and every <see cref="Edited"/>; with the three tables' sizes it
+    /// tells what was worked out from them (a ship's two ends) whether it may have changed.
+    /// </summary>
+    public int edits { get; private set; }
+
+    /// <summary>A star's bodies or their places in its system changed other than through the Add methods.</summary>
+    public void Edited() => edits++;
 
     public Bounds GetBounds() => new(Vector3.Zero, new Vector3(2f * radius, 2f * radius, 0f));
 

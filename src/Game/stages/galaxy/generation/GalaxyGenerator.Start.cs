@@ -91,7 +91,7 @@ public partial class GalaxyGenerator
                 habitability = CelestialBodyHabitability.Moderate,
                 resourceDeposits = new[] { new CelestialResourceDeposit { type = GameResourceType.Titanium, abundance = ResourceAbundance.Scant } },
             };
-            if (galaxy != null) galaxy.celestials[x.id] = x;
+            galaxy?.AddCbd(x);
             s.childCelestialData[at + 1] = x;
         }
 
@@ -103,6 +103,7 @@ public partial class GalaxyGenerator
         s.name = "Sol";
         // Its bodies changed: the system view places them anew.
         s.systemLaidOut = false;
+        galaxy?.Edited();
     }
 
     /// <summary>Every deposit becomes iron, phosphorus or titanium, each element once, first kept.</summary>

@@ -120,19 +120,63 @@ public partial class GalaxyShip : InjectedView
 
     GalaxyViewMode ViewMode => stageSevenData?.viewMode ?? GalaxyViewMode.Galaxy;
 
-    public Vector2 sourcePoint => EndPoint(data.sourceStarId, data.sourceCelestialBodyId);
-    public Vector2 destPoint => EndPoint(data.destStarId, data.destCelestialBodyId);
+    public Vector2 sourcePoint => EndPoint(data.sourceStarId, data.sourceCelestialBodyId, out _);
+    public Vector2 destPoint => EndPoint(data.destStarId, data.destCelestialBodyId, out _);
 
-    /// <summary>The star in the galaxy view; inside a system, the body around the star's view.</summary>
-    Vector2 EndPoint(uint starId, uint bodyId)
+    /// <summary>The star in the galaxy view; inside a system, the body around the star's view (<paramref name="star"/>).</summary>
+    Vector2 EndPoint(uint starId, uint bodyId, out Star? star)
     {
+        star = null;
         if (galaxy == null) return Vector2.Zero;
         var generated = galaxy.generatedStars.TryGetValue(starId, out var g) ? g.position : Vector2.Zero;
         if (ViewMode == GalaxyViewMode.Galaxy) return generated;
-        var starPos = galaxy.stars.TryGetValue(starId, out var star) && star != null
+        var starPos = galaxy.stars.TryGetValue(starId, out star) && star != null
             ? new Vector2(star.transform.position.X, star.transform.position.Y)
             : generated;
         return galaxy.celestials.TryGetValue(bodyId, out var body) ? starPos + body.GetPositionOffsetFromStar(galaxy) : starPos;
+    }
+
+    // The two ends as last worked out, and what they were read from. Each frame of flight needs them, and they change
+    // only when the leg, the view, the galaxy's tables or a star's pose does.
+    struct KeptEnds
+    {
+        public Galaxy? galaxy;
+        public GalaxyViewMode mode;
+        public uint sourceStar, sourceBody, destStar, destBody;
+        public int edits, stars, generated, bodies;
+        public Transform? sourcePose, destPose;
+        public int sourcePoseVersion, destPoseVersion;
+        public Vector2 source, dest;
+    }
+
+    KeptEnds ends;
+
+    void Ends(out Vector2 source, out Vector2 dest)
+    {
+        var g = galaxy!;
+        var d = data;
+        var mode = ViewMode;
+        ref var k = ref ends;
+        if (k.galaxy != g || k.mode != mode || k.edits != g.edits || k.sourceStar != d.sourceStarId || k.destStar != d.destStarId
+            || k.sourceBody != d.sourceCelestialBodyId || k.destBody != d.destCelestialBodyId
+            || k.stars != g.stars.Count || k.generated != g.generatedStars.Count || k.bodies != g.celestials.Count
+            || (k.sourcePose != null && k.sourcePose.version != k.sourcePoseVersion)
+            || (k.destPose != null && k.destPose.version != k.destPoseVersion))
+        {
+            k.source = EndPoint(d.sourceStarId, d.sourceCelestialBodyId, out var sourceStar);
+            k.dest = EndPoint(d.destStarId, d.destCelestialBodyId, out var destStar);
+            k.galaxy = g;
+            k.mode = mode;
+            k.edits = g.edits;
+            (k.sourceStar, k.sourceBody, k.destStar, k.destBody) = (d.sourceStarId, d.sourceCelestialBodyId, d.destStarId, d.destCelestialBodyId);
+            (k.stars, k.generated, k.bodies) = (g.stars.Count, g.generatedStars.Count, g.celestials.Count);
+            k.sourcePose = sourceStar?.transform;
+            k.destPose = destStar?.transform;
+            k.sourcePoseVersion = k.sourcePose?.version ?? 0;
+            k.destPoseVersion = k.destPose?.version ?? 0;
+        }
+        source = k.source;
+        dest = k.dest;
     }
 
     public bool Init()
@@ -261,9 +305,7 @@ public partial class GalaxyShip : InjectedView
     protected override void Update()
     {
         if (!validInit || data == null || galaxy == null) return;
-        // Each end is a few lookups and a star's pose: once a frame for the heading and the move alike.
-        var source = sourcePoint;
-        var dest = destPoint;
+        Ends(out var source, out var dest);
         float target = HeadingOr(transform.localAngle, source, dest);
         transform.localAngle += Glide * DeltaAngle(transform.localAngle, target);
         var offset = CurrentOffset();
