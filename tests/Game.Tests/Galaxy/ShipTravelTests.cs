@@ -53,6 +53,11 @@ public class ShipTravelTests
         return m.Galaxy!.ships.Last();
     }
 
+    /// <summary>The star with bodies nearest to <paramref name="from"/>, other than it and <paramref name="besides"/>.</summary>
+    static GeneratedStarData Nearest(Galaxy galaxy, GeneratedStarData from, uint besides = 0) =>
+        galaxy.generatedStars.Values.Where(s => s.id != from.id && s.id != besides && s.childCelestialData.Count > 0)
+            .OrderBy(s => Vector2.Distance(s.position, from.position)).First();
+
     [Fact]
     public void AColonyShipFliesOnTheYearClockAndFoundsTheColonyWhereItArrives()
     {
@@ -101,8 +106,7 @@ public class ShipTravelTests
         using var _ = rig;
         var galaxy = m.Galaxy!;
         var sol = galaxy.generatedStars[home.parentStarId];
-        var near = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.childCelestialData.Count > 0)
-            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        var near = Nearest(galaxy, sol);
         float ly = Vector2.Distance(sol.position, near.position) * Galaxy.distanceScale[GalaxyViewMode.Galaxy];
         // The trip is as long whichever view it is set up in: close up on the home planet, as the stage opens, or the galaxy.
         Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
@@ -140,8 +144,7 @@ public class ShipTravelTests
         using var _ = rig;
         var galaxy = m.Galaxy!;
         var sol = galaxy.generatedStars[home.parentStarId];
-        var near = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.childCelestialData.Count > 0)
-            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        var near = Nearest(galaxy, sol);
         var ship = Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3);
         model.timeRate = StageSevenRulesProps.Build(0, 0).fastYearTimeRate;
         rig.Frames(30);
@@ -184,8 +187,7 @@ public class ShipTravelTests
         Settled("its source body placed anew");
 
         // Another leg written into the record, and the galaxy view.
-        var farther = galaxy.generatedStars.Values.Where(s => s.id != sol.id && s.id != near.id && s.childCelestialData.Count > 0)
-            .OrderBy(s => Vector2.Distance(s.position, sol.position)).First();
+        var farther = Nearest(galaxy, sol, near.id);
         ship.data.destStarId = farther.id;
         ship.data.destCelestialBodyId = farther.childCelestialData[0].id;
         Settled("a new destination");
