@@ -150,6 +150,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         PhysicsLibraryBuffers.ReserveBodies(world, broadPhase.main, count, count);
         bodies.EnsureCapacity(count);
         colliders.EnsureCapacity(count);
+        moved.EnsureCapacity(count);
     }
 
     internal void Register(Rigidbody2D rb) { if (!bodies.Contains(rb)) bodies.Add(rb); }
@@ -159,6 +160,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         c.id = ++nextColliderId;
         if (!colliders.Contains(c)) colliders.Add(c);
+        // Room for every collider to move at once, made as they come rather than in a step.
+        if (moved.Capacity < colliders.Capacity) moved.Capacity = colliders.Capacity;
         c.transform.WatchPose(c);
         QueueSync(c);
     }
@@ -223,7 +226,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (moved.Count == 0) return;
         // In the order they were registered, as a sync of every collider went: bodies moved in another order would
         // meet their new pairs in another order, and the contacts with them.
-        if (!InIdOrder(moved)) moved.Sort(ById.Instance);
+        SortById(moved);
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -233,16 +236,18 @@ public sealed class PhysicsWorld2D : IFrameSystem
         moved.Clear();
     }
 
-    static bool InIdOrder(List<Collider2D> list)
+    // Colliders move in about the order they were registered (bodies write their poses back in theirs), so an
+    // insertion sort does little work, and it makes nothing.
+    static void SortById(List<Collider2D> list)
     {
-        for (int i = 1; i < list.Count; i++) if (list[i - 1].id > list[i].id) return false;
-        return true;
-    }
-
-    sealed class ById : IComparer<Collider2D>
-    {
-        public static readonly ById Instance = new();
-        public int Compare(Collider2D? a, Collider2D? b) => a!.id.CompareTo(b!.id);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            if (list[j].id < c.id) continue;
+            for (; j >= 0 && list[j].id > c.id; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
     }
 
     internal void SyncIfAuto()
