@@ -151,6 +151,20 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Mesh vertices and indices held now (before the pass clears the list: the last frame's).</summary>
+    public int meshVertexCount => vertexBuffer.count;
+    public int meshIndexCount => indexBuffer.count;
+
+    /// <summary>
+    /// Room for this many mesh vertices and indices in all, made now: for an owner that knows a later frame may need
+    /// them (a fleet coming into view), so that frame does not grow the buffers.
+    /// </summary>
+    public void ReserveMeshRoom(int vertices, int indices)
+    {
+        vertexBuffer.Reserve(vertices);
+        indexBuffer.Reserve(indices);
+    }
+
     /// <summary>Appends a vertex to the mesh begun last; returns its index relative to that mesh.</summary>
     public int MeshVertex(Vector2 position, Color color, Vector2 uv = default)
     {

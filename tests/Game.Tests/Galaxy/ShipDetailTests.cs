@@ -110,6 +110,49 @@ public class ShipDetailTests
     }
 
     [Fact]
+    public void AFleetComingIntoViewAtOnceMakesNothingInThatFrame()
+    {
+        using var world = new World();
+        GalaxyShipTemplates.Register();
+        world.screenWidth = 540;
+        world.screenHeight = 960;
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = 2f;
+        // 31 ships of each level.
+        var fleet = new List<GalaxyShip>();
+        int n = 0;
+        foreach (var (_, path) in GalaxyShipData.shipTemplatePaths)
+            for (int i = 0; i < 31; i++, n++)
+            {
+                var ship = EngineObject.Instantiate(Assets.Load<GameObject>(path)!, null, false).GetComponent<GalaxyShip>()!;
+                fleet.Add(ship);
+            }
+        void Arrive() { for (int i = 0; i < fleet.Count; i++) fleet[i].transform.position = new Vector3(i % 20 * 0.1f - 1f, i / 20 * 0.2f - 1.5f, 0f); }
+        void Leave() { for (int i = 0; i < fleet.Count; i++) if (i % 31 != 0) fleet[i].transform.position = new Vector3(500f + i, 0f, 0f); }
+        // The whole fleet seen coming and going zoomed far out, then gone off while the view zooms in on the few left:
+        // nothing but the room for their larger meshes is new when they all come back.
+        cam.orthographicSize = 20f;
+        foreach (var ship in fleet) ship.display!.SetActive(true);
+        for (int round = 0; round < 2; round++)
+        {
+            Arrive();
+            world.Step(1f / 60f);
+            Leave();
+            world.Step(1f / 60f);
+        }
+        cam.orthographicSize = 2f;
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        var list = RenderSystem.Of(world).drawList;
+        int before = list.Count;
+
+        long made = GC.GetAllocatedBytesForCurrentThread();
+        Arrive();
+        world.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - made);
+        Assert.True(list.Count > before + 250);
+    }
+
+    [Fact]
     public void SmallPartsTakeSimplerFormsOfTheSameSizeOnlyWhileTooSmallToShowIt()
     {
         var pod = ShapeData.Rectangle(new Vector2(0.13f, 0.15f), 0.03f);

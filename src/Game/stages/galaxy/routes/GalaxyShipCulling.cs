@@ -55,6 +55,7 @@ public sealed class GalaxyShipCulling : IFrameSystem
             wanted.Add(outOfView);
             if (ship.outOfView && !outOfView) showing++;
         }
+        int allVertices = 0, allIndices = 0, seenVertices = 0, seenIndices = 0;
         var holder = showing >= ShowTogether ? ships[0].transform.parent?.gameObject : null;
         bool together = holder != null && !render.IsHidden(holder);
         if (together) render.Hide(holder!);
@@ -70,10 +71,23 @@ public sealed class GalaxyShipCulling : IFrameSystem
             }
             FollowView(ship);
             // After the gauge is set, as it colours the hull.
-            if (!outOfView && ship.detail != null) ship.detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
+            if (ship.detail is not { } detail) continue;
+            if (!outOfView) detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
+            allVertices += detail.vertexCount;
+            allIndices += detail.indexCount;
+            if (outOfView || !ship.display!.activeInHierarchy) continue;
+            seenVertices += detail.vertexCount;
+            seenIndices += detail.indexCount;
         }
         if (together) render.Show(holder!);
+        // The draw list still holds the last frame: room for it with every ship drawn, so the fleet coming into view
+        // (the ships travelling, the view widening) never grows it in that frame; it grows here only as the fleet does.
+        var list = render.drawList;
+        list.ReserveMeshRoom(list.meshVertexCount - drawnVertices + allVertices, list.meshIndexCount - drawnIndices + allIndices);
+        (drawnVertices, drawnIndices) = (seenVertices, seenIndices);
     }
+
+    int drawnVertices, drawnIndices;
 
     static float Scale(GalaxyShip ship)
     {

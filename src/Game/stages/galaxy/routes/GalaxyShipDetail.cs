@@ -75,6 +75,10 @@ public sealed class GalaxyShipDetail : Component
     Color tint;
     float decidedFor = float.NaN;
 
+    /// <summary>Vertices and indices the mesh may put in the draw list: the more of its own cut and its template's last.</summary>
+    internal int vertexCount => Math.Max(cut?.vertices.Length ?? 0, look.last?.vertices.Length ?? 0);
+    internal int indexCount => Math.Max(cut?.triangles.Length ?? 0, look.last?.triangles.Length ?? 0);
+
     /// <summary>Parts drawn by the mesh.</summary>
     internal int partCount => look.parts.Length;
 
