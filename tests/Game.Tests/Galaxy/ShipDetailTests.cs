@@ -41,7 +41,7 @@ public class ShipDetailTests
     {
         foreach (var r in parts.display!.GetComponentsInChildren<ShapeRenderer>(true))
         {
-            if (r.gameObject.name.StartsWith("Gauge")) continue;
+            if (r.gameObject.name == "Gauge Fill") continue;
             var s = GalaxyShipDetail.FormOf(Made(r), pixelsPerUnit);
             (r.kind, r.radius, r.radiusY, r.sides, r.angleStart, r.cornerRadius) = (s.kind, s.radius, s.radiusY, s.sides, s.angleStart, s.cornerRadius);
         }
@@ -58,8 +58,8 @@ public class ShipDetailTests
         foreach (int i in list.DrawOrder)
         {
             ref readonly var c = ref list.Submitted[i];
-            // The gauge is drawn by the same renderers either way.
-            if (!of(c.source) || c.source is Renderer { gameObject.name: "Gauge" or "Gauge Fill" }) continue;
+            // The gauge's fill is drawn by the same renderer either way.
+            if (!of(c.source) || c.source is Renderer { gameObject.name: "Gauge Fill" }) continue;
             b.Clear();
             Tessellator.Tessellate(c, list, b, ppu);
             var v = b.Vertices;
@@ -96,8 +96,8 @@ public class ShipDetailTests
                     Assert.True(Vector2.Distance(want[i].p, mesh[i].p) < 1e-5f, $"{ship.name} at {ortho}: vertex {i} {mesh[i].p} not {want[i].p}");
                 }
                 simpler |= parts.display.GetComponentsInChildren<ShapeRenderer>().Any(r => r.kind == ShapeKind.RegularPolygon);
-                // One draw for the parts that keep still; a transport's gauge besides.
-                Assert.Equal(ship.transportShipDisplay != null ? 3 : 1, list.Submitted.ToArray().Count(c => own.Contains(c.source)));
+                // One draw for the parts that keep still; a transport's gauge fill besides.
+                Assert.Equal(ship.transportShipDisplay != null ? 2 : 1, list.Submitted.ToArray().Count(c => own.Contains(c.source)));
             }
         }
         Assert.True(simpler);

@@ -10,8 +10,9 @@ namespace SevenAges.Game.Galaxy;
 /// triangles while they are too small for their curves to show: a pod's corners square once they round less than a
 /// pixel, a disc a polygon of the same area once it is a few pixels across. Decided by <see cref="GalaxyShipCulling"/>
 /// from the pixels a unit of the display covers, and made again only when that changes; ships of one template cut for
-/// the same size share its triangles. A part tinted from outside (a transport's hull in its route's colour) keeps its
-/// renderer, switched off, as where the colour is set; parts that change shape (the cargo gauge) stay renderers.
+/// the same size share its triangles. A part tinted from outside (a transport's hull and gauge in its route's colour)
+/// keeps its renderer, switched off, as where the colour is set; a part that changes shape (the gauge's fill) stays a
+/// renderer.
 /// </summary>
 public sealed class GalaxyShipDetail : Component
 {
@@ -39,29 +40,41 @@ public sealed class GalaxyShipDetail : Component
         public Vector3[] vertices = [];
         public Color[] colors = [];
         public int[] triangles = [];
-        // The vertices of the part tinted from outside.
-        public int tintStart, tintCount;
+        // The vertices of each part tinted from outside.
+        public int[] tintStart = [], tintCount = [];
         Mesh? plain;
-        // One a colour the tinted part is given (a transport's route colours).
-        readonly Dictionary<Color, Mesh> tinted = new();
+        // One a set of colours the tinted parts are given (a transport's route colours).
+        readonly Dictionary<Tints, Mesh> tinted = new();
 
-        public Mesh MeshFor(Color? tint, float alpha)
+        public Mesh Plain() => plain ??= new Mesh("Ship") { vertices = vertices, colors = colors, triangles = triangles };
+
+        public Mesh MeshFor(Tints tints, Look look)
         {
-            if (tint is not { } t) return plain ??= new Mesh("Ship") { vertices = vertices, colors = colors, triangles = triangles };
-            if (tinted.TryGetValue(t, out var m)) return m;
+            if (tinted.TryGetValue(tints, out var m)) return m;
             var cols = (Color[])colors.Clone();
-            for (int i = tintStart; i < tintStart + tintCount; i++) cols[i] = t.WithAlpha(alpha);
+            for (int k = 0; k < tintStart.Length; k++)
+            {
+                var col = tints[k].WithAlpha(look.parts[look.tinted[k]].color.a);
+                for (int i = tintStart[k]; i < tintStart[k] + tintCount[k]; i++) cols[i] = col;
+            }
             m = new Mesh("Ship") { vertices = vertices, colors = cols, triangles = triangles };
-            tinted.Add(t, m);
+            tinted.Add(tints, m);
             return m;
         }
     }
 
+    /// <summary>The colours of the (at most two) parts tinted from outside, without their alpha.</summary>
+    internal readonly record struct Tints(Color first, Color second)
+    {
+        public Color this[int k] => k == 0 ? first : second;
+    }
+
     // What every ship of a template shares: its parts, and its last two cuts (ships of two sizes at once keep both).
-    sealed class Look
+    internal sealed class Look
     {
         public Part[] parts = [];
-        public int tinted = -1;
+        // Parts tinted from outside, by index.
+        public int[] tinted = [];
         public Cut? last, before;
         public readonly MeshBuilder scratch = new();
     }
@@ -69,10 +82,10 @@ public sealed class GalaxyShipDetail : Component
     Look look = new();
     /// <summary>The renderer drawing the parts; on the display's own object.</summary>
     public MeshRenderer? meshRenderer;
-    // The switched-off renderer whose colour the tinted part takes.
-    ShapeRenderer? tintedBy;
+    // The switched-off renderers whose colours the tinted parts take.
+    ShapeRenderer[] tintedBy = [];
     Cut? cut;
-    Color tint;
+    Tints tint;
     float decidedFor = float.NaN;
 
     /// <summary>Vertices and indices the mesh may put in the draw list: the more of its own cut and its template's last.</summary>
@@ -82,14 +95,14 @@ public sealed class GalaxyShipDetail : Component
     /// <summary>Parts drawn by the mesh.</summary>
     internal int partCount => look.parts.Length;
 
-    /// <summary>Takes every shape under this object as the template made it, but the cargo gauge's.</summary>
+    /// <summary>Takes every shape under this object as the template made it, but the cargo gauge's fill.</summary>
     public void Collect()
     {
         var gauge = GetComponent<TransportShipDisplay>();
         var found = new List<Part>();
         foreach (var s in GetComponentsInChildren<ShapeRenderer>(true))
         {
-            if (gauge != null && (s == gauge.background || s == gauge.fillBar)) continue;
+            if (gauge != null && s == gauge.fillBar) continue;
             var at = s.transform.localPosition;
             found.Add(new Part
             {
@@ -99,7 +112,9 @@ public sealed class GalaxyShipDetail : Component
         }
         // The order the render pass drew them in: by order in layer, then as made.
         var parts = found.Select((p, i) => (p, i)).OrderBy(x => x.p.order).ThenBy(x => x.i).Select(x => x.p).ToArray();
-        look = new Look { parts = parts, tinted = gauge?.shipRenderer is { } hull ? Array.FindIndex(parts, p => p.renderer == hull) : -1 };
+        var tinted = gauge == null ? [] : Enumerable.Range(0, parts.Length)
+            .Where(i => parts[i].renderer == gauge.shipRenderer || parts[i].renderer == gauge.background).ToArray();
+        look = new Look { parts = parts, tinted = tinted };
     }
 
     /// <summary>
@@ -129,16 +144,16 @@ public sealed class GalaxyShipDetail : Component
         }
     }
 
-    /// <summary>Puts the mesh in the parts' place: the parts' objects go, the tinted part's renderer stays, switched off.</summary>
+    /// <summary>Puts the mesh in the parts' place: the parts' objects go, the tinted parts' renderers stay, switched off.</summary>
     public void Bake()
     {
         meshRenderer = gameObject.AddComponent<MeshRenderer>();
         meshRenderer.sortingOrder = look.parts.Length > 0 ? look.parts[0].order : 0;
-        for (int i = 0; i < look.parts.Length; i++)
+        tintedBy = look.tinted.Select(i => look.parts[i].renderer!).ToArray();
+        foreach (var r in tintedBy) r.enabled = false;
+        foreach (var p in look.parts)
         {
-            var p = look.parts[i];
-            if (i == look.tinted) { tintedBy = p.renderer; tintedBy!.enabled = false; }
-            else DestroyImmediate(p.renderer!.gameObject);
+            if (Array.IndexOf(tintedBy, p.renderer) < 0) DestroyImmediate(p.renderer!.gameObject);
             p.renderer = null;
         }
     }
@@ -168,8 +183,8 @@ public sealed class GalaxyShipDetail : Component
     }
 
     /// <summary>
-    /// The mesh for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display, and the tinted part in its
-    /// renderer's colour; a frame that changes neither does one comparison.
+    /// The mesh for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display, and the tinted parts in their
+    /// renderers' colours; a frame that changes neither does a comparison or two.
     /// </summary>
     public void Decide(float pixelsPerUnit)
     {
@@ -180,16 +195,19 @@ public sealed class GalaxyShipDetail : Component
             var c = CutFor(look, pixelsPerUnit);
             if (c != cut) Show(c);
         }
-        if (tintedBy != null && Rgb(tintedBy.color) != tint) Show(cut!);
+        if (tintedBy.Length > 0 && Tinted() != tint) Show(cut!);
     }
+
+    Tints Tinted() => new(Rgb(tintedBy[0].color), tintedBy.Length > 1 ? Rgb(tintedBy[1].color) : default);
 
     static Color Rgb(Color c) => new(c.r, c.g, c.b, 1f);
 
     void Show(Cut c)
     {
         cut = c;
-        if (tintedBy != null) tint = Rgb(tintedBy.color);
-        var mesh = c.MeshFor(tintedBy != null ? tint : null, look.tinted >= 0 ? look.parts[look.tinted].color.a : 1f);
+        Mesh mesh;
+        if (tintedBy.Length == 0) mesh = c.Plain();
+        else mesh = c.MeshFor(tint = Tinted(), look);
         if (meshRenderer!.mesh != mesh) meshRenderer.mesh = mesh;
     }
 
@@ -200,7 +218,7 @@ public sealed class GalaxyShipDetail : Component
         if (look.before?.pixelsPerUnit == pixelsPerUnit) return look.before;
         var b = look.scratch;
         b.Clear();
-        int tintStart = 0, tintCount = 0;
+        Span<int> tintStart = stackalloc int[look.tinted.Length], tintCount = stackalloc int[look.tinted.Length];
         for (int i = 0; i < look.parts.Length; i++)
         {
             var p = look.parts[i];
@@ -208,7 +226,8 @@ public sealed class GalaxyShipDetail : Component
             var s = FormOf(p.made, pixelsPerUnit);
             Tessellator.LocalShape(s, Detail(pixelsPerUnit), p.color, p.points, b);
             if (p.at != Vector2.Zero) b.Transform(first, Matrix3x2.CreateTranslation(p.at));
-            if (i == look.tinted) { tintStart = first; tintCount = b.vertexCount - first; }
+            int k = Array.IndexOf(look.tinted, i);
+            if (k >= 0) { tintStart[k] = first; tintCount[k] = b.vertexCount - first; }
         }
         // Most sizes in a zoom cut every part into as many pieces as the size before.
         foreach (var kept in (ReadOnlySpan<Cut?>)[look.last, look.before])
@@ -217,7 +236,7 @@ public sealed class GalaxyShipDetail : Component
         var c = new Cut
         {
             pixelsPerUnit = pixelsPerUnit, vertices = new Vector3[v.Length], colors = new Color[v.Length],
-            triangles = b.Indices.ToArray(), tintStart = tintStart, tintCount = tintCount,
+            triangles = b.Indices.ToArray(), tintStart = tintStart.ToArray(), tintCount = tintCount.ToArray(),
         };
         for (int i = 0; i < v.Length; i++)
         {
