@@ -21,8 +21,9 @@ sealed class FontAtlases : IDisposable
     readonly HashSet<(string, int)> stale = new(128);
     readonly List<GlyphAtlas> retired = new(16);
     readonly AtlasMaker maker = new();
-    // Every atlas that fits shares one texture, so text of several sizes and faces is drawn in one run.
-    readonly GlyphPage page = new();
+    // Every atlas that fits shares one texture (with the sprites), so text of several sizes and faces is drawn in one run.
+    readonly TexturePage page;
+    readonly bool ownsPage;
     // Made ahead and not drawn yet: their pixels wait in memory, uploaded only if drawn.
     readonly Dictionary<(string, int), AtlasMaker.Made> madeAhead = new(128);
     readonly List<AtlasMaker.Made> remade = new(128);
@@ -34,8 +35,10 @@ sealed class FontAtlases : IDisposable
     readonly List<(Font font, int index, float emPerLine)> firstUsed = new(64);
     GlyphAtlas? fallback;
 
-    public FontAtlases()
+    public FontAtlases(TexturePage? page = null)
     {
+        this.page = page ?? new TexturePage();
+        ownsPage = page == null;
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
         // "≡" is the menu button's, on screen from the first frame.
@@ -182,9 +185,9 @@ sealed class FontAtlases : IDisposable
             // On the shared page: the same texels, found at an offset.
             var a = m.atlas;
             int w = a.pixels.Width, h = a.pixels.Height;
-            a.Index(m.job.ascentShare, m.job.emPerLine, GlyphPage.Size, GlyphPage.Size, a.pageX, a.pageY);
+            a.Index(m.job.ascentShare, m.job.emPerLine, TexturePage.Size, TexturePage.Size, a.pageX, a.pageY);
             if (a.whiteUv.HasValue)
-                a.whiteUv = new System.Numerics.Vector2((a.pageX + w - 1.5f) / GlyphPage.Size, (a.pageY + h - 1.5f) / GlyphPage.Size);
+                a.whiteUv = new System.Numerics.Vector2((a.pageX + w - 1.5f) / TexturePage.Size, (a.pageY + h - 1.5f) / TexturePage.Size);
             RL.UnloadImage(a.pixels);
             a.pixels = default;
             atlases[(m.job.path, m.job.size)] = a;
@@ -395,7 +398,7 @@ sealed class FontAtlases : IDisposable
         // Every atlas texture is our copy; the glyph tables of the built-in font stay raylib's.
         foreach (var a in atlases.Values) Unload(a);
         atlases.Clear();
-        page.Dispose();
+        if (ownsPage) page.Dispose();
         if (fallback != null) RL.UnloadTexture(fallback.font.Texture);
         fallback = null;
     }

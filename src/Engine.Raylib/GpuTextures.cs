@@ -5,7 +5,9 @@ namespace SevenAges.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of the engine's in-memory textures, uploaded on first use and again whenever the texture's
-/// version changes. Copies of textures the game has dropped are freed a few seconds later.
+/// version changes. Small smoothly filtered, clamped textures are drawn from the shared <see cref="TexturePage"/>
+/// (so sprites, text and shapes share draws); one that changes after it was placed there leaves it for a texture
+/// of its own. Copies of textures the game has dropped are freed a few seconds later.
 /// </summary>
 sealed class GpuTextures : IDisposable
 {
@@ -15,21 +17,47 @@ sealed class GpuTextures : IDisposable
         public int version;
         public FilterMode filter;
         public TextureWrapMode wrap;
+        // On the page: its first texel there, and the version placed; off it for good once it changes.
+        public bool paged, leftPage;
+        public int pageX, pageY, pageVersion;
     }
 
+    /// <summary>Where a texture's own 0..1 square lies on the page.</summary>
+    public readonly struct PageSpot
+    {
+        public readonly float u0, v0, du, dv;
+        public PageSpot(int x, int y, int width, int height)
+        {
+            u0 = (float)x / TexturePage.Size;
+            v0 = (float)y / TexturePage.Size;
+            du = (float)width / TexturePage.Size;
+            dv = (float)height / TexturePage.Size;
+        }
+        public float U(float u) => u0 + u * du;
+        public float V(float v) => v0 + v * dv;
+    }
+
+    readonly TexturePage? page;
     readonly List<(WeakReference<Texture2D> owner, Handle handle)> live = new();
     byte[] scratch = Array.Empty<byte>();
     int framesSinceSweep;
 
-    /// <summary>The GL id to draw the texture with (uploading it first when needed).</summary>
+    public GpuTextures(TexturePage? page = null) => this.page = page;
+
+    /// <summary>Whether <see cref="IdOnPage"/> may use the page (off only to compare, in tests).</summary>
+    public bool usePage = true;
+
+    /// <summary>The GL id of the texture's own copy (uploading it first when needed).</summary>
     public uint IdOf(Texture2D texture)
     {
-        if (texture.backendHandle is not Handle h)
+        var h = HandleOf(texture);
+        if (h.gpu.Id == 0)
         {
-            h = new Handle { gpu = Upload(texture, Premultiplied(texture)), version = texture.version, filter = texture.filterMode, wrap = texture.wrapMode };
+            h.gpu = Upload(texture, Premultiplied(texture));
+            h.version = texture.version;
+            h.filter = texture.filterMode;
+            h.wrap = texture.wrapMode;
             ApplySampling(h);
-            texture.backendHandle = h;
-            live.Add((new WeakReference<Texture2D>(texture), h));
         }
         else if (h.version != texture.version)
         {
@@ -48,6 +76,49 @@ sealed class GpuTextures : IDisposable
         }
         texture.backendVersion = h.version;
         return h.gpu.Id;
+    }
+
+    /// <summary>
+    /// The page's GL id and the texture's place on it when it is drawn from the page (a small, smoothly filtered,
+    /// clamped texture that has not changed since it was placed), otherwise its own copy's id and null.
+    /// </summary>
+    public uint IdOnPage(Texture2D texture, out PageSpot? spot)
+    {
+        spot = null;
+        var h = HandleOf(texture);
+        if (page != null && usePage && !h.leftPage)
+        {
+            if (h.paged && (h.pageVersion != texture.version || !Fits(texture))) { h.paged = false; h.leftPage = true; }
+            else if (!h.paged)
+            {
+                if (Fits(texture) && page.TryPlaceSprite(texture.width, texture.height, Premultiplied(texture), out h.pageX, out h.pageY))
+                {
+                    h.paged = true;
+                    h.pageVersion = texture.version;
+                }
+                else h.leftPage = true;
+            }
+            if (h.paged)
+            {
+                spot = new PageSpot(h.pageX, h.pageY, texture.width, texture.height);
+                texture.backendVersion = texture.version;
+                return page.Id;
+            }
+        }
+        return IdOf(texture);
+    }
+
+    static bool Fits(Texture2D t) =>
+        t.filterMode == FilterMode.Bilinear && t.wrapMode == TextureWrapMode.Clamp
+        && t.width <= TexturePage.MaxSprite && t.height <= TexturePage.MaxSprite;
+
+    Handle HandleOf(Texture2D texture)
+    {
+        if (texture.backendHandle is Handle h) return h;
+        h = new Handle();
+        texture.backendHandle = h;
+        live.Add((new WeakReference<Texture2D>(texture), h));
+        return h;
     }
 
     /// <summary>
@@ -94,7 +165,8 @@ sealed class GpuTextures : IDisposable
         for (int i = live.Count - 1; i >= 0; i--)
         {
             if (live[i].owner.TryGetTarget(out _)) continue;
-            RL.UnloadTexture(live[i].handle.gpu);
+            // A place on the page is not reused, as an atlas's is not.
+            if (live[i].handle.gpu.Id != 0) RL.UnloadTexture(live[i].handle.gpu);
             live.RemoveAt(i);
         }
     }
@@ -103,7 +175,7 @@ sealed class GpuTextures : IDisposable
     {
         foreach (var (owner, handle) in live)
         {
-            RL.UnloadTexture(handle.gpu);
+            if (handle.gpu.Id != 0) RL.UnloadTexture(handle.gpu);
             if (owner.TryGetTarget(out var t) && t.backendHandle == handle) t.backendHandle = null;
         }
         live.Clear();

@@ -106,6 +106,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>GPU draws the last frame took (one per texture or clip run; for tests and figures).</summary>
     public int drawCalls => painter.drawCalls;
 
+    /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
+    internal bool spritesOnPage { get => painter.spritesOnPage; set => painter.spritesOnPage = value; }
+
     public void Present(World world)
     {
         RL.BeginDrawing();

@@ -12,8 +12,9 @@ namespace SevenAges.Engine.Raylib;
 /// </summary>
 sealed class RaylibPainter : IDisposable
 {
-    readonly GpuTextures textures = new();
-    readonly FontAtlases fonts = new();
+    readonly TexturePage page = new();
+    readonly GpuTextures textures;
+    readonly FontAtlases fonts;
     readonly MeshBuilder shapeMesh = new();
     readonly ShapeCache shapes = new();
     readonly GpuBatch batch = new();
@@ -33,6 +34,15 @@ sealed class RaylibPainter : IDisposable
 
     /// <summary>GPU draws the last frame took (one per texture or clip run).</summary>
     public int drawCalls => batch.drawCalls;
+
+    /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
+    public bool spritesOnPage { get => textures.usePage; set => textures.usePage = value; }
+
+    public RaylibPainter()
+    {
+        textures = new GpuTextures(page);
+        fonts = new FontAtlases(page);
+    }
 
     public void Paint(World world, int width, int height)
     {
@@ -161,7 +171,20 @@ sealed class RaylibPainter : IDisposable
     void DrawQuad(in DrawCommand c, in Matrix3x2 m, Texture2D? texture, Color tint)
     {
         var uv = c.uv;
-        if (texture != null) batch.SetTexture(textures.IdOf(texture));
+        if (texture != null)
+        {
+            // On the page only while it samples inside its own square: past its edges it must clamp or repeat.
+            if (Inside01(uv.x) && Inside01(uv.y) && Inside01(uv.x + uv.width) && Inside01(uv.y + uv.height))
+            {
+                batch.SetTexture(textures.IdOnPage(texture, out var at));
+                if (at is GpuTextures.PageSpot p)
+                {
+                    float u0 = p.U(uv.x), v0 = p.V(uv.y);
+                    uv = new Rect(u0, v0, p.U(uv.x + uv.width) - u0, p.V(uv.y + uv.height) - v0);
+                }
+            }
+            else batch.SetTexture(textures.IdOf(texture));
+        }
         else if (BindWhite() is Vector2 spot) uv = new Rect(spot.X, spot.Y, 0f, 0f);
         var r = c.rect;
         uint col = Packed(tint);
@@ -179,7 +202,12 @@ sealed class RaylibPainter : IDisposable
     {
         if (indices.Length < 3) return;
         Vector2? spot = null;
-        if (texture != null) batch.SetTexture(textures.IdOf(texture));
+        GpuTextures.PageSpot? onPage = null;
+        if (texture != null)
+        {
+            if (UvsInside01(vertices)) batch.SetTexture(textures.IdOnPage(texture, out onPage));
+            else batch.SetTexture(textures.IdOf(texture));
+        }
         else spot = BindWhite();
         bool plainTint = tint == Color.white;
         int n = vertices.Length;
@@ -192,9 +220,9 @@ sealed class RaylibPainter : IDisposable
                 if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
                 int k = batch.Reserve(3, 3);
                 var dst = batch.vertices;
-                PutMesh(ref dst[k], vertices[a], tint, plainTint, m, inPixels, spot);
-                PutMesh(ref dst[k + 1], vertices[bb], tint, plainTint, m, inPixels, spot);
-                PutMesh(ref dst[k + 2], vertices[d], tint, plainTint, m, inPixels, spot);
+                PutMesh(ref dst[k], vertices[a], tint, plainTint, m, inPixels, spot, onPage);
+                PutMesh(ref dst[k + 1], vertices[bb], tint, plainTint, m, inPixels, spot, onPage);
+                PutMesh(ref dst[k + 2], vertices[d], tint, plainTint, m, inPixels, spot, onPage);
                 batch.vertexCount = k + 3;
                 var ix = batch.indices;
                 int at = batch.indexCount;
@@ -205,7 +233,7 @@ sealed class RaylibPainter : IDisposable
         }
         int first = batch.Reserve(n, indices.Length - indices.Length % 3);
         var v = batch.vertices;
-        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels, spot);
+        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels, spot, onPage);
         batch.vertexCount = first + n;
         var idx = batch.indices;
         int count = batch.indexCount;
@@ -219,10 +247,12 @@ sealed class RaylibPainter : IDisposable
         batch.indexCount = count;
     }
 
-    void PutMesh(ref GpuBatch.Vertex dst, in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m, bool inPixels, Vector2? spot)
+    void PutMesh(ref GpuBatch.Vertex dst, in DrawVertex v, Color tint, bool plainTint, in Matrix3x2 m, bool inPixels, Vector2? spot,
+        GpuTextures.PageSpot? at)
     {
         uint col = Packed(plainTint ? v.color : v.color * tint);
         var uv = spot ?? v.uv;
+        if (at is GpuTextures.PageSpot p) uv = new Vector2(p.U(uv.X), p.V(uv.Y));
         if (inPixels) { dst.x = v.position.X; dst.y = v.position.Y; dst.u = uv.X; dst.v = uv.Y; dst.rgba = col; }
         else Put(ref dst, v.position, m, uv.X, uv.Y, col);
     }
@@ -233,9 +263,25 @@ sealed class RaylibPainter : IDisposable
     /// </summary>
     Vector2? BindWhite()
     {
-        if (spotTexture != 0 && batch.Texture == spotTexture) return spotUv;
+        uint bound = batch.Texture;
+        if (page.hasWhite && bound == page.Id) return page.whiteUv;
+        if (spotTexture != 0 && bound == spotTexture) return spotUv;
+        if (page.hasWhite)
+        {
+            batch.SetTexture(page.Id);
+            return page.whiteUv;
+        }
         batch.SetTexture(whiteId);
         return null;
+    }
+
+    static bool Inside01(float t) => t >= 0f && t <= 1f;
+
+    static bool UvsInside01(ReadOnlySpan<DrawVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (!Inside01(v.uv.X) || !Inside01(v.uv.Y)) return false;
+        return true;
     }
 
     void DrawText(ReadOnlySpan<TextGlyph> glyphs, Color tint, in Matrix3x2 m)
@@ -358,5 +404,6 @@ sealed class RaylibPainter : IDisposable
         batch.Dispose();
         textures.Dispose();
         fonts.Dispose();
+        page.Dispose();
     }
 }

@@ -109,12 +109,14 @@ public sealed class RaylibWindowTests
         Assert.False(shot.AnyPixelDiffers(new Rect(box.x, box.yMax + 15, w, 20), background, 0.02f), "text drawn above its box");
     }
 
-    [Fact]
-    public void UploadsTexturesUprightAndAgainAfterTheyChange()
+    [Theory]
+    [InlineData(FilterMode.Point)]
+    [InlineData(FilterMode.Bilinear)] // drawn from the shared page until it changes
+    public void UploadsTexturesUprightAndAgainAfterTheyChange(FilterMode filter)
     {
         using var world = new World();
         new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = OrthoSize;
-        var texture = new Texture2D(8, 8, "Halves") { filterMode = FilterMode.Point };
+        var texture = new Texture2D(8, 8, "Halves") { filterMode = filter };
         for (int y = 0; y < 8; y++)
             for (int x = 0; x < 8; x++)
                 texture.SetPixel(x, y, y < 4 ? Color.red : Color.green);
@@ -132,13 +134,14 @@ public sealed class RaylibWindowTests
     }
 
     [Theory]
-    [InlineData(TextureWrapMode.Repeat)]
-    [InlineData(TextureWrapMode.Clamp)]
-    public void RepeatsOrClampsTexturesPastTheirEdge(TextureWrapMode wrap)
+    [InlineData(TextureWrapMode.Repeat, FilterMode.Point)]
+    [InlineData(TextureWrapMode.Clamp, FilterMode.Point)]
+    [InlineData(TextureWrapMode.Clamp, FilterMode.Bilinear)] // would be on the shared page, were it not sampled past its edge
+    public void RepeatsOrClampsTexturesPastTheirEdge(TextureWrapMode wrap, FilterMode filter)
     {
         using var world = new World();
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = background;
-        var texture = new Texture2D(2, 1, "Stripes") { filterMode = FilterMode.Point, wrapMode = wrap };
+        var texture = new Texture2D(2, 1, "Stripes") { filterMode = filter, wrapMode = wrap };
         texture.SetPixel(0, 0, Color.red);
         texture.SetPixel(1, 0, Color.green);
         texture.Apply();
@@ -332,6 +335,87 @@ public sealed class RaylibWindowTests
             for (int x = (int)area.x; x < (int)area.xMax; x++)
                 Assert.True(alone.GetPixel(x, y) == between.GetPixel(x, y), $"pixel {x}, {y}: {alone.GetPixel(x, y)} alone, {between.GetPixel(x, y)} between texts");
         AssertColor(Color.Lerp(background, veil.WithAlpha(1f), 0.6f), At(between, Pixel(0.8f, 0.1f)), "the translucent box");
+    }
+
+    [Fact]
+    public void SpritesShareOneDrawWithTextAndShapesAndLookAsFromTexturesOfTheirOwn()
+    {
+        // Soft patterns with see-through edges, so filtering at and near their borders shows.
+        static Texture2D Pattern(int w, int h, Color a, Color b, string name)
+        {
+            var t = new Texture2D(w, h, name);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float edge = MathF.Min(MathF.Min(x, w - 1 - x), MathF.Min(y, h - 1 - y)) / 4f;
+                    var c = Color.Lerp(a, b, (x + y) / (float)(w + h - 2));
+                    t.SetPixel(x, y, ((x / 4 + y / 4) % 2 == 0 ? c : c * 0.6f).WithAlpha(MathF.Min(1f, edge)));
+                }
+            t.Apply();
+            return t;
+        }
+
+        ScreenCapture Scene(bool onPage, out int draws)
+        {
+            backend.spritesOnPage = onPage;
+            try
+            {
+                using var world = new World();
+                var camera = new GameObject("Main Camera").AddComponent<Camera>();
+                camera.orthographicSize = OrthoSize;
+                camera.backgroundColor = background;
+                var warm = Pattern(32, 24, Color.red, Color.yellow, "Warm");
+                var cool = Pattern(20, 36, Color.blue, Color.green, "Cool");
+                var grey = Pattern(64, 64, Color.white, Color.black, "Grey");
+                int order = 0;
+                SpriteRenderer Sprite(Sprite s, float x, float y, float angle = 0f, float scale = 1f)
+                {
+                    var go = Place(s.name, x, y);
+                    go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+                    go.transform.localScale = new Vector3(scale, scale, 1f);
+                    var r = go.AddComponent<SpriteRenderer>();
+                    r.sprite = s; r.sortingOrder = order++;
+                    return r;
+                }
+                void Label(float y)
+                {
+                    var text = Place("Label", 0f, y).AddComponent<TextRenderer>();
+                    text.text = "Seven Ages"; text.fontSize = 0.5f; text.color = Color.white; text.sortingOrder = order++;
+                }
+                Sprite(SevenAges.Engine.Sprite.Create(warm, 10f, "warm"), -1.2f, 3.2f); // magnified about 10 x
+                Label(2.2f);
+                Sprite(SevenAges.Engine.Sprite.Create(cool, 12f, "cool"), 1.1f, 3.0f, 30f);
+                var disc = Place("Disc", 0f, 1.2f).AddComponent<ShapeRenderer>();
+                disc.kind = ShapeKind.Disc; disc.radius = 0.5f; disc.color = discColor; disc.sortingOrder = order++;
+                Sprite(SevenAges.Engine.Sprite.Create(grey, 100f, "grey"), -1.5f, 0.2f, 0f, 0.37f).color = new Color(1f, 1f, 1f, 0.7f); // shrunk
+                Sprite(SevenAges.Engine.Sprite.Create(grey, new Rect(8, 16, 40, 24), new Vector2(0.5f, 0.5f), 12f, "part"), 1.2f, 0.3f).flipX = true;
+                Label(-1f);
+                Sprite(SevenAges.Engine.Sprite.Create(warm, 18f, "warm again"), -0.8f, -2.5f, -75f);
+                var shot = Draw(world);
+                draws = backend.drawCalls;
+                return shot;
+            }
+            finally { backend.spritesOnPage = true; }
+        }
+
+        var own = Scene(false, out int ownDraws);
+        var shared = Scene(true, out int sharedDraws);
+        // Sprite, text, sprite, shape, sprite...: one run of the page instead of one per texture change.
+        Assert.True(ownDraws >= 6, $"{ownDraws} draws from the textures' own copies");
+        Assert.Equal(1, sharedDraws);
+        // Upright sprites sample the same texels bit for bit; turned ones now and then round a filter weight the
+        // other way, a level or two on scattered pixels.
+        int differing = 0;
+        float worst = 0f;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                Color a = own.GetPixel(x, y), b = shared.GetPixel(x, y);
+                if (a == b) continue;
+                differing++;
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b))) * 255f);
+            }
+        Assert.True(worst <= 2.5f && differing < 540 * 960 / 1000, $"{differing} pixels differ, by up to {worst} levels");
     }
 
     [Fact]
