@@ -13,6 +13,8 @@ internal sealed class ComponentList
     // Which of a component's slots this list keeps (see Component.slots).
     readonly int slotIndex;
     int holes;
+    // Fewer holes than this are left for the quarter rule, so a list kept full is not squeezed every frame.
+    const int MinSqueeze = 8;
 
     public ComponentList(int slotIndex) { this.slotIndex = slotIndex; }
 
@@ -57,10 +59,16 @@ internal sealed class ComponentList
         return slot;
     }
 
-    /// <summary>Squeezes the holes out once they are a quarter of the list.</summary>
+    /// <summary>
+    /// Squeezes the holes out once they are a quarter of the list, or sooner when they outnumber the room left before
+    /// the list must grow: components enabled and disabled in turn would otherwise fill that room while the holes wait,
+    /// and double the arrays in the middle of a frame.
+    /// </summary>
     public void CompactIfSparse()
     {
-        if (holes == 0 || holes * 4 <= items.Count) return;
+        if (holes == 0) return;
+        bool crowded = holes >= MinSqueeze && items.Capacity - items.Count < holes;
+        if (!crowded && holes * 4 <= items.Count) return;
         int w = 0;
         for (int r = 0; r < items.Count; r++)
         {
