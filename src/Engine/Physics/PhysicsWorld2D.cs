@@ -309,7 +309,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
     void FindKinematicTriggers()
     {
         overlapSeen.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        // Only a switched-on rigidbody's body is kinematic: with none of them, no collider needs looking at.
+        bool anyKinematic = false;
+        for (int i = 0; i < bodies.Count && !anyKinematic; i++) anyKinematic = bodies[i].kinematicNow;
+        for (int i = 0; anyKinematic && i < colliders.Count; i++)
         {
             var c = colliders[i];
             var b = c.body;

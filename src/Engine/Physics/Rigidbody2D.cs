@@ -233,6 +233,9 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>Its body is switched on and kinematic.</summary>
+    internal bool kinematicNow => Body is { Enabled: true, BodyType: ABodyType.Kinematic };
+
     internal ABody? EnsureBody()
     {
         if (Body is { } existing) return existing;

@@ -232,6 +232,32 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(new[] { "trigger enter sweeper", "trigger exit sweeper", "trigger enter sweeper", "trigger exit sweeper" }, rp.log);
     }
 
+    [Fact]
+    public void The_only_kinematic_trigger_switched_off_leaves_and_switched_on_meets_again()
+    {
+        var post = Box("post", Vector2.Zero, new Vector2(1, 1));
+        var marker = Ball("marker", Vector2.Zero, 0.5f, RigidbodyType2D.Kinematic);
+        marker.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        var body = marker.GetComponent<Rigidbody2D>()!;
+        var rp = post.AddComponent<Recorder>();
+        Steps(2);
+        body.simulated = false;
+        Steps(2);
+        body.simulated = true;
+        Steps(2);
+        marker.SetActive(false);
+        Steps(2);
+        marker.SetActive(true);
+        Steps(2);
+        body.bodyType = RigidbodyType2D.Static;
+        Steps(2);
+        Assert.Equal(new[]
+        {
+            "trigger enter marker", "trigger exit marker", "trigger enter marker", "trigger exit marker",
+            "trigger enter marker", "trigger exit marker",
+        }, rp.log);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
