@@ -24,9 +24,6 @@ public sealed class PhysicsWorld2D : IFrameSystem
     static readonly object librarySettings = new();
 
     internal readonly AWorld world;
-    readonly PhysicsLibrarySweeps sweeps;
-    /// <summary>The library sweeps inside its own step instead (what ours are checked against).</summary>
-    internal bool librarySweeps;
     readonly ContactReserveBroadPhase broadPhase = new();
     int reservedContacts, reservedBodies;
     readonly World owner;
@@ -73,7 +70,6 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         this.owner = owner;
         world = new AWorld(broadPhase) { Gravity = Rigidbody2D.To(DefaultGravity) };
-        sweeps = new PhysicsLibrarySweeps(world);
         // One thread: the same inputs step to the same result on every machine.
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -204,19 +200,14 @@ public sealed class PhysicsWorld2D : IFrameSystem
         var g = world.Gravity;
         bool anyFast = false;
         for (int i = 0; i < bodies.Count; i++) anyFast |= bodies[i].BeforeStep(dt, g);
-        // Sweeps only matter while something moves fast. The library's own sweeps make garbage for every pair, so its
-        // step runs without them and ours follow it, the same pass on kept arrays. The library's switch is the
-        // process's, so worlds stepping on two threads at once (tests side by side) take turns.
+        // Sweeps only matter while something moves fast; skipping them spares the library's per-contact garbage. The
+        // library's switch is the process's, so worlds stepping on two threads at once (tests side by side) take turns.
         lock (librarySettings)
         {
             bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = librarySweeps && continuous && anyFast;
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && anyFast;
             stepping = true;
-            try
-            {
-                world.Step(dt);
-                if (!librarySweeps && continuous && anyFast && world.Enabled) sweeps.Run(dt);
-            }
+            try { world.Step(dt); }
             finally
             {
                 stepping = false;
