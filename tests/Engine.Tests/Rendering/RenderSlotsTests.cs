@@ -1,5 +1,7 @@
 namespace SevenAges.Engine.Tests.Rendering;
 
+// Counts what its thread allocates: a busy worker pool beside it could hand that thread work of its own.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public sealed class RenderSlotsTests : IDisposable
 {
     readonly World world = new() { screenWidth = 400, screenHeight = 800 };
