@@ -130,7 +130,7 @@ public class ShipDetailTests
         void Arrive() { for (int i = 0; i < fleet.Count; i++) fleet[i].transform.position = new Vector3(i % 20 * 0.1f - 1f, i / 20 * 0.2f - 1.5f, 0f); }
         void Leave() { for (int i = 0; i < fleet.Count; i++) if (i % 31 != 0) fleet[i].transform.position = new Vector3(500f + i, 0f, 0f); }
         // The whole fleet seen coming and going zoomed far out, then gone off while the view zooms in on the few left:
-        // nothing but the room for their larger meshes is new when they all come back.
+        // nothing but the room for their larger meshes, and their meshes in a new colour, is new when they all come back.
         cam.orthographicSize = 20f;
         foreach (var ship in fleet) ship.display!.SetActive(true);
         for (int round = 0; round < 2; round++)
@@ -141,6 +141,9 @@ public class ShipDetailTests
             world.Step(1f / 60f);
         }
         cam.orthographicSize = 2f;
+        // While away, the transports are put on a route of a colour no ship has shown yet.
+        for (int i = 0; i < fleet.Count; i++)
+            if (i % 31 != 0 && fleet[i].transportShipDisplay is { } gauge) gauge.color = route;
         for (int i = 0; i < 3; i++) world.Step(1f / 60f);
         var list = RenderSystem.Of(world).drawList;
         int before = list.Count;

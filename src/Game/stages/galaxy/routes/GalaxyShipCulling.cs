@@ -7,7 +7,7 @@ namespace SevenAges.Game.Galaxy;
 /// transport's gauge) are not each tested against the view every frame. Runs in the Render phase just before the render pass, once every
 /// ship, camera and zoom has moved. A ship is left out only when the square around its position that holds all
 /// it draws (<see cref="GalaxyShip.reach"/>) lies outside the camera's view, so whatever would be seen is drawn
-/// as before. A ship in view has its mesh cut for its size on screen (<see cref="GalaxyShipDetail"/>).
+/// as before. Every ship has its mesh cut for its size on screen (<see cref="GalaxyShipDetail"/>).
 /// Made on first use by the ships, which join while enabled.
 /// </summary>
 public sealed class GalaxyShipCulling : IFrameSystem
@@ -72,7 +72,8 @@ public sealed class GalaxyShipCulling : IFrameSystem
             FollowView(ship);
             // After the gauge is set, as it colours the hull.
             if (ship.detail is not { } detail) continue;
-            if (!outOfView) detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
+            // Out of view too, so one coming into view finds its mesh made.
+            detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
             allVertices += detail.vertexCount;
             allIndices += detail.indexCount;
             if (outOfView || !ship.display!.activeInHierarchy) continue;

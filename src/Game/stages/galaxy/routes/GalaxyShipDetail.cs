@@ -10,9 +10,9 @@ namespace SevenAges.Game.Galaxy;
 /// triangles while they are too small for their curves to show: a pod's corners square once they round less than a
 /// pixel, a disc a polygon of the same area once it is a few pixels across. Decided by <see cref="GalaxyShipCulling"/>
 /// from the pixels a unit of the display covers, and made again only when that changes; ships of one template cut for
-/// the same size share its triangles. A part tinted from outside (a transport's hull and gauge in its route's colour)
-/// keeps its renderer, switched off, as where the colour is set; a part that changes shape (the gauge's fill) stays a
-/// renderer.
+/// the same size share its triangles. The parts a transport's cargo display colours (its hull and gauge back, in its
+/// route's colour) keep their renderers, switched off, and take the display's colour; a part that changes shape (the
+/// gauge's fill) stays a renderer.
 /// </summary>
 public sealed class GalaxyShipDetail : Component
 {
@@ -43,30 +43,24 @@ public sealed class GalaxyShipDetail : Component
         // The vertices of each part tinted from outside.
         public int[] tintStart = [], tintCount = [];
         Mesh? plain;
-        // One a set of colours the tinted parts are given (a transport's route colours).
-        readonly Dictionary<Tints, Mesh> tinted = new();
+        // One a colour the tinted parts are given (a transport's route colours).
+        readonly Dictionary<Color, Mesh> tinted = new();
 
         public Mesh Plain() => plain ??= new Mesh("Ship") { vertices = vertices, colors = colors, triangles = triangles };
 
-        public Mesh MeshFor(Tints tints, Look look)
+        public Mesh MeshFor(Color tint, Look look)
         {
-            if (tinted.TryGetValue(tints, out var m)) return m;
+            if (tinted.TryGetValue(tint, out var m)) return m;
             var cols = (Color[])colors.Clone();
             for (int k = 0; k < tintStart.Length; k++)
             {
-                var col = tints[k].WithAlpha(look.parts[look.tinted[k]].color.a);
+                var col = tint.WithAlpha(look.parts[look.tinted[k]].color.a);
                 for (int i = tintStart[k]; i < tintStart[k] + tintCount[k]; i++) cols[i] = col;
             }
             m = new Mesh("Ship") { vertices = vertices, colors = cols, triangles = triangles };
-            tinted.Add(tints, m);
+            tinted.Add(tint, m);
             return m;
         }
-    }
-
-    /// <summary>The colours of the (at most two) parts tinted from outside, without their alpha.</summary>
-    internal readonly record struct Tints(Color first, Color second)
-    {
-        public Color this[int k] => k == 0 ? first : second;
     }
 
     // What every ship of a template shares: its parts, and its last two cuts (ships of two sizes at once keep both).
@@ -82,10 +76,10 @@ public sealed class GalaxyShipDetail : Component
     Look look = new();
     /// <summary>The renderer drawing the parts; on the display's own object.</summary>
     public MeshRenderer? meshRenderer;
-    // The switched-off renderers whose colours the tinted parts take.
-    ShapeRenderer[] tintedBy = [];
+    // The cargo display whose colour the tinted parts take: what it gives their renderers, known while it sleeps.
+    TransportShipDisplay? tintedBy;
     Cut? cut;
-    Tints tint;
+    Color tint;
     float decidedFor = float.NaN;
 
     /// <summary>Vertices and indices the mesh may put in the draw list: the more of its own cut and its template's last.</summary>
@@ -149,11 +143,12 @@ public sealed class GalaxyShipDetail : Component
     {
         meshRenderer = gameObject.AddComponent<MeshRenderer>();
         meshRenderer.sortingOrder = look.parts.Length > 0 ? look.parts[0].order : 0;
-        tintedBy = look.tinted.Select(i => look.parts[i].renderer!).ToArray();
-        foreach (var r in tintedBy) r.enabled = false;
+        var kept = look.tinted.Select(i => look.parts[i].renderer!).ToArray();
+        if (kept.Length > 0) tintedBy = GetComponent<TransportShipDisplay>();
+        foreach (var r in kept) r.enabled = false;
         foreach (var p in look.parts)
         {
-            if (Array.IndexOf(tintedBy, p.renderer) < 0) DestroyImmediate(p.renderer!.gameObject);
+            if (Array.IndexOf(kept, p.renderer) < 0) DestroyImmediate(p.renderer!.gameObject);
             p.renderer = null;
         }
     }
@@ -183,8 +178,8 @@ public sealed class GalaxyShipDetail : Component
     }
 
     /// <summary>
-    /// The mesh for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display, and the tinted parts in their
-    /// renderers' colours; a frame that changes neither does a comparison or two.
+    /// The mesh for <paramref name="pixelsPerUnit"/> screen pixels a unit of the display, and the tinted parts in the
+    /// cargo display's colour; a frame that changes neither does two comparisons.
     /// </summary>
     public void Decide(float pixelsPerUnit)
     {
@@ -195,10 +190,8 @@ public sealed class GalaxyShipDetail : Component
             var c = CutFor(look, pixelsPerUnit);
             if (c != cut) Show(c);
         }
-        if (tintedBy.Length > 0 && Tinted() != tint) Show(cut!);
+        if (tintedBy != null && Rgb(tintedBy.color) != tint) Show(cut!);
     }
-
-    Tints Tinted() => new(Rgb(tintedBy[0].color), tintedBy.Length > 1 ? Rgb(tintedBy[1].color) : default);
 
     static Color Rgb(Color c) => new(c.r, c.g, c.b, 1f);
 
@@ -206,8 +199,8 @@ public sealed class GalaxyShipDetail : Component
     {
         cut = c;
         Mesh mesh;
-        if (tintedBy.Length == 0) mesh = c.Plain();
-        else mesh = c.MeshFor(tint = Tinted(), look);
+        if (tintedBy == null) mesh = c.Plain();
+        else mesh = c.MeshFor(tint = Rgb(tintedBy.color), look);
         if (meshRenderer!.mesh != mesh) meshRenderer.mesh = mesh;
     }
 
