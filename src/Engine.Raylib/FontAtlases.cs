@@ -185,9 +185,9 @@ sealed class FontAtlases : IDisposable
             // On the shared page: the same texels, found at an offset.
             var a = m.atlas;
             int w = a.pixels.Width, h = a.pixels.Height;
-            a.Index(m.job.ascentShare, m.job.emPerLine, TexturePage.Size, TexturePage.Size, a.pageX, a.pageY);
+            a.Index(m.job.ascentShare, m.job.emPerLine, TexturePage.Width, TexturePage.Height, a.pageX, a.pageY);
             if (a.whiteUv.HasValue)
-                a.whiteUv = new System.Numerics.Vector2((a.pageX + w - 1.5f) / TexturePage.Size, (a.pageY + h - 1.5f) / TexturePage.Size);
+                a.whiteUv = new System.Numerics.Vector2((a.pageX + w - 1.5f) / TexturePage.Width, (a.pageY + h - 1.5f) / TexturePage.Height);
             RL.UnloadImage(a.pixels);
             a.pixels = default;
             atlases[(m.job.path, m.job.size)] = a;

@@ -28,10 +28,10 @@ sealed class GpuTextures : IDisposable
         public readonly float u0, v0, du, dv;
         public PageSpot(int x, int y, int width, int height)
         {
-            u0 = (float)x / TexturePage.Size;
-            v0 = (float)y / TexturePage.Size;
-            du = (float)width / TexturePage.Size;
-            dv = (float)height / TexturePage.Size;
+            u0 = (float)x / TexturePage.Width;
+            v0 = (float)y / TexturePage.Height;
+            du = (float)width / TexturePage.Width;
+            dv = (float)height / TexturePage.Height;
         }
         public float U(float u) => u0 + u * du;
         public float V(float v) => v0 + v * dv;

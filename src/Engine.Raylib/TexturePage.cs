@@ -12,7 +12,9 @@ namespace SevenAges.Engine.Raylib;
 /// </summary>
 sealed unsafe class TexturePage : IDisposable
 {
-    public const int Size = 4096;
+    // Twice as wide as high: shelves hold twice as much as on a square page of this height, for half the memory (and
+    // half the start-up cost) of a square page this wide.
+    public const int Width = 4096, Height = 2048;
     /// <summary>The largest sprite texture (either side) put on the page: larger ones are few and would crowd text out.</summary>
     public const int MaxSprite = 256;
     const int MaxShelves = 64;
@@ -39,7 +41,7 @@ sealed unsafe class TexturePage : IDisposable
     {
         int w = atlas.pixels.Width, h = atlas.pixels.Height;
         if (failed || atlas.pixels.Data == null || atlas.pixels.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8
-            || w > Size || h > Size || !Ready() || !Room(w, h, out int x, out int y))
+            || w > Width || h > Height || !Ready() || !Room(w, h, out int x, out int y))
             return false;
         RL.UpdateTextureRec(texture, new Raylib_cs.Rectangle(x, y, w, h), atlas.pixels.Data);
         atlas.font.Texture = texture;
@@ -88,7 +90,7 @@ sealed unsafe class TexturePage : IDisposable
     bool Room(int w, int h, out int x, out int y)
     {
         for (int i = 0; i < shelves; i++)
-            if (shelfHeight[i] == h && shelfUsed[i] + w <= Size)
+            if (shelfHeight[i] == h && shelfUsed[i] + w <= Width)
             {
                 x = shelfUsed[i];
                 y = shelfY[i];
@@ -96,7 +98,7 @@ sealed unsafe class TexturePage : IDisposable
                 return true;
             }
         x = y = 0;
-        if (shelves == MaxShelves || top + h > Size) return false;
+        if (shelves == MaxShelves || top + h > Height) return false;
         shelfY[shelves] = top;
         shelfHeight[shelves] = h;
         shelfUsed[shelves] = w;
@@ -110,9 +112,9 @@ sealed unsafe class TexturePage : IDisposable
     {
         if (texture.Id != 0) return true;
         if (failed) return false;
-        uint id = Raylib_cs.Rlgl.LoadTexture(null, Size, Size, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) { failed = true; return false; }
-        texture = new Raylib_cs.Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
         // A white block two texels across (four with its border): its middle filters to exactly white.
@@ -121,7 +123,7 @@ sealed unsafe class TexturePage : IDisposable
         if (Room(4, RoundUp(4), out int x, out int y))
         {
             Upload(x, y, 2, 2, white);
-            whiteUv = new Vector2((x + 2f) / Size, (y + 2f) / Size);
+            whiteUv = new Vector2((x + 2f) / Width, (y + 2f) / Height);
             hasWhite = true;
         }
         return true;
