@@ -35,11 +35,34 @@ public partial class Transform : Component
 
     // Renderers of this object whose view box the render pass keeps: told of the first change after it was worked out.
     // Nearly every object draws with one renderer at most, so the first needs no list.
-    Renderer? boxWatcher;
-    List<Renderer>? moreBoxWatchers;
+    Watchers<Renderer> boxWatchers;
     // Colliders on this object, told of its first change after a physics sync, so a sync visits only what moved.
-    Collider2D? poseWatcher;
-    List<Collider2D>? morePoseWatchers;
+    Watchers<Collider2D> poseWatchers;
+
+    /// <summary>What is told of a transform's change: the first needs no list.</summary>
+    struct Watchers<T> where T : class
+    {
+        public T? first;
+        public List<T>? more;
+
+        public void Add(T w)
+        {
+            if (first == null) { first = w; return; }
+            if (first == w) return;
+            more ??= new List<T>(2);
+            if (!more.Contains(w)) more.Add(w);
+        }
+
+        public void Remove(T w)
+        {
+            if (first == w)
+            {
+                first = null;
+                if (more is { Count: > 0 } m) { first = m[^1]; m.RemoveAt(m.Count - 1); }
+            }
+            else more?.Remove(w);
+        }
+    }
 
     /// <summary>Bumped on every change of this transform or one above it (renderers cache by it).</summary>
     public int version { get; private set; }
@@ -324,62 +347,29 @@ public partial class Transform : Component
         if (dirty) { version++; return; }
         dirty = true;
         version++;
-        if (boxWatcher != null)
+        if (boxWatchers.first != null)
         {
-            boxWatcher.ViewBoxChanged();
-            if (moreBoxWatchers != null) foreach (var r in moreBoxWatchers) r.ViewBoxChanged();
+            boxWatchers.first.ViewBoxChanged();
+            if (boxWatchers.more != null) foreach (var r in boxWatchers.more) r.ViewBoxChanged();
         }
-        if (poseWatcher != null)
+        if (poseWatchers.first != null)
         {
-            poseWatcher.PoseChanged();
-            if (morePoseWatchers != null) foreach (var c in morePoseWatchers) c.PoseChanged();
+            poseWatchers.first.PoseChanged();
+            if (poseWatchers.more != null) foreach (var c in poseWatchers.more) c.PoseChanged();
         }
         foreach (var c in children) c.MarkDirty();
     }
 
-    internal void WatchBox(Renderer r)
-    {
-        if (boxWatcher == null) { boxWatcher = r; return; }
-        if (boxWatcher == r) return;
-        moreBoxWatchers ??= new List<Renderer>(2);
-        if (!moreBoxWatchers.Contains(r)) moreBoxWatchers.Add(r);
-    }
-
-    internal void StopWatchingBox(Renderer r)
-    {
-        if (boxWatcher == r)
-        {
-            boxWatcher = null;
-            if (moreBoxWatchers is { Count: > 0 } more) { boxWatcher = more[^1]; more.RemoveAt(more.Count - 1); }
-        }
-        else moreBoxWatchers?.Remove(r);
-    }
-
-    internal void WatchPose(Collider2D c)
-    {
-        if (poseWatcher == null) { poseWatcher = c; return; }
-        if (poseWatcher == c) return;
-        morePoseWatchers ??= new List<Collider2D>(2);
-        if (!morePoseWatchers.Contains(c)) morePoseWatchers.Add(c);
-    }
-
-    internal void StopWatchingPose(Collider2D c)
-    {
-        if (poseWatcher == c)
-        {
-            poseWatcher = null;
-            if (morePoseWatchers is { Count: > 0 } more) { poseWatcher = more[^1]; more.RemoveAt(more.Count - 1); }
-        }
-        else morePoseWatchers?.Remove(c);
-    }
+    internal void WatchBox(Renderer r) => boxWatchers.Add(r);
+    internal void StopWatchingBox(Renderer r) => boxWatchers.Remove(r);
+    internal void WatchPose(Collider2D c) => poseWatchers.Add(c);
+    internal void StopWatchingPose(Collider2D c) => poseWatchers.Remove(c);
 
     // A copy starts with its original's renderers and colliders listed, which are not its own.
     internal override void OnCopied()
     {
-        boxWatcher = null;
-        moreBoxWatchers = null;
-        poseWatcher = null;
-        morePoseWatchers = null;
+        boxWatchers = default;
+        poseWatchers = default;
     }
 
     internal void Refresh()
