@@ -57,4 +57,63 @@ public class ColonyEconomyTests
         Assert.Equal(1, unfit);
         Assert.False(second.buildQueue[0].started);
     }
+    // 40 colonies at 8 stars, deposits from nearly dry to rich, miners and settlement levels finishing in their queues
+    // as the years go by at the fastest clock.
+    static (StageSevenDataModel model, Galaxy galaxy, ColonyEconomy economy) ManyColonies()
+    {
+        var model = new StageSevenDataModel { timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate };
+        var galaxy = new Galaxy();
+        for (uint s = 0; s < 8; s++)
+        {
+            var star = new StarSettlementData { starId = 100 + s };
+            foreach (var type in GalaxyResource.GalaxyResourceTypes) star.resources[type] = new GalaxyResource { type = type, amount = 10_000_000 };
+            model.starSettlements[star.starId] = star;
+        }
+        var deposits = GalaxyResource.Tier1ResourceTypes;
+        for (uint id = 1; id <= 40; id++)
+        {
+            galaxy.AddCbd(new CelestialBodyData { id = id, surfaceGravityGs = id % 7 * 0.3f });
+            var c = new GalaxySettlementData { parentCelestialId = id, parentStarId = 100 + id % 8 };
+            c.buildings[G.Miner0 + (int)(id % 3)] = 1;
+            c.buildings[G.Settlement1] = 1;
+            for (int k = 0; k <= id % 3; k++)
+            {
+                var type = deposits[(int)(id + k) % deposits.Length];
+                c.resources[type] = new GalaxyResource { type = type, totalAmount = (int)(id * id * 7 % 900) + k * 5000 };
+            }
+            foreach (var next in new[] { G.Miner3, G.Settlement2, G.Miner4, G.Settlement3 })
+                if (id % 4 != 0) c.buildQueue.Add(new GalaxyBuildingData { buildingId = next });
+            model.settlements[id] = c;
+        }
+        return (model, galaxy, new ColonyEconomy(model, Rules(), () => { }, (_, _, _) => { }, () => throw new InvalidOperationException("the galaxy fits")));
+    }
+
+    [Fact]
+    public void EveryFrameOfTheEconomyIsAsWhenEachColonysMiningIsWorkedOutAfresh()
+    {
+        var (kept, keptGalaxy, keptEconomy) = ManyColonies();
+        var (fresh, freshGalaxy, freshEconomy) = ManyColonies();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            foreach (var c in fresh.settlements.Values) c.resourceDeltas = null;
+            Assert.True(keptEconomy.Advance(keptGalaxy, 1f / 60f));
+            Assert.True(freshEconomy.Advance(freshGalaxy, 1f / 60f));
+            foreach (var (id, c) in kept.settlements)
+            {
+                var f = fresh.settlements[id];
+                foreach (var (type, d) in f.resourceDeltas!)
+                    Assert.True(c.resourceDeltas!.TryGetValue(type, out var k) && k.amount == d.amount, $"frame {frame}, colony {id}: {type} {d.amount}");
+                foreach (var (type, d) in c.resourceDeltas!)
+                    Assert.True(f.resourceDeltas.ContainsKey(type) || d.amount == 0, $"frame {frame}, colony {id}: {type} left at {d.amount}");
+                foreach (var (type, r) in c.resources)
+                    Assert.True((r.amount, r.totalAmount) == (f.resources[type].amount, f.resources[type].totalAmount), $"frame {frame}, colony {id}: {type}");
+                Assert.Equal(f.buildings, c.buildings);
+            }
+            foreach (var (id, s) in kept.starSettlements)
+                foreach (var (type, r) in s.resources) Assert.True(r.amount == fresh.starSettlements[id].resources[type].amount, $"frame {frame}, star {id}: {type}");
+        }
+        Assert.True(kept.year > 180f);
+        Assert.Contains(kept.settlements.Values, c => c.HasBuilding(G.Settlement3));
+        Assert.Contains(kept.settlements.Values, c => c.resources.Values.Any(r => r.totalAmount == 0));
+    }
 }

@@ -59,6 +59,55 @@ public class GalaxyEconomyTests
         Assert.False(c.resourceDeltas!.ContainsKey(R.Iron));
     }
 
+    // The deltas as a colony of the same buildings and deposits works them out for the first time.
+    internal static void AssertMinedAsAfresh(GalaxySettlementData c, CelestialBodyData body, string step)
+    {
+        var fresh = new GalaxySettlementData { buildings = c.buildings, resources = c.resources };
+        fresh.UpdateResourceDeltas(null!, body);
+        foreach (var (type, d) in fresh.resourceDeltas!)
+            Assert.True(c.resourceDeltas!.TryGetValue(type, out var kept) && kept.amount == d.amount, $"{step}: {type} {d.amount}");
+        foreach (var (type, d) in c.resourceDeltas!)
+            if (!fresh.resourceDeltas.ContainsKey(type)) Assert.True(d.amount == 0, $"{step}: {type} left at {d.amount}");
+    }
+
+    [Fact]
+    public void AColonysMiningFollowsEveryChangeOfItsDepositsBuildingsAndBody()
+    {
+        var c = Colony(G.Miner2, G.Settlement3, (R.Iron, 777700), (R.Xenon, 150));
+        var body = oneG;
+        var steps = new (string name, Action change)[]
+        {
+            ("as it was", () => { }),
+            ("a deposit running low", () => c.resources[R.Xenon].totalAmount = 40),
+            ("a deposit run dry", () => c.resources[R.Xenon].totalAmount = 0),
+            ("a better miner", () => c.buildings[G.Miner3] = 1),
+            ("that miner gone again, its entry kept", () => c.buildings[G.Miner3] = 0),
+            ("a better settlement", () => c.buildings[G.Settlement4] = 1),
+            ("another body", () => body = new CelestialBodyData { surfaceGravityGs = 0.4f }),
+            ("a deposit's stock replaced", () => c.resources[R.Xenon] = new GalaxyResource { type = R.Xenon, totalAmount = 90 }),
+            ("a deposit gone and another come", () => { c.resources.Remove(R.Iron); c.resources[R.Silicon] = new GalaxyResource { type = R.Silicon, totalAmount = 5 }; }),
+            ("a deposit more", () => c.resources[R.Iron] = new GalaxyResource { type = R.Iron, totalAmount = 30 }),
+            ("that deposit gone", () => c.resources.Remove(R.Iron)),
+            ("a deposit without an amount left", () => c.resources[R.Silicon].totalAmount = null),
+            ("and with one again", () => c.resources[R.Silicon].totalAmount = 3),
+            ("the same deposits in a new map", () => c.resources = new Dictionary<R, GalaxyResource>(c.resources, GameResource.gameResourceTypeComparer)),
+            ("new buildings", () => c.buildings = new Dictionary<G, int>(GalaxyBuilding.buildingComparer) { [G.Miner1] = 1 }),
+            ("the deltas dropped", () => c.resourceDeltas = null),
+            ("the deltas in a new map", () => c.resourceDeltas = new Dictionary<R, GameResource>(GameResource.gameResourceTypeComparer)),
+            ("no deposits", () => c.resources.Clear()),
+            ("a deposit again", () => c.resources[R.Iron] = new GalaxyResource { type = R.Iron, totalAmount = 8 }),
+        };
+        foreach (var (name, change) in steps)
+        {
+            change();
+            for (int i = 0; i < 2; i++)
+            {
+                c.UpdateResourceDeltas(null!, body);
+                AssertMinedAsAfresh(c, body, name);
+            }
+        }
+    }
+
     static StarSettlementData Factory(G level, params (R type, int amount)[] stock)
     {
         var s = new StarSettlementData();

@@ -19,38 +19,114 @@ public class GalaxySettlementData
 
     public bool HasBuilding(G id) => buildings != null && buildings.TryGetValue(id, out int n) && n > 0;
 
-    static G Last(ImmutableArray<G> group, GalaxySettlementData s, G none)
+    // Each group's level by building id, -1 outside it: a colony's miner and settlement level come from one walk of its
+    // buildings instead of a lookup for every level.
+    static readonly sbyte[] mineLevel = Levels(GalaxyBuilding.allMines), settlementLevel = Levels(GalaxyBuilding.allSettlements);
+
+    static sbyte[] Levels(ImmutableArray<G> group)
     {
-        var found = none;
-        foreach (var id in group) if (s.HasBuilding(id)) found = id;
-        return found;
+        int top = 0;
+        foreach (var id in GalaxyBuilding.allMines) top = Math.Max(top, (int)id);
+        foreach (var id in GalaxyBuilding.allSettlements) top = Math.Max(top, (int)id);
+        var levels = new sbyte[top + 1];
+        Array.Fill(levels, (sbyte)-1);
+        for (int i = 0; i < group.Length; i++) levels[(int)group[i]] = (sbyte)i;
+        return levels;
     }
 
-    public GalaxyBuilding GetMinerBuilding() => GalaxyBuilding.allBuildings[Last(GalaxyBuilding.allMines, this, G.Miner0)];
-    public GalaxyBuilding GetSettlementBuilding() => GalaxyBuilding.allBuildings[Last(GalaxyBuilding.allSettlements, this, G.Settlement1)];
+    // The highest level of each group the colony holds (the last of the group's order), or the group's first.
+    void HeldLevels(out int mine, out int settlement)
+    {
+        mine = 0;
+        settlement = 0;
+        if (buildings == null) return;
+        foreach (var (id, n) in buildings)
+        {
+            if (n <= 0 || (uint)id >= (uint)mineLevel.Length) continue;
+            mine = Math.Max(mine, mineLevel[(int)id]);
+            settlement = Math.Max(settlement, settlementLevel[(int)id]);
+        }
+    }
+
+    public GalaxyBuilding GetMinerBuilding()
+    {
+        HeldLevels(out int mine, out _);
+        return GalaxyBuilding.allBuildings[GalaxyBuilding.allMines[mine]];
+    }
+
+    public GalaxyBuilding GetSettlementBuilding()
+    {
+        HeldLevels(out _, out int settlement);
+        return GalaxyBuilding.allBuildings[GalaxyBuilding.allSettlements[settlement]];
+    }
 
     public float TotalEfficiency(CelestialBodyData cb) => cb.GravityEfficiency * GetSettlementBuilding().settlementEfficiency;
+
+    // What the deltas were last worked out from: the deposits in their map's order (each one's resource and what it had
+    // left) and the yearly amount a deposit yields before it runs dry. Only this class writes the deltas, so while
+    // these are the same the deltas already hold the result. A loaded colony starts with none kept (the reader runs no
+    // initialisers).
+    [NonSerialized] bool minedKept;
+    [NonSerialized] Dictionary<GameResourceType, GameResource>? minedInto;
+    [NonSerialized] (GameResourceType type, int left)[]? minedLeft;
+    [NonSerialized] int minedCount, minedAmount;
 
     /// <summary>This year's mining of every deposit: the same amount each until it runs dry.</summary>
     public void UpdateResourceDeltas(StageRulesService rules, CelestialBodyData cb)
     {
+        HeldLevels(out int mine, out int settlement);
+        int amount = 0;
+        bool any = resources != null && resources.Count > 0;
+        if (any)
+        {
+            int perYear = GalaxyBuilding.allBuildings[GalaxyBuilding.allMines[mine]].totalMiningAmountPerYear;
+            float efficiency = cb.GravityEfficiency * GalaxyBuilding.allBuildings[GalaxyBuilding.allSettlements[settlement]].settlementEfficiency;
+            amount = (int)Math.Clamp(MathF.Round(efficiency * perYear, MidpointRounding.ToEven), 0f, int.MaxValue);
+            if (resourceDeltas != null && SameAsMined(amount)) return;
+        }
+        minedKept = false;
         resourceDeltas ??= new Dictionary<GameResourceType, GameResource>(GameResource.gameResourceTypeComparer);
         foreach (var d in resourceDeltas.Values) d.amount = 0;
-        int perYear = GetMinerBuilding().totalMiningAmountPerYear;
-        if (resources == null || resources.Count == 0) return;
-        float efficiency = TotalEfficiency(cb);
-        foreach (var (type, resource) in resources)
+        if (!any) return;
+        bool known = true;
+        foreach (var (type, resource) in resources!)
         {
             if (resource.totalAmount is not { } left)
             {
                 Log.Warning("No total amount for resource " + type);
+                known = false;
                 continue;
             }
-            int amount = (int)Math.Clamp(MathF.Round(efficiency * perYear, MidpointRounding.ToEven), 0f, int.MaxValue);
-            amount = Math.Min(Math.Max(amount, 1), left);
-            if (resourceDeltas.TryGetValue(type, out var delta)) delta.amount = amount;
-            else resourceDeltas[type] = new GameResource { type = type, amount = amount };
+            int mined = Math.Min(Math.Max(amount, 1), left);
+            if (resourceDeltas.TryGetValue(type, out var delta)) delta.amount = mined;
+            else resourceDeltas[type] = new GameResource { type = type, amount = mined };
         }
+        // A deposit without an amount left is warned of every time: it is not kept.
+        if (known) KeepMined(amount);
+    }
+
+    bool SameAsMined(int amount)
+    {
+        if (!minedKept || amount != minedAmount || !ReferenceEquals(resourceDeltas, minedInto)
+            || resources.Count != minedCount) return false;
+        int i = 0;
+        foreach (var (type, resource) in resources)
+        {
+            ref var was = ref minedLeft![i++];
+            if (type != was.type || resource.totalAmount is not { } left || left != was.left) return false;
+        }
+        return true;
+    }
+
+    void KeepMined(int amount)
+    {
+        if (minedLeft == null || minedLeft.Length < resources.Count) minedLeft = new (GameResourceType, int)[resources.Count];
+        int i = 0;
+        foreach (var (type, resource) in resources) minedLeft[i++] = (type, resource.totalAmount!.Value);
+        minedInto = resourceDeltas;
+        minedCount = resources.Count;
+        minedAmount = amount;
+        minedKept = true;
     }
 
     /// <summary>Books a year of mining and ships the whole yield to the star's stockpile.</summary>
