@@ -38,12 +38,15 @@ sealed unsafe class GpuBatch : IDisposable
     /// <summary>Draws made since the last <see cref="BeginFrame"/> (for tests and figures).</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>Triangles handed to the driver since the last <see cref="BeginFrame"/> (for tests and figures).</summary>
+    public int triangles { get; private set; }
+
     public void BeginFrame()
     {
         if (!ready) Create();
         vertexCount = indexCount = 0;
         texture = 0;
-        drawCalls = 0;
+        drawCalls = triangles = 0;
         // What raylib's own batch would use this frame: the window's pixels, top-left origin.
         mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
@@ -128,6 +131,7 @@ sealed unsafe class GpuBatch : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         drawCalls++;
+        triangles += indexCount / 3;
         vertexCount = indexCount = 0;
     }
 

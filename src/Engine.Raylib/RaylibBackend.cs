@@ -106,6 +106,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>GPU draws the last frame took (one per texture or clip run; for tests and figures).</summary>
     public int drawCalls => painter.drawCalls;
 
+    /// <summary>Triangles the last frame handed to the driver (for tests and figures).</summary>
+    public int trianglesDrawn => painter.triangles;
+
+    /// <summary>Whether triangles that cannot show are left out (off only to compare, in tests).</summary>
+    internal bool dropsUnseen { get => painter.dropsUnseen; set => painter.dropsUnseen = value; }
+
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     internal bool spritesOnPage { get => painter.spritesOnPage; set => painter.spritesOnPage = value; }
 

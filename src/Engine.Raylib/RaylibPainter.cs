@@ -31,9 +31,20 @@ sealed class RaylibPainter : IDisposable
     // scissor state, in raylib's top-left pixels
     bool clipping;
     int clipX, clipY, clipW, clipH;
+    // What can show: the window or the scissor, in raylib's pixels. A triangle wholly beyond one of its sides covers
+    // no pixel, so it is left out rather than copied, uploaded, shaded and clipped away by the driver.
+    float seenX0, seenY0, seenX1, seenY1;
+    // Per batch vertex: the sides of the seen rectangle it lies beyond (Outside).
+    readonly byte[] beyond = new byte[GpuBatch.MaxVertices];
 
     /// <summary>GPU draws the last frame took (one per texture or clip run).</summary>
     public int drawCalls => batch.drawCalls;
+
+    /// <summary>Triangles the last frame handed to the driver.</summary>
+    public int triangles => batch.triangles;
+
+    /// <summary>Whether triangles that cannot show are left out (off only to compare, in tests).</summary>
+    public bool dropsUnseen = true;
 
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     public bool spritesOnPage { get => textures.usePage; set => textures.usePage = value; }
@@ -48,6 +59,7 @@ sealed class RaylibPainter : IDisposable
     {
         screenWidth = width;
         screenHeight = height;
+        Seen(0, 0, width, height);
         flip = new Matrix3x2(1, 0, 0, -1, 0, height);
         whiteId = Rlgl.GetTextureIdDefault();
         spotTexture = 0;
@@ -147,17 +159,27 @@ sealed class RaylibPainter : IDisposable
         int n = positions.Length;
         int first = batch.Reserve(n, indices.Length);
         var v = batch.vertices;
+        var o = beyond;
+        int all = AllSides;
         for (int i = 0; i < n; i++)
         {
             var p = Vector2.Transform(positions[i], m);
             ref var dst = ref v[first + i];
             dst.x = p.X; dst.y = p.Y; dst.u = uv.X; dst.v = uv.Y; dst.rgba = col;
+            all &= o[first + i] = Outside(p.X, p.Y);
         }
+        if (all != 0) return;
         batch.vertexCount = first + n;
         var idx = batch.indices;
         int count = batch.indexCount;
-        for (int i = 0; i < indices.Length; i++) idx[count + i] = (ushort)(first + indices[i]);
-        batch.indexCount = count + indices.Length;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = first + indices[i], b = first + indices[i + 1], d = first + indices[i + 2];
+            if ((o[a] & o[b] & o[d]) != 0) continue;
+            idx[count] = (ushort)a; idx[count + 1] = (ushort)b; idx[count + 2] = (ushort)d;
+            count += 3;
+        }
+        batch.indexCount = count;
     }
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m)
@@ -170,6 +192,12 @@ sealed class RaylibPainter : IDisposable
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m, Texture2D? texture, Color tint)
     {
+        var r = c.rect;
+        var p0 = Map(new Vector2(r.x, r.y), m);
+        var p1 = Map(new Vector2(r.x + r.width, r.y), m);
+        var p2 = Map(new Vector2(r.x + r.width, r.y + r.height), m);
+        var p3 = Map(new Vector2(r.x, r.y + r.height), m);
+        if ((Outside(p0) & Outside(p1) & Outside(p2) & Outside(p3)) != 0) return;
         var uv = c.uv;
         if (texture != null)
         {
@@ -186,14 +214,13 @@ sealed class RaylibPainter : IDisposable
             else batch.SetTexture(textures.IdOf(texture));
         }
         else if (BindWhite() is Vector2 spot) uv = new Rect(spot.X, spot.Y, 0f, 0f);
-        var r = c.rect;
         uint col = Packed(tint);
         int b = batch.Reserve(4, 6);
         var v = batch.vertices;
-        Put(ref v[b], new Vector2(r.x, r.y), m, uv.x, uv.y, col);
-        Put(ref v[b + 1], new Vector2(r.x + r.width, r.y), m, uv.x + uv.width, uv.y, col);
-        Put(ref v[b + 2], new Vector2(r.x + r.width, r.y + r.height), m, uv.x + uv.width, uv.y + uv.height, col);
-        Put(ref v[b + 3], new Vector2(r.x, r.y + r.height), m, uv.x, uv.y + uv.height, col);
+        Put(ref v[b], p0, uv.x, uv.y, col);
+        Put(ref v[b + 1], p1, uv.x + uv.width, uv.y, col);
+        Put(ref v[b + 2], p2, uv.x + uv.width, uv.y + uv.height, col);
+        Put(ref v[b + 3], p3, uv.x, uv.y + uv.height, col);
         batch.vertexCount = b + 4;
         batch.Quad(b);
     }
@@ -233,7 +260,15 @@ sealed class RaylibPainter : IDisposable
         }
         int first = batch.Reserve(n, indices.Length - indices.Length % 3);
         var v = batch.vertices;
-        for (int i = 0; i < n; i++) PutMesh(ref v[first + i], vertices[i], tint, plainTint, m, inPixels, spot, onPage);
+        var o = beyond;
+        int all = AllSides;
+        for (int i = 0; i < n; i++)
+        {
+            ref var dst = ref v[first + i];
+            PutMesh(ref dst, vertices[i], tint, plainTint, m, inPixels, spot, onPage);
+            all &= o[first + i] = Outside(dst.x, dst.y);
+        }
+        if (all != 0) return;
         batch.vertexCount = first + n;
         var idx = batch.indices;
         int count = batch.indexCount;
@@ -241,7 +276,9 @@ sealed class RaylibPainter : IDisposable
         {
             int a = indices[i], bb = indices[i + 1], d = indices[i + 2];
             if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
-            idx[count] = (ushort)(first + a); idx[count + 1] = (ushort)(first + bb); idx[count + 2] = (ushort)(first + d);
+            a += first; bb += first; d += first;
+            if ((o[a] & o[bb] & o[d]) != 0) continue;
+            idx[count] = (ushort)a; idx[count + 1] = (ushort)bb; idx[count + 2] = (ushort)d;
             count += 3;
         }
         batch.indexCount = count;
@@ -323,14 +360,19 @@ sealed class RaylibPainter : IDisposable
         // Glyph box relative to the pen, then through the cell's corners (which bent text may have moved).
         float cellW = g.advance > 1e-4f ? g.advance : size;
         float descent = font.Descent(size), cellH = MathF.Max(1e-4f, font.Ascent(size) - descent);
+        var p0 = Map(Cell(g, x0 / cellW, (y0 - descent) / cellH), m);
+        var p1 = Map(Cell(g, x1 / cellW, (y0 - descent) / cellH), m);
+        var p2 = Map(Cell(g, x1 / cellW, (y1 - descent) / cellH), m);
+        var p3 = Map(Cell(g, x0 / cellW, (y1 - descent) / cellH), m);
+        if ((Outside(p0) & Outside(p1) & Outside(p2) & Outside(p3)) != 0) return;
         var uv = glyph.uv;
         batch.SetTexture(atlas.TextureId);
         int b = batch.Reserve(4, 6);
         var v = batch.vertices;
-        Put(ref v[b], Cell(g, x0 / cellW, (y0 - descent) / cellH), m, uv.x, uv.y + uv.height, col);
-        Put(ref v[b + 1], Cell(g, x1 / cellW, (y0 - descent) / cellH), m, uv.x + uv.width, uv.y + uv.height, col);
-        Put(ref v[b + 2], Cell(g, x1 / cellW, (y1 - descent) / cellH), m, uv.x + uv.width, uv.y, col);
-        Put(ref v[b + 3], Cell(g, x0 / cellW, (y1 - descent) / cellH), m, uv.x, uv.y, col);
+        Put(ref v[b], p0, uv.x, uv.y + uv.height, col);
+        Put(ref v[b + 1], p1, uv.x + uv.width, uv.y + uv.height, col);
+        Put(ref v[b + 2], p2, uv.x + uv.width, uv.y, col);
+        Put(ref v[b + 3], p3, uv.x, uv.y, col);
         batch.vertexCount = b + 4;
         batch.Quad(b);
     }
@@ -343,13 +385,31 @@ sealed class RaylibPainter : IDisposable
         return bottom + (top - bottom) * t;
     }
 
-    static void Put(ref GpuBatch.Vertex dst, Vector2 p, in Matrix3x2 m, float u, float v, uint rgba)
+    static void Put(ref GpuBatch.Vertex dst, Vector2 p, in Matrix3x2 m, float u, float v, uint rgba) => Put(ref dst, Map(p, m), u, v, rgba);
+
+    static Vector2 Map(Vector2 p, in Matrix3x2 m) =>
+        new(p.X * m.M11 + p.Y * m.M21 + m.M31, p.X * m.M12 + p.Y * m.M22 + m.M32);
+
+    static void Put(ref GpuBatch.Vertex dst, Vector2 p, float u, float v, uint rgba)
     {
-        dst.x = p.X * m.M11 + p.Y * m.M21 + m.M31;
-        dst.y = p.X * m.M12 + p.Y * m.M22 + m.M32;
+        dst.x = p.X; dst.y = p.Y;
         dst.u = u; dst.v = v;
         dst.rgba = rgba;
     }
+
+    const int AllSides = 15;
+
+    void Seen(float x0, float y0, float x1, float y1)
+    {
+        if (!dropsUnseen) { x0 = y0 = float.NegativeInfinity; x1 = y1 = float.PositiveInfinity; }
+        seenX0 = x0; seenY0 = y0; seenX1 = x1; seenY1 = y1;
+    }
+
+    /// <summary>The sides of the seen rectangle a point lies strictly beyond (bits: left, right, top, bottom), 0 inside.</summary>
+    byte Outside(float x, float y) =>
+        (byte)((x < seenX0 ? 1 : 0) | (x > seenX1 ? 2 : 0) | (y < seenY0 ? 4 : 0) | (y > seenY1 ? 8 : 0));
+
+    byte Outside(Vector2 p) => Outside(p.X, p.Y);
 
     /// <summary>Scissors to a y-up pixel rectangle (null: no clip).</summary>
     void SetClip(Rect? rect)
@@ -360,6 +420,7 @@ sealed class RaylibPainter : IDisposable
             batch.Flush();
             clipping = false;
             RL.EndScissorMode();
+            Seen(0, 0, screenWidth, screenHeight);
             return;
         }
         int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
@@ -370,6 +431,7 @@ sealed class RaylibPainter : IDisposable
         clipping = true;
         clipX = x; clipY = top; clipW = w; clipH = h;
         RL.BeginScissorMode(x, top, w, h);
+        Seen(MathF.Max(0, x), MathF.Max(0, top), MathF.Min(screenWidth, x + w), MathF.Min(screenHeight, top + h));
     }
 
     static bool Covers(Rect outer, Rect inner) =>

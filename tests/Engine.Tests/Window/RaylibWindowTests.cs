@@ -251,6 +251,79 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void LeavesOutTrianglesWhollyBeyondTheWindowOrTheirClipAndDrawsTheSameFrame()
+    {
+        (ScreenCapture shot, int triangles) Scene(bool dropUnseen)
+        {
+            backend.dropsUnseen = dropUnseen;
+            try
+            {
+                using var world = new World();
+                var camera = new GameObject("Main Camera").AddComponent<Camera>();
+                camera.orthographicSize = OrthoSize;
+                camera.backgroundColor = background;
+                ShapeRenderer Shape(ShapeKind kind, float x, float y, Color color)
+                {
+                    var r = Place(kind.ToString(), x, y).AddComponent<ShapeRenderer>();
+                    r.kind = kind; r.color = color;
+                    return r;
+                }
+                // Across the left edge a disc (kept between frames), across the bottom a stroke (cut anew).
+                Shape(ShapeKind.Disc, -2.6f, 1f, discColor).radius = 0.6f;
+                var stroke = Shape(ShapeKind.Polyline, 0f, 0f, ringColor);
+                stroke.thickness = 0.1f;
+                stroke.points.AddRange([new Vector2(-1f, -4f), new Vector2(0f, -6f), new Vector2(1f, -4f)]);
+                // A line across the whole window, its ends beyond opposite corners: every point of it lies beyond
+                // some side, but no triangle lies beyond one side, so all of it must stay.
+                var line = Shape(ShapeKind.Line, 0f, 0f, lineColor);
+                line.pointA = new Vector2(-4f, -6f); line.pointB = new Vector2(4f, 6f); line.thickness = 0.1f;
+                // Across the right edge (x 2.7): 10 x 10 cells from x 1.75, the five right columns wholly beyond.
+                var mesh = new Mesh();
+                var corners = new List<Vector3>();
+                var tris = new List<int>();
+                for (int y = 0; y <= 10; y++)
+                    for (int x = 0; x <= 10; x++)
+                        corners.Add(new Vector3(1.75f + x * 0.2f, -1f + y * 0.2f, 0f));
+                for (int y = 0; y < 10; y++)
+                    for (int x = 0; x < 10; x++)
+                    {
+                        int k = y * 11 + x;
+                        tris.AddRange([k, k + 1, k + 12, k, k + 12, k + 11]);
+                    }
+                mesh.vertices = corners.ToArray();
+                mesh.triangles = tris.ToArray();
+                Place("Grid", 0f, 0f).AddComponent<MeshRenderer>().mesh = mesh;
+                var label = Place("Label", 1.2f, 2.8f).AddComponent<TextRenderer>();
+                label.text = "Seven Ages, Seven Ages"; label.fontSize = 0.5f; label.color = Color.white;
+                world.screenWidth = backend.ScreenWidth;
+                world.screenHeight = backend.ScreenHeight;
+                world.Step(1f / 60f);
+                var list = RenderSystem.Of(world).drawList;
+                foreach (var beyond in new[] { new Rect(-300, 400, 200, 100), new Rect(600, 400, 200, 100), new Rect(200, 1000, 100, 100), new Rect(200, -200, 100, 100) })
+                    list.AddScreenQuad(beyond, spriteColor);
+                var clip = new Rect(300, 20, 100, 100);
+                list.AddScreenQuad(new Rect(20, 20, 100, 100), spriteColor, clipRect: clip);
+                list.AddScreenQuad(new Rect(250, 20, 100, 100), spriteColor, clipRect: clip);
+                backend.CaptureNextFrame();
+                backend.Present(world);
+                return (backend.LastCapture!, backend.trianglesDrawn);
+            }
+            finally { backend.dropsUnseen = true; }
+        }
+
+        var all = Scene(false);
+        var seen = Scene(true);
+        // The grid's columns beyond the edge alone are 100 triangles, the quads beyond the window or their clip 10.
+        Assert.True(all.triangles - seen.triangles >= 110, $"{all.triangles} triangles drawn whole, {seen.triangles} without what cannot show");
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+                Assert.True(all.shot.GetPixel(x, y) == seen.shot.GetPixel(x, y), $"pixel {x}, {y}: {all.shot.GetPixel(x, y)} drawn whole, {seen.shot.GetPixel(x, y)} without");
+        AssertColor(lineColor, seen.shot.GetPixel(270, 480), "the line across the window");
+        AssertColor(spriteColor, seen.shot.GetPixel(320, 70), "the quad across its clip's edge");
+        AssertColor(Color.white, seen.shot.GetPixel(530, 480), "the grid up to the edge");
+    }
+
+    [Fact]
     public void EachCameraClearsAndDrawsOnlyItsViewportAndLayers()
     {
         using var world = new World();
