@@ -2,6 +2,8 @@ using System.Numerics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 
 namespace SevenAges.Engine;
 
@@ -21,8 +23,17 @@ public sealed class Rigidbody2D : Component
     Vector2 velocity_;
     float angularVelocity_;
 
-    /// <summary>A continuous body moving more than this far in a step is swept against moving bodies too.</summary>
+    /// <summary>
+    /// A body moving farther than this in a step, and farther than <see cref="SweepShare"/> of its thinnest half-width,
+    /// is swept against what stands still; a continuous one against moving bodies too.
+    /// </summary>
     public const float SweepDistance = 0.02f;
+
+    /// <summary>
+    /// Unswept, a body's step is under this share of its thinnest half-width: it sinks into what it meets by less than
+    /// that for a step, and never reaches the far side of anything, however thin.
+    /// </summary>
+    public const float SweepShare = 0.5f;
 
     /// <summary>Likewise for turning, in radians a step.</summary>
     public const float SweepAngle = 0.05f;
@@ -315,8 +326,9 @@ public sealed class Rigidbody2D : Component
             hasMoveTarget = hasRotateTarget = false;
         }
         if (bodyType_ == RigidbodyType2D.Static) return false;
-        bool fast = b.LinearVelocity.LengthSquared() * dt * dt > SweepDistance * SweepDistance ||
-                    MathF.Abs(b.AngularVelocity * dt) > SweepAngle;
+        float travel = b.LinearVelocity.LengthSquared() * dt * dt;
+        bool fast = MathF.Abs(b.AngularVelocity * dt) > SweepAngle ||
+                    travel > SweepDistance * SweepDistance && travel > Square(SweepShare * HalfWidth(b));
         if (bodyType_ != RigidbodyType2D.Dynamic) return fast;
         // Sweeping against other moving bodies costs much; a bullet only needs it while it is fast.
         if (detection_ == CollisionDetectionMode2D.Continuous && b.IsBullet != fast) b.IsBullet = fast;
@@ -330,6 +342,43 @@ public sealed class Rigidbody2D : Component
             frozenPosition = b.Position;
         }
         return fast;
+    }
+
+    static float Square(float x) => x * x;
+
+    /// <summary>The radius of the largest disc every solid shape of the body holds around its own middle; 0 without one.</summary>
+    static float HalfWidth(ABody b)
+    {
+        float least = float.MaxValue;
+        var fixtures = b.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.IsSensor) continue;
+            least = MathF.Min(least, f.Shape switch
+            {
+                ACircle c => c.Radius,
+                APolygon p => HalfWidth(p),
+                // Edges and chains have no inside to hold a disc.
+                _ => 0f,
+            });
+        }
+        return least == float.MaxValue ? 0f : least;
+    }
+
+    static float HalfWidth(APolygon p)
+    {
+        var v = p.Vertices;
+        var n = p.Normals;
+        var centre = p.MassData.Centroid;
+        float least = float.MaxValue;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var normal = n[i];
+            var d = v[i] - centre;
+            least = MathF.Min(least, normal.X * d.X + normal.Y * d.Y);
+        }
+        return MathF.Max(0f, least) + p.Radius;
     }
 
     internal void AfterStep()

@@ -65,6 +65,30 @@ public class AtomTests
         Assert.Equal(3, rig.Atoms.Count);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(26)]
+    public void AtomsFiredAtTheWallsTwiceAsFastAsTheCannonShootsBounceOffThem(int size)
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = 22;
+        rig.EmptyBoard();
+        var box = AtomsSceneBuilder.box;
+        float speed = 2f * rig.cannon.shootSpeed;
+        foreach (var towards in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY, Vector2.Normalize(new Vector2(1f, 3f)) })
+        {
+            var atom = rig.Place(size, box.center, towards * speed);
+            for (int frame = 0; frame < 45; frame++)
+            {
+                rig.Frame();
+                var p = atom.transform.position;
+                // Its middle never reaches a wall, let alone the far side of one.
+                Assert.True(atom.gameObject.activeSelf && box.Contains(new Vector2(p.X, p.Y)), $"size {size} towards {towards}, frame {frame}: at {p.X}, {p.Y}");
+            }
+            rig.EmptyBoard();
+        }
+    }
+
     [Fact]
     public void AtomsOutsideTheStageGoBackToThePool()
     {
