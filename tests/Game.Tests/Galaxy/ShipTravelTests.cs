@@ -138,6 +138,26 @@ public class ShipTravelTests
     }
 
     [Fact]
+    public void AShipOnItsHeadingIsNotTurnedAgainEachFrame()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        var near = Nearest(galaxy, galaxy.generatedStars[home.parentStarId]);
+        var ship = Send(rig, m, home, near.id, near.childCelestialData[0].id, G.Colony3);
+        model.timeRate = StageSevenRulesProps.Build(0, 0).fastYearTimeRate;
+        rig.Frames(30);
+        model.timeRate = 0f;
+        rig.Frames(200);
+        float angle = ship.transform.localAngle;
+        int version = ship.transform.version;
+        rig.Frames(10);
+        Assert.Equal(angle, ship.transform.localAngle);
+        // Its place is still written each frame; a turn would mark it moved a second time.
+        Assert.InRange(ship.transform.version - version, 1, 10);
+    }
+
+    [Fact]
     public void AShipUnderWayFollowsItsEndsWhenTheViewTheTablesOrAStarMove()
     {
         var (rig, m, model, home) = Start();

@@ -306,8 +306,10 @@ public partial class GalaxyShip : InjectedView
     {
         if (!validInit || data == null || galaxy == null) return;
         Ends(out var source, out var dest);
-        float target = HeadingOr(transform.localAngle, source, dest);
-        transform.localAngle += Glide * DeltaAngle(transform.localAngle, target);
+        float angle = transform.localAngle;
+        float turned = angle + Glide * DeltaAngle(angle, HeadingOr(angle, source, dest));
+        // A heading already reached is not written again: a write marks the ship and its parts moved.
+        if (turned != angle) transform.localAngle = turned;
         var offset = CurrentOffset();
         if (data.phase != ShipTravelPhase.Idle)
         {
@@ -319,7 +321,11 @@ public partial class GalaxyShip : InjectedView
                 transportShipDisplay.fillAmt = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
         }
         else if (data.destStarId != 0 && data.destCelestialBodyId != 0)
-            SetPosition2D(dest + offset);
+        {
+            var at = dest + offset;
+            var pos = transform.position;
+            if (pos.X != at.X || pos.Y != at.Y) SetPosition2D(at);
+        }
     }
 
     /// <summary>Shortest signed turn from one angle to another, in degrees.</summary>
