@@ -16,6 +16,11 @@ sealed class ContactReserveBroadPhase : IBroadPhase
 
     public ContactReserveBroadPhase() => current = main;
 
+    /// <summary>Whether a proxy of the world's tree was added, moved, touched or removed since the library last paired them.</summary>
+    internal bool changed;
+
+    void Changed() { if (current == main) changed = true; }
+
     /// <summary>Runs <paramref name="action"/> with a fresh, empty broad phase in place of the world's.</summary>
     public void WithScratch(Action action)
     {
@@ -25,16 +30,20 @@ sealed class ContactReserveBroadPhase : IBroadPhase
     }
 
     public int ProxyCount => current.ProxyCount;
-    public void UpdatePairs(BroadphaseDelegate callback) => current.UpdatePairs(callback);
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        if (current == main) changed = false;
+        current.UpdatePairs(callback);
+    }
     public bool TestOverlap(int proxyIdA, int proxyIdB) => current.TestOverlap(proxyIdA, proxyIdB);
-    public int AddProxy(ref AABB aabb) => current.AddProxy(ref aabb);
-    public void RemoveProxy(int proxyId) => current.RemoveProxy(proxyId);
-    public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement) => current.MoveProxy(proxyId, ref aabb, displacement);
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => current.SetProxy(proxyId, ref proxy);
+    public int AddProxy(ref AABB aabb) { Changed(); return current.AddProxy(ref aabb); }
+    public void RemoveProxy(int proxyId) { Changed(); current.RemoveProxy(proxyId); }
+    public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement) { Changed(); current.MoveProxy(proxyId, ref aabb, displacement); }
+    public void SetProxy(int proxyId, ref FixtureProxy proxy) { Changed(); current.SetProxy(proxyId, ref proxy); }
     public FixtureProxy GetProxy(int proxyId) => current.GetProxy(proxyId);
-    public void TouchProxy(int proxyId) => current.TouchProxy(proxyId);
+    public void TouchProxy(int proxyId) { Changed(); current.TouchProxy(proxyId); }
     public void GetFatAABB(int proxyId, out AABB aabb) => current.GetFatAABB(proxyId, out aabb);
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => current.Query(callback, ref aabb);
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => current.RayCast(callback, ref input);
-    public void ShiftOrigin(AVec newOrigin) => current.ShiftOrigin(newOrigin);
+    public void ShiftOrigin(AVec newOrigin) { Changed(); current.ShiftOrigin(newOrigin); }
 }

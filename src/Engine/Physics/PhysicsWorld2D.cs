@@ -200,6 +200,21 @@ public sealed class PhysicsWorld2D : IFrameSystem
         var g = world.Gravity;
         bool anyFast = false;
         for (int i = 0; i < bodies.Count; i++) anyFast |= bodies[i].BeforeStep(dt, g);
+        if (!libraryIdle) LibraryStep(dt, anyFast);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        FindKinematicTriggers();
+        Deliver();
+    }
+
+    /// <summary>
+    /// Whether the library's step has nothing to do: with no rigidbody on, every body is a collider's own static one, and
+    /// static bodies never meet, so while no proxy changed since the library last paired them and no contact is left, its
+    /// step would move, pair and touch nothing (a galaxy of still star taps).
+    /// </summary>
+    internal bool libraryIdle => bodies.Count == 0 && !broadPhase.changed && world.ContactCount == 0;
+
+    void LibraryStep(float dt, bool anyFast)
+    {
         // Sweeps only matter while something moves fast; skipping them spares the library's per-contact garbage. The
         // library's switch is the process's, so worlds stepping on two threads at once (tests side by side) take turns.
         lock (librarySettings)
@@ -214,9 +229,6 @@ public sealed class PhysicsWorld2D : IFrameSystem
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
             }
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
-        FindKinematicTriggers();
-        Deliver();
     }
 
     /// <summary>Pushes every transform moved by code into its body now.</summary>

@@ -97,4 +97,38 @@ public sealed class MovedColliderSyncTests : PhysicsFixture
         arm.transform.localPosition = new Vector3(-4, 0, 0);
         Assert.True(armCollider.OverlapPoint(new Vector2(-4.2f, 0)));
     }
+    [Fact]
+    public void A_world_of_still_colliders_leaves_the_librarys_step_out_until_a_body_could_meet_them()
+    {
+        var taps = new List<GameObject>();
+        for (int i = 0; i < 40; i++) taps.Add(Ball("tap" + i, new Vector2(i * 3, 50), 0.5f, null));
+        var wall = Box("wall", new Vector2(0, -2), new Vector2(20, 1));
+        var wallHears = wall.AddComponent<Recorder>();
+        // The first step pairs the new colliders; after it the library has nothing to do.
+        Steps(1);
+        Assert.True(Physics.libraryIdle);
+        Steps(3);
+        Assert.True(Physics.libraryIdle);
+
+        // A tap moved onto another: still colliders never meet, and the world rests on.
+        taps[0].transform.position = new Vector3(3, 50, 0);
+        Steps(2);
+        Assert.True(Physics.libraryIdle);
+        Assert.Empty(wallHears.log);
+
+        // A ball dropped after the rest falls onto the wall and meets it; switched off, it leaves, and the world rests.
+        var ball = Ball("ball", new Vector2(0, 0));
+        var ballHears = ball.AddComponent<Recorder>();
+        Assert.False(Physics.libraryIdle);
+        Steps(120);
+        Assert.Equal(new[] { "enter wall" }, ballHears.log);
+        Assert.Equal(new[] { "enter ball" }, wallHears.log);
+        Assert.InRange(ball.transform.position.Y, -1.1f, -0.9f);
+        ball.SetActive(false);
+        Steps(1);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, wallHears.log);
+        Steps(1);
+        Assert.True(Physics.libraryIdle);
+        Assert.Empty(errors);
+    }
 }
