@@ -33,7 +33,7 @@ sealed class RaylibPainter : IDisposable
     int clipX, clipY, clipW, clipH;
     // What can show: the window or the scissor, in raylib's pixels. A triangle wholly beyond one of its sides covers
     // no pixel, so it is left out rather than copied, uploaded, shaded and clipped away by the driver.
-    float seenX0, seenY0, seenX1, seenY1;
+    Sides SeenRect;
     // Per batch vertex: the sides of the seen rectangle it lies beyond (Outside).
     readonly byte[] beyond = new byte[GpuBatch.MaxVertices];
 
@@ -137,6 +137,8 @@ sealed class RaylibPainter : IDisposable
     void DrawShape(DrawList list, in DrawCommand c, in Matrix3x2 m)
     {
         ref readonly var s = ref list.ShapeOf(c);
+        // A filled rectangle with no width or height (an empty gauge) has no area to cover.
+        if (s.kind == ShapeKind.Rectangle && s.thickness <= 0 && (s.size.X == 0 || s.size.Y == 0)) return;
         // Kept in its own space and mapped here: the same points, mapped by the same operations, as cutting it anew.
         if (shapes.Get(s, Tessellator.DetailScale(m, 1f), list.PointsOf(c)) is { } kept
             && kept.Positions.Length <= GpuBatch.MaxVertices && kept.Indices.Length <= GpuBatch.MaxIndices)
@@ -161,12 +163,13 @@ sealed class RaylibPainter : IDisposable
         var v = batch.vertices;
         var o = beyond;
         int all = AllSides;
+        var seen = SeenRect;
         for (int i = 0; i < n; i++)
         {
             var p = Vector2.Transform(positions[i], m);
             ref var dst = ref v[first + i];
             dst.x = p.X; dst.y = p.Y; dst.u = uv.X; dst.v = uv.Y; dst.rgba = col;
-            all &= o[first + i] = Outside(p.X, p.Y);
+            all &= o[first + i] = seen.Outside(p.X, p.Y);
         }
         if (all != 0) return;
         batch.vertexCount = first + n;
@@ -262,11 +265,26 @@ sealed class RaylibPainter : IDisposable
         var v = batch.vertices;
         var o = beyond;
         int all = AllSides;
+        // The per-vertex choices made once, out of the loop; the arithmetic is Put's and PutMesh's.
+        float m11 = m.M11, m12 = m.M12, m21 = m.M21, m22 = m.M22, m31 = m.M31, m32 = m.M32;
+        bool white = spot.HasValue, paged = onPage.HasValue;
+        var spotUv = spot.GetValueOrDefault();
+        var pageSpot = onPage.GetValueOrDefault();
+        var seen = SeenRect;
         for (int i = 0; i < n; i++)
         {
+            ref readonly var src = ref vertices[i];
             ref var dst = ref v[first + i];
-            PutMesh(ref dst, vertices[i], tint, plainTint, m, inPixels, spot, onPage);
-            all &= o[first + i] = Outside(dst.x, dst.y);
+            var c = plainTint ? src.color : src.color * tint;
+            dst.rgba = c == lastColour ? lastPacked : Packed(c);
+            var uv = white ? spotUv : src.uv;
+            if (paged) uv = new Vector2(pageSpot.U(uv.X), pageSpot.V(uv.Y));
+            dst.u = uv.X; dst.v = uv.Y;
+            var p = src.position;
+            float x = inPixels ? p.X : p.X * m11 + p.Y * m21 + m31;
+            float y = inPixels ? p.Y : p.X * m12 + p.Y * m22 + m32;
+            dst.x = x; dst.y = y;
+            all &= o[first + i] = seen.Outside(x, y);
         }
         if (all != 0) return;
         batch.vertexCount = first + n;
@@ -360,10 +378,13 @@ sealed class RaylibPainter : IDisposable
         // Glyph box relative to the pen, then through the cell's corners (which bent text may have moved).
         float cellW = g.advance > 1e-4f ? g.advance : size;
         float descent = font.Descent(size), cellH = MathF.Max(1e-4f, font.Ascent(size) - descent);
-        var p0 = Map(Cell(g, x0 / cellW, (y0 - descent) / cellH), m);
-        var p1 = Map(Cell(g, x1 / cellW, (y0 - descent) / cellH), m);
-        var p2 = Map(Cell(g, x1 / cellW, (y1 - descent) / cellH), m);
-        var p3 = Map(Cell(g, x0 / cellW, (y1 - descent) / cellH), m);
+        float t0 = (y0 - descent) / cellH, t1 = (y1 - descent) / cellH;
+        var (left, leftUp) = Across(g, x0 / cellW);
+        var (right, rightUp) = Across(g, x1 / cellW);
+        var p0 = Map(left + leftUp * t0, m);
+        var p1 = Map(right + rightUp * t0, m);
+        var p2 = Map(right + rightUp * t1, m);
+        var p3 = Map(left + leftUp * t1, m);
         if ((Outside(p0) & Outside(p1) & Outside(p2) & Outside(p3)) != 0) return;
         var uv = glyph.uv;
         batch.SetTexture(atlas.TextureId);
@@ -377,12 +398,15 @@ sealed class RaylibPainter : IDisposable
         batch.Quad(b);
     }
 
-    /// <summary>A point of the glyph's cell, s across and t up (0..1 inside), mapped through its four corners.</summary>
-    static Vector2 Cell(in TextGlyph g, float s, float t)
+    /// <summary>
+    /// The glyph's cell s across (0..1 inside), mapped through its four corners: the point on its bottom edge and the
+    /// way up to its top edge, so that the point t up is bottom + up * t.
+    /// </summary>
+    static (Vector2 bottom, Vector2 up) Across(in TextGlyph g, float s)
     {
         var bottom = g.bl + (g.br - g.bl) * s;
         var top = g.tl + (g.tr - g.tl) * s;
-        return bottom + (top - bottom) * t;
+        return (bottom, top - bottom);
     }
 
     static void Put(ref GpuBatch.Vertex dst, Vector2 p, in Matrix3x2 m, float u, float v, uint rgba) => Put(ref dst, Map(p, m), u, v, rgba);
@@ -399,17 +423,18 @@ sealed class RaylibPainter : IDisposable
 
     const int AllSides = 15;
 
-    void Seen(float x0, float y0, float x1, float y1)
+    void Seen(float x0, float y0, float x1, float y1) =>
+        SeenRect = dropsUnseen ? new Sides(x0, y0, x1, y1) : new Sides(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    byte Outside(Vector2 p) => SeenRect.Outside(p.X, p.Y);
+
+    /// <summary>A rectangle in raylib's pixels, as its four sides.</summary>
+    readonly record struct Sides(float x0, float y0, float x1, float y1)
     {
-        if (!dropsUnseen) { x0 = y0 = float.NegativeInfinity; x1 = y1 = float.PositiveInfinity; }
-        seenX0 = x0; seenY0 = y0; seenX1 = x1; seenY1 = y1;
+        /// <summary>The sides a point lies strictly beyond (bits: left, right, top, bottom), 0 inside.</summary>
+        public byte Outside(float x, float y) =>
+            (byte)((x < x0 ? 1 : 0) | (x > x1 ? 2 : 0) | (y < y0 ? 4 : 0) | (y > y1 ? 8 : 0));
     }
-
-    /// <summary>The sides of the seen rectangle a point lies strictly beyond (bits: left, right, top, bottom), 0 inside.</summary>
-    byte Outside(float x, float y) =>
-        (byte)((x < seenX0 ? 1 : 0) | (x > seenX1 ? 2 : 0) | (y < seenY0 ? 4 : 0) | (y > seenY1 ? 8 : 0));
-
-    byte Outside(Vector2 p) => Outside(p.X, p.Y);
 
     /// <summary>Scissors to a y-up pixel rectangle (null: no clip).</summary>
     void SetClip(Rect? rect)

@@ -293,6 +293,10 @@ public sealed class RaylibWindowTests
                 mesh.vertices = corners.ToArray();
                 mesh.triangles = tris.ToArray();
                 Place("Grid", 0f, 0f).AddComponent<MeshRenderer>().mesh = mesh;
+                // Rectangles of no height: filled, nothing to cover; outlined, still a line.
+                Shape(ShapeKind.Rectangle, 0f, -2f, spriteColor).size = new Vector2(2f, 0f);
+                var flat = Shape(ShapeKind.Rectangle, 0f, -3f, spriteColor);
+                flat.size = new Vector2(2f, 0f); flat.thickness = 0.1f; flat.outline = true;
                 var label = Place("Label", 1.2f, 2.8f).AddComponent<TextRenderer>();
                 label.text = "Seven Ages, Seven Ages"; label.fontSize = 0.5f; label.color = Color.white;
                 world.screenWidth = backend.ScreenWidth;
@@ -321,6 +325,8 @@ public sealed class RaylibWindowTests
         AssertColor(lineColor, seen.shot.GetPixel(270, 480), "the line across the window");
         AssertColor(spriteColor, seen.shot.GetPixel(320, 70), "the quad across its clip's edge");
         AssertColor(Color.white, seen.shot.GetPixel(530, 480), "the grid up to the edge");
+        AssertColor(spriteColor, At(seen.shot, Pixel(0.5f, -3f)), "an outlined rectangle of no height");
+        AssertColor(background, At(seen.shot, Pixel(0.5f, -2f)), "a filled rectangle of no height");
     }
 
     [Fact]
