@@ -34,6 +34,11 @@ sealed class FontAtlases : IDisposable
     // Atlases first drawn this frame, whose neighbouring sizes are asked for once the frame is drawn.
     readonly List<(Font font, int index, float emPerLine)> firstUsed = new(64);
     GlyphAtlas? fallback;
+    // The last size found ready, for the next text of the same face and size (most of a frame's labels): forgotten
+    // whenever an atlas is put in place, goes stale or a face fails, so it always answers as the lookups would.
+    Font? lastFont;
+    float lastEmPixels;
+    GlyphAtlas? lastAtlas;
 
     public FontAtlases(TexturePage? page = null)
     {
@@ -55,6 +60,7 @@ sealed class FontAtlases : IDisposable
     /// <summary>The atlas to draw <paramref name="font"/> with at about <paramref name="emPixels"/> pixels an em.</summary>
     public GlyphAtlas Get(Font font, float emPixels)
     {
+        if (lastAtlas != null && font == lastFont && emPixels == lastEmPixels) return lastAtlas;
         if (font.isFallback || failed.Contains(font.path)) return Fallback(font);
         float emPerLine = (font.ascender - font.descender) / (float)font.unitsPerEm;
         if (emPerLine <= 0) emPerLine = 1;
@@ -64,8 +70,11 @@ sealed class FontAtlases : IDisposable
         if (atlases.TryGetValue(key, out var atlas) && !stale.Contains(key))
         {
             if (!atlas.aheadAsked) FirstUse(atlas, font, index, emPerLine);
-            return atlas;
+            lastFont = font;
+            lastEmPixels = emPixels;
+            return lastAtlas = atlas;
         }
+        lastAtlas = null;
         if (atlas == null) TakeMade();
         if (atlas == null && madeAhead.Remove(key, out var made)) return Installed(made, font, index, emPerLine);
         // Still being made: the nearest ready size of the face draws it, scaled, until it comes; it goes first in line.
@@ -129,6 +138,7 @@ sealed class FontAtlases : IDisposable
     {
         if (font.isFallback || !font.HasGlyph(codepoint) || !codepoints.Add(codepoint)) return;
         codepointVersion++;
+        lastAtlas = null;
         foreach (var key in atlases.Keys) if (key.path == font.path) stale.Add(key);
         // Those made ahead lack it too: made again with it.
         foreach (var m in madeAhead.Values) if (m.job.path == font.path) remade.Add(m);
@@ -173,6 +183,7 @@ sealed class FontAtlases : IDisposable
 
     void Failed(string path)
     {
+        lastAtlas = null;
         if (failed.Add(path)) Log.Warning("Font " + path + " could not be rasterised; drawing text with the built-in font");
     }
 
@@ -180,6 +191,7 @@ sealed class FontAtlases : IDisposable
     /// the face given up) when it could not be made.</summary>
     GlyphAtlas? Install(in AtlasMaker.Made m)
     {
+        lastAtlas = null;
         if (m.atlas != null && page.TryPlace(m.atlas))
         {
             // On the shared page: the same texels, found at an offset.
@@ -390,6 +402,7 @@ sealed class FontAtlases : IDisposable
 
     public void Dispose()
     {
+        lastAtlas = null;
         maker.Dispose();
         foreach (var m in madeAhead.Values) if (m.atlas != null) Free(m.atlas);
         madeAhead.Clear();

@@ -626,6 +626,24 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ACharacterNoAtlasHeldShowsFromTheFrameAfterItIsFirstDrawnBesideTextOfTheSameSize()
+    {
+        using var world = new World();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        // The same face and size first, so the new characters' label finds the atlas that text was just drawn with.
+        var known = Place("Known", 0f, 1f).AddComponent<TextRenderer>();
+        known.text = "Seven Ages"; known.fontSize = 0.6f; known.color = Color.white;
+        var fresh = Place("Fresh", 0f, -1f).AddComponent<TextRenderer>();
+        fresh.text = "Щщ"; fresh.fontSize = 0.6f; fresh.color = Color.white; fresh.sortingOrder = 1;
+        Draw(world);
+        var shot = Draw(world);
+        float w = fresh.preferredWidth * 100f, h = fresh.preferredHeight * 100f;
+        Assert.True(shot.AnyPixelDiffers(new Rect(270 - w / 2, 380 - h / 2, w, h), background, 0.1f), "the new characters are not drawn");
+    }
+
+    [Fact]
     public void AZoomThroughTextSizesAllocatesNothingOnceWarmedAndDrawsTheTextInEveryFrame()
     {
         using var world = new World();
