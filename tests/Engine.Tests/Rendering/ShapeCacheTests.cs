@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace SevenAges.Engine.Tests.Rendering;
 
+// Counts what its thread allocates: a busy worker pool beside it could hand that thread work of its own.
+[Collection(SevenAges.Tests.OneAtATimeCollection.Name)]
 public class ShapeCacheTests
 {
     static ShapeData Dashed(float offset) => ShapeData.DashedRing(3f, 0.5f, 8, 0.4f, offset);
