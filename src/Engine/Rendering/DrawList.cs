@@ -173,6 +173,25 @@ public sealed class DrawList
         return c.vertexCount++;
     }
 
+    /// <summary>Room for <paramref name="count"/> vertices appended to the mesh begun last, to be written in place (valid until the next Add).</summary>
+    internal Span<DrawVertex> MeshVertices(int count)
+    {
+        ref var c = ref commands.items[commands.count - 1];
+        int start = vertexBuffer.count;
+        vertexBuffer.Reserve(start + count);
+        vertexBuffer.count = start + count;
+        c.vertexCount += count;
+        return vertexBuffer.items.AsSpan(start, count);
+    }
+
+    /// <summary>Whole triangles (indices relative to the mesh begun last, already checked) appended to it.</summary>
+    internal void MeshTriangles(ReadOnlySpan<int> indices)
+    {
+        ref var c = ref commands.items[commands.count - 1];
+        indexBuffer.AddRange(indices);
+        c.indexCount += indices.Length;
+    }
+
     public void MeshTriangle(int a, int b, int c)
     {
         ref var cmd = ref commands.items[commands.count - 1];

@@ -25,12 +25,28 @@ public sealed class MeshRenderer : Renderer
         var world = transform.localToWorld2D;
         var verts = m.vertices; var cols = m.colors; var uvs = m.uv; var tris = m.triangles;
         list.BeginMesh(mat?.mainTexture);
-        for (int i = 0; i < verts.Length; i++)
+        // Written straight into the list: a fleet's meshes are thousands of vertices a frame.
+        var into = list.MeshVertices(verts.Length);
+        if (cols.Length >= verts.Length && uvs.Length == 0 && mat == null)
         {
-            var p = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), world);
-            var c = (i < cols.Length ? cols[i] : Color.white) * tint;
-            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
-            list.MeshVertex(p, c, mat != null ? mat.MapUv(uv) : uv);
+            for (int i = 0; i < into.Length; i++)
+                into[i] = new DrawVertex(Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), world), cols[i] * tint);
+        }
+        else
+        {
+            for (int i = 0; i < into.Length; i++)
+            {
+                var p = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), world);
+                var c = (i < cols.Length ? cols[i] : Color.white) * tint;
+                var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                into[i] = new DrawVertex(p, c, mat != null ? mat.MapUv(uv) : uv);
+            }
+        }
+        int whole = tris.Length - tris.Length % 3;
+        if (tris.AsSpan(0, whole).IndexOfAnyExceptInRange(0, verts.Length - 1) < 0)
+        {
+            list.MeshTriangles(tris.AsSpan(0, whole));
+            return;
         }
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {

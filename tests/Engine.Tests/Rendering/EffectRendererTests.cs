@@ -187,6 +187,46 @@ public class EffectRendererTests : IDisposable
         Assert.Single(log.Errors);
     }
 
+    public static TheoryData<string> MeshForms => new() { "coloured", "fewer colours", "uvs", "material", "partial triangle" };
+
+    // Every vertex in the list is the mesh's own point through the transform, its colour (white past the colour list)
+    // times the tint, its uv through the material; only whole triangles whose indices exist are kept.
+    [Theory, MemberData(nameof(MeshForms))]
+    public void MeshRendererPutsEveryVertexThroughItsTransformTintAndMaterial(string form)
+    {
+        using var log = new CapturedLog();
+        var go = new GameObject("m");
+        go.transform.position = new Vector3(2, -1, 0);
+        go.transform.localAngle = 30f;
+        go.transform.localScale = new Vector3(2, 0.5f, 1);
+        var verts = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0) };
+        var mesh = new Mesh { vertices = verts, triangles = [0, 1, 2, 2, 1, 3] };
+        var cols = new[] { Color.red, Color.green, new Color(0.2f, 0.4f, 0.6f, 0.5f), Color.blue };
+        mesh.colors = form == "fewer colours" ? cols[..2] : cols;
+        if (form is "uvs" or "material") mesh.uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        if (form == "partial triangle") mesh.triangles = [0, 1, 2, 2, 1, 3, 3, 0];
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.color = new Color(1f, 0.5f, 0.25f, 0.8f);
+        if (form == "material") mr.sharedMaterial = new Material { color = new Color(0.5f, 1f, 1f, 1f), mainTextureOffset = new(0.25f, 0.5f), mainTextureScale = new(2f, 3f) };
+        world.Step();
+        var list = RenderSystem.Of(world).drawList;
+        var cmd = Assert.Single(list.CommandsFrom(mr));
+        var tint = mr.color * (mr.sharedMaterial?.color ?? Color.white);
+        var world2D = go.transform.localToWorld2D;
+        var got = list.VerticesOf(cmd);
+        Assert.Equal(verts.Length, got.Length);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            Assert.Equal(Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), world2D), got[i].position);
+            Assert.Equal((i < mesh.colors.Length ? mesh.colors[i] : Color.white) * tint, got[i].color);
+            var uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
+            Assert.Equal(mr.sharedMaterial is { } mat ? mat.MapUv(uv) : uv, got[i].uv);
+        }
+        Assert.Equal([0, 1, 2, 2, 1, 3], list.IndicesOf(cmd).ToArray());
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void TextRendererDrawsItsGlyphsAroundThePivot()
     {
