@@ -22,6 +22,9 @@ public partial class Transform : Component
     // The flat local matrix, made again only after a local change: a parent's move leaves its children's as they were.
     Matrix3x2 local2D;
     bool localStale = true;
+    // Its scale and turn, kept apart: an object that only moves (a ship on its way) needs no sine and cosine again.
+    Matrix3x2 localTurn2D;
+    bool turnStale = true;
 
     // World pose cache, refreshed on demand after a change anywhere above.
     bool dirty = true;
@@ -81,9 +84,34 @@ public partial class Transform : Component
 
     public Transform root { get { var t = this; while (t.parent_ != null) t = t.parent_; return t; } }
 
-    public Vector3 localPosition { get => localPosition_; set { if (CheckFinite(value)) { localPosition_ = value; MarkLocalDirty(); } } }
-    public float localAngle { get => localAngle_; set { if (float.IsFinite(value)) { localAngle_ = value; MarkLocalDirty(); } else LogNaN(); } }
-    public Vector3 localScale { get => localScale_; set { if (CheckFinite(value)) { localScale_ = value; MarkLocalDirty(); } } }
+    // Setting what it already holds (bit for bit) changes nothing, so nothing below it is told: objects set every frame
+    // to where they already are (a still ship, a heading reached) then cost nothing.
+    public Vector3 localPosition
+    {
+        get => localPosition_;
+        set { if (CheckFinite(value) && !Same(value, localPosition_)) { localPosition_ = value; MarkLocalDirty(); } }
+    }
+
+    public float localAngle
+    {
+        get => localAngle_;
+        set
+        {
+            if (!float.IsFinite(value)) { LogNaN(); return; }
+            if (Same(value, localAngle_)) return;
+            localAngle_ = value;
+            MarkTurnDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScale_;
+        set { if (CheckFinite(value) && !Same(value, localScale_)) { localScale_ = value; MarkTurnDirty(); } }
+    }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     /// <summary>Euler angles in degrees: z first, then x, then y.</summary>
     public Vector3 localEulerAngles
@@ -92,9 +120,10 @@ public partial class Transform : Component
         set
         {
             if (!CheckFinite(value)) return;
+            if (Same(value, new Vector3(localTilt_.X, localTilt_.Y, localAngle_))) return;
             localTilt_ = new Vector2(value.X, value.Y);
             localAngle_ = value.Z;
-            MarkLocalDirty();
+            MarkTurnDirty();
         }
     }
 
@@ -340,6 +369,12 @@ public partial class Transform : Component
         MarkDirty();
     }
 
+    void MarkTurnDirty()
+    {
+        turnStale = true;
+        MarkLocalDirty();
+    }
+
     // A clean transform's renderers hear of its first change; while it stays dirty, every box below is already let go,
     // since a box is only kept from a pose worked out (which leaves this one and every one above it clean).
     internal void MarkDirty()
@@ -357,7 +392,7 @@ public partial class Transform : Component
             poseWatchers.first.PoseChanged();
             if (poseWatchers.more != null) foreach (var c in poseWatchers.more) c.PoseChanged();
         }
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) c.MarkDirty();
     }
 
     internal void WatchBox(Renderer r) => boxWatchers.Add(r);
@@ -379,9 +414,13 @@ public partial class Transform : Component
         world3D = false;
         if (localStale)
         {
-            float rad = localAngle_ * Mathf.Deg2Rad;
-            local2D = Matrix3x2.CreateScale(localScale_.X, localScale_.Y) * Matrix3x2.CreateRotation(rad) *
-                      Matrix3x2.CreateTranslation(localPosition_.X, localPosition_.Y);
+            if (turnStale)
+            {
+                float rad = localAngle_ * Mathf.Deg2Rad;
+                localTurn2D = Matrix3x2.CreateScale(localScale_.X, localScale_.Y) * Matrix3x2.CreateRotation(rad);
+                turnStale = false;
+            }
+            local2D = localTurn2D * Matrix3x2.CreateTranslation(localPosition_.X, localPosition_.Y);
             localStale = false;
         }
         var local = local2D;
@@ -480,7 +519,7 @@ public partial class Transform : Component
     internal void CopyPoseFrom(Transform o)
     {
         localPosition_ = o.localPosition_; localAngle_ = o.localAngle_; localTilt_ = o.localTilt_; localScale_ = o.localScale_;
-        MarkLocalDirty();
+        MarkTurnDirty();
     }
 }
 

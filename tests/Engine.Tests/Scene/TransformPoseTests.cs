@@ -53,6 +53,8 @@ public sealed class TransformPoseTests : IDisposable
         "root moved", "root turned", "root scaled", "mid moved then root moved", "leaf moved", "leaf turned", "leaf scaled",
         "leaf euler angles", "leaf world position", "leaf world rotation", "leaf tilted then flat again",
         "mid tilted then flat again", "leaf moved under root keeping its world pose", "leaf moved while root was moving",
+        "leaf moved, read, turned", "leaf turned, read, moved", "leaf scaled, read, moved", "leaf euler angles, read, moved",
+        "leaf tilted, read, moved",
     };
 
     [Theory]
@@ -79,9 +81,46 @@ public sealed class TransformPoseTests : IDisposable
             case "mid tilted then flat again": mid.localEulerAngles = new Vector3(0f, 40f, 5f); Read(); mid.localEulerAngles = new Vector3(0f, 0f, 5f); break;
             case "leaf moved under root keeping its world pose": leaf.SetParent(root, true); break;
             case "leaf moved while root was moving": root.localPosition = new Vector3(9f, 9f, 0f); leaf.localAngle = 5f; Read(); root.localAngle = 1f; break;
+            case "leaf moved, read, turned": leaf.localPosition = new Vector3(1f, 2f, 0f); Read(); leaf.localAngle = -33f; break;
+            case "leaf turned, read, moved": leaf.localAngle = 95f; Read(); leaf.localPosition = new Vector3(4f, -1f, 0f); break;
+            case "leaf scaled, read, moved": leaf.localScale = new Vector3(-2f, 0.25f, 1f); Read(); leaf.localPosition = new Vector3(4f, -1f, 0f); break;
+            case "leaf euler angles, read, moved": leaf.localEulerAngles = new Vector3(0f, 0f, 140f); Read(); leaf.localPosition = Vector3.One; break;
+            case "leaf tilted, read, moved": leaf.localEulerAngles = new Vector3(30f, 0f, 20f); Read(); leaf.localPosition = Vector3.One; break;
         }
         SamePose(Fresh(leaf), leaf);
         SamePose(Fresh(mid), mid);
+    }
+
+    public static TheoryData<string, bool> Sets() => new()
+    {
+        { "local position", false }, { "local angle", false }, { "local scale", false }, { "euler angles", false },
+        { "world position", false }, { "world angle", false }, { "local position -0 for 0", true }, { "local angle -0 for 0", true },
+    };
+
+    // Nothing below hears of a set that leaves every bit as it was; a value of other bits (-0 for 0) still counts.
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void Setting_what_a_transform_already_holds_tells_nothing_below(string set, bool tells)
+    {
+        var (root, mid, leaf) = Build();
+        mid.localPosition = new Vector3(0f, 4f, 0.5f);
+        mid.localAngle = 0f;
+        _ = leaf.localToWorld2D;
+        int midVersion = mid.version, leafVersion = leaf.version;
+        switch (set)
+        {
+            case "local position": mid.localPosition = mid.localPosition; break;
+            case "local angle": mid.localAngle = mid.localAngle; break;
+            case "local scale": mid.localScale = mid.localScale; break;
+            case "euler angles": mid.localEulerAngles = mid.localEulerAngles; break;
+            case "world position": mid.position = mid.position; break;
+            case "world angle": mid.angle = mid.angle; break;
+            case "local position -0 for 0": mid.localPosition = new Vector3(-0f, 4f, 0.5f); break;
+            case "local angle -0 for 0": mid.localAngle = -0f; break;
+        }
+        Assert.Equal(tells, mid.version != midVersion);
+        Assert.Equal(tells, leaf.version != leafVersion);
+        SamePose(Fresh(leaf), leaf);
     }
 
     [Fact]

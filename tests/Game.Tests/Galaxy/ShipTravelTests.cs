@@ -153,8 +153,9 @@ public class ShipTravelTests
         int version = ship.transform.version;
         rig.Frames(10);
         Assert.Equal(angle, ship.transform.localAngle);
-        // Its place is still written each frame; a turn would mark it moved a second time.
-        Assert.InRange(ship.transform.version - version, 1, 10);
+        // Its place is still written each frame (a place it already holds marks nothing); a turn would mark it moved a
+        // second time.
+        Assert.InRange(ship.transform.version - version, 0, 10);
     }
 
     [Fact]

@@ -306,25 +306,30 @@ public partial class GalaxyShip : InjectedView
     {
         if (!validInit || data == null || galaxy == null) return;
         Ends(out var source, out var dest);
+        // Its place does not hang on its own heading: read before the turn, it needs no pose worked out between the
+        // turn and the move, so the parts below are told of the frame's change once.
+        var pos = transform.position;
         float angle = transform.localAngle;
         float turned = angle + Glide * DeltaAngle(angle, HeadingOr(angle, source, dest));
         // A heading already reached is not written again: a write marks the ship and its parts moved.
         if (turned != angle) transform.localAngle = turned;
+        int posed = transform.version;
         var offset = CurrentOffset();
         if (data.phase != ShipTravelPhase.Idle)
         {
             data.timeTraveling += Time.deltaTime * (stageSevenData?.timeRate ?? 0f);
             var to = UpdateMovePosition(offset, source, dest);
-            var pos = transform.position;
-            SetPosition2D(Vector2.Lerp(new Vector2(pos.X, pos.Y), to, Glide));
+            // An arrival's listeners may have sent it on from somewhere else.
+            if (transform.version != posed) pos = transform.position;
+            var p = Vector2.Lerp(new Vector2(pos.X, pos.Y), to, Glide);
+            transform.position = new Vector3(p.X, p.Y, pos.Z);
             if (transportShipDisplay != null && data.maxResources > 0)
                 transportShipDisplay.fillAmt = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
         }
         else if (data.destStarId != 0 && data.destCelestialBodyId != 0)
         {
             var at = dest + offset;
-            var pos = transform.position;
-            if (pos.X != at.X || pos.Y != at.Y) SetPosition2D(at);
+            if (pos.X != at.X || pos.Y != at.Y) transform.position = new Vector3(at.X, at.Y, pos.Z);
         }
     }
 
