@@ -219,14 +219,19 @@ public sealed class DrawList
         int visible = layout.visibleCharacterCount;
         int start = glyphBuffer.count;
         bool anySprite = false, anyUnderline = false;
+        // Copied a run of drawn glyphs at a time: a word is one block copy instead of a copy a glyph.
+        int run = 0;
         for (int i = 0; i < visible; i++)
         {
             ref var g = ref gs[i];
-            if (g.spriteName != null) { anySprite = true; continue; }
-            if (g.underline) anyUnderline = true;
-            if (g.isWhitespace) continue;
-            glyphBuffer.Add(g);
+            bool drawn = g.spriteName == null && !g.isWhitespace;
+            if (g.spriteName != null) anySprite = true;
+            else if (g.underline) anyUnderline = true;
+            if (drawn) continue;
+            if (i > run) glyphBuffer.AddRange(gs[run..i]);
+            run = i + 1;
         }
+        if (visible > run) glyphBuffer.AddRange(gs[run..visible]);
         var box = layout.settings.box;
         ref var text = ref NewCommand(DrawKind.Text, m, tint);
         text.glyphStart = start; text.glyphCount = glyphBuffer.count - start; text.rect = box;
