@@ -105,6 +105,11 @@ public sealed class RenderSystem : IFrameSystem
         return true;
     }
 
+    // A hidden root destroyed leaves the list at once, so the pass never looks over the roots for the dead.
+    internal void Destroyed(GameObject root) => hiddenRoots.Remove(root);
+
+    internal int hiddenRootCount => hiddenRoots.Count;
+
     /// <summary>Whether <see cref="Hide"/> holds this object, or one above it, out of the render pass.</summary>
     public bool IsHidden(GameObject go) => hiddenRoots.Count > 0 && UnderHidden(go);
 
@@ -185,7 +190,6 @@ public sealed class RenderSystem : IFrameSystem
 
     public void Render()
     {
-        for (int i = hiddenRoots.Count - 1; i >= 0; i--) if (hiddenRoots[i].isDestroyed) hiddenRoots.RemoveAt(i);
         Compact();
         var list = drawList;
         list.Clear();

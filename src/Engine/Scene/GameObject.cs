@@ -235,6 +235,7 @@ public sealed class GameObject : EngineObject
         for (int i = components.Count - 1; i >= 0; i--) world?.DestroyComponent(components[i], alreadyDisabled: true);
         if (world == null) foreach (var c in components) c.destroyed = true;
         destroyed = true;
+        if (drawHidden) world?.FindService<RenderSystem>()?.Destroyed(this);
         transform.DetachFromParentForDestroy();
         world?.RemoveRoot(this);
     }

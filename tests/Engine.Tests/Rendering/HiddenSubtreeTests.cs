@@ -134,6 +134,10 @@ public sealed class HiddenSubtreeTests : IDisposable
         Assert.Equal("outer", Drawn());
         Dot("new", outer.transform);
         Assert.Equal("outer new", Drawn());
+        // Nor does the pass keep it, nor a hidden root destroyed with its parent.
+        render.Hide(Dot("hidden", outer.transform).gameObject);
+        EngineObject.DestroyImmediate(outer.gameObject);
+        Assert.Equal(0, render.hiddenRootCount);
     }
 
     [Fact]
