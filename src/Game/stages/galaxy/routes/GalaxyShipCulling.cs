@@ -38,6 +38,8 @@ public sealed class GalaxyShipCulling : IFrameSystem
     // widening over the fleet), the holder is taken out whole and brought back, which puts them back together.
     const int ShowTogether = 8;
     readonly List<bool> wanted = new();
+    // Each ship's scale as the first pass read it (nothing between the passes scales a ship).
+    readonly List<float> scales = new();
 
     void IFrameSystem.Render()
     {
@@ -47,11 +49,14 @@ public sealed class GalaxyShipCulling : IFrameSystem
         var cam = render.CameraCount == 1 ? render.MainCamera : null;
         var view = cam != null ? cam.worldRect : default;
         wanted.Clear();
+        scales.Clear();
         int showing = 0;
         float ppu = cam != null ? cam.pixelsPerUnit : 0f;
         foreach (var ship in ships)
         {
-            bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view);
+            float scale = cam != null ? Scale(ship) : 0f;
+            scales.Add(scale);
+            bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view, scale);
             wanted.Add(outOfView);
             if (ship.outOfView && !outOfView) showing++;
         }
@@ -73,10 +78,10 @@ public sealed class GalaxyShipCulling : IFrameSystem
             // After the gauge is set, as it colours the hull.
             if (ship.detail is not { } detail) continue;
             // Out of view too, so one coming into view finds its mesh made.
-            detail.Decide(cam != null ? ppu * PixelScale(ship) : float.PositiveInfinity);
+            detail.Decide(cam != null ? ppu * (scales[i] * MathF.Abs(ship.display!.transform.localScale.X)) : float.PositiveInfinity);
             allVertices += detail.vertexCount;
             allIndices += detail.indexCount;
-            if (outOfView || !ship.display!.activeInHierarchy) continue;
+            if (outOfView || !ShownUnder(ship)) continue;
             seenVertices += detail.vertexCount;
             seenIndices += detail.indexCount;
         }
@@ -97,8 +102,15 @@ public sealed class GalaxyShipCulling : IFrameSystem
         return MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * zoom;
     }
 
-    // World units a unit of the ship's display covers.
-    static float PixelScale(GalaxyShip ship) => Scale(ship) * MathF.Abs(ship.display!.transform.localScale.X);
+    // Whether its display shows: the ship itself is active while it is listed, so only the objects between them count.
+    static bool ShownUnder(GalaxyShip ship)
+    {
+        var top = ship.transform;
+        for (var t = ship.display!.transform; t != top; t = t.parent)
+            if (t == null) return ship.display.activeInHierarchy;
+            else if (!t.gameObject.activeSelf || t.gameObject.isDestroyed) return false;
+        return true;
+    }
 
     // A gauge nobody sees need not follow its cargo and colour; one coming into view is set before it is drawn.
     static void FollowView(GalaxyShip ship)
@@ -115,11 +127,11 @@ public sealed class GalaxyShipCulling : IFrameSystem
         }
     }
 
-    static bool Seen(GalaxyShip ship, Rect view)
+    static bool Seen(GalaxyShip ship, Rect view, float scale)
     {
         if (ship.reach <= 0f) return true;
         var p = ship.transform.position;
-        float r = ship.reach * Scale(ship);
+        float r = ship.reach * scale;
         return p.X + r >= view.xMin && p.X - r <= view.xMax && p.Y + r >= view.yMin && p.Y - r <= view.yMax;
     }
 }
