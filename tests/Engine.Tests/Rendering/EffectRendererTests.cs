@@ -187,6 +187,25 @@ public class EffectRendererTests : IDisposable
         Assert.Single(log.Errors);
     }
 
+    // The box is worked out four vertices at a time: every length, around every lane, must give the plain loop's box.
+    [Fact]
+    public void AMeshsBoxHoldsEveryVertexWhateverItsLength()
+    {
+        var rng = new RandomGenerator(5);
+        for (int n = 1; n <= 41; n++)
+            for (int round = 0; round < 20; round++)
+            {
+                var verts = new Vector3[n];
+                for (int i = 0; i < n; i++)
+                    verts[i] = new Vector3(rng.Range(-100f, 100f), rng.Range(-1e6f, 1e6f), rng.Range(0f, 1e9f));
+                // The extremes land on each vertex in turn, so each lane of the four-at-a-time pass is the one that holds them.
+                verts[round % n] = new Vector3(-1e30f, 1e30f, -5e30f);
+                var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+                foreach (var v in verts) { min = Vector2.Min(min, new Vector2(v.X, v.Y)); max = Vector2.Max(max, new Vector2(v.X, v.Y)); }
+                Assert.Equal(Rect.MinMax(min.X, min.Y, max.X, max.Y), new Mesh { vertices = verts }.bounds);
+            }
+    }
+
     public static TheoryData<string> MeshForms => new() { "coloured", "fewer colours", "uvs", "material", "partial triangle" };
 
     // Every vertex in the list is the mesh's own point through the transform, its colour (white past the colour list)
