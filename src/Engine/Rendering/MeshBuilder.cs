@@ -5,8 +5,8 @@ namespace SevenAges.Engine;
 /// <summary>A reusable triangle list: vertices and indices (three a triangle).</summary>
 public sealed class MeshBuilder
 {
-    DrawVertex[] vertexArray = new DrawVertex[256];
-    int[] indexArray = new int[768];
+    DrawVertex[] vertexArray;
+    int[] indexArray;
     public int vertexCount { get; private set; }
     public int indexCount { get; private set; }
 
@@ -15,6 +15,15 @@ public sealed class MeshBuilder
     public int triangleCount => indexCount / 3;
     /// <summary>Writable view, e.g. to map positions through a camera.</summary>
     public Span<DrawVertex> VertexSpan => vertexArray.AsSpan(0, vertexCount);
+
+    public MeshBuilder() : this(256, 768) { }
+
+    /// <summary>A builder with room for this many vertices and indices before it must grow.</summary>
+    public MeshBuilder(int vertices, int indices)
+    {
+        vertexArray = new DrawVertex[Math.Max(1, vertices)];
+        indexArray = new int[Math.Max(3, indices)];
+    }
 
     public void Clear() { vertexCount = 0; indexCount = 0; }
 

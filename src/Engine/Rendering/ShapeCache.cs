@@ -83,16 +83,35 @@ public sealed class ShapeCache
     readonly Dictionary<Key, Entry> entries;
     readonly Stack<Entry>[] spare = new Stack<Entry>[32];
     readonly List<Key> stale = new();
-    readonly MeshBuilder scratch = new();
-    int frame, entriesMade, droppedAt;
+    // Room for the finest cut of a round shape from the start: a ring zoomed ever closer does not grow it in play.
+    readonly MeshBuilder scratch = new(1 << TopClass, 3 << TopClass);
+    // Shapes of more than 64 vertices are few (a ring zoomed close), and one the zoom cuts anew each frame needs a
+    // larger entry each time it passes a size class. The first of them are given room for the finest cut at once,
+    // some of it made ahead, so a zoom makes nothing in play; past that, entries are made at their own size.
+    readonly Stack<Entry> bigAhead = new(BigAhead);
+    int frame, entriesMade, droppedAt, topMade;
+
+    // The tessellator cuts a turn into at most 512 segments: a disc, ring or rounded panel at its finest holds fewer
+    // than 2^11 vertices.
+    const int BigClass = 7, TopClass = 11, BigAhead = 8, TopEntries = 16;
+
+    // The room an entry for this size class is made with.
+    int RoomFor(int size)
+    {
+        if (size < BigClass || size >= TopClass || topMade >= TopEntries) return size;
+        topMade++;
+        return TopClass;
+    }
 
     public ShapeCache(int capacity = 4096)
     {
         this.capacity = Math.Max(1, capacity);
         entries = new Dictionary<Key, Entry>(this.capacity);
         // Entries start at 32 vertices; most shapes hold fewer than a thousand.
-        for (int c = 0; c < spare.Length; c++) spare[c] = new Stack<Entry>(c < FirstClass ? 0 : c <= 10 ? this.capacity : 16);
+        for (int c = 0; c < spare.Length; c++) spare[c] = new Stack<Entry>(c < FirstClass ? 0 : c <= TopClass ? this.capacity : 16);
         stale.Capacity = this.capacity;
+        for (int i = 0; i < BigAhead; i++) bigAhead.Push(new Entry(TopClass));
+        topMade = BigAhead;
     }
 
     /// <summary>Shapes kept now.</summary>
@@ -139,8 +158,9 @@ public sealed class ShapeCache
         // Grown by powers of two, so an entry reused for ever larger shapes soon stops growing.
         if (e.positions.Length < 1 << size)
         {
-            e.positions = new Vector2[1 << size];
-            e.indices = new int[IndicesPerVertex << size];
+            int room = RoomFor(size);
+            e.positions = new Vector2[1 << room];
+            e.indices = new int[IndicesPerVertex << room];
         }
         for (int i = 0; i < v.Length; i++) e.positions[i] = v[i].position;
         ix.CopyTo(e.indices);
@@ -189,12 +209,12 @@ public sealed class ShapeCache
         if (entriesMade < capacity)
         {
             entriesMade++;
-            return new Entry(size);
+            return size >= BigClass && size <= TopClass && bigAhead.TryPop(out var ahead) ? ahead : new Entry(RoomFor(size));
         }
         for (int c = size - 1; c >= FirstClass; c--)
             if (spare[c].TryPop(out var smaller)) return smaller;
         entriesMade++;
-        return new Entry(size);
+        return new Entry(RoomFor(size));
     }
 
     Entry? Spare(int from, int to)

@@ -141,6 +141,34 @@ public class ShapeCacheTests
     }
 
     [Fact]
+    public void RingsZoomedFromSmallToTheirFinestCutMakeNothingOnTheWay()
+    {
+        // Two rings a zoom takes from a few dozen segments to the tessellator's most, among small shapes that change
+        // too: every size class the rings pass through is new to the cache, yet no frame of the zoom may allocate.
+        static long Zoom(ShapeCache cache)
+        {
+            long before = 0;
+            for (int frame = -10; frame < 300; frame++)
+            {
+                if (frame == 0) before = GC.GetAllocatedBytesForCurrentThread();
+                cache.BeginFrame();
+                // Zooming from the first frame, so the frames before the count settle the rings' turns of two entries.
+                float detail = 20f + (frame + 10) * 0.6f;
+                for (int i = 0; i < 12; i++) Assert.NotNull(cache.Get(ShapeData.Disc(0.2f + i * 0.05f + frame * 1e-4f), 20f));
+                Assert.NotNull(cache.Get(ShapeData.Ring(1.2f, 0.035f), detail * 1.5f));
+                Assert.NotNull(cache.Get(ShapeData.Ring(0.55f, 0.04f), detail));
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The zoom once before, on a cache of its own, so the runtime's first calls are not counted.
+        Zoom(new ShapeCache());
+        var cache = new ShapeCache();
+        Assert.Equal(0, Zoom(cache));
+        // The last frame's rings were cut at the finest.
+        Assert.Equal(2 * (512 + 1), cache.Get(ShapeData.Ring(1.2f, 0.035f), (20f + 309 * 0.6f) * 1.5f)!.Positions.Length);
+    }
+
+    [Fact]
     public void ALargeShapeChangingEveryFrameAmongSmallOnesSettlesToNoAllocation()
     {
         // Still shapes, small ones that change every frame, and a large ring that pulses: each frame the changing ones
