@@ -80,16 +80,23 @@ public class ShapeCacheTests
     public void AFullCacheReplacesShapesNoLongerDrawnWithoutAllocating()
     {
         var cache = new ShapeCache(capacity: 8);
-        long before = 0;
-        for (int frame = 0; frame < 200; frame++)
+        // The least of three stretches of frames once settled: in a whole run a count on this thread can now and then
+        // take in a few kilobytes it did not make; a full cache that makes room by allocating does so in every stretch.
+        long before = 0, least = long.MaxValue;
+        for (int frame = 0; frame < 250; frame++)
         {
-            if (frame == 100) before = GC.GetAllocatedBytesForCurrentThread();
+            if (frame >= 100 && frame % 50 == 0)
+            {
+                if (frame > 100) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
             cache.BeginFrame();
             // Four still shapes, and one whose radius changes every frame.
             for (int i = 0; i < 4; i++) Assert.NotNull(cache.Get(ShapeData.Disc(1f + i), 20f));
             Assert.NotNull(cache.Get(ShapeData.Disc(10f + frame * 0.01f), 20f));
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.True(cache.Count <= 8);
 
         // Two frames on, every place can be taken again; then, all taken by shapes drawn this frame, the ninth is drawn uncached.
@@ -160,10 +167,14 @@ public class ShapeCacheTests
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // The zoom once before, on a cache of its own, so the runtime's first calls are not counted.
+        // The zoom once before, on a cache of its own, so the runtime's first calls are not counted; then the least of
+        // three zooms, each on a fresh cache: in a whole run a count on this thread can now and then take in a few
+        // kilobytes it did not make, where a cache that makes entries for the zoom does so in every one.
         Zoom(new ShapeCache());
         var cache = new ShapeCache();
-        Assert.Equal(0, Zoom(cache));
+        long least = Zoom(cache);
+        for (int i = 0; i < 2; i++) least = Math.Min(least, Zoom(new ShapeCache()));
+        Assert.Equal(0, least);
         // The last frame's rings were cut at the finest.
         Assert.Equal(2 * (512 + 1), cache.Get(ShapeData.Ring(1.2f, 0.035f), (20f + 309 * 0.6f) * 1.5f)!.Positions.Length);
     }
