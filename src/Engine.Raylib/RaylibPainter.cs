@@ -172,17 +172,7 @@ sealed class RaylibPainter : IDisposable
             all &= o[first + i] = seen.Outside(p.X, p.Y);
         }
         if (all != 0) return;
-        batch.vertexCount = first + n;
-        var idx = batch.indices;
-        int count = batch.indexCount;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            int a = first + indices[i], b = first + indices[i + 1], d = first + indices[i + 2];
-            if ((o[a] & o[b] & o[d]) != 0) continue;
-            idx[count] = (ushort)a; idx[count + 1] = (ushort)b; idx[count + 2] = (ushort)d;
-            count += 3;
-        }
-        batch.indexCount = count;
+        PutTriangles(indices, first, n, checkRange: false);
     }
 
     void DrawQuad(in DrawCommand c, in Matrix3x2 m)
@@ -287,16 +277,24 @@ sealed class RaylibPainter : IDisposable
             all &= o[first + i] = seen.Outside(x, y);
         }
         if (all != 0) return;
+        PutTriangles(indices, first, n, checkRange: true);
+    }
+
+    // The whole triangles of n vertices just put from `first` on, but for those wholly beyond one side of what can
+    // show; a mesh's indices out of its range are passed over, a kept shape's are its own.
+    void PutTriangles(ReadOnlySpan<int> indices, int first, int n, bool checkRange)
+    {
+        var o = beyond;
         batch.vertexCount = first + n;
         var idx = batch.indices;
         int count = batch.indexCount;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = indices[i], bb = indices[i + 1], d = indices[i + 2];
-            if ((uint)a >= (uint)n || (uint)bb >= (uint)n || (uint)d >= (uint)n) continue;
-            a += first; bb += first; d += first;
-            if ((o[a] & o[bb] & o[d]) != 0) continue;
-            idx[count] = (ushort)a; idx[count + 1] = (ushort)bb; idx[count + 2] = (ushort)d;
+            int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+            if (checkRange && ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)d >= (uint)n)) continue;
+            a += first; b += first; d += first;
+            if ((o[a] & o[b] & o[d]) != 0) continue;
+            idx[count] = (ushort)a; idx[count + 1] = (ushort)b; idx[count + 2] = (ushort)d;
             count += 3;
         }
         batch.indexCount = count;
