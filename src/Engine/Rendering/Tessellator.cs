@@ -116,13 +116,16 @@ public static class Tessellator
             case ShapeKind.RegularPolygon:
             {
                 int n = Math.Max(3, s.sides);
-                int c0 = o.AddVertex(Vector2.Zero, color);
+                bool small = FanFromCorner(MathF.Max(MathF.Abs(s.radius), MathF.Abs(ry)), ppu);
+                int c0 = small ? -1 : o.AddVertex(Vector2.Zero, color);
+                int rim = o.vertexCount;
                 for (int i = 0; i < n; i++)
                 {
                     float a = (s.angleStart + 360f * i / n) * Deg;
                     o.AddVertex(new Vector2(MathF.Cos(a) * s.radius, MathF.Sin(a) * ry), color);
                 }
-                for (int i = 0; i < n; i++) o.AddTriangle(c0, c0 + 1 + i, c0 + 1 + (i + 1) % n);
+                if (small) Fan(o, rim, n);
+                else for (int i = 0; i < n; i++) o.AddTriangle(c0, rim + i, rim + (i + 1) % n);
                 break;
             }
             case ShapeKind.Rectangle:
@@ -141,6 +144,20 @@ public static class Tessellator
         }
     }
 
+    /// <summary>
+    /// A convex outline whose larger radius covers at most this many pixels is cut from one corner (two triangles fewer
+    /// than from its centre, covering the same pixels); larger ones keep their centre, so no sliver runs across them.
+    /// </summary>
+    public const float CornerFanPixels = 16f;
+
+    static bool FanFromCorner(float radius, float ppu) => radius * ppu <= CornerFanPixels;
+
+    // Triangles of the convex outline of n points from first, fanned from its first point.
+    static void Fan(MeshBuilder o, int first, int n)
+    {
+        for (int i = 1; i + 1 < n; i++) o.AddTriangle(first, first + i, first + i + 1);
+    }
+
     /// <summary>Segments for an arc of <paramref name="sweepDeg"/> on a radius of <paramref name="radiusPx"/> pixels.</summary>
     public static int Segments(float radiusPx, float sweepDeg)
     {
@@ -155,6 +172,17 @@ public static class Tessellator
         if (rx <= 0 || ry <= 0) return;
         float sweep = Math.Clamp(a1 - a0, -360f, 360f);
         int n = Segments(MathF.Max(rx, ry) * ppu, sweep);
+        if (MathF.Abs(sweep) == 360f && FanFromCorner(MathF.Max(rx, ry), ppu))
+        {
+            int first = o.vertexCount;
+            for (int i = 0; i < n; i++)
+            {
+                float a = (a0 + sweep * i / n) * Deg;
+                o.AddVertex(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry), color);
+            }
+            Fan(o, first, n);
+            return;
+        }
         int c = o.AddVertex(center, color);
         for (int i = 0; i <= n; i++)
         {
@@ -313,6 +341,12 @@ public static class Tessellator
                 int k = o.AddVertex(new Vector2(-hx, -hy), color);
                 o.AddVertex(new Vector2(hx, -hy), color); o.AddVertex(new Vector2(hx, hy), color); o.AddVertex(new Vector2(-hx, hy), color);
                 o.AddQuad(k, k + 1, k + 2, k + 3);
+                return;
+            }
+            if (FanFromCorner(MathF.Max(hx, hy), ppu))
+            {
+                int first = o.vertexCount;
+                Fan(o, first, RoundedOutline(o, hx, hy, r, cornerSegs, color));
                 return;
             }
             int c = o.AddVertex(Vector2.Zero, color);

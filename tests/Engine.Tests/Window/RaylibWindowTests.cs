@@ -330,6 +330,81 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void SmallRoundShapesCutFromACornerCoverTheSamePixelsAsFromTheirCentre()
+    {
+        // Discs, ellipses, polygons and rounded boxes from a third of a pixel to past the size where the centre is kept,
+        // at uneven places and half see-through, so a pixel covered twice or missed would show.
+        var shapes = new List<(ShapeData s, Vector2 at)>();
+        float[] pixels = [0.35f, 0.9f, 1.4f, 2.3f, 3.7f, 6.1f, 9.5f, 15.9f, 24f];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            float r = pixels[i] / 100f, x = -2.4f + i * 0.53f + i * 0.0037f;
+            shapes.Add((ShapeData.Disc(r), new(x, 3.1f + i * 0.0071f)));
+            shapes.Add((ShapeData.Ellipse(r, r * 1.6f), new(x, 2.45f)));
+            shapes.Add((ShapeData.RegularPolygon(r, 6), new(x + 0.0049f, 1.8f)));
+            shapes.Add((ShapeData.RegularPolygon(r, 8, 22.5f), new(x, 1.15f + i * 0.0013f)));
+            shapes.Add((ShapeData.Rectangle(new Vector2(r * 2f, r * 1.3f), r * 0.4f), new(x + 0.0021f, 0.5f)));
+        }
+        // Up to 16 pixels across its larger radius; the larger keep their centre.
+        static bool Small(in ShapeData s) => (s.kind == ShapeKind.Rectangle ? MathF.Max(s.size.X, s.size.Y) * 0.5f
+            : MathF.Max(s.radius, s.radiusY > 0 ? s.radiusY : s.radius)) * 100f <= Tessellator.CornerFanPixels;
+        var tint = new Color(0.9f, 0.6f, 0.2f, 0.5f);
+        (ScreenCapture shot, int triangles) Scene(bool fromCentre)
+        {
+            using var world = new World();
+            var camera = new GameObject("Main Camera").AddComponent<Camera>();
+            camera.orthographicSize = OrthoSize;
+            camera.backgroundColor = background;
+            var cut = new MeshBuilder();
+            foreach (var (s, at) in shapes)
+            {
+                var go = Place(s.kind.ToString(), at.X, at.Y);
+                if (!fromCentre)
+                {
+                    var r = go.AddComponent<ShapeRenderer>();
+                    (r.kind, r.radius, r.radiusY, r.sides, r.angleStart, r.size, r.cornerRadius) = (s.kind, s.radius, s.radiusY, s.sides, s.angleStart, s.size, s.cornerRadius);
+                    r.color = tint;
+                    continue;
+                }
+                // The same outline as a mesh, a small one fanned from a centre point.
+                cut.Clear();
+                Tessellator.LocalShape(s, 100f, tint, default, cut);
+                var corners = new List<Vector3>();
+                var tris = new List<int>();
+                int n = cut.vertexCount;
+                if (Small(s))
+                {
+                    corners.Add(Vector3.Zero);
+                    for (int k = 0; k < n; k++) tris.AddRange([0, 1 + k, 1 + (k + 1) % n]);
+                }
+                else tris.AddRange(cut.Indices);
+                foreach (var v in cut.Vertices) corners.Add(new Vector3(v.position, 0f));
+                go.AddComponent<MeshRenderer>().mesh = new Mesh
+                {
+                    vertices = corners.ToArray(), colors = Enumerable.Repeat(tint, corners.Count).ToArray(), triangles = tris.ToArray(),
+                };
+            }
+            var shot = Draw(world);
+            return (shot, backend.trianglesDrawn);
+        }
+
+        var centred = Scene(true);
+        var cornered = Scene(false);
+        // Two triangles fewer each small one.
+        int small = shapes.Count(x => Small(x.s));
+        Assert.True(small >= 35 && small < shapes.Count, $"{small} of {shapes.Count} small");
+        Assert.Equal(centred.triangles - 2 * small, cornered.triangles);
+        int lit = 0;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                Assert.True(centred.shot.GetPixel(x, y) == cornered.shot.GetPixel(x, y), $"pixel {x}, {y}: {centred.shot.GetPixel(x, y)} from the centre, {cornered.shot.GetPixel(x, y)} from a corner");
+                if (cornered.shot.GetPixel(x, y) != centred.shot.GetPixel(0, 0)) lit++;
+            }
+        Assert.True(lit > 2000, $"{lit} pixels drawn");
+    }
+
+    [Fact]
     public void EachCameraClearsAndDrawsOnlyItsViewportAndLayers()
     {
         using var world = new World();
