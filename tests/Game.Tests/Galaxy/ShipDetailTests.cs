@@ -160,7 +160,7 @@ public class ShipDetailTests
     {
         var pod = ShapeData.Rectangle(new Vector2(0.13f, 0.15f), 0.03f);
         var glow = ShapeData.Ellipse(0.09f, 0.144f);
-        foreach (float ppu in new[] { 1f, 10f, 20f, 33.4f, 50f, 100f, float.PositiveInfinity })
+        foreach (float ppu in new[] { 1f, 10f, 20f, 25f, 33.4f, 50f, 100f, float.PositiveInfinity })
         {
             var p = GalaxyShipDetail.FormOf(pod, ppu);
             Assert.Equal(pod with { cornerRadius = 0.03f * ppu < GalaxyShipDetail.CornerPixels ? 0f : 0.03f }, p);
@@ -170,7 +170,7 @@ public class ShipDetailTests
             if (px >= GalaxyShipDetail.OctagonPixels) { Assert.Equal(glow, g); continue; }
             // A polygon holding the disc's colour: the same area and shape, its corners within a pixel of the disc's edge.
             Assert.Equal(ShapeKind.RegularPolygon, g.kind);
-            Assert.Equal(px < GalaxyShipDetail.HexagonPixels ? 6 : 8, g.sides);
+            Assert.Equal(px < GalaxyShipDetail.SquarePixels ? 4 : px < GalaxyShipDetail.HexagonPixels ? 6 : 8, g.sides);
             float area = g.sides * 0.5f * MathF.Sin(2f * MathF.PI / g.sides) * g.radius * g.radiusY;
             Assert.Equal(MathF.PI * 0.09f * 0.144f, area, 1e-6f);
             Assert.Equal(0.144f / 0.09f, g.radiusY / g.radius, 1e-4f);

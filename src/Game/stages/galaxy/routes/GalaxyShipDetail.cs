@@ -18,8 +18,11 @@ public sealed class GalaxyShipDetail : Component
 {
     /// <summary>Corners rounding less than this many pixels are drawn square.</summary>
     public const float CornerPixels = 1f;
-    /// <summary>Discs whose larger radius is under this many pixels are drawn as hexagons, and under the next as octagons.</summary>
-    public const float HexagonPixels = 1.5f, OctagonPixels = 3f;
+    /// <summary>
+    /// Discs whose larger radius is under this many pixels are drawn as squares, under the next as hexagons, and under
+    /// the last as octagons: every side still shorter than the segments a larger curve is cut into.
+    /// </summary>
+    public const float SquarePixels = 1.5f, HexagonPixels = 3f, OctagonPixels = 4.5f;
 
     /// <summary>One part as the template made it, in the display's space.</summary>
     internal sealed class Part
@@ -113,7 +116,7 @@ public sealed class GalaxyShipDetail : Component
 
     /// <summary>
     /// The most <paramref name="measure"/> finds of the part renderers with the parts as made and at their simplest
-    /// (the hexagons reach farthest). Before <see cref="Bake"/>.
+    /// (the squares reach farthest). Before <see cref="Bake"/>.
     /// </summary>
     public float Widest(Func<float> measure)
     {
@@ -166,7 +169,7 @@ public sealed class GalaxyShipDetail : Component
         float ry = made.radiusY > 0 ? made.radiusY : made.radius;
         float px = MathF.Max(made.radius, ry) * pixelsPerUnit;
         if (px >= OctagonPixels) return s;
-        int n = px < HexagonPixels ? 6 : 8;
+        int n = px < SquarePixels ? 4 : px < HexagonPixels ? 6 : 8;
         // The same area as the disc, so the shape holds as much colour as before.
         float k = MathF.Sqrt(MathF.PI / (n * 0.5f * MathF.Sin(2f * MathF.PI / n)));
         s.kind = ShapeKind.RegularPolygon;
