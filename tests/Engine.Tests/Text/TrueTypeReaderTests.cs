@@ -1,5 +1,7 @@
 namespace SevenAges.Engine.Tests.Text;
 
+// They swap and forget the process's faces, which every text laid out meanwhile would pick up: one at a time.
+[Collection(OneAtATimeCollection.Name)]
 public class TrueTypeReaderTests : IDisposable
 {
     const string Regular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
