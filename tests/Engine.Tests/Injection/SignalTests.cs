@@ -145,7 +145,7 @@ public class SignalTests
         Action<int> noop = static _ => { };
         s.AddListener(noop);
         s.Dispatch(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 1000; i++) s.Dispatch(i);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }

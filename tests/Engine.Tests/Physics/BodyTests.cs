@@ -283,7 +283,7 @@ public sealed class BodyTests : PhysicsFixture
             Box("floor", new Vector2(0, -0.5f), new Vector2(20, 1));
             for (int i = 0; i < 20; i++) Ball("b" + i, new Vector2(-5 + (i % 10) * 1.01f, 0.5f + i / 10), 0.5f);
             Steps(240);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             Steps(60);
             Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         }

@@ -41,10 +41,10 @@ public sealed class ContactAllocationTests : PhysicsFixture
         Steps(4);
         if (reserved) Physics.ReserveContacts(128);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < members.Count; i++) members[i].position = new Vector3(1.1f * (i % side), 1.1f * (i / side), 0);
         Steps(4);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         // Beside, below and both diagonals: every pair of neighbours is a contact.
         int pairs = 2 * side * (side - 1) + 2 * (side - 1) * (side - 1);
@@ -80,9 +80,9 @@ public sealed class ContactAllocationTests : PhysicsFixture
         long allocated = 0;
         void Measured(Action what)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             what();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += ThreadAllocations.Since(before);
         }
         // Every peg back at once, the broad phase fuller than ever, then parked again.
         Measured(() =>
@@ -144,14 +144,14 @@ public sealed class ContactAllocationTests : PhysicsFixture
         Run(240, ref step, throws: true);
         Run(120, ref step, throws: false);
         // The library's step has a small fixed cost of its own in some builds: a quiet run of as many steps measures it.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         Run(300, ref step, throws: false);
-        long quiet = GC.GetAllocatedBytesForCurrentThread() - before;
+        long quiet = ThreadAllocations.Since(before);
         Run(120, ref step, throws: true);
         int entersBefore = counters.Sum(c => c.enters), exitsBefore = counters.Sum(c => c.exits);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = ThreadAllocations.Start();
         Run(300, ref step, throws: true);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - quiet;
+        long allocated = ThreadAllocations.Since(before) - quiet;
 
         // The stream really flowed: each ball landed several times while measured.
         Assert.InRange(counters.Sum(c => c.enters) - entersBefore, 50, 1000);

@@ -92,7 +92,7 @@ public sealed class SweepTests : PhysicsFixture
         // The first round is not counted: it runs the pushes for the first time.
         for (int round = 0; round < 7; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             // An atom splits: its halves fly apart at the stage's split speed.
             var d = Vector2.Normalize(Kick(1) + new Vector2(0.01f, 0));
             atoms[round * 7].velocity = d * 9f;
@@ -100,7 +100,7 @@ public sealed class SweepTests : PhysicsFixture
             // The drift's pushes; on the last two rounds a sunquake's, as hard as the late stage's.
             foreach (var rb in atoms) rb.AddForce(Kick(round >= 5 ? 7f * 5.75f : 7f));
             Steps(40);
-            if (round > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) allocated += ThreadAllocations.Since(before);
         }
         Assert.Equal(0L, allocated);
     }

@@ -44,9 +44,9 @@ public sealed class RenderSlotsTests : IDisposable
             world.Step();
         }
         Trade(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int round = 1; round < 80; round++) Trade(round);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
         Assert.Equal(string.Join(" ", order.Select(d => d.name)), Drawn());
         Assert.Equal(90, render.RendererCount);

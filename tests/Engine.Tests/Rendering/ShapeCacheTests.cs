@@ -87,15 +87,15 @@ public class ShapeCacheTests
         {
             if (frame >= 100 && frame % 50 == 0)
             {
-                if (frame > 100) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-                before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > 100) least = Math.Min(least, ThreadAllocations.Since(before));
+                before = ThreadAllocations.Start();
             }
             cache.BeginFrame();
             // Four still shapes, and one whose radius changes every frame.
             for (int i = 0; i < 4; i++) Assert.NotNull(cache.Get(ShapeData.Disc(1f + i), 20f));
             Assert.NotNull(cache.Get(ShapeData.Disc(10f + frame * 0.01f), 20f));
         }
-        least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        least = Math.Min(least, ThreadAllocations.Since(before));
         Assert.Equal(0, least);
         Assert.True(cache.Count <= 8);
 
@@ -118,14 +118,14 @@ public class ShapeCacheTests
             // The few entries it takes turns with each grow once for the larger shape, then none again.
             if (frame >= 200 && frame % 100 == 0)
             {
-                if (frame > 200) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-                before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > 200) least = Math.Min(least, ThreadAllocations.Since(before));
+                before = ThreadAllocations.Start();
             }
             cache.BeginFrame();
             Assert.NotNull(cache.Get(ShapeData.Disc(1f), 20f));
             Assert.NotNull(cache.Get(ShapeData.Disc(10f + frame * 0.01f), 20f));
         }
-        least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        least = Math.Min(least, ThreadAllocations.Since(before));
         Assert.Equal(0, least);
         Assert.True(cache.Count < 40);
     }
@@ -157,7 +157,7 @@ public class ShapeCacheTests
             long before = 0;
             for (int frame = -10; frame < 300; frame++)
             {
-                if (frame == 0) before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == 0) before = ThreadAllocations.Start();
                 cache.BeginFrame();
                 // Zooming from the first frame, so the frames before the count settle the rings' turns of two entries.
                 float detail = 20f + (frame + 10) * 0.6f;
@@ -165,7 +165,7 @@ public class ShapeCacheTests
                 Assert.NotNull(cache.Get(ShapeData.Ring(1.2f, 0.035f), detail * 1.5f));
                 Assert.NotNull(cache.Get(ShapeData.Ring(0.55f, 0.04f), detail));
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return ThreadAllocations.Since(before);
         }
         // The zoom once before, on a cache of its own, so the runtime's first calls are not counted; then the least of
         // three zooms, each on a fresh cache: in a whole run a count on this thread can now and then take in a few
@@ -188,7 +188,7 @@ public class ShapeCacheTests
         long before = 0;
         for (int frame = 0; frame < 600; frame++)
         {
-            if (frame == 300) before = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 300) before = ThreadAllocations.Start();
             cache.BeginFrame();
             for (int i = 0; i < 50; i++) Assert.NotNull(cache.Get(ShapeData.Disc(0.1f + i * 0.01f), 20f));
             // As in play, how many change, and where the ring comes among them, differs from frame to frame.
@@ -199,7 +199,7 @@ public class ShapeCacheTests
                 if (i == ringAt) Assert.NotNull(cache.Get(ShapeData.Ring(20f + frame * 0.001f, 0.3f), 20f));
             }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }
 
@@ -236,9 +236,9 @@ public class ShapeCachePolygonTests
         cache.BeginFrame();
         // The cutting of outlines warmed elsewhere, as in play.
         Tessellator.Shape(polygon, Matrix3x2.Identity, Color.white, Concave, new MeshBuilder(), 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var kept = cache.Get(polygon, 20f, Hull);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         AssertKeptIsCutAnew(kept!, Hull, Matrix3x2.Identity, "hull in a disc's entry");
     }
 

@@ -28,9 +28,9 @@ public class TextLayoutTests
         var l = Lay("9/200", Box(200, 20));
         if (reserved) l.ReserveCharacters(8);
         string[] counts = ["15/200", "150/200", "1500/200"];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         foreach (var text in counts) l.Layout(text, Box(200, 20));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(["1500/200"], Lines(l));
         if (reserved) Assert.Equal(0L, allocated);

@@ -307,7 +307,7 @@ public sealed class TweenTests : IDisposable
         Action<float> setter = x => sink = x;
         for (int i = 0; i < 100; i++) Tween.Value(null, 0f, 1f, 100f, setter).SetUnscaled();
         Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var system = world.FindService<TweenSystem>()!;
         for (int i = 0; i < 50; i++) system.Update();
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());

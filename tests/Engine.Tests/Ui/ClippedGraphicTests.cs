@@ -27,10 +27,10 @@ public sealed class ClippedGraphicTests
         Assert.DoesNotContain(RenderSystem.Of(f.world).drawList.ScreenCommands.ToArray(), c => c.source == fill);
 
         shown.gameObject.SetActive(false);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         fill.rectTransform!.anchoredPosition = Vector2.Zero;
         f.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         var drawn = RenderSystem.Of(f.world).drawList.ScreenCommands.ToArray().Single(c => c.source == fill);
         Assert.True(drawn.vertexCount > 16, "the rounded picture draws in full");

@@ -694,9 +694,9 @@ public sealed class RaylibWindowTests
         atlases.Want(font, lambda);
         atlases.FinishMaking();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var next = atlases.Get(font, 22f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         Assert.True(next.TryGet(lambda, out _), "the size made ahead lacks the character wanted since");
     }
 
@@ -735,9 +735,9 @@ public sealed class RaylibWindowTests
             world.screenWidth = backend.ScreenWidth;
             world.screenHeight = backend.ScreenHeight;
             world.Step(1f / 60f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             backend.Present(world);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes[i] = ThreadAllocations.Since(before);
             var shot = Draw(world);
             float w = text.preferredWidth * 480f / camera.orthographicSize, h = text.preferredHeight * 480f / camera.orthographicSize;
             Assert.True(shot.AnyPixelDiffers(new Rect(270 - w / 2, 480 - h / 2, w, h), background, 0.1f), $"frame {i}: the text is not drawn");

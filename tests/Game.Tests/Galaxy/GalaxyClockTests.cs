@@ -16,9 +16,9 @@ public class GalaxyClockTests
         foreach (float year in new[] { 9.5f, 99.5f, 999.5f, 9_999.5f, 99_999.5f, 999_999.5f, 9_999_999f })
         {
             model.year = year;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             rig.Frame();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, ThreadAllocations.Since(before));
             Assert.Equal(((int)year).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), text.text);
         }
     }

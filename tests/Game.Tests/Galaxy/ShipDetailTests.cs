@@ -104,9 +104,9 @@ public class ShipDetailTests
 
         // Settled, a frame makes nothing.
         world.Step(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 
     [Fact]
@@ -148,10 +148,10 @@ public class ShipDetailTests
         var list = RenderSystem.Of(world).drawList;
         int before = list.Count;
 
-        long made = GC.GetAllocatedBytesForCurrentThread();
+        long made = ThreadAllocations.Start();
         Arrive();
         world.Step(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - made);
+        Assert.Equal(0, ThreadAllocations.Since(made));
         Assert.True(list.Count > before + 250);
     }
 

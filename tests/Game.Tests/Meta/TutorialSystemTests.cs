@@ -238,9 +238,9 @@ public class TutorialSystemTests : IDisposable
         {
             Assert.True(popout.Show("Third hint"));
             f.Step(50);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             f.Step(7 * 60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, ThreadAllocations.Since(before));
             Assert.False(popout.showing);
             Assert.False(popout.popupPanel.activeSelf);
         }
@@ -260,10 +260,10 @@ public class TutorialSystemTests : IDisposable
         f.Step();
         // Game time stopped, so only the hint (on unscaled time) moves: the stage's own play makes things of its own.
         f.time.Pause();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         f.tutorials.ShowPopoutTutorial("7-colony-levels", "Remember to upgrade your colony. This boosts mining efficiency for more resources per year!");
         f.Step(50);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = ThreadAllocations.Since(before);
         f.time.Resume();
         Assert.True(popout.showing);
         Assert.Equal(0, made);

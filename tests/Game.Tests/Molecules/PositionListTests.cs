@@ -68,13 +68,13 @@ public class PositionListTests
         var reserved = new PositionList();
         reserved.Reserve(6 * 65);
         for (int i = 0; i < points; i++) reserved.Add(new Vector2(i, 0f));
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int length = 5; length <= 64; length += 7)
         {
             reserved.SetSnakeSize(length, 6);
             reserved.Add(new Vector2(1000f + length, 0f));
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         for (int length = 5; length <= 64; length += 7)
         {
             plain.SetSnakeSize(length, 6);

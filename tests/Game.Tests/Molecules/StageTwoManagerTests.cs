@@ -133,9 +133,9 @@ public class StageTwoManagerTests
         var displays = rig.manager.scene!.displaySeqHolder.GetComponentsInChildren<AtomRenderer>(true);
         Assert.NotEmpty(displays);
         Assert.All(displays, d => Assert.Equal(shown, d.overrideText));
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         rig.manager.UpdateAtomDisplaySat();
-        if (saturation <= 100) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (saturation <= 100) Assert.Equal(0, ThreadAllocations.Since(before));
     }
 
     [Fact]

@@ -23,9 +23,9 @@ public class CraftedSaveTests
         // The allocation is counted on this thread: the early read must be done on its worker first, or the load,
         // waiting for it, runs it here (which a busy machine's thread pool makes likely).
         Assert.True(Patience.Until(() => EarlySaveRead.Of(f.world).settled, Patience.Short), "the early read never ended");
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         f.Start();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         var error = Assert.Single(f.Errors);
         Assert.StartsWith("Error Loading Save: ", error);

@@ -55,7 +55,7 @@ public class ObjectPoolTests : IDisposable
         // One copy out and back first, so what is measured is the pool and not code running for the first time.
         pool.Recycle(pool.Spawn(template, parent.transform));
         // Every copy of both pools out at once, then back, then out again: the pool's own records had room for them all.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int round = 0; round < 2; round++)
         {
             for (int i = 0; i < 40; i++) copies.Add(pool.Spawn(template, parent.transform));
@@ -63,7 +63,7 @@ public class ObjectPoolTests : IDisposable
             foreach (var c in copies) pool.Recycle(c);
             copies.Clear();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         Assert.Equal((40, 30), (pool.CountPooled(template), pool.CountPooled(other)));
     }
 

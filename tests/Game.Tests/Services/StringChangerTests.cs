@@ -73,9 +73,9 @@ public class StringChangerTests : IDisposable
             long[] windows = new long[5];
             for (int w = 0; w < windows.Length; w++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                long before = ThreadAllocations.Start();
                 for (int end = frame + 300; frame < end; frame++) Frame(frame);
-                windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+                windows[w] = ThreadAllocations.Since(before);
                 if (windows[w] == 0) break;
             }
             Assert.Contains(0L, windows);

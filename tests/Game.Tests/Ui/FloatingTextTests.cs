@@ -50,10 +50,10 @@ public sealed class FloatingTextTests
         for (int i = 0; i < 32; i++) EngineObject.Destroy(new GameObject("passing " + i).AddComponent<TextRenderer>().gameObject);
         rig.ui.Steps(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 4; i++) rig.floating.CreateNumber(new Vector3(i, 0, 0), Color.white, "+", 100 + i);
         rig.ui.Steps(90);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(4, rig.pool.CountPooled(rig.template));
         if (reserved) Assert.Equal(0L, allocated);
