@@ -28,6 +28,9 @@ public partial class Transform : Component
 
     // World pose cache, refreshed on demand after a change anywhere above.
     bool dirty = true;
+    // Whether anything watches it (below), kept beside the flag marking reads first: most marked objects have no
+    // renderer or collider of their own, and the watchers' fields lie in another part of the object.
+    bool watched;
     Matrix3x2 world2D;
     float worldZ, worldAngle, worldScaleZ = 1f;
     Vector2 worldScale2D = Vector2.One;
@@ -382,6 +385,12 @@ public partial class Transform : Component
         if (dirty) { version++; return; }
         dirty = true;
         version++;
+        if (watched) TellWatchers();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) c.MarkDirty();
+    }
+
+    void TellWatchers()
+    {
         if (boxWatchers.first != null)
         {
             boxWatchers.first.ViewBoxChanged();
@@ -392,19 +401,20 @@ public partial class Transform : Component
             poseWatchers.first.PoseChanged();
             if (poseWatchers.more != null) foreach (var c in poseWatchers.more) c.PoseChanged();
         }
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) c.MarkDirty();
     }
 
-    internal void WatchBox(Renderer r) => boxWatchers.Add(r);
-    internal void StopWatchingBox(Renderer r) => boxWatchers.Remove(r);
-    internal void WatchPose(Collider2D c) => poseWatchers.Add(c);
-    internal void StopWatchingPose(Collider2D c) => poseWatchers.Remove(c);
+    internal void WatchBox(Renderer r) { boxWatchers.Add(r); watched = true; }
+    internal void StopWatchingBox(Renderer r) { boxWatchers.Remove(r); Watched(); }
+    internal void WatchPose(Collider2D c) { poseWatchers.Add(c); watched = true; }
+    internal void StopWatchingPose(Collider2D c) { poseWatchers.Remove(c); Watched(); }
+    void Watched() => watched = boxWatchers.first != null || poseWatchers.first != null;
 
     // A copy starts with its original's renderers and colliders listed, which are not its own.
     internal override void OnCopied()
     {
         boxWatchers = default;
         poseWatchers = default;
+        watched = false;
     }
 
     internal void Refresh()

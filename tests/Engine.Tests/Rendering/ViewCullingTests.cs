@@ -273,4 +273,35 @@ public class ViewCullingTests : IDisposable
         world.Step();
         Assert.Empty(list.CommandsFrom(r));
     }
+
+    // An object drawn by two renderers and touched by a collider: whichever goes first, the rest still hear of its moves.
+    [Theory]
+    [InlineData("first renderer")] [InlineData("second renderer")] [InlineData("both renderers")]
+    public void WhatStaysOnAnObjectStillFollowsItsMovesWhenARendererGoes(string gone)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 4;
+        var go = new GameObject("Two");
+        go.transform.position = new Vector3(3, 0, 0);
+        var a = go.AddComponent<ShapeRenderer>();
+        var b = go.AddComponent<ShapeRenderer>();
+        a.radius = b.radius = 0.5f;
+        var tap = go.AddComponent<CircleCollider2D>();
+        tap.radius = 0.5f;
+        var list = RenderSystem.Of(world).drawList;
+        world.Step();
+        world.Step();
+        Assert.Empty(list.CommandsFrom(a));
+        Assert.Empty(list.CommandsFrom(b));
+
+        if (gone != "second renderer") EngineObject.Destroy(a);
+        if (gone != "first renderer") EngineObject.Destroy(b);
+        world.Step();
+        go.transform.position = new Vector3(1, 0, 0);
+        world.Step();
+        foreach (var r in new[] { a, b })
+            if (!r.isDestroyed) Assert.NotEmpty(list.CommandsFrom(r));
+        Assert.Equal(new Vector2(1, 0), new Vector2(tap.body!.Position.X, tap.body.Position.Y));
+    }
 }
