@@ -147,6 +147,9 @@ public partial class GalaxyShip : InjectedView
         public Transform? sourcePose, destPose;
         public int sourcePoseVersion, destPoseVersion;
         public Vector2 source, dest;
+        // The heading from source to destination, worked out with them; none on a trip without direction.
+        public float heading;
+        public bool headed;
     }
 
     KeptEnds ends;
@@ -174,6 +177,7 @@ public partial class GalaxyShip : InjectedView
             k.destPose = destStar?.transform;
             k.sourcePoseVersion = k.sourcePose?.version ?? 0;
             k.destPoseVersion = k.destPose?.version ?? 0;
+            k.headed = Heading(k.source, k.dest, out k.heading);
         }
         source = k.source;
         dest = k.dest;
@@ -234,11 +238,15 @@ public partial class GalaxyShip : InjectedView
     /// <summary>The angle that points the ship's up axis from source to destination; the given one on a trip without direction.</summary>
     float HeadingOr(float current) => HeadingOr(current, sourcePoint, destPoint);
 
-    static float HeadingOr(float current, Vector2 source, Vector2 dest)
+    static float HeadingOr(float current, Vector2 source, Vector2 dest) => Heading(source, dest, out float h) ? h : current;
+
+    static bool Heading(Vector2 source, Vector2 dest, out float heading)
     {
         var dir = dest - source;
-        if (dir.LengthSquared() < 1e-12f) return current;
-        return MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) - 90f;
+        heading = 0f;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        heading = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) - 90f;
+        return true;
     }
 
     Vector2 CurrentOffset() => routeLine != null && EngineObject.IsAlive(routeLine) && ViewMode == GalaxyViewMode.Galaxy ? routeLine.lineOffset : Vector2.Zero;
@@ -310,9 +318,13 @@ public partial class GalaxyShip : InjectedView
         // turn and the move, so the parts below are told of the frame's change once.
         var pos = transform.position;
         float angle = transform.localAngle;
-        float turned = angle + Glide * DeltaAngle(angle, HeadingOr(angle, source, dest));
-        // A heading already reached is not written again: a write marks the ship and its parts moved.
-        if (turned != angle) transform.localAngle = turned;
+        // A heading already reached is not written again: a write marks the ship and its parts moved. The heading is
+        // kept with the ends, and one reached needs no glide worked out: it would add nothing.
+        if (ends.headed && ends.heading != angle)
+        {
+            float turned = angle + Glide * DeltaAngle(angle, ends.heading);
+            if (turned != angle) transform.localAngle = turned;
+        }
         int posed = transform.version;
         var offset = CurrentOffset();
         if (data.phase != ShipTravelPhase.Idle)
