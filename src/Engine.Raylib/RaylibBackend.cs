@@ -48,6 +48,7 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or graphics driver)");
         windowOpen = true;
+        NativeCalls.BindAhead();
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);

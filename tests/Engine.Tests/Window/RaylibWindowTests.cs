@@ -749,6 +749,25 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ANativeCallFirstMadeLongAfterTheWindowOpenedAllocatesNothing()
+    {
+        // The runtime binds an entry point at its first call, allocating on the caller's thread: the window binds them
+        // all ahead on a thread of its own. These three nothing in the game calls, so this is their first call.
+        NativeCalls.WaitBound();
+        var bytes = new long[3];
+        long before = ThreadAllocations.Start();
+        RL.GetRandomValue(0, 9);
+        bytes[0] = ThreadAllocations.Since(before);
+        before = ThreadAllocations.Start();
+        RL.ColorToInt(new Raylib_cs.Color(1, 2, 3, 4));
+        bytes[1] = ThreadAllocations.Since(before);
+        before = ThreadAllocations.Start();
+        Raylib_cs.Rlgl.GetLineWidth();
+        bytes[2] = ThreadAllocations.Since(before);
+        Assert.Equal(new long[3], bytes);
+    }
+
+    [Fact]
     public void TheMenuButtonsSignDrawsInTheFirstFrameThatShowsIt()
     {
         using var world = new World();
