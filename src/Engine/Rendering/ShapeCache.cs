@@ -6,7 +6,8 @@ namespace SevenAges.Engine;
 /// <summary>
 /// Shapes' triangles in their own space, kept from frame to frame and found again by what decides their outline
 /// (<see cref="Tessellator.DecidedByOutline"/>: kind, sizes, angles, dashes, corners, tilt, compared bit for bit) and
-/// the detail they were cut for, so a shape that moves, turns or changes colour is only mapped again, not cut again.
+/// what the detail they were cut for decides of them (<see cref="Tessellator.DetailKey"/>), so a shape that moves, turns
+/// or changes colour is only mapped again, not cut again.
 /// A filled polygon is found by its points instead (compared bit for bit), since the same hull is drawn frame after frame.
 /// Owned by one painter and used on its thread: <see cref="BeginFrame"/> once a frame, then <see cref="Get"/> per shape.
 /// When full, entries not drawn in the last two frames make room; their arrays are reused, so a steady frame allocates nothing.
@@ -50,7 +51,7 @@ public sealed class ShapeCache
             angleStart = Bits(s.angleStart); angleEnd = Bits(s.angleEnd); dashSize = Bits(s.dashSize); dashOffset = Bits(s.dashOffset);
             sizeX = Bits(s.size.X); sizeY = Bits(s.size.Y); cornerRadius = Bits(s.cornerRadius);
             ax = Bits(s.pointA.X); ay = Bits(s.pointA.Y); bx = Bits(s.pointB.X); by = Bits(s.pointB.Y);
-            tilt = Bits(s.tilt); ppu = Bits(detail);
+            tilt = Bits(s.tilt); ppu = Tessellator.DetailKey(s, detail);
         }
 
         static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
@@ -95,6 +96,11 @@ public sealed class ShapeCache
     // than 2^11 vertices.
     const int BigClass = 7, TopClass = 11, BigAhead = 8, TopEntries = 16;
 
+    // How many spare entries of each size class from the first are made with the cache: stage 2's bonds and panels
+    // (up to 64 vertices), its markers and orbits zoomed close (up to 512).
+    static readonly int[] madeAhead = [24, 24, 8, 8, 8];
+    readonly Stack<Entry>[] aheadBySize = new Stack<Entry>[madeAhead.Length];
+
     // The room an entry for this size class is made with.
     int RoomFor(int size)
     {
@@ -112,6 +118,18 @@ public sealed class ShapeCache
         stale.Capacity = this.capacity;
         for (int i = 0; i < BigAhead; i++) bigAhead.Push(new Entry(TopClass));
         topMade = BigAhead;
+        // Spare entries of the sizes shapes that change in play are cut at (bonds stretched, panels resized, rings
+        // zoomed, each holding two entries while its cut changes), so a scene with more of them changing at once than
+        // ever before finds room for them.
+        for (int c = 0; c < madeAhead.Length; c++)
+        {
+            aheadBySize[c] = new Stack<Entry>(madeAhead[c]);
+            for (int i = Math.Min(madeAhead[c], this.capacity / 8); i > 0 && entriesMade < this.capacity; i--)
+            {
+                aheadBySize[c].Push(new Entry(FirstClass + c));
+                entriesMade++;
+            }
+        }
     }
 
     /// <summary>Shapes kept now.</summary>
@@ -195,22 +213,30 @@ public sealed class ShapeCache
 
     Entry Spare(int size)
     {
-        if (Spare(size, spare.Length) is { } e) return e;
+        // While entries can still be made, a small shape takes one of its own size only: taking a larger one whenever
+        // its own size had none spare left the shape that entry was made for to make another, now and then for
+        // minutes (stage 2's rings, among the snakes' bonds stretched every frame).
+        int reach = size < BigClass ? size + 1 : spare.Length;
+        if (Spare(size, reach) is { } e) return e;
         // None large enough: first hand back, once a frame, what was not drawn this frame or the last, so a shape whose
         // outline changes every frame (a ring growing with the zoom) takes its own entry of two frames ago instead of
         // making a new one each frame until the sweep.
         if (droppedAt != frame)
         {
             droppedAt = frame;
-            if (Drop(frame - 1) && Spare(size, spare.Length) is { } back) return back;
+            if (Drop(frame - 1) && Spare(size, reach) is { } back) return back;
         }
-        // None large enough: a new one while there are fewer entries than places, so the smaller ones stay for the
-        // smaller shapes and each size settles at the most it was needed; then the largest smaller one grows.
+        // Still none: one made ahead for its size (for a big shape, any larger one made ahead); then a new one while
+        // there are fewer entries than places, so the smaller ones stay for the smaller shapes and each size settles at
+        // the most it was needed; then, the cache full, any larger spare one, or the largest smaller one grows.
+        for (int c = size - FirstClass, last = size < BigClass ? c : aheadBySize.Length - 1; c <= last && c < aheadBySize.Length; c++)
+            if (aheadBySize[c].TryPop(out var made)) return made;
         if (entriesMade < capacity)
         {
             entriesMade++;
             return size >= BigClass && size <= TopClass && bigAhead.TryPop(out var ahead) ? ahead : new Entry(RoomFor(size));
         }
+        if (Spare(size, spare.Length) is { } larger) return larger;
         for (int c = size - 1; c >= FirstClass; c--)
             if (spare[c].TryPop(out var smaller)) return smaller;
         entriesMade++;

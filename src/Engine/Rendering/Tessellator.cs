@@ -158,6 +158,25 @@ public static class Tessellator
         for (int i = 1; i + 1 < n; i++) o.AddTriangle(first, first + i, first + i + 1);
     }
 
+    /// <summary>
+    /// All that a shape's triangles take from the detail they are cut for, as a number to keep them by: a ring's or arc's
+    /// segment count (one count cuts the same triangles at every detail that gives it, so a ring the zoom grows slowly is
+    /// cut again only when it gains a segment), the detail's own bits for every other shape.
+    /// </summary>
+    public static int DetailKey(in ShapeData s, float ppu)
+    {
+        if (s.kind is not (ShapeKind.Ring or ShapeKind.Arc)) return BitConverter.SingleToInt32Bits(ppu);
+        // As LocalShape's band: its outer edge and sweep.
+        float ry = s.radiusY > 0 ? s.radiusY : s.radius, h = s.thickness * 0.5f;
+        return s.kind == ShapeKind.Ring
+            ? BandSegments(s.radius + h, ry + h, 0, 360, ppu)
+            : BandSegments(s.radius + h, ry + h, s.angleStart, s.angleEnd, ppu);
+    }
+
+    // The segments a band of that outer edge is cut into over its sweep: the only use its triangles make of the detail.
+    static int BandSegments(float outX, float outY, float a0, float a1, float ppu) =>
+        Segments(MathF.Max(outX, outY) * ppu, Math.Clamp(a1 - a0, -360f, 360f));
+
     /// <summary>Segments for an arc of <paramref name="sweepDeg"/> on a radius of <paramref name="radiusPx"/> pixels.</summary>
     public static int Segments(float radiusPx, float sweepDeg)
     {
@@ -209,7 +228,7 @@ public static class Tessellator
         if (outX <= 0 || outY <= 0) return;
         float sweep = Math.Clamp(a1 - a0, -360f, 360f);
         if (sweep == 0) return;
-        int n = Segments(MathF.Max(outX, outY) * ppu, sweep);
+        int n = BandSegments(outX, outY, a0, a1, ppu);
         int b = o.vertexCount;
         for (int i = 0; i <= n; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SevenAges.Engine.Tests.Rendering;
 
@@ -23,6 +24,9 @@ public class ShapeCacheTests
             [Matrix3x2.CreateTranslation(10, 20), Matrix3x2.CreateTranslation(11.3f, 19.7f), Matrix3x2.CreateRotation(0.7f) * Matrix3x2.CreateTranslation(11.3f, 19.7f), Matrix3x2.CreateScale(40f)] },
         { "ellipse", [ShapeData.Ellipse(3f, 1f), ShapeData.Ellipse(1f, 3f)], [Matrix3x2.CreateScale(30f), Matrix3x2.CreateScale(30f)] },
         { "ring thickness", [ShapeData.Ring(2f, 0.2f), ShapeData.Ring(2f, 0.4f)], [Matrix3x2.CreateScale(25f), Matrix3x2.CreateScale(25f)] },
+        // Zoomed a little at a time: details giving one segment count share an entry, then one more segment is cut anew.
+        { "ring and arc zoomed slowly", [ShapeData.Ring(2f, 0.2f), ShapeData.Ring(2f, 0.2f), ShapeData.Ring(2f, 0.2f), ShapeData.Arc(2f, 0.3f, 10, 200), ShapeData.Arc(2f, 0.3f, 10, 200), ShapeData.Arc(2f, 0.3f, 10, 200)],
+            [Matrix3x2.CreateScale(25f), Matrix3x2.CreateScale(25.07f), Matrix3x2.CreateScale(25.4f), Matrix3x2.CreateScale(25f), Matrix3x2.CreateScale(25.07f), Matrix3x2.CreateScale(25.6f)] },
         { "arc and pie angles", [ShapeData.Arc(2f, 0.3f, 10, 200), ShapeData.Arc(2f, 0.3f, 10, 250), ShapeData.Pie(2f, 30, 120), ShapeData.Pie(2f, 30, 130)],
             [Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f), Matrix3x2.CreateScale(20f)] },
         { "dashes turning", [Dashed(0f), Dashed(0.25f), Dashed(0.5f)], [Matrix3x2.CreateScale(15f), Matrix3x2.CreateScale(15f), Matrix3x2.CreateScale(15f)] },
@@ -148,6 +152,55 @@ public class ShapeCacheTests
     }
 
     [Fact]
+    public void RingsAndArcsKeptBySegmentCountAreBitForBitTheirCutAtEveryDetail()
+    {
+        // Kept by their segment count, not the exact detail: whatever else a detail may decide of them must show here.
+        var ellipse = ShapeData.Ring(2f, 0.4f);
+        ellipse.radiusY = 0.7f;
+        ShapeData[] shapes = [ShapeData.Ring(0.21f, 0.025f), ellipse, ShapeData.Arc(2f, 0.3f, 10, 200), ShapeData.Arc(0.5f, 0.1f, 300, 20)];
+        var cache = new ShapeCache();
+        var fresh = new MeshBuilder();
+        foreach (var s in shapes)
+            for (float detail = 0.5f; detail < 300f; detail *= 1.013f)
+            {
+                cache.BeginFrame();
+                var kept = cache.Get(s, detail)!;
+                fresh.Clear();
+                Tessellator.LocalShape(s, detail, Color.white, default, fresh);
+                Assert.Equal(fresh.Indices.ToArray(), kept.Indices.ToArray());
+                var bits = MemoryMarshal.Cast<Vector2, int>(kept.Positions).ToArray();
+                var freshBits = fresh.Vertices.ToArray().SelectMany(v => new[] { BitConverter.SingleToInt32Bits(v.position.X), BitConverter.SingleToInt32Bits(v.position.Y) });
+                Assert.Equal(freshBits, bits);
+            }
+    }
+
+    [Fact]
+    public void ARingZoomedSlowlyIsCutAgainOnlyWhenItGainsASegment()
+    {
+        // Stage 2's markers: rings the camera's zoom grows a little every frame. Each cut anew every frame took a fresh
+        // entry every frame, and the cache made more in play whenever more of them grew at once than ever before.
+        var cache = new ShapeCache();
+        var ring = ShapeData.Ring(0.21f, 0.025f);
+        ShapeCache.Entry? last = null;
+        int segments = 0, gained = 0, cutAgain = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            cache.BeginFrame();
+            float detail = 100f + frame * 0.1f;
+            var e = cache.Get(ring, detail)!;
+            if (e != last) cutAgain++;
+            last = e;
+            int n = Tessellator.DetailKey(ring, detail);
+            if (n != segments) { gained++; segments = n; }
+            Assert.Equal(2 * (n + 1), e.Positions.Length);
+        }
+        // 0.2225 units out at 100 to 120 pixels a unit: 35 segments to 42.
+        Assert.Equal(8, gained);
+        Assert.Equal(gained, cutAgain);
+        Assert.True(cache.Count <= 2);
+    }
+
+    [Fact]
     public void RingsZoomedFromSmallToTheirFinestCutMakeNothingOnTheWay()
     {
         // Two rings a zoom takes from a few dozen segments to the tessellator's most, among small shapes that change
@@ -198,6 +251,29 @@ public class ShapeCacheTests
                 Assert.NotNull(cache.Get(ShapeData.Disc(0.2f + i * 0.01f + frame * 0.0001f), 20f));
                 if (i == ringAt) Assert.NotNull(cache.Get(ShapeData.Ring(20f + frame * 0.001f, 0.3f), 20f));
             }
+        }
+        Assert.Equal(0, ThreadAllocations.Since(before));
+    }
+
+    [Fact]
+    public void StageTwosMarkersZoomedAmongMoreAndMoreStretchedBondsMakeNothing()
+    {
+        // Stage 2 at play: the snakes' markers and an orbit ring cut for a zoom that drifts in and out, among bonds
+        // stretched every frame whose number grows as the snakes do, so every few seconds more of them change at once
+        // than ever before. Small shapes used to take the large entries the rings turn with, and a ring then made one
+        // of 49 KB; rings cut anew every frame needed a fresh entry every frame.
+        var cache = new ShapeCache();
+        long before = 0;
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            if (frame == 60) before = ThreadAllocations.Start();
+            cache.BeginFrame();
+            float detail = 90f + 30f * MathF.Sin(frame * 0.004f) + frame * 0.005f;
+            int bonds = 3 + frame / 250;
+            for (int i = 0; i < bonds; i++)
+                Assert.NotNull(cache.Get(ShapeData.Rectangle(new Vector2(0.07f, 0.3f + 0.01f * MathF.Sin(frame * 0.1f + i)), 0.035f), detail));
+            for (int i = 0; i < 6; i++) Assert.NotNull(cache.Get(ShapeData.Ring(0.21f, 0.025f), detail * (1f + 0.07f * i)));
+            Assert.NotNull(cache.Get(ShapeData.Ring(1.2f, 0.035f), detail));
         }
         Assert.Equal(0, ThreadAllocations.Since(before));
     }
