@@ -17,8 +17,11 @@ public sealed class DrawList
     readonly GrowBuffer<SortEntry> keys = new(256);
     readonly GrowBuffer<SortEntry> keysScratch = new(256);
     readonly int[] histogram = new int[256];
-    readonly GrowBuffer<DrawVertex> vertexBuffer = new(1024);
-    readonly GrowBuffer<int> indexBuffer = new(1024);
+    // Room for the busiest stage's meshes and interface from the start (stage 5 passes 8,192 indices now and then), so
+    // the first frame that holds more than any before does not grow them; the galaxy's fleet reserves its own.
+    readonly GrowBuffer<DrawVertex> vertexBuffer = new(MeshVerticesAhead);
+    readonly GrowBuffer<int> indexBuffer = new(MeshIndicesAhead);
+    internal const int MeshVerticesAhead = 8192, MeshIndicesAhead = 16384;
     readonly GrowBuffer<TextGlyph> glyphBuffer = new(256);
     readonly GrowBuffer<Vector2> pointBuffer = new(256);
     readonly GrowBuffer<ShapeData> shapeBuffer = new(256);

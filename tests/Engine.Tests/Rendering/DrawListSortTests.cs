@@ -10,6 +10,19 @@ public class DrawListSortTests : IDisposable
 
     public void Dispose() { world.Dispose(); SortingLayers.Reset(); }
 
+    [Fact]
+    public void TheBusiestStagesMeshesFitTheListsFirstRoom()
+    {
+        // Stage 5 holds up to about 2,900 mesh vertices and 8,300 indices in a frame (its scene and interface): the
+        // first frame that held that many grew the list in play, 64 KB at once.
+        var list = new DrawList();
+        var vertices = new DrawVertex[2900];
+        var indices = new int[8300];
+        long before = ThreadAllocations.Start();
+        list.AddMesh(vertices, indices);
+        Assert.Equal(0, ThreadAllocations.Since(before));
+    }
+
     SpriteRenderer Add(string name, string layer = "Default", int order = 0, float z = 0)
     {
         var go = new GameObject(name);
