@@ -9,11 +9,17 @@ public class StageSevenCleanupTests
 {
     public enum Way { ResetStage, ResetAll, InvalidState, Victory, ResetThenLoad }
 
-    static void Tap(StageRig rig, Vector3 world)
+    // Returns what the tap met and where it led, for a failure to name.
+    static string Tap(StageRig rig, Vector3 world)
     {
+        var hits = new List<Collider2D>();
+        Physics2D.OverlapCircleAll(new Vector2(world.X, world.Y), 1e-4f, hits);
+        string met = string.Join(", ", hits.Select(h => (h.transform.parent ?? h.transform).name));
         var screen = rig.Get<CameraService>().Cam!.WorldToScreenPoint(world);
         rig.Get<ClickSignal>().Dispatch(new Vector2(screen.X, screen.Y));
         rig.Seconds(1.2f);
+        var t = rig.Manager<StageSevenManager>(7).scene!.galaxyTransitioner;
+        return $"the tap met [{met}] and led to the {rig.Get<StageSevenDataModel>().viewMode} view (body {t.SelectedCb?.name ?? "none"}, star {t.SelectedStar?.name ?? "none"})";
     }
 
     static void GoTo(StageRig rig, GalaxyViewMode view)
@@ -139,12 +145,12 @@ public class StageSevenCleanupTests
         Assert.Equal(((int)model.year).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), clock.text!.text);
 
         // Taps still move between the views.
-        Tap(rig, home.transform.position);
-        Assert.Equal(GalaxyViewMode.System, model.viewMode);
-        Tap(rig, sol.transform.position);
-        Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
-        Tap(rig, sol.transform.position);
-        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        string tap = Tap(rig, home.transform.position);
+        Assert.True(model.viewMode == GalaxyViewMode.System, tap);
+        tap = Tap(rig, sol.transform.position);
+        Assert.True(model.viewMode == GalaxyViewMode.Galaxy, tap);
+        tap = Tap(rig, sol.transform.position);
+        Assert.True(model.viewMode == GalaxyViewMode.System, tap);
         Assert.Equal(sol.generatedData.childCelestialData.Count, sol.celestialBodies.Count);
         NothingWentWrong();
     }
