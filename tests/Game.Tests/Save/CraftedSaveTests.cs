@@ -21,8 +21,9 @@ public class CraftedSaveTests
         f.stageData.activeStage = 3;
 
         // The allocation is counted on this thread: the early read must be done on its worker first, or the load,
-        // waiting for it, runs it here (which a busy machine's thread pool makes likely).
-        Assert.True(Patience.Until(() => EarlySaveRead.Of(f.world).settled, Patience.Short), "the early read never ended");
+        // waiting for it, runs it here (which a busy machine's thread pool makes likely). Whole runs beside other
+        // heavy runs have kept that worker waiting for the pool past a minute.
+        Assert.True(Patience.Until(() => EarlySaveRead.Of(f.world).settled, Patience.Long), "the early read never ended");
         long before = ThreadAllocations.Start();
         f.Start();
         long allocated = ThreadAllocations.Since(before);
