@@ -160,12 +160,14 @@ public sealed class DrawList
 
     /// <summary>
     /// Room for this many mesh vertices and indices in all, made now: for an owner that knows a later frame may need
-    /// them (a fleet coming into view), so that frame does not grow the buffers.
+    /// them (a fleet coming into view), so that frame does not grow the buffers. Growing, it takes a quarter more than
+    /// asked: what else the frame draws grows a little now and then (a panel's text), and room taken to the vertex
+    /// would be doubled (a megabyte with the fleet) the first time it did.
     /// </summary>
     public void ReserveMeshRoom(int vertices, int indices)
     {
-        vertexBuffer.Reserve(vertices);
-        indexBuffer.Reserve(indices);
+        if (vertices > vertexBuffer.items.Length) vertexBuffer.Reserve(vertices + vertices / 4);
+        if (indices > indexBuffer.items.Length) indexBuffer.Reserve(indices + indices / 4);
     }
 
     /// <summary>Appends a vertex to the mesh begun last; returns its index relative to that mesh.</summary>
