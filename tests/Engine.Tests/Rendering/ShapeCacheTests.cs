@@ -84,8 +84,9 @@ public class ShapeCacheTests
     public void AFullCacheReplacesShapesNoLongerDrawnWithoutAllocating()
     {
         var cache = new ShapeCache(capacity: 8);
-        // The least of three stretches of frames once settled: in a whole run a count on this thread can now and then
-        // take in a few kilobytes it did not make; a full cache that makes room by allocating does so in every stretch.
+        // The least of three stretches of frames once settled: the runtime may recompile a hot method in any one of
+        // them, allocating a few bytes once on this thread; a full cache that makes room by allocating does so in every
+        // stretch.
         long before = 0, least = long.MaxValue;
         for (int frame = 0; frame < 250; frame++)
         {
@@ -221,8 +222,8 @@ public class ShapeCacheTests
             return ThreadAllocations.Since(before);
         }
         // The zoom once before, on a cache of its own, so the runtime's first calls are not counted; then the least of
-        // three zooms, each on a fresh cache: in a whole run a count on this thread can now and then take in a few
-        // kilobytes it did not make, where a cache that makes entries for the zoom does so in every one.
+        // three zooms, each on a fresh cache: the runtime may recompile a hot method in any one of them, where a cache
+        // that makes entries for the zoom does so in every one.
         Zoom(new ShapeCache());
         var cache = new ShapeCache();
         long least = Zoom(cache);
