@@ -23,6 +23,15 @@ public sealed class RaylibWindowTests
 
     static Vector2 Pixel(float worldX, float worldY) => new(270 + worldX * 100, 480 + worldY * 100);
 
+    // The scenes' camera: 100 pixels a unit over the background colour.
+    static Camera MainCamera()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = OrthoSize;
+        camera.backgroundColor = background;
+        return camera;
+    }
+
     static void AssertColor(Color expected, Color actual, string what)
     {
         const float tolerance = 3f / 255f;
@@ -66,9 +75,7 @@ public sealed class RaylibWindowTests
     public void DrawsSpriteShapesAndTextWhereTheSceneHasThem()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
 
         var texture = new Texture2D(16, 16, "Block");
         texture.Fill(spriteColor);
@@ -164,9 +171,7 @@ public sealed class RaylibWindowTests
     public void KeepsTheDrawOrderAcrossTexturesFullBuffersAndMeshesTooBigForOne()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         Sprite Plain(Color c, string name)
         {
             var t = new Texture2D(4, 4, name);
@@ -231,9 +236,7 @@ public sealed class RaylibWindowTests
     public void DrawsScreenCommandsOverTheWorldInsideTheirClip()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         var disc = Place("Disc", 0f, 0f).AddComponent<ShapeRenderer>();
         disc.kind = ShapeKind.Disc; disc.radius = 2f; disc.color = discColor;
         world.screenWidth = backend.ScreenWidth;
@@ -259,9 +262,7 @@ public sealed class RaylibWindowTests
             try
             {
                 using var world = new World();
-                var camera = new GameObject("Main Camera").AddComponent<Camera>();
-                camera.orthographicSize = OrthoSize;
-                camera.backgroundColor = background;
+                var camera = MainCamera();
                 ShapeRenderer Shape(ShapeKind kind, float x, float y, Color color)
                 {
                     var r = Place(kind.ToString(), x, y).AddComponent<ShapeRenderer>();
@@ -352,9 +353,7 @@ public sealed class RaylibWindowTests
         (ScreenCapture shot, int triangles) Scene(bool fromCentre)
         {
             using var world = new World();
-            var camera = new GameObject("Main Camera").AddComponent<Camera>();
-            camera.orthographicSize = OrthoSize;
-            camera.backgroundColor = background;
+            var camera = MainCamera();
             var cut = new MeshBuilder();
             foreach (var (s, at) in shapes)
             {
@@ -408,9 +407,7 @@ public sealed class RaylibWindowTests
     public void EachCameraClearsAndDrawsOnlyItsViewportAndLayers()
     {
         using var world = new World();
-        var main = new GameObject("Main Camera").AddComponent<Camera>();
-        main.orthographicSize = OrthoSize;
-        main.backgroundColor = background;
+        var main = MainCamera();
         main.cullingMask = ~(1 << 5);
         // The top-right quarter: 50 pixels a unit, centred on (405, 720).
         var inset = new GameObject("Inset Camera").AddComponent<Camera>();
@@ -436,9 +433,7 @@ public sealed class RaylibWindowTests
     public void BlendsTranslucentShapesAndTexturesOverWhatIsBehind()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         var disc = Place("Veil", -1f, 0f).AddComponent<ShapeRenderer>();
         disc.kind = ShapeKind.Disc; disc.radius = 0.5f; disc.color = Color.white.WithAlpha(0.5f);
         var texture = new Texture2D(4, 4, "Glass");
@@ -460,9 +455,7 @@ public sealed class RaylibWindowTests
         ScreenCapture Scene(bool withTexts, out int draws)
         {
             using var world = new World();
-            var camera = new GameObject("Main Camera").AddComponent<Camera>();
-            camera.orthographicSize = OrthoSize;
-            camera.backgroundColor = background;
+            var camera = MainCamera();
             int order = 0;
             void Label(float y)
             {
@@ -515,9 +508,7 @@ public sealed class RaylibWindowTests
             try
             {
                 using var world = new World();
-                var camera = new GameObject("Main Camera").AddComponent<Camera>();
-                camera.orthographicSize = OrthoSize;
-                camera.backgroundColor = background;
+                var camera = MainCamera();
                 var warm = Pattern(32, 24, Color.red, Color.yellow, "Warm");
                 var cool = Pattern(20, 36, Color.blue, Color.green, "Cool");
                 var grey = Pattern(64, 64, Color.white, Color.black, "Grey");
@@ -579,9 +570,7 @@ public sealed class RaylibWindowTests
         ScreenCapture Scene(bool withTexts)
         {
             using var world = new World();
-            var camera = new GameObject("Main Camera").AddComponent<Camera>();
-            camera.orthographicSize = OrthoSize;
-            camera.backgroundColor = background;
+            var camera = MainCamera();
             int order = 0;
             void Label(float y, string s)
             {
@@ -611,9 +600,7 @@ public sealed class RaylibWindowTests
     public void DrawsTextWithTheBuiltInFontWhenThereIsNoFontFile()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         var text = Place("Title", 0f, 0f).AddComponent<TextRenderer>();
         text.text = "Seven Ages"; text.fontSize = 0.6f; text.color = Color.white;
         text.font = text.boldFont = Font.CreateFallback();
@@ -704,9 +691,7 @@ public sealed class RaylibWindowTests
     public void ACharacterNoAtlasHeldShowsFromTheFrameAfterItIsFirstDrawnBesideTextOfTheSameSize()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         // The same face and size first, so the new characters' label finds the atlas that text was just drawn with.
         var known = Place("Known", 0f, 1f).AddComponent<TextRenderer>();
         known.text = "Seven Ages"; known.fontSize = 0.6f; known.color = Color.white;
@@ -771,9 +756,7 @@ public sealed class RaylibWindowTests
     public void TheMenuButtonsSignDrawsInTheFirstFrameThatShowsIt()
     {
         using var world = new World();
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.orthographicSize = OrthoSize;
-        camera.backgroundColor = background;
+        var camera = MainCamera();
         var text = Place("Menu", 0f, 0f).AddComponent<TextRenderer>();
         text.text = "≡"; text.fontSize = 1.2f; text.color = Color.white;
 
