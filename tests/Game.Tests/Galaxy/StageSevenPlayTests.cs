@@ -94,6 +94,40 @@ public class StageSevenPlayTests
         Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
     }
 
+    // Home systems whose belt lies close in: its top point just outside the star's core.
+    [Theory]
+    [InlineData(1575881)]
+    [InlineData(2106454)]
+    public void ABeltCloseToItsStarLeavesTheStarsCoreToTheStarAndAnswersItsOwnTaps(int seed)
+    {
+        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = seed);
+        var (m, model, _, _) = Start(rig);
+        var t = m.scene!.galaxyTransitioner;
+        var sol = t.SelectedCb!.star!;
+        Tap(rig, t.SelectedCb.transform.position);
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        var belt = sol.celestialBodies.Single(b => b.data!.type == CelestialBodyType.AsteroidBelt && b.data.systemViewOffset.Y < 0.04f);
+        // The belt turns: its top point is wherever its tap circle is now.
+        Vector3 Top() => belt.clickCollider!.transform.TransformPoint(new Vector3(belt.clickCollider.offset, 0f));
+        Tap(rig, Top());
+        Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+        Assert.Same(belt, t.SelectedCb);
+        Tap(rig, Top());
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+
+        // On the core, near its rim on the belt's side, and at its centre.
+        var centre = sol.transform.position;
+        float core = Star.coreRadius * sol.SystemScaleSize.X;
+        foreach (var at in new[] { centre + Vector3.Normalize(Top() - centre) * core * 0.9f, centre })
+        {
+            Tap(rig, at);
+            Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
+            Tap(rig, centre);
+            Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        }
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void TenYearsAtTheFastestRateBringTenOfEachDepositToSol()
     {

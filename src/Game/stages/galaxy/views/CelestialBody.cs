@@ -188,7 +188,13 @@ public class CelestialBody : GalaxyCelestial
             }
             if (baseShapeRenderer != null) baseShapeRenderer.gameObject.SetActive(false);
             if (atmosphereRing != null) atmosphereRing.gameObject.SetActive(false);
-            if (clickCollider != null) { clickCollider.radius = w * 2f; clickCollider.offset = new Vector2(0f, s); }
+            if (clickCollider != null)
+            {
+                // Roomy for a finger, but a belt close in must leave the star's core to the star: a tap there goes back out.
+                float core = star != null ? Star.coreRadius * star.SystemScaleSize.X : 0f;
+                clickCollider.radius = MathF.Min(w * 2f, MathF.Max(s - core, s * 0.5f));
+                clickCollider.offset = new Vector2(0f, s);
+            }
             if (display != null) display.transform.localPosition = new Vector3(0f, -s, 0f);
             if (beltRotater != null) beltRotater.speed = new Vector3(0f, 0f, 0.55f / MathF.Max(0.01f, data.parentDistanceAU));
             if (resourceDisplayHolder != null) resourceDisplayHolder.localPosition = new Vector3(0f, -(w * 0.5f + 0.006f), 0f);
