@@ -128,6 +128,41 @@ public class StageSevenPlayTests
         Assert.Empty(rig.Errors);
     }
 
+    // Home systems with planets or moons on a belt's track.
+    [Theory]
+    [InlineData(71271)]
+    [InlineData(150461)]
+    [InlineData(435545)]
+    public void APlanetOrMoonUnderABeltsTapCircleAnswersATapOnItself(int seed)
+    {
+        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = seed);
+        var (m, model, _, _) = Start(rig);
+        var t = m.scene!.galaxyTransitioner;
+        var sol = t.SelectedCb!.star!;
+        Tap(rig, t.SelectedCb.transform.position);
+        var centre = sol.transform.position;
+        var belts = sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList();
+        var bodies = sol.celestialBodies.Where(b => b.data!.type != CelestialBodyType.AsteroidBelt).SelectMany(b => b.childCelestialBodies.Prepend(b));
+        int met = 0;
+        foreach (var body in bodies)
+            foreach (var belt in belts)
+            {
+                var c = belt.clickCollider!;
+                var at = body.transform.position - centre;
+                if (MathF.Abs(at.Length() - c.offset.Y) >= c.radius) continue;
+                // The belt turned until its tap circle lies over the body's centre.
+                c.transform.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(-at.X, at.Y) * Mathf.Rad2Deg);
+                met++;
+                Tap(rig, body.transform.position);
+                Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+                Assert.Same(body, t.SelectedCb);
+                Tap(rig, body.transform.position);
+                Assert.Equal(GalaxyViewMode.System, model.viewMode);
+            }
+        Assert.True(met >= 1);
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void TenYearsAtTheFastestRateBringTenOfEachDepositToSol()
     {

@@ -510,6 +510,8 @@ public class StageSevenManager : InjectedView, IStageManager
         Physics2D.OverlapCircleAll(world, tapProbeRadius, tapHits);
         bool inGalaxy = stageSevenData.viewMode == GalaxyViewMode.Galaxy;
         CelestialBody? body = null;
+        bool bodyIsBelt = false;
+        float bodyDistance = 0f;
         Star? star = null;
         foreach (var hit in tapHits)
         {
@@ -517,7 +519,15 @@ public class StageSevenManager : InjectedView, IStageManager
             if (hit.GetComponent<ShinyButtonWorld>() != null) return;
             var owner = hit.transform.parent ?? hit.transform;
             var b = owner.GetComponent<CelestialBody>() ?? hit.GetComponent<CelestialBody>();
-            if (b != null && b.IsExplored) { body ??= b; continue; }
+            if (b != null && b.IsExplored)
+            {
+                // A belt's circle is only a handle on its ring, turning over whatever lies on its track: a planet or
+                // moon under the tap comes first, then the body whose circle is centred nearest.
+                bool belt = b.data?.type == CelestialBodyType.AsteroidBelt;
+                float d = Vector2.DistanceSquared(world, hit.bounds.center);
+                if (body == null || (bodyIsBelt && !belt) || (bodyIsBelt == belt && d < bodyDistance)) (body, bodyIsBelt, bodyDistance) = (b, belt, d);
+                continue;
+            }
             var s = owner.GetComponent<Star>() ?? hit.GetComponent<Star>();
             // Close up, the other stars are faded away at their places in the galaxy: only the shown one is there to tap.
             if (s != null && (inGalaxy || s == galaxyTransitioner.SelectedStar)) star ??= s;
