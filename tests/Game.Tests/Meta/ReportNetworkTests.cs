@@ -295,7 +295,25 @@ public sealed class ReportNetworkTests : IDisposable
         f.Step();
         Assert.True(panel.UserReportForm!.activeSelf);
         Assert.True(panel.errorText!.gameObject.activeSelf);
+        Assert.Equal(FeedbackSceneBuilder.errorMessage, panel.errorText.text);
         Assert.True(panel.SubmitButtonsHolder!.activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_report_service_the_form_says_reports_are_unavailable_rather_than_blaming_the_connection()
+    {
+        panel.client.Configure("", "");
+        f.menu.Toggle();
+        f.Step(2);
+        panel.ShowForm();
+        panel.submitButtons[0].button!.onClick.Invoke();
+        f.Step();
+
+        Assert.False(panel.isSubmitting);
+        Assert.True(panel.UserReportForm!.activeSelf);
+        Assert.True(panel.errorText!.gameObject.activeSelf);
+        Assert.Equal(FeedbackSceneBuilder.unavailableMessage, panel.errorText.text);
+        Assert.Empty(server.Of("/api/reports"));
     }
 
     [Fact]

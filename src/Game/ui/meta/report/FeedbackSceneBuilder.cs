@@ -9,6 +9,7 @@ namespace SevenAges.Game;
 public static class FeedbackSceneBuilder
 {
     public const string errorMessage = "Sending failed. Check your connection and try again.";
+    public const string unavailableMessage = "Feedback reports are not available in this build";
     static readonly (SubmitEmotion emotion, string label, UIColor color)[] moods =
     [
         (SubmitEmotion.Happy, ":D", UIColor.Green), (SubmitEmotion.Smile, ":)", UIColor.Blue), (SubmitEmotion.Meh, ":|", UIColor.Yellow),
