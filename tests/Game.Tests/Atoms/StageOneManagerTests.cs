@@ -164,4 +164,64 @@ public class StageOneManagerTests
         Assert.Equal(3, m.atomSet.Count(a => a.size == 8));
         Assert.Equal(45, m.atomSet.Count);
     }
+
+    [Fact]
+    public void AGameSavedWhileASubStageWindsDownCompletesItOnceOnTheNextLaunch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sevenages-atoms-winddown-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var rig = new StageOneRig(dir))
+            {
+                var m = rig.manager;
+                rig.Seconds(1.5f);
+                NoSpawning(rig);
+                Fill(rig, 10, 2);
+                rig.Frame();
+                Assert.True(m.finishedSubStage);
+                Assert.Equal(1, rig.stageData.stageProgression[1]);
+                // The window closes while the helium falls out of the box.
+                rig.Seconds(1f);
+                rig.Get<GameSaverService>().SaveToDisk();
+            }
+            using var again = new StageOneRig(dir);
+            // The saved helium completes the sub-stage again; it moves on to the next one, not past it.
+            again.Seconds(6f);
+            Assert.Equal(1, again.stageData.stageProgression[1]);
+            Assert.Equal(1, again.stageData.activeSubStage[1]);
+            Assert.False(again.manager.finishedSubStage);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    public void LeavingWhileTheFinishedAtomsFallOutStartsTheNextSubStageFullOnTheWayBack(float away)
+    {
+        using var rig = new StageOneRig();
+        var m = rig.manager;
+        rig.Seconds(1.5f);
+        NoSpawning(rig);
+        Fill(rig, 10, 2);
+        rig.Frame();
+        Assert.True(m.finishedSubStage);
+        rig.Seconds(0.5f);
+        var flow = rig.Get<StageTransitionService>();
+        flow.TransitionTo(2, false);
+        int entries = 0;
+        rig.Get<StageTransitionEndSignal>().AddListener(d => entries++);
+        rig.Seconds(away);
+        // The stage the player went to is not entered again when stage 1's fall ends.
+        Assert.Equal(0, entries);
+        flow.TransitionTo(1, false);
+        rig.Seconds(6f);
+        Assert.Equal((1, 1), (rig.stageData.activeStage, rig.stageData.activeSubStage[1]));
+        Assert.Equal(System.Numerics.Vector3.Zero, m.scene!.particleHolder.localPosition);
+        Assert.Equal(20, m.atomSet.Count);
+        Assert.False(m.finishedSubStage);
+    }
 }

@@ -298,4 +298,24 @@ public class StageTwoManagerTests
         rig.Seconds(1f);
         Assert.DoesNotContain(rig.Errors, e => !e.StartsWith("Dropped") && !e.StartsWith("Element saturation"));
     }
+
+    [Fact]
+    public void AStageVisitedWhileAMoleculeIsCelebratedIsNotEnteredAgainAndTheNextMoleculeWaits()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(0);
+        rig.data.scoreAccum = rig.rules.goalAmount;
+        rig.Frame();
+        Assert.True(rig.manager.finishedSubStage);
+        var flow = rig.Get<StageTransitionService>();
+        flow.TransitionTo(1, false);
+        int entries = 0;
+        rig.Get<StageTransitionEndSignal>().AddListener(d => entries++);
+        rig.Seconds(rig.manager.substageTransitionAnimateTime + 0.5f);
+        Assert.Equal(0, entries);
+        flow.TransitionTo(2, false);
+        rig.Frame();
+        Assert.Equal((1, 0), (rig.stageData.activeSubStage[2], rig.data.scoreAccum));
+        Assert.False(rig.manager.finishedSubStage);
+    }
 }

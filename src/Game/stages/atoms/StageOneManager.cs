@@ -50,6 +50,7 @@ public class StageOneManager : InjectedView, IStageManager
     readonly Action<GameObject> onSpawned;
     readonly List<RandomMovement> movers = new();
     int spawnSize;
+    Coroutine? windDown;
 
     public StageOneManager() => onSpawned = OnSpawned;
 
@@ -89,6 +90,14 @@ public class StageOneManager : InjectedView, IStageManager
 
     public void Init(bool isInitialCall)
     {
+        // A player back from another stage before the last sub-stage's atoms finished falling starts the new one
+        // now: the fall stops here, so the new atoms are not carried out of the box with the old.
+        if (windDown != null)
+        {
+            StopCoroutine(windDown);
+            windDown = null;
+        }
+        EndWindDown();
         finishedSubStage = false;
         shakeupChosenTime = transitionTimer = spawnTimer = shakeupTimer = 0f;
         var r = rules;
@@ -248,7 +257,9 @@ public class StageOneManager : InjectedView, IStageManager
             sc?.successText.Show(AtomRenderer.ElementName(r.goalSize), "CREATED", 3f, false);
         sc?.warningText.Hide();
         audioService?.PlaySfx(sc?.substageCompleteSound, 1f);
-        stageTransition.UnlockNextSubStage(1);
+        // A save made while the atoms fall out keeps the goal atoms; loading it completes the same sub-stage again,
+        // which must not unlock a second one.
+        if (stageTransitionData.stageProgression[1] <= active) stageTransition.UnlockNextSubStage(1);
         sc?.colliderHolder.SetActive(false);
         // The atoms fall out of the stage; they stay alive until the next Init has counted the ones carried over.
         if (sc != null)
@@ -256,18 +267,23 @@ public class StageOneManager : InjectedView, IStageManager
             sc.killOutsideBounds.enabled = false;
             Tween.MoveLocal(sc.particleHolder, sc.particleHolder.localPosition - new Vector3(0f, 20f, 0f), substageTransitionAnimateTime).SetEase(Ease.InOutCubic);
         }
-        StartCoroutine(FinishSubStage());
+        windDown = StartCoroutine(FinishSubStage());
     }
 
     IEnumerator FinishSubStage()
     {
         yield return new WaitForSeconds(substageTransitionAnimateTime);
-        if (scene != null)
-        {
-            Tween.Cancel(scene.particleHolder);
-            scene.particleHolder.localPosition = Vector3.Zero;
-        }
-        stageTransition.TransitionTo(stageTransitionData.activeStage, false);
+        windDown = null;
+        EndWindDown();
+        // Left for another stage meanwhile: that stage stays as it is, and coming back starts the new sub-stage.
+        if (stageTransitionData.activeStage == 1) stageTransition.TransitionTo(1, false);
+    }
+
+    void EndWindDown()
+    {
+        if (scene == null) return;
+        Tween.Cancel(scene.particleHolder);
+        scene.particleHolder.localPosition = Vector3.Zero;
     }
 
     void UpdateBgColors()

@@ -508,7 +508,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
     IEnumerator MoveOn()
     {
         yield return new WaitForSeconds(substageTransitionAnimateTime);
-        if (stageTransition != null && stageTransitionData != null) stageTransition.TransitionTo(stageTransitionData.activeStage, false);
+        // Left for another stage meanwhile: that stage stays as it is, and coming back starts the next molecule.
+        if (stageTransition != null && stageTransitionData is { activeStage: 2 }) stageTransition.TransitionTo(2, false);
     }
 
     // ---- listeners ------------------------------------------------------------------------------
