@@ -97,4 +97,46 @@ public class StageThreePlayTests
         Assert.True(rig.manager.lifeAccumDisplay!.activeSelf);
         Assert.True(rig.manager.lifeProgressBar!.fillAmt > 0f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSongAfterATutorialStartsFromItsBeginningAfterAVisitToTheMenuOrAnotherStage(bool toAnotherStage)
+    {
+        using var rig = new StageThreeRig(tutorials: true);
+        rig.EnterStageThree();
+        rig.Seconds(0.3f);
+        var tutorials = rig.Get<TutorialModel>();
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        rig.Frame();
+        var start = rig.engine.startCountdownButton!;
+        rig.Click(start);
+        PlayUntil(rig, () => tutorials.activeTutorialIdx == 301, 40f);
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        rig.Seconds(1.5f);
+        Assert.Equal(BeatManager.startLabel, start.label);
+
+        var flow = rig.Get<StageTransitionService>();
+        if (toAnotherStage)
+        {
+            flow.TransitionTo(1, false);
+            rig.Seconds(1f);
+            flow.TransitionTo(3, false);
+        }
+        else
+        {
+            flow.TransitionToMenu();
+            rig.Seconds(1f);
+            flow.TransitionFromMenu();
+        }
+        rig.Frame();
+        Assert.True(start.gameObject.activeSelf);
+        Assert.Equal(BeatManager.startLabel, start.label);
+        rig.Click(start);
+        var music = rig.Get<AudioService>().musicSource!;
+        int frames = 0;
+        while (music.timeSamples == 0) { rig.Frame(); Assert.True(frames++ < 400); }
+        // The music's first frame, not the tutorial's last place in it.
+        Assert.InRange(music.timeSamples, 1, music.clip!.frequency / 10);
+    }
 }

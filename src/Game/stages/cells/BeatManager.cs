@@ -170,6 +170,11 @@ public class BeatManager : InjectedView
             return;
         }
 
+        // A new song replaces whatever was paused (a finished tutorial is paused by the manager): nothing is left
+        // to resume, so a visit to the menu or another stage before "Start" neither offers "Resume" nor starts
+        // the new song where the old one stopped.
+        if (state == BeatManagerState.Paused) state = BeatManagerState.Stopped;
+        pausedTimeSamples = null;
         tutorialBeatData = null;
         resumeSamples = null;
         templateAccumulatedBeats = 0;
