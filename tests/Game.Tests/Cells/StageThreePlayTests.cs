@@ -139,4 +139,31 @@ public class StageThreePlayTests
         // The music's first frame, not the tutorial's last place in it.
         Assert.InRange(music.timeSamples, 1, music.clip!.frequency / 10);
     }
+
+    [Fact]
+    public void LeavingJustAfterATutorialLeavesTheOtherStagesMusicPlaying()
+    {
+        using var rig = new StageThreeRig(tutorials: true);
+        // Stage 1's music is made on a worker (slowly beside a whole run); here it is ready when the player goes back.
+        var making = SevenAges.Game.Atoms.AtomSounds.musicRendering;
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); !making.IsCompleted && clock.Elapsed.TotalSeconds < 240;) Thread.Sleep(20);
+        Assert.True(making.IsCompletedSuccessfully);
+        var music = rig.Get<AudioService>().musicSource!;
+        rig.EnterStageThree();
+        rig.Seconds(0.3f);
+        var tutorials = rig.Get<TutorialModel>();
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        rig.Frame();
+        rig.Click(rig.engine.startCountdownButton!);
+        PlayUntil(rig, () => tutorials.activeTutorialIdx == 301, 40f);
+        rig.Get<TutorialSystem>().CompleteOpenTutorial();
+        rig.Frame();
+        rig.Get<StageTransitionService>().TransitionTo(1, false);
+        rig.Frame();
+        var stageOneMusic = music.clip!;
+        Assert.Equal("stage 1 music", stageOneMusic.name);
+        rig.Seconds(2f);
+        Assert.Same(stageOneMusic, music.clip);
+        Assert.True(music.timeSamples > stageOneMusic.frequency * 3 / 2, music.timeSamples + " samples in");
+    }
 }

@@ -220,7 +220,8 @@ public class StageThreeManager : InjectedView, IStageManager
     IEnumerator PlayOnAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        beatManager?.Play(false);
+        // Left for another stage meanwhile: its music plays on, and coming back offers the next song.
+        if (stageData.activeStage == 3) beatManager?.Play(false);
     }
 
     public void ClickTryAgainButton() => Init(false);
