@@ -63,12 +63,21 @@ public sealed class SaveFileWriter<T> : IThreadPoolWorkItem where T : class
     }
 
     /// <summary>Writes the graph now and hands it to the worker, which replaces the file with it. Throws what the
-    /// graph's writing throws (nothing is handed over then); the file's own failures come back as results.</summary>
+    /// graph's writing throws, and a graph larger than the reader takes (nothing is handed over then, so the file
+    /// on disk stays one that loads); the file's own failures come back as results.</summary>
     public void Save(string path, T root)
     {
         ArgumentNullException.ThrowIfNull(root);
         long started = Stopwatch.GetTimestamp();
         var buffer = Write(root);
+        if (buffer.length > SaveFormat.MaxFileBytes)
+        {
+            int bytes = buffer.length;
+            Return(buffer);
+            throw new SaveFormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "The save would take {0:N0} bytes, more than the {1} MB the game reads back; the file on disk is kept",
+                bytes, SaveFormat.MaxFileBytes / (1024 * 1024)));
+        }
         lock (gate)
         {
             if (pending is { } older) free.Push(older.buffer);

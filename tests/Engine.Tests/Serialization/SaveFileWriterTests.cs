@@ -102,4 +102,31 @@ public class SaveFileWriterTests : IDisposable
         Assert.Equal(SaveFormat.ToBytes(model), ms.ToArray());
         Assert.Equal(ms.ToArray(), File.ReadAllBytes(SavePath));
     }
+
+    [Fact]
+    public void AGraphLargerThanTheReaderTakesIsRefusedAndTheFileOnDiskStaysOneThatLoads()
+    {
+        var writer = new SaveFileWriter<FixtureRoot>();
+        var model = FixtureFactory.Full();
+        model.count = 1;
+        writer.Save(SavePath, model);
+        writer.Wait();
+        var before = File.ReadAllBytes(SavePath);
+
+        // Written anyway, the next start would refuse the player's own save and begin a new game.
+        var big = new string('x', SaveFormat.MaxFileBytes);
+        model.names.Add(big);
+        model.count = 2;
+        var e = Assert.Throws<SaveFormatException>(() => writer.Save(SavePath, model));
+        Assert.Contains("the file on disk is kept", e.Message);
+        writer.Wait();
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(1, SaveFormat.ReadFile<FixtureRoot>(SavePath).count);
+
+        // The writer goes on saving once the graph fits again.
+        model.names.Remove(big);
+        writer.Save(SavePath, model);
+        writer.Wait();
+        Assert.Equal(2, SaveFormat.ReadFile<FixtureRoot>(SavePath).count);
+    }
 }
