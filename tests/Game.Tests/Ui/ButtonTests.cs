@@ -214,6 +214,31 @@ public sealed class ButtonTests
         Assert.Equal((14f, 24f, true), (shadow.fontSizeMin, shadow.fontSizeMax, shadow.enableAutoSizing));
     }
 
+    // A shadow laid out in a box of another height can pick another size, or wrap where its label does not,
+    // and shows as a ghost beside the label.
+    [Theory]
+    [InlineData("Space Flight", 148f, 56f, true)]
+    [InlineData("Advanced Fertilizers", 148f, 56f, true)]
+    [InlineData("Matter Recombiner", 148f, 56f, false)]
+    [InlineData("Next Wave", 300f, 60f, false)]
+    [InlineData("Research", 200f, 40f, false)]
+    public void TheLabelsShadowLaysOutLikeTheLabel(string label, float width, float height, bool wrap)
+    {
+        using var w = new UiWorld();
+        var b = WidgetFactory.CreateShinyButton(w.root, label, UIColor.Blue, width, height);
+        foreach (var t in b.GetComponentsInChildren<UIText>(true))
+        {
+            t.fontSizeMax = 22f;
+            t.fontSizeMin = 14f;
+            t.enableWordWrapping = wrap;
+            t.lineSpacing = 0.85f;
+        }
+        w.Step();
+        var text = b.text!;
+        var shadow = b.transform.Find("Background/TextShadow")!.GetComponent<UIText>()!;
+        Assert.Equal((text.fontSizeUsed, text.textInfo.lineCount), (shadow.fontSizeUsed, shadow.textInfo.lineCount));
+    }
+
     [Fact]
     public void ModalTakesTheSharedUnderlayAndRecoloursOnEnable()
     {

@@ -44,7 +44,8 @@ public static partial class WidgetFactory
 
         float fontSize = labelSize ?? MathF.Round(MathF.Min(height * 0.42f, 46f));
         var shadow = CreateText(face.transform, "TextShadow", label, fontSize, new Color(0f, 0f, 0f, 0.28f));
-        Stretch(shadow.rectTransform!, 10, 2, 6, 2).anchoredPosition += new Vector2(2f, -3f);
+        // The label's own box moved down and right, so the shadow picks the same size and line breaks.
+        Stretch(shadow.rectTransform!, 8, 4, 8, 2).anchoredPosition += new Vector2(4f, -4f);
         var text = CreateText(face.transform, "Text", label, fontSize, lightText);
         Stretch(text.rectTransform!, 8, 4, 8, 2);
         text.enableAutoSizing = true;
