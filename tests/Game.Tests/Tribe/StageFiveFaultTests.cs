@@ -71,6 +71,57 @@ public class StageFiveFaultTests
         Assert.Equal(0, time.pauseCount);
     }
 
+    // A pause carried into another stage would outlast that stage's own panels: the first one closed there
+    // would leave its game frozen.
+    [Theory]
+    [InlineData("tower panel")]
+    [InlineData("game over")]
+    public void WhatStandsOpenHereHoldsNoPauseInAnotherStageAndHoldsItAgainOnReturn(string open)
+    {
+        using var rig = new StageFiveRig();
+        var time = rig.Get<TimeService>();
+        var flow = rig.Get<StageTransitionService>();
+        Build(rig, 3, 4);
+        rig.manager.StartSpawning();
+        rig.Seconds(3);
+        if (open == "tower panel") rig.Tap(rig.Tile(3, 4));
+        else
+        {
+            rig.model.population = 1;
+            rig.manager.GameOver();
+        }
+        Assert.Equal((1, true), (time.pauseCount, time.Paused));
+
+        flow.TransitionTo(1, false);
+        rig.Frame();
+        time.Pause();   // a panel of the other stage, opened and closed
+        time.Resume();
+        Assert.Equal((0, false), (time.pauseCount, time.Paused));
+
+        rig.Show();
+        Assert.Equal((1, true), (time.pauseCount, time.Paused));
+        // Units coast for a few frames on the smoothed frame time, then stand.
+        rig.Seconds(0.5f);
+        var unit = rig.manager.creeps[0];
+        var at = unit.transform.position;
+        rig.Seconds(1);
+        Assert.InRange(Vector3.Distance(at, unit.transform.position), 0f, 0.001f);
+        // The menu opened and closed over it leaves the one pause as it was.
+        flow.TransitionToMenu();
+        time.Pause();
+        flow.TransitionFromMenu();
+        time.Resume();
+        Assert.Equal((1, true), (time.pauseCount, time.Paused));
+
+        if (open == "tower panel")
+        {
+            Assert.True(rig.panel.isOpen);
+            rig.Tap(rig.panel.cancelButton!);
+        }
+        else rig.manager.GameOverContinue();
+        Assert.Equal((0, false), (time.pauseCount, time.Paused));
+    }
+
     [Fact]
     public void ALeakWhileAnUpgradeIsOnItsWayNeverLeavesTheLevelInEffectAboveThePaidOne()
     {

@@ -172,12 +172,32 @@ public class StageFiveManager : InjectedView, IStageManager
     {
         // A model emptied by a victory's reset starts a fresh run the first time the stage is shown again.
         if (modelEmptied) ResetStageData();
+        // What was left open here stops the board again (the menu's return finds its pauses still held).
+        if (gameOverShowing && !gameOverPaused)
+        {
+            gameOverPaused = true;
+            time.Pause();
+        }
+        scene?.towerSelection.HoldPause();
         audioService?.PlayMusic(scene?.ambientMusic, true, false);
     }
 
     bool modelEmptied => stageFiveData.savedTowers == null && stageFiveData.population <= 0;
 
-    public void OnTransitionAway(bool toMenu) => audioService?.StopMusic();
+    public void OnTransitionAway(bool toMenu)
+    {
+        // The board stands still while another stage shows anyway; a pause kept would outlast that stage's panels.
+        if (!toMenu)
+        {
+            if (gameOverPaused)
+            {
+                gameOverPaused = false;
+                time.Resume();
+            }
+            scene?.towerSelection.ReleasePause();
+        }
+        audioService?.StopMusic();
+    }
 
     public void Cleanup()
     {

@@ -32,6 +32,7 @@ public class TowerSelection : InjectedView
     Color originalTileColor;
     bool hiding;
     bool open;
+    bool holdsPause;
     /// <summary>The tile this opening tinted, whose colour goes back on closing or switching.</summary>
     TdTile? tintedTile;
 
@@ -71,7 +72,23 @@ public class TowerSelection : InjectedView
         display?.SetActive(true);
         if (open) return;
         open = true;
-        time?.Pause();
+        HoldPause();
+    }
+
+    /// <summary>Gives back the open panel's pause while another stage is shown.</summary>
+    public void ReleasePause()
+    {
+        if (!holdsPause) return;
+        holdsPause = false;
+        time?.Resume();
+    }
+
+    /// <summary>Takes the pause again for a panel still open when the stage comes back.</summary>
+    public void HoldPause()
+    {
+        if (!open || holdsPause || time == null) return;
+        holdsPause = true;
+        time.Pause();
     }
 
     public void StartSelect(TdTile tile)
@@ -154,7 +171,7 @@ public class TowerSelection : InjectedView
         hiding = false;
         if (!open) return;
         open = false;
-        time?.Resume();
+        ReleasePause();
     }
 
     public void SelectTower(TdTowerType type)
