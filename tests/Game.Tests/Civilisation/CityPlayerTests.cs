@@ -40,6 +40,37 @@ public class CityPlayerTests
     }
 
     [Fact]
+    public void ALongBuildQueueScrollsSoItsLastEntryCanBeReachedAndTakenOut()
+    {
+        using var rig = new StageRig(6);
+        var p = new StageSixPlayer(rig);
+        p.WaitForMap();
+        var city = p.manager.cityList[0];
+        for (int i = 0; i < 6; i++) city.data.buildQueue.Add(new CityBuildingData { buildingId = CityBuildingId.PrimativeHousing, productionCost = 20 });
+        OpenCity(p, city);
+        p.Click(p.cities.buildButton!);
+        rig.Frames(2);
+        var entries = p.cities.buildingPanel!.queueTransform!.GetComponentsInChildren<BuildingSelectionDisplay>();
+        Assert.Equal(6, entries.Length);
+        static Vector2 Centre(Component c)
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)c.transform).GetWorldCorners(corners);
+            return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
+        }
+        var last = entries[^1].button!;
+        float y = Centre(entries[0]).Y;
+        Assert.True(Centre(last).X > 540f, "the sixth entry starts beyond the screen's edge");
+
+        // Dragged left along the row, the strip brings the last entry in without taking anything out.
+        for (int i = 0; i < 3 && Centre(last).X > 500f; i++) p.Drag(new Vector2(480f, y), new Vector2(40f, y));
+        Assert.Equal(6, city.data.buildQueue.Count);
+        Assert.InRange(Centre(last).X, 0f, 540f);
+        p.Click(last);
+        Assert.Equal(5, city.data.buildQueue.Count);
+    }
+
+    [Fact]
     public void FromTheFirstCityToASecondOneJoinedByARoadThatBothTradeOn()
     {
         using var rig = new StageRig(6, prepare: m =>

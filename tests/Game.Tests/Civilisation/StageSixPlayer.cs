@@ -66,6 +66,22 @@ sealed class StageSixPlayer
         Press(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames, holds still and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        rig.input.MoveTo(from.X, from.Y).Press();
+        rig.Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / 8f);
+            rig.input.MoveTo(at.X, at.Y);
+            rig.Frame();
+        }
+        rig.Frames(3);
+        rig.input.Release();
+        rig.Frame();
+    }
+
     /// <summary>Copies the save aside for window screenshots when SEVENAGES_SHOT_SAVES names a folder.</summary>
     public void Keep(string name)
     {
