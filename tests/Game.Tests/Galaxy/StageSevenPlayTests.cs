@@ -128,11 +128,37 @@ public class StageSevenPlayTests
         Assert.Empty(rig.Errors);
     }
 
-    // Home systems with planets or moons on a belt's track.
+    [Fact]
+    public void ABeltTurnedByTheClockStillAnswersATapWhereItsLabelsAre()
+    {
+        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = 71271);
+        var (m, model, _, _) = Start(rig);
+        var t = m.scene!.galaxyTransitioner;
+        var sol = t.SelectedCb!.star!;
+        Tap(rig, t.SelectedCb.transform.position);
+        var belts = sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList();
+        Assert.True(belts.Count >= 3);
+        // A century at a brisk pace: every belt's rocks have moved a good way round the star.
+        model.timeRate = 50f;
+        rig.Seconds(2f);
+        foreach (var belt in belts)
+        {
+            Assert.True(MathF.Abs(belt.beltRotater!.transform.localEulerAngles.Z) > 10f);
+            // The body stands at the belt's top point, with its labels.
+            Tap(rig, belt.transform.position);
+            Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
+            Assert.Same(belt, t.SelectedCb);
+            Tap(rig, belt.transform.position);
+            Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        }
+        Assert.Empty(rig.Errors);
+    }
+
+    // Home systems with a planet or moon beside a belt's top point, where the belt's tap circle reaches over it.
     [Theory]
     [InlineData(71271)]
     [InlineData(150461)]
-    [InlineData(435545)]
+    [InlineData(609763)]
     public void APlanetOrMoonUnderABeltsTapCircleAnswersATapOnItself(int seed)
     {
         using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = seed);
@@ -140,7 +166,6 @@ public class StageSevenPlayTests
         var t = m.scene!.galaxyTransitioner;
         var sol = t.SelectedCb!.star!;
         Tap(rig, t.SelectedCb.transform.position);
-        var centre = sol.transform.position;
         var belts = sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList();
         var bodies = sol.celestialBodies.Where(b => b.data!.type != CelestialBodyType.AsteroidBelt).SelectMany(b => b.childCelestialBodies.Prepend(b));
         int met = 0;
@@ -148,15 +173,17 @@ public class StageSevenPlayTests
             foreach (var belt in belts)
             {
                 var c = belt.clickCollider!;
-                var at = body.transform.position - centre;
-                if (MathF.Abs(at.Length() - c.offset.Y) >= c.radius) continue;
-                // The belt turned until its tap circle lies over the body's centre.
-                c.transform.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(-at.X, at.Y) * Mathf.Rad2Deg);
+                var top = c.transform.TransformPoint(new Vector3(c.offset, 0f));
+                var p = body.transform.position;
+                float disc = body.baseShapeRenderer!.radius * body.display!.transform.lossyScale.X;
+                // The point of the body's disc nearest the belt's top point.
+                var at = p + Vector3.Normalize(top - p) * MathF.Min(disc * 0.9f, Vector3.Distance(top, p));
+                if (Vector3.Distance(at, top) >= c.radius) continue;
                 met++;
-                Tap(rig, body.transform.position);
+                Tap(rig, at);
                 Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
                 Assert.Same(body, t.SelectedCb);
-                Tap(rig, body.transform.position);
+                Tap(rig, p);
                 Assert.Equal(GalaxyViewMode.System, model.viewMode);
             }
         Assert.True(met >= 1);

@@ -436,8 +436,10 @@ public static class GalaxySceneBuilder
         var body = go.AddComponent<CelestialBody>();
         var display = GameObject.NewChild("Display", go.transform);
         body.display = display;
-        // A faint band of dust with three lanes of rocks in it.
-        var line = display.AddComponent<ShapeRenderer>();
+        // A faint band of dust with three lanes of rocks in it, turning on its own: the tap circle and the labels
+        // stay at the top point.
+        var ring = GameObject.NewChild("Ring", display.transform);
+        var line = ring.AddComponent<ShapeRenderer>();
         line.kind = ShapeKind.Ring;
         line.color = new Color(0.7f, 0.62f, 0.52f, 0.22f);
         line.sortingOrder = 9;
@@ -445,7 +447,7 @@ public static class GalaxySceneBuilder
         body.beltRocks = new ShapeRenderer[3];
         for (int i = 0; i < 3; i++)
         {
-            var rocks = GameObject.NewChild("Rocks " + (i + 1), display.transform).AddComponent<ShapeRenderer>();
+            var rocks = GameObject.NewChild("Rocks " + (i + 1), ring.transform).AddComponent<ShapeRenderer>();
             rocks.kind = ShapeKind.DashedRing;
             rocks.dashSize = 0.5f - 0.05f * (i - 1);
             rocks.dashOffset = i * 0.37f;
@@ -453,7 +455,7 @@ public static class GalaxySceneBuilder
             rocks.sortingOrder = 10;
             body.beltRocks[i] = rocks;
         }
-        body.beltRotater = display.AddComponent<Rotater>();
+        body.beltRotater = ring.AddComponent<Rotater>();
         body.colorFader = Fader(display);
         AddLabelAndTapCircle(body, go.transform, 0.02f, display);
         return go;
