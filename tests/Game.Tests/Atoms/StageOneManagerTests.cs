@@ -224,4 +224,30 @@ public class StageOneManagerTests
         Assert.Equal(20, m.atomSet.Count);
         Assert.False(m.finishedSubStage);
     }
+
+    [Fact]
+    public void SunquakesWaitWhileAnotherStageIsShownAndComeBackWithStageOne()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = 3;
+        var flow = rig.Get<StageTransitionService>();
+        var trauma = rig.Get<TraumaModel>();
+        flow.TransitionTo(3, false);
+        var cam = rig.Get<CameraService>().Cam!.transform;
+        var rest = cam.position;
+        // 45 s is past the latest first quake; the camera stage 3 looks through never shakes.
+        float worst = 0f, moved = 0f;
+        for (int i = 0; i < 45 * 60; i++)
+        {
+            rig.Frame();
+            worst = Math.Max(worst, trauma.trauma);
+            moved = Math.Max(moved, Vector3.Distance(rest, cam.position));
+        }
+        Assert.Equal(0f, moved);
+        Assert.Equal(0f, worst);
+        flow.TransitionTo(1, false);
+        for (int i = 0; i < 45 * 60 && trauma.trauma == 0f; i++) rig.Frame();
+        Assert.True(trauma.trauma > 0f);
+        Assert.Equal(("SUNQUAKE", "IMMINENT"), (rig.manager.scene!.warningText.lineOne, rig.manager.scene!.warningText.lineTwo));
+    }
 }

@@ -155,7 +155,8 @@ public class StageOneManager : InjectedView, IStageManager
         SpawnAtomsIfNeeded(r);
         UpdateBgColors();
         Vent();
-        Sunquakes(r);
+        // The manager runs whichever stage is shown; a quake shakes the one camera and sounds, so it waits for stage 1.
+        if (scene != null && scene.particleHolder.gameObject.activeInHierarchy) Sunquakes(r);
 
         var saturation = stageTwoData.atomSaturation;
         if ((uint)r.goalSize < (uint)saturation.Length && r.goalNumber > 0)
