@@ -250,4 +250,24 @@ public class StageOneManagerTests
         Assert.True(trauma.trauma > 0f);
         Assert.Equal(("SUNQUAKE", "IMMINENT"), (rig.manager.scene!.warningText.lineOne, rig.manager.scene!.warningText.lineTwo));
     }
+
+    [Fact]
+    public void AfterAVictoryTheGoalNamesTheNewRunsCountThoughNoGoalAtomWasEverCounted()
+    {
+        using var rig = new StageOneRig();
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        Assert.Equal("0/10", m.scene!.goalText.text);
+        // The victory's new run, as the victory screen starts it: one more victory, every stage afresh.
+        rig.Get<MetaGameDataModel>().victoryCount = 1;
+        var flow = rig.Get<StageTransitionService>();
+        flow.ResetStage(1);
+        rig.Get<GameSaverService>().ResetDataForVictory();
+        flow.TransitionTo(1, false, 7);
+        rig.Frame();
+        Assert.Equal(0, m.GoalCount(2));
+        Assert.Equal("0/11", m.scene!.goalText.text);
+    }
 }

@@ -318,4 +318,22 @@ public class StageTwoManagerTests
         Assert.Equal((1, 0), (rig.stageData.activeSubStage[2], rig.data.scoreAccum));
         Assert.False(rig.manager.finishedSubStage);
     }
+
+    [Fact]
+    public void AfterAVictoryTheScoreBarNamesTheNewRunsGoalThoughTheScoreWasNothingBefore()
+    {
+        using var rig = new StageTwoRig();
+        rig.Enter(0);
+        rig.Frame();
+        var label = rig.manager.scene!.scoreBar.labelText!;
+        Assert.Equal("0/200", label.text);
+        rig.Get<MetaGameDataModel>().victoryCount = 1;
+        var flow = rig.Get<StageTransitionService>();
+        flow.ResetStage(2);
+        rig.Get<GameSaverService>().ResetDataForVictory();
+        rig.stageData.stagesUnlocked[2] = true;
+        flow.TransitionTo(2, false, 7);
+        rig.Frame();
+        Assert.Equal("0/300", label.text);
+    }
 }

@@ -110,6 +110,8 @@ public class StageOneManager : InjectedView, IStageManager
             for (int i = 0; i < carry; i++) stageOneData.atomSizes.Add(r.goalSize);
         }
         Cleanup();
+        // The goal's count may not change with the sub-stage (none yet, before and after a reset), but its number does.
+        stringChanger.ClearValue(goalTextName);
         if (r.maxChargeUp > 1)
             tutorialSystem?.ShowPopoutTutorial("1-chargeup", "You can now charge up!<br>Tap and hold to fire bigger atoms!");
     }

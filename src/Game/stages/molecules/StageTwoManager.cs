@@ -108,6 +108,8 @@ public partial class StageTwoManager : InjectedView, IStageManager
         else CheckSavedState(data, r);
         finishedSubStage = false;
         Cleanup();
+        // A score of nothing before and after (a new run after a victory) still has a new goal to show.
+        stringChanger?.ClearValue(scoreTextName);
         // The score passes the goal by a digit at most: its label has room for that now, not as it gains a digit in play.
         if (parts.scoreBar.labelText is { } label)
         {
