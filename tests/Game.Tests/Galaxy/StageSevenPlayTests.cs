@@ -24,6 +24,19 @@ public class StageSevenPlayTests
         return (m, model, model.starSettlements[home.parentStarId], home);
     }
 
+    static StageRig Seeded(int seed) => new(7, prepare: g => g.stage7Data.mapSeed = seed);
+
+    /// <summary>The home system's view, reached by a tap on the home planet, and its belts.</summary>
+    static (GalaxyTransitioner t, StageSevenDataModel model, Star sol, List<CelestialBody> belts) HomeSystem(StageRig rig)
+    {
+        var (m, model, _, _) = Start(rig);
+        var t = m.scene!.galaxyTransitioner;
+        var sol = t.SelectedCb!.star!;
+        Tap(rig, t.SelectedCb.transform.position);
+        Assert.Equal(GalaxyViewMode.System, model.viewMode);
+        return (t, model, sol, sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList());
+    }
+
     [Fact]
     public void AFreshStageFoundsTheFirstColonyAtSolAndShowsItsPlanet()
     {
@@ -100,25 +113,21 @@ public class StageSevenPlayTests
     [InlineData(2106454)]
     public void ABeltCloseToItsStarLeavesTheStarsCoreToTheStarAndAnswersItsOwnTaps(int seed)
     {
-        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = seed);
-        var (m, model, _, _) = Start(rig);
-        var t = m.scene!.galaxyTransitioner;
-        var sol = t.SelectedCb!.star!;
-        Tap(rig, t.SelectedCb.transform.position);
-        Assert.Equal(GalaxyViewMode.System, model.viewMode);
-        var belt = sol.celestialBodies.Single(b => b.data!.type == CelestialBodyType.AsteroidBelt && b.data.systemViewOffset.Y < 0.04f);
-        // The belt turns: its top point is wherever its tap circle is now.
-        Vector3 Top() => belt.clickCollider!.transform.TransformPoint(new Vector3(belt.clickCollider.offset, 0f));
-        Tap(rig, Top());
+        using var rig = Seeded(seed);
+        var (t, model, sol, belts) = HomeSystem(rig);
+        var belt = belts.Single(b => b.data!.systemViewOffset.Y < 0.04f);
+        // The body stands at the belt's top point.
+        var top = belt.transform.position;
+        Tap(rig, top);
         Assert.Equal(GalaxyViewMode.Planet, model.viewMode);
         Assert.Same(belt, t.SelectedCb);
-        Tap(rig, Top());
+        Tap(rig, top);
         Assert.Equal(GalaxyViewMode.System, model.viewMode);
 
         // On the core, near its rim on the belt's side, and at its centre.
         var centre = sol.transform.position;
         float core = Star.coreRadius * sol.SystemScaleSize.X;
-        foreach (var at in new[] { centre + Vector3.Normalize(Top() - centre) * core * 0.9f, centre })
+        foreach (var at in new[] { centre + Vector3.Normalize(top - centre) * core * 0.9f, centre })
         {
             Tap(rig, at);
             Assert.Equal(GalaxyViewMode.Galaxy, model.viewMode);
@@ -131,12 +140,8 @@ public class StageSevenPlayTests
     [Fact]
     public void ABeltTurnedByTheClockStillAnswersATapWhereItsLabelsAre()
     {
-        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = 71271);
-        var (m, model, _, _) = Start(rig);
-        var t = m.scene!.galaxyTransitioner;
-        var sol = t.SelectedCb!.star!;
-        Tap(rig, t.SelectedCb.transform.position);
-        var belts = sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList();
+        using var rig = Seeded(71271);
+        var (t, model, _, belts) = HomeSystem(rig);
         Assert.True(belts.Count >= 3);
         // A century at a brisk pace: every belt's rocks have moved a good way round the star.
         model.timeRate = 50f;
@@ -161,12 +166,8 @@ public class StageSevenPlayTests
     [InlineData(609763)]
     public void APlanetOrMoonUnderABeltsTapCircleAnswersATapOnItself(int seed)
     {
-        using var rig = new StageRig(7, prepare: g => g.stage7Data.mapSeed = seed);
-        var (m, model, _, _) = Start(rig);
-        var t = m.scene!.galaxyTransitioner;
-        var sol = t.SelectedCb!.star!;
-        Tap(rig, t.SelectedCb.transform.position);
-        var belts = sol.celestialBodies.Where(b => b.data!.type == CelestialBodyType.AsteroidBelt).ToList();
+        using var rig = Seeded(seed);
+        var (t, model, sol, belts) = HomeSystem(rig);
         var bodies = sol.celestialBodies.Where(b => b.data!.type != CelestialBodyType.AsteroidBelt).SelectMany(b => b.childCelestialBodies.Prepend(b));
         int met = 0;
         foreach (var body in bodies)
