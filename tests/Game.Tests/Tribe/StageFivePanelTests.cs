@@ -34,6 +34,40 @@ public class StageFivePanelTests
         Assert.False(Offered(rig, offered) || Offered(rig, TdTowerType.Cheap));
     }
 
+    // The cards' border is 3 units thick and rounds off near the costs' row: a figure within 4 or so units of the
+    // card's edge is drawn over it.
+    [Fact]
+    public void EveryBuildCardsCostsStandInsideItsBorder()
+    {
+        using var rig = new StageFiveRig();
+        rig.model.money = rig.model.wood = rig.model.ore = 500;
+        rig.manager.TryPlaceTower(rig.Tile(3, 7));
+        rig.Frame();
+        static (float left, float right) Span(RectTransform rt)
+        {
+            var corners = new Vector3[4];
+            rt.GetWorldCorners(corners);
+            return (corners[0].X, corners[2].X);
+        }
+        int shown = 0;
+        foreach (var view in rig.panel.towerSelections)
+        {
+            var card = (RectTransform)view.transform;
+            var (left, right) = Span(card);
+            float unit = (right - left) / card.rect.width;
+            foreach (var (group, value) in new[] { (view.moneyDisplay, view.moneyText), (view.woodDisplay, view.woodText), (view.oreDisplay, view.oreText) })
+            {
+                if (group is not { activeSelf: true } || value == null) continue;
+                shown++;
+                float groupLeft = Span((RectTransform)group.transform).left;
+                float valueRight = Span(value.rectTransform!).left + value.preferredWidth * unit;
+                Assert.True(groupLeft >= left + 5f * unit && valueRight <= right - 5f * unit,
+                    $"{view.towerType}'s {group.name} runs from {(groupLeft - left) / unit:0.0} to {(valueRight - left) / unit:0.0} of {card.rect.width}");
+            }
+        }
+        Assert.Equal(15, shown);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

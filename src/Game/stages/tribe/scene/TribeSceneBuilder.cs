@@ -475,16 +475,17 @@ public static class TribeSceneBuilder
             var button = WidgetFactory.CreateShinyButton(card, type.ToString(), UIColor.Green, 156f, 70f, "Button");
             Anchor(button, new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(0.5f, 1f));
             view.button = button;
-            Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 28f), 26f, 54f);
+            // The row stays inside the card's border: its spread places three costs edge to edge.
+            Costs(card, view, new Vector2(0.5f, 0f), new Vector2(0f, 28f), 26f, 52f, 156f);
             views.Add(view);
         }
         selection.towerSelections = views.ToArray();
         return face.gameObject;
     }
 
-    static void Costs(RectTransform parent, TowerSelectView view, Vector2 anchor, Vector2 pos, float h, float figureWidth)
+    static void Costs(RectTransform parent, TowerSelectView view, Vector2 anchor, Vector2 pos, float h, float figureWidth, float rowWidth = 0f)
     {
-        var row = Place(parent, "Costs", anchor, pos, new Vector2(h * 8f, h));
+        var row = Place(parent, "Costs", anchor, pos, new Vector2(rowWidth > 0f ? rowWidth : h * 8f, h));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.spacing = 0f;
