@@ -270,4 +270,29 @@ public class StageOneManagerTests
         Assert.Equal(0, m.GoalCount(2));
         Assert.Equal("0/11", m.scene!.goalText.text);
     }
+
+    [Fact]
+    public void AQuakesWarningHoldsStillWhileTheGameIsPaused()
+    {
+        using var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = 3;
+        var m = rig.manager;
+        m.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        m.shakeupTimer = m.shakeupChosenTime - 2.5f;
+        rig.Frames(3);
+        Assert.True(m.scene!.warningText.visible);
+        var trauma = rig.Get<TraumaModel>();
+        var holder = rig.Get<CameraService>().Cam!.transform.parent!;
+        var time = rig.Get<TimeService>();
+        time.Pause();
+        rig.Frame();
+        (float, Vector3) held = (trauma.trauma, holder.position);
+        rig.Seconds(2f);
+        Assert.Equal(held, (trauma.trauma, holder.position));
+        time.Resume();
+        rig.Seconds(3f);
+        Assert.True(m.shakeupTimer < 1f);
+    }
 }

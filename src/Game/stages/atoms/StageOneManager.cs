@@ -217,6 +217,8 @@ public class StageOneManager : InjectedView, IStageManager
 
     void Sunquakes(in StageOneRulesProps r)
     {
+        // The warning's rumble grows by the frame: a paused game (menu, panel) would pile it up under the pause.
+        if (!(Time.deltaTime > 0f)) return;
         shakeupTimer += Time.deltaTime;
         if (!(r.maxShakeupTime > 0f) || (scene != null && scene.successText.visible)) return;
         if (shakeupChosenTime == 0f) shakeupChosenTime = GlobalRandom.Range(r.minShakeupTime, r.maxShakeupTime);
