@@ -199,6 +199,25 @@ public class GameSaverTests
     }
 
     [Fact]
+    public void NegativeSubStagesAndProgressionsInAFileStartFromZero()
+    {
+        using var f = new FlowFixture(path =>
+        {
+            var m = SaveFixtures.FreshModel();
+            m.stageData.stageProgression = [0, -1000, 3, int.MinValue, 0, 2, 0, 0];
+            m.stageData.activeSubStage = [0, -1, 2, 0, -7, 1, 0, 0];
+            m.stageData.stagesUnlocked = [false, true, true, true, true, true, false, false];
+            m.stageData.activeStage = 1;
+            SaveFormat.WriteFile(path, m);
+        }).Start();
+
+        var s = f.stageData;
+        Assert.Equal(new[] { 0, 0, 3, 0, 0, 2, 0, 0 }, s.stageProgression);
+        Assert.Equal(new[] { 0, 0, 2, 0, 0, 1, 0, 0 }, s.activeSubStage);
+        Assert.Equal(3, f.log.Of(LogLevel.Warning).Count(w => w.StartsWith("The save holds a negative sub-stage for stage ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ShortArraysInAFileAreBroughtToTheirLength()
     {
         using var f = new FlowFixture(path =>

@@ -225,6 +225,15 @@ public class GameSaverService : InjectedView
         stageData.stagesUnlocked = Fit(stageData.stagesUnlocked, stages);
         stageData.stageProgression = Fit(stageData.stageProgression, stages);
         stageData.activeSubStage = Fit(stageData.activeSubStage, stages);
+        // Progress only ever counts up from 0; a negative one (a damaged file) would set a stage up for a
+        // sub-stage no rule knows, and stage 1 spins on it at every start.
+        for (int s = 0; s < stages; s++)
+        {
+            if (stageData.stageProgression[s] >= 0 && stageData.activeSubStage[s] >= 0) continue;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The save holds a negative sub-stage for stage {0}; it starts from 0", s));
+            stageData.stageProgression[s] = Math.Max(stageData.stageProgression[s], 0);
+            stageData.activeSubStage[s] = Math.Max(stageData.activeSubStage[s], 0);
+        }
         stageData.stagesUnlocked[1] = true;
         stageData.activeStage = Math.Max(stageData.activeStage, 1);
 
