@@ -31,4 +31,22 @@ public class TutorialReloadTests
         Assert.Equal(0, second.time.pauseCount);
         Assert.True(second.tutorials.CompletedTutorial(0));
     }
+
+    [Fact]
+    public void A_negative_panel_number_in_the_save_other_than_none_holds_no_panel_back()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sevenages-meta-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var saved = SaveFixtures.FreshModel();
+        saved.tutorialData.activeTutorialIdx = -5;
+        SaveFormat.WriteFile(Path.Combine(dir, GameSaverService.defaultSaveName), saved);
+
+        using var f = new MetaFixture(dataDirToUse: dir);
+        f.Start();
+        // The opening panel of a fresh game shows as on any first start.
+        Assert.Equal(0, f.model.activeTutorialIdx);
+        Assert.NotNull(f.tutorials.activeTutorial);
+        f.PressOk();
+        Assert.True(f.tutorials.ShowTutorial(101, 0f, false));
+    }
 }

@@ -195,6 +195,8 @@ public class TutorialSystem : InjectedView
             model.activeTutorialIdx = -1;
             ShowTutorial(index, 0f, false);
         }
+        // -1 is the only "none": any other negative number from a damaged file would hold every panel back for good.
+        else model.activeTutorialIdx = -1;
     }
 
     void OnMenuToggled(bool open) => menuOpen = open;
