@@ -52,12 +52,7 @@ public class CityPlayerTests
         rig.Frames(2);
         var entries = p.cities.buildingPanel!.queueTransform!.GetComponentsInChildren<BuildingSelectionDisplay>();
         Assert.Equal(6, entries.Length);
-        static Vector2 Centre(Component c)
-        {
-            var corners = new Vector3[4];
-            ((RectTransform)c.transform).GetWorldCorners(corners);
-            return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
-        }
+        static Vector2 Centre(Component c) => StageRig.Centre(c);
         var last = entries[^1].button!;
         float y = Centre(entries[0]).Y;
         Assert.True(Centre(last).X > 540f, "the sixth entry starts beyond the screen's edge");

@@ -29,14 +29,7 @@ sealed class StageSixPlayer
         return new Vector2(p.X, p.Y);
     }
 
-    public void Press(Vector2 screen)
-    {
-        rig.input.MoveTo(screen.X, screen.Y);
-        rig.input.Press();
-        rig.Frame();
-        rig.input.Release();
-        rig.Frame();
-    }
+    public void Press(Vector2 screen) => rig.Press(screen);
 
     /// <summary>Taps the middle of a cell on the map, moving the camera over it first so it is on screen.</summary>
     public void TapCell(HexCell cell, bool centre = true)
@@ -58,29 +51,9 @@ sealed class StageSixPlayer
     }
 
     /// <summary>Presses a canvas element in its middle.</summary>
-    public void Click(Component element)
-    {
-        var rt = (RectTransform)element.transform;
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
-        Press(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
-    }
+    public void Click(Component element) => Press(StageRig.Centre(element));
 
-    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames, holds still and releases.</summary>
-    public void Drag(Vector2 from, Vector2 to)
-    {
-        rig.input.MoveTo(from.X, from.Y).Press();
-        rig.Frame();
-        for (int i = 1; i <= 8; i++)
-        {
-            var at = Vector2.Lerp(from, to, i / 8f);
-            rig.input.MoveTo(at.X, at.Y);
-            rig.Frame();
-        }
-        rig.Frames(3);
-        rig.input.Release();
-        rig.Frame();
-    }
+    public void Drag(Vector2 from, Vector2 to) => rig.Drag(from, to);
 
     /// <summary>Copies the save aside for window screenshots when SEVENAGES_SHOT_SAVES names a folder.</summary>
     public void Keep(string name)

@@ -73,6 +73,31 @@ public class StageSevenPanelTests
     }
 
     [Fact]
+    public void ALongBuildQueueScrollsSoItsLastEntryCanBeReachedAndTakenOut()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var home = rig.Get<StageSevenDataModel>().settlements.Values.First();
+        for (int i = 0; i < 6; i++) home.buildQueue.Add(new GalaxyBuildingData { buildingId = G.Miner1 });
+        var planet = m.scene!.stageObjects.GetComponentInChildren<CelestialManager>(true)!;
+        planet.buildButton!.onClick.Invoke();
+        rig.Frames(2);
+        var entries = planet.buildingPanel!.queueEntries;
+        Assert.Equal(6, entries.Count);
+        var last = entries[^1].button!;
+        float y = StageRig.Centre(entries[0]).Y;
+        Assert.True(StageRig.Centre(last).X > 540f, "the sixth entry starts beyond the screen's edge");
+
+        // Dragged left along the row, the strip brings the last entry in without taking anything out.
+        for (int i = 0; i < 3 && StageRig.Centre(last).X > 500f; i++) rig.Drag(new Vector2(480f, y), new Vector2(40f, y));
+        Assert.Equal(6, home.buildQueue.Count);
+        Assert.InRange(StageRig.Centre(last).X, 0f, 540f);
+        rig.Press(StageRig.Centre(last));
+        Assert.Equal(5, home.buildQueue.Count);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void ThePlayerQueuesAMinerOnTheHomeWorldAndAMarketAtSolThroughThePanels()
     {
         using var rig = new StageRig(7);

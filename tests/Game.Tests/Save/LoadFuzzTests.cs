@@ -18,13 +18,29 @@ public class LoadFuzzTests
         long worstAllocation = 0;
         var worstTime = TimeSpan.Zero;
 
+        int done = 0;
+        bool stop = false;
         // On its own thread so a hang shows as a failed join instead of a stuck run; the world is only
         // touched from there while this thread waits.
         var run = new Thread(() =>
         {
+            try
+            {
+                Fuzz();
+            }
+            catch (Exception e)
+            {
+                // Whatever happens here must not take the test run down with it (a run given up on may still
+                // be writing when the fixture's folder goes).
+                failure ??= "the fuzz run stopped: " + e;
+            }
+        }, 16 * 1024 * 1024) { IsBackground = true };
+
+        void Fuzz()
+        {
             var rng = new XorShift(2024);
             var clock = new Stopwatch();
-            for (int i = 0; i < 10_000 && failure == null; i++)
+            for (int i = 0; i < 10_000 && failure == null && !Volatile.Read(ref stop); i++)
             {
                 File.WriteAllBytes(f.savePath, Mutate(good, rng));
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -48,11 +64,23 @@ public class LoadFuzzTests
                 lock (f.log.lines) f.log.lines.Clear();
                 if (f.stageData.activeStage is < 1 or > 7) failure = $"mutation {i}: active stage {f.stageData.activeStage}";
                 if (f.stageData.stagesUnlocked.Length < 8 || !f.stageData.stagesUnlocked[1]) failure = $"mutation {i}: stage 1 locked";
+                Volatile.Write(ref done, i + 1);
             }
-        }, 16 * 1024 * 1024);
+        }
         run.Start();
 
-        Assert.True(run.Join(TimeSpan.FromSeconds(240)), "the fuzz run hung");
+        // A hang is a run that stops getting on; a loaded machine only makes it slower.
+        for (int seen = -1; !run.Join(TimeSpan.FromSeconds(60));)
+        {
+            int now = Volatile.Read(ref done);
+            if (now == seen)
+            {
+                Volatile.Write(ref stop, true);
+                run.Join(TimeSpan.FromSeconds(30));
+                Assert.Fail($"the fuzz run hung after {now} mutations");
+            }
+            seen = now;
+        }
         Assert.Null(failure);
         // A guard against a mutation that makes a load spin, not a speed target (the save bench has that):
         // a loaded machine can stall one load for seconds.

@@ -31,6 +31,40 @@ sealed class StageRig : HeadlessGame
     public StageTransitionService transitions => Get<StageTransitionService>();
     public IEnumerable<string> Errors => log.Of(LogLevel.Error);
 
+    /// <summary>A tap at a screen point through the real input: pressed one frame, released the next.</summary>
+    public void Press(System.Numerics.Vector2 screen)
+    {
+        input.MoveTo(screen.X, screen.Y);
+        input.Press();
+        Frame();
+        input.Release();
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames, holds still and releases.</summary>
+    public void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        input.MoveTo(from.X, from.Y).Press();
+        Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = System.Numerics.Vector2.Lerp(from, to, i / 8f);
+            input.MoveTo(at.X, at.Y);
+            Frame();
+        }
+        Frames(3);
+        input.Release();
+        Frame();
+    }
+
+    /// <summary>The middle of a canvas element, in screen pixels.</summary>
+    public static System.Numerics.Vector2 Centre(Component element)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)element.transform).GetWorldCorners(corners);
+        return new System.Numerics.Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
+    }
+
     public override void Dispose()
     {
         base.Dispose();

@@ -269,9 +269,9 @@ public static partial class GalaxyPanelBuilder
 
         // Over the queue row's left end, which stays centred in a wide window.
         Text(root, "Queue Title", "Queue", 28, soft, top, new Vector2(-245f, -196f), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
-        var queue = At(WidgetFactory.NewRect("Queue", root, 690f, 150f), top, new Vector2(0f, -240f));
-        WidgetFactory.Row(queue.gameObject, 10f, TextAnchor.MiddleLeft);
-        panel.queueTransform = queue;
+        // A long queue runs past the column: it scrolls sideways inside it, so every entry can be reached.
+        var viewport = At(WidgetFactory.NewRect("Queue Viewport", root, 690f, 150f), top, new Vector2(0f, -240f));
+        panel.queueTransform = WidgetFactory.MakeHorizontalScroll(viewport, "Queue", 0, out _);
 
         var tabs = WidgetFactory.CreateTabView(root, new[] { "Available", "Built" }, 700f, 760f, "Tabs");
         At((RectTransform)tabs.transform, top, new Vector2(0f, -404f));
