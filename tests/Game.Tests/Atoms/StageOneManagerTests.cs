@@ -142,15 +142,22 @@ public class StageOneManagerTests
         Assert.Equal([2, 2, 2], model.atomSizes);
     }
 
+    /// <summary>A rig at the given sub-stage with its atoms cleared and no new ones coming.</summary>
+    static StageOneRig AtSubStage(int subStage)
+    {
+        var rig = new StageOneRig();
+        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = subStage;
+        rig.manager.Cleanup();
+        NoSpawning(rig);
+        rig.Frame();
+        return rig;
+    }
+
     [Fact]
     public void GoalAtomsOfTheNextSubStageAreCarriedOverEvenThoughTheyFallOutOfTheBox()
     {
-        using var rig = new StageOneRig();
-        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = 3;
+        using var rig = AtSubStage(3);
         var m = rig.manager;
-        m.Cleanup();
-        NoSpawning(rig);
-        rig.Frame();
         // Sub-stage 3 asks for 15 nitrogen; sub-stage 4's goal is oxygen, of which 3 are already here.
         Fill(rig, 15, 7);
         Fill(rig, 3, 8);
@@ -274,12 +281,8 @@ public class StageOneManagerTests
     [Fact]
     public void AQuakesWarningHoldsStillWhileTheGameIsPaused()
     {
-        using var rig = new StageOneRig();
-        rig.stageData.activeSubStage[1] = rig.stageData.stageProgression[1] = 3;
+        using var rig = AtSubStage(3);
         var m = rig.manager;
-        m.Cleanup();
-        NoSpawning(rig);
-        rig.Frame();
         m.shakeupTimer = m.shakeupChosenTime - 2.5f;
         rig.Frames(3);
         Assert.True(m.scene!.warningText.visible);
