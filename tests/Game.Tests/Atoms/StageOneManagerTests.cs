@@ -142,6 +142,16 @@ public class StageOneManagerTests
         Assert.Equal([2, 2, 2], model.atomSizes);
     }
 
+    /// <summary>Settles the first sub-stage, then makes its tenth helium: the sub-stage is finished and winds down.</summary>
+    static void FinishFirstSubStage(StageOneRig rig)
+    {
+        rig.Seconds(1.5f);
+        NoSpawning(rig);
+        Fill(rig, 10, 2);
+        rig.Frame();
+        Assert.True(rig.manager.finishedSubStage);
+    }
+
     /// <summary>A rig at the given sub-stage with its atoms cleared and no new ones coming.</summary>
     static StageOneRig AtSubStage(int subStage)
     {
@@ -180,12 +190,7 @@ public class StageOneManagerTests
         {
             using (var rig = new StageOneRig(dir))
             {
-                var m = rig.manager;
-                rig.Seconds(1.5f);
-                NoSpawning(rig);
-                Fill(rig, 10, 2);
-                rig.Frame();
-                Assert.True(m.finishedSubStage);
+                FinishFirstSubStage(rig);
                 Assert.Equal(1, rig.stageData.stageProgression[1]);
                 // The window closes while the helium falls out of the box.
                 rig.Seconds(1f);
@@ -211,11 +216,7 @@ public class StageOneManagerTests
     {
         using var rig = new StageOneRig();
         var m = rig.manager;
-        rig.Seconds(1.5f);
-        NoSpawning(rig);
-        Fill(rig, 10, 2);
-        rig.Frame();
-        Assert.True(m.finishedSubStage);
+        FinishFirstSubStage(rig);
         rig.Seconds(0.5f);
         var flow = rig.Get<StageTransitionService>();
         flow.TransitionTo(2, false);
