@@ -22,6 +22,6 @@ public sealed class GalaxyScene
     public required Transform shipHolder;
     public required AudioClip buildingFinishedClip;
     public required AudioClip systemColonizedClip;
-    /// <summary>The stage's music, made on a worker thread: null until it is ready.</summary>
-    public required Func<AudioClip?> music;
+    /// <summary>The stage's music, made on a worker thread: the audio service plays it once it is ready.</summary>
+    public required Func<Task<AudioClip>> music;
 }

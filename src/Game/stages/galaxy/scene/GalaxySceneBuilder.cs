@@ -121,7 +121,7 @@ public static class GalaxySceneBuilder
             shipHolder = ships.transform,
             buildingFinishedClip = buildingFinished,
             systemColonizedClip = systemColonized,
-            music = () => song.IsCompletedSuccessfully ? song.Result : null,
+            music = () => song,
         });
     }
 
