@@ -161,9 +161,16 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
             output[i] = l * g;
             output[i + 1] = r * g;
         }
-        // A value that is not a number would hold the envelope for good.
-        envelope = float.IsFinite(env) ? env : 0f;
+        // A value that is not a number would hold the envelope for good; one fading out through silence would
+        // sink into subnormal floats, which cost the mixing thread many times a normal multiply, so it stops well above them.
+        envelope = float.IsFinite(env) && env > EnvelopeFloor ? env : 0f;
     }
+
+    // A buffer of a second or less takes a level over this a few decades down at most: nowhere near the subnormals (1e-38).
+    const float EnvelopeFloor = 1e-30f;
+
+    /// <summary>The limiter's peak envelope after the last buffer (tests).</summary>
+    internal float limiterEnvelope => envelope;
 
     /// <summary>Mixes and discards <paramref name="frames"/> frames (the virtual device).</summary>
     public void Advance(long frames)

@@ -485,4 +485,21 @@ public sealed class AudioMixerTests : IDisposable
             Assert.Equal(sum, after[i], 5);
         }
     }
+
+    [Fact]
+    public void After_a_sound_the_limiter_lets_go_to_nothing_without_sinking_into_subnormal_floats()
+    {
+        var blip = NewSource(Constant(0.5f, 480));
+        blip.Play();
+        var buf = new float[800 * 2];
+        bool reachedZero = false;
+        // Twenty seconds of the silence after it, a 60 fps frame at a time.
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            mixer.Mix(buf);
+            Assert.False(float.IsSubnormal(mixer.limiterEnvelope), $"a subnormal envelope {mixer.limiterEnvelope} at frame {frame}");
+            reachedZero |= mixer.limiterEnvelope == 0f;
+        }
+        Assert.True(reachedZero);
+    }
 }
