@@ -112,7 +112,10 @@ public sealed class AudioService : InjectedView
         }
     }
 
-    /// <summary>Reserves the lowest free effect source; nothing when only one free source would be left.</summary>
+    /// <summary>
+    /// Reserves the lowest free effect source, at the effects volume until its holder sets one; nothing when only
+    /// one free source would be left.
+    /// </summary>
     public AudioSource? GetReservedSfxSource()
     {
         var r = Reserved();
@@ -122,6 +125,9 @@ public sealed class AudioService : InjectedView
             if (r[i] || sfxSources[i] == null) continue;
             r[i] = true;
             reservedSfxIndex++;
+            // A holder that plays without setting a volume (the victory) would otherwise get whatever the source had
+            // last, full volume before the first frame's pass, whatever the slider says.
+            sfxSources[i].volume = sfxVolume;
             return sfxSources[i];
         }
         return null;

@@ -3,8 +3,8 @@ using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Services;
 
-/// <summary>Each stage's music as a player meets it on entering the stage.</summary>
-public class StageMusicTests
+/// <summary>The game's sound as a player meets it in play: the whole game, its stages and its sequences.</summary>
+public class PlayedSoundTests
 {
     public static TheoryData<int, string> StageSongs => new()
     {
@@ -32,6 +32,25 @@ public class StageMusicTests
         rig.Frames(2);
         Assert.Same(song, music.clip);
         Assert.True(music.isPlaying);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void TheVictorysFanfareOnItsOwnSourcePlaysAtTheEffectsVolume()
+    {
+        // A save left in the victory replays it on the first frame, before the audio service has set any volume.
+        using var rig = new StageRig(7, prepare: m =>
+        {
+            m.stage7Data.achievedVictory = true;
+            m.metagameData.victoryCount = 1;
+            m.metagameData.victoryData.Add(new VictoryData { playTime = 100f });
+            m.settings.sfxVolume = 0.2f;
+        });
+        rig.Frames(2);
+        var audio = rig.Get<AudioService>();
+        var fanfare = Assert.Single(audio.sfxSources, audio.IsReserved);
+        Assert.Equal(1, fanfare.oneShotsPlaying);
+        Assert.Equal(AudioService.SliderGain(0.2f), fanfare.volume);
         Assert.Empty(rig.Errors);
     }
 }
