@@ -18,6 +18,8 @@ public class StageOneRulesPropsTests
     [InlineData(17, 0u, 26, 26, 21, 15, 5, 10, 50, 30f, 50f, 0.15f, 3)]
     [InlineData(22, 0u, 26, 26, 26, 15, 6, 13, 50, 30f, 50f, 0.15f, 3)]
     [InlineData(26, 3u, 26, 26, 26, 18, 6, 13, 50, 30f, 50f, 0.15f, 3)]
+    [InlineData(int.MaxValue - 3, 0u, 26, 26, 26, 15, 6, 13, 50, 30f, 50f, 0.15f, 3)]
+    [InlineData(int.MaxValue, 1u, 26, 26, 26, 16, 6, 13, 50, 30f, 50f, 0.15f, 3)]
     [InlineData(-1, 0u, 11, 8, 3, 15, 1, 2, 50, 30f, 50f, 0.15f, 3)]
     public void TheTableAndTheOpenEndedFormula(int s, uint v, int maxSize, int minSplit, int goal, int goalNumber,
         int minSpawn, int maxSpawn, int starting, float shakeMin, float shakeMax, float cooldown, int charges)

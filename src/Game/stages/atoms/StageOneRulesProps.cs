@@ -39,7 +39,8 @@ public record struct StageOneRulesProps
             case 4: Set(ref r, 15, 12, 8, 1, 4, 45, 20, 40, 0.2f, 2); break;
             case 5: Set(ref r, 16, 13, 9, 2, 5, 50, 20, 40, 0.15f, 2); break;
             default:
-                int h = Math.Min(unchecked(subStage + 4), largestGoal);
+                // Compared before adding, so a damaged save's sub-stage near int.MaxValue cannot wrap to a negative goal.
+                int h = subStage > largestGoal - 4 ? largestGoal : subStage + 4;
                 r.goalSize = h;
                 r.maxSize = Math.Min(h + 8, largestGoal);
                 r.minSplitSize = Math.Min(h + 5, largestGoal);
