@@ -102,7 +102,8 @@ public static class WindowBench
         return start;
     }
 
-    /// <summary>One case: window-case CASE SAVE FRAMES OUTPUT.</summary>
+    /// <summary>One case: window-case CASE SAVE FRAMES OUTPUT. A case named "N menu" opens the menu over stage N
+    /// just before its first timed frame (its first frames are the open's cost; not among the rounds' cases).</summary>
     public static void RunCase(string[] args)
     {
         string name = args[1], save = args[2], output = args[4];
@@ -176,6 +177,8 @@ public static class WindowBench
                 binder.GetInstance<StageSevenDataModel>()!.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
             }
             for (int i = 0; i < SettleFrames; i++) Frame(host, backend, sw);
+            // The menu opened by its button just before the first timed frame: the open, its report and the menu shown.
+            if (name.EndsWith("menu", StringComparison.Ordinal)) scene.cameraCanvas.GetComponentInChildren<MenuView>(true)!.Toggle();
             for (int i = 0; i < cpu.Length; i++)
             {
                 double t0 = ThreadClock.CpuMs();

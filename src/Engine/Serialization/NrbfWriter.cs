@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -24,12 +25,13 @@ internal sealed class NrbfWriter
 
     readonly SaveTypePolicy policy;
     readonly ObjectIds ids;
-    readonly Queue<(object obj, SaveTypeInfo info, int id, Pending what)> queue = new();
+    readonly Queue<(object obj, SaveTypeInfo info, int id, Pending what)> queue;
     readonly int[] libraryIds;
     // Per shape: the id of the record that carries its metadata, and of its default comparer's record; 0 until written.
     readonly int[] metadataIds, comparerIds;
     byte[] buf = [];
     int pos;
+    SaveBuffer? target;
     int nextId;
 
     /// <param name="expectedBytes">About how large the saves will be (the last file's size), so the writer's table of
@@ -39,6 +41,8 @@ internal sealed class NrbfWriter
         this.policy = policy;
         // The game's saves hold an object for every 25 bytes or so.
         ids = new ObjectIds(expectedBytes / 24);
+        // Breadth first, the records waiting to be written come to about half the graph at most.
+        queue = new(expectedBytes / 48);
         policy.PrepareWriting();
         libraryIds = new int[policy.libraries.Count];
         metadataIds = new int[policy.ShapeCount];
@@ -79,31 +83,62 @@ internal sealed class NrbfWriter
     /// <summary>Writes the graph over what the buffer held.</summary>
     public void Write(object root, SaveBuffer into)
     {
+        Begin(root, into);
+        Continue(long.MaxValue);
+    }
+
+    /// <summary>Starts writing the graph over what the buffer held; <see cref="Continue"/> writes the rest. Until it
+    /// ends, the writer holds the buffer and may write nothing else.</summary>
+    public void Begin(object root, SaveBuffer into)
+    {
         if (root.GetType() != policy.root.type) throw new SaveFormatException($"The root is a {root.GetType()}, not a {policy.root.type}");
+        Abandon();
+        target = into;
         buf = into.data;
         pos = 0;
-        ids.Clear();
-        queue.Clear();
         Array.Clear(metadataIds);
         Array.Clear(comparerIds);
         nextId = 1;
-        try
+        try { WriteHead(root); }
+        catch
         {
-            WriteGraph(root);
-            into.data = buf;
-            into.length = pos;
-        }
-        finally
-        {
-            // Nothing of the model stays reachable from the writer between saves.
-            ids.Clear();
-            queue.Clear();
-            buf = [];
+            Abandon();
+            throw;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void WriteGraph(object root)
+    /// <summary>Writes queued records until the graph is written (true: the buffer holds it) or the
+    /// <see cref="Stopwatch"/> timestamp <paramref name="deadline"/> has passed (false: call again). A record is
+    /// written as its object is when its turn comes.</summary>
+    public bool Continue(long deadline)
+    {
+        var into = target ?? throw new InvalidOperationException("Nothing is being written");
+        try
+        {
+            if (!WriteQueued(deadline)) return false;
+            WriteByte(MessageEnd);
+            into.data = buf;
+            into.length = pos;
+        }
+        catch
+        {
+            Abandon();
+            throw;
+        }
+        Abandon();
+        return true;
+    }
+
+    /// <summary>Drops the graph being written; nothing of the model stays reachable from the writer.</summary>
+    public void Abandon()
+    {
+        ids.Clear();
+        queue.Clear();
+        buf = [];
+        target = null;
+    }
+
+    void WriteHead(object root)
     {
         int rootId = nextId++;
         ids.GetOrAdd(root, out _) = rootId;
@@ -120,6 +155,15 @@ internal sealed class NrbfWriter
             WriteString(policy.libraries[i]);
         }
         queue.Enqueue((root, policy.root, rootId, Pending.Object));
+    }
+
+    // The clock is read every so many records: one read a record would cost more than most records.
+    const int RecordsBetweenClockReads = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool WriteQueued(long deadline)
+    {
+        int untilClock = RecordsBetweenClockReads;
         while (queue.TryDequeue(out var next))
         {
             var (obj, info, id, what) = next;
@@ -140,8 +184,13 @@ internal sealed class NrbfWriter
                     break;
                 case Pending.DefaultComparer: BeginClass(id, (NrbfShape)obj); break;
             }
+            if (deadline != long.MaxValue && --untilClock == 0)
+            {
+                if (Stopwatch.GetTimestamp() >= deadline && queue.Count > 0) return false;
+                untilClock = RecordsBetweenClockReads;
+            }
         }
-        WriteByte(MessageEnd);
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -284,6 +284,44 @@ public sealed class ReportNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_report_takes_its_save_over_frames_and_a_mood_tapped_before_then_is_sent_with_it()
+    {
+        panel.saveSliceBudget = TimeSpan.Zero;
+        var snapshot = f.saver.saveDataSnapshot;
+        // A few records a frame, and a model of a few thousand: many frames.
+        for (int i = 0; i < 300; i++) f.Get<MetaGameDataModel>().victoryData.Add(new VictoryData { playTime = i });
+        f.menu.Toggle();
+        f.Step(3);
+        Assert.True(snapshot.isWriting);
+        Assert.Null(panel.CurrentUserReport);
+        // Closed part way: the half-written save is dropped, and nothing comes of it later.
+        f.menu.Toggle();
+        f.Step(2);
+        Assert.False(snapshot.isWriting);
+        f.Step(100);
+        Assert.Null(panel.CurrentUserReport);
+
+        f.menu.Toggle();
+        f.Step(2);
+        panel.ShowForm();
+        panel.submitButtons[4].button!.onClick.Invoke();
+        f.Step();
+        Assert.True(snapshot.isWriting);
+        Assert.False(panel.SubmitButtonsHolder!.activeSelf);
+        Assert.True(panel.SubmitStatusHolder!.activeSelf);
+        Assert.Empty(server.Of("/api/reports"));
+        StepUntil(() => server.Of("/api/reports").Count == 1 && !panel.isSubmitting);
+
+        var parts = Parts(server.Of("/api/reports")[0]);
+        using var json = JsonDocument.Parse(parts["report"].data);
+        var fields = json.RootElement.GetProperty("fields").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("value").GetString());
+        Assert.Equal("Pain", fields["Emotion"]);
+        var saved = SaveFormat.Read<GameDataModel>(parts["Save Game"].data);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => (float)i), saved.metagameData.victoryData.Select(v => v.playTime));
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void A_failed_feedback_report_keeps_the_form_open_with_the_error()
     {
         server.answer = _ => (503, "", 0);

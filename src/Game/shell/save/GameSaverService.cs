@@ -28,6 +28,9 @@ public class GameSaverService : InjectedView
     public JsonObject? buildManifest;
     /// <summary>Writes the saves: the model into a buffer here, the file on a worker.</summary>
     public readonly SaveFileWriter<GameDataModel> fileWriter = new();
+    /// <summary>The bytes of <see cref="GetSaveData"/> taken a slice a frame, for the menu's feedback report: a late
+    /// game's model takes longer to write than a frame should.</summary>
+    public readonly SaveSnapshot<GameDataModel> saveDataSnapshot = new();
     /// <summary>False until the first load (or reset) has run: until then the live model is not the player's, and a
     /// quit or focus loss during start-up must not write it over the save.</summary>
     public bool loaded { get; private set; }
@@ -114,6 +117,7 @@ public class GameSaverService : InjectedView
         stageTransition.TransitionTo(gameData.stageData.activeStage, true);
         DebugExtensions.DebugWithTime("Load Transition", t1);
         fileWriter.Prepare(size);
+        saveDataSnapshot.Prepare(size);
     }
 
     GameDataModel ReadSave(string path, out int size)

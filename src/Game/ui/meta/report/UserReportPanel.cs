@@ -15,6 +15,8 @@ public class UserReportPanel : InjectedView
 {
     public const int summaryLength = 30;
     public const int maxScreenshotSize = 1024;
+    /// <summary>What a frame spends at most on the menu's report's save: a late game's takes several frames' worth.</summary>
+    public TimeSpan saveSliceBudget = TimeSpan.FromMilliseconds(1.5);
 
     [Inject] public GameSaverService gameSaver { get; private set; } = null!;
     [Inject] public MenuToggledSignal menuToggleSignal { get; private set; } = null!;
@@ -41,7 +43,12 @@ public class UserReportPanel : InjectedView
     public bool isCreatingUserReport, isSubmitting, sentExceptionLog;
     public readonly UserReportClient client = new();
     Texture2D? thumbnailShown;
-    bool warnedNoProjectId;
+    bool warnedNoProjectId, menuOpen;
+    // The report whose save is being written, and what is called once it is attached.
+    UserReport? savingFor;
+    Action<UserReport>? onSaved;
+    // A mood tapped before the report was ready: it is sent once the report is.
+    SubmitEmotion? waitingEmotion;
 
     readonly ConcurrentQueue<string> exceptions = new();
     readonly Action<string, string> onException;
@@ -73,24 +80,32 @@ public class UserReportPanel : InjectedView
     protected override void OnDestroy()
     {
         Log.RemoveExceptionListener(onException);
+        DropSaving();
         base.OnDestroy();
     }
 
     void OnMenuToggled(bool open)
     {
-        if (open) CreateUserReport(null);
+        menuOpen = open;
+        if (open) CreateUserReport(null, true);
         else
         {
             if (isSubmitting) return; // the send in flight keeps its report
             CurrentUserReport = null;
             isCreatingUserReport = false;
+            waitingEmotion = null;
+            DropSaving();
             UserReportForm?.SetActive(false);
         }
     }
 
     public bool IsSubmitting() => isSubmitting;
 
-    public void CreateUserReport(Action<UserReport>? callback)
+    public void CreateUserReport(Action<UserReport>? callback) => CreateUserReport(callback, false);
+
+    // The menu's report takes its save a slice a frame (the game is paused under the menu, so the slices add up to
+    // the state at its opening); the automatic reports take it at once, as the game goes on.
+    void CreateUserReport(Action<UserReport>? callback, bool forMenu)
     {
         if (isCreatingUserReport) return;
         isCreatingUserReport = true;
@@ -98,17 +113,56 @@ public class UserReportPanel : InjectedView
         client.TakeScreenshot(maxScreenshotSize, maxScreenshotSize);
         client.CreateUserReport(report =>
         {
+            // The menu closed while its screenshot was taken: that preparation was dropped.
+            if (forMenu && !menuOpen) return;
             // A missing setting stays missing for the run: say it once, not at every opening of the menu.
             if (string.IsNullOrEmpty(report.projectIdentifier) && !warnedNoProjectId)
             {
                 warnedNoProjectId = true;
                 Log.Warning("The report's project identifier is not set");
             }
-            report.attachments.Add(new UserReportAttachment("Save Game", "userReportSave.gd", "application/octet-stream", gameSaver.GetSaveData().ToArray()));
-            CurrentUserReport = report;
-            isCreatingUserReport = false;
-            callback?.Invoke(report);
+            DropSaving();
+            savingFor = report;
+            onSaved = callback;
+            try { gameSaver.saveDataSnapshot.Begin(gameSaver.gameData); }
+            catch (Exception e) { SaveFailed(e); }
+            AttachSave(forMenu ? saveSliceBudget : TimeSpan.MaxValue);
         });
+    }
+
+    void AttachSave(TimeSpan budget)
+    {
+        var report = savingFor;
+        if (report == null) return;
+        var snapshot = gameSaver.saveDataSnapshot;
+        try
+        {
+            if (snapshot.isWriting && !snapshot.Continue(budget)) return;
+            if (snapshot.isDone)
+                report.attachments.Add(new UserReportAttachment("Save Game", "userReportSave.gd", "application/octet-stream", snapshot.ToArray()));
+        }
+        catch (Exception e) { SaveFailed(e); }
+        var callback = onSaved;
+        savingFor = null;
+        onSaved = null;
+        CurrentUserReport = report;
+        isCreatingUserReport = false;
+        callback?.Invoke(report);
+        if (waitingEmotion is { } emotion)
+        {
+            waitingEmotion = null;
+            SubmitUserReport(emotion, false);
+        }
+    }
+
+    // The report still goes out, without the save: it says what the player wrote.
+    static void SaveFailed(Exception e) => Log.Error("The report's save could not be written: " + e.Message);
+
+    void DropSaving()
+    {
+        if (savingFor != null) gameSaver?.saveDataSnapshot.Cancel();
+        savingFor = null;
+        onSaved = null;
     }
 
     void ClearForm()
@@ -149,7 +203,13 @@ public class UserReportPanel : InjectedView
 
     public void SubmitUserReport(SubmitEmotion emotion, bool autoGenerated)
     {
-        if (isSubmitting || CurrentUserReport == null) return;
+        if (isSubmitting) return;
+        if (CurrentUserReport == null)
+        {
+            // Tapped while the report's screenshot or save is still being taken: sent as soon as it is ready.
+            if (!autoGenerated && isCreatingUserReport) waitingEmotion = emotion;
+            return;
+        }
         isSubmitting = true;
         var report = CurrentUserReport;
         string description = DescriptionInput?.text ?? "";
@@ -188,6 +248,7 @@ public class UserReportPanel : InjectedView
     public void CloseUserReport(bool success, bool autoGenerated)
     {
         isSubmitting = false;
+        waitingEmotion = null;
         UserReportForm?.SetActive(false);
         ClearForm();
         if (success && !autoGenerated && ThanksText != null) PopThanks(ThanksText.transform);
@@ -252,10 +313,13 @@ public class UserReportPanel : InjectedView
             var first = CurrentUserReport != null && CurrentUserReport.screenshots.Count > 0 ? CurrentUserReport.screenshots[0].picture : null;
             if (first != thumbnailShown) ShowThumbnail();
         }
+        AttachSave(saveSliceBudget);
         client.isSelfReporting = IsSelfReporting;
         client.sendEventsToAnalytics = SendEventsToAnalytics;
-        SubmitButtonsHolder?.SetActive(!isSubmitting);
-        SubmitStatusHolder?.SetActive(isSubmitting);
+        // A mood tapped before the report was ready shows as sending already.
+        bool sending = isSubmitting || waitingEmotion != null;
+        SubmitButtonsHolder?.SetActive(!sending);
+        SubmitStatusHolder?.SetActive(sending);
         client.Update();
     }
 }
