@@ -213,6 +213,7 @@ public sealed class RenderSystem : IFrameSystem
     {
         var slots = renderers.Slots;
         var boxes = renderers.Boxes;
+        var ahead = new LookAhead();
         for (int i = 0; i < slots.Count; i++)
         {
             // A kept box is tested without reading the renderer at all: most of a large scene is still and out of view.
@@ -224,6 +225,7 @@ public sealed class RenderSystem : IFrameSystem
                 if (!Seen(views, kept.box, 0)) { skipped++; continue; }
                 seen = true;
             }
+            ahead.Next(i, slots, boxes, views, cull && everyLayer);
             var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
             try
@@ -242,6 +244,46 @@ public sealed class RenderSystem : IFrameSystem
             }
             catch (Exception e) { Log.Exception(e); }
         }
+    }
+
+    // The renderers the walk will most likely submit next, each brought from memory a stage at a time ahead of its
+    // turn (the renderer, then its object, then its transform: each read needs the one before), so the reads of
+    // renderers scattered in memory overlap instead of waiting one after another. Only a hint: the walk decides
+    // every slot itself when it gets there, so a change made meanwhile by a renderer drawn earlier counts as before.
+    struct LookAhead
+    {
+        const int Depth = 4;
+        int scan, count;
+        Upcoming upcoming;
+
+        [System.Runtime.CompilerServices.InlineArray(Depth)]
+        struct Upcoming { int slot; }
+
+        public void Next(int at, List<Renderer?> slots, KeptBox[] boxes, ReadOnlySpan<CameraView> views, bool byBox)
+        {
+            int reached = 0;
+            while (reached < count && upcoming[reached] <= at) reached++;
+            if (reached > 0)
+            {
+                for (int k = reached; k < count; k++) upcoming[k - reached] = upcoming[k];
+                count -= reached;
+            }
+            if (scan <= at) scan = at + 1;
+            while (count < Depth && scan < slots.Count)
+            {
+                int i = scan++;
+                if (byBox && i < boxes.Length && boxes[i].kept && !Seen(views, boxes[i].box, 0)) continue;
+                if (slots[i] is not { } r) continue;
+                MemoryHint.Fetch(r, 0, 6);
+                upcoming[count++] = i;
+            }
+            int soon = Math.Min(count - 1, Depth / 2);
+            if (soon > 0 && At(slots, upcoming[soon])?.gameObjectOrNull is { } go) MemoryHint.Fetch(go, 0, 2);
+            if (count > 0 && At(slots, upcoming[0])?.gameObjectOrNull is { } next) MemoryHint.Fetch(next.transform, 0, 4);
+        }
+
+        // A list put back together during the walk (a subtree shown) may have become shorter than what was looked at.
+        static Renderer? At(List<Renderer?> slots, int i) => i < slots.Count ? slots[i] : null;
     }
 
     // Only a box that the renderer is told about when it changes is kept; its transform then tells it of every move.
