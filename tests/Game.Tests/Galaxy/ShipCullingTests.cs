@@ -76,6 +76,8 @@ public class ShipCullingTests
         for (int i = 0; i <= 80; i++)
         {
             float d = size * (i / 20f - 2f);
+            // Out of view it keeps its place with it: its objects take it before they are read.
+            ship.WriteBack();
             var at = ship.transform.position;
             var off = new Vector2(dirX * (half.X + d), dirY * (half.Y + d));
             cam.transform.position = new Vector3(at.X - off.X, at.Y - off.Y, cam.transform.position.Z);
@@ -124,6 +126,46 @@ public class ShipCullingTests
         holder.SetActive(true);
         rig.Frame();
         Assert.Equal(before, Drawn());
+    }
+
+    // Two games alike, one's camera looking away while the transports fly, arrive, load and set off again: back in
+    // view, every ship is where, headed and loaded as in the game whose camera saw them all along, to the bit.
+    [Fact]
+    public void AShipComingBackIntoViewIsWhereItWouldHaveBeen()
+    {
+        var (away, ma, modelAway, _) = Start();
+        using var _a = away;
+        var shipsAway = Transports(away, ma);
+        var (seen, ms, modelSeen, _) = Start();
+        using var _s = seen;
+        var shipsSeen = Transports(seen, ms);
+        Assert.Equal(shipsSeen.Count, shipsAway.Count);
+        var camAway = RenderSystem.Of(away.host.World).MainCamera!;
+        var camSeen = RenderSystem.Of(seen.host.World).MainCamera!;
+        camAway.orthographicSize = camSeen.orthographicSize = 60f;
+        var at = camAway.transform.position;
+        camAway.transform.position = at + new Vector3(5000f, 0f, 0f);
+        modelAway.timeRate = modelSeen.timeRate = StageSevenRulesProps.Build(0, 0).extraFastYearTimeRate;
+        int arrivals = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var phases = shipsAway.Select(s => s.data.phase).ToList();
+            away.Frame();
+            seen.Frame();
+            arrivals += shipsAway.Where((s, k) => s.data.phase != phases[k] && s.data.phase == ShipTravelPhase.Accelerating).Count();
+            Assert.All(shipsSeen, s => Assert.False(s.kept.on));
+        }
+        Assert.All(shipsAway, s => Assert.True(s.kept.on));
+        Assert.True(arrivals > 0);
+        camAway.transform.position = at;
+        away.Frame();
+        seen.Frame();
+        static string Held(GalaxyShip s) =>
+            $"{Bits(s.transform.position)} {BitConverter.SingleToInt32Bits(s.transform.localAngle)} {s.transform.localPosition} "
+            + $"{s.data.timeTraveling} {s.data.phase} {s.data.resources} {s.transportShipDisplay!.fillAmt} {s.detail!.vertexCount}";
+        static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X)},{BitConverter.SingleToInt32Bits(v.Y)},{BitConverter.SingleToInt32Bits(v.Z)}";
+        Assert.All(shipsAway, s => Assert.False(s.kept.on));
+        Assert.Equal(shipsSeen.Select(Held), shipsAway.Select(Held));
     }
 
     // Transports under way between home and its nearest neighbour, settled for them, in the galaxy view.

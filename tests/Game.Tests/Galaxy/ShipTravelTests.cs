@@ -174,6 +174,8 @@ public class ShipTravelTests
         void Settled(string after)
         {
             rig.Frames(120);
+            // Out of view a ship keeps its place with it: its objects take it before they are read.
+            ship.WriteBack();
             var want = ship.UpdateMovePosition(Vector2.Zero);
             var p = ship.transform.position;
             Assert.True(Vector2.Distance(want, new Vector2(p.X, p.Y)) < 1e-3f, after + ": at " + p + ", its ends give " + want);

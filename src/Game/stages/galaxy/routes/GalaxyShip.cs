@@ -28,6 +28,24 @@ public partial class GalaxyShip : InjectedView
     public GalaxyShipDetail? detail;
     /// <summary>Left out of the render pass by <see cref="GalaxyShipCulling"/>.</summary>
     internal bool outOfView;
+
+    // A ship out of view keeps its place, heading and gauge here instead of in its objects, so a frame of its flight
+    // touches only the ship and its record. Only under a parent that leaves places as they are (see
+    // GalaxyShipCulling.Keep), where what its transform would hold is exactly what is kept. Written back before anything
+    // can see or read them: it coming into view, arriving, being set up or shown anew, switched off, or its parent moving.
+    internal struct Kept
+    {
+        public bool on;
+        public Vector2 place;
+        public float z, angle, fill;
+        public bool filled;
+        // What the culling last read of it: its scale, its size for the detail, its mesh's room.
+        public float scale, size;
+        public int vertices, indices, cuts;
+        public Transform parent;
+    }
+
+    internal Kept kept;
     public TransportShipDisplay? transportShipDisplay;
     public ShipTravelInfo travelInfo;
     /// <summary>The last set-up found a valid path.</summary>
@@ -53,6 +71,8 @@ public partial class GalaxyShip : InjectedView
     protected override void OnEnable()
     {
         base.OnEnable();
+        // A copy of a ship out of view comes with its place kept: its own objects take it.
+        WriteBack();
         culling = World.Current is { } world ? GalaxyShipCulling.Of(world) : null;
         culling?.Add(this);
     }
@@ -185,6 +205,7 @@ public partial class GalaxyShip : InjectedView
 
     public bool Init()
     {
+        WriteBack();
         if (galaxy == null || data == null)
         {
             validInit = false;
@@ -228,6 +249,7 @@ public partial class GalaxyShip : InjectedView
 
     public bool StartMoving()
     {
+        WriteBack();
         if (!validInit) return false;
         data.timeTraveling = 0f;
         data.phase = ShipTravelPhase.Accelerating;
@@ -314,35 +336,87 @@ public partial class GalaxyShip : InjectedView
     {
         if (!validInit || data == null || galaxy == null) return;
         Ends(out var source, out var dest);
+        if (kept.on && (data.phase == ShipTravelPhase.Idle || !LeavesPlaces(kept.parent))) WriteBack();
+        bool wasKept = kept.on;
         // Its place does not hang on its own heading: read before the turn, it needs no pose worked out between the
         // turn and the move, so the parts below are told of the frame's change once.
-        var pos = transform.position;
-        float angle = transform.localAngle;
+        var pos = wasKept ? new Vector3(kept.place, kept.z) : transform.position;
+        float angle = wasKept ? kept.angle : transform.localAngle;
         // A heading already reached is not written again: a write marks the ship and its parts moved. The heading is
         // kept with the ends, and one reached needs no glide worked out: it would add nothing.
         if (ends.headed && ends.heading != angle)
         {
             float turned = angle + Glide * DeltaAngle(angle, ends.heading);
-            if (turned != angle) transform.localAngle = turned;
+            if (turned != angle)
+            {
+                if (wasKept) kept.angle = turned;
+                else transform.localAngle = turned;
+            }
         }
-        int posed = transform.version;
+        int posed = wasKept ? 0 : transform.version;
         var offset = CurrentOffset();
         if (data.phase != ShipTravelPhase.Idle)
         {
             data.timeTraveling += Time.deltaTime * (stageSevenData?.timeRate ?? 0f);
             var to = UpdateMovePosition(offset, source, dest);
-            // An arrival's listeners may have sent it on from somewhere else.
-            if (transform.version != posed) pos = transform.position;
+            // An arrival's listeners may have sent it on from somewhere else (an arrival writes a kept place back first).
+            if (wasKept ? !kept.on : transform.version != posed) pos = transform.position;
             var p = Vector2.Lerp(new Vector2(pos.X, pos.Y), to, Glide);
-            transform.position = new Vector3(p.X, p.Y, pos.Z);
+            if (kept.on) kept.place = AsReadBack(p);
+            else transform.position = new Vector3(p.X, p.Y, pos.Z);
             if (transportShipDisplay != null && data.maxResources > 0)
-                transportShipDisplay.fillAmt = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
+            {
+                float fill = Math.Clamp((float)data.resources / data.maxResources, 0f, 1f);
+                if (kept.on) (kept.fill, kept.filled) = (fill, true);
+                else transportShipDisplay.fillAmt = fill;
+            }
         }
         else if (data.destStarId != 0 && data.destCelestialBodyId != 0)
         {
             var at = dest + offset;
             if (pos.X != at.X || pos.Y != at.Y) transform.position = new Vector3(at.X, at.Y, pos.Z);
         }
+    }
+
+    // A place set under a parent that leaves places as they are reads back the same, but for a negative zero, which
+    // the parent's matrix turns into a positive one.
+    static Vector2 AsReadBack(Vector2 p) => new(p.X == 0f ? 0f : p.X, p.Y == 0f ? 0f : p.Y);
+
+    /// <summary>
+    /// Whether places set under the object read back as they were set: its matrix the identity bit for bit, flat, at
+    /// depth 0 and of depth scale 1.
+    /// </summary>
+    internal static bool LeavesPlaces(Transform t)
+    {
+        if (t.isTilted) return false;
+        var m = t.localToWorld2D;
+        var pos = t.position;
+        return Bits(m.M11) == Bits(1f) && Bits(m.M22) == Bits(1f) && Bits(m.M12) == 0 && Bits(m.M21) == 0
+            && Bits(m.M31) == 0 && Bits(m.M32) == 0 && Bits(pos.Z) == 0 && Bits(t.lossyScale.Z) == Bits(1f);
+    }
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    /// <summary>Keeps its place, heading and gauge with it from now on (its parent leaves places as they are).</summary>
+    internal void Keep(Transform parent, float scale, float size)
+    {
+        var pos = transform.position;
+        kept = new Kept
+        {
+            on = true, place = AsReadBack(new Vector2(pos.X, pos.Y)), z = pos.Z, angle = transform.localAngle,
+            scale = scale, size = size, parent = parent,
+        };
+    }
+
+    /// <summary>Writes a kept place, heading and gauge back into its objects, as they would hold them.</summary>
+    internal void WriteBack()
+    {
+        if (!kept.on) return;
+        kept.on = false;
+        // Under a parent that leaves places as they are, the local place is the place.
+        transform.localAngle = kept.angle;
+        transform.localPosition = new Vector3(kept.place, kept.z == 0f ? 0f : kept.z);
+        if (kept.filled && transportShipDisplay != null) transportShipDisplay.fillAmt = kept.fill;
     }
 
     /// <summary>Shortest signed turn from one angle to another, in degrees.</summary>
@@ -357,6 +431,7 @@ public partial class GalaxyShip : InjectedView
     /// <summary>Arrived: idle, off its line, hidden, announced.</summary>
     public void FinishMoving()
     {
+        WriteBack();
         data.phase = ShipTravelPhase.Idle;
         routeLine = null;
         shipDone?.Dispatch(this);
@@ -366,6 +441,7 @@ public partial class GalaxyShip : InjectedView
 
     public void UpdateDisplay()
     {
+        WriteBack();
         if (transportShipDisplay != null && data != null)
         {
             routePalette ??= PaletteLibrary.Find(GalaxyRouteManager.routePaletteName);

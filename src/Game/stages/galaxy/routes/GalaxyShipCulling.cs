@@ -1,3 +1,4 @@
+using System.Numerics;
 using SevenAges.Engine;
 
 namespace SevenAges.Game.Galaxy;
@@ -28,6 +29,7 @@ public sealed class GalaxyShipCulling : IFrameSystem
     internal void Remove(GalaxyShip ship)
     {
         ships.Remove(ship);
+        ship.WriteBack();
         if (!ship.outOfView || !ship.gameObject.activeInHierarchy) return;
         ship.outOfView = false;
         RenderSystem.Of(world).Show(ship.gameObject);
@@ -52,8 +54,25 @@ public sealed class GalaxyShipCulling : IFrameSystem
         scales.Clear();
         int showing = 0;
         float ppu = cam != null ? cam.pixelsPerUnit : 0f;
+        // A zoom marker's new scale or a new cut of some ship is read again by every ship keeping its place.
+        int zoomed = GalaxyScalesWithZoom.scalesSet, cuts = GalaxyShipDetail.cutsMade;
+        bool rescale = zoomed != seenZoomed;
+        seenZoomed = zoomed;
         foreach (var ship in ships)
         {
+            // One keeping its place out of view is decided from what it keeps, as from its objects; coming into view,
+            // it writes its place back first.
+            if (ship.kept.on)
+            {
+                if (cam != null && !rescale && GalaxyShip.LeavesPlaces(ship.kept.parent)
+                    && !Seen(ship.kept.place, ship.reach, view, ship.kept.scale))
+                {
+                    scales.Add(ship.kept.scale);
+                    wanted.Add(true);
+                    continue;
+                }
+                ship.WriteBack();
+            }
             float scale = cam != null ? Scale(ship) : 0f;
             scales.Add(scale);
             bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view, scale);
@@ -68,6 +87,18 @@ public sealed class GalaxyShipCulling : IFrameSystem
         {
             var ship = ships[i];
             bool outOfView = wanted[i];
+            if (ship.kept.on)
+            {
+                // Still out of view: only a new size or cut changes its mesh.
+                if (ship.detail is { } d && (ppu != seenPpu || ship.kept.cuts != cuts))
+                {
+                    d.Decide(ppu * ship.kept.size);
+                    (ship.kept.vertices, ship.kept.indices, ship.kept.cuts) = (d.vertexCount, d.indexCount, GalaxyShipDetail.cutsMade);
+                }
+                allVertices += ship.kept.vertices;
+                allIndices += ship.kept.indices;
+                continue;
+            }
             if (outOfView != ship.outOfView)
             {
                 if (outOfView) render.Hide(ship.gameObject);
@@ -76,14 +107,23 @@ public sealed class GalaxyShipCulling : IFrameSystem
             }
             FollowView(ship);
             // After the gauge is set, as it colours the hull.
-            if (ship.detail is not { } detail) continue;
-            // Out of view too, so one coming into view finds its mesh made.
-            detail.Decide(cam != null ? ppu * (scales[i] * MathF.Abs(ship.display!.transform.localScale.X)) : float.PositiveInfinity);
-            allVertices += detail.vertexCount;
-            allIndices += detail.indexCount;
-            if (outOfView || !ShownUnder(ship)) continue;
-            seenVertices += detail.vertexCount;
-            seenIndices += detail.indexCount;
+            float size = 0f;
+            if (ship.detail is { } detail)
+            {
+                // Out of view too, so one coming into view finds its mesh made.
+                size = scales[i] * MathF.Abs(ship.display!.transform.localScale.X);
+                detail.Decide(cam != null ? ppu * size : float.PositiveInfinity);
+                allVertices += detail.vertexCount;
+                allIndices += detail.indexCount;
+            }
+            if (outOfView)
+            {
+                Keep(ship, scales[i], size);
+                continue;
+            }
+            if (ship.detail is not { } shown || !ShownUnder(ship)) continue;
+            seenVertices += shown.vertexCount;
+            seenIndices += shown.indexCount;
         }
         if (together) render.Show(holder!);
         // The draw list still holds the last frame: room for it with every ship drawn, so the fleet coming into view
@@ -91,9 +131,24 @@ public sealed class GalaxyShipCulling : IFrameSystem
         var list = render.drawList;
         list.ReserveMeshRoom(list.meshVertexCount - drawnVertices + allVertices, list.meshIndexCount - drawnIndices + allIndices);
         (drawnVertices, drawnIndices) = (seenVertices, seenIndices);
+        seenPpu = ppu;
     }
 
     int drawnVertices, drawnIndices;
+    int seenZoomed;
+    float seenPpu;
+
+    // A ship in flight out of view keeps its place with it while its parent leaves places as they are (checked again
+    // each frame, by the ship and here). Nothing else writes a ship's transform, its display's scale or (but the zoom
+    // markers) its zoom's.
+    static void Keep(GalaxyShip ship, float scale, float size)
+    {
+        if (ship.data is not { } data || data.phase == ShipTravelPhase.Idle || !ship.validInit) return;
+        var t = ship.transform;
+        if (t.parent is not { } parent || t.isTilted || !GalaxyShip.LeavesPlaces(parent)) return;
+        ship.Keep(parent, scale, size);
+        if (ship.detail is { } d) (ship.kept.vertices, ship.kept.indices, ship.kept.cuts) = (d.vertexCount, d.indexCount, GalaxyShipDetail.cutsMade);
+    }
 
     static float Scale(GalaxyShip ship)
     {
@@ -129,9 +184,14 @@ public sealed class GalaxyShipCulling : IFrameSystem
 
     static bool Seen(GalaxyShip ship, Rect view, float scale)
     {
-        if (ship.reach <= 0f) return true;
         var p = ship.transform.position;
-        float r = ship.reach * scale;
+        return Seen(new Vector2(p.X, p.Y), ship.reach, view, scale);
+    }
+
+    static bool Seen(Vector2 p, float reach, Rect view, float scale)
+    {
+        if (reach <= 0f) return true;
+        float r = reach * scale;
         return p.X + r >= view.xMin && p.X - r <= view.xMax && p.Y + r >= view.yMin && p.Y - r <= view.yMax;
     }
 }

@@ -86,6 +86,9 @@ public sealed class GalaxyShipDetail : Component
     float decidedFor = float.NaN;
 
     /// <summary>Vertices and indices the mesh may put in the draw list: the more of its own cut and its template's last.</summary>
+    /// <summary>Counts the cuts made, in every world: a new last cut changes the room its template's ships keep.</summary>
+    internal static int cutsMade;
+
     internal int vertexCount => Math.Max(cut?.vertices.Length ?? 0, look.last?.vertices.Length ?? 0);
     internal int indexCount => Math.Max(cut?.triangles.Length ?? 0, look.last?.triangles.Length ?? 0);
 
@@ -241,6 +244,7 @@ public sealed class GalaxyShipDetail : Component
         }
         look.before = look.last;
         look.last = c;
+        Interlocked.Increment(ref cutsMade);
         return c;
     }
 

@@ -35,6 +35,9 @@ public class GalaxyScalesWithZoom : InjectedView
     GalaxyViewMode lookedUpMode;
     float lookedUpScale;
 
+    /// <summary>Counts the scales set, in every world: the ships' culling reads the ships' scales again when it moves.</summary>
+    internal static int scalesSet;
+
     // Its place in the watch's list of sleepers, -1 when awake.
     internal int watchSlot = -1;
 
@@ -51,7 +54,11 @@ public class GalaxyScalesWithZoom : InjectedView
             lookedUpMode = mode;
         }
         float s = lookedUpScale;
-        if (target.localScale.X != s) target.localScale = new Vector3(s, s, s);
+        if (target.localScale.X != s)
+        {
+            target.localScale = new Vector3(s, s, s);
+            Interlocked.Increment(ref scalesSet);
+        }
         // Set, it stays so until the view mode changes: the watch wakes it before the next LateUpdate that would differ.
         if (World.Current is { } world) ZoomScaleWatch.Of(world).Sleep(this);
     }
