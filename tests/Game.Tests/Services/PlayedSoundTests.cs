@@ -1,4 +1,6 @@
 using SevenAges.Engine;
+using SevenAges.Game.Cells;
+using SevenAges.Game.Tests.Cells;
 using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Services;
@@ -52,5 +54,42 @@ public class PlayedSoundTests
         Assert.Equal(1, fanfare.oneShotsPlaying);
         Assert.Equal(AudioService.SliderGain(0.2f), fanfare.volume);
         Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void TheCountdownsTicksStopWithTheMenuAndHoldWhileGameTimeStandsStill()
+    {
+        using var rig = new StageThreeRig().SkipTutorials();
+        var mixer = AudioMixer.For(rig.host.World);
+        var heard = new RecordingAudioDevice(mixer);
+        mixer.UseDevice(heard);
+        rig.EnterStageThree();
+        // Loudest sound heard from `from` seconds to `to` seconds after the mark.
+        float Peak(int mark, float from, float to) =>
+            heard.left.Skip(mark + (int)(from * 48000)).Take((int)((to - from) * 48000)).Select(MathF.Abs).DefaultIfEmpty().Max();
+
+        rig.Click(rig.engine.startCountdownButton!);
+        rig.Seconds(0.3f);
+        int menu = heard.left.Count;
+        rig.Get<StageTransitionService>().TransitionToMenu();
+        rig.Seconds(3.5f);
+        Assert.True(Peak(menu, 0.05f, 3.5f) < 1e-4f, $"ticks of a count the menu stopped, at {Peak(menu, 0.05f, 3.5f)}");
+
+        rig.Get<StageTransitionService>().TransitionFromMenu();
+        rig.Click(rig.engine.startCountdownButton!);
+        Assert.Equal(BeatManager.BeatManagerState.CountingDown, rig.engine.State);
+        rig.Seconds(0.3f);
+        var time = rig.Get<TimeService>();
+        int still = heard.left.Count;
+        time.Pause();
+        rig.Seconds(3f);
+        time.Resume();
+        int resumed = heard.left.Count;
+        rig.Seconds(1f);
+        Assert.True(Peak(still, 0.05f, 3f) < 1e-4f, $"ticks while game time stood still, at {Peak(still, 0.05f, 3f)}");
+        // The count picks up where it stood: its next tick ("2") 0.7 s on, with the number it goes with.
+        Assert.True(Peak(resumed, 0f, 0.65f) < 1e-4f);
+        Assert.True(Peak(resumed, 0.65f, 0.9f) > 0.01f);
+        Assert.Equal(1, rig.Get<AudioService>().reservedSfxIndex);
     }
 }

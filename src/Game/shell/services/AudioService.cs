@@ -33,6 +33,9 @@ public sealed class AudioService : InjectedView
     public static float SliderGain(float value) => float.IsFinite(value) ? MathF.Pow(Math.Clamp(value, 0f, 1f), 5f / 3f) : 0f;
 
     float sfxVolume => SliderGain(settings?.sfxVolume ?? 0.5f);
+
+    /// <summary>The effects slider's gain, for a holder that plays effects on a reserved source.</summary>
+    internal float effectsVolume => sfxVolume;
     float musicVolume => SliderGain(settings?.musicVolume ?? 0.5f);
 
     protected override void Awake()

@@ -138,11 +138,24 @@ public class BeatManager : InjectedView
         }
     }
 
+    // The countdown's beeps play on a source of their own, so they stop and hold with the count they belong to
+    // instead of counting on over the menu, another stage or a tutorial panel.
+    AudioSource? countdownSource;
+
+    protected override void OnEnable() => countdownSource = audioService?.GetReservedSfxSource();
+
     protected override void OnDisable()
     {
         // A stage left in the middle of a song holds it; the manager pauses the engine too.
         if (musicHeld) { musicHeld = false; audioService?.UnPauseMusic(); }
         if (state == BeatManagerState.CountingDown) countdown = null;
+        var held = countdownSource;
+        countdownSource = null;
+        if (held != null)
+        {
+            held.Stop();
+            audioService?.ReleaseReservedSfxSource(held);
+        }
     }
 
     public void Init()
@@ -256,10 +269,11 @@ public class BeatManager : InjectedView
         if (musicHeld) { musicHeld = false; audioService?.UnPauseMusic(); }
         pausedTimeSamples = audioService?.MusicTimeSamples ?? 0;
         audioService?.StopMusic();
-        if (state == BeatManagerState.CountingDown && countdown != null)
+        if (state == BeatManagerState.CountingDown)
         {
-            StopCoroutine(countdown);
+            if (countdown != null) StopCoroutine(countdown);
             countdown = null;
+            countdownSource?.Stop();
         }
         if (countdownText != null) countdownText.gameObject.SetActive(false);
         state = BeatManagerState.Paused;
@@ -287,7 +301,13 @@ public class BeatManager : InjectedView
         }
         resumeSamples = null;
         audioService?.PlayMusicScheduled(clip, AudioSettings.dspTime + countdownTime + 1.0, inTutorial);
-        audioService?.PlaySfx(countdownClip, 1f);
+        if (countdownSource != null && audioService != null)
+        {
+            // A count left paused or still ringing ends here.
+            countdownSource.Stop();
+            countdownSource.volume = audioService.effectsVolume;
+        }
+        audioService?.PlaySfx(countdownClip, 1f, countdownSource);
         for (int i = 3; i >= 1; i--)
         {
             ShowCount(i);
@@ -348,11 +368,13 @@ public class BeatManager : InjectedView
         {
             musicHeld = true;
             audioService?.PauseMusic();
+            countdownSource?.Pause();
         }
         else if (!frozen && musicHeld)
         {
             musicHeld = false;
             audioService?.UnPauseMusic();
+            countdownSource?.UnPause();
         }
     }
 
