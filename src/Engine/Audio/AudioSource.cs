@@ -6,7 +6,7 @@ namespace SevenAges.Engine;
 /// Plays clips through the world's <see cref="AudioMixer"/>: one main clip (play, scheduled start, pause,
 /// seek, loop) and up to <see cref="MaxOneShots"/> overlapping one-shots. Lifecycle: registers with the
 /// mixer on Awake, stops when disabled, leaves the mixer when destroyed. Volume, pitch, loop and mute are
-/// read live by the mixer; everything else changes under the mixer's lock.
+/// read live by the mixer (a one-shot keeps the pitch it started with); everything else changes under the mixer's lock.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -226,7 +226,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/> and at
+    /// the source's pitch as it is now (sources shared by many effects change pitch for each, which must not bend those still ringing).
+    /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) { Log.Error("AudioSource \"" + name + "\": PlayOneShot was called with no clip"); return; }
@@ -240,7 +243,7 @@ public sealed class AudioSource : Component
                 if (oneShots[i].clip == null) { slot = i; break; }
                 if (oneShots[i].serial < oneShots[slot].serial) slot = i;
             }
-            oneShots[slot] = new OneShotVoice { clip = clip, position = 0, volumeScale = Math.Max(0f, volumeScale), serial = ++oneShotSerial };
+            oneShots[slot] = new OneShotVoice { clip = clip, position = 0, volumeScale = Math.Max(0f, volumeScale), pitch = pitch_, serial = ++oneShotSerial };
         }
     }
 
@@ -400,7 +403,7 @@ public sealed class AudioSource : Component
             ref var s = ref oneShots[i];
             if (s.clip == null) continue;
             float gain = mute ? 0f : volume_ * s.volumeScale * master;
-            double step = (double)pitch_ * s.clip.frequency / outputRate;
+            double step = (double)s.pitch * s.clip.frequency / outputRate;
             if (s.fadeLeft > 0)
             {
                 // Stopped: it fades out on its own, whatever the pause does.

@@ -365,6 +365,22 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_keeps_the_pitch_it_started_with_when_the_source_changes_pitch_for_the_next()
+    {
+        var src = NewSource(Ramp(1000));
+        src.loop = true;
+        src.Play();
+        src.PlayOneShot(Ramp(1000));
+        MixLeft(100);
+        // The next effect on this source asks for twice the speed; the main clip follows the source live.
+        src.pitch = 2f;
+        src.PlayOneShot(Constant(0f, 1000));
+        var left = MixLeft(50);
+        // Main clip at 100 + 2k, the first one-shot at 100 + k.
+        Assert.Equal((100 + 2 * 49 + 1) / 10000f + (100 + 49 + 1) / 10000f, left[49], 5);
+    }
+
+    [Fact]
     public void Play_restarts_a_playing_clip_and_starts_a_stopped_one_where_it_was_set()
     {
         var clip = Ramp(10000);
