@@ -79,6 +79,10 @@ public static class VictorySceneBuilder
             "", 34f, MetaUi.softWhite, TextAnchor.MiddleCenter);
         stats.enableWordWrapping = true;
         stats.lineSpacing = 1.2f;
+        // Long runs (five- and six-digit taps and years) shrink the figures rather than spill out of the box.
+        stats.enableAutoSizing = true;
+        stats.fontSizeMax = 34f;
+        stats.fontSizeMin = 20f;
 
         // The table sits on a card; its two columns fill in when the report service answers.
         var card = MetaUi.Place(rt, "HighScores", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(520f, 300f));
