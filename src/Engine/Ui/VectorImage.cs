@@ -41,7 +41,9 @@ public class VectorImage : MaskableGraphic, ILayoutElement
             vh.AddRect(Fit(r, sprite_.rect.width, sprite_.rect.height), color, sprite_.uvRect);
             return;
         }
-        if (shape_ == null) return;
+        // A rectangle squeezed past nothing (a highlight inset within a short fill) covers nothing; drawn, its
+        // corners would cross over into a stray triangle.
+        if (shape_ == null || !(r.width > 0f && r.height > 0f)) return;
         foreach (var e in shape_.Elements)
         {
             switch (e.kind)

@@ -150,4 +150,42 @@ public sealed class WidgetGalleryWindowTests
         Assert.True(banner.visible);
         _ = frame;
     }
+
+    // A small amount shows the track's rounded start filled up to the amount and cut off straight there,
+    // where a fill's round end would meet the start in a thin lens.
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(1.4f)]
+    public void ASmallFillShowsTheTracksStartUpToTheAmount(float radii)
+    {
+        Assets.Clear();
+        using var world = new World();
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = "1B1430".HexToColor();
+        var canvasGo = GameObject.NewRect("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var bar = WidgetFactory.CreateFilledBar(canvasGo.transform, 600, 120);
+        var area = (RectTransform)bar.transform.Find("FillArea")!;
+        Canvas.ForceUpdateCanvases();
+        float w = area.rect.width, round = area.rect.height * 0.5f, shown = round * radii;
+        bar.fillAmt = shown / w;
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        var shot = backend.Shot(world, "sevenages-small-fill.png");
+
+        var r = area.worldRect;
+        float scale = r.width / w;
+        // A point of the track's inside, in canvas units from the fill area's left edge and its middle.
+        Color At(float x, float y) => shot.GetPixel((int)(r.xMin + x * scale), (int)(r.center.Y + y * scale));
+        float Inside(float x) => MathF.Sqrt(MathF.Max(0f, round * round - MathF.Pow(round - MathF.Min(x, round), 2))) * 0.7f;
+        foreach (float fx in new[] { 0.5f, 0.85f })
+        {
+            float x = shown * fx;
+            var high = At(x, Inside(x)); // the fill, or its highlight over it
+            Assert.True(high.g > WidgetFactory.barFill.g - 0.05f && high.r >= WidgetFactory.barFill.r - 0.05f, $"filled up high at {fx} of the amount: {high}");
+            Near(WidgetFactory.barFill, At(x, -Inside(x)), $"filled down low at {fx} of the amount", 24f / 255f);
+        }
+        Near(WidgetFactory.barTrack, At(shown + 8f, 0f), "the track past the amount", 24f / 255f);
+    }
 }

@@ -7,7 +7,8 @@ namespace SevenAges.Game;
 /// <summary>
 /// A canvas progress bar. Owners set <see cref="fillAmt"/>, <see cref="label"/> and the colours at any time;
 /// every frame the full-width fill slides left inside its clipping parent so that <see cref="fillAmt"/> of
-/// it shows. The amount is not clamped; a non-finite one shows empty.
+/// it shows. The amount is not clamped; a non-finite one shows empty. A fill graphic that is a child of the
+/// sliding rectangle is drawn from the clip's left edge to the amount.
 /// </summary>
 public sealed class UIFilledBar : UIBehaviour
 {
@@ -37,6 +38,13 @@ public sealed class UIFilledBar : UIBehaviour
             float amount = float.IsFinite(fillAmt) ? fillAmt : 0f;
             var want = new Vector2(-w * (1f - amount), 0f);
             if (fillRectTransform.anchoredPosition != want) fillRectTransform.anchoredPosition = want;
+            // A fill picture inside the sliding rectangle keeps its left edge on the clip's: its rounded start stays
+            // inside the track, and a small amount shows a short bar rather than the thin tip of a round end.
+            if (fill.rectTransform is { } picture && picture != fillRectTransform && picture.parent == fillRectTransform)
+            {
+                var left = new Vector2(MathF.Min(w * (1f - amount), w), picture.offsetMin.Y);
+                if (picture.offsetMin != left) picture.offsetMin = left;
+            }
         }
         UpdateLabel(labelText, label, manuallyUpdateLabel);
     }

@@ -82,7 +82,10 @@ public static partial class WidgetFactory
         var clip = NewRect("FillArea", rt, 0, 0);
         Stretch(clip, inset, inset, inset, inset);
         clip.gameObject.AddComponent<RectMask2D>();
-        var fill = CreateRounded(clip, "Fill", r - inset, barFill, false);
+        var slide = NewRect("Fill", clip, 0, 0);
+        Stretch(slide);
+        // The picture spans the shown share only (the bar keeps its left edge still), so both its ends are round.
+        var fill = CreateRounded(slide, "Picture", r - inset, barFill, false);
         Stretch(fill.rectTransform!);
         // A soft highlight along the top of the fill, moving with it.
         var shine = CreateRounded(fill.transform, "Shine", (r - inset) * 0.5f, new Color(1f, 1f, 1f, 0.22f), false);
@@ -91,7 +94,7 @@ public static partial class WidgetFactory
         srt.anchorMax = new Vector2(1f, 0.9f);
         srt.offsetMin = new Vector2(r * 0.5f, 0f);
         srt.offsetMax = new Vector2(-r * 0.5f, 0f);
-        // A ring in the track's colour over the fill's ends rounds the edge that slides out of the clip.
+        // A ring in the track's colour over the fill's ends cuts a short fill to the track's rounded start.
         var frame = NewRect("Frame", rt, 0, 0);
         Stretch(frame);
         var ring = frame.gameObject.AddComponent<VectorImage>();
@@ -103,7 +106,7 @@ public static partial class WidgetFactory
         Stretch(label.rectTransform!, 8, 0, 8, 0);
         bar.background = bg;
         bar.fill = fill;
-        bar.fillRectTransform = fill.rectTransform;
+        bar.fillRectTransform = slide;
         bar.labelText = label;
         bar.color = barFill;
         bar.bgColor = barTrack;
