@@ -159,7 +159,7 @@ public sealed class TextLayout
             float size = SizeOf(c, baseSize);
             var f = c.bold ? boldFace : regular;
             float adv;
-            if (c.sprite != null) adv = f.Ascent(size) - f.Descent(size);
+            if (c.sprite != null) adv = f.Ascent(size) - f.Descent(size) + SpriteLead(i, f, size) + SpriteTrail(i, f, size);
             else if (c.codepoint == '\n') adv = 0;
             else if (c.codepoint == '\t') adv = f.GetAdvance(' ', size) * 4;
             else adv = f.GetAdvance(c.codepoint, size);
@@ -330,12 +330,15 @@ public sealed class TextLayout
                 float size = SizeOf(c, baseSize);
                 float adv = advances[k];
                 float asc = f.Ascent(size), desc = f.Descent(size);
+                // An icon's picture is a line-high square inside its advance, between the gaps that part it from words.
+                float x0g = pen, x1g = pen + adv;
+                if (c.sprite != null) { x0g += SpriteLead(k, f, size); x1g = x0g + asc - desc; }
                 var g = new TextGlyph
                 {
                     codepoint = c.sprite != null ? 0 : c.codepoint, font = f, fontSize = size,
                     origin = new Vector2(pen, baseline), advance = adv,
-                    bl = new Vector2(pen, baseline + desc), br = new Vector2(pen + adv, baseline + desc),
-                    tr = new Vector2(pen + adv, baseline + asc), tl = new Vector2(pen, baseline + asc),
+                    bl = new Vector2(x0g, baseline + desc), br = new Vector2(x1g, baseline + desc),
+                    tr = new Vector2(x1g, baseline + asc), tl = new Vector2(x0g, baseline + asc),
                     uv = new Rect(0, 0, 1, 1), color = c.color, bold = c.bold, underline = c.underline,
                     charIndex = glyphBuffer.count, line = li, isWhitespace = c.sprite == null && (IsSpace(c.codepoint) || c.codepoint == '\n'),
                     spriteName = c.sprite, spriteAtlas = c.spriteAtlas, linkIndex = c.link,
@@ -428,6 +431,25 @@ public sealed class TextLayout
             barBuffer.Add(new TextBar { rect = new Rect(x0, baseY - size * 0.1f - thick * 0.5f, x1 - x0, thick), color = g.color });
             k = e + 1;
         }
+    }
+
+    // An inline icon reads as a word of its own: where it touches a word (no space between), a space's width
+    // parts them; none before closing punctuation or after opening punctuation, and one between two icons.
+    float SpriteLead(int i, Font f, float size) =>
+        i > 0 && chars[i - 1].sprite == null && TouchesWord(chars[i - 1].codepoint, opening: true) ? f.GetAdvance(' ', size) : 0f;
+
+    float SpriteTrail(int i, Font f, float size) =>
+        i + 1 < chars.Count && (chars[i + 1].sprite != null || TouchesWord(chars[i + 1].codepoint, opening: false)) ? f.GetAdvance(' ', size) : 0f;
+
+    static bool TouchesWord(int cp, bool opening)
+    {
+        if (cp == '\n' || IsSpace(cp) || cp < 32) return false;
+        if (cp > 0xFFFF) return true;
+        var cat = char.GetUnicodeCategory((char)cp);
+        return opening
+            ? cat is not (System.Globalization.UnicodeCategory.OpenPunctuation or System.Globalization.UnicodeCategory.InitialQuotePunctuation)
+            : cat is not (System.Globalization.UnicodeCategory.ClosePunctuation or System.Globalization.UnicodeCategory.FinalQuotePunctuation
+                or System.Globalization.UnicodeCategory.OtherPunctuation);
     }
 
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000 || cp == 0x2009 || cp == 0x200B;

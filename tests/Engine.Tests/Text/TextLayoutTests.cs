@@ -214,8 +214,8 @@ public class TextLayoutTests
         var l = Lay("a<sprite=\"icons\" name=\"food\">b", Box(600, 100));
         var g = l.glyphs[1];
         Assert.Equal("food", g.spriteName);
-        Assert.Equal(10f, g.advance, 3); // ascent 8 + descent 2
-        Assert.Equal(16f, l.glyphs[2].origin.X, 3);
+        Assert.Equal(22f, g.advance, 3); // a space, the line high square (ascent 8 + descent 2), a space
+        Assert.Equal(28f, l.glyphs[2].origin.X, 3);
         var sprite = Sprite.Create(new Texture2D(8, 8));
         try
         {
@@ -227,9 +227,29 @@ public class TextLayoutTests
             Assert.Equal(2, cmds.Length);
             Assert.Equal(2, cmds[0].glyphCount);
             Assert.Same(sprite.texture, cmds[1].texture);
-            Assert.Equal(new Rect(6, 90, 10, 10), cmds[1].rect);
+            Assert.Equal(new Rect(12, 90, 10, 10), cmds[1].rect);
         }
         finally { TextSprites.resolve = null; }
+    }
+
+    // An icon is parted from a word it touches by a space's width (6 here), but not doubled beside a space,
+    // nor put before closing or after opening punctuation; "@" marks the icon measured.
+    [Theory]
+    [InlineData("Increases @bonus", 16f, 60f)]
+    [InlineData("+1 @. Reveal", 10f, 18f)]
+    [InlineData("more @ is consumed", 10f, 30f)]
+    [InlineData("(@)", 10f, 6f)]
+    [InlineData("@@", 16f, 0f)]
+    [InlineData("x@", 16f, 12f)]
+    [InlineData("@\nword", 10f, 0f)]
+    public void AnIconTakesTheGapsAWordWouldHave(string text, float advance, float pictureLeft)
+    {
+        var l = Lay(text.Replace("@", "<sprite=coin>"), Box(600, 100));
+        var g = l.glyphs[text.IndexOf('@')];
+        Assert.Equal("coin", g.spriteName);
+        Assert.Equal((advance, pictureLeft, 10f), (g.advance, g.bl.X, g.br.X - g.bl.X));
+        var next = text.IndexOf('@') + 1;
+        if (next < l.glyphs.Length && l.glyphs[next].line == g.line) Assert.Equal(g.origin.X + g.advance, l.glyphs[next].origin.X, 3);
     }
 
     [Fact]
