@@ -44,13 +44,55 @@ sealed class RaylibInput : IDisposable
             if (RL.IsKeyDown(raylib)) s.keys.Add(key);
         // A key pressed and released within one frame is no longer down, but raylib queued its press:
         // it counts as held for this frame, so the game still sees it go down and up.
+        Span<int> pressed = stackalloc int[QueueRoom];
+        int pressCount = 0;
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (pressCount < pressed.Length) pressed[pressCount++] = k;
             if (keyOf.TryGetValue((KeyboardKey)k, out var key)) s.keys.Add(key);
+        }
         s.typed.Clear();
         Span<char> utf16 = stackalloc char[2];
+        // Where each character ends in the typed text, to place the key presses among them.
+        Span<int> ends = stackalloc int[QueueRoom];
+        int charCount = 0;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32 && Rune.IsValid(c)) s.typed.Append(utf16[..new Rune(c).EncodeToUtf16(utf16)]);
+        {
+            if (c < 32 || !Rune.IsValid(c)) continue;
+            s.typed.Append(utf16[..new Rune(c).EncodeToUtf16(utf16)]);
+            if (charCount < ends.Length) ends[charCount++] = s.typed.Length;
+        }
+        PlacePresses(s, pressed[..pressCount], ends[..charCount], RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
+            || RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
     }
+
+    // More than raylib queues in a frame.
+    const int QueueRoom = 64;
+
+    /// <summary>
+    /// raylib hands over the frame's key presses and its characters as two queues, each in order. A key that
+    /// types (a letter, a digit, space, a sign) made the next character, so a key that does not (Return,
+    /// Backspace, an arrow) falls after the characters of the typing keys pressed before it. Characters with no
+    /// press of their own (the repeats of a held key, which stop once another key goes down) come first. With
+    /// Control or Alt held, keys type nothing.
+    /// </summary>
+    internal static void PlacePresses(InputSnapshot s, ReadOnlySpan<int> pressed, ReadOnlySpan<int> ends, bool chord)
+    {
+        s.presses.Clear();
+        int typing = 0;
+        if (!chord) foreach (int k in pressed) if (Types(k)) typing++;
+        int next = Math.Max(0, ends.Length - typing);
+        foreach (int k in pressed)
+        {
+            if (!chord && Types(k)) next = Math.Min(next + 1, ends.Length);
+            if (keyOf.TryGetValue((KeyboardKey)k, out var key)) s.presses.Add(new KeyPress(key, next == 0 ? 0 : ends[next - 1]));
+        }
+    }
+
+    // The printable keys (space to the backtick) and the keypad's digits and signs.
+    static bool Types(int raylibKey) =>
+        raylibKey is >= (int)KeyboardKey.Space and <= (int)KeyboardKey.Grave
+        || raylibKey is >= (int)KeyboardKey.Kp0 and <= (int)KeyboardKey.KpAdd || raylibKey == (int)KeyboardKey.KpEqual;
 
     public void Dispose() => serverPresses?.Dispose();
 

@@ -14,10 +14,13 @@ public sealed class InputSnapshot
     public Vector2 wheel;
     public readonly HashSet<KeyCode> keys = new();
     public readonly StringBuilder typed = new();
+    /// <summary>This frame's key presses in the order they came, each placed among the typed characters.</summary>
+    public readonly List<KeyPress> presses = new();
 
     public void ClearFrameEvents()
     {
         wheel = Vector2.Zero;
         typed.Clear();
+        presses.Clear();
     }
 }

@@ -11,6 +11,7 @@ public sealed class RawInput
     readonly bool[] held = new bool[3], prev = new bool[3];
     readonly List<Touch> touches = new();
     readonly HashSet<KeyCode> keys = new(), prevKeys = new();
+    readonly List<KeyPress> presses = new();
     string typed = "";
 
     public Vector2 mousePosition { get; private set; }
@@ -51,7 +52,22 @@ public sealed class RawInput
         foreach (var t in s.touches) touches.Add(t);
         touchSupported = s.touchSupported;
         typed = s.typed.Length == 0 ? "" : s.typed.ToString();
+        presses.Clear();
+        foreach (var p in s.presses) presses.Add(p with { textIndex = Math.Clamp(p.textIndex, 0, typed.Length) });
+        // A key that is down now and was not before, and that the backend did not place, went down after the text.
+        foreach (var k in keys)
+            if (!prevKeys.Contains(k) && !Pressed(k)) presses.Add(new KeyPress(k, typed.Length));
     }
+
+    bool Pressed(KeyCode k)
+    {
+        foreach (var p in presses) if (p.key == k) return true;
+        return false;
+    }
+
+    /// <summary>This frame's key presses in the order they came, each placed among the characters of <see cref="inputString"/>.</summary>
+    public int keyPressCount => presses.Count;
+    public KeyPress GetKeyPress(int index) => presses[index];
 
     public bool IsPointerOverUi(int pointerId = -1) => pointerOverUi?.Invoke(pointerId) ?? false;
 

@@ -22,7 +22,12 @@ public sealed class ScriptedInput
         state.buttons[button] = held;
     }
     public ScriptedInput Scroll(float dy, float dx = 0) { state.wheel += new Vector2(dx, dy); return this; }
-    public ScriptedInput KeyDown(KeyCode k) { state.keys.Add(k); return this; }
+    /// <summary>Holds a key from the next frame on; a key not held yet is pressed after the text typed so far this frame.</summary>
+    public ScriptedInput KeyDown(KeyCode k)
+    {
+        if (state.keys.Add(k)) state.presses.Add(new KeyPress(k, state.typed.Length));
+        return this;
+    }
     public ScriptedInput KeyUp(KeyCode k) { state.keys.Remove(k); return this; }
     public ScriptedInput Type(string text) { state.typed.Append(text); return this; }
 
@@ -44,6 +49,8 @@ public sealed class ScriptedInput
         foreach (var k in state.keys) s.keys.Add(k);
         s.typed.Clear();
         s.typed.Append(state.typed);
+        s.presses.Clear();
+        foreach (var p in state.presses) s.presses.Add(p);
         s.touches.Clear();
         foreach (var t in pendingTouches) s.touches.Add(t);
         pendingTouches.Clear();

@@ -374,44 +374,26 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
 
-        if (input.GetKeyDown(KeyCode.Escape))
+        // Characters and keys in the order they were typed: "ab", Return, "cd" in one frame is two lines.
+        var typed = ctrl ? "" : input.inputString;
+        int done = 0;
+        for (int i = 0; i < input.keyPressCount; i++)
         {
-            wasCanceled = true;
-            SetText(originalText, true);
-            DeactivateInputField();
-            return;
+            var press = input.GetKeyPress(i);
+            if (!IsFieldKey(press.key)) continue;
+            int upTo = Math.Clamp(press.textIndex, done, typed.Length);
+            TypeText(typed, done, upTo);
+            done = upTo;
+            if (!PressKey(press.key, shift, ctrl, input)) return;
+            if (!focused) return;
         }
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
-        {
-            if (!multiLine) { DeactivateInputField(); return; }
-            Insert("\n");
-        }
-        if (ctrl)
-        {
-            if (input.GetKeyDown(KeyCode.A)) { anchorPos = 0; caretPos = text_.Length; CaretMoved(); }
-            if (input.GetKeyDown(KeyCode.C) && HasSelection && contentType_ != ContentType.Password) input.clipboard = selectedText;
-            if (input.GetKeyDown(KeyCode.X) && HasSelection && contentType_ != ContentType.Password)
-            {
-                input.clipboard = selectedText;
-                if (!readOnly_) Insert("");
-            }
-            if (input.GetKeyDown(KeyCode.V)) Insert(input.clipboard ?? "");
-        }
-        else
-        {
-            var typed = input.inputString;
-            if (typed.Length > 0)
-            {
-                var sb = new StringBuilder(typed.Length);
-                foreach (var ch in typed) if (!char.IsControl(ch)) sb.Append(ch);
-                if (sb.Length > 0) Insert(sb.ToString());
-            }
-        }
+        TypeText(typed, done, typed.Length);
 
-        foreach (var k in EditKeys)
+        // A held editing key repeats (a press this frame has just put its next repeat off).
+        if (repeatKey != KeyCode.None && input.GetKey(repeatKey) && Time.unscaledTime >= repeatAt)
         {
-            if (input.GetKeyDown(k)) { repeatKey = k; repeatAt = Time.unscaledTime + keyRepeatDelay; EditKey(k, shift, ctrl); }
-            else if (k == repeatKey && input.GetKey(k) && Time.unscaledTime >= repeatAt) { repeatAt = Time.unscaledTime + keyRepeatInterval; EditKey(k, shift, ctrl); }
+            repeatAt = Time.unscaledTime + keyRepeatInterval;
+            EditKey(repeatKey, shift, ctrl);
         }
 
         if (caretBlinkRate > 0f)
@@ -421,7 +403,60 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         }
     }
 
-    static readonly KeyCode[] EditKeys = { KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Home, KeyCode.End };
+    static bool IsEditKey(KeyCode k) => k is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow
+        or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.Home or KeyCode.End;
+
+    static bool IsFieldKey(KeyCode k) => IsEditKey(k) || k is KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter
+        or KeyCode.A or KeyCode.C or KeyCode.X or KeyCode.V;
+
+    // The typed characters from..to (UTF-16 units), less control characters, at the caret.
+    void TypeText(string typed, int from, int to)
+    {
+        if (to <= from) return;
+        var sb = new StringBuilder(to - from);
+        for (int i = from; i < to; i++) if (!char.IsControl(typed[i])) sb.Append(typed[i]);
+        if (sb.Length > 0) Insert(sb.ToString());
+    }
+
+    /// <summary>One key going down; false when it ended the edit (Escape, or Return in a single line).</summary>
+    bool PressKey(KeyCode k, bool shift, bool ctrl, RawInput input)
+    {
+        switch (k)
+        {
+            case KeyCode.Escape:
+                wasCanceled = true;
+                SetText(originalText, true);
+                DeactivateInputField();
+                return false;
+            case KeyCode.Return:
+            case KeyCode.KeypadEnter:
+                if (!multiLine) { DeactivateInputField(); return false; }
+                Insert("\n");
+                return true;
+        }
+        if (IsEditKey(k))
+        {
+            repeatKey = k;
+            repeatAt = Time.unscaledTime + keyRepeatDelay;
+            EditKey(k, shift, ctrl);
+            return true;
+        }
+        if (!ctrl) return true;
+        switch (k)
+        {
+            case KeyCode.A: anchorPos = 0; caretPos = text_.Length; CaretMoved(); break;
+            case KeyCode.C: if (HasSelection && contentType_ != ContentType.Password) input.clipboard = selectedText; break;
+            case KeyCode.X:
+                if (HasSelection && contentType_ != ContentType.Password)
+                {
+                    input.clipboard = selectedText;
+                    if (!readOnly_) Insert("");
+                }
+                break;
+            case KeyCode.V: Insert(input.clipboard ?? ""); break;
+        }
+        return true;
+    }
 
     void EditKey(KeyCode k, bool shift, bool ctrl)
     {

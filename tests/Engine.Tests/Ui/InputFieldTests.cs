@@ -39,6 +39,18 @@ public class InputFieldTests
             f.Step();
         }
 
+        /// <summary>One frame of typing: texts and keys in the order given; the keys are let go in the next.</summary>
+        public void TypeInOneFrame(params object[] parts)
+        {
+            var keys = new List<KeyCode>();
+            foreach (var p in parts)
+                if (p is KeyCode k) { f.input.KeyDown(k); keys.Add(k); }
+                else f.input.Type((string)p);
+            f.Step();
+            foreach (var k in keys) f.input.KeyUp(k);
+            f.Step();
+        }
+
         public void Dispose() => f.Dispose();
     }
 
@@ -235,5 +247,36 @@ public class InputFieldTests
         t.Tap(KeyCode.End);
         t.Tap(KeyCode.Return);
         Assert.Equal(home, rt.anchoredPosition);
+    }
+
+    // A fast typist (or a paste tool) can put letters and keys in one frame: they apply in the order typed.
+    public static TheoryData<bool, object[], string> OneFrameCases => new()
+    {
+        { true, new object[] { "ab", KeyCode.Return, "cd" }, "ab\ncd" },
+        { true, new object[] { KeyCode.Return, "ab" }, "\nab" },
+        { false, new object[] { "abc", KeyCode.Backspace, "d" }, "abd" },
+        { false, new object[] { "ab", KeyCode.LeftArrow, "X", KeyCode.End, "!" }, "aXb!" },
+        { false, new object[] { "one", KeyCode.Home, KeyCode.Delete, "a" }, "ane" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameCases))]
+    public void LettersAndKeysOfOneFrameApplyInTheOrderTyped(bool multiLine, object[] typing, string expected)
+    {
+        using var t = new Field(multiLine);
+        t.Focus();
+        t.TypeInOneFrame(typing);
+        Assert.Equal(expected, t.input.text);
+        Assert.True(t.input.isFocused);
+    }
+
+    [Fact]
+    public void ReturnInASingleLineEndsTheEditAfterTheLettersBeforeIt()
+    {
+        using var t = new Field();
+        t.Focus();
+        t.TypeInOneFrame("ab", KeyCode.Return, "cd");
+        Assert.False(t.input.isFocused);
+        Assert.Equal(new[] { "ab" }, t.ends);
     }
 }

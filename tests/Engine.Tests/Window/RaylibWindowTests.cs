@@ -892,6 +892,22 @@ public sealed class RaylibWindowTests
         Assert.Equal("", snapshot.typed.ToString());
     }
 
+    [Fact]
+    public void LettersAndAReturnTypedWithinOneFrameKeepTheirOrder()
+    {
+        using var world = new World();
+        var snapshot = new InputSnapshot();
+        MovePointer(world, 100, 100);
+        backend.PollInput(snapshot);
+        FakeX11Input.Tap("a");
+        FakeX11Input.Tap("Return");
+        FakeX11Input.Tap("b");
+        backend.Present(world);
+        backend.PollInput(snapshot);
+        Assert.Equal("ab", snapshot.typed.ToString());
+        Assert.Equal("A@1 Return@1 B@2", string.Join(" ", snapshot.presses.Select(p => p.key + "@" + p.textIndex)));
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 960)]
     [InlineData(100, 200, 100, 760)]
