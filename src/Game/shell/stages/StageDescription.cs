@@ -44,6 +44,9 @@ public abstract class StageDescription
     /// <summary>By sub-stage: the tutorial panel shown at the end of a transition to it, with its delay in real seconds.</summary>
     public virtual IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => noPanels;
 
+    /// <summary>Where the hint panel's middle sits while the stage shows, as a share of the screen's height from the bottom: clear of the stage's controls.</summary>
+    public virtual float hintHeight => 0.62f;
+
     /// <summary>Binds the services the stage owns, at their place in the context's bindings.</summary>
     public virtual void BindServices(InjectionBinder binder) { }
 

@@ -24,4 +24,8 @@ public sealed class CreaturesStage : StageDescription
     };
 
     public override IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => panels;
+
+    // Over the food bar and the stats, above the spin wheel and the panels: a hint hides readouts for a moment,
+    // never the slice the pointer lands on or a button.
+    public override float hintHeight => 0.845f;
 }

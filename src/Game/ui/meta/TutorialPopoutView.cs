@@ -53,6 +53,16 @@ public class TutorialPopoutView : InjectedView, IPointerClickHandler
         return true;
     }
 
+    /// <summary>Moves the panel's middle to <paramref name="share"/> of the screen's height (from the bottom); its slide is unchanged.</summary>
+    public void SetHeight(float share)
+    {
+        if (rectTransform == null || !float.IsFinite(share)) return;
+        share = Math.Clamp(share, 0f, 1f);
+        if (rectTransform.anchorMin.Y == share && rectTransform.anchorMax.Y == share) return;
+        rectTransform.anchorMin = new Vector2(rectTransform.anchorMin.X, share);
+        rectTransform.anchorMax = new Vector2(rectTransform.anchorMax.X, share);
+    }
+
     public void Hide()
     {
         if (!showing) return;

@@ -139,7 +139,9 @@ public class TutorialSystem : InjectedView
     public void ShowPopoutTutorial(string tutorialKey, string txt)
     {
         if (model.popoutTutorialsCompleted.TryGetValue(tutorialKey, out bool shown) && shown) return;
-        if (popoutView != null && popoutView.Show(txt)) model.popoutTutorialsCompleted[tutorialKey] = true;
+        if (popoutView == null) return;
+        if (!popoutView.showing && GameStages.Of(stageData.activeStage) is { } stage) popoutView.SetHeight(stage.hintHeight);
+        if (popoutView.Show(txt)) model.popoutTutorialsCompleted[tutorialKey] = true;
     }
 
     /// <summary>Marks the stage's recorded panels not completed (panel 0 counts as stage 0).</summary>
