@@ -47,7 +47,6 @@ internal static class Cloner
     {
         var srcT = src.transform;
         var t = (Transform)srcT.CloneRaw();
-        t.children = new List<Transform>();
         t.ClearParentRaw();
         var go = new GameObject(src.name, t, true) { tag = src.tag, layer = src.layer };
         if (!src.activeSelf) go.SetActiveRaw(false);

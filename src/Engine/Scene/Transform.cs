@@ -13,6 +13,7 @@ public partial class Transform : Component
 {
     Transform? parent_;
     internal void ClearParentRaw() => parent_ = null;
+    // Changed only through AddChild, RemoveChild and SetSiblingIndex, which keep its count and first beside the flag.
     internal List<Transform> children = new();
     Vector3 localPosition_;
     float localAngle_;
@@ -28,6 +29,10 @@ public partial class Transform : Component
 
     // World pose cache, refreshed on demand after a change anywhere above.
     bool dirty = true;
+    // How many children and the first of them, beside the flag: marking then runs down a chain of only children (a
+    // ship, its zoom, its display) and stops at a leaf without reading the list of children and its array.
+    int childTally;
+    Transform? firstChild;
     // Whether anything watches it (below), kept beside the flag marking reads first: most marked objects have no
     // renderer or collider of their own, and the watchers' fields lie in another part of the object.
     bool watched;
@@ -286,10 +291,10 @@ public partial class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         var world = gameObject.world;
 
-        if (parent_ != null) parent_.children.Remove(this);
+        if (parent_ != null) parent_.RemoveChild(this);
         else world?.RemoveRoot(gameObject);
         parent_ = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) newParent.AddChild(this);
         else world?.AddRoot(gameObject);
 
         if (worldPositionStays)
@@ -320,6 +325,7 @@ public partial class Transform : Component
         if (list == null) { gameObject.world?.SetRootIndex(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent_!.ChildrenChanged();
         parent_!.OnChildrenReordered();
     }
 
@@ -354,15 +360,15 @@ public partial class Transform : Component
     /// <summary>Links into a parent without any lifecycle (used while a copy is being built).</summary>
     internal void SetParentRaw(Transform newParent)
     {
-        parent_?.children.Remove(this);
+        parent_?.RemoveChild(this);
         parent_ = newParent;
-        newParent.children.Add(this);
+        newParent.AddChild(this);
         MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
-        parent_?.children.Remove(this);
+        parent_?.RemoveChild(this);
         parent_ = null;
     }
 
@@ -386,7 +392,18 @@ public partial class Transform : Component
         dirty = true;
         version++;
         if (watched) TellWatchers();
+        if (childTally == 0) return;
+        if (childTally == 1) { firstChild!.MarkDirty(); return; }
         foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) c.MarkDirty();
+    }
+
+    void AddChild(Transform c) { children.Add(c); ChildrenChanged(); }
+    void RemoveChild(Transform c) { children.Remove(c); ChildrenChanged(); }
+
+    void ChildrenChanged()
+    {
+        childTally = children.Count;
+        firstChild = childTally > 0 ? children[0] : null;
     }
 
     void TellWatchers()
@@ -409,9 +426,12 @@ public partial class Transform : Component
     internal void StopWatchingPose(Collider2D c) { poseWatchers.Remove(c); Watched(); }
     void Watched() => watched = boxWatchers.first != null || poseWatchers.first != null;
 
-    // A copy starts with its original's renderers and colliders listed, which are not its own.
+    // A copy starts with its original's children, renderers and colliders listed, which are not its own.
     internal override void OnCopied()
     {
+        // The cloner links the copy's own children in afterwards.
+        children = new List<Transform>();
+        ChildrenChanged();
         boxWatchers = default;
         poseWatchers = default;
         watched = false;

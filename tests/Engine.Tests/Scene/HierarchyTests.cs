@@ -187,6 +187,76 @@ public sealed class HierarchyTests : IDisposable
         Assert.True(a.activeSelf);
     }
 
+    /// <summary>
+    /// However a parent's children come and go, moving it afterwards moves exactly the children it then has, each
+    /// read clean just before (so only the marking can bring them up to date), and none it no longer has.
+    /// </summary>
+    [Theory]
+    [InlineData("one added", "a", "")]
+    [InlineData("a second added", "a b", "")]
+    [InlineData("the first of two moved away", "b", "a")]
+    [InlineData("the second of two moved away", "a", "b")]
+    [InlineData("the only one moved away and another added", "b", "a")]
+    [InlineData("the first of two destroyed", "b", "")]
+    [InlineData("the second made the first, then the other moved away", "b", "a")]
+    [InlineData("three, the middle one moved away", "a c", "b")]
+    public void Moving_a_parent_moves_the_children_it_has_after_any_change_to_them(string change, string follow, string stay)
+    {
+        var parent = new GameObject("P").transform;
+        var elsewhere = new GameObject("Q").transform;
+        var kids = new Dictionary<string, Transform>();
+        Transform Add(string name, float y)
+        {
+            var t = GameObject.NewChild(name, parent).transform;
+            t.localPosition = new Vector3(0, y, 0);
+            kids[name] = t;
+            return t;
+        }
+        switch (change)
+        {
+            case "one added": Add("a", 1); break;
+            case "a second added": Add("a", 1); Add("b", 2); break;
+            case "the first of two moved away": Add("a", 1); Add("b", 2); kids["a"].SetParent(elsewhere); break;
+            case "the second of two moved away": Add("a", 1); Add("b", 2); kids["b"].SetParent(elsewhere); break;
+            case "the only one moved away and another added": Add("a", 1); kids["a"].SetParent(elsewhere); Add("b", 2); break;
+            case "the first of two destroyed": Add("a", 1); Add("b", 2); EngineObject.DestroyImmediate(kids["a"].gameObject); break;
+            case "the second made the first, then the other moved away":
+                Add("a", 1); Add("b", 2); kids["b"].SetAsFirstSibling(); kids["a"].SetParent(elsewhere); break;
+            case "three, the middle one moved away": Add("a", 1); Add("b", 2); Add("c", 3); kids["b"].SetParent(elsewhere); break;
+            default: throw new ArgumentException(change);
+        }
+        var before = new Dictionary<string, Vector3>();
+        foreach (var (name, t) in kids) if (!t.destroyed) before[name] = t.position;
+        parent.position = new Vector3(10, 0, 0);
+        foreach (var name in follow.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            AssertNear(before[name] + new Vector3(10, 0, 0), kids[name].position);
+        foreach (var name in stay.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            AssertNear(before[name], kids[name].position);
+        Assert.Equal(follow.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, parent.childCount);
+    }
+
+    /// <summary>A copy's children are its own: moving the copy moves them, and leaves its original's where they were.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Moving_a_copy_moves_its_own_children_and_not_its_originals(int children)
+    {
+        var original = new GameObject("P").transform;
+        for (int i = 0; i < children; i++) GameObject.NewChild("c" + i, original).transform.localPosition = new Vector3(0, i + 1, 0);
+        var copy = EngineObject.Instantiate(original.gameObject).transform;
+        for (int i = 0; i < children; i++)
+        {
+            Assert.Equal(new Vector3(0, i + 1, 0), copy.GetChild(i).position);
+            Assert.Equal(new Vector3(0, i + 1, 0), original.GetChild(i).position);
+        }
+        copy.position = new Vector3(5, 0, 0);
+        for (int i = 0; i < children; i++)
+        {
+            AssertNear(new Vector3(5, i + 1, 0), copy.GetChild(i).position);
+            AssertNear(new Vector3(0, i + 1, 0), original.GetChild(i).position);
+        }
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + " but got " + actual);
