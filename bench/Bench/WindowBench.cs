@@ -230,7 +230,7 @@ public static class WindowBench
         public void PollInput(InputSnapshot snapshot) => window.PollInput(snapshot);
         public void Present(World world) => window.Present(world);
         public void RequestCapture() => window.RequestCapture();
-        public Texture2D? TakeCapture() => window.TakeCapture();
+        public CapturedFrame? TakeCapture() => window.TakeCapture();
         public string Clipboard { get => window.Clipboard; set => window.Clipboard = value; }
         public void Dispose() => window.Dispose();
     }

@@ -16,7 +16,9 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibPainter painter = new();
     bool disposed;
     bool captureNext;
-    bool captureForGame, capturedForGame;
+    bool captureForGame;
+    CapturedFrame? captured;
+    readonly CapturedFrame.Pool capturedFrames = new();
 
     public string Name => "Raylib";
     public int ScreenWidth => RL.GetScreenWidth();
@@ -58,6 +60,9 @@ public sealed class RaylibBackend : IBackend
         if (fitToScreen) (width, height) = FitToScreen();
         RL.SetWindowMinSize(Math.Min(minWidth, width), Math.Min(minHeight, height));
         input = new RaylibInput();
+        // The menu's first screenshot then reads into a buffer made while nothing waited for it.
+        var (shotWidth, shotHeight) = ScreenCapture.ReadBackSize();
+        ThreadPool.QueueUserWorkItem(static s => s.pool.Warm(s.shotWidth, s.shotHeight), (pool: capturedFrames, shotWidth, shotHeight), false);
     }
 
     static (int width, int height) FitToScreen()
@@ -95,13 +100,13 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Reads the next presented frame back into <see cref="LastCapture"/>.</summary>
     public void CaptureNextFrame() => captureNext = true;
 
-    public void RequestCapture() => captureNext = captureForGame = true;
+    public void RequestCapture() => captureForGame = true;
 
-    public SevenAges.Engine.Texture2D? TakeCapture()
+    public CapturedFrame? TakeCapture()
     {
-        if (!capturedForGame) return null;
-        capturedForGame = false;
-        return LastCapture?.ToTexture();
+        var frame = captured;
+        captured = null;
+        return frame;
     }
 
     /// <summary>GPU draws the last frame took (one per texture or clip run; for tests and figures).</summary>
@@ -126,13 +131,18 @@ public sealed class RaylibBackend : IBackend
         finally
         {
             // The back buffer is only defined until the swap, so read it here.
+            if (captureNext || captureForGame) Rlgl.DrawRenderBatchActive();
             if (captureNext)
             {
                 captureNext = false;
-                Rlgl.DrawRenderBatchActive();
                 LastCapture = ScreenCapture.FromScreen();
-                capturedForGame = captureForGame;
+            }
+            if (captureForGame)
+            {
                 captureForGame = false;
+                // A frame read back and never taken goes back to the pool.
+                captured?.Release();
+                captured = ScreenCapture.ReadBack(capturedFrames);
             }
             RL.EndDrawing();
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -29,16 +30,53 @@ public sealed class ScreenCapture
         }
     }
 
-    /// <summary>The frame as an engine texture (bottom row first); the alpha is made opaque, as the window shows it.</summary>
-    public SevenAges.Engine.Texture2D ToTexture()
+    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    static bool readerLooked;
+    static unsafe delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
+
+    /// <summary>
+    /// Reads the back buffer into a frame from the pool, bottom row first as the driver keeps it: the one step of a
+    /// screenshot that has to be on the main thread before the swap. Nothing else is allocated or turned here.
+    /// </summary>
+    internal static unsafe CapturedFrame? ReadBack(CapturedFrame.Pool pool)
     {
-        var t = new SevenAges.Engine.Texture2D(Width, Height, "Screenshot");
-        int stride = Width * 4;
-        for (int y = 0; y < Height; y++)
-            new ReadOnlySpan<byte>(rgba, (Height - 1 - y) * stride, stride).CopyTo(t.pixels.AsSpan(y * stride, stride));
-        for (int i = 3; i < t.pixels.Length; i += 4) t.pixels[i] = 255;
-        t.Apply();
-        return t;
+        var (width, height) = ReadBackSize();
+        if (width <= 0 || height <= 0) return null;
+        var frame = pool.Rent(width, height);
+        fixed (byte* p = frame.pixels)
+        {
+            var read = Reader();
+            if (read != null) read(0, 0, width, height, GlRgba, GlUnsignedByte, p);
+            else
+            {
+                // Where the GL entry point is not to be had, raylib's own read-back, which comes top row first.
+                byte* top = Rlgl.ReadScreenPixels(width, height);
+                if (top == null) { frame.Release(); return null; }
+                int stride = width * 4;
+                for (int y = 0; y < height; y++)
+                    Buffer.MemoryCopy(top + (long)(height - 1 - y) * stride, p + (long)y * stride, stride, stride);
+                RL.MemFree(top);
+            }
+        }
+        return frame;
+    }
+
+    /// <summary>The back buffer's size in pixels.</summary>
+    internal static (int width, int height) ReadBackSize()
+    {
+        var scale = RL.GetWindowScaleDPI();
+        return ((int)(RL.GetScreenWidth() * scale.X), (int)(RL.GetScreenHeight() * scale.Y));
+    }
+
+    // The GL call raylib itself loaded as the window opened, found once.
+    static unsafe delegate* unmanaged<int, int, int, int, uint, uint, void*, void> Reader()
+    {
+        if (readerLooked) return readPixels;
+        readerLooked = true;
+        if (NativeLibrary.TryLoad(RL.NativeLibName, typeof(RL).Assembly, null, out var library)
+            && NativeLibrary.TryGetExport(library, "glad_glReadPixels", out var slot))
+            readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)*(IntPtr*)slot;
+        return readPixels;
     }
 
     /// <summary>Writes the frame as a PNG (for looking at a failed window test).</summary>

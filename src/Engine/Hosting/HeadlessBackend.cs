@@ -19,7 +19,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Stands in for reading the window back (tests); without it a headless frame has no picture.</summary>
     public Func<Texture2D?>? captureFrame;
     bool captureRequested;
-    Texture2D? captured;
+    CapturedFrame? captured;
 
     public float NextFrameDelta() => FrameDelta;
 
@@ -32,13 +32,13 @@ public sealed class HeadlessBackend : IBackend
         if (captureRequested)
         {
             captureRequested = false;
-            captured = captureFrame?.Invoke();
+            captured = captureFrame?.Invoke() is { } picture ? CapturedFrame.Of(picture) : null;
         }
     }
 
     public void RequestCapture() => captureRequested = true;
 
-    public Texture2D? TakeCapture()
+    public CapturedFrame? TakeCapture()
     {
         var t = captured;
         captured = null;

@@ -17,7 +17,7 @@ public interface IBackend : IDisposable
     void Present(World world);
     /// <summary>Asks for a copy of the next presented frame; backends that cannot read frames back ignore it.</summary>
     void RequestCapture() { }
-    /// <summary>The frame read back during the last Present, once, or none.</summary>
-    Texture2D? TakeCapture() => null;
+    /// <summary>The frame read back during the last Present, once, or none; the taker owns its one hold.</summary>
+    CapturedFrame? TakeCapture() => null;
     string Clipboard { get; set; }
 }

@@ -22,10 +22,28 @@ public static class TextureScaling
     {
         var (w, h) = FitSize(source.width, source.height, maxWidth, maxHeight);
         if (w == source.width && h == source.height) return source;
-        var result = new Texture2D(w, h, source.name) { filterMode = source.filterMode };
-        int sw = source.width, sh = source.height;
-        var src = source.pixels;
+        var result = FitWithin(source.pixels, source.width, source.height, maxWidth, maxHeight, source.name, opaque: false);
+        result.filterMode = source.filterMode;
+        return result;
+    }
+
+    /// <summary>
+    /// A new picture of RGBA pixels (width x height, bottom row first) that fits the box: a copy when it already fits,
+    /// else averaged down. Opaque, every alpha is 255 (a read-back frame's alpha is not what the window shows).
+    /// </summary>
+    public static Texture2D FitWithin(ReadOnlySpan<byte> src, int sw, int sh, int maxWidth, int maxHeight, string name, bool opaque)
+    {
+        if (sw <= 0 || sh <= 0 || src.Length < sw * sh * 4) throw new ArgumentException("Too few pixels for the size", nameof(src));
+        var (w, h) = FitSize(sw, sh, maxWidth, maxHeight);
+        var result = new Texture2D(w, h, name);
         var dst = result.pixels;
+        if (w == sw && h == sh)
+        {
+            src[..dst.Length].CopyTo(dst);
+            if (opaque) for (int i = 3; i < dst.Length; i += 4) dst[i] = 255;
+            result.Apply();
+            return result;
+        }
         for (int y = 0; y < h; y++)
         {
             int y0 = (int)((long)y * sh / h), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sh / h));
@@ -43,7 +61,7 @@ public static class TextureScaling
                 dst[o] = (byte)((r + n / 2) / n);
                 dst[o + 1] = (byte)((g + n / 2) / n);
                 dst[o + 2] = (byte)((b + n / 2) / n);
-                dst[o + 3] = (byte)((a + n / 2) / n);
+                dst[o + 3] = opaque ? (byte)255 : (byte)((a + n / 2) / n);
             }
         }
         result.Apply();

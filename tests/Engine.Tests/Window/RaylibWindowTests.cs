@@ -140,6 +140,53 @@ public sealed class RaylibWindowTests
         AssertColor(Color.blue, At(shot, Pixel(0f, -0.5f)), "changed texture");
     }
 
+    [Fact]
+    public void A_screenshot_for_the_game_is_the_frame_as_read_back_the_right_way_up_in_a_buffer_kept_for_the_next()
+    {
+        using var world = new World();
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = background;
+        world.screenWidth = backend.ScreenWidth;
+        world.screenHeight = backend.ScreenHeight;
+        (CapturedFrame frame, ScreenCapture known) Frame(Color low, Color high)
+        {
+            world.Step(1f / 60f);
+            // Near the bottom and near the top: rows turned over would swap them.
+            RenderSystem.Of(world).drawList.AddScreenQuad(new Rect(10, 10, 60, 40), low);
+            RenderSystem.Of(world).drawList.AddScreenQuad(new Rect(80, backend.ScreenHeight - 50, 60, 40), high);
+            backend.CaptureNextFrame();
+            backend.RequestCapture();
+            backend.Present(world);
+            var frame = backend.TakeCapture()!;
+            Assert.Null(backend.TakeCapture());
+            return (frame, backend.LastCapture!);
+        }
+
+        var (first, known) = Frame(Color.red, Color.green);
+        Assert.Equal((known.Width, known.Height), (first.width, first.height));
+        var picture = first.FitWithin(first.width, first.height);
+        for (int y = 0; y < known.Height; y += 3)
+            for (int x = 0; x < known.Width; x += 3)
+            {
+                var c = picture.GetPixel(x, y);
+                var k = known.GetPixel(x, y);
+                Assert.True(c.r == k.r && c.g == k.g && c.b == k.b && c.a == 1f, $"({x}, {y}): {c} against {k}");
+            }
+        AssertColor(Color.red, picture.GetPixel(40, 30), "near the bottom");
+        AssertColor(Color.green, picture.GetPixel(110, backend.ScreenHeight - 30), "near the top");
+
+        // Still held (a picture being made of it): the next screenshot reads into another buffer...
+        var (second, _) = Frame(Color.blue, Color.white);
+        Assert.NotSame(first.pixels, second.pixels);
+        Assert.True(first.isHeld);
+        Assert.Equal(picture.pixels, first.FitWithin(first.width, first.height).pixels);
+        // ...and once both are let go, the next ones reuse them rather than take new ones.
+        first.Release();
+        second.Release();
+        var (third, _) = Frame(Color.blue, Color.white);
+        Assert.True(ReferenceEquals(third.pixels, first.pixels) || ReferenceEquals(third.pixels, second.pixels));
+        third.Release();
+    }
+
     [Theory]
     [InlineData(TextureWrapMode.Repeat, FilterMode.Point)]
     [InlineData(TextureWrapMode.Clamp, FilterMode.Point)]

@@ -41,7 +41,8 @@ public sealed class UserReportClient
 
     /// <summary>
     /// Keeps a picture of the next frame drawn, shrunk to fit maxWidth x maxHeight, for the next report; none when
-    /// the frame cannot be read back (headless). It is shrunk and written as PNG on a worker, so the frame rate does not dip.
+    /// the frame cannot be read back (headless). It is turned into a picture, shrunk and written as PNG on a worker, so
+    /// the frame rate does not dip.
     /// </summary>
     public void TakeScreenshot(int maxWidth, int maxHeight)
     {
@@ -51,9 +52,13 @@ public sealed class UserReportClient
         frameCapture.Request(frame =>
         {
             if (frame == null || shot.round != screenshotRound) { pendingShots.Remove(shot); return; }
+            // The read-back's buffer is the next screenshot's too: held until the picture is copied out of it.
+            frame.Hold();
             shot.encoding = Task.Run(() =>
             {
-                var picture = TextureScaling.FitWithin(frame, maxWidth, maxHeight);
+                Texture2D picture;
+                try { picture = frame.FitWithin(maxWidth, maxHeight); }
+                finally { frame.Release(); }
                 return new UserReportScreenshot(picture, PngWriter.Encode(picture));
             });
         });
