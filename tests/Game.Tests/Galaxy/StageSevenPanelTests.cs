@@ -415,4 +415,63 @@ public class StageSevenPanelTests
             (order.sourceStarId, order.sourceCelestialId, order.destCelestialId, order.destStarId, order.colonyBuilding));
         Assert.Equal(0, sol.buildings[G.Colony1]);
     }
+
+    public enum Screen { PlanetBuild, StarBuild, Market, MarketPicker, Factory, FactoryPicker }
+
+    [Theory]
+    [InlineData(Screen.PlanetBuild)]
+    [InlineData(Screen.StarBuild)]
+    [InlineData(Screen.Market)]
+    [InlineData(Screen.MarketPicker)]
+    [InlineData(Screen.Factory)]
+    [InlineData(Screen.FactoryPicker)]
+    public void AScreenLeftOpenForAnotherStageLetsGoOfItsPauseSoTheClockRunsOnReturn(Screen screen)
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var sol = model.starSettlements[model.settlements.Values.First().parentStarId];
+        sol.buildings[G.Factory1] = 1;
+        var planet = m.scene!.celestialManager;
+        var star = m.scene!.starManager;
+        var picker = m.scene!.resourcePicker;
+        var time = rig.Get<TimeService>();
+        var buttons = rig.scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
+        if (screen != Screen.PlanetBuild) m.scene!.galaxyTransitioner.TransitionToSystem(sol.starId, true);
+        // The stage buttons come in one after another after the load.
+        rig.Seconds(2f);
+        switch (screen)
+        {
+            case Screen.PlanetBuild: rig.Press(StageRig.Centre(planet.buildButton!)); break;
+            case Screen.StarBuild: rig.Press(StageRig.Centre(star.buildButton!)); break;
+            case Screen.Market or Screen.MarketPicker: rig.Press(StageRig.Centre(star.marketButton!)); break;
+            default: rig.Press(StageRig.Centre(star.factoryButton!)); break;
+        }
+        if (screen == Screen.MarketPicker) rig.Press(StageRig.Centre(star.starMarketDisplay!.addResourceButton!));
+        if (screen == Screen.FactoryPicker) rig.Press(StageRig.Centre(star.factoryManager!.factoryRows[0].output!.button!));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(screen is Screen.MarketPicker or Screen.FactoryPicker, picker.isOpen);
+
+        rig.Press(StageRig.Centre(buttons.stageButtons[1].button));
+        rig.Seconds(2f);
+        Assert.Equal(1, rig.stageData.activeStage);
+        Assert.Equal((1f, 0), (Time.timeScale, time.pauseCount));
+        rig.Press(StageRig.Centre(buttons.stageButtons[7].button));
+        rig.Seconds(2f);
+        Assert.Equal(7, rig.stageData.activeStage);
+        // Back on the card the screen was opened from, with nothing of the screen or its picker left.
+        Assert.Equal(screen == Screen.PlanetBuild ? GalaxyPanel.Celestial : GalaxyPanel.Star, m.scene!.galaxyTransitioner.panelManager!.current);
+        Assert.False(picker.isOpen);
+        Assert.Equal(GalaxyPanel.None, planet.buildingPanel!.comingFromPanel);
+
+        // The screen opens and closes again, and the clock goes on.
+        var (open, close) = screen == Screen.PlanetBuild ? (planet.buildButton!, planet.buildCancelButton!) : (star.buildButton!, star.buildCancelButton!);
+        rig.Press(StageRig.Centre(open));
+        rig.Press(StageRig.Centre(close));
+        model.timeRate = 1.5f;
+        float year = model.year;
+        rig.Seconds(1f);
+        Assert.InRange(model.year - year, 1.4f, 1.6f);
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -618,6 +618,7 @@ public class StageSevenManager : InjectedView, IStageManager
         {
             // The editor's pause must not follow the player into another stage.
             if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
+            if (scene != null) CloseScreens(scene);
             selectedStarId = scene?.galaxyTransitioner.SelectedStar?.generatedData?.id;
             selectedCbId = scene?.galaxyTransitioner.SelectedCb?.data?.id;
             var cam = cameraService?.Cam;
@@ -629,6 +630,20 @@ public class StageSevenManager : InjectedView, IStageManager
             scene?.camPanner.ResetZoom();
         }
         audioService?.StopMusic();
+    }
+
+    // A build, market or factory screen holds a pause of game time until it closes; left open, that pause would
+    // outlive the visit to another stage. The picker goes first, so whatever asked for it hears it cancelled.
+    static void CloseScreens(GalaxyScene sc)
+    {
+        if (sc.resourcePicker.isOpen) sc.resourcePicker.OnCancel();
+        var planet = sc.celestialManager;
+        // Not the planet's own close: its tutorial panel would come up in the other stage.
+        GalaxyBuildScreen.Close(planet.buildingPanel, GalaxyPanel.Celestial, planet.time, planet.panelManager);
+        var star = sc.starManager;
+        star.EndBuilding();
+        star.starMarketDisplay?.OnCancel();
+        star.factoryManager?.ClickDoneButton();
     }
 
     public void Cleanup()

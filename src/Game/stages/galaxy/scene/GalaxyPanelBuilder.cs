@@ -39,8 +39,8 @@ public static partial class GalaxyPanelBuilder
 
     static readonly Vector2 top = new(0.5f, 1f), bottom = new(0.5f, 0f), topLeft = new(0f, 1f), topRight = new(1f, 1f);
 
-    /// <summary>Builds the stage's panels; returns the planet card's manager.</summary>
-    public static CelestialManager Build(GalaxyPanelManager panels, GalaxyTransitioner transitioner)
+    /// <summary>Builds the stage's panels; returns the planet card's and the star card's managers.</summary>
+    public static (CelestialManager celestial, StarManager star) Build(GalaxyPanelManager panels, GalaxyTransitioner transitioner)
     {
         var canvas = panels.transform;
         var buildingPanel = BuildBuildingPanel((RectTransform)panels.buildingPanel!.transform);
@@ -66,7 +66,7 @@ public static partial class GalaxyPanelBuilder
         // Under the full screens, over the star and planet cards' views.
         var strip = BuildStarResources((RectTransform)canvas);
         strip.transform.SetSiblingIndex(panels.celestialPanel.transform.GetSiblingIndex() + 1);
-        return cb;
+        return (cb, star);
     }
 
     // The star's card keeps to the upper left, narrow enough to end left of the hint panel's place (which

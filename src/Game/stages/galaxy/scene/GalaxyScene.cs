@@ -15,6 +15,8 @@ public sealed class GalaxyScene
     public required CameraPanner camPanner;
     public required GalaxyTransitioner galaxyTransitioner;
     public required CelestialManager celestialManager;
+    public required StarManager starManager;
+    public required GalaxyResourceSelect resourcePicker;
     public required GalaxyRouteManager galaxyRouteManager;
     public required GalaxyTransportShipsManager transportShipsManager;
     public required GalaxyClock galaxyClock;

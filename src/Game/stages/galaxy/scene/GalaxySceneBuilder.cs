@@ -94,7 +94,7 @@ public static class GalaxySceneBuilder
         // Wide enough that the farthest orbit any generated system has (about 0.43 units above its star)
         // stays below the galaxy clock.
         transitioner.systemZoomSize = 0.36f;
-        var celestialManager = GalaxyPanelBuilder.Build(panels, transitioner);
+        var (celestialManager, starManager) = GalaxyPanelBuilder.Build(panels, transitioner);
 
         var clock = BuildClock(canvas);
         var (routes, transports) = GalaxyRouteSceneBuilder.Build(stage, lines.transform, ships.transform, sky, clock, panner, panels.galaxyPanel!.transform);
@@ -102,7 +102,7 @@ public static class GalaxySceneBuilder
         panels.buildingPanel?.transform.SetAsLastSibling();
         panels.factoryPanel?.transform.SetAsLastSibling();
         panels.marketPanel?.transform.SetAsLastSibling();
-        GalaxyPanelBuilder.BuildPicker(canvas);
+        var picker = GalaxyPanelBuilder.BuildPicker(canvas);
 
         var buildingFinished = GalaxySounds.buildingFinished;
         var systemColonized = GalaxySounds.systemColonized;
@@ -115,6 +115,8 @@ public static class GalaxySceneBuilder
             camPanner = panner,
             galaxyTransitioner = transitioner,
             celestialManager = celestialManager,
+            starManager = starManager,
+            resourcePicker = picker,
             galaxyRouteManager = routes,
             transportShipsManager = transports,
             galaxyClock = clock,
