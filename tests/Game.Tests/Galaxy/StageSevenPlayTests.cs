@@ -312,6 +312,42 @@ public class StageSevenPlayTests
         Assert.Empty(rig.Errors);
     }
 
+    [Fact]
+    public void APanelWaitingOutItsDelayWhenThePlayerLeavesOpensBackInTheGalaxyNotInTheOtherStage()
+    {
+        using var rig = new StageRig(7, tutorials: true, prepare: g =>
+        {
+            foreach (int panel in new[] { 0, 700, 701 }) g.tutorialData.tutorialsCompleted[panel] = true;
+            g.stage7Data.year = 1.5f;
+        });
+        var tutorials = rig.Get<TutorialModel>();
+        var system = rig.Get<TutorialSystem>();
+        var buttons = rig.scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
+        // The stage buttons come in one after another after the load.
+        rig.Seconds(2f);
+        rig.Get<StageSevenDataModel>().timeRate = 0.15f;
+        rig.Frame();
+        Assert.Equal((702, false), (tutorials.activeTutorialIdx, system.activeTutorial != null));
+
+        // "Years Go By" is on its way when the player taps stage 1: it does not come up over stage 1.
+        rig.Press(StageRig.Centre(buttons.stageButtons[1].button));
+        rig.Seconds(2f);
+        Assert.Equal(1, rig.stageData.activeStage);
+        Assert.Null(system.activeTutorial);
+        Assert.Equal(-1, tutorials.activeTutorialIdx);
+        Assert.Equal(1f, Time.timeScale);
+
+        rig.Press(StageRig.Centre(buttons.stageButtons[7].button));
+        rig.Seconds(1f);
+        Assert.Equal(702, tutorials.activeTutorialIdx);
+        Assert.NotNull(system.activeTutorial);
+        system.CompleteOpenTutorial();
+        rig.Seconds(1f);
+        Assert.Empty(system.tutorialQueue);
+        Assert.Null(system.activeTutorial);
+        Assert.Empty(rig.Errors);
+    }
+
     [Theory]
     [InlineData(999.9f, "999")]
     [InlineData(1234.5f, "1,234")]

@@ -166,6 +166,32 @@ public class TutorialSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_panel_whose_stage_is_left_meanwhile_waits_for_that_stage_without_holding_up_the_others()
+    {
+        StartAndDismissFirstPanel();
+        Assert.True(f.tutorials.ShowTutorial(102, 0.5f, false));
+        f.Get<StageTransitionModel>().stagesUnlocked[2] = true;
+        f.transitions.TransitionTo(2, false);
+        // Stage 2's own opening panel, queued behind the waiting one, comes up there.
+        f.Step(60);
+        Assert.Equal(200, f.model.activeTutorialIdx);
+        Assert.NotNull(f.tutorials.activeTutorial);
+        f.PressOk();
+        f.Step(60);
+        Assert.Null(f.tutorials.activeTutorial);
+        Assert.Equal(-1, f.model.activeTutorialIdx);
+        Assert.Equal(new[] { 102 }, f.tutorials.tutorialQueue);
+        Assert.Equal(1f, Time.timeScale);
+
+        f.transitions.TransitionTo(1, false);
+        f.StepToMultipleOf(20);
+        Assert.Equal(102, f.model.activeTutorialIdx);
+        Assert.NotNull(f.tutorials.activeTutorial);
+        Assert.Empty(f.tutorials.tutorialQueue);
+        Assert.Equal(new[] { 200 }, f.finished);
+    }
+
+    [Fact]
     public void Opening_panels_follow_the_end_of_transitions()
     {
         StartAndDismissFirstPanel();

@@ -38,6 +38,8 @@ public class TutorialSystem : InjectedView
     public GameObject? activeTutorial;
     public bool menuOpen;
     public readonly List<int> tutorialQueue = new();
+    /// <summary>Queued panels whose delay ran out after the player had left the stage that asked: each waits for that stage.</summary>
+    public readonly Dictionary<int, int> queuedForStage = new();
     public float timeSinceLastStageUnlock;
 
     public static readonly FrozenDictionary<int, string> visitMessages = BuildVisitMessages();
@@ -83,17 +85,26 @@ public class TutorialSystem : InjectedView
         }
         model.activeTutorialIdx = index;
         if (delay == 0f) ShowPanel(index);
-        else if (isActiveAndEnabled) StartCoroutine(ShowAfter(index, delay));
+        else if (isActiveAndEnabled) StartCoroutine(ShowAfter(index, delay, stageData.activeStage));
         else ShowPanel(index);
         return true;
     }
 
-    IEnumerator ShowAfter(int index, float delay)
+    IEnumerator ShowAfter(int index, float delay, int askedIn)
     {
         yield return new WaitForSecondsRealtime(delay);
         while (menuOpen) yield return new WaitForSecondsRealtime(delay);
         // A load meanwhile may have replaced the active number; then this request is stale.
-        if (model.activeTutorialIdx == index && activeTutorial == null) ShowPanel(index);
+        if (model.activeTutorialIdx != index || activeTutorial != null) yield break;
+        if (stageData.activeStage == askedIn)
+        {
+            ShowPanel(index);
+            yield break;
+        }
+        // The player went to another stage while it waited: it is about the stage that asked, so it opens there.
+        model.activeTutorialIdx = -1;
+        if (!tutorialQueue.Contains(index)) tutorialQueue.Add(index);
+        queuedForStage[index] = askedIn;
     }
 
     void ShowPanel(int index)
@@ -155,9 +166,17 @@ public class TutorialSystem : InjectedView
     {
         if (tutorialQueue.Count > 0 && Time.frameCount % queueRetryFrames == 0)
         {
-            int head = tutorialQueue[0];
-            if (CompletedTutorial(head)) tutorialQueue.RemoveAt(0);
-            else if (ShowTutorial(head, 0f, false)) tutorialQueue.Remove(head);
+            int at = 0;
+            while (at < tutorialQueue.Count && queuedForStage.TryGetValue(tutorialQueue[at], out int stage) && stage != stageData.activeStage) at++;
+            if (at < tutorialQueue.Count)
+            {
+                int head = tutorialQueue[at];
+                if (CompletedTutorial(head) || ShowTutorial(head, 0f, false))
+                {
+                    tutorialQueue.RemoveAt(at);
+                    queuedForStage.Remove(head);
+                }
+            }
         }
 
         timeSinceLastStageUnlock += Time.deltaTime;
