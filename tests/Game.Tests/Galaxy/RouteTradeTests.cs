@@ -444,6 +444,21 @@ public class RouteTradeTests
         t.near.importButton!.onClick.Invoke();
         Assert.True(t.rig.Get<GalaxyRouteCache>().GetStarCircuit(t.Sol, 1)!.IsValid);
 
+        // Stage 1 tapped with the editor open: the editor closes, and its closing panel waits for the editor's own close.
+        tutorials.model.tutorialsCompleted[0] = true;
+        var stages = t.rig.scene.cameraCanvas.GetComponentInChildren<StageButtons>(true)!;
+        t.rig.Press(StageRig.Centre(stages.stageButtons[1].button));
+        t.rig.Seconds(1f);
+        Assert.Equal(1, t.rig.stageData.activeStage);
+        Assert.False(r.Editing);
+        Assert.Null(tutorials.activeTutorial);
+        Assert.Equal(1f, Time.timeScale);
+        t.rig.Press(StageRig.Centre(stages.stageButtons[7].button));
+        t.rig.Seconds(1f);
+        Assert.Null(tutorials.activeTutorial);
+        r.toggleEditButton.onClick.Invoke();
+        Assert.True(r.Editing);
+
         r.toggleEditButton.onClick.Invoke();
         Assert.False(r.Editing);
         Close(717);

@@ -617,7 +617,7 @@ public class StageSevenManager : InjectedView, IStageManager
         if (!toMenu)
         {
             // The editor's pause must not follow the player into another stage.
-            if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
+            scene?.galaxyRouteManager.CloseWithoutTutorial();
             if (scene != null) CloseScreens(scene);
             selectedStarId = scene?.galaxyTransitioner.SelectedStar?.generatedData?.id;
             selectedCbId = scene?.galaxyTransitioner.SelectedCb?.data?.id;
@@ -650,7 +650,7 @@ public class StageSevenManager : InjectedView, IStageManager
     {
         DropLateRestore();
         // The editor's pause must not outlive the galaxy it edits.
-        if (scene is { galaxyRouteManager.Editing: true }) scene.galaxyRouteManager.OnToggleButton();
+        scene?.galaxyRouteManager.CloseWithoutTutorial();
         // The view leaves the shown system while its star still stands, so the pooled bodies go back to the
         // pool instead of down with the star, and nothing later reaches for a destroyed one.
         if (galaxy != null) scene?.galaxyTransitioner.Cleanup();

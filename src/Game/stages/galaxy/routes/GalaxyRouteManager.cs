@@ -143,7 +143,15 @@ public class GalaxyRouteManager : InjectedView
 
     // ---- toggling ------------------------------------------------------------------------------
 
-    public void OnToggleButton()
+    public void OnToggleButton() => Toggle(true);
+
+    /// <summary>Closes the editor when the stage is left or torn down: its closing tutorial would open over whatever comes next.</summary>
+    public void CloseWithoutTutorial()
+    {
+        if (editing) Toggle(false);
+    }
+
+    void Toggle(bool tutorials)
     {
         editing = !editing;
         if (editing)
@@ -165,7 +173,7 @@ public class GalaxyRouteManager : InjectedView
             galaxyClock?.Show();
             if (madeChangesEditing) transportShipsManager?.QueueUpdateTransportShips();
             UpdateImportExportIndicators(selectedRoute, false);
-            if (tutorialSystem != null && tutorialSystem.CompletedTutorial(716) && !tutorialSystem.CompletedTutorial(717) && AnyValidCircuit())
+            if (tutorials && tutorialSystem != null && tutorialSystem.CompletedTutorial(716) && !tutorialSystem.CompletedTutorial(717) && AnyValidCircuit())
                 tutorialSystem.ShowTutorial(717, 0f, false);
         }
         if (toggleEditButton != null) toggleEditButton.label = editing ? doneLabel : toggleLabel;
