@@ -283,7 +283,7 @@ public class StageSevenPanelTests
         Assert.Equal(StarExploreStatus.Seen, status());
     }
 
-    static void Visit(StageRig rig, StageSevenManager m, Star target)
+    internal static void Visit(StageRig rig, StageSevenManager m, Star target)
     {
         m.scene!.galaxyTransitioner.TransitionToGalaxy(m.scene!.galaxyTransitioner.SelectedStar, true);
         rig.Seconds(1.2f);

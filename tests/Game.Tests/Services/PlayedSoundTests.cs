@@ -1,6 +1,8 @@
 using SevenAges.Engine;
 using SevenAges.Game.Cells;
+using SevenAges.Game.Galaxy;
 using SevenAges.Game.Tests.Cells;
+using SevenAges.Game.Galaxy.Tests;
 using SevenAges.Game.Tests.Shell;
 
 namespace SevenAges.Game.Tests.Services;
@@ -91,5 +93,29 @@ public class PlayedSoundTests
         Assert.True(Peak(resumed, 0f, 0.65f) < 1e-4f);
         Assert.True(Peak(resumed, 0.65f, 0.9f) > 0.01f);
         Assert.Equal(1, rig.Get<AudioService>().reservedSfxIndex);
+    }
+
+    [Fact]
+    public void AScanCutShortStopsItsHumAndRevealsTheRestWithoutABurstOfChimes()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var model = rig.Get<StageSevenDataModel>();
+        var scan = m.scene!.stageObjects.GetComponentInChildren<StarExploreManager>(true)!;
+        // Few enough bodies that none is revealed, and none chimes, in the scan's first 0.3 s.
+        var target = m.Galaxy!.stars.Values.First(s => !model.starData.ContainsKey(s.generatedData.id) && s.generatedData.childCelestialData.Count is >= 4 and <= 8);
+        StageSevenPanelTests.Visit(rig, m, target);
+        rig.Seconds(0.3f);
+        var audio = rig.Get<AudioService>();
+        Assert.True(scan.exploring);
+        int ringing = audio.sfxSources.Sum(s => s.oneShotsPlaying);
+
+        m.scene!.galaxyTransitioner.TransitionToGalaxy(target, true);
+        rig.Frames(2);
+        Assert.All(target.celestialBodies, b => Assert.True(b.IsExplored));
+        // The hum is gone and no chime came with the rest; what else rang before rings on.
+        Assert.Equal(ringing - 1, audio.sfxSources.Sum(s => s.oneShotsPlaying));
+        Assert.Equal(0, audio.reservedSfxIndex);
+        Assert.Empty(rig.Errors);
     }
 }

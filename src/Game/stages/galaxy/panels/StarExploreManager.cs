@@ -49,7 +49,32 @@ public class StarExploreManager : InjectedView
             starExploreDisplay.exploreTime = length > 0f ? length : defaultTimePerCb * Math.Max(1, orderedCbs.Count);
             starExploreDisplay.StartExploring(s);
         }
-        if (clip != null) audioService?.PlaySfx(clip);
+        if (clip != null)
+        {
+            ReleaseScanSource(false);
+            scanSource = audioService?.GetReservedSfxSource();
+            if (scanSource != null) scanSource.volume = audioService!.effectsVolume;
+            audioService?.PlaySfx(clip, 1f, scanSource);
+        }
+    }
+
+    // The scan's hum plays on a source held for the scan, so a scan cut short stops it rather than humming on into
+    // the next view; a scan that runs out lets its last ring play on.
+    AudioSource? scanSource;
+
+    void ReleaseScanSource(bool stop)
+    {
+        var held = scanSource;
+        scanSource = null;
+        if (held == null) return;
+        if (stop) held.Stop();
+        audioService?.ReleaseReservedSfxSource(held);
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseScanSource(true);
+        base.OnDestroy();
     }
 
     protected override void Update()
@@ -73,6 +98,11 @@ public class StarExploreManager : InjectedView
         float pitch = 1f + ((int)(cb.data?.habitability ?? CelestialBodyHabitability.Moderate) - 3) * 0.01f;
         var clip = celestialRevealClip?.Invoke();
         if (clip != null) audioService?.PlaySfx(clip, pitch);
+        Reveal(cb);
+    }
+
+    static void Reveal(CelestialBody cb)
+    {
         cb.UpdateDisplay(true);
         foreach (var moon in cb.childCelestialBodies) moon.UpdateDisplay(true);
     }
@@ -89,12 +119,14 @@ public class StarExploreManager : InjectedView
             s.UpdateExploreDisplay();
             if (wasCancelled)
             {
-                foreach (var cb in s.celestialBodies) ExploreCb(cb);
+                // The player is leaving: the rest appear without a chime each, which all at once would be one loud burst.
+                foreach (var cb in s.celestialBodies) Reveal(cb);
                 starMainDescriptionTeletype?.Stop();
                 starDescriptionTeletype?.Stop();
             }
         }
         star = null;
+        ReleaseScanSource(wasCancelled);
         starExploreDisplay?.FinishExploring(wasCancelled);
         starManager?.OnFinishedExploring(wasCancelled);
     }
