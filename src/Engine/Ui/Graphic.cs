@@ -96,10 +96,11 @@ public abstract class Graphic : UIBehaviour
             catch (Exception e) { Log.Exception(e, "Exception in the mesh effect on \"" + name + "\""); }
         }
         meshVersion++;
-        // The screen copy grows with the mesh, so a screen built while hidden draws its first frame without allocating.
-        if (screenFor != mesh || screenVerts.Length < mesh.currentVertCount)
+        // The screen copy grows with the mesh (to the most it has held), so a screen built while hidden draws its
+        // first frame without allocating.
+        if (screenFor != mesh || screenVerts.Length < mesh.peakVertCount)
         {
-            screenVerts = new DrawVertex[Math.Max(mesh.currentVertCount, 4)];
+            screenVerts = new DrawVertex[Math.Max(mesh.peakVertCount, 4)];
             screenFor = mesh;
             screenTransformVersion = -1;
         }

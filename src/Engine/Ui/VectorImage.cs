@@ -41,10 +41,17 @@ public class VectorImage : MaskableGraphic, ILayoutElement
             vh.AddRect(Fit(r, sprite_.rect.width, sprite_.rect.height), color, sprite_.uvRect);
             return;
         }
+        if (shape_ == null) return;
+        Tessellate(r, vh);
         // A rectangle squeezed past nothing (a highlight inset within a short fill) covers nothing; drawn, its
-        // corners would cross over into a stray triangle.
-        if (shape_ == null || !(r.width > 0f && r.height > 0f)) return;
-        foreach (var e in shape_.Elements)
+        // corners would cross over into a stray triangle. Made and dropped all the same, so the mesh has its room
+        // when the rectangle grows again (a bar filling from empty) and that frame allocates nothing.
+        if (!(r.width > 0f && r.height > 0f)) vh.Clear();
+    }
+
+    void Tessellate(Rect r, VertexHelper vh)
+    {
+        foreach (var e in shape_!.Elements)
         {
             switch (e.kind)
             {

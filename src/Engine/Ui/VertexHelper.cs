@@ -11,10 +11,12 @@ public sealed class VertexHelper
 {
     UIVertex[] verts = new UIVertex[16];
     int[] indices = new int[24];
-    int vertCount, indexCount;
+    int vertCount, indexCount, peakVertCount_;
     internal Graphic? owner;
 
     public int currentVertCount => vertCount;
+    /// <summary>The most vertices it has held since it was made (its owner's screen copy is sized to it).</summary>
+    internal int peakVertCount => peakVertCount_;
     public int currentIndexCount => indexCount;
 
     public void Clear() { vertCount = 0; indexCount = 0; }
@@ -25,6 +27,7 @@ public sealed class VertexHelper
     {
         if (vertCount == verts.Length) Array.Resize(ref verts, verts.Length * 2);
         verts[vertCount++] = v;
+        if (vertCount > peakVertCount_) peakVertCount_ = vertCount;
     }
 
     public void AddTriangle(int idx0, int idx1, int idx2)

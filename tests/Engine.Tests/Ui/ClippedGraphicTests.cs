@@ -36,4 +36,24 @@ public sealed class ClippedGraphicTests
         Assert.True(drawn.vertexCount > 16, "the rounded picture draws in full");
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void A_picture_squeezed_to_nothing_until_now_shows_without_growing_its_mesh_in_that_frame()
+    {
+        using var f = new UiFixture();
+        // A bar's fill at an empty amount: its picture and highlight have no width, and draw nothing.
+        var fill = f.Add<VectorImage>("Fill", null, 0, 40);
+        fill.shape = VectorShape.RoundedRect(20f, Color.white, 3f, Color.black);
+        for (int i = 0; i < 3; i++) f.Step();
+        Assert.DoesNotContain(RenderSystem.Of(f.world).drawList.ScreenCommands.ToArray(), c => c.source == fill);
+
+        long before = ThreadAllocations.Start();
+        fill.rectTransform!.sizeDelta = new Vector2(180, 40);
+        f.Step();
+        long allocated = ThreadAllocations.Since(before);
+
+        var drawn = RenderSystem.Of(f.world).drawList.ScreenCommands.ToArray().Single(c => c.source == fill);
+        Assert.True(drawn.vertexCount > 16, "the rounded picture and its outline draw in full");
+        Assert.Equal(0L, allocated);
+    }
 }
