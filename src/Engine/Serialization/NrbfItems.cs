@@ -46,7 +46,9 @@ internal sealed class NrbfItems<T> : NrbfItems
     {
         var s = (HashSet<T>)set;
         s.EnsureCapacity(items.Length);
-        foreach (var item in (T[])items) s.Add(item ?? throw new SaveFormatException("A set holds a null element"));
+        // A null the game never writes is the model's to mend after the load: refusing it here would start the
+        // player's whole game afresh over one missing record.
+        foreach (var item in (T[])items) s.Add(item);
     }
 
     public override int CountOf(object listOrSet) => listOrSet is List<T> list ? list.Count : ((HashSet<T>)listOrSet).Count;

@@ -11,6 +11,7 @@ public static class StageSevenLoadChecks
     public static void Mend(StageSevenDataModel? model)
     {
         if (model == null) return;
+        MendGaps(model);
         if (model.starData != null)
             foreach (var (id, data) in model.starData)
             {
@@ -34,6 +35,62 @@ public static class StageSevenLoadChecks
         if (model.settlements != null)
             foreach (var (id, colony) in model.settlements)
                 if (colony != null) MendStock(colony.resources, "colony " + N(id));
+    }
+
+    // The game never writes a missing record or container inside the stage's maps; every screen and the economy
+    // walk them without asking. A missing record is dropped, a missing container is an empty one.
+    static void MendGaps(StageSevenDataModel model)
+    {
+        DropMissing(model.settlements, "colony");
+        DropMissing(model.starSettlements, "star");
+        DropMissing(model.starData, "star data");
+        DropMissing(model.starConnections, "star links");
+        DropMissing(model.routeConnections, "trade route");
+        if (model.routeConnections != null)
+            foreach (var route in model.routeConnections.Values) DropMissing(route, "trade route star");
+        if (model.ships != null && model.ships.RemoveWhere(static s => s is null) > 0) Log.Error("Dropped a missing ship record");
+        if (model.settlements != null)
+            foreach (var colony in model.settlements.Values)
+            {
+                colony.resources = MendStockMap(colony.resources);
+                colony.buildings ??= new(GalaxyBuilding.buildingComparer);
+                colony.buildQueue = MendList(colony.buildQueue);
+            }
+        if (model.starSettlements != null)
+            foreach (var star in model.starSettlements.Values)
+            {
+                star.resources = MendStockMap(star.resources);
+                star.buildings ??= new(GalaxyBuilding.buildingComparer);
+                star.buildQueue = MendList(star.buildQueue);
+                star.factoryData = MendList(star.factoryData);
+            }
+    }
+
+    static void DropMissing<K, V>(Dictionary<K, V>? map, string what) where K : notnull where V : class
+    {
+        if (map == null) return;
+        List<K>? gone = null;
+        foreach (var (key, value) in map) if (value is null) (gone ??= new()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            Log.Error("Dropped a missing " + what + " record under " + Convert.ToString(key, CultureInfo.InvariantCulture));
+            map.Remove(key);
+        }
+    }
+
+    static Dictionary<GameResourceType, GalaxyResource> MendStockMap(Dictionary<GameResourceType, GalaxyResource>? stock)
+    {
+        if (stock == null) return new(GameResource.gameResourceTypeComparer);
+        DropMissing(stock, "stock");
+        return stock;
+    }
+
+    static List<T> MendList<T>(List<T>? list) where T : class
+    {
+        if (list == null) return new();
+        if (list.RemoveAll(static x => x is null) > 0) Log.Error("Dropped a missing " + typeof(T).Name + " record");
+        return list;
     }
 
     static bool IsProduct(GameResourceType kind) =>

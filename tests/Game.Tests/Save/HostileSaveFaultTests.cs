@@ -1,0 +1,28 @@
+using System.Text.RegularExpressions;
+
+namespace SevenAges.Game.Tests.Save;
+
+/// <summary>Hostile values that once broke a stage, each alone and played longer (a class of its own, so these run beside
+/// the many-at-once runs).</summary>
+public class HostileSaveFaultTests
+{
+    [Theory]
+    [InlineData(7, false, "stage7Data.settlements[#] = null")]
+    [InlineData(7, false, "stage7Data.settlements[#].resources = null")]
+    [InlineData(7, false, "stage7Data.settlements[#].resources[Iron] = null")]
+    [InlineData(7, false, "stage7Data.settlements[#].buildQueue = a null entry")]
+    [InlineData(7, false, "stage7Data.starSettlements[#] = null")]
+    [InlineData(7, false, "stage7Data.starSettlements[#].resources[Iron] = null")]
+    [InlineData(7, false, "stage7Data.starSettlements[#].buildings = null")]
+    [InlineData(7, false, "stage7Data.starSettlements[#].buildQueue = a null entry")]
+    [InlineData(7, false, "stage7Data.ships = a null entry")]
+    [InlineData(7, false, "stage7Data.routeConnections[#] = null")]
+    public void AValueThatOnceBrokeAStageNoLongerDoes(int stage, bool full, string which)
+    {
+        var good = HostileSaveTests.Good(stage, full);
+        // Records are named by their ids, which the generated galaxy picks: [#] stands for any id, the first one taken.
+        var c = HostileSavePlay.Cases(stage, good).FirstOrDefault(x => Regex.Replace(x.ToString(), @"\[\d+\]", "[#]") == which);
+        Assert.True(c != null, "no such member in the good save: " + which);
+        HostileSaveTests.AssertPlays(HostileSaveTests.Spoil(good, [c]), 180, which);
+    }
+}
