@@ -7,6 +7,7 @@ namespace SevenAges.Game.Tests.Save;
 public class HostileSaveFaultTests
 {
     [Theory]
+    [InlineData(5, true, "stage5Data.savedTowers = null")]
     [InlineData(7, false, "stage7Data.settlements[#] = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources[Iron] = null")]

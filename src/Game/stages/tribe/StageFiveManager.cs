@@ -260,7 +260,8 @@ public class StageFiveManager : InjectedView, IStageManager
         }
         SanitiseModel(m);
         var kept = new List<SavedTower>();
-        foreach (var t in m.savedTowers!)
+        // A run with citizens but no tower list (a damaged file) is a run without towers.
+        foreach (var t in m.savedTowers ?? [])
         {
             if (!BuildTower(t, true, false)) continue;
             kept.Add(t);
