@@ -27,4 +27,8 @@ public sealed class GalaxyStage : StageDescription
     };
 
     public override IReadOnlyDictionary<int, (int panel, float delay)> openingPanels => panels;
+
+    // Below the planet card, which spans the screen in portrait, and above the route editor's buttons: the colony
+    // hint asks for an upgrade from that very card.
+    public override float hintHeight => 0.295f;
 }
