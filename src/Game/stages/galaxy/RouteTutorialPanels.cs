@@ -10,7 +10,7 @@ public static class RouteTutorialPanels
     public static void Register()
     {
         TutorialPanels.RegisterLazy(714, "Trade Routes",
-            "This is the route editor. Game time waits while it is open.<br><br>Each coloured button below is a trade route. First choose what the route carries: tap the round button above a route.",
+            "This is the route editor. Game time waits while it is open.<br><br>Every Market you build opens a trade route, with its own coloured button below. First choose what a route carries: tap the round button above it.",
             "Let's plan", RoutesPicture);
         TutorialPanels.RegisterLazy(715, "Drawing a Route",
             "Now press on one of your stars and drag to another settled star inside the dotted circle: that is how far its market reaches.<br><br>Keep dragging to link more stars. Drag onto a linked star again to remove the link.",
