@@ -73,6 +73,42 @@ public class StageSevenPanelTests
     }
 
     [Fact]
+    public void AStarsNameOnItsCardBreaksBetweenWordsOrAtAHyphenAndStaysInItsBox()
+    {
+        using var rig = new StageRig(7);
+        var m = rig.Manager<StageSevenManager>(7);
+        var card = m.scene!.stageObjects.GetComponentInChildren<StarManager>(true)!;
+        var text = card.starNameText!;
+        var box = ((RectTransform)text.transform).rect;
+        var sol = m.scene.galaxyTransitioner.SelectedCb!.star!;
+        // The longest words among many generated names, a long name of short words that must wrap, and names whose
+        // own hyphen or rich text must come through as they are.
+        var names = Enumerable.Range(0, 20_000).Select(seed => StarName.Generate(new RandomGenerator(seed), StarNameLists.shared))
+            .OrderByDescending(n => n.Split(' ').Max(w => w.Length)).Take(30)
+            .Concat(new[] { "Major Strauthaund Havenaeax Havenaeax Haven", "Sol", "Q-101", "Shidanaticulptorculpeculpecue-Rosaliadecastro" });
+        foreach (var name in names)
+        {
+            sol.generatedData.name = name;
+            card.GotoStar(sol);
+            var layout = text.textInfo;
+            var glyphs = layout.glyphs;
+            var lines = layout.lines;
+            for (int li = 0; li + 1 < lines.Length; li++)
+            {
+                var last = glyphs[lines[li].firstGlyph + lines[li].glyphCount - 1];
+                Assert.True(last.isWhitespace || last.codepoint == '-', $"\"{name}\" breaks mid-word after line {li}: \"{text.text}\"");
+            }
+            Assert.Equal(name.Replace("-", ""), text.text.Replace("-", ""));
+            Assert.False(layout.isTruncated, $"\"{name}\" is cut short");
+            Assert.True(layout.preferredHeight <= box.height + 0.5f && layout.textBounds.width <= box.width + 0.5f, $"\"{name}\" runs out of its box: \"{text.text}\" {layout.preferredHeight} x {layout.textBounds.width} in {box} at {layout.fontSizeUsed}, {lines.Length} lines");
+        }
+        sol.generatedData.name = "Sol";
+        card.GotoStar(sol);
+        Assert.Equal("Sol", text.text);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void ALongBuildQueueScrollsSoItsLastEntryCanBeReachedAndTakenOut()
     {
         using var rig = new StageRig(7);

@@ -59,7 +59,7 @@ public class StarManager : GalaxyViewPanel
     public void GotoStar(Star s)
     {
         star = s;
-        if (starNameText != null) starNameText.text = s.generatedData.name;
+        if (starNameText != null) ShowName(starNameText, s.generatedData.name);
         UpdateDescription();
         RemoveUnusedResources();
         RestoreExploreButtons();
@@ -69,6 +69,37 @@ public class StarManager : GalaxyViewPanel
         starOverlay?.SetActive(true);
         ShowSystemIndicatorLines(s);
         if (s.generatedData.inhabited && tutorialSystem != null && tutorialSystem.CompletedTutorial(704)) tutorialSystem.ShowTutorial(705, 1f, false);
+    }
+
+    /// <summary>
+    /// Puts a star's name on its wrapping label. A made-up word too long for one line even at the label's smallest
+    /// size is hyphenated where its line ends, so the name never splits mid-word without a sign of it.
+    /// </summary>
+    public static void ShowName(UIText label, string name)
+    {
+        label.text = name;
+        int hyphen = -1;
+        for (int pass = 0; pass < 12; pass++)
+        {
+            var layout = label.textInfo;
+            // Rich text or a shortened line: the glyphs are not the name's characters one for one.
+            if (layout.characterCount != name.Length) return;
+            var lines = layout.lines;
+            int at = -1;
+            for (int li = 1; li < lines.Length && at < 0; li++)
+            {
+                int k = lines[li].firstGlyph;
+                if (k - 1 > lines[li - 1].firstGlyph && k < name.Length && !char.IsWhiteSpace(name[k - 1]) && name[k - 1] != '-'
+                    && (name[k] != '-' || k == hyphen))
+                    at = k - 1;
+            }
+            if (at < 0) return;
+            // The hyphen takes the place of the line's last letter, which moves down with the rest of the word; a hyphen
+            // wider than that letter moves back one more.
+            name = at + 1 == hyphen ? name.Remove(hyphen, 1).Insert(at, "-") : name.Insert(at, "-");
+            hyphen = at;
+            label.text = name;
+        }
     }
 
     public void GofromStar(bool immediate = false)

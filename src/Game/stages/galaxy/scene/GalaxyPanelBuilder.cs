@@ -80,11 +80,12 @@ public static partial class GalaxyPanelBuilder
         m.starOverlay = overlay.gameObject;
         m.starOverlayHeight = 520f;
         m.starOverlayCycleHeight = 592f;
-        // Generated names run to thirty letters: two lines across the whole card.
+        // Generated names run to thirty letters: up to three lines across the whole card, a word too long for one
+        // hyphenated (StarManager.ShowName); three of the longest names' lines fit only from 16 down.
         m.starNameText = Text(overlay, "Name", "", 40, Color.white, top, new Vector2(0f, -12f), new Vector2(starCardInner, 66f));
         m.starNameText.enableWordWrapping = true;
         m.starNameText.enableAutoSizing = true;
-        m.starNameText.fontSizeMin = 18f;
+        m.starNameText.fontSizeMin = 16f;
         m.starNameText.fontSizeMax = 40f;
         // Two lines at most for the kind of star, one for each detail: they shrink rather than run into the button.
         m.primaryDescriptionText = Text(overlay, "Primary", "", 23, gold, top, new Vector2(0f, -82f), new Vector2(starCardInner, 62f));
