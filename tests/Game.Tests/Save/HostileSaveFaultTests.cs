@@ -2,12 +2,18 @@ using System.Text.RegularExpressions;
 
 namespace SevenAges.Game.Tests.Save;
 
-/// <summary>Hostile values that once broke a stage, each alone and played longer (a class of its own, so these run beside
-/// the many-at-once runs).</summary>
+/// <summary>Hostile values that once broke a stage or started it over, each alone and played longer (a class of its own,
+/// so these run beside the many-at-once runs): the stage plays on from the rest of the save.</summary>
 public class HostileSaveFaultTests
 {
     [Theory]
     [InlineData(5, true, "stage5Data.savedTowers = null")]
+    [InlineData(6, false, "stage6Data.cities[#].science = NaN")]
+    [InlineData(6, false, "stage6Data.cities[#].work = Infinity")]
+    [InlineData(6, false, "stage6Data.cities[#].scienceRateBonus = NaN")]
+    [InlineData(6, false, "stage6Data.scienceRateBonus = Infinity")]
+    [InlineData(6, false, "stage6Data.scoutData = a null entry")]
+    [InlineData(6, false, "stage6Data.settlerData = a null entry")]
     [InlineData(7, false, "stage7Data.settlements[#] = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources[Iron] = null")]
@@ -24,6 +30,6 @@ public class HostileSaveFaultTests
         // Records are named by their ids, which the generated galaxy picks: [#] stands for any id, the first one taken.
         var c = HostileSavePlay.Cases(stage, good).FirstOrDefault(x => Regex.Replace(x.ToString(), @"\[\d+\]", "[#]") == which);
         Assert.True(c != null, "no such member in the good save: " + which);
-        HostileSaveTests.AssertPlays(HostileSaveTests.Spoil(good, [c]), 180, which);
+        Assert.False(HostileSaveTests.AssertPlays(HostileSaveTests.Spoil(good, [c]), 180, which), "the stage started over: " + which);
     }
 }

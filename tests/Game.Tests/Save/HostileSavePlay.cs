@@ -31,8 +31,6 @@ sealed class SaveFileGame : HeadlessGame
 static class HostileSavePlay
 {
     static readonly Dictionary<int, byte[]> bases = new();
-    /// <summary>How many runs so far found their stage's state inconsistent and started the stage over.</summary>
-    public static int resets;
 
     public static byte[] Base(int stage)
     {
@@ -128,8 +126,10 @@ static class HostileSavePlay
     }
 
     /// <summary>What went wrong in a run, or null: anything thrown in a frame, a failed load or save, a save that does not read back.</summary>
-    public static string? Run(byte[] save, int frames)
+    /// <param name="reset">Set when the stage found its state inconsistent and started over (which it may do).</param>
+    public static string? Run(byte[] save, int frames, out bool reset)
     {
+        reset = false;
         var previous = World.Current;
         using var log = new LogCapture();
         try
@@ -141,7 +141,7 @@ static class HostileSavePlay
                 saved = game.SaveNow();
                 if (Fault(log) is { } fault) return "first run: " + fault;
                 lock (log.lines)
-                    if (log.Of(LogLevel.Warning).Any(l => l.Contains("resetting.", StringComparison.Ordinal))) resets++;
+                    reset = log.Of(LogLevel.Warning).Any(l => l.Contains("resetting.", StringComparison.Ordinal));
             }
             var spoilt = SaveFormat.Read<GameDataModel>(save);
             var resaved = SaveFormat.Read<GameDataModel>(saved);

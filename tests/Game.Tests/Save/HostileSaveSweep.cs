@@ -43,12 +43,12 @@ public class HostileSaveSweep
                     File.WriteAllText(Path.Combine(dir, "case.txt"), c.ToString());
                 }
                 string? r = null;
-                var t = new Thread(() => r = HostileSavePlay.Run(bytes, frames), 16 * 1024 * 1024) { IsBackground = true };
+                bool reset = false;
+                var t = new Thread(() => r = HostileSavePlay.Run(bytes, frames, out reset), 16 * 1024 * 1024) { IsBackground = true };
                 var one = Stopwatch.StartNew();
-                int before = HostileSavePlay.resets;
                 t.Start();
                 result = t.Join(TimeSpan.FromSeconds(90)) ? r : "HUNG";
-                if (result == null && HostileSavePlay.resets != before) result = "RESET";
+                if (result == null && reset) result = "RESET";
                 if (one.Elapsed.TotalSeconds > 10) result = (result ?? "") + $" SLOW {one.Elapsed.TotalSeconds:0.0}s";
             }
             catch (Exception e)

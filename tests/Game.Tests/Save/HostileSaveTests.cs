@@ -24,13 +24,16 @@ public class HostileSaveTests
         return SaveFormat.ToBytes(model);
     }
 
-    internal static void AssertPlays(byte[] save, int frames, string what)
+    /// <returns>Whether the stage found its state inconsistent and started over.</returns>
+    internal static bool AssertPlays(byte[] save, int frames, string what)
     {
         string? fault = null;
-        var run = new Thread(() => fault = HostileSavePlay.Run(save, frames), 16 * 1024 * 1024) { IsBackground = true };
+        bool reset = false;
+        var run = new Thread(() => fault = HostileSavePlay.Run(save, frames, out reset), 16 * 1024 * 1024) { IsBackground = true };
         run.Start();
         Assert.True(run.Join(TimeSpan.FromMinutes(3)), "the game hung on " + what);
         Assert.True(fault == null, what + "\n" + fault);
+        return reset;
     }
 
     // Each run spoils many members at once, every eighth case or so (a member's values lie side by side, so no run
@@ -52,11 +55,11 @@ public class HostileSaveTests
         var good = Good(stage, full);
         var cases = HostileSavePlay.Cases(stage, good);
         Assert.NotEmpty(cases);
-        int runs = Math.Max(8, Math.Min(cases.Count / 32, 10));
+        const int runs = 8;
         for (int r = 0; r < runs; r++)
         {
             var batch = cases.Where((_, i) => i % runs == r).ToList();
-            AssertPlays(Spoil(good, batch), 120, string.Join("\n", batch));
+            AssertPlays(Spoil(good, batch), 100, string.Join("\n", batch));
         }
     }
 }

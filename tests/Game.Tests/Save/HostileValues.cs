@@ -191,7 +191,7 @@ static class HostileValues
     /// <summary>A record of its own with the same contents, all the way down (as a file can hold two of one id).</summary>
     static object? Copy(object? o)
     {
-        if (o == null) return null;
+        if (o is null or string) return o;
         var t = o.GetType();
         var write = typeof(SevenAges.Engine.SaveFormat).GetMethod(nameof(SevenAges.Engine.SaveFormat.ToBytes))!.MakeGenericMethod(t);
         var read = typeof(SevenAges.Engine.SaveFormat).GetMethod(nameof(SevenAges.Engine.SaveFormat.Read), [typeof(byte[])])!.MakeGenericMethod(t);

@@ -11,6 +11,8 @@ public static class StageSixLoadCheck
     public const string unknownBuildingWarning = "Dropping a saved record of a building that does not exist: ";
     public const string targetlessSettlerWarning = "Dropping a queued settler that never got a target";
     public const string unknownTechWarning = "Dropping a saved research entry of a technology that does not exist: ";
+    public const string splitNotANumberWarning = "A city's focus split is not a number; it is shared evenly again: ";
+    public const string bonusNotANumberWarning = "A science bonus is not a number; it is taken as none: ";
 
     public static void Apply(StageSixDataModel model)
     {
@@ -20,6 +22,14 @@ public static class StageSixLoadCheck
         model.techs ??= new Dictionary<HexTechId, bool>(HexTech.techIdComparer);
         model.scoutData ??= new List<HexScoutData>();
         model.settlerData ??= new List<HexSettlerData>();
+        // A missing unit record is a unit that is not there, not a reason to start the stage over.
+        model.scoutData.RemoveAll(u => u == null);
+        model.settlerData.RemoveAll(u => u == null);
+        if (!float.IsFinite(model.scienceRateBonus))
+        {
+            Log.Warning(bonusNotANumberWarning + "all cities");
+            model.scienceRateBonus = 0f;
+        }
         foreach (var city in model.cities)
         {
             city.buildings ??= new List<FinishedCityBuildingData>();
@@ -30,6 +40,22 @@ public static class StageSixLoadCheck
             Drop(city.buildQueue, e => e?.buildingId);
             Drop(city.outgoingConnections, c => c?.connectionBuildingId);
             Drop(city.incomingConnections, c => c?.connectionBuildingId);
+            // A share or a bonus that is not a number would make the research of every city not a number for good.
+            if (!float.IsFinite(city.growth) || !float.IsFinite(city.science) || !float.IsFinite(city.production))
+            {
+                Log.Warning(splitNotANumberWarning + city.coordinates);
+                city.growth = city.science = city.production = HexCityData.third;
+            }
+            if (!float.IsFinite(city.health) || !float.IsFinite(city.work) || !float.IsFinite(city.play))
+            {
+                Log.Warning(splitNotANumberWarning + city.coordinates);
+                city.health = city.work = city.play = HexCityData.third;
+            }
+            if (!float.IsFinite(city.scienceRateBonus))
+            {
+                Log.Warning(bonusNotANumberWarning + city.coordinates);
+                city.scienceRateBonus = 0f;
+            }
             // A settler whose target choice was interrupted never got a target: it is cancelled, as the cancel button does.
             if (city.buildQueue.RemoveAll(e => e.buildingId == CityBuildingId.Settler && e.location == null) > 0)
                 Log.Warning(targetlessSettlerWarning);
