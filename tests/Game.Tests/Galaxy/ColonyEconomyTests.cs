@@ -57,6 +57,54 @@ public class ColonyEconomyTests
         Assert.Equal(1, unfit);
         Assert.False(second.buildQueue[0].started);
     }
+    [Fact]
+    public void AColonyMinesAsTheBodyTheGalaxyHoldsForItNow()
+    {
+        var model = new StageSevenDataModel { timeRate = 1f };
+        var galaxy = new Galaxy();
+        model.starSettlements[10] = new StarSettlementData { starId = 10 };
+        galaxy.AddCbd(new CelestialBodyData { id = 1, surfaceGravityGs = 1f });
+        galaxy.AddCbd(new CelestialBodyData { id = 2, surfaceGravityGs = 0.2f });
+        var c = new GalaxySettlementData { parentCelestialId = 1, parentStarId = 10 };
+        c.buildings[G.Miner3] = 1;
+        c.buildings[G.Settlement3] = 1;
+        c.resources[R.Iron] = new GalaxyResource { type = R.Iron, totalAmount = 1_000_000 };
+        model.settlements[1] = c;
+        int unfit = 0;
+        var economy = new ColonyEconomy(model, Rules(), () => { }, (_, _, _) => { }, () => unfit++);
+        var steps = new (string name, Action change)[]
+        {
+            ("as it was", () => { }),
+            ("its body entered anew", () => galaxy.AddCbd(new CelestialBodyData { id = 1, surfaceGravityGs = 0.6f })),
+            ("the colony on the other body", () => c.parentCelestialId = 2),
+            ("another body gone from the table", () => galaxy.celestials.Remove(1)),
+            ("its body gone and another in its place", () =>
+            {
+                galaxy.celestials.Remove(2);
+                galaxy.AddCbd(new CelestialBodyData { id = 2, surfaceGravityGs = 1.4f });
+            }),
+            ("another galaxy of as many entries and bodies", () =>
+            {
+                var other = new Galaxy();
+                while (other.edits < galaxy.edits) other.AddCbd(new CelestialBodyData { id = 2, surfaceGravityGs = 0.1f * other.edits });
+                Assert.Equal(galaxy.celestials.Count, other.celestials.Count);
+                galaxy = other;
+            }),
+        };
+        foreach (var (name, change) in steps)
+        {
+            change();
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.True(economy.Advance(galaxy, 0.01f), name);
+                GalaxyEconomyTests.AssertMinedAsAfresh(c, galaxy.celestials[c.parentCelestialId], name);
+            }
+        }
+        galaxy.celestials.Remove(c.parentCelestialId);
+        Assert.False(economy.Advance(galaxy, 0.01f));
+        Assert.Equal(1, unfit);
+    }
+
     // 40 colonies at 8 stars, deposits from nearly dry to rich, miners and settlement levels finishing in their queues
     // as the years go by at the fastest clock.
     static (StageSevenDataModel model, Galaxy galaxy, ColonyEconomy economy) ManyColonies()

@@ -64,7 +64,7 @@ public sealed class ColonyEconomy
 
         foreach (var colony in m.settlements.Values)
         {
-            if (!galaxy.celestials.TryGetValue(colony.parentCelestialId, out var body) || !m.starSettlements.TryGetValue(colony.parentStarId, out var starSettlement))
+            if (!colony.FindBody(galaxy, out var body) || !m.starSettlements.TryGetValue(colony.parentStarId, out var starSettlement))
             {
                 unfit();
                 return false;

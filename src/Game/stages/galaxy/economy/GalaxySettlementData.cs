@@ -70,6 +70,32 @@ public class GalaxySettlementData
     [NonSerialized] Dictionary<GameResourceType, GameResource>? minedInto;
     [NonSerialized] (GameResourceType type, int left)[]? minedLeft;
     [NonSerialized] int minedCount, minedAmount;
+    // What the yearly amount was worked out from.
+    [NonSerialized] CelestialBodyData? minedBody;
+    [NonSerialized] int minedMine, minedSettlement;
+
+    // The body the colony was last found on, and the galaxy it was found in: while that galaxy has had no entry made
+    // (its edits) and holds as many bodies, looking the colony's body up again would find the same one. Saves a lookup
+    // in the galaxy's largest table for every colony every frame.
+    [NonSerialized] Galaxy? bodyGalaxy;
+    [NonSerialized] CelestialBodyData? body;
+    [NonSerialized] uint bodyId;
+    [NonSerialized] int bodyEdits, bodyCount;
+
+    /// <summary>The colony's body in the galaxy, as <c>galaxy.celestials</c> holds it; false when it holds none.</summary>
+    internal bool FindBody(Galaxy galaxy, out CelestialBodyData found)
+    {
+        if (body != null && ReferenceEquals(galaxy, bodyGalaxy) && bodyId == parentCelestialId && bodyEdits == galaxy.edits
+            && bodyCount == galaxy.celestials.Count)
+        {
+            found = body;
+            return true;
+        }
+        body = null;
+        if (!galaxy.celestials.TryGetValue(parentCelestialId, out found!)) return false;
+        if (found != null) (body, bodyGalaxy, bodyId, bodyEdits, bodyCount) = (found, galaxy, parentCelestialId, galaxy.edits, galaxy.celestials.Count);
+        return true;
+    }
 
     /// <summary>This year's mining of every deposit: the same amount each until it runs dry.</summary>
     public void UpdateResourceDeltas(StageRulesService rules, CelestialBodyData cb)
@@ -79,9 +105,15 @@ public class GalaxySettlementData
         bool any = resources != null && resources.Count > 0;
         if (any)
         {
-            int perYear = GalaxyBuilding.allBuildings[GalaxyBuilding.allMines[mine]].totalMiningAmountPerYear;
-            float efficiency = cb.GravityEfficiency * GalaxyBuilding.allBuildings[GalaxyBuilding.allSettlements[settlement]].settlementEfficiency;
-            amount = (int)Math.Clamp(MathF.Round(efficiency * perYear, MidpointRounding.ToEven), 0f, int.MaxValue);
+            // The yearly amount hangs on the two levels and the body alone: a body's gravity is set before it enters
+            // the galaxy and never changes, so the same body object yields the same amount (and is not read again).
+            if (minedKept && ReferenceEquals(cb, minedBody) && mine == minedMine && settlement == minedSettlement) amount = minedAmount;
+            else
+            {
+                int perYear = GalaxyBuilding.allBuildings[GalaxyBuilding.allMines[mine]].totalMiningAmountPerYear;
+                float efficiency = cb.GravityEfficiency * GalaxyBuilding.allBuildings[GalaxyBuilding.allSettlements[settlement]].settlementEfficiency;
+                amount = (int)Math.Clamp(MathF.Round(efficiency * perYear, MidpointRounding.ToEven), 0f, int.MaxValue);
+            }
             if (resourceDeltas != null && SameAsMined(amount)) return;
         }
         minedKept = false;
@@ -102,7 +134,7 @@ public class GalaxySettlementData
             else resourceDeltas[type] = new GameResource { type = type, amount = mined };
         }
         // A deposit without an amount left is warned of every time: it is not kept.
-        if (known) KeepMined(amount);
+        if (known) KeepMined(amount, cb, mine, settlement);
     }
 
     bool SameAsMined(int amount)
@@ -118,8 +150,9 @@ public class GalaxySettlementData
         return true;
     }
 
-    void KeepMined(int amount)
+    void KeepMined(int amount, CelestialBodyData cb, int mine, int settlement)
     {
+        (minedBody, minedMine, minedSettlement) = (cb, mine, settlement);
         if (minedLeft == null || minedLeft.Length < resources.Count) minedLeft = new (GameResourceType, int)[resources.Count];
         int i = 0;
         foreach (var (type, resource) in resources) minedLeft[i++] = (type, resource.totalAmount!.Value);
