@@ -226,6 +226,56 @@ public class ShipTravelTests
     }
 
     [Fact]
+    public void AShipRidesTheShiftOfItsLineAsTheLineHasItNow()
+    {
+        var (rig, m, model, home) = Start();
+        using var _ = rig;
+        var galaxy = m.Galaxy!;
+        var routes = m.scene!.galaxyRouteManager;
+        var sol = galaxy.stars[home.parentStarId];
+        var nearData = Nearest(galaxy, sol.generatedData);
+        var near = galaxy.stars.GetValueOrDefault(nearData.id) ?? m.scene!.galaxySpawner.SpawnStar(galaxy, nearData)!;
+        var ship = Send(rig, m, home, nearData.id, nearData.childCelestialData[0].id, G.Colony3);
+        model.viewMode = GalaxyViewMode.Galaxy;
+        GalaxyRouteLine Line(uint route)
+        {
+            var l = routes.CreateLine(route, sol)!;
+            l.dest = near;
+            routes.UpdateLineDisplay();
+            return l;
+        }
+        void Rides(GalaxyRouteLine? line, string step)
+        {
+            // A colony ship has no route of its own: the lines' update lets go of the line it was put on.
+            ship.routeLine = line;
+            for (int i = 0; i < 2; i++)
+            {
+                rig.Frame();
+                ship.routeLine = line;
+                var want = line != null && EngineObject.IsAlive(line) && model.viewMode == GalaxyViewMode.Galaxy ? line.lineOffset : Vector2.Zero;
+                Assert.True(want == ship.CurrentOffset(), $"{step}: rides {ship.CurrentOffset()}, the line has {want}");
+            }
+        }
+        var first = Line(1);
+        Rides(first, "alone on its pair");
+        var second = Line(2);
+        Assert.NotEqual(Vector2.Zero, first.lineOffset);
+        Rides(first, "another route's line beside it");
+        var was = first.lineOffset;
+        Line(3);
+        Assert.NotEqual(was, first.lineOffset);
+        Rides(first, "a third line beside it");
+        Rides(second, "put on another line");
+        model.viewMode = GalaxyViewMode.System;
+        Rides(second, "the system view");
+        model.viewMode = GalaxyViewMode.Galaxy;
+        Rides(second, "the galaxy view again");
+        EngineObject.Destroy(second.gameObject);
+        Rides(second, "its line destroyed");
+        Rides(null, "off every line");
+    }
+
+    [Fact]
     public void ABrokenPathLeavesTheShipStillAndHidden()
     {
         var (rig, m, model, home) = Start();

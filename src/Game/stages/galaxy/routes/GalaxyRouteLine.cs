@@ -28,6 +28,18 @@ public class GalaxyRouteLine : Component
     public Star? dest { get => dest_; set { dest_ = value; UpdatePositions(); } }
     public Vector2 lineOffset => lineOffset_;
 
+    /// <summary>
+    /// Counts every line's offset changing and every awoken line destroyed, in any world: a ship that copied the offset
+    /// of a live line riding it keeps the copy while this is unchanged, instead of reading its line every frame.
+    /// </summary>
+    internal static int linesChanged;
+
+    protected override void OnDestroy()
+    {
+        Interlocked.Increment(ref linesChanged);
+        base.OnDestroy();
+    }
+
     public Vector3 startPosition
     {
         get => lineRenderer != null ? new Vector3(lineRenderer.pointA, 0f) : Vector3.Zero;
@@ -82,7 +94,11 @@ public class GalaxyRouteLine : Component
         var side = sharePriority % 2 == 1 ? new Vector2(-v.Y, v.X) : new Vector2(v.Y, -v.X);
         side = side.LengthSquared() > 0f ? Vector2.Normalize(side) : Vector2.Zero;
         float m = (sharedRoutes % 2 == 0 ? -0.5f * w : 0f) + w * k;
-        lineOffset_ = side * m;
+        var offset = side * m;
+        if (BitConverter.SingleToInt32Bits(offset.X) != BitConverter.SingleToInt32Bits(lineOffset_.X)
+            || BitConverter.SingleToInt32Bits(offset.Y) != BitConverter.SingleToInt32Bits(lineOffset_.Y))
+            Interlocked.Increment(ref linesChanged);
+        lineOffset_ = offset;
         start += lineOffset_;
         end += lineOffset_;
         var along = end - start;

@@ -271,7 +271,23 @@ public partial class GalaxyShip : InjectedView
         return true;
     }
 
-    Vector2 CurrentOffset() => routeLine != null && EngineObject.IsAlive(routeLine) && ViewMode == GalaxyViewMode.Galaxy ? routeLine.lineOffset : Vector2.Zero;
+    internal Vector2 CurrentOffset()
+    {
+        var line = routeLine;
+        if (line is null || ViewMode != GalaxyViewMode.Galaxy) return Vector2.Zero;
+        int changed = GalaxyRouteLine.linesChanged;
+        if (ReferenceEquals(line, offsetLine) && changed == offsetStamp) return lineOffset;
+        offsetLine = null;
+        if (!EngineObject.IsAlive(line)) return Vector2.Zero;
+        // Only a line that has woken is told of its destruction (see GalaxyRouteLine.linesChanged).
+        if (line.gameObject is { activeInHierarchy: true }) (offsetLine, offsetStamp, lineOffset) = (line, changed, line.lineOffset);
+        return line.lineOffset;
+    }
+
+    // The offset of the line last ridden, copied while it lived, and the count of line changes it was copied at.
+    GalaxyRouteLine? offsetLine;
+    int offsetStamp;
+    Vector2 lineOffset;
 
     void SetPosition2D(Vector2 p)
     {
