@@ -23,6 +23,10 @@ sealed class GlyphAtlas
     /// <summary>Where the atlas is solid white, for untextured triangles drawn in its run; null when it has no such block.</summary>
     public System.Numerics.Vector2? whiteUv;
     public readonly Dictionary<int, Glyph> glyphs = new();
+    // The first codepoints (most of every label) looked up by index; `known` says which of them the atlas holds.
+    const int Direct = 256;
+    readonly Glyph[] direct = new Glyph[Direct];
+    readonly bool[] known = new bool[Direct];
     /// <summary>The premultiplied atlas made off the window's thread, until its texture is uploaded.</summary>
     public Raylib_cs.Image pixels;
     /// <summary>Whether the sizes next to this one have been asked for.</summary>
@@ -36,6 +40,7 @@ sealed class GlyphAtlas
     public unsafe void Index(float ascentShare, float emPerLine, int width, int height, int atX = 0, int atY = 0)
     {
         glyphs.Clear();
+        Array.Clear(known);
         float px = font.BaseSize;
         float emPx = px / emPerLine;
         // raylib truncates the baseline to whole pixels when it builds the atlas.
@@ -49,13 +54,23 @@ sealed class GlyphAtlas
             float x = atX + r.X - pad, y = atY + r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
             float left = (info.OffsetX - pad) / emPx;
             float top = (ascentPx - (info.OffsetY - pad)) / emPx;
-            glyphs[info.Value] = new Glyph
+            var glyph = new Glyph
             {
                 box = new Rect(left, top - h / emPx, w / emPx, h / emPx),
                 uv = new Rect(x / tw, y / th, w / tw, h / th),
             };
+            glyphs[info.Value] = glyph;
+            if ((uint)info.Value < Direct) { direct[info.Value] = glyph; known[info.Value] = true; }
         }
     }
 
-    public bool TryGet(int codepoint, out Glyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
+    public bool TryGet(int codepoint, out Glyph glyph)
+    {
+        if ((uint)codepoint < Direct)
+        {
+            glyph = direct[codepoint];
+            return known[codepoint];
+        }
+        return glyphs.TryGetValue(codepoint, out glyph);
+    }
 }

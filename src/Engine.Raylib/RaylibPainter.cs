@@ -343,6 +343,9 @@ sealed class RaylibPainter : IDisposable
         GlyphAtlas? atlas = null;
         Font? atlasFont = null;
         float atlasSize = -1;
+        // The face's line metrics at the last glyph's size: a label of one face and size works them out once.
+        Font? metricsFont = null;
+        float metricsSize = -1, descent = 0, cellH = 1;
         foreach (ref readonly var g in glyphs)
         {
             if (g.isWhitespace || g.codepoint == 0 || g.fontSize <= 0) continue;
@@ -361,21 +364,28 @@ sealed class RaylibPainter : IDisposable
                 fonts.Want(font, g.codepoint);
                 continue;
             }
+            if (font != metricsFont || g.fontSize != metricsSize)
+            {
+                metricsFont = font;
+                metricsSize = g.fontSize;
+                descent = font.Descent(g.fontSize);
+                cellH = MathF.Max(1e-4f, font.Ascent(g.fontSize) - descent);
+            }
             uint col = Packed(g.color * tint);
-            DrawGlyph(atlas, glyph, g, font, col, m, 0);
+            DrawGlyph(atlas, glyph, g, descent, cellH, col, m, 0);
             // A face without its own bold gets a second pass a little to the right.
-            if (g.bold && !font.isBold) DrawGlyph(atlas, glyph, g, font, col, m, g.fontSize * 0.04f);
+            if (g.bold && !font.isBold) DrawGlyph(atlas, glyph, g, descent, cellH, col, m, g.fontSize * 0.04f);
         }
     }
 
-    void DrawGlyph(GlyphAtlas atlas, in GlyphAtlas.Glyph glyph, in TextGlyph g, Font font, uint col, in Matrix3x2 m, float shift)
+    /// <param name="descent">The face's descent at the glyph's size; <paramref name="cellH"/> its ascent less that.</param>
+    void DrawGlyph(GlyphAtlas atlas, in GlyphAtlas.Glyph glyph, in TextGlyph g, float descent, float cellH, uint col, in Matrix3x2 m, float shift)
     {
         float size = g.fontSize;
         float x0 = glyph.box.x * size + shift, x1 = x0 + glyph.box.width * size;
         float y0 = glyph.box.y * size, y1 = y0 + glyph.box.height * size;
         // Glyph box relative to the pen, then through the cell's corners (which bent text may have moved).
         float cellW = g.advance > 1e-4f ? g.advance : size;
-        float descent = font.Descent(size), cellH = MathF.Max(1e-4f, font.Ascent(size) - descent);
         float t0 = (y0 - descent) / cellH, t1 = (y1 - descent) / cellH;
         var (left, leftUp) = Across(g, x0 / cellW);
         var (right, rightUp) = Across(g, x1 / cellW);
