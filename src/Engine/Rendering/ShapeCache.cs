@@ -20,6 +20,9 @@ public sealed class ShapeCache
         internal Vector2[] positions;
         internal int[] indices;
         internal int vertexCount, indexCount, lastFrame;
+        // The key it is kept under while `live` (in the table), so a shape found by its turn is known to be this one.
+        internal Key key;
+        internal bool live;
 
         /// <param name="size">Room for 2^size positions.</param>
         internal Entry(int size)
@@ -56,7 +59,9 @@ public sealed class ShapeCache
 
         static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
-        public bool Equals(Key o) =>
+        public bool Equals(Key o) => Same(o);
+
+        public bool Same(in Key o) =>
             kind == o.kind && dashCount == o.dashCount && sides == o.sides && radius == o.radius && radiusY == o.radiusY
             && thickness == o.thickness && angleStart == o.angleStart && angleEnd == o.angleEnd && dashSize == o.dashSize
             && dashOffset == o.dashOffset && sizeX == o.sizeX && sizeY == o.sizeY && cornerRadius == o.cornerRadius
@@ -113,6 +118,7 @@ public sealed class ShapeCache
     {
         this.capacity = Math.Max(1, capacity);
         entries = new Dictionary<Key, Entry>(this.capacity);
+        byTurn = new Entry?[this.capacity];
         // Entries start at 32 vertices; most shapes hold fewer than a thousand.
         for (int c = 0; c < spare.Length; c++) spare[c] = new Stack<Entry>(c < FirstClass ? 0 : c <= TopClass ? this.capacity : 16);
         stale.Capacity = this.capacity;
@@ -137,9 +143,16 @@ public sealed class ShapeCache
 
     const int sweepEvery = 8;
 
+    // What each Get of the last frame found, in turn: a frame draws its shapes in the same order as the last, so the
+    // n-th shape is most often the last frame's n-th and is found again by its key alone, without the table's probe.
+    // As long as the cache holds entries, so it never grows in play.
+    readonly Entry?[] byTurn;
+    int turn;
+
     public void BeginFrame()
     {
         frame++;
+        turn = 0;
         // A shape whose outline changes every frame (a pulse, a zoom) leaves an entry behind each frame; handing those
         // back every few frames lets it reuse them, where waiting for a full cache made a new one every frame until then.
         if (frame % sweepEvery == 0) Drop(frame - sweepEvery);
@@ -159,11 +172,14 @@ public sealed class ShapeCache
         if (polygon ? points.Length < 3 : !Tessellator.DecidedByOutline(s)) return null;
         // A polygon's fill does not depend on the detail, so one entry serves it at every zoom.
         var key = polygon ? new Key(s, 0f, HashOf(points)) : new Key(s, detail);
-        if (entries.TryGetValue(key, out var e))
+        int t = turn++;
+        var e = t < byTurn.Length ? byTurn[t] : null;
+        if ((e != null && e.live && e.key.Same(key)) || entries.TryGetValue(key, out e))
         {
             // Two outlines whose points sum up alike: the other one is cut anew each frame.
             if (polygon && !SamePoints(e, points)) return null;
             e.lastFrame = frame;
+            Remember(t, e);
             return e;
         }
         if (entries.Count >= capacity && !MakeRoom()) return null;
@@ -192,8 +208,16 @@ public sealed class ShapeCache
             e.pointCount = points.Length;
         }
         e.lastFrame = frame;
+        e.key = key;
+        e.live = true;
         entries.Add(key, e);
+        Remember(t, e);
         return e;
+    }
+
+    void Remember(int t, Entry e)
+    {
+        if (t < byTurn.Length) byTurn[t] = e;
     }
 
     // Spare entries by the size of their arrays: a shape takes the smallest that holds it, so a zoom that makes every
@@ -276,6 +300,7 @@ public sealed class ShapeCache
             var e = entries[key];
             spare[Math.Min(Log2Up(e.positions.Length), spare.Length - 1)].Push(e);
             entries.Remove(key);
+            e.live = false;
         }
         return stale.Count > 0;
     }
