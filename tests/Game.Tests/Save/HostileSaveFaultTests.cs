@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 namespace SevenAges.Game.Tests.Save;
 
 /// <summary>Hostile values that once broke a stage or started it over, each alone and played longer (a class of its own,
-/// so these run beside the many-at-once runs): the stage plays on from the rest of the save.</summary>
+/// so these run beside the many-at-once runs): the stage plays on from the rest of the save, and the next save holds
+/// only finite numbers.</summary>
 public class HostileSaveFaultTests
 {
     [Theory]
@@ -12,6 +13,10 @@ public class HostileSaveFaultTests
     [InlineData(6, false, "stage6Data.cities[#].work = Infinity")]
     [InlineData(6, false, "stage6Data.cities[#].scienceRateBonus = NaN")]
     [InlineData(6, false, "stage6Data.scienceRateBonus = Infinity")]
+    [InlineData(6, false, "stage6Data.techQueue[#].progress = NaN")]
+    [InlineData(6, false, "stage6Data.cities[#].buildQueue[#].progress = NaN")]
+    [InlineData(6, false, "stage6Data.cities[#].tradeBonus = NaN")]
+    [InlineData(6, false, "stage6Data.foodRateBonus = Infinity")]
     [InlineData(6, false, "stage6Data.scoutData = a null entry")]
     [InlineData(6, false, "stage6Data.settlerData = a null entry")]
     [InlineData(7, false, "stage7Data.settlements[#] = null")]
@@ -30,6 +35,6 @@ public class HostileSaveFaultTests
         // Records are named by their ids, which the generated galaxy picks: [#] stands for any id, the first one taken.
         var c = HostileSavePlay.Cases(stage, good).FirstOrDefault(x => Regex.Replace(x.ToString(), @"\[\d+\]", "[#]") == which);
         Assert.True(c != null, "no such member in the good save: " + which);
-        Assert.False(HostileSaveTests.AssertPlays(HostileSaveTests.Spoil(good, [c]), 180, which), "the stage started over: " + which);
+        Assert.False(HostileSaveTests.AssertPlays(HostileSaveTests.Spoil(good, [c]), 180, which, strict: true), "the stage started over: " + which);
     }
 }

@@ -127,7 +127,9 @@ static class HostileSavePlay
 
     /// <summary>What went wrong in a run, or null: anything thrown in a frame, a failed load or save, a save that does not read back.</summary>
     /// <param name="reset">Set when the stage found its state inconsistent and started over (which it may do).</param>
-    public static string? Run(byte[] save, int frames, out bool reset)
+    /// <param name="strict">Fails when the next save holds any number that is not finite, as a spoilt progress or bonus the
+    /// game carries on with (and never gets past) does.</param>
+    public static string? Run(byte[] save, int frames, out bool reset, bool strict = false)
     {
         reset = false;
         var previous = World.Current;
@@ -145,6 +147,7 @@ static class HostileSavePlay
             }
             var spoilt = SaveFormat.Read<GameDataModel>(save);
             var resaved = SaveFormat.Read<GameDataModel>(saved);
+            if (strict && NonFinite(resaved) > 0) return "the next save still holds a number that is not finite";
             if (NonFinite(resaved) > NonFinite(spoilt)) return $"the next save holds {NonFinite(resaved)} numbers that are not finite, the spoilt one {NonFinite(spoilt)}";
             for (int s = 1; s <= StageTransitionModel.lastStage; s++)
                 if (spoilt.stageData.stagesUnlocked is { } was && s < was.Length && was[s] && !resaved.stageData.stagesUnlocked[s])

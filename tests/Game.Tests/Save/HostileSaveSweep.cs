@@ -7,7 +7,8 @@ namespace SevenAges.Game.Tests.Save;
 /// Every value of every member alone, for a developer hunting faults (the tests run them many at a time):
 /// SEVENAGES_HOSTILE_SWEEP=1..7 (a stage) writes a report to SEVENAGES_HOSTILE_REPORT; SEVENAGES_HOSTILE_BASE=full
 /// starts from the model with every member set; SEVENAGES_HOSTILE_FILTER keeps the cases whose text holds it;
-/// SEVENAGES_HOSTILE_KEEP names a folder to keep each spoilt save in, for a look in the window.
+/// SEVENAGES_HOSTILE_KEEP names a folder to keep each spoilt save in, for a look in the window; SEVENAGES_HOSTILE_STRICT=1
+/// fails a run whose next save still holds a number that is not finite.
 /// </summary>
 public class HostileSaveSweep
 {
@@ -21,6 +22,7 @@ public class HostileSaveSweep
         int frames = int.Parse(Environment.GetEnvironmentVariable("SEVENAGES_HOSTILE_FRAMES") ?? "240", System.Globalization.CultureInfo.InvariantCulture);
         var good = Environment.GetEnvironmentVariable("SEVENAGES_HOSTILE_BASE") == "full" ? HostileSavePlay.FullBase(stage) : HostileSavePlay.Base(stage);
         var cases = HostileSavePlay.Cases(stage, good);
+        bool strict = Environment.GetEnvironmentVariable("SEVENAGES_HOSTILE_STRICT") == "1";
         var filter = Environment.GetEnvironmentVariable("SEVENAGES_HOSTILE_FILTER");
         if (!string.IsNullOrEmpty(filter)) cases = cases.Where(c => c.ToString().Contains(filter, StringComparison.Ordinal)).ToList();
         using var w = new StreamWriter(report) { AutoFlush = true };
@@ -44,7 +46,7 @@ public class HostileSaveSweep
                 }
                 string? r = null;
                 bool reset = false;
-                var t = new Thread(() => r = HostileSavePlay.Run(bytes, frames, out reset), 16 * 1024 * 1024) { IsBackground = true };
+                var t = new Thread(() => r = HostileSavePlay.Run(bytes, frames, out reset, strict), 16 * 1024 * 1024) { IsBackground = true };
                 var one = Stopwatch.StartNew();
                 t.Start();
                 result = t.Join(TimeSpan.FromSeconds(90)) ? r : "HUNG";

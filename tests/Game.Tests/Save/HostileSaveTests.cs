@@ -25,11 +25,11 @@ public class HostileSaveTests
     }
 
     /// <returns>Whether the stage found its state inconsistent and started over.</returns>
-    internal static bool AssertPlays(byte[] save, int frames, string what)
+    internal static bool AssertPlays(byte[] save, int frames, string what, bool strict = false)
     {
         string? fault = null;
         bool reset = false;
-        var run = new Thread(() => fault = HostileSavePlay.Run(save, frames, out reset), 16 * 1024 * 1024) { IsBackground = true };
+        var run = new Thread(() => fault = HostileSavePlay.Run(save, frames, out reset, strict), 16 * 1024 * 1024) { IsBackground = true };
         run.Start();
         Assert.True(run.Join(TimeSpan.FromMinutes(3)), "the game hung on " + what);
         Assert.True(fault == null, what + "\n" + fault);

@@ -12,7 +12,8 @@ public static class StageSixLoadCheck
     public const string targetlessSettlerWarning = "Dropping a queued settler that never got a target";
     public const string unknownTechWarning = "Dropping a saved research entry of a technology that does not exist: ";
     public const string splitNotANumberWarning = "A city's focus split is not a number; it is shared evenly again: ";
-    public const string bonusNotANumberWarning = "A science bonus is not a number; it is taken as none: ";
+    public const string bonusNotANumberWarning = "A rate bonus is not a number; it is taken as none: ";
+    public const string progressNotANumberWarning = "Progress that is not a number starts over: ";
 
     public static void Apply(StageSixDataModel model)
     {
@@ -25,11 +26,10 @@ public static class StageSixLoadCheck
         // A missing unit record is a unit that is not there, not a reason to start the stage over.
         model.scoutData.RemoveAll(u => u == null);
         model.settlerData.RemoveAll(u => u == null);
-        if (!float.IsFinite(model.scienceRateBonus))
-        {
-            Log.Warning(bonusNotANumberWarning + "all cities");
-            model.scienceRateBonus = 0f;
-        }
+        model.foodRateBonus = Bonus(model.foodRateBonus, null);
+        model.productionRateBonus = Bonus(model.productionRateBonus, null);
+        model.scienceRateBonus = Bonus(model.scienceRateBonus, null);
+        model.tradeBonus = Bonus(model.tradeBonus, null);
         foreach (var city in model.cities)
         {
             city.buildings ??= new List<FinishedCityBuildingData>();
@@ -51,11 +51,12 @@ public static class StageSixLoadCheck
                 Log.Warning(splitNotANumberWarning + city.coordinates);
                 city.health = city.work = city.play = HexCityData.third;
             }
-            if (!float.IsFinite(city.scienceRateBonus))
-            {
-                Log.Warning(bonusNotANumberWarning + city.coordinates);
-                city.scienceRateBonus = 0f;
-            }
+            city.foodRateBonus = Bonus(city.foodRateBonus, city);
+            city.productionRateBonus = Bonus(city.productionRateBonus, city);
+            city.scienceRateBonus = Bonus(city.scienceRateBonus, city);
+            city.tradeBonus = Bonus(city.tradeBonus, city);
+            foreach (var entry in city.buildQueue)
+                if (!float.IsFinite(entry.progress)) entry.progress = StartOver(entry.buildingId.ToString());
             // A settler whose target choice was interrupted never got a target: it is cancelled, as the cancel button does.
             if (city.buildQueue.RemoveAll(e => e.buildingId == CityBuildingId.Settler && e.location == null) > 0)
                 Log.Warning(targetlessSettlerWarning);
@@ -66,6 +67,23 @@ public static class StageSixLoadCheck
             Log.Warning(unknownTechWarning + (t?.techId.ToString() ?? "none"));
             return true;
         });
+        foreach (var t in model.techQueue)
+            if (!float.IsFinite(t.progress)) t.progress = StartOver(t.techId.ToString());
+    }
+
+    // Progress that is not a number never reaches the end: the entry starts over.
+    static float StartOver(string what)
+    {
+        Log.Warning(progressNotANumberWarning + what);
+        return 0f;
+    }
+
+    /// <param name="city">Whose bonus; null for the one every city shares.</param>
+    static float Bonus(float bonus, HexCityData? city)
+    {
+        if (float.IsFinite(bonus)) return bonus;
+        Log.Warning(bonusNotANumberWarning + (city?.coordinates.ToString() ?? "all cities"));
+        return 0f;
     }
 
     static void Drop<T>(List<T> records, Func<T, CityBuildingId?> id) => records.RemoveAll(r =>
