@@ -242,7 +242,8 @@ public static class TribeSceneBuilder
         bg.transform.localPosition = new Vector3(0f, 0f, 5f);
         var quad = bg.AddComponent<ShapeRenderer>();
         quad.kind = ShapeKind.Quad;
-        quad.size = new Vector2(16f, 14f);
+        // Wide enough for a landscape or ultra-wide window: the camera keeps the board's height, so the sides show more ground.
+        quad.size = new Vector2(48f, 14f);
         quad.gradient = true;
         quad.cornerColors = new[] { groundDark, groundDark, ground, ground };
         quad.sortingLayerName = "Background";
