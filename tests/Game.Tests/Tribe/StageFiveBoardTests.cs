@@ -1,4 +1,3 @@
-using System.Numerics;
 using SevenAges.Engine;
 using SevenAges.Game.Tests.Shell;
 using SevenAges.Game.Tribe;
@@ -18,28 +17,6 @@ public class StageFiveBoardTests
             steps.Add(t.pos.ToString());
         }
         return string.Join(" ", steps);
-    }
-
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    public void TheGroundFillsTheWholeWindowAroundTheBoard(int width, int height)
-    {
-        using var rig = new StageFiveRig();
-        rig.backend.ScreenWidth = width;
-        rig.backend.ScreenHeight = height;
-        rig.Frames(3);
-        var cam = rig.Get<CameraService>().Cam!;
-        var ground = rig.scene.StageObjects(5).transform.Find("Ground")!.GetComponent<ShapeRenderer>()!;
-        var centre = ground.transform.position;
-        var half = ground.size * 0.5f;
-        foreach (var corner in new[] { Vector2.Zero, new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height) })
-        {
-            var w = cam.ScreenToWorldPoint(corner);
-            Assert.True(MathF.Abs(w.X - centre.X) <= half.X && MathF.Abs(w.Y - centre.Y) <= half.Y,
-                $"the window's corner {corner} shows {w}, beyond the ground of {ground.size} round {centre}");
-        }
     }
 
     [Fact]

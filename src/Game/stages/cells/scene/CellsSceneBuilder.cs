@@ -276,7 +276,8 @@ public static class CellsSceneBuilder
         go.transform.localPosition = new Vector3(0f, 0f, 5f);
         var quad = go.AddComponent<ShapeRenderer>();
         quad.kind = ShapeKind.Quad;
-        quad.size = new Vector2(14f, 12f);
+        // Wide enough for a landscape or ultra-wide window: the camera keeps the stage's height, so the sides show more broth.
+        quad.size = new Vector2(48f, 12f);
         quad.gradient = true;
         var top = new Color(deep.r * 0.6f, deep.g * 0.55f, deep.b * 0.9f, 1f);
         var bottom = new Color(Math.Min(1f, deep.r * 1.6f), deep.g * 1.2f, deep.b * 1.1f, 1f);
