@@ -148,6 +148,9 @@ public static class AtomsSceneBuilder
 
     // ---- the board -----------------------------------------------------------------------------
 
+    /// <summary>Stars on each side beyond a portrait window, out to an ultra-wide one's edge.</summary>
+    const int SideStars = 56;
+
     static GradientColor BuildBackground(Transform stage)
     {
         var go = GameObject.NewChild("Background", stage);
@@ -156,7 +159,9 @@ public static class AtomsSceneBuilder
         go.transform.localAngle = 90f;
         var quad = go.AddComponent<ShapeRenderer>();
         quad.kind = ShapeKind.Quad;
-        quad.size = new Vector2(14f, 9f);
+        // Turned, so the second figure is the width: wide enough for a landscape or ultra-wide window, whose camera
+        // keeps the stage's height and shows more at the sides.
+        quad.size = new Vector2(14f, 48f);
         quad.sortingLayerName = "Background";
         var gradient = go.AddComponent<GradientColor>();
         gradient.quad = quad;
@@ -165,9 +170,11 @@ public static class AtomsSceneBuilder
         var stars = GameObject.NewChild("Stars", stage);
         var glow = Assets.Load<Sprite>(AtomArt.glowPath);
         uint seed = 0x9E3779B9u;
-        for (int i = 0; i < 46; i++)
+        // The first ones fill a portrait window; the rest lie beyond its sides, for the sides of a wider window.
+        for (int i = 0; i < 46 + 2 * SideStars; i++)
         {
             float x = Next(ref seed) * 6.4f - 3.2f, y = Next(ref seed) * 11f - 5.5f, s = 0.05f + Next(ref seed) * 0.16f;
+            if (i >= 46) x = (i % 2 == 0 ? -1f : 1f) * (3.3f + (x + 3.2f) / 6.4f * 8.9f);
             var star = GameObject.NewChild("Star", stars.transform);
             star.transform.localPosition = new Vector3(x, y, 4f);
             star.transform.localScale = new Vector3(s, s, 1f);
