@@ -227,7 +227,8 @@ public static partial class GalaxyPanelBuilder
         m.titleText = Text(overlay, "Title", "", 44, Color.white, top, new Vector2(0f, -16f), new Vector2(500f, 56f));
         m.primaryDescriptionText = Text(overlay, "Primary", "", 28, gold, top, new Vector2(0f, -74f), new Vector2(660f, 40f));
         // Values end where the resources column begins; the atmosphere, often two words, has its own line that shrinks.
-        const float valuesX = 178f, valuesWidth = 190f, lineStep = 28.17f;
+        // They start a space clear of the longest label, "Atmosphere".
+        const float valuesX = 186f, valuesWidth = 182f, lineStep = 28.17f;
         Text(overlay, "Keys", "Climate\nAtmosphere\nVolcanism\nTectonics\nWater\nRadiation\nHabitability", 24, soft, topLeft,
             new Vector2(30f, -124f), new Vector2(150f, 230f), TextAnchor.UpperLeft, false);
         m.descriptionValuesText = Text(overlay, "Values", "", 24, Color.white, topLeft, new Vector2(valuesX, -124f), new Vector2(valuesWidth, 200f), TextAnchor.UpperLeft);
