@@ -54,6 +54,14 @@ public static class TutorialPanels
         bodyText.enableAutoSizing = true;
         bodyText.fontSizeMin = 22f;
         bodyText.fontSizeMax = 34f;
+        // A body too long for the box at the size the longest others keep makes its card taller instead of setting smaller.
+        float overflow = PreferredHeightAt(bodyText, bodyFloorSize) - bodyRt.sizeDelta.Y;
+        if (overflow > 0f)
+        {
+            float grow = MathF.Min(MathF.Ceiling(overflow), maxCardGrowth);
+            card.sizeDelta += new Vector2(0f, grow);
+            bodyRt.sizeDelta += new Vector2(0f, grow);
+        }
 
         var ok = WidgetFactory.CreateShinyButton(card, okLabel, UIColor.Green, 320f, 108f, "OK");
         // The panel's only way out, so the back key dismisses it too.
@@ -66,6 +74,27 @@ public static class TutorialPanels
         view.shinyOkButton = ok;
         view.useStageTransitionAsOk = useStageTransitionAsOk;
         return root;
+    }
+
+    /// <summary>The smallest size a body sets at before its card grows: about the longest other panels' size.</summary>
+    const float bodyFloorSize = 25.5f;
+    /// <summary>How much taller a long body may make its card, so it still clears the screen's edges.</summary>
+    const float maxCardGrowth = 200f;
+
+    static float PreferredHeightAt(UIText t, float size) => LaidAt(t, size).preferredHeight;
+
+    /// <summary>The text's layout at one fixed size, its own sizing put back after.</summary>
+    static (float preferredWidth, float preferredHeight) LaidAt(UIText t, float size)
+    {
+        bool auto = t.enableAutoSizing;
+        float was = t.fontSize;
+        t.enableAutoSizing = false;
+        t.fontSize = size;
+        var l = t.textInfo;
+        var laid = (l.preferredWidth, l.preferredHeight);
+        t.fontSize = was;
+        t.enableAutoSizing = auto;
+        return laid;
     }
 
     /// <summary>Registers panel <paramref name="number"/> to be built on its first showing (see <see cref="Register"/>).</summary>
