@@ -46,4 +46,19 @@ public class TutorialPanelLayoutTests : IDisposable
             Assert.InRange(card.height, 800f, 1000f);
         }
     }
+
+    [Fact]
+    public void Every_OK_label_keeps_its_full_size_inside_its_button()
+    {
+        foreach (var (n, panel) in panels)
+        {
+            var ok = panel.transform.Find("Card/OK")!;
+            var label = ok.GetComponentInChildren<UIText>()!;
+            var box = ((RectTransform)label.transform).rect;
+            float button = ((RectTransform)ok).rect.width;
+            Assert.True(label.fontSizeUsed >= label.fontSizeMax - 0.01f, $"panel {n}'s \"{label.text}\" shrinks to {label.fontSizeUsed} to fit its button of {button}");
+            Assert.True(label.textInfo.textBounds.width <= box.width, $"panel {n}'s \"{label.text}\" is {label.textInfo.textBounds.width} wide in {box.width}");
+            Assert.InRange(button, 320f, TutorialPanels.cardSize.X - 80f);
+        }
+    }
 }

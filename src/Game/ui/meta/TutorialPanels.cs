@@ -67,6 +67,13 @@ public static class TutorialPanels
         // The panel's only way out, so the back key dismisses it too.
         ok.isBackButton = true;
         var okRt = (RectTransform)ok.transform;
+        // A label too long for the button at its full size widens the button, rather than shrink to its edges.
+        if (ok.text is { } label)
+        {
+            float room = okRt.sizeDelta.X - 2f * okLabelInset;
+            float wide = PreferredWidthAt(label, label.fontSizeMax);
+            if (wide > room) okRt.sizeDelta = new Vector2(MathF.Min(MathF.Ceiling(wide) + 2f * okLabelMargin, cardSize.X - 80f), okRt.sizeDelta.Y);
+        }
         okRt.anchorMin = okRt.anchorMax = new Vector2(0.5f, 0f);
         okRt.anchoredPosition = new Vector2(0f, 92f);
 
@@ -80,8 +87,13 @@ public static class TutorialPanels
     const float bodyFloorSize = 25.5f;
     /// <summary>How much taller a long body may make its card, so it still clears the screen's edges.</summary>
     const float maxCardGrowth = 200f;
+    /// <summary>The shiny button's label box starts this far in from the button's sides.</summary>
+    const float okLabelInset = 12f;
+    /// <summary>Room left each side of a label that widened its button.</summary>
+    const float okLabelMargin = 40f;
 
     static float PreferredHeightAt(UIText t, float size) => LaidAt(t, size).preferredHeight;
+    static float PreferredWidthAt(UIText t, float size) => LaidAt(t, size).preferredWidth;
 
     /// <summary>The text's layout at one fixed size, its own sizing put back after.</summary>
     static (float preferredWidth, float preferredHeight) LaidAt(UIText t, float size)
