@@ -29,6 +29,14 @@ public class HostileSaveFaultTests
     [InlineData(7, false, "stage7Data.starSettlements[#].buildQueue = a null entry")]
     [InlineData(7, false, "stage7Data.ships = a null entry")]
     [InlineData(7, false, "stage7Data.routeConnections[#] = null")]
+    [InlineData(7, false, "stage7Data.starSettlements[#].factoryEfficiencyBonus = NaN")]
+    [InlineData(7, false, "stage7Data.starSettlements[#].foundedAt = NaN")]
+    [InlineData(1, false, "settings.musicVolume = NaN")]
+    [InlineData(1, false, "settings.sfxVolume = Infinity")]
+    [InlineData(1, false, "statsModel.totalPlayTime = NaN")]
+    [InlineData(1, false, "statsModel.stageTime[#] = NaN")]
+    [InlineData(1, true, "metagameData.victoryData[#].playTime = NaN")]
+    [InlineData(1, true, "metagameData.victoryData[#].stage7year = Infinity")]
     public void AValueThatOnceBrokeAStageNoLongerDoes(int stage, bool full, string which)
     {
         var good = HostileSaveTests.Good(stage, full);

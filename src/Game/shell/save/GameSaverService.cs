@@ -257,7 +257,57 @@ public class GameSaverService : InjectedView
             v.tapCount = Fit(v.tapCount, stages);
             v.stageUnlockedTime = Fit(v.stageUnlockedTime, stages);
         }
+        MendTimesAndVolumes(gameData);
         foreach (var stage in GameStages.all) stage.AfterLoad(gameData);
+    }
+
+    // The game only ever writes numbers here. A play time that is not one stays so as time is added to it (and a
+    // victory's time sums the earlier ones', so the next victory's would too); a volume that is not one is heard as
+    // silence while the slider shows its old place.
+    static void MendTimesAndVolumes(GameDataModel gameData)
+    {
+        var settings = gameData.settings;
+        if (settings != null)
+        {
+            var fresh = new SettingsDataModel();
+            settings.musicVolume = Volume(settings.musicVolume, fresh.musicVolume, "music");
+            settings.sfxVolume = Volume(settings.sfxVolume, fresh.sfxVolume, "effects");
+        }
+        var stats = gameData.statsModel;
+        int bad = 0;
+        stats.totalPlayTime = PlayTime(stats.totalPlayTime, ref bad);
+        stats.sessionTime = PlayTime(stats.sessionTime, ref bad);
+        Times(stats.stageTime, ref bad);
+        Times(stats.stageUnlockedTime, ref bad);
+        foreach (var v in gameData.metagameData.victoryData)
+        {
+            v.playTime = PlayTime(v.playTime, ref bad);
+            v.stage7year = PlayTime(v.stage7year, ref bad);
+            Times(v.stageTime, ref bad);
+            Times(v.stageUnlockedTime, ref bad);
+        }
+        if (bad > 0) Log.Warning(string.Format(CultureInfo.InvariantCulture, "The save holds {0} play times that are not numbers; they count from 0", bad));
+    }
+
+    // A volume off the slider's travel is already heard and shown at the nearest end; one that is not a number has no end.
+    static float Volume(float value, float fresh, string which)
+    {
+        if (float.IsFinite(value)) return value;
+        Log.Warning("The save's " + which + " volume " + value.ToString(CultureInfo.InvariantCulture) + " is not a volume; it is "
+            + fresh.ToString(CultureInfo.InvariantCulture));
+        return fresh;
+    }
+
+    static float PlayTime(float value, ref int bad)
+    {
+        if (float.IsFinite(value)) return value;
+        bad++;
+        return 0f;
+    }
+
+    static void Times(float[] times, ref int bad)
+    {
+        for (int i = 0; i < times.Length; i++) times[i] = PlayTime(times[i], ref bad);
     }
 
     static T[] Fit<T>(T[]? array, int length)

@@ -135,8 +135,7 @@ public sealed class ColonyEconomy
     public GalaxySettlementData FoundColony(uint starId, CelestialBodyData cbData)
     {
         var resources = new Dictionary<GameResourceType, GalaxyResource>(GameResource.gameResourceTypeComparer);
-        foreach (var d in cbData.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>())
-            resources[d.type] = new GalaxyResource { type = d.type, amount = 0, totalAmount = GalaxyResource.startingAmount.GetValueOrDefault(d.abundance) };
+        foreach (var d in cbData.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>()) resources[d.type] = Unmined(d);
         var colony = new GalaxySettlementData
         {
             parentCelestialId = cbData.id,
@@ -149,6 +148,10 @@ public sealed class ColonyEconomy
         colony.UpdateResourceDeltas(rules, cbData);
         return colony;
     }
+
+    /// <summary>A new colony's stock of one deposit: nothing mined yet, the abundance's starting amount in the ground.</summary>
+    public static GalaxyResource Unmined(CelestialResourceDeposit d) =>
+        new() { type = d.type, amount = 0, totalAmount = GalaxyResource.startingAmount.GetValueOrDefault(d.abundance) };
 
     /// <summary>The star's settlement; a star settled for the first time gets one founded this year with a level-0 market (<paramref name="made"/>).</summary>
     public StarSettlementData SettleStar(uint starId, out bool made)

@@ -24,6 +24,7 @@ public static class StageSevenLoadChecks
             {
                 if (s == null) continue;
                 MendStock(s.resources, "star " + N(id));
+                MendNumbers(s, id);
                 if (s.factoryData == null) continue;
                 foreach (var row in s.factoryData)
                 {
@@ -91,6 +92,45 @@ public static class StageSevenLoadChecks
         if (list == null) return new();
         if (list.RemoveAll(static x => x is null) > 0) Log.Error("Dropped a missing " + typeof(T).Name + " record");
         return list;
+    }
+
+    /// <summary>
+    /// Once the galaxy is made: a colony's stock holds an entry for every deposit of its body from its founding on, and
+    /// the game never drops one. One the save lost (or that lost what is left in the ground) would never be mined
+    /// again, and a stock with no amount left warns every frame; such a deposit is stocked as the colony's founding
+    /// stocked it.
+    /// </summary>
+    public static void Restock(GalaxySettlementData colony, CelestialBodyData body)
+    {
+        if (body.resourceDeposits == null) return;
+        foreach (var d in body.resourceDeposits)
+        {
+            if (d == null) continue;
+            if (colony.resources.TryGetValue(d.type, out var stock) && stock.totalAmount != null) continue;
+            var fresh = ColonyEconomy.Unmined(d);
+            if (stock != null) stock.totalAmount = fresh.totalAmount;
+            else colony.resources[d.type] = fresh;
+            Log.Error("Colony " + N(colony.parentCelestialId) + " had no record of its " + d.type + " deposit; it is stocked as at its founding");
+        }
+    }
+
+    // The founding year only orders the settled stars; the efficiency bonus is the sum of the victory layers finished
+    // here, so it is summed again from the layers the star holds. Left as they were, the factory screen would read
+    // "NaN" and every row would use up its inputs and make nothing.
+    static void MendNumbers(StarSettlementData s, uint id)
+    {
+        if (!float.IsFinite(s.foundedAt))
+        {
+            Log.Error("Star " + N(id) + " was founded in year " + s.foundedAt.ToString(CultureInfo.InvariantCulture) + "; taking year 0");
+            s.foundedAt = 0f;
+        }
+        if (float.IsFinite(s.factoryEfficiencyBonus)) return;
+        float bonus = 0f;
+        foreach (var (building, n) in s.buildings)
+            if (n > 0 && GalaxyBuilding.allBuildings.TryGetValue(building, out var row)) bonus += row.factoryEfficiencyBonus * n;
+        Log.Error("Star " + N(id) + " has a factory efficiency bonus of " + s.factoryEfficiencyBonus.ToString(CultureInfo.InvariantCulture)
+            + "; taking its victory layers' " + bonus.ToString(CultureInfo.InvariantCulture));
+        s.factoryEfficiencyBonus = bonus;
     }
 
     static bool IsProduct(GameResourceType kind) =>

@@ -202,6 +202,9 @@ public class StageSevenManager : InjectedView, IStageManager
             var firstBody = galaxy.celestials[first.parentCelestialId];
             galaxyGenerator.SetStartingSystemSpecialSauce(new StarPlanet { star = firstStar, planetData = firstBody });
             RedrawHome(first.parentStarId);
+            // The home system's deposits are only known from here on.
+            foreach (var settlement in stageSevenData.settlements.Values)
+                if (galaxy.celestials.TryGetValue(settlement.parentCelestialId, out var body)) StageSevenLoadChecks.Restock(settlement, body);
             selectedStarId ??= first.parentStarId;
             selectedCbId ??= first.parentCelestialId;
         }
