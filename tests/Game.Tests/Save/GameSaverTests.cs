@@ -113,6 +113,27 @@ public class GameSaverTests
         return Encoding.Latin1.GetBytes(text.Replace(from, to));
     }
 
+    [Fact]
+    public void AFolderWhereTheSaveBelongsIsKeptAsideAndTheGameSavesAgain()
+    {
+        using var f = new FlowFixture(path =>
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllBytes(Path.Combine(path, "kept.bin"), [7, 8, 9]);
+        });
+        f.Start();
+
+        var aside = Assert.Single(Directory.GetDirectories(f.dataDir, GameSaverService.defaultSaveName + "." + GameSaverService.unreadableSuffix + "-*"));
+        Assert.Equal(new byte[] { 7, 8, 9 }, File.ReadAllBytes(Path.Combine(aside, "kept.bin")));
+        Assert.Contains(f.log.Of(LogLevel.Warning), w => w.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(new[] { "Loaded", "Init 1 True", "Start 1", "To 1", "End 1" }, f.journal);
+
+        f.transitions.TransitionTo(1, false);
+        f.saver.FinishWriting();
+        Assert.Empty(f.Errors);
+        Assert.True(File.Exists(f.savePath), "the game could not save");
+    }
+
     [Theory]
     [MemberData(nameof(BrokenFiles))]
     public void AnUnreadableFileIsKeptAsideAndTheGameStartsFresh(string kind, Func<byte[]> make)

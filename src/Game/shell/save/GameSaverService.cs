@@ -95,6 +95,7 @@ public class GameSaverService : InjectedView
         try
         {
             path = savePath;
+            if (Directory.Exists(path)) KeepFolderInTheWay(path);
             if (File.Exists(path))
             {
                 RestoreProperties(ReadSave(path, out size), gameData, false);
@@ -138,6 +139,25 @@ public class GameSaverService : InjectedView
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not keep the unreadable save: " + e.Message);
+        }
+    }
+
+    // A folder where the save belongs (a slip in a file manager, a sync tool's copy) reads as no save and refuses every
+    // write, so the player's progress would never be kept; it is moved aside as an unreadable save is, contents and all.
+    static void KeepFolderInTheWay(string path)
+    {
+        try
+        {
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+            string aside = path + "." + unreadableSuffix + "-" + stamp;
+            for (int i = 2; Directory.Exists(aside) || File.Exists(aside); i++)
+                aside = path + "." + unreadableSuffix + "-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+            Directory.Move(path, aside);
+            Log.Warning("A folder stood where the save belongs; it is kept as: " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("A folder stands where the save belongs and could not be moved: " + e.Message);
         }
     }
 
