@@ -172,6 +172,52 @@ public class StageFourFaultTests
         Assert.InRange(MathF.Max(a.X, b.X), 0f, width);
     }
 
+    /// <summary>Where a text's ink lies, in the canvas's world units.</summary>
+    static Rect Ink(UIText t)
+    {
+        var rt = (RectTransform)t.transform;
+        var local = rt.rect;
+        var world = rt.worldRect;
+        float sx = world.width / local.width, sy = world.height / local.height;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in t.textInfo.glyphs)
+        {
+            if (g.isWhitespace) continue;
+            foreach (var c in new[] { g.bl, g.br, g.tr, g.tl })
+            {
+                x0 = MathF.Min(x0, c.X); x1 = MathF.Max(x1, c.X);
+                y0 = MathF.Min(y0, c.Y); y1 = MathF.Max(y1, c.Y);
+            }
+        }
+        Assert.True(x1 > x0, "\"" + t.text + "\" has no ink");
+        return new Rect(world.xMin + (x0 - local.xMin) * sx, world.yMin + (y0 - local.yMin) * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheFoodGainedPopsJustBelowTheFoodBarAboutTheSizeOfItsLabel(int width, int height)
+    {
+        using var rig = new StageFourRig(prepare: Scene(50, false, 5, true));
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.Frames(3);
+        var bar = rig.manager.scene!.hpBar;
+        rig.Press(rig.manager.scene!.eatButton);
+        // Popped to its full size, not yet faded out.
+        rig.Seconds(0.8f);
+        var popped = bar.GetComponentsInChildren<TextSplat>().Single().display!.GetComponent<UIText>()!;
+        Assert.Equal("+20", popped.text);
+
+        var ink = Ink(popped);
+        var label = Ink(bar.labelText!);
+        var barRect = ((RectTransform)bar.transform).worldRect;
+        var hud = ((RectTransform)bar.transform.parent!).worldRect;
+        Assert.True(ink.height < label.height * 2.5f, $"the number stands {ink.height / label.height:0.0} times as tall as the bar's label");
+        Assert.True(ink.xMin >= hud.xMin && ink.xMax <= hud.xMax, $"the number runs from {ink.xMin:0} to {ink.xMax:0}, the panel from {hud.xMin:0} to {hud.xMax:0}");
+        Assert.True(ink.yMax <= barRect.yMin || ink.yMin >= barRect.yMax, "the number covers the bar and its label");
+    }
+
     [Fact]
     public void SettingUpAgainWithTheOfferOpenShowsOneSetOfCards()
     {

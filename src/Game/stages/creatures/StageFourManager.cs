@@ -17,6 +17,7 @@ namespace SevenAges.Game.Creatures;
 public class StageFourManager : InjectedView, IStageManager
 {
     public const string creatureFoodString = "creatureFood";
+    static readonly Vector3 foodNumberOffset = new(1f, -1f, 0f);
     public const string creaturePowerString = "creaturePower";
     public const string creatureSpeedString = "creatureSpeed";
     public const string creatureLivesString = "creaturelives";
@@ -326,7 +327,9 @@ public class StageFourManager : InjectedView, IStageManager
     public void ShowAteFoodNumber(int amt)
     {
         if (floatingNumbers == null) return;
-        floatingNumbers.Create((RectTransform)parts.hpBar.transform, Colors.greenText, amt.ToString("+0;-#", CultureInfo.InvariantCulture), 40f);
+        // Sizes and offsets are world units even on the canvas: 4 reads beside the bar's own label, just below the bar.
+        floatingNumbers.Create((RectTransform)parts.hpBar.transform, Colors.greenText, amt.ToString("+0;-#", CultureInfo.InvariantCulture), 4f,
+            offset: foodNumberOffset);
     }
 
     // ---- the wheels ----------------------------------------------------------------------------

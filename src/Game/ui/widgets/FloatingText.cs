@@ -64,13 +64,16 @@ public sealed class FloatingText : InjectedView
         return go;
     }
 
-    /// <summary>A text as a child of a canvas rectangle, at its pivot.</summary>
+    /// <summary>
+    /// A text as a child of a canvas rectangle, at its pivot moved by <paramref name="offset"/> world units (a
+    /// hundred canvas units each, as its size and drift are).
+    /// </summary>
     public GameObject? Create(RectTransform rect, Color? color = null, string? text = null,
         float? fontSize = null, float? moveUpPct = null, float? punchSize = null, float? ttl = null, float? delay = null,
-        string? templatePath = null)
+        string? templatePath = null, Vector3 offset = default)
     {
         if (rect == null) { Log.Error("FloatingText.Create needs a rectangle"); return null; }
-        var go = Spawn(templatePath, rect, Vector3.Zero);
+        var go = Spawn(templatePath, rect, offset * TextSplat.canvasUnitsPerWorldUnit);
         if (go == null) return null;
         go.transform.localScale = Vector3.One;
         Fill(go, color, text, fontSize, moveUpPct, punchSize, ttl, delay);
