@@ -186,6 +186,25 @@ public static class Tessellator
         return Math.Clamp(n, min, 512);
     }
 
+    /// <summary>
+    /// How far, in pixels, a small disc's sides may fall inside its curve. A disc under about 12 pixels across needs fewer
+    /// than the twelve sides a whole turn gets at least to keep within it, and takes only those.
+    /// </summary>
+    public const float discSagPixels = 0.25f;
+
+    /// <summary>
+    /// The sides of a whole disc of <paramref name="radiusPx"/> pixels whose curve <see cref="Segments"/> cuts into
+    /// <paramref name="segments"/>: as many while its length asks for more than twelve, otherwise only as many as its
+    /// length asks for or keep every side within <see cref="discSagPixels"/> of the curve, and never fewer than four.
+    /// </summary>
+    public static int DiscSides(float radiusPx, int segments)
+    {
+        if (segments > 12) return segments;
+        int byLength = (int)MathF.Ceiling(MathF.Tau * radiusPx / segmentPixels);
+        int bySag = radiusPx > 2f * discSagPixels ? (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - discSagPixels / radiusPx)) : 4;
+        return Math.Clamp(Math.Max(byLength, bySag), 4, segments);
+    }
+
     static void Pie(MeshBuilder o, Vector2 center, float rx, float ry, float a0, float a1, Color color, float ppu)
     {
         if (rx <= 0 || ry <= 0) return;
@@ -193,11 +212,15 @@ public static class Tessellator
         int n = Segments(MathF.Max(rx, ry) * ppu, sweep);
         if (MathF.Abs(sweep) == 360f && FanFromCorner(MathF.Max(rx, ry), ppu))
         {
+            int sides = DiscSides(MathF.Max(rx, ry) * ppu, n);
+            // Fewer sides reach a little farther out, so the disc covers as much as when cut in twelve.
+            float k = sides < n ? MathF.Sqrt(12f * MathF.Sin(MathF.Tau / 12f) / (sides * MathF.Sin(MathF.Tau / sides))) : 1f;
+            n = sides;
             int first = o.vertexCount;
             for (int i = 0; i < n; i++)
             {
                 float a = (a0 + sweep * i / n) * Deg;
-                o.AddVertex(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry), color);
+                o.AddVertex(center + new Vector2(MathF.Cos(a) * rx * k, MathF.Sin(a) * ry * k), color);
             }
             Fan(o, first, n);
             return;

@@ -24,6 +24,42 @@ public class TessellatorTests
     }
 
     [Fact]
+    public void ASmallDiscTakesOnlyTheSidesItsPixelsShowAndCoversAsMuchAsWhenCutInTwelve()
+    {
+        // Radii in pixels (a unit is 100), from under a pixel to past where its length asks for more than twelve sides;
+        // an ellipse is decided by its larger radius.
+        foreach (float px in new[] { 0.3f, 0.9f, 1.6f, 2.4f, 3.1f, 4.5f, 6.2f, 7.3f, 9f, 15.5f })
+            foreach (float stretch in new[] { 1f, 1.6f })
+            {
+                float rx = px / 100f, ry = rx * stretch, big = px * stretch;
+                var m = new MeshBuilder();
+                Tessellator.LocalShape(ShapeData.Ellipse(rx, ry), 100f, Color.white, default, m);
+                var v = m.Vertices;
+                int segments = Tessellator.Segments(big, 360f);
+                if (segments > 12)
+                {
+                    // Fanned from a corner, or from its centre once large.
+                    Assert.Equal(big <= Tessellator.CornerFanPixels ? segments - 2 : segments, m.Indices.Length / 3);
+                    continue;
+                }
+                if (big < 6f) Assert.True(v.Length < 12, $"{big} px: {v.Length} sides");
+                Assert.True(v.Length >= 4);
+                // As much colour as the twelve-sided cut (3 r^2 for a circle), so a small star keeps its brightness.
+                Assert.Equal(3f * rx * ry, m.Area(), 3f * rx * ry * 1e-4f);
+                // Each corner and each side's middle within a quarter pixel of the curve, in the circle's own measure.
+                for (int i = 0; i < v.Length; i++)
+                {
+                    var a = v[i].position; var b = v[(i + 1) % v.Length].position;
+                    foreach (var p in new[] { a, (a + b) * 0.5f })
+                    {
+                        float off = (new Vector2(p.X / rx, p.Y / ry).Length() - 1f) * big;
+                        Assert.True(MathF.Abs(off) <= Tessellator.discSagPixels + 1e-3f, $"{big} px: {off} px off the curve");
+                    }
+                }
+            }
+    }
+
+    [Fact]
     public void RingAndArcLeaveTheMiddleAndTheRestOpen()
     {
         var ring = Shape(ShapeData.Ring(1f, 0.2f));
