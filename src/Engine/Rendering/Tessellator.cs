@@ -174,8 +174,13 @@ public static class Tessellator
     }
 
     // The segments a band of that outer edge is cut into over its sweep: the only use its triangles make of the detail.
-    static int BandSegments(float outX, float outY, float a0, float a1, float ppu) =>
-        Segments(MathF.Max(outX, outY) * ppu, Math.Clamp(a1 - a0, -360f, 360f));
+    // A whole ring a few pixels across takes only the sides a disc of its outer edge would.
+    static int BandSegments(float outX, float outY, float a0, float a1, float ppu)
+    {
+        float sweep = Math.Clamp(a1 - a0, -360f, 360f), px = MathF.Max(outX, outY) * ppu;
+        int n = Segments(px, sweep);
+        return MathF.Abs(sweep) == 360f ? DiscSides(px, n) : n;
+    }
 
     /// <summary>Segments for an arc of <paramref name="sweepDeg"/> on a radius of <paramref name="radiusPx"/> pixels.</summary>
     public static int Segments(float radiusPx, float sweepDeg)
@@ -187,8 +192,8 @@ public static class Tessellator
     }
 
     /// <summary>
-    /// How far, in pixels, a small disc's sides may fall inside its curve. A disc under about 12 pixels across needs fewer
-    /// than the twelve sides a whole turn gets at least to keep within it, and takes only those.
+    /// How far, in pixels, a small disc's or ring's sides may fall inside its curve. One under about 12 pixels across
+    /// needs fewer than the twelve sides a whole turn gets at least to keep within it, and takes only those.
     /// </summary>
     public const float discSagPixels = 0.25f;
 
@@ -205,6 +210,10 @@ public static class Tessellator
         return Math.Clamp(Math.Max(byLength, bySag), 4, segments);
     }
 
+    // Fewer than twelve sides reach a little farther out, so a small disc or ring covers as much as when cut in twelve.
+    static float Reach(int sides) =>
+        sides < 12 ? MathF.Sqrt(12f * MathF.Sin(MathF.Tau / 12f) / (sides * MathF.Sin(MathF.Tau / sides))) : 1f;
+
     static void Pie(MeshBuilder o, Vector2 center, float rx, float ry, float a0, float a1, Color color, float ppu)
     {
         if (rx <= 0 || ry <= 0) return;
@@ -212,10 +221,8 @@ public static class Tessellator
         int n = Segments(MathF.Max(rx, ry) * ppu, sweep);
         if (MathF.Abs(sweep) == 360f && FanFromCorner(MathF.Max(rx, ry), ppu))
         {
-            int sides = DiscSides(MathF.Max(rx, ry) * ppu, n);
-            // Fewer sides reach a little farther out, so the disc covers as much as when cut in twelve.
-            float k = sides < n ? MathF.Sqrt(12f * MathF.Sin(MathF.Tau / 12f) / (sides * MathF.Sin(MathF.Tau / sides))) : 1f;
-            n = sides;
+            n = DiscSides(MathF.Max(rx, ry) * ppu, n);
+            float k = Reach(n);
             int first = o.vertexCount;
             for (int i = 0; i < n; i++)
             {
@@ -253,10 +260,11 @@ public static class Tessellator
         if (sweep == 0) return;
         int n = BandSegments(outX, outY, a0, a1, ppu);
         int b = o.vertexCount;
+        float reach = MathF.Abs(sweep) == 360f ? Reach(n) : 1f;
         for (int i = 0; i <= n; i++)
         {
             float a = (a0 + sweep * i / n) * Deg;
-            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            float cs = MathF.Cos(a) * reach, sn = MathF.Sin(a) * reach;
             o.AddVertex(new Vector2(cs * outX, sn * outY), color);
             o.AddVertex(new Vector2(cs * inX, sn * inY), inner);
         }

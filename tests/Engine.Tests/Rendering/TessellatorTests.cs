@@ -60,6 +60,52 @@ public class TessellatorTests
     }
 
     [Fact]
+    public void ASmallRingTakesTheSidesOfItsOuterEdgeAndTheCacheKeepsItByThem()
+    {
+        // A ring a zoom grows from under a pixel to past where its length asks for more than twelve sides, as a whole ring,
+        // a tilted one and a whole arc: the outer edge decides, the band covers as much as cut in twelve, and two details
+        // the cache keeps as one (the same key) cut the same triangles.
+        var shapes = new[] { ShapeData.Ring(0.05f, 0.012f), ShapeData.TiltedRing(0.05f, 0.012f, 60f), ShapeData.Arc(0.05f, 0.012f, 30f, 390f) };
+        foreach (var s in shapes)
+        {
+            var byKey = new Dictionary<int, Vector2[]>();
+            bool fewer = false;
+            for (float ppu = 10f; ppu < 400f; ppu *= 1.013f)
+            {
+                var m = new MeshBuilder();
+                Tessellator.LocalShape(s, ppu, Color.white, default, m);
+                var v = m.Vertices.ToArray().Select(x => x.position).ToArray();
+                if (s.kind != ShapeKind.TiltedRing)
+                {
+                    int key = Tessellator.DetailKey(s, ppu);
+                    if (byKey.TryGetValue(key, out var seen)) Assert.Equal(seen, v);
+                    else byKey.Add(key, v);
+                }
+                float outer = (0.05f + 0.006f) * ppu;
+                int sides = v.Length / 2 - 1;
+                if (Tessellator.Segments(outer, 360f) > 12) continue;
+                fewer |= sides < 12;
+                Assert.Equal(Tessellator.DiscSides(outer, 12), sides);
+                // Every outer corner and side's middle within a quarter pixel of the outer circle (twelve sides are
+                // cut as before).
+                float ry = s.kind == ShapeKind.TiltedRing ? MathF.Cos(60f * MathF.PI / 180f) : 1f;
+                for (int i = 0; i < sides && sides < 12; i++)
+                {
+                    Vector2 a = v[2 * i], b = v[2 * i + 2];
+                    foreach (var p in new[] { a, (a + b) * 0.5f })
+                    {
+                        float off = (new Vector2(p.X, p.Y / ry).Length() / 0.056f - 1f) * outer;
+                        Assert.True(MathF.Abs(off) <= Tessellator.discSagPixels + 1e-3f, $"{s.kind} at {ppu}: {off} px off the curve");
+                    }
+                }
+                float area = 3f * (0.056f * 0.056f - 0.044f * 0.044f) * ry;
+                Assert.Equal(area, m.Area(), area * 1e-3f);
+            }
+            Assert.True(fewer, s.kind.ToString());
+        }
+    }
+
+    [Fact]
     public void RingAndArcLeaveTheMiddleAndTheRestOpen()
     {
         var ring = Shape(ShapeData.Ring(1f, 0.2f));
