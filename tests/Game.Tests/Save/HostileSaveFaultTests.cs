@@ -19,6 +19,8 @@ public class HostileSaveFaultTests
     [InlineData(6, false, "stage6Data.foodRateBonus = Infinity")]
     [InlineData(6, false, "stage6Data.scoutData = a null entry")]
     [InlineData(6, false, "stage6Data.settlerData = a null entry")]
+    [InlineData(6, false, "stage6Data.gridCells[#].climateData.moisture = NaN")]
+    [InlineData(6, false, "stage6Data.gridCells[#].climateData.temperature = -Infinity")]
     [InlineData(7, false, "stage7Data.settlements[#] = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources = null")]
     [InlineData(7, false, "stage7Data.settlements[#].resources[Iron] = null")]

@@ -14,6 +14,7 @@ public static class StageSixLoadCheck
     public const string splitNotANumberWarning = "A city's focus split is not a number; it is shared evenly again: ";
     public const string bonusNotANumberWarning = "A rate bonus is not a number; it is taken as none: ";
     public const string progressNotANumberWarning = "Progress that is not a number starts over: ";
+    public const string climateNotANumberWarning = "Map cells whose climate is not a number, taken as 0: ";
 
     public static void Apply(StageSixDataModel model)
     {
@@ -69,6 +70,26 @@ public static class StageSixLoadCheck
         });
         foreach (var t in model.techQueue)
             if (!float.IsFinite(t.progress)) t.progress = StartOver(t.techId.ToString());
+        MendClimate(model.gridCells);
+    }
+
+    // The climate only shades the map generator's own views, so nothing shows it, but every later save would carry a
+    // value that is not a number on; the generator never leaves one.
+    static void MendClimate(HexCell[]? cells)
+    {
+        if (cells == null) return;
+        int mended = 0;
+        foreach (var cell in cells)
+        {
+            if (cell == null) continue;
+            ref var c = ref cell.climateData;
+            if (float.IsFinite(c.clouds) && float.IsFinite(c.moisture) && float.IsFinite(c.temperature)) continue;
+            if (!float.IsFinite(c.clouds)) c.clouds = 0f;
+            if (!float.IsFinite(c.moisture)) c.moisture = 0f;
+            if (!float.IsFinite(c.temperature)) c.temperature = 0f;
+            mended++;
+        }
+        if (mended > 0) Log.Warning(climateNotANumberWarning + mended.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Progress that is not a number never reaches the end: the entry starts over.
