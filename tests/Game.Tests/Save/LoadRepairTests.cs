@@ -64,13 +64,14 @@ public class LoadRepairTests
         Assert.True(row.GetNewYearsAmountProduced(star, 100) > 0);
     }
 
-    // How a colony's stock can come back short: the whole map lost, one deposit's entry lost, what is left of one lost;
-    // and a whole stock, which stays as it was.
+    // How a colony's stock can come back short: the whole map lost, one deposit's entry lost, what is left of one lost,
+    // an element held without an amount left that the body has no deposit of; and a whole stock, which stays as it was.
     [Theory]
     [InlineData("none")]
     [InlineData("map")]
     [InlineData("entry")]
     [InlineData("left")]
+    [InlineData("stray")]
     public void AColonyWhoseStockWasLostIsStockedFromItsBodyAndMinesAgain(string lost)
     {
         var model = SaveFormat.Read<GameDataModel>(HostileSavePlay.Base(7));
@@ -81,6 +82,7 @@ public class LoadRepairTests
             case "map": colony.resources = null!; break;
             case "entry": colony.resources.Remove(kept.type); break;
             case "left": kept.totalAmount = null; break;
+            case "stray": colony.resources[GameResourceType.Xenon] = new GalaxyResource { type = GameResourceType.Xenon, amount = 3 }; break;
         }
         var before = colony.resources?.Values.Select(r => (r.type, r.amount, r.totalAmount)).OrderBy(r => r.type).ToList();
         var previous = World.Current;

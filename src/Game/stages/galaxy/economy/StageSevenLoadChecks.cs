@@ -102,8 +102,7 @@ public static class StageSevenLoadChecks
     /// </summary>
     public static void Restock(GalaxySettlementData colony, CelestialBodyData body)
     {
-        if (body.resourceDeposits == null) return;
-        foreach (var d in body.resourceDeposits)
+        foreach (var d in body.resourceDeposits ?? Array.Empty<CelestialResourceDeposit>())
         {
             if (d == null) continue;
             if (colony.resources.TryGetValue(d.type, out var stock) && stock.totalAmount != null) continue;
@@ -111,6 +110,13 @@ public static class StageSevenLoadChecks
             if (stock != null) stock.totalAmount = fresh.totalAmount;
             else colony.resources[d.type] = fresh;
             Log.Error("Colony " + N(colony.parentCelestialId) + " had no record of its " + d.type + " deposit; it is stocked as at its founding");
+        }
+        // Left without an amount, an element the body has no deposit of: there is nothing of it in the ground.
+        foreach (var stock in colony.resources.Values)
+        {
+            if (stock.totalAmount != null) continue;
+            stock.totalAmount = 0;
+            Log.Error("Colony " + N(colony.parentCelestialId) + " held " + stock.type + ", which its body has no deposit of; none is left to mine");
         }
     }
 
