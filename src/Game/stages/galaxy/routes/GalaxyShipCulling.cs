@@ -39,9 +39,12 @@ public sealed class GalaxyShipCulling : IFrameSystem
     // Each subtree shown again is put back among all the pass's renderers; when many come into view at once (the view
     // widening over the fleet), the holder is taken out whole and brought back, which puts them back together.
     const int ShowTogether = 8;
-    readonly List<bool> wanted = new();
+    // What the first pass found of each ship, by index: in view, out of view, or keeping its place out of view with
+    // its mesh's room already counted (the second pass need not read it again).
+    const byte InView = 0, OutOfView = 1, Counted = 2;
+    byte[] wanted = [];
     // Each ship's scale as the first pass read it (nothing between the passes scales a ship).
-    readonly List<float> scales = new();
+    float[] scales = [];
 
     void IFrameSystem.Render()
     {
@@ -50,46 +53,65 @@ public sealed class GalaxyShipCulling : IFrameSystem
         // The galaxy has one camera; with none (every renderer listed) or several, the pass tests each part itself.
         var cam = render.CameraCount == 1 ? render.MainCamera : null;
         var view = cam != null ? cam.worldRect : default;
-        wanted.Clear();
-        scales.Clear();
+        if (wanted.Length < ships.Count)
+        {
+            // Only as the fleet grows past every size it had.
+            wanted = new byte[Math.Max(ships.Count, wanted.Length * 2)];
+            scales = new float[wanted.Length];
+        }
         int showing = 0;
+        int allVertices = 0, allIndices = 0, seenVertices = 0, seenIndices = 0;
         float ppu = cam != null ? cam.pixelsPerUnit : 0f;
         // A zoom marker's new scale or a new cut of some ship is read again by every ship keeping its place.
         int zoomed = GalaxyScalesWithZoom.scalesSet, cuts = GalaxyShipDetail.cutsMade;
-        bool rescale = zoomed != seenZoomed;
+        bool rescale = zoomed != seenZoomed, sameSize = ppu == seenPpu;
         seenZoomed = zoomed;
-        foreach (var ship in ships)
+        // The ships share a parent, and nothing in this pass moves it: it is asked once whether it leaves places.
+        Transform? asked = null;
+        bool leaves = false;
+        for (int i = 0; i < ships.Count; i++)
         {
+            var ship = ships[i];
             // One keeping its place out of view is decided from what it keeps, as from its objects; coming into view,
             // it writes its place back first.
-            if (ship.kept.on)
+            ref var kept = ref ship.kept;
+            if (kept.on)
             {
-                if (cam != null && !rescale && GalaxyShip.LeavesPlaces(ship.kept.parent)
-                    && !Seen(ship.kept.place, ship.reach, view, ship.kept.scale))
+                if (cam != null && !rescale)
                 {
-                    scales.Add(ship.kept.scale);
-                    wanted.Add(true);
-                    continue;
+                    if (!ReferenceEquals(kept.parent, asked)) (asked, leaves) = (kept.parent, GalaxyShip.LeavesPlaces(kept.parent));
+                    if (leaves && !Seen(kept.place, ship.reach, view, kept.scale))
+                    {
+                        // Still out of view: only a new size or cut changes its mesh, decided in the second pass in order.
+                        if (sameSize && kept.cuts == cuts)
+                        {
+                            allVertices += kept.vertices;
+                            allIndices += kept.indices;
+                            wanted[i] = Counted;
+                        }
+                        else wanted[i] = OutOfView;
+                        continue;
+                    }
                 }
                 ship.WriteBack();
             }
             float scale = cam != null ? Scale(ship) : 0f;
-            scales.Add(scale);
+            scales[i] = scale;
             bool outOfView = cam != null && ship.display is { activeSelf: true } && !Seen(ship, view, scale);
-            wanted.Add(outOfView);
+            wanted[i] = outOfView ? OutOfView : InView;
             if (ship.outOfView && !outOfView) showing++;
         }
-        int allVertices = 0, allIndices = 0, seenVertices = 0, seenIndices = 0;
         var holder = showing >= ShowTogether ? ships[0].transform.parent?.gameObject : null;
         bool together = holder != null && !render.IsHidden(holder);
         if (together) render.Hide(holder!);
         for (int i = 0; i < ships.Count; i++)
         {
+            byte found = wanted[i];
+            if (found == Counted) continue;
             var ship = ships[i];
-            bool outOfView = wanted[i];
+            bool outOfView = found == OutOfView;
             if (ship.kept.on)
             {
-                // Still out of view: only a new size or cut changes its mesh.
                 if (ship.detail is { } d && (ppu != seenPpu || ship.kept.cuts != cuts))
                 {
                     d.Decide(ppu * ship.kept.size);
