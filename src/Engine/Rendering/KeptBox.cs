@@ -9,3 +9,15 @@ internal struct KeptBox
     public Rect box;
     public bool kept;
 }
+
+/// <summary>
+/// The box around the kept boxes of a run of slots, while it is sealed: every slot of the run was empty or had its box
+/// kept when it was worked out, and none has changed since (any change unseals it).
+/// </summary>
+internal struct SlotBlock
+{
+    public float xMin, yMin, xMax, yMax;
+    /// <summary>How many of the run's slots have a kept box (what the render pass counts as left out when it skips the run).</summary>
+    public int kept;
+    public bool isSealed;
+}

@@ -214,18 +214,26 @@ public sealed class RenderSystem : IFrameSystem
         var slots = renderers.Slots;
         var boxes = renderers.Boxes;
         var ahead = new LookAhead();
+        bool byBox = cull && everyLayer;
         for (int i = 0; i < slots.Count; i++)
         {
             // A kept box is tested without reading the renderer at all: most of a large scene is still and out of view.
             if (i >= boxes.Length) boxes = renderers.Boxes;
+            // And a run of slots whose boxes are all kept, by the box around them: a still crowd out of view in one test.
+            if (byBox && (i & (BlockSize - 1)) == 0 && RunUnseen(i >> BlockShift, views, out int keptInRun))
+            {
+                skipped += keptInRun;
+                i += BlockSize - 1;
+                continue;
+            }
             ref var kept = ref boxes[i];
             bool seen = false;
-            if (cull && everyLayer && kept.kept)
+            if (byBox && kept.kept)
             {
                 if (!Seen(views, kept.box, 0)) { skipped++; continue; }
                 seen = true;
             }
-            ahead.Next(i, slots, boxes, views, cull && everyLayer);
+            ahead.Next(i, slots, boxes, renderers.Blocks, views, byBox);
             var r = slots[i];
             if (r == null || !r.isActiveAndEnabled) continue;
             try
@@ -235,7 +243,7 @@ public sealed class RenderSystem : IFrameSystem
                     Rect box;
                     bool known = kept.kept;
                     if (known) box = kept.box;
-                    else if (known = r.TryGetViewBounds(out box)) Keep(r, ref kept, box);
+                    else if (known = r.TryGetViewBounds(out box)) Keep(r, i, box);
                     if (known && !Seen(views, box, everyLayer ? 0 : r.gameObject.layer)) { skipped++; continue; }
                 }
                 int objectLayer = r.gameObject.layer;
@@ -244,6 +252,20 @@ public sealed class RenderSystem : IFrameSystem
             }
             catch (Exception e) { Log.Exception(e); }
         }
+    }
+
+    const int BlockShift = RenderSlots<Renderer>.BlockShift, BlockSize = RenderSlots<Renderer>.BlockSize;
+
+    // Whether no camera sees any kept box of the run (sealing it first if it can be): then it is left out whole.
+    bool RunUnseen(int block, ReadOnlySpan<CameraView> views, out int kept)
+    {
+        var blocks = renderers.Blocks;
+        kept = 0;
+        if (!blocks[block].isSealed && !renderers.Seal(block)) return false;
+        ref readonly var b = ref blocks[block];
+        if (Seen(views, b.xMin, b.yMin, b.xMax, b.yMax)) return false;
+        kept = b.kept;
+        return true;
     }
 
     // The renderers the walk will most likely submit next, each brought from memory a stage at a time ahead of its
@@ -259,7 +281,7 @@ public sealed class RenderSystem : IFrameSystem
         [System.Runtime.CompilerServices.InlineArray(Depth)]
         struct Upcoming { int slot; }
 
-        public void Next(int at, List<Renderer?> slots, KeptBox[] boxes, ReadOnlySpan<CameraView> views, bool byBox)
+        public void Next(int at, List<Renderer?> slots, KeptBox[] boxes, SlotBlock[] blocks, ReadOnlySpan<CameraView> views, bool byBox)
         {
             int reached = 0;
             while (reached < count && upcoming[reached] <= at) reached++;
@@ -272,6 +294,13 @@ public sealed class RenderSystem : IFrameSystem
             while (count < Depth && scan < slots.Count)
             {
                 int i = scan++;
+                // A sealed run the walk will leave out whole is passed over whole (one it has yet to seal, slot by slot).
+                if (byBox && (i & (BlockSize - 1)) == 0 && (i >> BlockShift) < blocks.Length && blocks[i >> BlockShift] is { isSealed: true } run
+                    && !Seen(views, run.xMin, run.yMin, run.xMax, run.yMax))
+                {
+                    scan = i + BlockSize;
+                    continue;
+                }
                 if (byBox && i < boxes.Length && boxes[i].kept && !Seen(views, boxes[i].box, 0)) continue;
                 if (slots[i] is not { } r) continue;
                 MemoryHint.Fetch(r, 0, 6);
@@ -287,16 +316,26 @@ public sealed class RenderSystem : IFrameSystem
     }
 
     // Only a box that the renderer is told about when it changes is kept; its transform then tells it of every move.
-    static void Keep(Renderer r, ref KeptBox kept, Rect box)
+    void Keep(Renderer r, int slot, Rect box)
     {
         if (!r.KeepsViewBox) return;
-        kept.box = box;
-        kept.kept = true;
+        renderers.Keep(slot, box);
         r.transform.WatchBox(r);
     }
 
     /// <summary>Renderers the last frame left out because no camera that draws their layer could see them.</summary>
     public int culledCount { get; private set; }
+
+    static bool Seen(ReadOnlySpan<CameraView> views, float xMin, float yMin, float xMax, float yMax)
+    {
+        foreach (ref readonly var v in views)
+        {
+            if (!v.Sees(0)) continue;
+            var r = v.worldRect;
+            if (xMax >= r.xMin && xMin <= r.xMax && yMax >= r.yMin && yMin <= r.yMax) return true;
+        }
+        return false;
+    }
 
     static bool Seen(ReadOnlySpan<CameraView> views, Rect box, int objectLayer)
     {
