@@ -224,6 +224,8 @@ public sealed class DrawList
         int visible = layout.visibleCharacterCount;
         int start = glyphBuffer.count;
         bool anySprite = false, anyUnderline = false;
+        var seenFrom = new LocalViews();
+        int seenBy = LocalViewsOf(m, ref seenFrom);
         // Copied a run of drawn glyphs at a time: a word is one block copy instead of a copy a glyph.
         int run = 0;
         for (int i = 0; i < visible; i++)
@@ -232,7 +234,7 @@ public sealed class DrawList
             bool drawn = g.spriteName == null && !g.isWhitespace;
             if (g.spriteName != null) anySprite = true;
             else if (g.underline) anyUnderline = true;
-            if (drawn) continue;
+            if (drawn && (seenBy == 0 || !OutOfView(g, ((ReadOnlySpan<Rect>)seenFrom)[..seenBy]))) continue;
             if (i > run) glyphBuffer.AddRange(gs[run..i]);
             run = i + 1;
         }
@@ -274,6 +276,46 @@ public sealed class DrawList
             }
         }
         return ref commands.items[textIndex];
+    }
+
+    // A world label's glyphs are tested against each view that draws its layer, as a box in the label's own units: a
+    // star name running off the window leaves its hidden letters out before they are copied and drawn. A glyph's picture
+    // reaches only a little past its cell (side bearings, the atlas's margin, a bold made by a second pass); an em on
+    // every side is far more than all of them, so a glyph left out by it would not have shown.
+    const float GlyphReach = 1f;
+
+    [System.Runtime.CompilerServices.InlineArray(MaxLocalViews)]
+    struct LocalViews { Rect first; }
+
+    const int MaxLocalViews = 4;
+
+    // How many views a world command at m is tested against (their boxes in its units), 0 when its glyphs are not tested.
+    int LocalViewsOf(in Matrix3x2 m, ref LocalViews into)
+    {
+        if (space != DrawSpace.World || views.count == 0 || !Matrix3x2.Invert(m, out var toLocal)) return 0;
+        int n = 0;
+        foreach (ref readonly var v in views.Span)
+        {
+            if (!v.Sees(objectLayer)) continue;
+            if (n == MaxLocalViews) return 0;
+            var r = v.worldRect.TransformBounds(toLocal);
+            if (!float.IsFinite(r.x) || !float.IsFinite(r.y) || !float.IsFinite(r.width) || !float.IsFinite(r.height)) return 0;
+            into[n++] = r;
+        }
+        return n;
+    }
+
+    // Written so that a glyph with a side that is not a number stays in, as the backend would have drawn it.
+    static bool OutOfView(in TextGlyph g, ReadOnlySpan<Rect> views)
+    {
+        float reach = GlyphReach * MathF.Abs(g.fontSize);
+        float x0 = MathF.Min(MathF.Min(g.bl.X, g.br.X), MathF.Min(g.tr.X, g.tl.X)) - reach;
+        float x1 = MathF.Max(MathF.Max(g.bl.X, g.br.X), MathF.Max(g.tr.X, g.tl.X)) + reach;
+        float y0 = MathF.Min(MathF.Min(g.bl.Y, g.br.Y), MathF.Min(g.tr.Y, g.tl.Y)) - reach;
+        float y1 = MathF.Max(MathF.Max(g.bl.Y, g.br.Y), MathF.Max(g.tr.Y, g.tl.Y)) + reach;
+        foreach (ref readonly var r in views)
+            if (!(x1 < r.xMin || x0 > r.xMax || y1 < r.yMin || y0 > r.yMax)) return false;
+        return true;
     }
 
     public ref DrawCommand AddScreenText(in Matrix3x2 m, TextLayout layout, Color tint, Rect? clipRect = null)
