@@ -218,6 +218,53 @@ public class StageFourFaultTests
         Assert.True(ink.yMax <= barRect.yMin || ink.yMin >= barRect.yMax, "the number covers the bar and its label");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheFirstChildLetGoSaysSoClearOfTheStageUnlockedBannerAndInsideTheWindow(int width, int height)
+    {
+        using var rig = new StageFourRig(prepare: r =>
+        {
+            var c = new CreatureData();
+            c.Reset();
+            c.children.Add(new ChildCreatureData { age = 3 });
+            r.model.creatureData = c;
+            r.model.sceneMoveCount = 9;
+            r.model.currentSceneData = new CreatureSceneData { rolledForEnemyCreature = true, rolledForMate = true };
+        });
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.Frames(3);
+        Assert.False(rig.stageData.stagesUnlocked[5]);
+        var floating = rig.Get<FloatingText>();
+        TextRenderer? Said() => floating.holder!.GetComponentsInChildren<TextSplat>()
+            .FirstOrDefault(t => t.text == "Passed on your genes!")?.display?.GetComponent<TextRenderer>();
+        rig.Press(rig.manager.scene!.moveButton);
+        for (int i = 0; i < 600 && Said() == null; i++) rig.Frame();
+        var said = Said();
+        Assert.NotNull(said);
+        Assert.True(rig.stageData.stagesUnlocked[5]);
+
+        var cam = rig.Get<CameraService>().Cam!;
+        var banner = rig.Get<StageTransitionService>().stageUnlockedText!;
+        // Checked as both rise and grow, for as long as the words show.
+        for (float t = 0f; t < 2.9f; t += 0.25f)
+        {
+            var box = said!.bounds;
+            var a = cam.WorldToScreenPoint(new Vector3(box.xMin, box.yMin, 0f));
+            var b = cam.WorldToScreenPoint(new Vector3(box.xMax, box.yMax, 0f));
+            var words = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            Assert.True(words.xMin >= 0f && words.xMax <= width, $"the words run from {words.xMin:0} to {words.xMax:0} px");
+            foreach (var line in banner.GetComponentsInChildren<UIText>())
+            {
+                if (string.IsNullOrEmpty(line.text)) continue;
+                var ink = Ink(line);
+                Assert.False(ink.Overlaps(words), $"{t:0.00} s in, the words ({words}) overlap \"{line.text}\" ({ink})");
+            }
+            rig.Seconds(0.25f);
+        }
+    }
+
     [Fact]
     public void SettingUpAgainWithTheOfferOpenShowsOneSetOfCards()
     {

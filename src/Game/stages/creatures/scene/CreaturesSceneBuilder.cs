@@ -12,6 +12,7 @@ namespace SevenAges.Game.Creatures;
 public static class CreaturesSceneBuilder
 {
     public static readonly Vector3 playerPosition = new(-1.15f, -3f, 0f);
+    public static readonly Vector3 messagePosition = new(0f, -2f, 0f);
     static readonly Color hudInk = new(0.26f, 0.14f, 0.08f, 1f);
     public const string enemyFoodCaption = "RIVAL'S FOOD";
     static readonly Color panelFace = new(0.99f, 0.93f, 0.8f, 0.94f);
@@ -68,6 +69,8 @@ public static class CreaturesSceneBuilder
         // The effects' sprites; the sounds are made when first played and the song in the background.
         fightEffect.sprite = Assets.Load<Sprite>(CreatureArt.dustPath);
         mateEffect.sprite = Assets.Load<Sprite>(CreatureArt.heartPath);
+        // The manager's own messages pop where it stands: above the creature, below the middle where the shell's banners show.
+        manager.transform.localPosition = messagePosition;
         // The manager woke before its scene existed; it takes its buttons and signals now.
         manager.SceneBuilt(new CreaturesScene
         {
