@@ -20,20 +20,6 @@ public sealed class RenderPassChangesTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>Draws a quad wherever it is (it has no box to be left out by), then makes its one change to the scene.</summary>
-    sealed class Meddler : Renderer
-    {
-        public Action? whenDrawn;
-
-        protected internal override void Submit(DrawList list)
-        {
-            list.AddQuad(transform.localToWorld2D, new Rect(-0.2f, -0.2f, 0.4f, 0.4f), null, new Rect(0, 0, 1, 1), Color.white);
-            var change = whenDrawn;
-            whenDrawn = null;
-            change?.Invoke();
-        }
-    }
-
     GameObject At(string name, float x)
     {
         var go = new GameObject(name);

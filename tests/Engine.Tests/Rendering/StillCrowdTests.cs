@@ -24,20 +24,6 @@ public sealed class StillCrowdTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>Draws a quad wherever it is (it has no box, so its run is never left out whole), then makes its one change.</summary>
-    sealed class Meddler : Renderer
-    {
-        public Action? whenDrawn;
-
-        protected internal override void Submit(DrawList list)
-        {
-            list.AddQuad(transform.localToWorld2D, new Rect(-0.2f, -0.2f, 0.4f, 0.4f), null, new Rect(0, 0, 1, 1), Color.white);
-            var change = whenDrawn;
-            whenDrawn = null;
-            change?.Invoke();
-        }
-    }
-
     static ShapeRenderer Dot(string name, Transform? parent, float x)
     {
         var go = parent != null ? GameObject.NewChild(name, parent) : new GameObject(name);
