@@ -44,15 +44,18 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tidying only */ }
     }
 
-    /// <summary>Moves a file aside as "&lt;name&gt;.&lt;suffix&gt;-&lt;UTC time&gt;" so that the next write does not destroy it.
-    /// Returns the new path, or null when there was no file.</summary>
+    /// <summary>Moves a file (or a folder standing in its place) aside as "&lt;name&gt;.&lt;suffix&gt;-&lt;UTC time&gt;" so that
+    /// the next write does not destroy it, nor fail on it. Returns the new path, or null when there was nothing there.</summary>
     public static string? MoveAside(string path, string suffix, DateTime? utcNow = null)
     {
-        if (!File.Exists(path)) return null;
+        bool folder = Directory.Exists(path);
+        if (!folder && !File.Exists(path)) return null;
         string stamp = (utcNow ?? DateTime.UtcNow).ToUniversalTime().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.{suffix}-{stamp}";
-        for (int i = 2; File.Exists(target); i++) target = $"{path}.{suffix}-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
-        File.Move(path, target);
+        for (int i = 2; File.Exists(target) || Directory.Exists(target); i++)
+            target = $"{path}.{suffix}-{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+        if (folder) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 }

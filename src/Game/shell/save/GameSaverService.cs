@@ -148,11 +148,7 @@ public class GameSaverService : InjectedView
     {
         try
         {
-            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-            string aside = path + "." + unreadableSuffix + "-" + stamp;
-            for (int i = 2; Directory.Exists(aside) || File.Exists(aside); i++)
-                aside = path + "." + unreadableSuffix + "-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
-            Directory.Move(path, aside);
+            string? aside = SafeFile.MoveAside(path, unreadableSuffix);
             Log.Warning("A folder stood where the save belongs; it is kept as: " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
