@@ -257,6 +257,34 @@ public class StageFiveFaultTests
         Assert.Equal(6, rig.model.stageHighScore);
     }
 
+    [Fact]
+    public void ARunLostToAWavesLastRaiderNeitherCompletesThatWaveNorUnlocksStageSix()
+    {
+        using var rig = new StageFiveRig();
+        var m = rig.model;
+        m.lastCompletedWave = 20;
+        m.lastWaveToIncreasePop = 15;
+        m.previousRunSavedTowers = new List<SavedTower>();
+        rig.Get<GameLoadedSignal>().Dispatch();
+        m.population = 30;
+        rig.Tap(rig.manager.scene!.nextWaveButton);
+        Assert.True(rig.Until(() => !rig.manager.waveData[21].spawning, 60f));
+        foreach (var c in rig.manager.creeps.Skip(1).ToList()) c.Die(false);
+        Assert.Single(rig.manager.creeps);
+        m.population = 1;
+        Assert.True(rig.Until(() => rig.manager.gameOverShowing, 120f));
+        rig.Frame();
+
+        Assert.Equal("You made it to wave 20\nNEW HIGH SCORE!", rig.manager.scene!.gameOverText.text);
+        Assert.False(rig.stageData.stagesUnlocked[6]);
+        // The fresh run is what a quit at this screen saves: it starts at wave 1 with the starting tribe.
+        Assert.Equal((0, 10, 0), (m.lastCompletedWave, m.population, m.lastWaveToIncreasePop));
+        rig.Tap(rig.manager.scene!.gameOverContinueButton);
+        rig.Frame();
+        Assert.Equal(1, rig.manager.scene!.waveDisplay.frontWaveNumber);
+        Assert.False(rig.stageData.stagesUnlocked[6]);
+    }
+
     public static TheoryData<string> BadRequests => new() { "upgrade at level 2", "upgrade unaffordable", "upgrade no tower", "sell no tower", "upgrade ghost" };
 
     [Theory]

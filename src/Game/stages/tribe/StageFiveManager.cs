@@ -488,7 +488,8 @@ public class StageFiveManager : InjectedView, IStageManager
 
         for (int i = creeps.Count - 1; i >= 0; i--)
             if (creeps[i] == unit || creeps[i] == null || !EngineObject.IsAlive(creeps[i])) creeps.RemoveAt(i);
-        waves.CheckComplete(unit.waveNumber);
+        // A wave whose raider just ended the run was lost, not completed: it must not count on the fresh run.
+        if (!gameOverShowing) waves.CheckComplete(unit.waveNumber);
     }
 
     public void OnWaveCompleted(int w)
