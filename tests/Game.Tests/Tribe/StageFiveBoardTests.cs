@@ -30,6 +30,21 @@ public class StageFiveBoardTests
     }
 
     [Fact]
+    public void TheBoardsFrameRimsEveryTileEvenly()
+    {
+        using var rig = new StageFiveRig();
+        var frame = rig.scene.StageObjects(5).transform.Find("BoardFrame")!.GetComponent<ShapeRenderer>()!.bounds;
+        float h = rig.grid.TileWidth / 2f;
+        var tiles = rig.grid.GetTiles().Select(t => t.worldPosition).ToList();
+        var margins = new[]
+        {
+            ("left", tiles.Min(c => c.X) - h - frame.xMin), ("right", frame.xMax - tiles.Max(c => c.X) - h),
+            ("bottom", tiles.Min(c => c.Y) - h - frame.yMin), ("top", frame.yMax - tiles.Max(c => c.Y) - h),
+        };
+        foreach (var (side, m) in margins) Assert.True(Math.Abs(m - margins[0].Item2) < 0.01f && m > 0f, $"the frame's {side} rim is {m} units: {string.Join(", ", margins)}");
+    }
+
+    [Fact]
     public void OnTheEmptyBoardEveryGrassTileLeadsToBothDestinations()
     {
         using var rig = new StageFiveRig();

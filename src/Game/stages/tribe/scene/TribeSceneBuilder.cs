@@ -249,7 +249,8 @@ public static class TribeSceneBuilder
         quad.sortingLayerName = "Background";
 
         var edge = GameObject.NewChild("BoardFrame", stage);
-        edge.transform.localPosition = new Vector3(0f, boardOrigin.Y, 1f);
+        // Centred on the tiles, which sit half a tile below and left of the board's origin.
+        edge.transform.localPosition = new Vector3(boardOrigin.X - StageFiveManager.tileWidth / 2f, boardOrigin.Y - StageFiveManager.tileWidth / 2f, 1f);
         var f = edge.AddComponent<ShapeRenderer>();
         f.kind = ShapeKind.Rectangle;
         f.size = new Vector2(5.5f + 0.16f, 7.5f + 0.16f);
