@@ -306,3 +306,39 @@ public class StageSixLifecycleTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class StageSixResearchStripTests
+{
+    /// <summary>The science rate beside the Research button: one line, at a readable size, inside the strip and clear
+    /// of the research line below it, from a first city to a wide late-game figure with a high tower-defense wave.</summary>
+    [Theory]
+    [InlineData(540, 960, 0, 0f)]
+    [InlineData(540, 960, 45, 1300f)]
+    [InlineData(1280, 720, 45, 1300f)]
+    [InlineData(540, 960, 120, 100000f)]
+    public void TheScienceRateStaysOnOneLineInsideTheResearchStrip(int width, int height, int wave, float scienceBonus)
+    {
+        using var rig = new StageRig(6, prepare: g =>
+        {
+            g.stage5Data.stageHighScore = wave;
+            g.stage6Data.scienceRateBonus = scienceBonus;
+        });
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.Frames(30);
+        var tech = rig.Manager<StageSixManager>(6).scene!.techManager;
+        var label = tech.scienceValue!;
+        var layout = label.textInfo;
+        string shown = $"\"{label.text}\" at {width}x{height}";
+
+        Assert.True(layout.lineCount == 1, $"{shown} sets on {layout.lineCount} lines");
+        Assert.False(label.isTextTruncated, shown);
+        Assert.True(label.fontSizeUsed >= 24f, $"{shown} shrinks to {label.fontSizeUsed}");
+        var box = ((RectTransform)label.transform).worldRect;
+        var strip = ((RectTransform)label.transform.parent!).worldRect;
+        var below = ((RectTransform)tech.currentResearching!.transform).worldRect;
+        Assert.True(box.xMin >= strip.xMin && box.xMax <= strip.xMax && box.yMin >= strip.yMin && box.yMax <= strip.yMax, $"{shown}: {box} leaves the strip {strip}");
+        Assert.True(layout.preferredHeight <= ((RectTransform)label.transform).rect.height + 0.5f, $"{shown} runs {layout.preferredHeight} tall");
+        Assert.True(box.yMin >= below.yMax, $"{shown}: {box} reaches the research line {below}");
+    }
+}

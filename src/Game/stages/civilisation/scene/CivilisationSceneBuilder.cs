@@ -141,9 +141,15 @@ public static class CivilisationSceneBuilder
         var srt = (RectTransform)science.transform;
         srt.anchorMin = srt.anchorMax = new Vector2(0f, 0.5f);
         srt.pivot = new Vector2(0f, 0.5f);
-        srt.sizeDelta = new Vector2(200f, 60f);
+        // Out to the strip's far end and on one line: "1,234 + 45 /s" is far wider than "1 + 0 /s", and a wrapped
+        // "/s" fell onto the research line below.
+        srt.sizeDelta = new Vector2(700f - (left + 72f) - 30f, 60f);
         srt.anchoredPosition = new Vector2(left + 72f, 28f);
         science.alignment = TextAnchor.MiddleLeft;
+        science.enableWordWrapping = false;
+        science.enableAutoSizing = true;
+        science.fontSizeMin = 24f;
+        science.fontSizeMax = 34f;
         tech.scienceValue = science;
 
         var current = WidgetFactory.CreateText(top, "Current Research", TechManager.pressToResearch, 28, new Color(1f, 0.95f, 0.85f, 1f), bold: false);
