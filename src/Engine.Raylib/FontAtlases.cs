@@ -267,6 +267,7 @@ sealed class FontAtlases : IDisposable
     /// milliseconds for the large sizes in a first frame.</summary>
     static bool Upload(GlyphAtlas atlas)
     {
+        TextureWrites.Note();
         var texture = RL.LoadTextureFromImage(atlas.pixels);
         RL.UnloadImage(atlas.pixels);
         atlas.pixels = default;
@@ -343,6 +344,7 @@ sealed class FontAtlases : IDisposable
         RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref image);
         white = WhiteCorner((byte*)image.Data, image.Width, image.Height);
+        TextureWrites.Note();
         var copy = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         if (unloadOriginal) RL.UnloadTexture(texture);

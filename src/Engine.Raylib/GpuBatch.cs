@@ -46,6 +46,7 @@ sealed unsafe class GpuBatch : IDisposable
         if (!ready) Create();
         vertexCount = indexCount = 0;
         texture = 0;
+        hold = null;
         drawCalls = triangles = 0;
         // What raylib's own batch would use this frame: the window's pixels, top-left origin.
         mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -107,10 +108,22 @@ sealed unsafe class GpuBatch : IDisposable
         indexCount = n + 6;
     }
 
-    /// <summary>Draws everything gathered, in order, with the current texture.</summary>
+    /// <summary>While set, what is gathered goes here at each flush instead of to the driver.</summary>
+    public HeldTriangles? hold;
+
+    /// <summary>Draws everything gathered, in order, with the current texture (or holds it, while held).</summary>
     public void Flush()
     {
         if (indexCount == 0) { vertexCount = 0; return; }
+        if (hold != null) hold.Append(texture, vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+        else Draw(texture, vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+        vertexCount = indexCount = 0;
+    }
+
+    /// <summary>One draw of these triangles with this texture; nothing gathered may be waiting.</summary>
+    public void Draw(uint textureId, ReadOnlySpan<Vertex> drawVertices, ReadOnlySpan<ushort> drawIndices)
+    {
+        if (drawIndices.Length == 0) return;
         // raylib's own pending vertices (if any) go first, so the order on screen holds.
         Rlgl.DrawRenderBatchActive();
         int slot = next;
@@ -122,17 +135,28 @@ sealed unsafe class GpuBatch : IDisposable
         int unit = 0;
         Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
+        Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(vaos[slot]);
-        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbos[slot], v, vertexCount * sizeof(Vertex), 0);
-        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(ebos[slot], i, indexCount * sizeof(ushort), 0);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        fixed (Vertex* v = drawVertices) Rlgl.UpdateVertexBuffer(vbos[slot], v, drawVertices.Length * sizeof(Vertex), 0);
+        fixed (ushort* i = drawIndices) Rlgl.UpdateVertexBufferElements(ebos[slot], i, drawIndices.Length * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, drawIndices.Length, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         drawCalls++;
-        triangles += indexCount / 3;
-        vertexCount = indexCount = 0;
+        triangles += drawIndices.Length / 3;
+    }
+
+    /// <summary>Draws the held triangles from index <paramref name="fromIndex"/> on, run by run, as they would have been drawn.</summary>
+    public void DrawHeld(HeldTriangles held, int fromIndex, int toIndex)
+    {
+        for (int r = 0; r < held.runCount; r++)
+        {
+            ref readonly var run = ref held.runs[r];
+            int start = Math.Max(run.indexStart, fromIndex), end = Math.Min(run.indexStart + run.indexCount, toIndex);
+            if (end <= start) continue;
+            Draw(run.texture, held.vertices.AsSpan(run.vertexStart, run.vertexCount), held.indices.AsSpan(start, end - start));
+        }
     }
 
     public void Dispose()

@@ -65,6 +65,7 @@ sealed class GpuTextures : IDisposable
             var pixels = Premultiplied(texture);
             unsafe
             {
+                TextureWrites.Note();
                 fixed (byte* p = pixels) RL.UpdateTexture(h.gpu, p);
             }
         }
@@ -147,12 +148,14 @@ sealed class GpuTextures : IDisposable
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                TextureWrites.Note();
             return RL.LoadTextureFromImage(image);
         }
     }
 
     static void ApplySampling(Handle h)
     {
+        TextureWrites.Note();
         RL.SetTextureFilter(h.gpu, h.filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         RL.SetTextureWrap(h.gpu, h.wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
@@ -166,7 +169,7 @@ sealed class GpuTextures : IDisposable
         {
             if (live[i].owner.TryGetTarget(out _)) continue;
             // A place on the page is not reused, as an atlas's is not.
-            if (live[i].handle.gpu.Id != 0) RL.UnloadTexture(live[i].handle.gpu);
+            if (live[i].handle.gpu.Id != 0) { TextureWrites.Note(); RL.UnloadTexture(live[i].handle.gpu); }
             live.RemoveAt(i);
         }
     }

@@ -118,6 +118,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Whether triangles that cannot show are left out (off only to compare, in tests).</summary>
     internal bool dropsUnseen { get => painter.dropsUnseen; set => painter.dropsUnseen = value; }
 
+    /// <summary>Whether a still back of the picture is kept and copied (off only to compare, in tests).</summary>
+    internal bool keepsBackdrop { get => painter.keepsBackdrop; set => painter.keepsBackdrop = value; }
+
+    /// <summary>Whether the last frame copied its kept back instead of drawing it (for tests).</summary>
+    internal bool copiedBackdrop => painter.copiedBackdrop;
+
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     internal bool spritesOnPage { get => painter.spritesOnPage; set => painter.spritesOnPage = value; }
 

@@ -18,6 +18,7 @@ sealed class RaylibPainter : IDisposable
     readonly MeshBuilder shapeMesh = new();
     readonly ShapeCache shapes = new();
     readonly GpuBatch batch = new();
+    readonly Backdrop backdrop = new();
     int screenWidth, screenHeight;
     Matrix3x2 flip;
     uint whiteId;
@@ -45,6 +46,12 @@ sealed class RaylibPainter : IDisposable
 
     /// <summary>Whether triangles that cannot show are left out (off only to compare, in tests).</summary>
     public bool dropsUnseen = true;
+
+    /// <summary>Whether a still back of the picture is kept and copied (off only to compare, in tests).</summary>
+    public bool keepsBackdrop { get => backdrop.enabled; set => backdrop.enabled = value; }
+
+    /// <summary>Whether the last frame copied its kept back instead of drawing it.</summary>
+    public bool copiedBackdrop => backdrop.copied;
 
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     public bool spritesOnPage { get => textures.usePage; set => textures.usePage = value; }
@@ -85,13 +92,17 @@ sealed class RaylibPainter : IDisposable
         foreach (var view in views)
         {
             bool partial = !Covers(view.pixelRect, fullScreen);
+            var clear = ToRaylib(view.backgroundColor.WithAlpha(1));
             if (view.clearFlags == CameraClearFlags.SolidColor)
             {
                 SetClip(partial ? view.pixelRect : null);
                 batch.Flush();
                 Rlgl.DrawRenderBatchActive();
-                RL.ClearBackground(ToRaylib(view.backgroundColor.WithAlpha(1)));
+                RL.ClearBackground(clear);
             }
+            // The one camera's still back can be kept: held, not drawn, until it is known what stayed the same.
+            var held = views.Length == 1 && !partial && view.clearFlags == CameraClearFlags.SolidColor
+                ? backdrop.Begin(batch, width, height, clear) : null;
             var toPixels = view.worldToScreen * flip;
             for (int i = 0; i < worldCount; i++)
             {
@@ -100,12 +111,15 @@ sealed class RaylibPainter : IDisposable
                 Rect? clip = partial ? view.pixelRect : null;
                 if (c.hasClip)
                 {
+                    if (held != null) { backdrop.Release(batch); held = null; }
                     var r = c.clip.TransformBounds(view.worldToScreen);
                     clip = clip is Rect pr ? Intersect(pr, r) : r;
                 }
                 SetClip(clip);
                 Draw(list, c, toPixels);
+                held?.MarkEnd(batch.vertexCount, batch.indexCount);
             }
+            if (held != null) backdrop.Finish(batch);
         }
         for (int i = worldCount; i < order.Length; i++)
         {
@@ -496,6 +510,7 @@ sealed class RaylibPainter : IDisposable
 
     public void Dispose()
     {
+        backdrop.Dispose();
         batch.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -43,6 +43,7 @@ sealed unsafe class TexturePage : IDisposable
         if (failed || atlas.pixels.Data == null || atlas.pixels.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8
             || w > Width || h > Height || !Ready() || !Room(w, h, out int x, out int y))
             return false;
+        TextureWrites.Note();
         RL.UpdateTextureRec(texture, new Raylib_cs.Rectangle(x, y, w, h), atlas.pixels.Data);
         atlas.font.Texture = texture;
         atlas.onPage = true;
@@ -82,6 +83,7 @@ sealed unsafe class TexturePage : IDisposable
             dst.Slice(4, 4).CopyTo(dst);
             dst.Slice(width * 4, 4).CopyTo(dst.Slice((width + 1) * 4));
         }
+        TextureWrites.Note();
         fixed (byte* p = bordered) RL.UpdateTextureRec(texture, new Raylib_cs.Rectangle(px, py, bw, bh), p);
     }
 
@@ -112,6 +114,7 @@ sealed unsafe class TexturePage : IDisposable
     {
         if (texture.Id != 0) return true;
         if (failed) return false;
+        TextureWrites.Note();
         uint id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) { failed = true; return false; }
         texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };

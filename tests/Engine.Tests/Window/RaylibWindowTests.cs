@@ -450,6 +450,109 @@ public sealed class RaylibWindowTests
         Assert.True(lit > 2000, $"{lit} pixels drawn");
     }
 
+    // The back's shapes keep to whole pixels: read back, a multisampled window shows one sample of each pixel, and
+    // the copy carries the pixel's resolved colour, so only pixels alike in all their samples compare.
+    [Fact]
+    public void AStillBackIsCopiedWhileItStaysAndDrawnAnewTheFrameAnyOfItChanges()
+    {
+        using var world = new World();
+        MainCamera();
+        // The still back, over the left half: a field of small squares and a textured tile among them.
+        var squares = new List<ShapeRenderer>();
+        for (int i = 0; i < 80; i++)
+        {
+            var d = Place("Square", -2.4f + i % 8 * 0.3f, -4f + i / 8 * 0.8f).AddComponent<ShapeRenderer>();
+            d.kind = ShapeKind.Rectangle; d.size = new Vector2(0.2f, 0.2f); d.color = discColor;
+            squares.Add(d);
+        }
+        // Point-filtered, so it has a texture of its own, rewritten in place under the same id and corners.
+        var tile = new Texture2D(4, 4, "Tile") { filterMode = FilterMode.Point };
+        tile.Fill(ringColor);
+        tile.Apply();
+        Place("Tile", -1.4f, 4.4f).AddComponent<SpriteRenderer>().sprite = Sprite.Create(tile, 10f);
+        // In front, on the right half only: a disc moved every frame.
+        var mover = Place("Mover", 1f, 0f).AddComponent<ShapeRenderer>();
+        mover.kind = ShapeKind.Disc; mover.radius = 0.3f; mover.color = spriteColor; mover.sortingOrder = 10;
+        (ScreenCapture shot, bool copied) Frame(bool keep, float x)
+        {
+            backend.keepsBackdrop = keep;
+            mover.transform.localPosition = new Vector3(x, 0f, 0f);
+            var shot = Draw(world);
+            return (shot, backend.copiedBackdrop);
+        }
+        var recoloured = Pixel(-2.4f + 0.3f, -3.2f);
+        try
+        {
+            var drawn = Frame(false, 1.3f);
+            Assert.False(drawn.copied);
+            Frame(true, 1.1f);
+            Frame(true, 1.2f);
+            var kept = Frame(true, 1.3f);
+            Assert.True(kept.copied, "the back stayed the same for three frames");
+            AssertSamePixels(drawn.shot, kept.shot, "the copied back");
+            AssertColor(spriteColor, At(kept.shot, Pixel(1.3f, 0f)), "the disc where it moved to");
+
+            squares[9].color = lineColor;
+            AssertColor(lineColor, At(Frame(true, 1.4f).shot, recoloured), "a square recoloured");
+            Frame(true, 1.5f);
+            var again = Frame(true, 1.6f);
+            Assert.True(again.copied, "the new back is kept in turn");
+            AssertColor(lineColor, At(again.shot, recoloured), "the recoloured square in the kept back");
+            AssertColor(discColor, At(again.shot, Pixel(-2.4f, -3.2f)), "its neighbour");
+
+            tile.Fill(lineColor);
+            tile.Apply();
+            AssertColor(lineColor, At(Frame(true, 1.7f).shot, Pixel(-1.4f, 4.4f)), "the tile's texture rewritten");
+            Frame(true, 1.8f);
+            var retiled = Frame(true, 1.9f);
+            Assert.True(retiled.copied);
+            AssertColor(lineColor, At(retiled.shot, Pixel(-1.4f, 4.4f)), "the rewritten tile in the kept back");
+        }
+        finally { backend.keepsBackdrop = true; }
+    }
+
+    [Fact]
+    public void WhatMovesOverAKeptBackLooksAsDrawnWithIt()
+    {
+        using var world = new World();
+        MainCamera();
+        for (int i = 0; i < 80; i++)
+        {
+            var stripe = Place("Stripe", -2.7f + i * 0.06f, 0f).AddComponent<ShapeRenderer>();
+            stripe.kind = ShapeKind.Rectangle; stripe.size = new Vector2(0.04f, 9.6f);
+            stripe.color = i % 2 == 0 ? ringColor : lineColor;
+        }
+        // A translucent disc over the stripes, its edge crossing theirs.
+        var disc = Place("Disc", 0f, 0f).AddComponent<ShapeRenderer>();
+        disc.kind = ShapeKind.Disc; disc.radius = 0.8f; disc.color = discColor.WithAlpha(0.7f); disc.sortingOrder = 10;
+        var at = new Vector3(0.333f, 0.217f, 0f);
+        try
+        {
+            backend.keepsBackdrop = false;
+            disc.transform.localPosition = at;
+            var drawn = Draw(world);
+            backend.keepsBackdrop = true;
+            for (int i = 0; i < 3; i++)
+            {
+                disc.transform.localPosition = at + new Vector3(0.01f * (i + 1), 0.005f * (i + 1), 0f);
+                Draw(world);
+            }
+            disc.transform.localPosition = at;
+            var kept = Draw(world);
+            Assert.True(backend.copiedBackdrop);
+            AssertSamePixels(drawn, kept, "the disc over the copied stripes");
+        }
+        finally { backend.keepsBackdrop = true; }
+    }
+
+    static void AssertSamePixels(ScreenCapture expected, ScreenCapture actual, string what)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        for (int y = 0; y < expected.Height; y++)
+            for (int x = 0; x < expected.Width; x++)
+                Assert.True(expected.GetPixel(x, y) == actual.GetPixel(x, y), $"{what}: pixel {x}, {y}: {expected.GetPixel(x, y)} drawn, {actual.GetPixel(x, y)} copied");
+    }
+
     [Fact]
     public void EachCameraClearsAndDrawsOnlyItsViewportAndLayers()
     {
