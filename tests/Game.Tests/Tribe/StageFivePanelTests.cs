@@ -103,6 +103,28 @@ public class StageFivePanelTests
         Assert.True(rig.panel.isOpen);
     }
 
+    // A long run's hoard and a tenth recruit's price run past four digits: a figure keeps one line in its box.
+    [Fact]
+    public void LongRunFiguresStayOnOneLineInsideTheirBoxes()
+    {
+        using var rig = new StageFiveRig();
+        var m = rig.model;
+        (m.money, m.wood, m.ore, m.population, m.populationRecruited) = (123456, 12345, 12345, 120, 30);
+        rig.Frame();
+        rig.manager.TryPlaceTower(rig.manager.hqTile);
+        rig.Frame();
+        var s = rig.manager.scene!;
+        var hq = rig.panel.hqPanelView!;
+        Assert.Equal("2000", hq.recruitMoneyCost!.text);
+        foreach (var (name, t) in new[] { ("money", s.moneyText), ("wood", s.woodText), ("ore", s.oreText), ("population", s.populationText),
+                     ("recruit money", hq.recruitMoneyCost), ("recruit wood", hq.recruitWoodCost!), ("recruit ore", hq.recruitOreCost!) })
+        {
+            var layout = t.textInfo;
+            Assert.True(layout.lineCount == 1 && t.preferredWidth <= t.rectTransform!.rect.width + 0.5f,
+                $"the {name} figure \"{t.text}\" sets on {layout.lineCount} lines, {t.preferredWidth:0.0} wide in a box of {t.rectTransform!.rect.width}");
+        }
+    }
+
     [Fact]
     public void ATowerAtLevelTwoShowsOnlyItsStatsAndASellButton()
     {

@@ -338,6 +338,10 @@ public static class TribeSceneBuilder
         MetaUi.Image(icon, IconShape(r));
         var text = Text(Place(rt, "Value", new Vector2(0f, 0.5f), new Vector2(height * 0.95f, 0f), new Vector2(valueWidth, height), new Vector2(0f, 0.5f)),
             "0", height * 0.72f, color, TextAnchor.MiddleLeft);
+        // A long run's hoard or a late recruit's price shrinks to fit instead of breaking the number in two.
+        text.enableAutoSizing = true;
+        text.fontSizeMax = height * 0.72f;
+        text.fontSizeMin = height * 0.36f;
         return (rt.gameObject, text);
     }
 
