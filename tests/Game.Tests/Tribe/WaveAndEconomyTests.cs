@@ -1,5 +1,6 @@
 using System.Numerics;
 using SevenAges.Engine;
+using SevenAges.Engine.Ui;
 using SevenAges.Game.Tribe;
 
 namespace SevenAges.Game.Tests.Tribe;
@@ -18,6 +19,33 @@ public class WaveAndEconomyTests
         int before = rig.model.money;
         m.StartSpawning();
         Assert.Equal(before + 4 * 3 + 20 / 7, rig.model.money);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheEarlyStartBonusPopsBesideTheNextWaveButtonInTheWindow(int width, int height)
+    {
+        using var rig = new StageFiveRig();
+        rig.backend.ScreenWidth = width;
+        rig.backend.ScreenHeight = height;
+        rig.Frames(2);
+        var m = rig.manager;
+        m.lastStartedWave = 2;
+        m.waveData[2] = new WaveData { waveNumber = 2, spawning = true, inProgress = true, totalToSpawn = 100, waveSpawnTime = 10f, totalTimeAccum = 6f };
+        for (int i = 0; i < 2; i++) m.SpawnCreep(TdCreepType.Normal, new Int2(0, 0), 0, 2, null)!.money = 10;
+        m.StartSpawning();
+        rig.Frame();
+        var button = (RectTransform)m.scene!.nextWaveButton.transform;
+        var splats = rig.Get<FloatingText>().holder!.GetComponentsInChildren<TextSplat>().Concat(button.GetComponentsInChildren<TextSplat>());
+        var bonus = splats.Single(t => t.text == "+14");
+        // A canvas text stands in window pixels; a world text is seen through the camera.
+        var at = bonus.GetComponentInParent<Canvas>() != null ? bonus.transform.position
+            : rig.Get<CameraService>().Cam!.WorldToScreenPoint(bonus.transform.position);
+        var box = button.worldRect;
+        Assert.True(at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height
+            && MathF.Abs(at.X - box.center.X) < box.width && MathF.Abs(at.Y - box.center.Y) < box.height * 1.5f,
+            $"\"+14\" pops at {at}, the button spans {box} in a {width} x {height} window");
     }
 
     [Fact]

@@ -404,8 +404,13 @@ public class StageFiveManager : InjectedView, IStageManager
         if (bonus >= 1)
         {
             economy.Pay(bonus);
-            var at = scene != null ? scene.nextWaveButton.transform.position : Vector3.Zero;
-            floatingNumbers?.Create(at + new Vector3(0.2f, 0.2f, 0f), Colors.yellow, null, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f);
+            // The button lives on the canvas: the bonus pops on it, a little up and right of its middle.
+            if (scene != null && scene.nextWaveButton.transform is RectTransform button)
+            {
+                var middle = new Vector3(button.rect.width * (0.5f - button.pivot.X), button.rect.height * (0.5f - button.pivot.Y), 0f) / TextSplat.canvasUnitsPerWorldUnit;
+                floatingNumbers?.Create(button, Colors.yellow, "+" + bonus.ToString(CultureInfo.InvariantCulture), 4f, null, null, 0.5f,
+                    offset: middle + new Vector3(0.2f, 0.2f, 0f));
+            }
         }
         audioService?.PlaySfx(startWaveSound);
         audioService?.PlayMusic(stats?.music, true, false);
