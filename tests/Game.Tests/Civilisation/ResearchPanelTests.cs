@@ -281,4 +281,31 @@ public class ResearchPanelTests
         Assert.Equal([HexTechId.Pottery], p.Queued);
         Assert.Empty(p.queue);
     }
+
+    /// <summary>Every node's cost on one line inside its card, from 852 to the millions of the last levels and the
+    /// dearer research after many victories; a two-line cost ran its last digit onto the title above.</summary>
+    [Theory]
+    [InlineData(0u)]
+    [InlineData(12u)]
+    public void EveryNodeSetsItsCostOnOneLineInsideItsCardClearOfItsTitle(uint victories)
+    {
+        using var rig = new StageRig(6, prepare: g => g.metagameData.victoryCount = victories);
+        var p = new Player(rig);
+        p.OpenTree();
+        foreach (var (id, node) in p.tech.techDisplays)
+        {
+            var cost = node.resourceCostComp!;
+            var layout = cost.textInfo;
+            string shown = $"{HexTech.allTechs[id].name}'s \"{cost.text}\" (after {victories} victories)";
+            Assert.True(layout.lineCount == 1 && !cost.isTextTruncated, $"{shown} sets on {layout.lineCount} lines");
+            Assert.True(cost.fontSizeUsed >= 16f, $"{shown} shrinks to {cost.fontSizeUsed}");
+            var card = ((RectTransform)node.transform).worldRect;
+            var box = ((RectTransform)cost.transform).worldRect;
+            Assert.True(box.xMin >= card.xMin && box.xMax <= card.xMax, $"{shown}: {box} leaves its card {card}");
+            Assert.True(layout.preferredWidth <= ((RectTransform)cost.transform).rect.width + 0.01f, $"{shown} runs {layout.preferredWidth} wide");
+            var title = node.titleComp!;
+            Assert.True(title.textInfo.preferredHeight <= ((RectTransform)title.transform).rect.height + 0.5f, $"{title.text} runs out of its box");
+            Assert.True(box.yMax <= ((RectTransform)title.transform).worldRect.yMin + 0.5f, $"{shown} reaches into the title");
+        }
+    }
 }

@@ -231,7 +231,14 @@ public static class ResearchPanelBuilder
         var science = Icon(costRow, 28f);
         At(science.rectTransform!, new Vector2(0f, 0.5f), new Vector2(34f, 0f));
         science.sprite = Assets.Load<Sprite>(HexTech.iconScience);
-        node.resourceCostComp = Text(costRow, "Amount", "", 24, inkSoft, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(130f, 30f), TextAnchor.MiddleLeft);
+        var amount = Text(costRow, "Amount", "", 24, inkSoft, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(122f, 30f), TextAnchor.MiddleLeft);
+        // The last levels cost millions ("1,109,421"), more after each victory: one line, a little smaller, never a
+        // wrapped digit over the title.
+        amount.enableWordWrapping = false;
+        amount.enableAutoSizing = true;
+        amount.fontSizeMin = 16f;
+        amount.fontSizeMax = 24f;
+        node.resourceCostComp = amount;
         return go;
     }
 
