@@ -17,6 +17,7 @@ sealed class Backdrop : IDisposable
 {
     // Fewer than this is cheaper drawn than copied.
     const int MinTriangles = 128;
+    const int PauseFrames = 30;
 
     HeldTriangles current = new(), previous = new();
     readonly HeldTriangles kept = new();
@@ -27,11 +28,16 @@ sealed class Backdrop : IDisposable
     Raylib_cs.Color background;
     int textureWrites;
     bool cannotKeep;
+    bool copiedSinceKeep = true;
+    int keepPause;
     readonly GpuBatch.Vertex[] quad = new GpuBatch.Vertex[4];
     readonly ushort[] quadIndices = [0, 1, 2, 0, 2, 3];
 
     /// <summary>Off only to compare, in tests.</summary>
     public bool enabled = true;
+
+    /// <summary>Backs read back since the painter was made (for tests).</summary>
+    public int keeps { get; private set; }
 
     /// <summary>Whether the last frame copied a kept back instead of drawing it (for tests and figures).</summary>
     public bool copied { get; private set; }
@@ -86,15 +92,17 @@ sealed class Backdrop : IDisposable
         var shared = previous.markCount > 0 ? HeldTriangles.SharedPrefix(current, previous) : default;
         bool keptHolds = hasKept && HeldTriangles.SharedPrefix(kept, current).indices == keptCut.indices;
         int from = 0;
+        if (keepPause > 0) keepPause--;
         // A kept back is drawn anew when what stays still has grown well past it (a fade at the back ended).
         int grown = keptCut.indices + Math.Max(3 * MinTriangles, keptCut.indices / 4);
         if (keptHolds && shared.indices < grown)
         {
             Copy(batch);
             from = keptCut.indices;
+            copiedSinceKeep = true;
         }
         // Keeping draws them itself.
-        else if (shared.indices >= 3 * MinTriangles && Keep(batch, shared)) from = shared.indices;
+        else if (shared.indices >= 3 * MinTriangles && keepPause == 0 && Keep(batch, shared)) from = shared.indices;
         batch.DrawHeld(current, from, int.MaxValue);
         Swap();
     }
@@ -122,6 +130,11 @@ sealed class Backdrop : IDisposable
         kept.CopyPrefix(current, cut);
         keptCut = cut;
         hasKept = true;
+        // Reading back costs about as much as drawing: a back that never stays still long enough to be copied (two
+        // keeps in a row gone unused) is drawn plainly for a while.
+        if (!copiedSinceKeep) keepPause = PauseFrames;
+        copiedSinceKeep = false;
+        keeps++;
         return true;
     }
 
@@ -152,6 +165,8 @@ sealed class Backdrop : IDisposable
     {
         hasKept = false;
         previous.Clear();
+        keepPause = 0;
+        copiedSinceKeep = true;
     }
 
     bool Copies(int screenWidth, int screenHeight)

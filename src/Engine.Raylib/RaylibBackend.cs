@@ -124,6 +124,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Whether the last frame copied its kept back instead of drawing it (for tests).</summary>
     internal bool copiedBackdrop => painter.copiedBackdrop;
 
+    /// <summary>Backs read back since the window opened (for tests).</summary>
+    internal int backdropKeeps => painter.backdropKeeps;
+
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     internal bool spritesOnPage { get => painter.spritesOnPage; set => painter.spritesOnPage = value; }
 

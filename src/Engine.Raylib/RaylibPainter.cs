@@ -53,6 +53,9 @@ sealed class RaylibPainter : IDisposable
     /// <summary>Whether the last frame copied its kept back instead of drawing it.</summary>
     public bool copiedBackdrop => backdrop.copied;
 
+    /// <summary>Backs read back since the painter was made.</summary>
+    public int backdropKeeps => backdrop.keeps;
+
     /// <summary>Whether small sprite textures are drawn from the shared page (off only to compare, in tests).</summary>
     public bool spritesOnPage { get => textures.usePage; set => textures.usePage = value; }
 

@@ -512,6 +512,36 @@ public sealed class RaylibWindowTests
     }
 
     [Fact]
+    public void ABackChangingFurtherBackEveryFrameIsNotReadBackEveryFrame()
+    {
+        using var world = new World();
+        MainCamera();
+        var squares = new List<ShapeRenderer>();
+        for (int i = 0; i < 80; i++)
+        {
+            var d = Place("Square", -2.4f + i % 8 * 0.3f, -4f + i / 8 * 0.8f).AddComponent<ShapeRenderer>();
+            d.kind = ShapeKind.Rectangle; d.size = new Vector2(0.2f, 0.2f); d.color = discColor;
+            squares.Add(d);
+        }
+        // Turned off and on: what an earlier scene left kept is forgotten.
+        backend.keepsBackdrop = false;
+        Draw(world);
+        backend.keepsBackdrop = true;
+        Draw(world);
+        Draw(world);
+        int before = backend.backdropKeeps;
+        // Each frame the square drawn before the last one changed changes: what stays the same keeps shrinking.
+        for (int k = 0; k < 16; k++)
+        {
+            var square = squares[79 - k];
+            square.color = lineColor;
+            var shot = Draw(world);
+            AssertColor(lineColor, At(shot, Pixel(-2.4f + (79 - k) % 8 * 0.3f, -4f + (79 - k) / 8 * 0.8f)), $"square {79 - k} changed");
+        }
+        Assert.InRange(backend.backdropKeeps - before, 1, 3);
+    }
+
+    [Fact]
     public void WhatMovesOverAKeptBackLooksAsDrawnWithIt()
     {
         using var world = new World();
