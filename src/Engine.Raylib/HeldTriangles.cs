@@ -21,10 +21,12 @@ sealed class HeldTriangles
         public int vertices, indices;
     }
 
-    public GpuBatch.Vertex[] vertices = new GpuBatch.Vertex[1024];
-    public ushort[] indices = new ushort[2048];
-    public Run[] runs = new Run[8];
-    public Mark[] marks = new Mark[256];
+    // Made at half a batch's size: a scene that grows frame by frame (stage 4's world sliding on) then fits long
+    // before it would allocate in play.
+    public GpuBatch.Vertex[] vertices = new GpuBatch.Vertex[GpuBatch.MaxVertices / 2];
+    public ushort[] indices = new ushort[GpuBatch.MaxIndices / 2];
+    public Run[] runs = new Run[64];
+    public Mark[] marks = new Mark[2048];
     public int vertexCount, indexCount, runCount, markCount;
 
     public void Clear() => vertexCount = indexCount = runCount = markCount = 0;
