@@ -458,13 +458,7 @@ public sealed class RaylibWindowTests
         using var world = new World();
         MainCamera();
         // The still back, over the left half: a field of small squares and a textured tile among them.
-        var squares = new List<ShapeRenderer>();
-        for (int i = 0; i < 80; i++)
-        {
-            var d = Place("Square", -2.4f + i % 8 * 0.3f, -4f + i / 8 * 0.8f).AddComponent<ShapeRenderer>();
-            d.kind = ShapeKind.Rectangle; d.size = new Vector2(0.2f, 0.2f); d.color = discColor;
-            squares.Add(d);
-        }
+        var squares = SquareField();
         // Point-filtered, so it has a texture of its own, rewritten in place under the same id and corners.
         var tile = new Texture2D(4, 4, "Tile") { filterMode = FilterMode.Point };
         tile.Fill(ringColor);
@@ -480,7 +474,7 @@ public sealed class RaylibWindowTests
             var shot = Draw(world);
             return (shot, backend.copiedBackdrop);
         }
-        var recoloured = Pixel(-2.4f + 0.3f, -3.2f);
+        var recoloured = SquareAt(9);
         try
         {
             var drawn = Frame(false, 1.3f);
@@ -498,7 +492,7 @@ public sealed class RaylibWindowTests
             var again = Frame(true, 1.6f);
             Assert.True(again.copied, "the new back is kept in turn");
             AssertColor(lineColor, At(again.shot, recoloured), "the recoloured square in the kept back");
-            AssertColor(discColor, At(again.shot, Pixel(-2.4f, -3.2f)), "its neighbour");
+            AssertColor(discColor, At(again.shot, SquareAt(8)), "its neighbour");
 
             tile.Fill(lineColor);
             tile.Apply();
@@ -516,13 +510,7 @@ public sealed class RaylibWindowTests
     {
         using var world = new World();
         MainCamera();
-        var squares = new List<ShapeRenderer>();
-        for (int i = 0; i < 80; i++)
-        {
-            var d = Place("Square", -2.4f + i % 8 * 0.3f, -4f + i / 8 * 0.8f).AddComponent<ShapeRenderer>();
-            d.kind = ShapeKind.Rectangle; d.size = new Vector2(0.2f, 0.2f); d.color = discColor;
-            squares.Add(d);
-        }
+        var squares = SquareField();
         // Turned off and on: what an earlier scene left kept is forgotten.
         backend.keepsBackdrop = false;
         Draw(world);
@@ -536,7 +524,7 @@ public sealed class RaylibWindowTests
             var square = squares[79 - k];
             square.color = lineColor;
             var shot = Draw(world);
-            AssertColor(lineColor, At(shot, Pixel(-2.4f + (79 - k) % 8 * 0.3f, -4f + (79 - k) / 8 * 0.8f)), $"square {79 - k} changed");
+            AssertColor(lineColor, At(shot, SquareAt(79 - k)), $"square {79 - k} changed");
         }
         Assert.InRange(backend.backdropKeeps - before, 1, 3);
     }
@@ -574,6 +562,22 @@ public sealed class RaylibWindowTests
         }
         finally { backend.keepsBackdrop = true; }
     }
+
+    // Eighty squares of 20 pixels on whole pixels over the left half, drawn in their order.
+    static List<ShapeRenderer> SquareField()
+    {
+        var squares = new List<ShapeRenderer>();
+        for (int i = 0; i < 80; i++)
+        {
+            var at = SquareAt(i);
+            var d = Place("Square", (at.X - 270) / 100f, (at.Y - 480) / 100f).AddComponent<ShapeRenderer>();
+            d.kind = ShapeKind.Rectangle; d.size = new Vector2(0.2f, 0.2f); d.color = discColor;
+            squares.Add(d);
+        }
+        return squares;
+    }
+
+    static Vector2 SquareAt(int i) => new(30 + i % 8 * 30, 80 + i / 8 * 80);
 
     static void AssertSamePixels(ScreenCapture expected, ScreenCapture actual, string what)
     {
